@@ -1,0 +1,328 @@
+using System.Numerics;
+
+namespace PocketSiege.Platform;
+
+/// <summary>A named, tagged object of the scene graph with a transform, children and components.</summary>
+public sealed class SceneObject
+{
+    readonly World world;
+    string name;
+    string tag = "Untagged";
+    bool activeSelf = true;
+    bool activeInHierarchy = true;
+    SceneObject? parent;
+    readonly List<SceneObject> children = new();
+    readonly List<Component> components = new();
+
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    bool worldDirty = true;
+    Vector3 worldPosition;
+    Quaternion worldRotation = Quaternion.Identity;
+    Vector3 worldScale = Vector3.One;
+
+    internal SceneObject(World world, string name, long id)
+    {
+        this.world = world;
+        this.name = name;
+        Id = id;
+    }
+
+    public World World => world;
+
+    /// <summary>Creation order; lookups return objects in this order.</summary>
+    public long Id { get; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    public bool IsPersistent { get; internal set; }
+
+    public string Name
+    {
+        get => name;
+        set
+        {
+            if (name == value) return;
+            var old = name;
+            name = value;
+            world.Renamed(this, old);
+        }
+    }
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= "Untagged";
+            if (tag == value) return;
+            var old = tag;
+            tag = value;
+            world.Retagged(this, old);
+        }
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    // ---- active state ----
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and under active parents.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        activeSelf = value;
+        RefreshActive();
+    }
+
+    void RefreshActive()
+    {
+        bool now = activeSelf && (parent == null || parent.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        for (int i = 0; i < components.Count; i++) components[i].OnActiveChanged(now);
+        if (now) world.BecameActive(this);
+        for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
+    }
+
+    // ---- hierarchy ----
+
+    public SceneObject? Parent => parent;
+
+    public IReadOnlyList<SceneObject> Children => children;
+
+    public SceneObject Root => parent == null ? this : parent.Root;
+
+    /// <summary>Moves this object under <paramref name="newParent"/>; the world transform is kept when asked.</summary>
+    public void SetParent(SceneObject? newParent, bool keepWorldTransform = false)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
+        var pos = Position; var rot = Rotation;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        MarkDirty();
+        if (keepWorldTransform) { Position = pos; Rotation = rot; }
+        RefreshActive();
+    }
+
+    /// <summary>A child by name, or a path of names separated by '/'.</summary>
+    public SceneObject? FindChild(string path)
+    {
+        SceneObject? cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            SceneObject? next = null;
+            foreach (var c in cur!.children)
+                if (c.name == part && !c.IsDestroyed) { next = c; break; }
+            if (next == null) return null;
+            cur = next;
+        }
+        return cur;
+    }
+
+    /// <summary>The first descendant (depth first) with this name.</summary>
+    public SceneObject? FindDescendant(string childName)
+    {
+        foreach (var c in children)
+        {
+            if (c.name == childName && !c.IsDestroyed) return c;
+            var d = c.FindDescendant(childName);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    // ---- components ----
+
+    public IReadOnlyList<Component> Components => components;
+
+    public T Add<T>() where T : Component, new()
+    {
+        var c = new T();
+        Add(c);
+        return c;
+    }
+
+    public T Add<T>(T c) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{name}' is destroyed");
+        components.Add(c);
+        c.Attach(this);
+        world.ComponentAdded(c);
+        return c;
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/>, or null.</summary>
+    public T? Get<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].IsAlive) return t;
+        return null;
+    }
+
+    public bool Has<T>() where T : class => Get<T>() != null;
+
+    /// <summary>All live components of type <typeparamref name="T"/> into <paramref name="into"/>.</summary>
+    public void GetAll<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].IsAlive) into.Add(t);
+    }
+
+    /// <summary>The first component of type T on this object or a descendant.</summary>
+    public T? GetInChildren<T>() where T : class
+    {
+        var own = Get<T>();
+        if (own != null) return own;
+        foreach (var c in children)
+        {
+            var d = c.GetInChildren<T>();
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+
+    internal void DetachAll()
+    {
+        for (int i = 0; i < components.Count; i++) components[i].Detach();
+    }
+
+    internal void DetachFromParent()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return worldPosition; }
+        set
+        {
+            if (parent == null) localPosition = value;
+            else
+            {
+                var inv = Quaternion.Inverse(parent.Rotation);
+                var local = Vector3.Transform(value - parent.Position, inv);
+                var s = parent.LossyScale;
+                localPosition = new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z));
+            }
+            MarkDirty();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set
+        {
+            value = Quaternion.Normalize(value);
+            localRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Euler angles in degrees (see <see cref="Angles"/>).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Angles.ToEuler(Rotation);
+        set => Rotation = Angles.Euler(value);
+    }
+
+    public Vector3 LossyScale { get { Refresh(); return worldScale; } }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Changes whenever the world transform of this object may have changed.</summary>
+    public int TransformVersion { get; private set; }
+
+    /// <summary>Turns the object so its forward axis points at <paramref name="point"/>.</summary>
+    public void LookAt(Vector3 point)
+    {
+        var d = point - Position;
+        if (d.LengthSquared() < 1e-12f) return;
+        Rotation = Angles.LookRotation(d);
+    }
+
+    /// <summary>Moves the object along its own axes.</summary>
+    public void TranslateLocal(Vector3 delta) => Position += Vector3.Transform(delta, Rotation);
+
+    /// <summary>Maps a point from this object's local space to the world.</summary>
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    /// <summary>Maps a world point into this object's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var l = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        var s = LossyScale;
+        return new Vector3(Div(l.X, s.X), Div(l.Y, s.Y), Div(l.Z, s.Z));
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    void MarkDirty()
+    {
+        TransformVersion++;
+        if (worldDirty) { PropagateDirtyToChildren(); return; }
+        worldDirty = true;
+        PropagateDirtyToChildren();
+    }
+
+    void PropagateDirtyToChildren()
+    {
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!worldDirty) return;
+        if (parent == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            var pr = parent.Rotation;
+            var ps = parent.LossyScale;
+            worldPosition = parent.Position + Vector3.Transform(localPosition * ps, pr);
+            worldRotation = Quaternion.Normalize(pr * localRotation);
+            worldScale = ps * localScale;
+        }
+        worldDirty = false;
+    }
+
+    public override string ToString() => name;
+}

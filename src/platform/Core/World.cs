@@ -1,0 +1,546 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace PocketSiege.Platform;
+
+/// <summary>
+/// The running game: every scene object, the hooks and their order within a frame, time, delayed calls,
+/// object messages, scene loading and the engine services (physics, navigation, input, interface, devices).
+/// One thread only.
+/// </summary>
+public sealed class World
+{
+    long nextId = 1;
+    long nextCallSeq;
+    int buildDepth;
+    double physicsAccumulator;
+    string? pendingScene;
+
+    readonly List<SceneObject> objects = new();
+    readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    readonly List<Behaviour> behaviours = new();
+    readonly List<Behaviour> pendingLoad = new();
+    readonly List<Behaviour> startQueue = new();
+    readonly List<Behaviour> startBatch = new();
+    readonly List<DelayedCall> delayed = new();
+    readonly List<DelayedCall> dueCalls = new();
+    readonly List<SceneObject> destroyAtEnd = new();
+    readonly List<(SceneObject obj, double due)> destroyLater = new();
+    readonly List<Camera> cameras = new();
+    readonly Dictionary<(Type, string), Action<Behaviour>?> messageCache = new();
+    bool behavioursNeedCompaction;
+
+    public World(SceneCatalog? catalog = null, Services? services = null)
+    {
+        Catalog = catalog ?? new SceneCatalog();
+        Services = services ?? new Services();
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
+        Ui = new UiSystem(this);
+        Renderers = new RenderRegistry();
+    }
+
+    public SceneCatalog Catalog { get; }
+    public Services Services { get; }
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public Screen Screen { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
+    public UiSystem Ui { get; }
+    public RenderRegistry Renderers { get; }
+
+    /// <summary>The name of the scene last loaded.</summary>
+    public string? SceneName { get; private set; }
+
+    /// <summary>When set, an exception in a hook is rethrown (tests); otherwise it goes to the debug log and the game goes on.</summary>
+    public bool StrictHooks { get; set; } = true;
+
+    /// <summary>Hook failures seen while <see cref="StrictHooks"/> was off.</summary>
+    public int HookFailures { get; private set; }
+
+    public IReadOnlyList<SceneObject> AllObjects => objects;
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>A new, empty, active object at the origin.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name, nextId++);
+        objects.Add(o);
+        Index(byName, name, o);
+        Index(byTag, o.Tag, o);
+        if (parent != null) o.SetParent(parent);
+        return o;
+    }
+
+    /// <summary>Runs a template's factory, names the root "&lt;name&gt;(Clone)", places it and runs its load hooks.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        buildDepth++;
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+            root.Name = template.Name + "(Clone)";
+            if (parent != null) root.SetParent(parent);
+            root.Position = position;
+            root.Rotation = rotation;
+        }
+        finally
+        {
+            buildDepth--;
+        }
+        RunPendingLoads();
+        return root;
+    }
+
+    /// <summary>Builds objects in one go: their load hooks run together when the build ends, after all values are set.</summary>
+    public void Build(Action build)
+    {
+        buildDepth++;
+        try { build(); }
+        finally { buildDepth--; }
+        RunPendingLoads();
+    }
+
+    /// <summary>The first active object with this name, in creation order.</summary>
+    public SceneObject? Find(string name)
+    {
+        if (!byName.TryGetValue(name, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy) return list[i];
+        return null;
+    }
+
+    /// <summary>The first active object with this tag, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy) return list[i];
+        return null;
+    }
+
+    /// <summary>All active objects with this tag, in creation order, into <paramref name="into"/> (cleared first).</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        if (!byTag.TryGetValue(tag, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy) into.Add(list[i]);
+    }
+
+    /// <summary>Destroys the object and its children now.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        for (int i = obj.Children.Count - 1; i >= 0; i--) DestroyNow(obj.Children[i]);
+        obj.IsDestroyed = true;
+        obj.DetachAll();
+        Unindex(byName, obj.Name, obj);
+        Unindex(byTag, obj.Tag, obj);
+        obj.DetachFromParent();
+        objects.Remove(obj);
+        behavioursNeedCompaction = true;
+    }
+
+    /// <summary>Destroys the object at the end of this frame, or after <paramref name="delay"/> game seconds.</summary>
+    public void Destroy(SceneObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        if (delay > 0f && float.IsFinite(delay)) destroyLater.Add((obj, Time.Now + delay));
+        else destroyAtEnd.Add(obj);
+    }
+
+    /// <summary>Removes one component from its object.</summary>
+    public void RemoveComponent(Component c)
+    {
+        if (!c.IsAlive) return;
+        var owner = c.Owner;
+        c.Detach();
+        owner.RemoveComponentEntry(c);
+        behavioursNeedCompaction = true;
+    }
+
+    /// <summary>Keeps the object's root alive across scene loads.</summary>
+    public void MakePersistent(SceneObject obj) => obj.Root.IsPersistent = true;
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Asks for a scene; it replaces the current one at the end of the frame. Unknown names are refused.</summary>
+    public bool LoadScene(string name)
+    {
+        if (!Catalog.Contains(name))
+        {
+            Services.Device.Log($"no scene named '{name}'");
+            return false;
+        }
+        pendingScene = name;
+        return true;
+    }
+
+    /// <summary>Replaces the current scene at once: every object that is not persistent is destroyed, then the scene is built.</summary>
+    public void LoadSceneNow(string name)
+    {
+        var builder = Catalog.Get(name) ?? throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        pendingScene = null;
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            if (i >= objects.Count) continue;
+            var o = objects[i];
+            if (o.Parent == null && !o.IsPersistent) DestroyNow(o);
+        }
+        destroyAtEnd.Clear();
+        destroyLater.RemoveAll(d => d.obj.IsDestroyed);
+        delayed.RemoveAll(d => !d.Owner.IsAlive);
+        CompactBehaviours();
+        SceneName = name;
+        Build(() => builder(this));
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>One frame of <paramref name="realSeconds"/> real time: starts, physics steps, frame hooks, delayed calls, agents, end of frame.</summary>
+    public void Step(float realSeconds)
+    {
+        if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f;
+        Time.UnscaledDeltaTime = realSeconds;
+        Time.DeltaTime = Math.Min(realSeconds * Time.TimeScale, Time.MaxDeltaTime);
+        Time.Now += Time.DeltaTime;
+        Time.RealNow += realSeconds;
+
+        Physics.Sync();
+        RunStarts();
+        Ui.ProcessPointer();
+
+        physicsAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (physicsAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < 50)
+        {
+            physicsAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            Time.InPhysicsStep = true;
+            int n = behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = behaviours[i];
+                if (b.started && b.Enabled && b.IsActive) Run(b, HookKind.Physics);
+            }
+            Time.InPhysicsStep = false;
+            Physics.Step(Time.FixedDeltaTime);
+        }
+        if (steps == 50) physicsAccumulator = 0;
+
+        RunStarts();
+        {
+            int n = behaviours.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = behaviours[i];
+                if (b.started && b.Enabled && b.IsActive) Run(b, HookKind.Frame);
+            }
+        }
+        RunDelayedCalls();
+        Navigation.Step(Time.DeltaTime);
+        EndOfFrame();
+        Input.EndFrame();
+        Time.FrameCount++;
+    }
+
+    void EndOfFrame()
+    {
+        if (destroyLater.Count > 0)
+        {
+            for (int i = 0; i < destroyLater.Count; i++)
+                if (destroyLater[i].due <= Time.Now + 1e-9) destroyAtEnd.Add(destroyLater[i].obj);
+            destroyLater.RemoveAll(d => d.due <= Time.Now + 1e-9 || d.obj.IsDestroyed);
+        }
+        for (int i = 0; i < destroyAtEnd.Count; i++) DestroyNow(destroyAtEnd[i]);
+        destroyAtEnd.Clear();
+        if (behavioursNeedCompaction) CompactBehaviours();
+        if (pendingScene != null) LoadSceneNow(pendingScene);
+    }
+
+    void CompactBehaviours()
+    {
+        behaviours.RemoveAll(b => !b.IsAlive);
+        startQueue.RemoveAll(b => !b.IsAlive);
+        behavioursNeedCompaction = false;
+    }
+
+    void RunStarts()
+    {
+        while (startQueue.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            foreach (var b in startBatch)
+            {
+                b.queuedForStart = false;
+                if (!b.IsAlive || b.started) continue;
+                if (!b.IsActive) continue; // started when its object is shown
+                b.started = true;
+                Run(b, HookKind.Start);
+            }
+        }
+    }
+
+    void RunPendingLoads()
+    {
+        if (buildDepth > 0) return;
+        while (pendingLoad.Count > 0)
+        {
+            var batch = pendingLoad.ToArray();
+            pendingLoad.Clear();
+            foreach (var b in batch) Load(b);
+        }
+    }
+
+    void Load(Behaviour b)
+    {
+        if (b.loaded || !b.IsAlive || !b.IsActive) return;
+        b.loaded = true;
+        Run(b, HookKind.Load);
+        QueueStart(b);
+    }
+
+    void QueueStart(Behaviour b)
+    {
+        if (b.started || b.queuedForStart) return;
+        b.queuedForStart = true;
+        startQueue.Add(b);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            behaviours.Add(b);
+            if (!c.Owner.ActiveInHierarchy) return;
+            if (buildDepth > 0) pendingLoad.Add(b);
+            else Load(b);
+        }
+        else if (c is Camera cam) cameras.Add(cam);
+    }
+
+    internal void BecameActive(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c is not Behaviour b || !b.IsAlive) continue;
+            if (!b.loaded)
+            {
+                if (buildDepth > 0) pendingLoad.Add(b);
+                else Load(b);
+            }
+            else QueueStart(b);
+        }
+    }
+
+    enum HookKind { Load, Start, Frame, Physics }
+
+    void Run(Behaviour b, HookKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case HookKind.Load: b.OnLoad(); break;
+                case HookKind.Start: b.OnStart(); break;
+                case HookKind.Frame: b.OnFrame(); break;
+                case HookKind.Physics: b.OnPhysics(); break;
+            }
+        }
+        catch (Exception ex) when (!StrictHooks)
+        {
+            HookFailed(b, ex);
+        }
+    }
+
+    internal void HookFailed(Behaviour b, Exception ex)
+    {
+        HookFailures++;
+        Services.Device.Log($"{b.GetType().Name} on '{(b.IsAlive ? b.Owner.Name : "?")}' failed: {ex.GetType().Name}: {ex.Message}");
+    }
+
+    /// <summary>Runs a collision hook on every active behaviour of <paramref name="obj"/>.</summary>
+    internal void RaiseCollision(SceneObject obj, Collision collision, bool begin)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsAlive || !b.started || !b.Enabled) continue;
+            try
+            {
+                if (begin) b.OnCollisionBegin(collision);
+                else b.OnCollisionEnd(collision);
+            }
+            catch (Exception ex) when (!StrictHooks)
+            {
+                HookFailed(b, ex);
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- delayed calls
+
+    readonly record struct DelayedCall(Behaviour Owner, Action Operation, double Due, long Seq);
+
+    /// <summary>Runs <paramref name="operation"/>, an operation of <paramref name="owner"/>, after <paramref name="delay"/> game seconds.</summary>
+    public void Invoke(Behaviour owner, Action operation, float delay)
+    {
+        if (!ReferenceEquals(operation.Target, owner))
+            throw new ArgumentException("a delayed call names an operation of the behaviour that asks for it", nameof(operation));
+        if (!float.IsFinite(delay) || delay < 0f) delay = 0f;
+        delayed.Add(new DelayedCall(owner, operation, Time.Now + delay, nextCallSeq++));
+    }
+
+    /// <summary>Whether a call of this operation is waiting.</summary>
+    public bool IsInvoking(Behaviour owner, Action operation)
+    {
+        foreach (var d in delayed)
+            if (ReferenceEquals(d.Owner, owner) && d.Operation.Method == operation.Method) return true;
+        return false;
+    }
+
+    /// <summary>Drops the behaviour's waiting calls (of one operation, or all).</summary>
+    public void CancelInvoke(Behaviour owner, Action? operation = null) =>
+        delayed.RemoveAll(d => ReferenceEquals(d.Owner, owner) && (operation == null || d.Operation.Method == operation.Method));
+
+    void RunDelayedCalls()
+    {
+        if (delayed.Count == 0) return;
+        dueCalls.Clear();
+        double now = Time.Now + 1e-9;
+        for (int i = delayed.Count - 1; i >= 0; i--)
+        {
+            var d = delayed[i];
+            if (!d.Owner.IsAlive) { delayed.RemoveAt(i); continue; }
+            if (d.Due <= now) { dueCalls.Add(d); delayed.RemoveAt(i); }
+        }
+        if (dueCalls.Count == 0) return;
+        dueCalls.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        foreach (var d in dueCalls)
+        {
+            if (!d.Owner.IsAlive) continue;
+            try { d.Operation(); }
+            catch (Exception ex) when (!StrictHooks) { HookFailed(d.Owner, ex); }
+        }
+        dueCalls.Clear();
+    }
+
+    // ---------------------------------------------------------------- object messages
+
+    /// <summary>Runs the operation of this name on every behaviour of <paramref name="target"/> that has one.</summary>
+    public void SendMessage(SceneObject target, string operation)
+    {
+        if (!target.Exists()) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsAlive) continue;
+            var call = Resolve(b.GetType(), operation);
+            if (call == null) continue;
+            try { call(b); }
+            catch (Exception ex) when (!StrictHooks) { HookFailed(b, ex); }
+        }
+    }
+
+    Action<Behaviour>? Resolve(Type type, string operation)
+    {
+        var key = (type, operation);
+        if (messageCache.TryGetValue(key, out var cached)) return cached;
+        Action<Behaviour>? call = null;
+        var m = type.GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (m != null && m.ReturnType == typeof(void))
+        {
+            var make = typeof(World).GetMethod(nameof(MakeCall), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(type);
+            call = (Action<Behaviour>)make.Invoke(null, new object[] { m })!;
+        }
+        messageCache[key] = call;
+        return call;
+    }
+
+    static Action<Behaviour> MakeCall<T>(MethodInfo m) where T : Behaviour
+    {
+        var d = (Action<T>)m.CreateDelegate(typeof(Action<T>));
+        return b => d((T)b);
+    }
+
+    // ---------------------------------------------------------------- cameras
+
+    /// <summary>The first active camera marked main.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var c = cameras[i];
+                if (!c.IsAlive) { cameras.RemoveAt(i); i--; continue; }
+                if (c.IsMain && c.IsActive) return c;
+            }
+            return null;
+        }
+    }
+
+    // ---------------------------------------------------------------- indexes
+
+    internal void Renamed(SceneObject o, string old)
+    {
+        if (o.IsDestroyed) return;
+        Unindex(byName, old, o);
+        Index(byName, o.Name, o);
+    }
+
+    internal void Retagged(SceneObject o, string old)
+    {
+        if (o.IsDestroyed) return;
+        Unindex(byTag, old, o);
+        Index(byTag, o.Tag, o);
+    }
+
+    static void Index(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    {
+        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<SceneObject>();
+        // creation order: new objects go last, a re-keyed older object goes to its place
+        if (list.Count == 0 || list[^1].Id < o.Id) { list.Add(o); return; }
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].Id < o.Id) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, o);
+    }
+
+    static void Unindex(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    {
+        if (!map.TryGetValue(key, out var list)) return;
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            var id = list[mid].Id;
+            if (id == o.Id) { list.RemoveAt(mid); return; }
+            if (id < o.Id) lo = mid + 1; else hi = mid - 1;
+        }
+    }
+}
+
+/// <summary>The size of the view in pixels, set by the host.</summary>
+public sealed class Screen
+{
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}

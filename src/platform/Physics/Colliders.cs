@@ -1,0 +1,269 @@
+using System.Numerics;
+
+namespace PocketSiege.Platform;
+
+/// <summary>A shape on a scene object that queries and collisions find. Its tag is its object's tag.</summary>
+public abstract class Collider : Component
+{
+    static long nextId;
+
+    internal int cellX0, cellZ0, cellX1, cellZ1;
+    internal bool inHash, inLarge;
+    internal int seenVersion = -1;
+    internal long queryStamp;
+    internal Vector3 boundsMin, boundsMax;
+
+    protected Collider() => Id = Interlocked.Increment(ref nextId);
+
+    /// <summary>Creation order, the tie-breaker of every query.</summary>
+    public long Id { get; }
+
+    /// <summary>Offset from the object's origin, in its local space.</summary>
+    public Vector3 Center { get; set; }
+
+    public string Tag => Owner.Tag;
+
+    public Vector3 WorldCenter => Owner.TransformPoint(Center);
+
+    protected internal override void OnAttached() => World.Physics.Register(this);
+    protected internal override void OnDetached() => World.Physics.Unregister(this);
+
+    internal abstract void ComputeBounds(out Vector3 min, out Vector3 max);
+
+    /// <summary>Distance along the ray to the first point of the shape, when it is hit within <paramref name="maxDistance"/>.</summary>
+    internal abstract bool Raycast(in Ray ray, float maxDistance, out float distance);
+
+    /// <summary>The point of the shape nearest to <paramref name="p"/> (p itself when inside).</summary>
+    public abstract Vector3 ClosestPoint(Vector3 p);
+
+    internal virtual bool OverlapsSphere(Vector3 c, float r) => Vector3.DistanceSquared(ClosestPoint(c), c) <= r * r;
+
+    internal static float MaxAbs(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+
+    public float WorldRadius => Radius * MaxAbs(Owner.LossyScale);
+
+    internal override void ComputeBounds(out Vector3 min, out Vector3 max)
+    {
+        var c = WorldCenter; var r = new Vector3(WorldRadius);
+        min = c - r; max = c + r;
+    }
+
+    internal override bool Raycast(in Ray ray, float maxDistance, out float distance) =>
+        Geometry.RaySphere(ray, WorldCenter, WorldRadius, maxDistance, out distance);
+
+    public override Vector3 ClosestPoint(Vector3 p)
+    {
+        var c = WorldCenter; var d = p - c; float r = WorldRadius;
+        return d.LengthSquared() <= r * r ? p : c + Vector3.Normalize(d) * r;
+    }
+}
+
+/// <summary>A box turned with its object.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    Vector3 HalfExtents => Vector3.Abs(Size * Owner.LossyScale) * 0.5f;
+
+    internal override void ComputeBounds(out Vector3 min, out Vector3 max)
+    {
+        var c = WorldCenter; var h = HalfExtents; var q = Owner.Rotation;
+        var ax = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0, 0), q));
+        var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, h.Y, 0), q));
+        var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, h.Z), q));
+        var e = ax + ay + az;
+        min = c - e; max = c + e;
+    }
+
+    internal override bool Raycast(in Ray ray, float maxDistance, out float distance)
+    {
+        var inv = Quaternion.Inverse(Owner.Rotation);
+        var o = Vector3.Transform(ray.Origin - WorldCenter, inv);
+        var d = Vector3.Transform(ray.Direction, inv);
+        var h = HalfExtents;
+        return Geometry.RayAabb(o, d, -h, h, maxDistance, out distance);
+    }
+
+    public override Vector3 ClosestPoint(Vector3 p)
+    {
+        var q = Owner.Rotation; var c = WorldCenter; var h = HalfExtents;
+        var l = Vector3.Transform(p - c, Quaternion.Inverse(q));
+        l = Vector3.Clamp(l, -h, h);
+        return c + Vector3.Transform(l, q);
+    }
+}
+
+/// <summary>A capsule standing along its object's up axis; <see cref="Height"/> includes the round ends.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius { get; set; } = 0.5f;
+    public float Height { get; set; } = 2f;
+
+    void Segment(out Vector3 a, out Vector3 b, out float r)
+    {
+        var s = Owner.LossyScale;
+        r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+        float half = MathF.Max(0f, Height * MathF.Abs(s.Y) * 0.5f - r);
+        var c = WorldCenter; var up = Owner.Up;
+        a = c - up * half; b = c + up * half;
+    }
+
+    internal override void ComputeBounds(out Vector3 min, out Vector3 max)
+    {
+        Segment(out var a, out var b, out var r);
+        min = Vector3.Min(a, b) - new Vector3(r);
+        max = Vector3.Max(a, b) + new Vector3(r);
+    }
+
+    internal override bool Raycast(in Ray ray, float maxDistance, out float distance)
+    {
+        Segment(out var a, out var b, out var r);
+        return Geometry.RayCapsule(ray, a, b, r, maxDistance, out distance);
+    }
+
+    public override Vector3 ClosestPoint(Vector3 p)
+    {
+        Segment(out var a, out var b, out var r);
+        var s = Geometry.ClosestOnSegment(a, b, p);
+        var d = p - s;
+        return d.LengthSquared() <= r * r ? p : s + Vector3.Normalize(d) * r;
+    }
+}
+
+/// <summary>The flat ground: a horizontal rectangle at its object's height.</summary>
+public sealed class GroundCollider : Collider
+{
+    /// <summary>Corners of the rectangle on the X-Z plane, in world units.</summary>
+    public Vector2 Min { get; set; } = new(-100, -100);
+    public Vector2 Max { get; set; } = new(100, 100);
+
+    float Height => WorldCenter.Y;
+
+    internal override void ComputeBounds(out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(Min.X, Height - 0.01f, Min.Y);
+        max = new Vector3(Max.X, Height + 0.01f, Max.Y);
+    }
+
+    internal override bool Raycast(in Ray ray, float maxDistance, out float distance)
+    {
+        distance = 0;
+        if (MathF.Abs(ray.Direction.Y) < 1e-8f) return false;
+        float t = (Height - ray.Origin.Y) / ray.Direction.Y;
+        if (t < 0 || t > maxDistance) return false;
+        var p = ray.At(t);
+        if (p.X < Min.X || p.X > Max.X || p.Z < Min.Y || p.Z > Max.Y) return false;
+        distance = t;
+        return true;
+    }
+
+    public override Vector3 ClosestPoint(Vector3 p) =>
+        new(Math.Clamp(p.X, Min.X, Max.X), Height, Math.Clamp(p.Z, Min.Y, Max.Y));
+}
+
+/// <summary>Moves its object by its velocity each physics step, with gravity when asked, and reports collisions.</summary>
+public sealed class Rigidbody : Component
+{
+    public bool UseGravity { get; set; } = true;
+
+    /// <summary>Moved only by code: no gravity, no velocity, but still collides.</summary>
+    public bool IsKinematic { get; set; }
+
+    public Vector3 Velocity { get; set; }
+
+    protected internal override void OnAttached() => World.Physics.Register(this);
+}
+
+/// <summary>What a ray query found.</summary>
+public readonly record struct RayHit(Collider Collider, Vector3 Point, float Distance)
+{
+    public SceneObject Object => Collider.Owner;
+}
+
+static class Geometry
+{
+    public static bool RaySphere(in Ray ray, Vector3 c, float r, float maxD, out float t)
+    {
+        t = 0;
+        var m = ray.Origin - c;
+        float b = Vector3.Dot(m, ray.Direction);
+        float cc = m.LengthSquared() - r * r;
+        if (cc > 0 && b > 0) return false;
+        float disc = b * b - cc;
+        if (disc < 0) return false;
+        t = MathF.Max(0, -b - MathF.Sqrt(disc));
+        return t <= maxD;
+    }
+
+    public static bool RayAabb(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float maxD, out float t)
+    {
+        float tmin = 0, tmax = maxD;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float lo = i == 0 ? min.X : i == 1 ? min.Y : min.Z;
+            float hi = i == 0 ? max.X : i == 1 ? max.Y : max.Z;
+            if (MathF.Abs(di) < 1e-9f)
+            {
+                if (oi < lo || oi > hi) { t = 0; return false; }
+                continue;
+            }
+            float inv = 1f / di;
+            float t1 = (lo - oi) * inv, t2 = (hi - oi) * inv;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1);
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) { t = 0; return false; }
+        }
+        t = tmin;
+        return true;
+    }
+
+    public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-12f) return a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return a + ab * t;
+    }
+
+    public static bool RayCapsule(in Ray ray, Vector3 a, Vector3 b, float r, float maxD, out float t)
+    {
+        // march-free: test the two end spheres and the cylinder between them
+        bool hit = false; t = float.MaxValue;
+        if (RaySphere(ray, a, r, maxD, out var ta)) { hit = true; t = ta; }
+        if (RaySphere(ray, b, r, maxD, out var tb) && tb < t) { hit = true; t = tb; }
+        var ab = b - a; float len = ab.Length();
+        if (len > 1e-6f)
+        {
+            var axis = ab / len;
+            var m = ray.Origin - a;
+            var dPerp = ray.Direction - axis * Vector3.Dot(ray.Direction, axis);
+            var mPerp = m - axis * Vector3.Dot(m, axis);
+            float A = dPerp.LengthSquared(), B = 2 * Vector3.Dot(dPerp, mPerp), C = mPerp.LengthSquared() - r * r;
+            if (A > 1e-12f)
+            {
+                float disc = B * B - 4 * A * C;
+                if (disc >= 0)
+                {
+                    float tc = (-B - MathF.Sqrt(disc)) / (2 * A);
+                    if (C <= 0) tc = 0;
+                    if (tc >= 0 && tc <= maxD)
+                    {
+                        float along = Vector3.Dot(ray.At(tc) - a, axis);
+                        if (along >= 0 && along <= len && tc < t) { hit = true; t = tc; }
+                    }
+                }
+            }
+        }
+        if (!hit) t = 0;
+        return hit;
+    }
+}

@@ -1,0 +1,296 @@
+using System.Numerics;
+
+namespace PocketSiege.Platform;
+
+/// <summary>
+/// Colliders in a uniform grid of cells on the ground plane, so that a query looks only at what is near it;
+/// rigid bodies moved each fixed step; collision begin and end between a body's colliders and any other.
+/// Results come in a fixed order: overlaps by creation, ray hits by distance then creation.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public const float CellSize = 4f;
+    const int LargeCells = 256;
+
+    readonly World world;
+    readonly List<Collider> colliders = new();
+    readonly Dictionary<long, List<Collider>> cells = new();
+    readonly List<Collider> large = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> scratch = new();
+    readonly List<Collider> bodyColliders = new();
+    readonly Dictionary<(long, long), (Collider a, Collider b)> contacts = new();
+    readonly Dictionary<(long, long), (Collider a, Collider b)> nextContacts = new();
+    readonly List<(Collider a, Collider b)> ended = new();
+    readonly List<(Collider a, Collider b)> begun = new();
+    readonly Stack<List<Collider>> spareLists = new();
+    long stamp;
+    float minY = float.MaxValue, maxY = float.MinValue;
+
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    internal PhysicsWorld(World world) => this.world = world;
+
+    internal void Register(Collider c) => colliders.Add(c);
+
+    internal void Register(Rigidbody b) => bodies.Add(b);
+
+    internal void Unregister(Collider c) => RemoveFromCells(c);
+
+    // ---------------------------------------------------------------- broad phase
+
+    static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
+
+    /// <summary>Brings every moved collider's cells up to date; the world calls it each frame and before queries.</summary>
+    public void Sync()
+    {
+        int w = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsAlive) continue;
+            colliders[w++] = c;
+            int v = c.Owner.TransformVersion;
+            if (v == c.seenVersion && (c.inHash || c.inLarge)) continue;
+            c.seenVersion = v;
+            Place(c);
+        }
+        colliders.RemoveRange(w, colliders.Count - w);
+    }
+
+    void Place(Collider c)
+    {
+        c.ComputeBounds(out var min, out var max);
+        c.boundsMin = min; c.boundsMax = max;
+        minY = MathF.Min(minY, min.Y); maxY = MathF.Max(maxY, max.Y);
+        int x0 = CellOf(min.X), z0 = CellOf(min.Z), x1 = CellOf(max.X), z1 = CellOf(max.Z);
+        long count = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (count > LargeCells)
+        {
+            if (c.inHash) RemoveFromCells(c);
+            if (!c.inLarge) { large.Add(c); c.inLarge = true; }
+            return;
+        }
+        if (c.inLarge) { large.Remove(c); c.inLarge = false; }
+        if (c.inHash && x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1) return;
+        if (c.inHash) RemoveFromCells(c);
+        c.cellX0 = x0; c.cellZ0 = z0; c.cellX1 = x1; c.cellZ1 = z1;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                var k = Key(x, z);
+                if (!cells.TryGetValue(k, out var list))
+                {
+                    list = spareLists.Count > 0 ? spareLists.Pop() : new List<Collider>(4);
+                    cells[k] = list;
+                }
+                list.Add(c);
+            }
+        c.inHash = true;
+    }
+
+    void RemoveFromCells(Collider c)
+    {
+        if (c.inLarge) { large.Remove(c); c.inLarge = false; }
+        if (!c.inHash) return;
+        for (int x = c.cellX0; x <= c.cellX1; x++)
+            for (int z = c.cellZ0; z <= c.cellZ1; z++)
+            {
+                var k = Key(x, z);
+                if (!cells.TryGetValue(k, out var list)) continue;
+                list.Remove(c);
+                if (list.Count == 0) { cells.Remove(k); spareLists.Push(list); }
+            }
+        c.inHash = false;
+    }
+
+    static bool Usable(Collider c) => c.IsAlive && c.Owner.ActiveInHierarchy;
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>Every active collider that touches the sphere, in creation order, into <paramref name="results"/> (cleared first).</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results)
+    {
+        results.Clear();
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        Sync();
+        stamp++;
+        int x0 = CellOf(center.X - radius), x1 = CellOf(center.X + radius);
+        int z0 = CellOf(center.Z - radius), z1 = CellOf(center.Z + radius);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                for (int i = 0; i < list.Count; i++) Consider(list[i], center, radius, results);
+            }
+        for (int i = 0; i < large.Count; i++) Consider(large[i], center, radius, results);
+        results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        return results.Count;
+    }
+
+    void Consider(Collider c, Vector3 center, float radius, List<Collider> results)
+    {
+        if (c.queryStamp == stamp) return;
+        c.queryStamp = stamp;
+        if (!Usable(c)) return;
+        if (c.OverlapsSphere(center, radius)) results.Add(c);
+    }
+
+    /// <summary>The nearest active collider along the ray (ties: the older collider).</summary>
+    public bool Raycast(Ray ray, float maxDistance, out RayHit hit)
+    {
+        hit = default;
+        if (!float.IsFinite(ray.Origin.X + ray.Origin.Y + ray.Origin.Z + ray.Direction.X + ray.Direction.Y + ray.Direction.Z)) return false;
+        if (ray.Direction.LengthSquared() < 1e-12f) return false;
+        ray = ray with { Direction = Vector3.Normalize(ray.Direction) };
+        if (float.IsNaN(maxDistance) || maxDistance < 0) return false;
+        if (float.IsPositiveInfinity(maxDistance) || maxDistance > 1e6f) maxDistance = 1e6f;
+        Sync();
+        stamp++;
+        Collider? best = null;
+        float bestD = float.MaxValue;
+
+        for (int i = 0; i < large.Count; i++) Test(large[i], ray, maxDistance, ref best, ref bestD);
+
+        // the stretch of the ray that lies within the height band where colliders are
+        float t0 = 0, t1 = maxDistance;
+        if (minY <= maxY)
+        {
+            if (MathF.Abs(ray.Direction.Y) > 1e-8f)
+            {
+                float ta = (minY - ray.Origin.Y) / ray.Direction.Y, tb = (maxY - ray.Origin.Y) / ray.Direction.Y;
+                if (ta > tb) (ta, tb) = (tb, ta);
+                t0 = MathF.Max(t0, ta); t1 = MathF.Min(t1, tb);
+            }
+            else if (ray.Origin.Y < minY || ray.Origin.Y > maxY) t1 = -1;
+        }
+        if (t0 <= t1 && cells.Count > 0) Walk(ray, t0, t1, ref best, ref bestD);
+
+        if (best == null) return false;
+        hit = new RayHit(best, ray.At(bestD), bestD);
+        return true;
+    }
+
+    /// <summary>The nearest collider under a screen point, seen through the camera.</summary>
+    public bool RaycastFromCamera(Camera camera, Vector2 screenPoint, out RayHit hit) =>
+        Raycast(camera.ScreenPointToRay(screenPoint), float.PositiveInfinity, out hit);
+
+    void Test(Collider c, in Ray ray, float maxD, ref Collider? best, ref float bestD)
+    {
+        if (c.queryStamp == stamp) return;
+        c.queryStamp = stamp;
+        if (!Usable(c)) return;
+        if (!c.Raycast(ray, maxD, out var d)) return;
+        if (d < bestD - 1e-5f || (MathF.Abs(d - bestD) <= 1e-5f && best != null && c.Id < best.Id))
+        {
+            best = c; bestD = d;
+        }
+    }
+
+    // grid walk over the cells the ray crosses on the ground plane, nearest first
+    void Walk(in Ray ray, float t0, float t1, ref Collider? best, ref float bestD)
+    {
+        var start = ray.At(t0);
+        int cx = CellOf(start.X), cz = CellOf(start.Z);
+        float dx = ray.Direction.X, dz = ray.Direction.Z;
+        int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
+        float tDeltaX = MathF.Abs(dx) > 1e-9f ? CellSize / MathF.Abs(dx) : float.MaxValue;
+        float tDeltaZ = MathF.Abs(dz) > 1e-9f ? CellSize / MathF.Abs(dz) : float.MaxValue;
+        float nextX = MathF.Abs(dx) > 1e-9f ? t0 + (((cx + (dx > 0 ? 1 : 0)) * CellSize) - start.X) / dx : float.MaxValue;
+        float nextZ = MathF.Abs(dz) > 1e-9f ? t0 + (((cz + (dz > 0 ? 1 : 0)) * CellSize) - start.Z) / dz : float.MaxValue;
+        float tCell = t0;
+        for (int guard = 0; guard < 100000; guard++)
+        {
+            // a hit nearer than where this cell begins cannot be beaten by later cells
+            if (best != null && bestD < tCell) return;
+            if (cells.TryGetValue(Key(cx, cz), out var list))
+                for (int i = 0; i < list.Count; i++) Test(list[i], ray, t1, ref best, ref bestD);
+            if (nextX < nextZ) { tCell = nextX; if (nextX > t1) return; cx += stepX; nextX += tDeltaX; }
+            else { tCell = nextZ; if (nextZ > t1) return; cz += stepZ; nextZ += tDeltaZ; }
+        }
+    }
+
+    // ---------------------------------------------------------------- bodies and contacts
+
+    internal void Step(float dt)
+    {
+        int w = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.IsAlive) continue;
+            bodies[w++] = b;
+            if (b.IsKinematic || !b.Owner.ActiveInHierarchy) continue;
+            if (b.UseGravity) b.Velocity += Gravity * dt;
+            if (b.Velocity != Vector3.Zero) b.Owner.Position += b.Velocity * dt;
+        }
+        bodies.RemoveRange(w, bodies.Count - w);
+        Sync();
+        FindContacts();
+    }
+
+    void FindContacts()
+    {
+        nextContacts.Clear();
+        foreach (var b in bodies)
+        {
+            if (!b.IsAlive || !b.Owner.ActiveInHierarchy) continue;
+            bodyColliders.Clear();
+            CollectColliders(b.Owner, bodyColliders);
+            foreach (var own in bodyColliders)
+            {
+                own.ComputeBounds(out var mn, out var mx);
+                var c = (mn + mx) * 0.5f;
+                float r = (mx - mn).Length() * 0.5f;
+                OverlapSphere(c, r, scratch);
+                foreach (var other in scratch)
+                {
+                    if (other.Owner.Root == own.Owner.Root) continue;
+                    if (!Touch(own, other)) continue;
+                    var key = own.Id < other.Id ? (own.Id, other.Id) : (other.Id, own.Id);
+                    if (!nextContacts.ContainsKey(key)) nextContacts[key] = (own, other);
+                }
+            }
+        }
+        ended.Clear();
+        foreach (var kv in contacts)
+            if (!nextContacts.ContainsKey(kv.Key)) ended.Add(kv.Value);
+        begun.Clear();
+        foreach (var kv in nextContacts)
+            if (!contacts.ContainsKey(kv.Key)) begun.Add(kv.Value);
+        contacts.Clear();
+        foreach (var kv in nextContacts) contacts[kv.Key] = kv.Value;
+
+        begun.Sort(static (x, y) => x.a.Id != y.a.Id ? x.a.Id.CompareTo(y.a.Id) : x.b.Id.CompareTo(y.b.Id));
+        foreach (var (a, b) in begun) Raise(a, b, true);
+        foreach (var (a, b) in ended)
+            if (a.IsAlive && b.IsAlive) Raise(a, b, false);
+    }
+
+    void Raise(Collider a, Collider b, bool begin)
+    {
+        world.RaiseCollision(a.Owner, new Collision(a, b), begin);
+        if (b.IsAlive && a.IsAlive) world.RaiseCollision(b.Owner, new Collision(b, a), begin);
+    }
+
+    static void CollectColliders(SceneObject o, List<Collider> into)
+    {
+        o.GetAll(into);
+        foreach (var c in o.Children) if (c.ActiveInHierarchy) CollectColliders(c, into);
+    }
+
+    static bool Touch(Collider a, Collider b)
+    {
+        switch (a)
+        {
+            case SphereCollider s: return b.OverlapsSphere(s.WorldCenter, s.WorldRadius);
+            default:
+                if (b is SphereCollider sb) return a.OverlapsSphere(sb.WorldCenter, sb.WorldRadius);
+                a.ComputeBounds(out var amin, out var amax);
+                b.ComputeBounds(out var bmin, out var bmax);
+                return amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace PocketSiege.Platform;
+
+/// <summary>A surface look: a main colour, whether it is see-through, whether light shades it.</summary>
+public sealed class Material
+{
+    public Material(string name, Rgba color, bool transparent = false)
+    {
+        Name = name;
+        Color = color;
+        Transparent = transparent;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>The main colour ("_Color").</summary>
+    public Rgba Color { get; set; }
+
+    public bool Transparent { get; set; }
+
+    /// <summary>Drawn at full brightness, ignoring light (markers, rings).</summary>
+    public bool Unlit { get; set; }
+
+    public void SetColor(string property, Rgba c)
+    {
+        if (property == "_Color") Color = c;
+    }
+
+    public Rgba GetColor(string property) => property == "_Color" ? Color : Rgba.White;
+
+    public Material Clone() => new(Name + " (Instance)", Color, Transparent) { Unlit = Unlit };
+}
+
+/// <summary>A triangle mesh with per-vertex normals and colours, built on the CPU.</summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Rgba[] colors, int[] indices)
+    {
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Colors = colors;
+        Indices = indices;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        BoundsMin = positions.Length > 0 ? min : Vector3.Zero;
+        BoundsMax = positions.Length > 0 ? max : Vector3.Zero;
+    }
+
+    public string Name { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Rgba[] Colors { get; }
+    public int[] Indices { get; }
+    public Vector3 BoundsMin { get; }
+    public Vector3 BoundsMax { get; }
+
+    /// <summary>A slot a host may use to keep its copy of the mesh.</summary>
+    public object? HostData { get; set; }
+}
+
+/// <summary>Draws a mesh at its object's transform with a material whose colour multiplies the vertex colours.</summary>
+public sealed class MeshRenderer : Component
+{
+    Material? material;
+    bool ownsInstance;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The shared material; replacing it drops this renderer's own instance.</summary>
+    public Material? SharedMaterial
+    {
+        get => material;
+        set { material = value; ownsInstance = false; }
+    }
+
+    /// <summary>This renderer's own copy of its material, made on first use.</summary>
+    public Material Material
+    {
+        get
+        {
+            material ??= new Material("default", Rgba.White);
+            if (!ownsInstance) { material = material.Clone(); ownsInstance = true; }
+            return material;
+        }
+        set { material = value; ownsInstance = true; }
+    }
+
+    /// <summary>Radius of the soft round shadow drawn under this renderer's object on the ground; 0 for none.</summary>
+    public float BlobShadow { get; set; }
+
+    public bool Visible { get; set; } = true;
+
+    protected internal override void OnAttached() => World.Renderers.Add(this);
+}
+
+/// <summary>Every renderer of the world, for the host to draw.</summary>
+public sealed class RenderRegistry
+{
+    readonly List<MeshRenderer> all = new();
+
+    internal void Add(MeshRenderer r) => all.Add(r);
+
+    /// <summary>Live renderers whose objects are active, into <paramref name="into"/> (cleared first).</summary>
+    public void CollectVisible(List<MeshRenderer> into)
+    {
+        into.Clear();
+        int w = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.IsAlive) continue;
+            all[w++] = r;
+            if (r.Visible && r.Mesh != null && r.Owner.ActiveInHierarchy) into.Add(r);
+        }
+        all.RemoveRange(w, all.Count - w);
+    }
+}
+
+/// <summary>Named boolean and float parameters that a host turns into motion.</summary>
+public sealed class Animator : Component
+{
+    readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+
+    public void SetBool(string name, bool value) => bools[name] = value;
+    public void SetFloat(string name, float value) => floats[name] = float.IsFinite(value) ? value : 0f;
+    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+    public bool HasFloat(string name) => floats.ContainsKey(name);
+    public bool HasBool(string name) => bools.ContainsKey(name);
+
+    /// <summary>Seconds of motion so far, kept by the host for its cycles.</summary>
+    public float Phase { get; set; }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace PocketSiege.Platform;
+
+/// <summary>Keeps the widgets, answers "is this point over the interface", and turns pointer presses into clicks.</summary>
+public sealed class UiSystem
+{
+    readonly World world;
+    readonly List<Widget> widgets = new();
+    readonly List<Canvas> canvases = new();
+    readonly List<Canvas> sortedCanvases = new();
+    Button? pressed;
+
+    internal UiSystem(World world) => this.world = world;
+
+    /// <summary>Pixels per interface unit; hosts set it from the window size.</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>Raised after a button's operation ran (hosts play a click).</summary>
+    public event Action<Button>? Clicked;
+
+    internal void Register(Widget w)
+    {
+        widgets.Add(w);
+        if (w is Canvas c) canvases.Add(c);
+    }
+
+    void Prune()
+    {
+        widgets.RemoveAll(w => !w.IsAlive);
+        canvases.RemoveAll(c => !c.IsAlive);
+    }
+
+    /// <summary>Whether the point is over an active widget that takes the pointer.</summary>
+    public bool IsOverWidget(Vector2 point) => TopWidgetAt(point) != null;
+
+    /// <summary>The widget that takes the pointer at this point, topmost first.</summary>
+    public Widget? TopWidgetAt(Vector2 point)
+    {
+        Widget? best = null;
+        int bestOrder = int.MinValue;
+        long bestRank = -1;
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            var w = widgets[i];
+            if (!w.IsAlive || !w.BlocksPointer || !w.Owner.ActiveInHierarchy) continue;
+            if (!w.Rect.Contains(point)) continue;
+            var canvas = CanvasOf(w);
+            int order = canvas?.SortOrder ?? 0;
+            long rank = DrawRank(w);
+            if (order > bestOrder || (order == bestOrder && rank > bestRank))
+            {
+                best = w; bestOrder = order; bestRank = rank;
+            }
+        }
+        return best;
+    }
+
+    static Canvas? CanvasOf(Widget w)
+    {
+        for (var o = w.Owner; o != null; o = o.Parent)
+        {
+            var c = o.Get<Canvas>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // later in the hierarchy (depth first) draws on top
+    static long DrawRank(Widget w) => Rank(w.Owner);
+
+    static long Rank(SceneObject o) =>
+        o.Parent == null ? 0 : Rank(o.Parent) * 64 + Math.Min(IndexIn(o.Parent.Children, o), 62) + 1;
+
+    static int IndexIn(IReadOnlyList<SceneObject> list, SceneObject o)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == o) return i;
+        return 0;
+    }
+
+    /// <summary>The active canvases' widgets in drawing order (canvases by sort order, then depth first).</summary>
+    public void CollectDrawList(List<Widget> into)
+    {
+        into.Clear();
+        Prune();
+        sortedCanvases.Clear();
+        foreach (var c in canvases) if (c.Owner.ActiveInHierarchy && CanvasOf(c) == c && IsRootCanvas(c)) sortedCanvases.Add(c);
+        sortedCanvases.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Owner.Id.CompareTo(b.Owner.Id));
+        foreach (var c in sortedCanvases) Walk(c.Owner, into);
+    }
+
+    static bool IsRootCanvas(Canvas c)
+    {
+        for (var p = c.Owner.Parent; p != null; p = p.Parent)
+            if (p.Get<Canvas>() != null) return false;
+        return true;
+    }
+
+    static void Walk(SceneObject o, List<Widget> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var w = o.Get<Widget>();
+        if (w != null) into.Add(w);
+        foreach (var c in o.Children) Walk(c, into);
+    }
+
+    /// <summary>Hover, press and click from the primary pointer; runs before the frame hooks.</summary>
+    internal void ProcessPointer()
+    {
+        var input = world.Input;
+        var top = TopWidgetAt(input.PointerPosition) as Button;
+        for (int i = 0; i < widgets.Count; i++)
+            if (widgets[i] is Button b) { b.Hovered = b == top && b.Interactable; b.Pressed = b == pressed && b.Hovered; }
+
+        if (input.PointerDown)
+        {
+            pressed = top != null && top.Interactable ? top : null;
+            if (pressed != null) pressed.Pressed = true;
+        }
+        else if (input.PointerUp)
+        {
+            var p = pressed;
+            pressed = null;
+            if (p != null) p.Pressed = false;
+            if (p != null && p == top && p.IsActive && p.Interactable) RaiseClick(p);
+        }
+        else if (!input.PointerHeld && pressed != null)
+        {
+            pressed.Pressed = false;
+            pressed = null;
+        }
+    }
+
+    internal void RaiseClick(Button b)
+    {
+        var op = b.OnClick;
+        try
+        {
+            op?.Invoke();
+        }
+        catch (Exception ex) when (!world.StrictHooks)
+        {
+            world.Services.Device.Log($"button '{b.Owner.Name}' failed: {ex.GetType().Name}: {ex.Message}");
+        }
+        Clicked?.Invoke(b);
+    }
+}
