@@ -1,8 +1,14 @@
+using PocketSiege.Bench;
+
 // Benchmarks: each prints its figures, one line per measurement.
-if (args.Length == 0 || args[0] is "--help" or "-h")
+switch (args.Length > 0 ? args[0] : "")
 {
-    Console.WriteLine("usage: dotnet run -c Release --project bench -- agents");
-    return args.Length == 0 ? 2 : 0;
+    case "agents": return AgentsBench.Run(args[1..]);
+    case "render": return RenderBench.Run(args[1..]);
+    case "--help" or "-h":
+        Console.WriteLine("usage: dotnet run -c Release --project bench -- agents|render");
+        return 0;
+    default:
+        Console.Error.WriteLine($"unknown benchmark '{(args.Length > 0 ? args[0] : "")}'; try agents or render");
+        return 2;
 }
-Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
-return 2;
