@@ -7,34 +7,63 @@ static class Program
 {
     static int Main(string[] args)
     {
-        string? scene = null;
-        int frames = -1;
-        for (int i = 0; i < args.Length; i++)
+        var (options, error) = CommandLine.Parse(args);
+        if (options == null)
         {
-            switch (args[i])
-            {
-                case "--help" or "-h":
-                    Console.WriteLine("usage: PocketSiege [--scene NAME] [--frames N]");
-                    return 0;
-                case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n >= 0: frames = n; i++; break;
-                default:
-                    Console.Error.WriteLine($"unknown or incomplete option '{args[i]}' (try --help)");
-                    return 2;
-            }
-        }
-        var catalog = Scenes.Catalog();
-        scene ??= catalog.FirstScene!;
-        if (!catalog.Contains(scene))
-        {
-            Console.Error.WriteLine($"unknown scene '{scene}'; scenes: {string.Join(", ", catalog.Names)}");
+            Console.Error.WriteLine($"PocketSiege: {error}");
+            Console.Error.WriteLine("try --help");
             return 2;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var catalog = Scenes.Catalog();
+        var scene = options.Scene ?? catalog.FirstScene;
+        if (scene == null || !catalog.Contains(scene))
+        {
+            Console.Error.WriteLine($"PocketSiege: unknown scene '{scene}'; scenes: {string.Join(", ", catalog.Names)}");
+            return 2;
+        }
+        return options.Headless ? RunHeadless(catalog, scene, options.Frames ?? 600) : RunWindow(catalog, scene, options);
+    }
+
+    static int RunHeadless(SceneCatalog catalog, string scene, int frames)
+    {
         var host = new HeadlessHost(catalog);
         host.World.StrictHooks = false;
         host.Device.EchoToStderr = true;
         host.Load(scene);
-        host.Step(frames < 0 ? 600 : frames);
+        for (int i = 0; i < frames && !host.Device.QuitRequested; i++) host.Step();
+        Console.WriteLine($"ran {host.World.Time.FrameCount} frames of '{scene}' ({host.World.Time.Now:0.0} s of game time)");
         return 0;
+    }
+
+    static int RunWindow(SceneCatalog catalog, string scene, Options options)
+    {
+        DesktopGame? game = null;
+        try
+        {
+            game = new DesktopGame(new WindowSettings
+            {
+                Catalog = catalog,
+                Scene = scene,
+                Frames = options.Frames,
+                Screenshot = options.Screenshot,
+            });
+            game.Run();
+            return game.Succeeded ? 0 : 1;
+        }
+        catch (Exception ex) when (game == null || !game.Started)
+        {
+            Console.Error.WriteLine($"PocketSiege: could not open the game window with OpenGL graphics: {ex.GetType().Name}: {ex.Message}");
+            Console.Error.WriteLine("A display and an OpenGL driver are needed (on a machine without one: xvfb-run, or --headless).");
+            return 3;
+        }
+        finally
+        {
+            game?.Dispose();
+        }
     }
 }

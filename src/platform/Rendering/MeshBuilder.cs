@@ -9,7 +9,10 @@ public sealed class MeshBuilder
     readonly List<Vector3> normals = new();
     readonly List<Rgba> colors = new();
     readonly List<int> indices = new();
+    readonly List<float> tints = new();
     Matrix4x4 transform = Matrix4x4.Identity;
+    float tint = 1f;
+    bool anyFixed;
 
     public int VertexCount => positions.Count;
 
@@ -24,6 +27,15 @@ public sealed class MeshBuilder
 
     public MeshBuilder Reset() { transform = Matrix4x4.Identity; return this; }
 
+    /// <summary>Solids added next are placed by this transform, given as a matrix.</summary>
+    public MeshBuilder At(Matrix4x4 matrix) { transform = matrix; return this; }
+
+    /// <summary>Solids added next take the material's colour (the default).</summary>
+    public MeshBuilder Tinted() { tint = 1f; return this; }
+
+    /// <summary>Solids added next keep their own colour whatever the material's colour (stone, wood, skin).</summary>
+    public MeshBuilder Fixed() { tint = 0f; anyFixed = true; return this; }
+
     /// <summary>A flat-shaded triangle.</summary>
     public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Rgba color)
     {
@@ -34,6 +46,7 @@ public sealed class MeshBuilder
         positions.Add(a); positions.Add(b); positions.Add(c);
         normals.Add(n); normals.Add(n); normals.Add(n);
         colors.Add(color); colors.Add(color); colors.Add(color);
+        tints.Add(tint); tints.Add(tint); tints.Add(tint);
         indices.Add(i); indices.Add(i + 1); indices.Add(i + 2);
         return this;
     }
@@ -95,6 +108,28 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>A low-poly ball (flat-shaded bands of quads) centred at <paramref name="center"/>.</summary>
+    public MeshBuilder Sphere(Vector3 center, float radius, Rgba color, int bands = 4, int sides = 8)
+    {
+        bands = Math.Max(2, bands);
+        sides = Math.Max(3, sides);
+        Vector3 P(int band, int side)
+        {
+            float lat = MathF.PI * band / bands - MathF.PI / 2f;
+            float lon = MathF.Tau * side / sides;
+            return center + new Vector3(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon)) * radius;
+        }
+        for (int b = 0; b < bands; b++)
+            for (int i = 0; i < sides; i++)
+            {
+                var a0 = P(b, i); var a1 = P(b, i + 1); var c0 = P(b + 1, i); var c1 = P(b + 1, i + 1);
+                if (b == 0) Triangle(a0, c1, c0, color);
+                else if (b == bands - 1) Triangle(a0, a1, c0, color);
+                else Quad(a0, a1, c1, c0, color);
+            }
+        return this;
+    }
+
     /// <summary>A flat ring on the ground plane.</summary>
     public MeshBuilder Ring(Vector3 center, float inner, float outer, Rgba color, int sides = 24)
     {
@@ -108,6 +143,7 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>A mesh of everything added so far; the tint mask is kept only when some solid was fixed.</summary>
     public Mesh Build(string name) =>
-        new(name, positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray());
+        new(name, positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray(), anyFixed ? tints.ToArray() : null);
 }

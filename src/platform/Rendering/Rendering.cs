@@ -36,8 +36,15 @@ public sealed class Material
 public sealed class Mesh
 {
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Rgba[] colors, int[] indices)
+        : this(name, positions, normals, colors, indices, null) { }
+
+    /// <param name="tintMask">Per vertex, how much the material's colour applies (1 fully, 0 not at all); null for all.</param>
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Rgba[] colors, int[] indices, float[]? tintMask)
     {
+        if (tintMask != null && tintMask.Length != positions.Length)
+            throw new ArgumentException("one tint weight per vertex", nameof(tintMask));
         Name = name;
+        TintMask = tintMask;
         Positions = positions;
         Normals = normals;
         Colors = colors;
@@ -54,6 +61,12 @@ public sealed class Mesh
     public Vector3[] Normals { get; }
     public Rgba[] Colors { get; }
     public int[] Indices { get; }
+    /// <summary>
+    /// Per vertex, how much an opaque material's colour tints it: 1 takes the owner's colour, 0 keeps its own
+    /// (stone, wood, skin). Null tints every vertex. See-through materials tint the whole mesh.
+    /// </summary>
+    public float[]? TintMask { get; }
+
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
 

@@ -37,6 +37,9 @@ public static class Models
     public static readonly Material SkinRed = new("red", Rgba.FromBytes(250, 99, 89));
     public static readonly Material SkinGreen = new("green", Rgba.FromBytes(60, 200, 60));
 
+    /// <summary>Whether the material is one of the three unit skins; parts painted with one follow the body's skin.</summary>
+    public static bool IsSkin(Material? m) => m == SkinBlue || m == SkinRed || m == SkinGreen;
+
     /// <summary>A unit of the given kind under <paramref name="parent"/>: a "model" object with the animation parameters and its parts.</summary>
     public static UnitModel Unit(World w, UnitKind kind, SceneObject parent)
     {

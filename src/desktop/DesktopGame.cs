@@ -1,0 +1,242 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using PocketSiege.Desktop.Audio;
+using PocketSiege.Desktop.Drawing;
+using PocketSiege.Desktop.Input;
+using PocketSiege.Platform;
+using Key = PocketSiege.Platform.Key;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+
+namespace PocketSiege.Desktop;
+
+/// <summary>How the window runs: which scene, how many frames, a screenshot, and hooks for the benchmark.</summary>
+public sealed class WindowSettings
+{
+    public required SceneCatalog Catalog { get; init; }
+    public required string Scene { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool VSync { get; init; } = true;
+    public bool Silent { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>Runs once the scene is built (the benchmark fills the view here).</summary>
+    public Action<World>? AfterLoad { get; init; }
+
+    /// <summary>Runs after every frame is shown, with the frame's number (the benchmark times frames here).</summary>
+    public Action<long>? AfterFrame { get; init; }
+}
+
+/// <summary>The desktop window: a resizable MonoGame window that runs the world and draws it.</summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    static readonly (Keys key, Key to)[] KeyMap =
+    {
+        (Keys.Left, Key.Left), (Keys.Right, Key.Right), (Keys.Up, Key.Up), (Keys.Down, Key.Down),
+        (Keys.W, Key.W), (Keys.A, Key.A), (Keys.S, Key.S), (Keys.D, Key.D), (Keys.Q, Key.Q), (Keys.E, Key.E),
+        (Keys.Escape, Key.Escape), (Keys.Space, Key.Space), (Keys.Enter, Key.Enter), (Keys.F11, Key.F11),
+    };
+
+    readonly WindowSettings settings;
+    readonly GraphicsDeviceManager graphics;
+    readonly bool[] keys = new bool[InputFeeder.KeyCount];
+    readonly RawTouch[] touches = new RawTouch[10];
+    DesktopHost? host;
+    SceneRenderer? scene;
+    UiRenderer? ui;
+    RenderTarget2D? shot;
+    bool touchBroken;
+    bool fullscreenKeyHeld;
+    long framesDrawn;
+    readonly HashSet<string> reported = new();
+
+    public DesktopGame(WindowSettings settings)
+    {
+        this.settings = settings;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = settings.Width,
+            PreferredBackBufferHeight = settings.Height,
+            PreferMultiSampling = false,
+            SynchronizeWithVerticalRetrace = settings.VSync,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            HardwareModeSwitch = false,
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Pocket Siege";
+        Window.ClientSizeChanged += (_, _) => OnResized();
+    }
+
+    /// <summary>Whether the run ended as asked (its frames ran and the screenshot, if any, was saved).</summary>
+    public bool Succeeded { get; private set; } = true;
+
+    /// <summary>Whether the first frame was drawn: a failure before it is a failure to open the window.</summary>
+    public bool Started => framesDrawn > 0;
+
+    public World? World => host?.World;
+
+    protected override void LoadContent()
+    {
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf");
+        var device = new DesktopDevice(Exit);
+        var audio = new DesktopAudio(settings.Silent);
+        host = new DesktopHost(settings.Catalog, device, audio);
+        scene = new SceneRenderer(GraphicsDevice);
+        ui = new UiRenderer(GraphicsDevice, File.ReadAllBytes(fontPath));
+        var (w, h) = ClientSize();
+        host.Resize(w, h);
+        host.Load(settings.Scene);
+        settings.AfterLoad?.Invoke(host.World);
+    }
+
+    (int w, int h) ClientSize()
+    {
+        var b = Window.ClientBounds;
+        return (Math.Max(0, b.Width), Math.Max(0, b.Height));
+    }
+
+    void OnResized()
+    {
+        try
+        {
+            var (w, h) = ClientSize();
+            if (w < 1 || h < 1) return; // minimised: keep the last back buffer
+            if (graphics.PreferredBackBufferWidth == w && graphics.PreferredBackBufferHeight == h) return;
+            graphics.PreferredBackBufferWidth = w;
+            graphics.PreferredBackBufferHeight = h;
+            graphics.ApplyChanges();
+        }
+        catch (Exception ex)
+        {
+            Report("resize", ex);
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (host == null) return;
+        var kb = Keyboard.GetState();
+        bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
+        bool toggle = IsActive && (kb.IsKeyDown(Keys.F11) || (alt && kb.IsKeyDown(Keys.Enter)));
+        if (toggle && !fullscreenKeyHeld)
+        {
+            try { graphics.ToggleFullScreen(); }
+            catch (Exception ex) { Report("fullscreen", ex); }
+        }
+        fullscreenKeyHeld = toggle;
+
+        foreach (var (key, to) in KeyMap) keys[(int)to] = kb.IsKeyDown(key);
+        var mouse = Mouse.GetState(Window);
+        int touchCount = ReadTouches();
+        var frame = new RawFrame
+        {
+            Focused = IsActive,
+            Mouse = new System.Numerics.Vector2(mouse.X, mouse.Y),
+            LeftButton = mouse.LeftButton == ButtonState.Pressed,
+            WheelTotal = mouse.ScrollWheelValue,
+            Keys = keys,
+            Touches = touches.AsSpan(0, touchCount),
+        };
+        var vp = GraphicsDevice.PresentationParameters;
+        host.Resize(vp.BackBufferWidth, vp.BackBufferHeight);
+        host.Frame(frame, (float)gameTime.ElapsedGameTime.TotalSeconds);
+        base.Update(gameTime);
+    }
+
+    int ReadTouches()
+    {
+        if (touchBroken) return 0;
+        try
+        {
+            var state = TouchPanel.GetState();
+            int n = 0;
+            foreach (var t in state)
+            {
+                if (n == touches.Length) break;
+                if (t.State is TouchLocationState.Pressed or TouchLocationState.Moved)
+                    touches[n++] = new RawTouch(t.Id, new System.Numerics.Vector2(t.Position.X, t.Position.Y));
+            }
+            return n;
+        }
+        catch (Exception)
+        {
+            touchBroken = true; // no touch screen support here: the mouse does it all
+            return 0;
+        }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (host == null || scene == null || ui == null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
+        if (w < 1 || h < 1) return;
+        bool last = settings.Frames is int n && framesDrawn + 1 >= n;
+        bool capture = last && settings.Screenshot != null;
+        if (capture)
+        {
+            shot = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24);
+            GraphicsDevice.SetRenderTarget(shot);
+        }
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+        try
+        {
+            scene.Draw(host.World, host.Animation, host.Device.ShakeOffset());
+        }
+        catch (Exception ex) { Report("scene", ex); }
+        try
+        {
+            ui.Draw(host.World, (float)gameTime.ElapsedGameTime.TotalSeconds);
+        }
+        catch (Exception ex) { Report("interface", ex); }
+        if (capture) SaveShot(w, h);
+        base.Draw(gameTime);
+        framesDrawn++;
+        settings.AfterFrame?.Invoke(framesDrawn);
+        if (last) Exit();
+    }
+
+    void SaveShot(int w, int h)
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        try
+        {
+            var path = Path.GetFullPath(settings.Screenshot!);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var f = File.Create(path)) shot!.SaveAsPng(f, w, h);
+            Console.Error.WriteLine($"PocketSiege: saved {w}x{h} screenshot to {path}");
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"PocketSiege: could not save the screenshot: {ex.Message}");
+            Succeeded = false;
+        }
+        // show the captured frame in the window too
+        using var sb = new SpriteBatch(GraphicsDevice);
+        sb.Begin(SpriteSortMode.Immediate, BlendState.Opaque);
+        sb.Draw(shot, Vector2.Zero, Color.White);
+        sb.End();
+        shot!.Dispose();
+        shot = null;
+    }
+
+    void Report(string what, Exception ex)
+    {
+        if (reported.Add(what + ex.GetType().Name + ex.Message))
+            Console.Error.WriteLine($"PocketSiege: {what} failed: {ex.GetType().Name}: {ex.Message}");
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        host?.Audio.Dispose();
+        scene?.Dispose();
+        ui?.Dispose();
+        base.OnExiting(sender, args);
+    }
+}

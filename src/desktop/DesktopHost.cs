@@ -1,0 +1,57 @@
+using PocketSiege.Desktop.Audio;
+using PocketSiege.Desktop.Drawing;
+using PocketSiege.Desktop.Input;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Desktop;
+
+/// <summary>
+/// Owns the running world in the window: feeds it the frame's input, keeps the screen size and the interface
+/// scale, steps it by real time and advances the models' motion by game time. Drawing is done by the window.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const float BaseWidth = 1280f, BaseHeight = 720f;
+
+    readonly InputFeeder feeder = new();
+
+    public DesktopHost(SceneCatalog catalog, DesktopDevice device, DesktopAudio audio)
+    {
+        Device = device;
+        Audio = audio;
+        World = new World(catalog, new Services { Device = device, Audio = audio }) { StrictHooks = false };
+        audio.Attach(World);
+        World.Ui.Clicked += _ => audio.PlayClip("click", 0.6f);
+    }
+
+    public World World { get; }
+    public DesktopDevice Device { get; }
+    public DesktopAudio Audio { get; }
+    public PartAnimation Animation { get; } = new();
+
+    /// <summary>Pixels per interface unit for a window: 1 at 1280×720, growing with the window, within 0.6 to 3.</summary>
+    public static float UiScale(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return 0.6f;
+        return Math.Clamp(MathF.Min(width / BaseWidth, height / BaseHeight), 0.6f, 3f);
+    }
+
+    public void Load(string scene) => World.LoadSceneNow(scene);
+
+    /// <summary>Takes the window's size (any size, even none) for the coming frame.</summary>
+    public void Resize(int width, int height)
+    {
+        World.Screen.Resize(Math.Max(1, width), Math.Max(1, height));
+        World.Ui.Scale = UiScale(width, height);
+    }
+
+    /// <summary>One frame: input, then the world's step by real time, then motion by game time.</summary>
+    public void Frame(in RawFrame input, float realSeconds)
+    {
+        if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f;
+        feeder.Feed(World.Input, input);
+        World.Step(realSeconds);
+        Animation.Advance(World.Time.DeltaTime);
+        Device.Advance(realSeconds);
+    }
+}

@@ -1,0 +1,243 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using PocketSiege.Platform;
+using Num = System.Numerics;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace PocketSiege.Desktop.Drawing;
+
+/// <summary>
+/// Draws the interface on top of the scene: images and panels as flat or rounded fills, buttons with hover and
+/// pressed looks, labels in the bundled font at the interface scale, and a tooltip by the pointer.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    const float TooltipDelay = 0.45f;
+    const int CornerTexture = 64;
+
+    readonly GraphicsDevice device;
+    readonly SpriteBatch batch;
+    readonly Texture2D white;
+    readonly Texture2D corner;
+    readonly FontSystem fonts;
+    readonly List<Widget> widgets = new();
+    readonly RasterizerState scissorless = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+
+    Button? hovered;
+    float hoverTime;
+    string? wrappedFor;
+    float wrappedWidth;
+    string wrapped = "";
+
+    public UiRenderer(GraphicsDevice device, byte[] font)
+    {
+        this.device = device;
+        batch = new SpriteBatch(device);
+        white = new Texture2D(device, 1, 1);
+        white.SetData(new[] { XColor.White });
+        corner = MakeCorner(device, CornerTexture);
+        fonts = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0 });
+        fonts.AddFont(font);
+    }
+
+    /// <summary>A quarter disc, full in the bottom-right corner of the texture, with a soft edge.</summary>
+    static Texture2D MakeCorner(GraphicsDevice device, int size)
+    {
+        var data = new XColor[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = size - (x + 0.5f), dy = size - (y + 0.5f);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(size - d + 0.5f, 0f, 1f);
+                data[y * size + x] = new XColor(a, a, a, a); // premultiplied white
+            }
+        var t = new Texture2D(device, size, size);
+        t.SetData(data);
+        return t;
+    }
+
+    public void Draw(World world, float realSeconds)
+    {
+        world.Ui.CollectDrawList(widgets);
+        float scale = world.Ui.Scale;
+        var vp = device.Viewport;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissorless);
+        Button? hover = null;
+        foreach (var w in widgets)
+        {
+            switch (w)
+            {
+                case Button b:
+                    DrawButton(b, scale);
+                    if (b.Hovered) hover = b;
+                    break;
+                case Image img:
+                    Fill(img.Rect, img.Color, img.Rounding * scale);
+                    break;
+                case Label l:
+                    DrawLabel(l, scale);
+                    break;
+            }
+        }
+        if (hover != hovered) { hovered = hover; hoverTime = 0f; }
+        else if (hover != null) hoverTime += Math.Max(0f, realSeconds);
+        if (hovered != null && hoverTime >= TooltipDelay && !string.IsNullOrWhiteSpace(hovered.Tooltip))
+            DrawTooltip(hovered.Tooltip!, world.Input.PointerPosition, scale, vp.Width, vp.Height);
+        batch.End();
+    }
+
+    void DrawButton(Button b, float scale)
+    {
+        var r = b.Rect;
+        var c = b.Color;
+        float round = b.Rounding * scale;
+        if (!b.Interactable)
+        {
+            float g = (c.R + c.G + c.B) / 3f;
+            Fill(r, new Rgba(g * 0.8f, g * 0.8f, g * 0.8f, c.A * 0.75f), round);
+            return;
+        }
+        float lift = MathF.Max(1f, 3f * scale);
+        if (b.Pressed)
+        {
+            Fill(r with { Y = r.Y + lift * 0.5f, Height = Math.Max(0, r.Height - lift * 0.5f) }, c.Scale(0.78f), round);
+            return;
+        }
+        var face = b.Hovered ? Lighten(c, 0.18f) : c;
+        Fill(r, c.Scale(0.55f), round); // the edge below
+        Fill(r with { Height = Math.Max(0, r.Height - lift) }, face, round);
+        if (b.Hovered)
+            Fill(new ScreenRect(r.X + round, r.Y + MathF.Max(1, scale), Math.Max(0, r.Width - 2 * round), MathF.Max(1, 1.5f * scale)),
+                new Rgba(1, 1, 1, 0.35f), 0);
+    }
+
+    static Rgba Lighten(Rgba c, float k) => new(c.R + (1 - c.R) * k, c.G + (1 - c.G) * k, c.B + (1 - c.B) * k, c.A);
+
+    void DrawLabel(Label l, float scale)
+    {
+        if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0f) return;
+        var r = l.Rect;
+        float size = Math.Clamp(l.FontSize * scale, 4f, 400f);
+        var font = fonts.GetFont(MathF.Round(size));
+        var measure = font.MeasureString(l.Text);
+        // too wide for its box: shrink to fit, down to two thirds
+        if (measure.X > r.Width && r.Width > 0 && measure.X > 0)
+        {
+            float k = Math.Max(0.66f, r.Width / measure.X);
+            font = fonts.GetFont(MathF.Max(4f, MathF.Round(size * k)));
+            measure = font.MeasureString(l.Text);
+        }
+        float x = l.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.X + r.Width - measure.X,
+            _ => r.X + (r.Width - measure.X) / 2f,
+        };
+        float y = r.Y + (r.Height - measure.Y) / 2f;
+        if (Owner(l) is Button { Pressed: true }) y += MathF.Max(1f, 1.5f * scale);
+        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (l.Shadow)
+        {
+            float d = MathF.Max(1f, MathF.Round(1.5f * scale));
+            font.DrawText(batch, l.Text, pos + new Vector2(d, d), new XColor(0f, 0f, 0f, 0.55f * l.Color.A));
+        }
+        font.DrawText(batch, l.Text, pos, Premultiply(l.Color));
+    }
+
+    static Widget? Owner(Label l)
+    {
+        var p = l.Owner.Parent;
+        return p?.Get<Widget>();
+    }
+
+    void DrawTooltip(string text, Num.Vector2 pointer, float scale, int screenW, int screenH)
+    {
+        var font = fonts.GetFont(MathF.Round(Math.Clamp(16f * scale, 8f, 64f)));
+        float maxWidth = Math.Min(380f * scale, screenW - 16f);
+        string lines = Wrap(font, text, maxWidth);
+        var m = font.MeasureString(lines);
+        float pad = 8f * scale;
+        float w = m.X + 2 * pad, h = m.Y + 2 * pad;
+        float x = pointer.X + 14f * scale, y = pointer.Y - h - 10f * scale;
+        if (y < 4) y = pointer.Y + 24f * scale;
+        x = Math.Clamp(x, 4f, Math.Max(4f, screenW - w - 4f));
+        y = Math.Clamp(y, 4f, Math.Max(4f, screenH - h - 4f));
+        Fill(new ScreenRect(x, y, w, h), new Rgba(0.05f, 0.05f, 0.06f, 0.92f), 5f * scale);
+        Fill(new ScreenRect(x, y, w, MathF.Max(1f, 2f * scale)), new Rgba(1f, 0.84f, 0.35f, 0.9f), 0f);
+        font.DrawText(batch, lines, new Vector2(MathF.Round(x + pad), MathF.Round(y + pad)), new XColor(0.98f, 0.95f, 0.86f));
+    }
+
+    string Wrap(SpriteFontBase font, string text, float maxWidth)
+    {
+        if (text == wrappedFor && maxWidth == wrappedWidth) return wrapped;
+        var words = text.Split(' ');
+        var sb = new System.Text.StringBuilder();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in words)
+        {
+            string candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && font.MeasureString(candidate).X > maxWidth)
+            {
+                sb.Append(line).Append('\n');
+                line.Clear().Append(word);
+            }
+            else line.Clear().Append(candidate);
+        }
+        sb.Append(line);
+        wrappedFor = text;
+        wrappedWidth = maxWidth;
+        return wrapped = sb.ToString();
+    }
+
+    /// <summary>A filled rectangle, with rounded corners of <paramref name="radius"/> pixels.</summary>
+    void Fill(ScreenRect r, Rgba color, float radius)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || color.A <= 0f) return;
+        if (!float.IsFinite(r.X + r.Y + r.Width + r.Height)) return;
+        var c = Premultiply(color);
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2f);
+        if (radius < 1.5f)
+        {
+            batch.Draw(white, new RectangleF(r.X, r.Y, r.Width, r.Height), c);
+            return;
+        }
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height, rr = radius;
+        batch.Draw(white, new RectangleF(x0 + rr, y0, r.Width - 2 * rr, r.Height), c);
+        batch.Draw(white, new RectangleF(x0, y0 + rr, rr, r.Height - 2 * rr), c);
+        batch.Draw(white, new RectangleF(x1 - rr, y0 + rr, rr, r.Height - 2 * rr), c);
+        Corner(x0, y0, rr, c, SpriteEffects.None);
+        Corner(x1 - rr, y0, rr, c, SpriteEffects.FlipHorizontally);
+        Corner(x0, y1 - rr, rr, c, SpriteEffects.FlipVertically);
+        Corner(x1 - rr, y1 - rr, rr, c, SpriteEffects.FlipHorizontally | SpriteEffects.FlipVertically);
+    }
+
+    void Corner(float x, float y, float size, XColor c, SpriteEffects flip) =>
+        batch.Draw(corner, new Vector2(x, y), null, c, 0f, Vector2.Zero, size / CornerTexture, flip, 0f);
+
+    static XColor Premultiply(Rgba c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        white.Dispose();
+        corner.Dispose();
+        fonts.Dispose();
+        scissorless.Dispose();
+    }
+}
+
+/// <summary>A rectangle with fractional corners, drawn by stretching a texture.</summary>
+readonly record struct RectangleF(float X, float Y, float Width, float Height);
+
+static class SpriteBatchExtensions
+{
+    public static void Draw(this SpriteBatch batch, Texture2D texture, RectangleF r, XColor color) =>
+        batch.Draw(texture, new Vector2(r.X, r.Y), null, color, 0f, Vector2.Zero,
+            new Vector2(r.Width / texture.Width, r.Height / texture.Height), SpriteEffects.None, 0f);
+}
