@@ -11,6 +11,15 @@ public static class UiKit
     public static readonly Rgba TextColor = new(0.98f, 0.95f, 0.86f, 1f);
     public static readonly Rgba GoldText = new(1f, 0.84f, 0.35f, 1f);
 
+    /// <summary>Anchors a widget at (ax, ay) of its parent with its pivot at the same fraction of itself.</summary>
+    public static T Place<T>(T widget, float ax, float ay, Vector2 offset, Vector2 size) where T : Widget
+    {
+        widget.Anchor(ax, ay);
+        widget.Offset = offset;
+        widget.Size = size;
+        return widget;
+    }
+
     public static Canvas Canvas(World w, string name, int sortOrder, SceneObject? parent = null)
     {
         var o = w.Create(name, parent);
@@ -22,11 +31,7 @@ public static class UiKit
     /// <summary>A panel anchored at (ax, ay) of its parent, with its pivot at the same fraction of itself.</summary>
     public static Image Panel(World w, SceneObject parent, string name, float ax, float ay, Vector2 offset, Vector2 size, Rgba? color = null)
     {
-        var o = w.Create(name, parent);
-        var img = o.Add<Image>();
-        img.Anchor(ax, ay);
-        img.Offset = offset;
-        img.Size = size;
+        var img = Place(w.Create(name, parent).Add<Image>(), ax, ay, offset, size);
         img.Color = color ?? PanelColor;
         img.Rounding = 6;
         return img;
@@ -35,11 +40,7 @@ public static class UiKit
     public static Label Label(World w, SceneObject parent, string name, string text, float ax, float ay, Vector2 offset, Vector2 size,
         float fontSize = 20, TextAlign align = TextAlign.Center, Rgba? color = null)
     {
-        var o = w.Create(name, parent);
-        var l = o.Add<Label>();
-        l.Anchor(ax, ay);
-        l.Offset = offset;
-        l.Size = size;
+        var l = Place(w.Create(name, parent).Add<Label>(), ax, ay, offset, size);
         l.Text = text;
         l.FontSize = fontSize;
         l.Align = align;
@@ -50,11 +51,8 @@ public static class UiKit
     public static Button Button(World w, SceneObject parent, string name, string text, Action? onClick, float ax, float ay, Vector2 offset, Vector2 size,
         float fontSize = 18, string? tooltip = null)
     {
-        var o = w.Create(name, parent);
-        var b = o.Add<Button>();
-        b.Anchor(ax, ay);
-        b.Offset = offset;
-        b.Size = size;
+        var b = Place(w.Create(name, parent).Add<Button>(), ax, ay, offset, size);
+        var o = b.Owner;
         b.Color = ButtonColor;
         b.Rounding = 6;
         b.OnClick = onClick;

@@ -30,7 +30,7 @@ public sealed class NavigationWorld
         // TODO navigation: searches, steering, movement
         foreach (var a in agents)
         {
-            if (!a.IsAlive || !a.IsActive || dt <= 0) continue;
+            if (!a.IsAlive || !a.IsActive || !a.HasDestination || dt <= 0) continue;
             var pos = a.Owner.Position;
             var to = a.Destination - pos; to.Y = 0;
             float d = to.Length();
