@@ -274,7 +274,7 @@ public sealed class PartAnimation
                 }
             }
             case Role.ThrowArm:
-                return Pitch(rig.StrikeKind == Strike.Catapult ? Lerp(1.1f, Throw(t), strike) : 1.1f);
+                return Pitch(rig.StrikeKind == Strike.Catapult ? Lerp(-1.1f, Throw(t), strike) : -1.1f);
             default:
                 return Matrix4x4.Identity;
         }
@@ -303,7 +303,7 @@ public sealed class PartAnimation
 
     // the arm lies back, swings up past upright in a flash, and is wound back slowly
     static float Throw(float t) =>
-        t < 0.5f ? 1.1f :
-        t < 0.58f ? Lerp(1.1f, -0.35f, Smooth((t - 0.5f) / 0.08f)) :
-        Lerp(-0.35f, 1.1f, Smooth((t - 0.58f) / 0.42f));
+        t < 0.5f ? -1.1f :
+        t < 0.58f ? Lerp(-1.1f, 0.35f, Smooth((t - 0.5f) / 0.08f)) :
+        Lerp(0.35f, -1.1f, Smooth((t - 0.58f) / 0.42f));
 }

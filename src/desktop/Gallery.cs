@@ -1,0 +1,107 @@
+using System.Numerics;
+using PocketSiege.Game.Content;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Desktop;
+
+/// <summary>
+/// The scene "gallery": every unit, building and deposit model side by side, the units walking, striking
+/// and carrying in turn, for looking at the models as the game draws them.
+/// </summary>
+public static class Gallery
+{
+    public const string Name = "gallery";
+
+    public static SceneCatalog With(SceneCatalog catalog) => catalog.Add(Name, Build);
+
+    static void Build(World w)
+    {
+        var terrain = w.Create("Terrain");
+        var ground = terrain.Add<MeshRenderer>();
+        ground.Mesh = Models.Ground(80f);
+        ground.SharedMaterial = Models.GroundForest;
+
+        var rig = w.Create("Main Camera");
+        rig.Tag = "MainCamera";
+        rig.Rotation = Angles.Euler(30f, -45f, 0f);
+        rig.Position = new Vector3(0f, 0f, 1f);
+        rig.Add<Camera>().OrthographicSize = float.TryParse(Environment.GetEnvironmentVariable("GALLERY_ZOOM"), out var z) ? z : 10f;
+        if (Environment.GetEnvironmentVariable("GALLERY_AT") is string at && float.TryParse(at, out var ax)) rig.Position += rig.Right * ax + new Vector3(0, 0, 0);
+
+        var kinds = Enum.GetValues<UnitKind>();
+        var skins = new[] { Models.SkinBlue, Models.SkinRed, Models.SkinGreen };
+        // units in a row along the view's right axis, facing the viewer
+        var right = rig.Right with { Y = 0 };
+        right = Vector3.Normalize(right);
+        var toward = Vector3.Normalize(-(rig.Forward with { Y = 0 }));
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var o = w.Create(kinds[i].ToString());
+            o.Position = right * ((i - 4) * 2.1f) + toward * 3f;
+            o.Rotation = Angles.LookRotation(toward * 0.6f + right);
+            var model = Models.Unit(w, kinds[i], o);
+            model.Skin.SharedMaterial = skins[i % 3];
+            if (model.Axe != null) model.Axe.SetActive(i % 2 == 0);
+            if (model.Pick != null) model.Pick.SetActive(false);
+            o.Add<GalleryPose>().Animator = model.Animator;
+            o.Get<GalleryPose>()!.Offset = i;
+        }
+        // buildings in a row behind them, then the deposits
+        var buildings = Enum.GetValues<BuildingKind>();
+        var tints = new[] { Rgba.FromBytes(58, 90, 215), Rgba.FromBytes(250, 99, 89), new Rgba(0f, 1f, 0f) };
+        for (int i = 0; i < buildings.Length; i++)
+        {
+            var o = w.Create(buildings[i].ToString());
+            o.Position = right * ((i - 4) * 6.5f) - toward * 5f;
+            o.Rotation = Angles.LookRotation(toward);
+            Models.Building(w, buildings[i], o).Material.Color = tints[i % 3];
+        }
+        int d = 0;
+        foreach (var kind in Enum.GetValues<DepositKind>())
+            for (int v = 0; v < (kind is DepositKind.forestTree or DepositKind.desertTree ? 3 : 1); v++, d++)
+            {
+                var o = w.Create(kind.ToString());
+                o.Position = right * ((d - 4) * 4.2f) - toward * 12f;
+                Models.Deposit(w, kind, o, v);
+            }
+        var flag = w.Create("flag");
+        flag.Position = right * 11f + toward * 3f;
+        var fr = flag.Add<MeshRenderer>();
+        fr.Mesh = Models.Flag();
+        fr.SharedMaterial = new Material("flag", new Rgba(0.95f, 0.85f, 0.3f));
+        var marker = w.Create("target");
+        marker.Position = right * 11f + toward * 6f;
+        var mr = marker.Add<MeshRenderer>();
+        mr.Mesh = Models.Marker();
+        mr.SharedMaterial = new Material("marker", Rgba.White) { Unlit = true };
+        var ring = w.Create("GreenSelect", w.Find(UnitKind.swordman.ToString()));
+        var rr = ring.Add<MeshRenderer>();
+        rr.Mesh = Models.SelectionRing(0.8f);
+        rr.SharedMaterial = new Material("select", Rgba.White) { Unlit = true };
+        var ghost = w.Create("ghost");
+        ghost.Position = right * 11f - toward * 12f;
+        var gr = Models.Building(w, BuildingKind.house, ghost);
+        gr.Material = new Material("ghost", new Rgba(0.3f, 1f, 0.3f, 0.45f), transparent: true);
+    }
+}
+
+/// <summary>Runs a gallery model through standing, walking, striking and carrying.</summary>
+sealed class GalleryPose : Behaviour
+{
+    public Animator? Animator;
+    public int Offset;
+    static readonly string[] Weapons = { "SWORD", "BOW", "shotCatapult", "SPEAR", "CROSSBOW" };
+    static readonly string[] Loads = { "foodON", "woodON", "goldON" };
+
+    protected override void OnFrame()
+    {
+        if (Animator == null) return;
+        int phase = ((int)(Time.Now / 3.0) + Offset) % 4;
+        float speed = phase == 1 ? 3f : 0f;
+        Animator.SetFloat("speed", speed);
+        Animator.SetFloat("ride", speed);
+        foreach (var wpn in Weapons) Animator.SetBool(wpn, phase == 2);
+        int load = (int)(Time.Now / 12.0) % 3;
+        for (int i = 0; i < Loads.Length; i++) Animator.SetBool(Loads[i], phase == 3 && i == load);
+    }
+}
