@@ -51,6 +51,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     bool touchBroken;
     bool fullscreenKeyHeld;
     long framesDrawn;
+    string? captureNext;
     readonly HashSet<string> reported = new();
 
     public DesktopGame(WindowSettings settings)
@@ -80,6 +81,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public bool Started => framesDrawn > 0;
 
     public World? World => host?.World;
+
+    /// <summary>Milliseconds of the last frame spent stepping the world and building and sending the drawing.</summary>
+    public double LastStepMs { get; private set; }
+    public double LastDrawMs { get; private set; }
+
+    /// <summary>Triangles and renderers drawn in the last frame.</summary>
+    public int LastTriangles => scene?.Triangles ?? 0;
+    public int LastDrawn => scene?.Drawn ?? 0;
+    public double LastBuildMs => scene?.BuildMs ?? 0;
+    public double LastUploadMs => scene?.UploadMs ?? 0;
 
     protected override void LoadContent()
     {
@@ -145,7 +156,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         };
         var vp = GraphicsDevice.PresentationParameters;
         host.Resize(vp.BackBufferWidth, vp.BackBufferHeight);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         host.Frame(frame, (float)gameTime.ElapsedGameTime.TotalSeconds);
+        LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         base.Update(gameTime);
     }
 
@@ -178,13 +191,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         if (w < 1 || h < 1) return;
         bool last = settings.Frames is int n && framesDrawn + 1 >= n;
-        bool capture = last && settings.Screenshot != null;
+        string? capturePath = captureNext ?? (last ? settings.Screenshot : null);
+        captureNext = null;
+        bool capture = capturePath != null;
         if (capture)
         {
             shot = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24);
             GraphicsDevice.SetRenderTarget(shot);
         }
         GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             scene.Draw(host.World, host.Animation, host.Device.ShakeOffset());
@@ -195,19 +211,23 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             ui.Draw(host.World, (float)gameTime.ElapsedGameTime.TotalSeconds);
         }
         catch (Exception ex) { Report("interface", ex); }
-        if (capture) SaveShot(w, h);
+        LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (capture) SaveShot(w, h, capturePath!);
         base.Draw(gameTime);
         framesDrawn++;
         settings.AfterFrame?.Invoke(framesDrawn);
         if (last) Exit();
     }
 
-    void SaveShot(int w, int h)
+    /// <summary>Saves the next frame drawn as a PNG.</summary>
+    public void CaptureNextFrame(string path) => captureNext = path;
+
+    void SaveShot(int w, int h, string file)
     {
         GraphicsDevice.SetRenderTarget(null);
         try
         {
-            var path = Path.GetFullPath(settings.Screenshot!);
+            var path = Path.GetFullPath(file);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using (var f = File.Create(path)) shot!.SaveAsPng(f, w, h);
             Console.Error.WriteLine($"PocketSiege: saved {w}x{h} screenshot to {path}");

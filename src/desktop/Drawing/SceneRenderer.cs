@@ -17,7 +17,14 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Direction towards the sun, in the world.</summary>
     static readonly Num.Vector3 Sun = Num.Vector3.Normalize(new Num.Vector3(0.45f, 1f, -0.25f));
     const float Ambient = 0.52f, Diffuse = 0.5f, Sky = 0.12f;
-    const int ShadowSides = 10;
+    const int ShadowSides = 8;
+
+    /// <summary>Below this many pixels per world unit, meshes that have a coarse stand-in are drawn with it.</summary>
+    public const float CoarseBelowPixelsPerUnit = 24f;
+
+    /// <summary>Meshes with more triangles than this are cut into pieces that are left out when out of view.</summary>
+    const int ChunkAbove = 3000;
+    const float ChunkSize = 24f;
 
     readonly GraphicsDevice device;
     readonly BasicEffect effect;
@@ -25,28 +32,45 @@ public sealed class SceneRenderer : IDisposable
     readonly List<MeshRenderer> visible = new();
     readonly List<Item> seeThrough = new();
     readonly List<Shadow> shadows = new();
+    readonly Workers workers = new(Math.Clamp(Environment.ProcessorCount / 2, 0, 6));
+    readonly Action<int, int> writeJobs;
+    Job[] jobs = new Job[1024];
+    int jobCount;
+    Num.Vector3 look;
+    [ThreadStatic] static int[]? remapScratch;
     VertexPositionColor[] vertices = new VertexPositionColor[1 << 16];
-    DynamicVertexBuffer? buffer;
-    int capacity;
+    int[] indices = new int[1 << 16];
+    DynamicVertexBuffer? vertexBuffer;
+    DynamicIndexBuffer? indexBuffer;
+    int vertexCapacity, indexCapacity;
 
     struct Item { public Mesh Mesh; public Num.Matrix4x4 World; public Material? Material; public float Depth; public bool Unlit; }
+
+    /// <summary>An opaque piece to write: where its vertices and indices may go, and how many indices it wrote.</summary>
+    struct Job { public MeshData Data; public Num.Matrix4x4 World; public Material? Material; public bool Unlit; public int VertexBase, IndexBase, IndexCount; }
     struct Shadow { public Num.Vector3 At; public float Radius; }
 
-    /// <summary>A mesh as this renderer keeps it: one entry per index, a normal per triangle, colours as floats.</summary>
+    /// <summary>A mesh as this renderer keeps it: merged corners with their face's normal, colours as floats.</summary>
     sealed class MeshData
     {
         public required Num.Vector3[] Positions;
-        public required Num.Vector3[] TriangleNormals;
+        public required Num.Vector3[] Normals;
         public required Num.Vector4[] Colors;
         public required float[] Tint;
+        public required int[] Indices;
         public Num.Vector3 Center;
         public float Radius;
+        public bool DoubleSided;
+
+        /// <summary>Pieces of a big mesh (the ground), each with its own bounds; null for one piece.</summary>
+        public MeshData[]? Chunks;
     }
 
     public SceneRenderer(GraphicsDevice device)
     {
         this.device = device;
         effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false, FogEnabled = false };
+        writeJobs = WriteJobs;
     }
 
     /// <summary>Triangles sent in the last frame.</summary>
@@ -54,6 +78,13 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Renderers drawn in the last frame.</summary>
     public int Drawn { get; private set; }
+
+    /// <summary>Vertices sent in the last frame.</summary>
+    public int Vertices { get; private set; }
+
+    /// <summary>Milliseconds of the last frame spent building the vertex stream, and uploading it.</summary>
+    public double BuildMs { get; private set; }
+    public double UploadMs { get; private set; }
 
     public void Draw(World world, PartAnimation animation, Num.Vector2 shakePixels)
     {
@@ -69,14 +100,19 @@ public sealed class SceneRenderer : IDisposable
         var shake = Num.Matrix4x4.CreateTranslation(-shakePixels.X * unitsPerPixel, -shakePixels.Y * unitsPerPixel, 0);
         var shookView = view * shake;
         float halfH = cam.OrthographicSize, halfW = halfH * cam.Aspect;
+        look = cam.Owner.Forward;
+        bool small = world.Screen.Height / (2f * cam.OrthographicSize) < CoarseBelowPixelsPerUnit;
 
+        long tBuild = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Renderers.CollectVisible(visible);
         seeThrough.Clear();
         shadows.Clear();
-        int n = 0, drawn = 0;
+        int nv = 0, ni = 0, drawn = 0;
+        jobCount = 0;
         foreach (var r in visible)
         {
             var mesh = r.Mesh!;
+            if (small && mesh.Coarse != null) mesh = mesh.Coarse;
             var data = DataOf(mesh);
             if (data.Positions.Length == 0) continue;
             if (!animation.Place(r, out var m, out var skin)) continue;
@@ -108,127 +144,198 @@ public sealed class SceneRenderer : IDisposable
                 seeThrough.Add(new Item { Mesh = mesh, World = m, Material = material, Depth = vc.Z, Unlit = unlit });
                 continue;
             }
-            n = Append(data, m, material, unlit, n);
+            if (data.Chunks == null) AddJob(data, m, material, unlit, ref nv, ref ni);
+            else
+                foreach (var chunk in data.Chunks)
+                {
+                    var cc = Num.Vector3.Transform(Num.Vector3.Transform(chunk.Center, m), view);
+                    float cr = chunk.Radius * scale;
+                    if (MathF.Abs(cc.X) <= halfW + cr && MathF.Abs(cc.Y) <= halfH + cr) AddJob(chunk, m, material, unlit, ref nv, ref ni);
+                }
             drawn++;
         }
-        int opaqueEnd = n;
 
-        foreach (var s in shadows) n = AppendShadow(s, n);
-        int shadowEnd = n;
+        // the opaque pieces are written in parallel into their reserved places, then their indices closed up
+        Ensure(nv, ni);
+        workers.Run(jobCount, writeJobs);
+        ni = 0;
+        for (int j = 0; j < jobCount; j++)
+        {
+            ref var job = ref jobs[j];
+            if (job.IndexCount > 0 && job.IndexBase != ni) Array.Copy(indices, job.IndexBase, indices, ni, job.IndexCount);
+            ni += job.IndexCount;
+        }
+        int opaqueEnd = ni;
+
+        foreach (var s in shadows) AppendShadow(s, ref nv, ref ni);
 
         // far to near: in a right-handed view the far things have the smaller depth
         seeThrough.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (var it in seeThrough) { n = Append(DataOf(it.Mesh), it.World, it.Material, it.Unlit, n); drawn++; }
+        foreach (var it in seeThrough)
+        {
+            var data = DataOf(it.Mesh);
+            Ensure(nv + data.Positions.Length, ni + data.Indices.Length);
+            var (vc, ic) = Write(data, it.World, it.Material, it.Unlit, nv, ni);
+            nv += vc;
+            ni += ic;
+            drawn++;
+        }
 
         Drawn = drawn;
-        Triangles = n / 3;
-        if (n == 0) return;
-        Upload(n);
+        Triangles = ni / 3;
+        Vertices = nv;
+        if (ni == 0) return;
+        BuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(tBuild).TotalMilliseconds;
+        long tUp = System.Diagnostics.Stopwatch.GetTimestamp();
+        Upload(nv, ni);
+        UploadMs = System.Diagnostics.Stopwatch.GetElapsedTime(tUp).TotalMilliseconds;
 
         effect.World = XMatrix.Identity;
         effect.View = ToXna(shookView);
         effect.Projection = ToXna(projection);
-        device.SetVertexBuffer(buffer);
+        device.SetVertexBuffer(vertexBuffer);
+        device.Indices = indexBuffer;
         device.RasterizerState = raster;
         device.SamplerStates[0] = SamplerState.LinearClamp;
-        effect.CurrentTechnique.Passes[0].Apply();
 
         if (opaqueEnd > 0)
         {
             device.BlendState = BlendState.Opaque;
             device.DepthStencilState = DepthStencilState.Default;
             effect.CurrentTechnique.Passes[0].Apply();
-            device.DrawPrimitives(PrimitiveType.TriangleList, 0, opaqueEnd / 3);
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, opaqueEnd / 3);
         }
-        if (n > opaqueEnd)
+        if (ni > opaqueEnd)
         {
             device.BlendState = BlendState.NonPremultiplied;
             device.DepthStencilState = DepthStencilState.DepthRead;
             effect.CurrentTechnique.Passes[0].Apply();
-            device.DrawPrimitives(PrimitiveType.TriangleList, opaqueEnd, (n - opaqueEnd) / 3);
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, opaqueEnd, (ni - opaqueEnd) / 3);
         }
         device.SetVertexBuffer(null);
+        device.Indices = null;
     }
 
-    void Upload(int count)
+    void Upload(int vertexCount, int indexCount)
     {
-        if (buffer == null || capacity < count)
+        if (vertexBuffer == null || vertexCapacity < vertexCount)
         {
-            buffer?.Dispose();
-            capacity = Math.Max(1 << 16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count));
-            buffer = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, capacity, BufferUsage.WriteOnly);
+            vertexBuffer?.Dispose();
+            vertexCapacity = Math.Max(1 << 16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)vertexCount));
+            vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, vertexCapacity, BufferUsage.WriteOnly);
         }
-        buffer.SetData(vertices, 0, count, SetDataOptions.Discard);
+        if (indexBuffer == null || indexCapacity < indexCount)
+        {
+            indexBuffer?.Dispose();
+            indexCapacity = Math.Max(1 << 16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)indexCount));
+            indexBuffer = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCapacity, BufferUsage.WriteOnly);
+        }
+        vertexBuffer.SetData(vertices, 0, vertexCount, SetDataOptions.Discard);
+        indexBuffer.SetData(indices, 0, indexCount, SetDataOptions.Discard);
     }
 
-    void Ensure(int count)
+    void Ensure(int vertexCount, int indexCount)
     {
-        if (vertices.Length >= count) return;
-        Array.Resize(ref vertices, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count));
+        if (vertices.Length < vertexCount) Array.Resize(ref vertices, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)vertexCount));
+        if (indices.Length < indexCount) Array.Resize(ref indices, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)indexCount));
     }
 
-    int Append(MeshData data, in Num.Matrix4x4 m, Material? material, bool unlit, int n)
+    void AddJob(MeshData data, in Num.Matrix4x4 m, Material? material, bool unlit, ref int nv, ref int ni)
     {
+        if (jobCount == jobs.Length) Array.Resize(ref jobs, jobs.Length * 2);
+        jobs[jobCount++] = new Job { Data = data, World = m, Material = material, Unlit = unlit, VertexBase = nv, IndexBase = ni };
+        nv += data.Positions.Length;
+        ni += data.Indices.Length;
+    }
+
+    void WriteJobs(int from, int to)
+    {
+        for (int j = from; j < to; j++)
+        {
+            ref var job = ref jobs[j];
+            job.IndexCount = Write(job.Data, job.World, job.Material, job.Unlit, job.VertexBase, job.IndexBase).indices;
+        }
+    }
+
+    /// <summary>
+    /// Transforms and lights one mesh into the stream at the given places; returns how many vertices and indices
+    /// it wrote. Faces turned away from the camera are left out: each vertex belongs to faces of one plane only,
+    /// so a vertex facing away marks all of its triangles as hidden.
+    /// </summary>
+    (int vertices, int indices) Write(MeshData data, in Num.Matrix4x4 m, Material? material, bool unlit, int nv, int ni)
+    {
+        int v0 = nv, i0 = ni;
         var pos = data.Positions;
+        var nor = data.Normals;
         var cols = data.Colors;
         var tint = data.Tint;
-        var nor = data.TriangleNormals;
-        Ensure(n + pos.Length);
+        var tris = data.Indices;
+        var remap = remapScratch;
+        if (remap == null || remap.Length < pos.Length) remapScratch = remap = new int[Math.Max(1024, pos.Length * 2)];
         var mat = material?.Color ?? Rgba.White;
         // see-through materials colour the whole mesh; opaque ones only its tintable parts
         bool whole = material != null && material.Transparent;
+        bool cull = !data.DoubleSided;
         var mc = new Num.Vector4(mat.R, mat.G, mat.B, mat.A);
         var dst = vertices;
-        for (int t = 0, v = 0; v + 2 < pos.Length; t++, v += 3)
+        for (int v = 0; v < pos.Length; v++)
         {
-            float light;
-            if (unlit) light = 1f;
-            else
+            var nn = Num.Vector3.TransformNormal(nor[v], m);
+            float facing = Num.Vector3.Dot(nn, look);
+            if (facing > 0f)
             {
-                var nn = Num.Vector3.TransformNormal(nor[t], m);
+                if (cull) { remap[v] = -1; continue; }
+                nn = -nn;
+            }
+            float light = 1f;
+            if (!unlit)
+            {
                 float len = nn.Length();
                 if (len > 1e-6f) nn /= len;
                 light = Ambient + Diffuse * MathF.Max(0f, Num.Vector3.Dot(nn, Sun)) + Sky * (nn.Y * 0.5f + 0.5f);
             }
-            for (int k = 0; k < 3; k++)
-            {
-                int i = v + k;
-                var vcol = cols[i];
-                float w = whole ? 1f : tint[i];
-                var shade = new Num.Vector4(
-                    vcol.X * (1f + (mc.X - 1f) * w) * light,
-                    vcol.Y * (1f + (mc.Y - 1f) * w) * light,
-                    vcol.Z * (1f + (mc.Z - 1f) * w) * light,
-                    vcol.W * mc.W);
-                var p = Num.Vector3.Transform(pos[i], m);
-                dst[n].Position = new Microsoft.Xna.Framework.Vector3(p.X, p.Y, p.Z);
-                dst[n].Color = Pack(shade);
-                n++;
-            }
+            var vcol = cols[v];
+            float w = whole ? 1f : tint[v];
+            var shade = new Num.Vector4(
+                vcol.X * (1f + (mc.X - 1f) * w) * light,
+                vcol.Y * (1f + (mc.Y - 1f) * w) * light,
+                vcol.Z * (1f + (mc.Z - 1f) * w) * light,
+                vcol.W * mc.W);
+            var p = Num.Vector3.Transform(pos[v], m);
+            dst[nv].Position = new Microsoft.Xna.Framework.Vector3(p.X, p.Y, p.Z);
+            dst[nv].Color = Pack(shade);
+            remap[v] = nv++;
         }
-        return n;
+        var idx = indices;
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            int a = remap[tris[t]], b = remap[tris[t + 1]], c = remap[tris[t + 2]];
+            if ((a | b | c) < 0) continue;
+            idx[ni] = a; idx[ni + 1] = b; idx[ni + 2] = c;
+            ni += 3;
+        }
+        return (nv - v0, ni - i0);
     }
 
     // a soft dark disc: dark in the middle, fading to nothing at the rim
-    int AppendShadow(Shadow s, int n)
+    void AppendShadow(Shadow s, ref int nv, ref int ni)
     {
-        Ensure(n + ShadowSides * 9);
-        var mid = Pack(new Num.Vector4(0, 0, 0, 0.42f));
-        var ring = Pack(new Num.Vector4(0, 0, 0, 0.3f));
+        Ensure(nv + 1 + ShadowSides, ni + ShadowSides * 3);
+        var mid = Pack(new Num.Vector4(0, 0, 0, 0.45f));
         var rim = Pack(new Num.Vector4(0, 0, 0, 0f));
-        float inner = s.Radius * 0.6f;
+        int center = nv;
+        Put(ref nv, s.At, mid);
         for (int i = 0; i < ShadowSides; i++)
         {
-            float a0 = MathF.Tau * i / ShadowSides, a1 = MathF.Tau * (i + 1) / ShadowSides;
-            var d0 = new Num.Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
-            var d1 = new Num.Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
-            var i0 = s.At + d0 * inner; var i1 = s.At + d1 * inner;
-            var o0 = s.At + d0 * s.Radius; var o1 = s.At + d1 * s.Radius;
-            Put(ref n, s.At, mid); Put(ref n, i0, ring); Put(ref n, i1, ring);
-            Put(ref n, i0, ring); Put(ref n, o0, rim); Put(ref n, o1, rim);
-            Put(ref n, i0, ring); Put(ref n, o1, rim); Put(ref n, i1, ring);
+            float a = MathF.Tau * i / ShadowSides;
+            Put(ref nv, s.At + new Num.Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * s.Radius, rim);
         }
-        return n;
+        for (int i = 0; i < ShadowSides; i++)
+        {
+            indices[ni++] = center;
+            indices[ni++] = center + 1 + i;
+            indices[ni++] = center + 1 + (i + 1) % ShadowSides;
+        }
     }
 
     void Put(ref int n, Num.Vector3 p, XColor c)
@@ -238,43 +345,91 @@ public sealed class SceneRenderer : IDisposable
         n++;
     }
 
+    /// <summary>The mesh with equal corners merged (same place, normal, colour and tint), so quads share their corners.</summary>
     static MeshData DataOf(Mesh mesh)
     {
-        if (mesh.HostData is MeshData d) return d;
+        if (mesh.HostData is MeshData d && d.DoubleSided == mesh.DoubleSided) return d;
         var idx = mesh.Indices;
         int count = idx.Length - idx.Length % 3;
-        var pos = new Num.Vector3[count];
-        var cols = new Num.Vector4[count];
-        var tint = new float[count];
-        var tn = new Num.Vector3[count / 3];
-        for (int i = 0; i < count; i++)
+        var map = new Dictionary<(Num.Vector3, Num.Vector3, Rgba, float), int>();
+        var pos = new List<Num.Vector3>();
+        var nor = new List<Num.Vector3>();
+        var cols = new List<Num.Vector4>();
+        var tint = new List<float>();
+        var tris = new List<int>(count);
+        for (int t = 0; t < count; t += 3)
         {
-            int j = idx[i];
-            bool ok = (uint)j < (uint)mesh.Positions.Length;
-            pos[i] = ok ? mesh.Positions[j] : Num.Vector3.Zero;
-            var c = ok && j < mesh.Colors.Length ? mesh.Colors[j] : Rgba.White;
-            cols[i] = new Num.Vector4(c.R, c.G, c.B, c.A);
-            tint[i] = ok && mesh.TintMask != null ? mesh.TintMask[j] : 1f;
-        }
-        for (int t = 0; t < count / 3; t++)
-        {
-            Num.Vector3 nn = Num.Vector3.Zero;
+            Num.Vector3 p0 = At(mesh, idx[t]), p1 = At(mesh, idx[t + 1]), p2 = At(mesh, idx[t + 2]);
+            var face = Num.Vector3.Cross(p1 - p0, p2 - p0);
+            if (face.LengthSquared() < 1e-14f) continue; // a degenerate triangle shows nothing
+            // the face's own normal: flat shading, and one facing per vertex
+            var n = Num.Vector3.Normalize(face);
             for (int k = 0; k < 3; k++)
             {
-                int j = idx[3 * t + k];
-                if ((uint)j < (uint)mesh.Normals.Length) nn += mesh.Normals[j];
+                int j = idx[t + k];
+                bool ok = (uint)j < (uint)mesh.Positions.Length;
+                var p = ok ? mesh.Positions[j] : Num.Vector3.Zero;
+                var c = ok && j < mesh.Colors.Length ? mesh.Colors[j] : Rgba.White;
+                float w = ok && mesh.TintMask != null ? mesh.TintMask[j] : 1f;
+                var key = (p, n, c, w);
+                if (!map.TryGetValue(key, out int v))
+                {
+                    v = pos.Count;
+                    map[key] = v;
+                    pos.Add(p); nor.Add(n); cols.Add(new Num.Vector4(c.R, c.G, c.B, c.A)); tint.Add(w);
+                }
+                tris.Add(v);
             }
-            if (nn.LengthSquared() < 1e-12f)
-                nn = Num.Vector3.Cross(pos[3 * t + 1] - pos[3 * t], pos[3 * t + 2] - pos[3 * t]);
-            tn[t] = nn.LengthSquared() > 1e-12f ? Num.Vector3.Normalize(nn) : Num.Vector3.UnitY;
         }
-        var center = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        float radius = 0f;
-        foreach (var p in pos) radius = MathF.Max(radius, Num.Vector3.Distance(p, center));
-        d = new MeshData { Positions = pos, Colors = cols, Tint = tint, TriangleNormals = tn, Center = center, Radius = radius };
+        d = Make(pos, nor, cols, tint, tris, mesh.DoubleSided);
+        if (tris.Count / 3 > ChunkAbove) d.Chunks = Cut(d);
         mesh.HostData = d;
         return d;
     }
+
+    static MeshData Make(List<Num.Vector3> pos, List<Num.Vector3> nor, List<Num.Vector4> cols, List<float> tint, List<int> tris, bool doubleSided)
+    {
+        var min = new Num.Vector3(float.MaxValue);
+        var max = new Num.Vector3(float.MinValue);
+        foreach (var p in pos) { min = Num.Vector3.Min(min, p); max = Num.Vector3.Max(max, p); }
+        var center = pos.Count > 0 ? (min + max) * 0.5f : Num.Vector3.Zero;
+        float radius = 0f;
+        foreach (var p in pos) radius = MathF.Max(radius, Num.Vector3.Distance(p, center));
+        return new MeshData
+        {
+            Positions = pos.ToArray(), Normals = nor.ToArray(), Colors = cols.ToArray(), Tint = tint.ToArray(),
+            Indices = tris.ToArray(), Center = center, Radius = radius, DoubleSided = doubleSided,
+        };
+    }
+
+    /// <summary>Cuts a mesh into square pieces on the ground plane by where each triangle's middle lies.</summary>
+    static MeshData[] Cut(MeshData d)
+    {
+        var pieces = new Dictionary<(int, int), (List<Num.Vector3> p, List<Num.Vector3> n, List<Num.Vector4> c, List<float> t, List<int> i, Dictionary<int, int> map)>();
+        for (int t = 0; t + 2 < d.Indices.Length; t += 3)
+        {
+            var mid = (d.Positions[d.Indices[t]] + d.Positions[d.Indices[t + 1]] + d.Positions[d.Indices[t + 2]]) / 3f;
+            var key = ((int)MathF.Floor(mid.X / ChunkSize), (int)MathF.Floor(mid.Z / ChunkSize));
+            if (!pieces.TryGetValue(key, out var piece))
+                pieces[key] = piece = (new(), new(), new(), new(), new(), new());
+            for (int k = 0; k < 3; k++)
+            {
+                int v = d.Indices[t + k];
+                if (!piece.map.TryGetValue(v, out int nvx))
+                {
+                    nvx = piece.p.Count;
+                    piece.map[v] = nvx;
+                    piece.p.Add(d.Positions[v]); piece.n.Add(d.Normals[v]); piece.c.Add(d.Colors[v]); piece.t.Add(d.Tint[v]);
+                }
+                piece.i.Add(nvx);
+            }
+        }
+        var result = new List<MeshData>();
+        foreach (var piece in pieces.Values) result.Add(Make(piece.p, piece.n, piece.c, piece.t, piece.i, d.DoubleSided));
+        return result.ToArray();
+    }
+
+    static Num.Vector3 At(Mesh mesh, int i) => (uint)i < (uint)mesh.Positions.Length ? mesh.Positions[i] : Num.Vector3.Zero;
 
     static XColor Pack(Num.Vector4 c)
     {
@@ -294,7 +449,9 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        buffer?.Dispose();
+        vertexBuffer?.Dispose();
+        indexBuffer?.Dispose();
+        workers.Dispose();
         effect.Dispose();
         raster.Dispose();
     }

@@ -13,6 +13,30 @@ public sealed class MeshBuilder
     Matrix4x4 transform = Matrix4x4.Identity;
     float tint = 1f;
     bool anyFixed;
+    bool detail;
+
+    [ThreadStatic] static bool coarseByDefault;
+
+    public MeshBuilder() => Coarse = coarseByDefault;
+
+    /// <summary>
+    /// Builds the cheap stand-in of a mesh: round solids get fewer sides and the solids added as details are
+    /// left out. Set for builders made inside <see cref="CoarseScope"/>.
+    /// </summary>
+    public bool Coarse { get; set; }
+
+    /// <summary>Builds made while the returned scope is open are coarse (the same model code makes both looks).</summary>
+    public static IDisposable CoarseScope() => new Scope();
+
+    sealed class Scope : IDisposable
+    {
+        readonly bool before = coarseByDefault;
+        public Scope() => coarseByDefault = true;
+        public void Dispose() => coarseByDefault = before;
+    }
+
+    /// <summary>Solids added next are small details, left out of the coarse stand-in (or, with false, are not).</summary>
+    public MeshBuilder Details(bool on = true) { detail = on; return this; }
 
     public int VertexCount => positions.Count;
 
@@ -39,6 +63,7 @@ public sealed class MeshBuilder
     /// <summary>A flat-shaded triangle.</summary>
     public MeshBuilder Triangle(Vector3 a, Vector3 b, Vector3 c, Rgba color)
     {
+        if (Coarse && detail) return this;
         a = Vector3.Transform(a, transform); b = Vector3.Transform(b, transform); c = Vector3.Transform(c, transform);
         var n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
@@ -72,7 +97,7 @@ public sealed class MeshBuilder
     /// <summary>A cylinder (or a cone when one radius is 0) standing on <paramref name="baseCenter"/> along Y.</summary>
     public MeshBuilder Cylinder(Vector3 baseCenter, float radiusBottom, float radiusTop, float height, Rgba color, int sides = 8, bool caps = true)
     {
-        sides = Math.Max(3, sides);
+        sides = Math.Max(3, Coarse ? (sides + 1) / 2 : sides);
         var top = baseCenter + new Vector3(0, height, 0);
         for (int i = 0; i < sides; i++)
         {
@@ -111,8 +136,8 @@ public sealed class MeshBuilder
     /// <summary>A low-poly ball (flat-shaded bands of quads) centred at <paramref name="center"/>.</summary>
     public MeshBuilder Sphere(Vector3 center, float radius, Rgba color, int bands = 4, int sides = 8)
     {
-        bands = Math.Max(2, bands);
-        sides = Math.Max(3, sides);
+        bands = Math.Max(2, Coarse ? bands - 1 : bands);
+        sides = Math.Max(3, Coarse ? (sides + 1) / 2 : sides);
         Vector3 P(int band, int side)
         {
             float lat = MathF.PI * band / bands - MathF.PI / 2f;
@@ -133,6 +158,7 @@ public sealed class MeshBuilder
     /// <summary>A flat ring on the ground plane.</summary>
     public MeshBuilder Ring(Vector3 center, float inner, float outer, Rgba color, int sides = 24)
     {
+        if (Coarse) sides = Math.Max(8, sides / 2);
         for (int i = 0; i < sides; i++)
         {
             float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;

@@ -70,6 +70,12 @@ public sealed class Mesh
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
 
+    /// <summary>A cheaper stand-in (fewer sides, no small details) a host may draw where the object shows small.</summary>
+    public Mesh? Coarse { get; set; }
+
+    /// <summary>Seen from both sides (flags, leaves); otherwise a host may skip the faces turned away from the camera.</summary>
+    public bool DoubleSided { get; set; }
+
     /// <summary>A slot a host may use to keep its copy of the mesh.</summary>
     public object? HostData { get; set; }
 }

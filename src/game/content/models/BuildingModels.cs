@@ -76,14 +76,14 @@ static class BuildingModels
          .Box(bottomCenter + new Vector3(0, h / 2 - 0.02f, 0.06f), new Vector3(w, h, 0.04f), Palette.Dark);
 
     static void Window(MeshBuilder b, Vector3 center, float size) =>
-        b.Box(center + new Vector3(0, 0, 0.03f), new Vector3(size + 0.1f, size + 0.1f, 0.05f), Palette.DarkWood)
-         .Box(center + new Vector3(0, 0, 0.05f), new Vector3(size, size, 0.04f), new Rgba(0.2f, 0.18f, 0.15f));
+        b.Details().Box(center + new Vector3(0, 0, 0.03f), new Vector3(size + 0.1f, size + 0.1f, 0.05f), Palette.DarkWood)
+         .Box(center + new Vector3(0, 0, 0.05f), new Vector3(size, size, 0.04f), new Rgba(0.2f, 0.18f, 0.15f)).Details(false);
 
     static void Banner(MeshBuilder b, Vector3 top, float w, float h)
     {
         b.Box(top, new Vector3(w + 0.16f, 0.08f, 0.08f), Palette.DarkWood);
         b.Tinted().Box(top + new Vector3(0, -h / 2, 0.03f), new Vector3(w, h, 0.04f), Palette.Team).Fixed();
-        b.Box(top + new Vector3(0, -h * 0.45f, 0.06f), new Vector3(w * 0.4f, w * 0.4f, 0.03f), Palette.Gold);
+        b.Details().Box(top + new Vector3(0, -h * 0.45f, 0.06f), new Vector3(w * 0.4f, w * 0.4f, 0.03f), Palette.Gold).Details(false);
     }
 
     static void FlagPole(MeshBuilder b, Vector3 foot, float height)
@@ -154,6 +154,7 @@ static class BuildingModels
         b.Box(new Vector3(0.9f, 2.7f, -0.6f), new Vector3(0.4f, 1.2f, 0.4f), Palette.Stone)
          .Box(new Vector3(0.9f, 3.32f, -0.6f), new Vector3(0.46f, 0.1f, 0.46f), Palette.DarkStone);
         // a woodpile by the wall
+        b.Details();
         for (int i = 0; i < 3; i++)
             b.Rod(new Vector3(-1.6f, 0.2f + i * 0.2f, -0.8f + (i % 2) * 0.1f), new Vector3(-1.6f, 0.2f + i * 0.2f, 0.6f), 0.1f, 0.1f, Palette.Wood, 6);
     }
@@ -173,13 +174,14 @@ static class BuildingModels
         b.Box(new Vector3(-1.6f, 0.9f, 1.9f), new Vector3(1.4f, 0.1f, 0.1f), Palette.DarkWood)
          .Box(new Vector3(-2.25f, 0.6f, 1.9f), new Vector3(0.1f, 1.0f, 0.1f), Palette.DarkWood)
          .Box(new Vector3(-0.95f, 0.6f, 1.9f), new Vector3(0.1f, 1.0f, 0.1f), Palette.DarkWood);
+        b.Details();
         for (int i = 0; i < 4; i++)
         {
             float x = -2.05f + i * 0.3f;
             b.Rod(new Vector3(x, 0.2f, 1.85f), new Vector3(x + 0.05f, 1.8f, 1.95f), 0.03f, 0.03f, Palette.Wood, 4)
              .Rod(new Vector3(x + 0.05f, 1.8f, 1.95f), new Vector3(x + 0.06f, 2.05f, 1.96f), 0.06f, 0f, Palette.Steel, 4);
         }
-        b.Cylinder(new Vector3(1.7f, 0.2f, 1.8f), 0.12f, 0.12f, 1.5f, Palette.Wood, 6)
+        b.Details(false).Cylinder(new Vector3(1.7f, 0.2f, 1.8f), 0.12f, 0.12f, 1.5f, Palette.Wood, 6)
          .Box(new Vector3(1.7f, 1.4f, 1.8f), new Vector3(0.8f, 0.1f, 0.1f), Palette.Wood)
          .Sphere(new Vector3(1.7f, 1.85f, 1.8f), 0.22f, Palette.Straw, 3, 6)
          .Tinted().Box(new Vector3(1.7f, 1.2f, 1.8f), new Vector3(0.5f, 0.5f, 0.3f), Palette.Team).Fixed();
@@ -204,6 +206,7 @@ static class BuildingModels
              .Disc(c + new Vector3(0, 0.03f, 0.14f), new Vector3(0, 0.2f, 1f), 0.1f, 0.02f, Palette.Gold, 8);
         }
         // a bundle of arrows
+        b.Details();
         for (int i = 0; i < 5; i++)
             b.Rod(new Vector3(2.0f, 0.16f, 0.6f + i * 0.05f), new Vector3(2.05f + i * 0.03f, 1.1f, 0.6f + i * 0.05f), 0.02f, 0.02f, Palette.Wood, 3);
     }
@@ -254,6 +257,7 @@ static class BuildingModels
         for (int row = 0; row < 6; row++)
         {
             float z = -2.3f + row * 0.8f;
+            if (b.Coarse) { b.Box(new Vector3(-0.1f, 0.35f, z), new Vector3(4.0f, 0.5f, 0.35f), Palette.Wheat); continue; }
             for (int i = 0; i < 7; i++)
             {
                 float x = -1.9f + i * 0.6f;
@@ -262,6 +266,7 @@ static class BuildingModels
             }
         }
         // fence posts and rails along the edges
+        b.Details();
         for (int i = 0; i <= 6; i++)
         {
             float t = -2.8f + i * (5.6f / 6);
@@ -269,7 +274,7 @@ static class BuildingModels
              .Box(new Vector3(t, 0.4f, -2.85f), new Vector3(0.1f, 0.7f, 0.1f), Palette.DarkWood)
              .Box(new Vector3(-2.85f, 0.4f, t), new Vector3(0.1f, 0.7f, 0.1f), Palette.DarkWood);
         }
-        b.Box(new Vector3(0, 0.55f, 2.85f), new Vector3(5.7f, 0.07f, 0.05f), Palette.Wood)
+        b.Details(false).Box(new Vector3(0, 0.55f, 2.85f), new Vector3(5.7f, 0.07f, 0.05f), Palette.Wood)
          .Box(new Vector3(0, 0.55f, -2.85f), new Vector3(5.7f, 0.07f, 0.05f), Palette.Wood)
          .Box(new Vector3(-2.85f, 0.55f, 0), new Vector3(0.05f, 0.07f, 5.7f), Palette.Wood);
         // the shed in the corner
@@ -319,9 +324,10 @@ static class BuildingModels
              .Box(new Vector3(x, 2.55f, -0.38f), new Vector3(0.5f, 0.5f, 0.34f), Palette.Stone);
         }
         // stones picked out in the face
+        b.Details();
         for (int i = 0; i < 6; i++)
             b.Box(new Vector3(-1.6f + i * 0.65f, 0.6f + (i % 3) * 0.5f, 0.56f), new Vector3(0.4f, 0.22f, 0.02f), Palette.DarkStone);
-        b.Tinted().Box(new Vector3(0, 2.33f, 0.58f), new Vector3(4.0f, 0.12f, 0.04f), Palette.Team)
+        b.Details(false).Tinted().Box(new Vector3(0, 2.33f, 0.58f), new Vector3(4.0f, 0.12f, 0.04f), Palette.Team)
          .Box(new Vector3(0, 2.33f, -0.58f), new Vector3(4.0f, 0.12f, 0.04f), Palette.Team).Fixed();
     }
 }

@@ -19,11 +19,17 @@ public static class Models
 {
     static readonly Dictionary<string, Mesh> cache = new();
 
+    /// <summary>The mesh made once under this key, with its coarse stand-in made by the same code.</summary>
     internal static Mesh Cached(string key, Func<Mesh> make)
     {
         lock (cache)
         {
-            if (!cache.TryGetValue(key, out var m)) cache[key] = m = make();
+            if (cache.TryGetValue(key, out var m)) return m;
+            m = make();
+            Mesh coarse;
+            using (MeshBuilder.CoarseScope()) coarse = make();
+            if (coarse.Indices.Length < m.Indices.Length * 0.9f) m.Coarse = coarse;
+            cache[key] = m;
             return m;
         }
     }

@@ -136,6 +136,7 @@ static class SceneryModels
                 b.Quad(new Vector3(x, 0, z), new Vector3(x, 0, z + tile), new Vector3(x + tile, 0, z + tile), new Vector3(x + tile, 0, z), c);
             }
         var rng = new Random(21);
+        b.Details();
         for (int i = 0; i < 900; i++)
         {
             var p = new Vector3((float)(rng.NextDouble() * 2 - 1) * outer, 0, (float)(rng.NextDouble() * 2 - 1) * outer);

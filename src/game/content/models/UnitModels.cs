@@ -20,27 +20,36 @@ static class UnitModels
     {
         var b = new MeshBuilder();
         const float y = 0f;
+        if (b.Coarse)
+            return b.Tinted().Box(new Vector3(0, y + 1.05f, 0), new Vector3(0.56f, 0.66f, 0.34f), Palette.Team).Build("torso-" + key);
         b.Tinted()
             .Box(new Vector3(0, y + 1.1f, 0), new Vector3(0.56f, 0.56f, 0.34f), Palette.Team)
             .Box(new Vector3(0, y + 0.83f, 0), new Vector3(0.52f, 0.16f, 0.32f), Palette.Team);
         b.Fixed()
             .Box(new Vector3(0, y + 0.93f, 0), new Vector3(0.58f, 0.07f, 0.36f), Palette.Leather)
+            .Details()
             .Box(new Vector3(0, y + 0.93f, 0.18f), new Vector3(0.1f, 0.09f, 0.03f), Palette.Gold)
-            .Box(new Vector3(0, y + 1.37f, 0), new Vector3(0.16f, 0.06f, 0.14f), Palette.Skin);
+            .Box(new Vector3(0, y + 1.37f, 0), new Vector3(0.16f, 0.06f, 0.14f), Palette.Skin)
+            .Details(false);
         if (armoured)
             b.Box(new Vector3(0, y + 1.3f, 0), new Vector3(0.62f, 0.14f, 0.38f), Palette.Mail)
              .Box(new Vector3(0, y + 0.72f, 0), new Vector3(0.54f, 0.1f, 0.33f), Palette.Mail);
         return b.Build("torso-" + key);
     });
 
-    public static Mesh Leg(bool armoured) => Models.Cached(armoured ? "leg-armoured" : "leg", () => new MeshBuilder()
-        .Box(new Vector3(0, -0.33f, 0), new Vector3(0.2f, 0.6f, 0.22f), armoured ? Palette.Mail : Palette.Trousers)
-        .Box(new Vector3(0, -0.69f, 0.04f), new Vector3(0.22f, 0.18f, 0.3f), Palette.Boot)
-        .Build("leg"));
+    public static Mesh Leg(bool armoured) => Models.Cached(armoured ? "leg-armoured" : "leg", () =>
+    {
+        var b = new MeshBuilder();
+        if (b.Coarse) return b.Box(new Vector3(0, -0.39f, 0.02f), new Vector3(0.21f, 0.78f, 0.24f), armoured ? Palette.Mail : Palette.Trousers).Build("leg");
+        return b.Box(new Vector3(0, -0.33f, 0), new Vector3(0.2f, 0.6f, 0.22f), armoured ? Palette.Mail : Palette.Trousers)
+            .Box(new Vector3(0, -0.69f, 0.04f), new Vector3(0.22f, 0.18f, 0.3f), Palette.Boot)
+            .Build("leg");
+    });
 
     /// <summary>An arm hanging from its shoulder: a sleeve in the owner's colour, then the forearm and the hand.</summary>
     static MeshBuilder Arm(MeshBuilder b, bool gloved)
     {
+        if (b.Coarse) return b.Tinted().Box(new Vector3(0, -0.3f, 0.01f), new Vector3(0.16f, 0.62f, 0.18f), Palette.Team);
         b.Tinted().Box(new Vector3(0, -0.17f, 0), new Vector3(0.17f, 0.34f, 0.19f), Palette.Team);
         b.Fixed()
             .Box(new Vector3(0, -0.43f, 0), new Vector3(0.15f, 0.22f, 0.17f), gloved ? Palette.Leather : Palette.Skin)
@@ -52,25 +61,29 @@ static class UnitModels
     {
         var b = new MeshBuilder().Fixed();
         b.Box(new Vector3(0, 0.2f, 0), new Vector3(0.32f, 0.32f, 0.3f), Palette.Skin)
+         .Details()
          .Box(new Vector3(-0.07f, 0.22f, 0.155f), new Vector3(0.05f, 0.05f, 0.02f), Palette.Dark)
-         .Box(new Vector3(0.07f, 0.22f, 0.155f), new Vector3(0.05f, 0.05f, 0.02f), Palette.Dark);
+         .Box(new Vector3(0.07f, 0.22f, 0.155f), new Vector3(0.05f, 0.05f, 0.02f), Palette.Dark)
+         .Details(false);
         headgear(b);
         return b.Build("head-" + key);
     });
 
     static void Hair(MeshBuilder b) =>
         b.Box(new Vector3(0, 0.38f, -0.02f), new Vector3(0.34f, 0.08f, 0.32f), Palette.Hair)
-         .Box(new Vector3(0, 0.26f, -0.15f), new Vector3(0.34f, 0.2f, 0.06f), Palette.Hair);
+         .Details().Box(new Vector3(0, 0.26f, -0.15f), new Vector3(0.34f, 0.2f, 0.06f), Palette.Hair).Details(false);
 
     static void Helmet(MeshBuilder b)
     {
+        if (b.Coarse) { b.Cone(new Vector3(0, 0.3f, 0), 0.22f, 0.3f, Palette.Steel, 4); return; }
         b.Cylinder(new Vector3(0, 0.3f, 0), 0.2f, 0.19f, 0.12f, Palette.Steel, 8)
          .Cone(new Vector3(0, 0.42f, 0), 0.19f, 0.14f, Palette.Steel, 8)
-         .Box(new Vector3(0, 0.24f, 0.18f), new Vector3(0.04f, 0.16f, 0.04f), Palette.Steel);
+         .Details().Box(new Vector3(0, 0.24f, 0.18f), new Vector3(0.04f, 0.16f, 0.04f), Palette.Steel).Details(false);
     }
 
     static void KettleHat(MeshBuilder b)
     {
+        if (b.Coarse) { b.Cone(new Vector3(0, 0.33f, 0), 0.3f, 0.2f, Palette.DarkSteel, 5); return; }
         b.Cylinder(new Vector3(0, 0.34f, 0), 0.3f, 0.3f, 0.04f, Palette.DarkSteel, 10)
          .Cylinder(new Vector3(0, 0.36f, 0), 0.18f, 0.14f, 0.14f, Palette.DarkSteel, 8);
     }
@@ -78,22 +91,26 @@ static class UnitModels
     static void Hood(MeshBuilder b)
     {
         b.Box(new Vector3(0, 0.36f, -0.03f), new Vector3(0.38f, 0.14f, 0.36f), new Rgba(0.3f, 0.45f, 0.22f))
-         .Box(new Vector3(0, 0.2f, -0.17f), new Vector3(0.38f, 0.34f, 0.06f), new Rgba(0.3f, 0.45f, 0.22f))
+         .Details().Box(new Vector3(0, 0.2f, -0.17f), new Vector3(0.38f, 0.34f, 0.06f), new Rgba(0.3f, 0.45f, 0.22f)).Details(false)
          .Cone(new Vector3(0, 0.42f, -0.1f), 0.14f, 0.2f, new Rgba(0.3f, 0.45f, 0.22f), 6);
     }
 
     static void StrawHat(MeshBuilder b)
     {
+        b.Details();
         Hair(b);
+        b.Details(false);
         b.Cylinder(new Vector3(0, 0.38f, 0), 0.34f, 0.34f, 0.035f, Palette.Straw, 10)
          .Cone(new Vector3(0, 0.41f, 0), 0.2f, 0.16f, Palette.Straw, 8);
     }
 
     static void HornedHelmet(MeshBuilder b)
     {
-        b.Sphere(new Vector3(0, 0.34f, 0), 0.19f, Palette.DarkSteel, 4, 8)
-         .Box(new Vector3(0, 0.3f, 0), new Vector3(0.4f, 0.05f, 0.36f), Palette.Gold)
-         .Box(new Vector3(0, 0.2f, 0.17f), new Vector3(0.04f, 0.14f, 0.04f), Palette.DarkSteel);
+        if (b.Coarse) b.Box(new Vector3(0, 0.38f, 0), new Vector3(0.36f, 0.14f, 0.34f), Palette.DarkSteel);
+        else
+            b.Sphere(new Vector3(0, 0.34f, 0), 0.19f, Palette.DarkSteel, 4, 8)
+             .Box(new Vector3(0, 0.3f, 0), new Vector3(0.4f, 0.05f, 0.36f), Palette.Gold)
+             .Box(new Vector3(0, 0.2f, 0.17f), new Vector3(0.04f, 0.14f, 0.04f), Palette.DarkSteel);
         // horns: out, then up
         for (int side = -1; side <= 1; side += 2)
         {
@@ -102,7 +119,7 @@ static class UnitModels
         }
         // a great red beard
         b.Box(new Vector3(0, 0.08f, 0.14f), new Vector3(0.3f, 0.2f, 0.08f), Palette.Beard)
-         .Box(new Vector3(0, -0.04f, 0.15f), new Vector3(0.18f, 0.14f, 0.06f), Palette.Beard);
+         .Details().Box(new Vector3(0, -0.04f, 0.15f), new Vector3(0.18f, 0.14f, 0.06f), Palette.Beard).Details(false);
     }
 
     static void LeatherCap(MeshBuilder b)
@@ -113,9 +130,17 @@ static class UnitModels
 
     static void GreatHelm(MeshBuilder b)
     {
+        if (b.Coarse)
+        {
+            b.Box(new Vector3(0, 0.25f, 0), new Vector3(0.36f, 0.42f, 0.36f), Palette.Steel)
+             .Tinted().Box(new Vector3(0, 0.55f, -0.04f), new Vector3(0.07f, 0.2f, 0.3f), Palette.Team).Fixed();
+            return;
+        }
         b.Cylinder(new Vector3(0, 0.04f, 0), 0.2f, 0.2f, 0.42f, Palette.Steel, 8)
+         .Details()
          .Box(new Vector3(0, 0.28f, 0.19f), new Vector3(0.28f, 0.04f, 0.03f), Palette.Dark)
-         .Box(new Vector3(0, 0.2f, 0.2f), new Vector3(0.03f, 0.18f, 0.02f), Palette.Gold);
+         .Box(new Vector3(0, 0.2f, 0.2f), new Vector3(0.03f, 0.18f, 0.02f), Palette.Gold)
+         .Details(false);
         b.Tinted().Box(new Vector3(0, 0.55f, -0.04f), new Vector3(0.07f, 0.2f, 0.3f), Palette.Team).Fixed();
     }
 
@@ -126,10 +151,12 @@ static class UnitModels
     static void Sword(MeshBuilder b)
     {
         b.Box(HandAt + new Vector3(0, 0, 0.64f), new Vector3(0.06f, 0.16f, 0.95f), Palette.Steel)
-         .Box(HandAt + new Vector3(0, 0.02f, 0.64f), new Vector3(0.07f, 0.03f, 0.9f), Palette.DarkSteel)
+         .Details().Box(HandAt + new Vector3(0, 0.02f, 0.64f), new Vector3(0.07f, 0.03f, 0.9f), Palette.DarkSteel).Details(false)
          .Box(HandAt + new Vector3(0, 0, 0.14f), new Vector3(0.1f, 0.4f, 0.08f), Palette.Gold)
+         .Details()
          .Box(HandAt + new Vector3(0, 0, 0.02f), new Vector3(0.07f, 0.07f, 0.18f), Palette.Leather)
-         .Rod(HandAt + new Vector3(0, 0, 1.11f), HandAt + new Vector3(0, 0, 1.28f), 0.09f, 0f, Palette.Steel, 4);
+         .Rod(HandAt + new Vector3(0, 0, 1.11f), HandAt + new Vector3(0, 0, 1.28f), 0.09f, 0f, Palette.Steel, 4)
+         .Details(false);
     }
 
     /// <summary>A shield on the left forearm, facing ahead and a little outwards.</summary>
@@ -138,9 +165,14 @@ static class UnitModels
     static void RoundShield(MeshBuilder b, bool woodRim)
     {
         var at = new Vector3(-0.04f, -0.4f, 0.17f);
+        if (b.Coarse)
+        {
+            b.Tinted().At(at, Ry(-19f)).Box(Vector3.Zero, new Vector3(0.62f, 0.62f, 0.06f), Palette.Team).Reset().Fixed();
+            return;
+        }
         if (woodRim) b.Disc(at, ShieldNormal, 0.4f, 0.05f, Palette.DarkWood, 12);
         b.Tinted().Disc(at + ShieldNormal * 0.03f, ShieldNormal, woodRim ? 0.34f : 0.38f, 0.04f, Palette.Team, 12).Fixed();
-        b.Disc(at + ShieldNormal * 0.06f, ShieldNormal, 0.11f, 0.05f, Palette.Steel, 8);
+        b.Details().Disc(at + ShieldNormal * 0.06f, ShieldNormal, 0.11f, 0.05f, Palette.Steel, 8).Details(false);
         if (!woodRim) b.Disc(at, ShieldNormal, 0.41f, 0.04f, Palette.DarkSteel, 12);
     }
 
@@ -149,7 +181,7 @@ static class UnitModels
         var at = new Vector3(-0.04f, -0.36f, 0.18f);
         b.Fixed().At(at, Ry(-20f)).Box(Vector3.Zero, new Vector3(0.5f, 0.9f, 0.05f), Palette.DarkSteel).Reset();
         b.Tinted().At(at + ShieldNormal * 0.035f, Ry(-20f)).Box(Vector3.Zero, new Vector3(0.42f, 0.82f, 0.04f), Palette.Team).Reset().Fixed();
-        b.At(at + ShieldNormal * 0.06f, Ry(-20f)).Box(Vector3.Zero, new Vector3(0.08f, 0.6f, 0.03f), Palette.Gold).Reset();
+        b.Details().At(at + ShieldNormal * 0.06f, Ry(-20f)).Box(Vector3.Zero, new Vector3(0.08f, 0.6f, 0.03f), Palette.Gold).Reset().Details(false);
     }
 
     static void KiteShield(MeshBuilder b)
@@ -172,7 +204,7 @@ static class UnitModels
         var tip = HandAt + Forward15 * 1.8f;
         b.Rod(a, tip, 0.045f, 0.04f, Palette.Wood, 5)
          .Rod(tip, tip + Forward15 * 0.42f, 0.11f, 0f, Palette.Steel, 4)
-         .Box(tip, new Vector3(0.1f, 0.1f, 0.1f), Palette.DarkSteel);
+         .Details().Box(tip, new Vector3(0.1f, 0.1f, 0.1f), Palette.DarkSteel).Details(false);
     }
 
     static void GreatAxe(MeshBuilder b)
@@ -182,8 +214,10 @@ static class UnitModels
         b.Rod(a, top, 0.05f, 0.05f, Palette.Wood, 5);
         b.At(top - Forward15 * 0.15f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(0.27f, 1f)))
          .Box(new Vector3(0, 0.26f, 0), new Vector3(0.07f, 0.62f, 0.38f), Palette.Steel)
+         .Details()
          .Box(new Vector3(0, 0.26f, 0.2f), new Vector3(0.06f, 0.68f, 0.05f), Palette.DarkSteel)
          .Box(new Vector3(0, -0.12f, 0), new Vector3(0.07f, 0.16f, 0.2f), Palette.Steel)
+         .Details(false)
          .Reset();
     }
 
@@ -194,7 +228,7 @@ static class UnitModels
         b.Rod(a, top, 0.045f, 0.045f, Palette.Wood, 5);
         b.At(top - Forward15 * 0.1f, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(0.27f, 1f)))
          .Box(new Vector3(0, 0.15f, 0), new Vector3(0.06f, 0.34f, 0.18f), Palette.Steel)
-         .Box(new Vector3(0, 0.19f, 0.1f), new Vector3(0.05f, 0.42f, 0.06f), Palette.Steel)
+         .Details().Box(new Vector3(0, 0.19f, 0.1f), new Vector3(0.05f, 0.42f, 0.06f), Palette.Steel).Details(false)
          .Reset();
     }
 
@@ -202,15 +236,15 @@ static class UnitModels
     static void Bow(MeshBuilder b)
     {
         var grip = HandAt;
-        const int n = 6;
+        int n = b.Coarse ? 2 : 6;
         Vector3 P(int i)
         {
             float u = -1f + 2f * i / n;
             return grip + new Vector3(0, 0.26f * u * u, 0.78f * u);
         }
         for (int i = 0; i < n; i++) b.Beam(P(i), P(i + 1), 0.075f, Palette.DarkWood);
-        b.Beam(P(0), P(n), 0.015f, Palette.Bone);
-        b.Box(grip, new Vector3(0.07f, 0.08f, 0.12f), Palette.Leather);
+        b.Details().Beam(P(0), P(n), 0.015f, Palette.Bone);
+        b.Box(grip, new Vector3(0.07f, 0.08f, 0.12f), Palette.Leather).Details(false);
     }
 
     /// <summary>A crossbow pointing down the arm: raised to aim, it points ahead.</summary>
@@ -219,9 +253,11 @@ static class UnitModels
         var grip = HandAt;
         b.Box(grip + new Vector3(0, -0.22f, 0.06f), new Vector3(0.09f, 0.62f, 0.1f), Palette.Wood)
          .Box(grip + new Vector3(0, -0.5f, 0.09f), new Vector3(0.66f, 0.06f, 0.06f), Palette.DarkSteel)
+         .Details()
          .Beam(grip + new Vector3(-0.33f, -0.5f, 0.09f), grip + new Vector3(0, -0.25f, 0.09f), 0.012f, Palette.Bone)
          .Beam(grip + new Vector3(0.33f, -0.5f, 0.09f), grip + new Vector3(0, -0.25f, 0.09f), 0.012f, Palette.Bone)
-         .Box(grip + new Vector3(0, -0.35f, 0.12f), new Vector3(0.03f, 0.3f, 0.03f), Palette.Steel);
+         .Box(grip + new Vector3(0, -0.35f, 0.12f), new Vector3(0.03f, 0.3f, 0.03f), Palette.Steel)
+         .Details(false);
     }
 
     static void Lance(MeshBuilder b)
@@ -229,7 +265,7 @@ static class UnitModels
         var back = HandAt - new Vector3(0, 0, 0.7f);
         var tip = HandAt + new Vector3(0, 0.05f, 2.7f);
         b.Rod(back, tip, 0.045f, 0.025f, Palette.Wood, 6)
-         .Rod(HandAt + new Vector3(0, 0, 0.1f), HandAt + new Vector3(0, 0, 0.45f), 0.16f, 0.04f, Palette.Steel, 8)
+         .Details().Rod(HandAt + new Vector3(0, 0, 0.1f), HandAt + new Vector3(0, 0, 0.45f), 0.16f, 0.04f, Palette.Steel, 8).Details(false)
          .Rod(tip, tip + new Vector3(0, 0.01f, 0.3f), 0.05f, 0f, Palette.Steel, 4);
         b.Tinted().Quad(tip + new Vector3(0, 0, -0.2f), tip + new Vector3(0, 0, -0.65f), tip + new Vector3(0, 0.28f, -0.65f), tip + new Vector3(0, 0.16f, -0.2f), Palette.Team)
          .Quad(tip + new Vector3(0, 0.16f, -0.2f), tip + new Vector3(0, 0.28f, -0.65f), tip + new Vector3(0, 0, -0.65f), tip + new Vector3(0, 0, -0.2f), Palette.Team).Fixed();
@@ -339,10 +375,11 @@ static class UnitModels
 
     static Mesh Quiver() => Models.Cached("quiver", () =>
     {
-        var b = new MeshBuilder().Fixed();
+        var b = new MeshBuilder().Fixed().Details();
         var a = new Vector3(-0.12f, 0.95f, -0.22f);
         var top = new Vector3(0.14f, 1.5f, -0.24f);
         b.Rod(a, top, 0.09f, 0.1f, Palette.Leather, 6);
+        b.Details();
         for (int i = 0; i < 3; i++)
         {
             var o = new Vector3(-0.04f + i * 0.04f, 0, 0.02f * (i - 1));
@@ -393,14 +430,17 @@ static class UnitModels
             b.Box(new Vector3(0, 1.12f, 0), new Vector3(0.56f, 0.5f, 1.45f), Palette.Horse)
              .BoxTilted(new Vector3(0, 1.5f, 0.72f), new Vector3(0.3f, 0.62f, 0.36f), new Vector3(-30, 0, 0), Palette.Horse)
              .BoxTilted(new Vector3(0, 1.76f, 1.02f), new Vector3(0.26f, 0.26f, 0.52f), new Vector3(25, 0, 0), Palette.Horse)
-             .BoxTilted(new Vector3(0, 1.62f, 0.62f), new Vector3(0.08f, 0.5f, 0.3f), new Vector3(-30, 0, 0), Palette.Mane)
+             .Details().BoxTilted(new Vector3(0, 1.62f, 0.62f), new Vector3(0.08f, 0.5f, 0.3f), new Vector3(-30, 0, 0), Palette.Mane).Details(false)
+             .Details()
              .Box(new Vector3(-0.08f, 1.98f, 0.9f), new Vector3(0.06f, 0.14f, 0.06f), Palette.Horse)
              .Box(new Vector3(0.08f, 1.98f, 0.9f), new Vector3(0.06f, 0.14f, 0.06f), Palette.Horse)
+             .Details(false)
              .BoxTilted(new Vector3(0, 1.0f, -0.82f), new Vector3(0.1f, 0.55f, 0.12f), new Vector3(25, 0, 0), Palette.Mane);
             // the caparison in the owner's colour, and the saddle
             b.Tinted()
              .Box(new Vector3(0, 1.08f, 0), new Vector3(0.62f, 0.44f, 1.2f), Palette.Team)
              .Fixed()
+             .Details()
              .Box(new Vector3(0, 1.1f, 0), new Vector3(0.64f, 0.06f, 1.22f), Palette.Gold)
              .Box(new Vector3(0, 1.4f, -0.05f), new Vector3(0.5f, 0.1f, 0.55f), Palette.Leather);
             return b.Build("horse");
@@ -408,7 +448,7 @@ static class UnitModels
         Models.Part(w, model, "horse", mesh, Models.SkinBlue, Vector3.Zero);
         var leg = Models.Cached("horse-leg", () => new MeshBuilder()
             .Box(new Vector3(0, -0.4f, 0), new Vector3(0.14f, 0.8f, 0.16f), Palette.Horse)
-            .Box(new Vector3(0, -0.82f, 0.01f), new Vector3(0.16f, 0.1f, 0.18f), Palette.Dark)
+            .Details().Box(new Vector3(0, -0.82f, 0.01f), new Vector3(0.16f, 0.1f, 0.18f), Palette.Dark)
             .Build("horse-leg"));
         Models.Part(w, model, "horseLegFL", leg, Models.Plain, new Vector3(-0.18f, 0.9f, 0.55f));
         Models.Part(w, model, "horseLegFR", leg, Models.Plain, new Vector3(0.18f, 0.9f, 0.55f));
@@ -430,8 +470,10 @@ static class UnitModels
              .Box(new Vector3(0.5f, 0.55f, 0), new Vector3(0.16f, 0.16f, 2.1f), Palette.Wood)
              .Box(new Vector3(0, 0.55f, 0.85f), new Vector3(1.16f, 0.14f, 0.16f), Palette.Wood)
              .Box(new Vector3(0, 0.55f, -0.85f), new Vector3(1.16f, 0.14f, 0.16f), Palette.Wood)
+             .Details()
              .Box(new Vector3(0, 0.45f, 0.7f), new Vector3(1.5f, 0.08f, 0.08f), Palette.DarkWood)
-             .Box(new Vector3(0, 0.45f, -0.7f), new Vector3(1.5f, 0.08f, 0.08f), Palette.DarkWood);
+             .Box(new Vector3(0, 0.45f, -0.7f), new Vector3(1.5f, 0.08f, 0.08f), Palette.DarkWood)
+             .Details(false);
             // the uprights holding the arm's pivot
             for (int side = -1; side <= 1; side += 2)
             {
@@ -439,14 +481,14 @@ static class UnitModels
                  .Beam(new Vector3(side * 0.45f, 0.6f, -0.75f), new Vector3(side * 0.45f, 1.45f, -0.1f), 0.12f, Palette.Wood);
             }
             b.Box(new Vector3(0, 1.42f, -0.1f), new Vector3(1.0f, 0.1f, 0.1f), Palette.DarkWood)
-             .Box(new Vector3(0, 0.95f, 0.62f), new Vector3(0.9f, 0.12f, 0.12f), Palette.DarkWood);
+             .Details().Box(new Vector3(0, 0.95f, 0.62f), new Vector3(0.9f, 0.12f, 0.12f), Palette.DarkWood).Details(false);
             // side boards in the owner's colour
             b.Tinted()
              .Box(new Vector3(-0.6f, 0.72f, 0), new Vector3(0.05f, 0.26f, 1.5f), Palette.Team)
              .Box(new Vector3(0.6f, 0.72f, 0), new Vector3(0.05f, 0.26f, 1.5f), Palette.Team)
              .Fixed();
             // stones waiting by the frame
-            b.Sphere(new Vector3(0.2f, 0.72f, 0.7f), 0.12f, Palette.DarkStone, 3, 6)
+            b.Details().Sphere(new Vector3(0.2f, 0.72f, 0.7f), 0.12f, Palette.DarkStone, 3, 6)
              .Sphere(new Vector3(-0.15f, 0.72f, 0.75f), 0.11f, Palette.DarkStone, 3, 6);
             return b.Build("catapult-frame");
         });
@@ -456,6 +498,7 @@ static class UnitModels
         {
             var b = new MeshBuilder().Fixed();
             b.Disc(Vector3.Zero, Vector3.UnitX, 0.42f, 0.1f, Palette.DarkWood, 10)
+             .Details()
              .Disc(Vector3.Zero, Vector3.UnitX, 0.12f, 0.16f, Palette.DarkSteel, 6)
              .Box(Vector3.Zero, new Vector3(0.12f, 0.08f, 0.8f), Palette.Wood)
              .Box(Vector3.Zero, new Vector3(0.12f, 0.8f, 0.08f), Palette.Wood);
@@ -470,7 +513,7 @@ static class UnitModels
              .Cylinder(new Vector3(0, 1.45f, 0), 0.16f, 0.24f, 0.16f, Palette.DarkWood, 8)
              .Sphere(new Vector3(0, 1.66f, 0), 0.15f, Palette.DarkStone, 3, 6)
              .Box(new Vector3(0, -0.18f, 0), new Vector3(0.36f, 0.28f, 0.36f), Palette.DarkStone)
-             .Box(Vector3.Zero, new Vector3(0.9f, 0.08f, 0.08f), Palette.DarkSteel);
+             .Details().Box(Vector3.Zero, new Vector3(0.9f, 0.08f, 0.08f), Palette.DarkSteel).Details(false);
             return b.Build("catapult-arm");
         });
         Models.Part(w, model, "throwArm", arm, Models.Plain, new Vector3(0, 1.42f, -0.1f));
