@@ -79,6 +79,7 @@ public static class GameScene
         rig.Rotation = Angles.Euler(Values.View.StartRotation);
         var cam = rig.Add<Camera>();
         cam.OrthographicSize = Values.View.StartSize;
+        rig.Add<keyboardCamera>();
         var move = rig.Add<CameraMove>();
         move.zoomMIN = Values.View.ZoomMin;
         move.zoomMAX = Values.View.ZoomMax;

@@ -1,0 +1,52 @@
+using PocketSiege.Desktop;
+
+namespace PocketSiege.Tests.Desktop;
+
+public class HostTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(2560, 720, 1f)]     // a wide strip scales by its height
+    [InlineData(800, 600, 0.625f)]
+    [InlineData(300, 200, 0.6f)]    // never smaller than this
+    [InlineData(1, 1, 0.6f)]
+    [InlineData(0, 0, 0.6f)]        // minimised
+    [InlineData(-5, 100, 0.6f)]
+    [InlineData(10000, 6000, 3f)]   // nor larger than this
+    public void Interface_scale_follows_the_window(int w, int h, float expected) =>
+        Assert.Equal(expected, DesktopHost.UiScale(w, h), 4);
+
+    [Theory]
+    [InlineData(new string[0], null, null, null, false)]
+    [InlineData(new[] { "--scene", "game", "--frames", "180", "--screenshot", "out/shot.png" }, "game", 180, "out/shot.png", false)]
+    [InlineData(new[] { "--headless", "--frames", "5" }, null, 5, null, true)]
+    public void Command_line_reads_its_options(string[] args, string? scene, int? frames, string? shot, bool headless)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(error);
+        Assert.Equal(scene, o!.Scene);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(shot, o.Screenshot);
+        Assert.Equal(headless, o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("--scene")]
+    [InlineData("--scene", "--frames", "3")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-4")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--screenshot", "shot.bmp")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("game")]
+    public void Command_line_refuses_bad_options_with_a_message(params string[] args)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}

@@ -1,0 +1,113 @@
+using PocketSiege.Desktop.Drawing;
+using PocketSiege.Game.Content;
+
+namespace PocketSiege.Tests.Desktop;
+
+public class ModelTests
+{
+    static (World w, SceneObject unit, UnitModel model) Unit(UnitKind kind)
+    {
+        var w = new World();
+        var o = w.Create("unit");
+        return (w, o, Models.Unit(w, kind, o));
+    }
+
+    static Matrix4x4 Placed(PartAnimation anim, SceneObject part, out bool shown)
+    {
+        shown = anim.Place(part.Get<MeshRenderer>()!, out var m, out _);
+        return m;
+    }
+
+    [Theory]
+    [InlineData(UnitKind.villager, "legL", "armR")]
+    [InlineData(UnitKind.archer, "legR", "armL")]
+    [InlineData(UnitKind.knight, "horseLegFL", "armR")]
+    [InlineData(UnitKind.catapult, "wheel", "throwArm")]
+    public void Every_kind_has_a_skinned_body_and_the_joints_its_motion_needs(UnitKind kind, string walkPart, string strikePart)
+    {
+        var (_, _, model) = Unit(kind);
+        Assert.Equal("model", model.Root.Name);
+        Assert.Equal("body", model.Skin.Owner.Name);
+        Assert.True(model.Skin.BlobShadow > 0f);
+        Assert.Same(Models.SkinBlue, model.Skin.SharedMaterial);
+        Assert.NotNull(model.Root.FindChild(walkPart)?.Get<MeshRenderer>());
+        Assert.NotNull(model.Root.FindChild(strikePart)?.Get<MeshRenderer>());
+        Assert.Equal("bow", model.Muzzle.Name);
+        Assert.Equal(kind == UnitKind.villager, model.Axe != null && model.Pick != null);
+    }
+
+    [Fact]
+    public void Walking_swings_the_legs_by_game_time_and_a_pause_holds_the_pose()
+    {
+        var (_, _, model) = Unit(UnitKind.swordman);
+        var anim = new PartAnimation();
+        var leg = model.Root.FindChild("legL")!;
+        var rest = Placed(anim, leg, out _);
+
+        model.Animator.SetFloat("speed", 3.5f);
+        for (int i = 0; i < 10; i++) anim.Advance(1f / 60f);
+        var walking = Placed(anim, leg, out _);
+        Assert.NotEqual(rest, walking);
+
+        anim.Advance(0f); // paused
+        anim.Advance(0f);
+        Assert.Equal(walking, Placed(anim, leg, out _));
+
+        // the scene object the game reads did not move
+        Assert.Equal(Quaternion.Identity, leg.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(UnitKind.swordman, "SWORD", "armR")]
+    [InlineData(UnitKind.spearman, "SPEAR", "armR")]
+    [InlineData(UnitKind.archer, "BOW", "armL")]
+    [InlineData(UnitKind.crossbowman, "CROSSBOW", "armR")]
+    [InlineData(UnitKind.catapult, "shotCatapult", "throwArm")]
+    public void Each_weapon_parameter_moves_its_striking_part(UnitKind kind, string parameter, string part)
+    {
+        var (_, _, model) = Unit(kind);
+        var anim = new PartAnimation();
+        var p = model.Root.FindChild(part)!;
+        var rest = Placed(anim, p, out _);
+        model.Animator.SetBool(parameter, true);
+        for (int i = 0; i < 30; i++) anim.Advance(1f / 60f);
+        Assert.NotEqual(rest, Placed(anim, p, out _));
+    }
+
+    [Fact]
+    public void Loads_show_only_while_carried()
+    {
+        var (_, _, model) = Unit(UnitKind.villager);
+        var anim = new PartAnimation();
+        var wood = model.Root.FindChild("carryWood")!;
+        var gold = model.Root.FindChild("carryGold")!;
+        Placed(anim, wood, out bool shown);
+        Assert.False(shown);
+        model.Animator.SetBool("woodON", true);
+        anim.Advance(1f / 60f);
+        Placed(anim, wood, out shown);
+        Assert.True(shown);
+        Placed(anim, gold, out shown);
+        Assert.False(shown);
+    }
+
+    [Fact]
+    public void Every_building_has_its_own_tintable_material_and_a_coarse_stand_in_where_it_pays()
+    {
+        var w = new World();
+        foreach (var kind in Enum.GetValues<BuildingKind>())
+        {
+            var o = w.Create(kind.ToString());
+            var r = Models.Building(w, kind, o);
+            Assert.Equal("blenderModel", r.Owner.Name);
+            Assert.NotNull(r.Mesh);
+            Assert.NotNull(r.Mesh!.TintMask); // stone and wood keep their colours
+            Assert.Contains(1f, r.Mesh.TintMask!); // the roof or banners take the owner's
+            var other = Models.Building(w, kind, w.Create("other"));
+            Assert.NotSame(r.SharedMaterial, other.SharedMaterial);
+            if (r.Mesh.Coarse != null) Assert.True(r.Mesh.Coarse.Indices.Length < r.Mesh.Indices.Length);
+        }
+        var unitBody = Models.Unit(w, UnitKind.swordman, w.Create("u")).Skin.Mesh!;
+        Assert.NotNull(unitBody.Coarse);
+    }
+}
