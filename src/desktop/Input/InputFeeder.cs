@@ -58,6 +58,8 @@ public sealed class InputFeeder
             focused = false;
             fingers.Clear();
             pointerWasHeld = false;
+            // the pointer still hovers over an unfocused window, but holds nothing
+            if (float.IsFinite(frame.Mouse.X) && float.IsFinite(frame.Mouse.Y)) lastPointer = frame.Mouse;
             input.SetPointer(false, lastPointer);
             input.SetTouches(ReadOnlySpan<Touch>.Empty);
             input.SetScroll(0);
