@@ -96,12 +96,13 @@ sealed class GalleryPose : Behaviour
     protected override void OnFrame()
     {
         if (Animator == null) return;
-        int phase = ((int)(Time.Now / 3.0) + Offset) % 4;
+        // by frames rather than seconds, so that a screenshot after N frames shows the same poses on any machine
+        int phase = ((int)(Time.FrameCount / 150) + Offset) % 4;
         float speed = phase == 1 ? 3f : 0f;
         Animator.SetFloat("speed", speed);
         Animator.SetFloat("ride", speed);
         foreach (var wpn in Weapons) Animator.SetBool(wpn, phase == 2);
-        int load = (int)(Time.Now / 12.0) % 3;
+        int load = (int)(Time.FrameCount / 600) % 3;
         for (int i = 0; i < Loads.Length; i++) Animator.SetBool(Loads[i], phase == 3 && i == load);
     }
 }
