@@ -13,6 +13,9 @@ public static class MatchScreens
     static readonly Rgba Dim = new(0f, 0f, 0f, 0.55f);
     static readonly Rgba Muted = new(0.8f, 0.78f, 0.7f);
 
+    /// <summary>The panels over the map are nearly opaque so the battle behind does not show through the text.</summary>
+    static readonly Rgba CardColor = new(0.10f, 0.09f, 0.08f, 0.95f);
+
     public static void Build(World w, SceneObject scripts, SceneObject hud)
     {
         var stats = scripts.Add<allStatistic>();
@@ -51,7 +54,7 @@ public static class MatchScreens
 
     static SceneObject Card(World w, SceneObject parent, string name, Vector2 size, string heading)
     {
-        var card = UiKit.Panel(w, parent, name, 0.5f, 0.5f, Vector2.Zero, size).Owner;
+        var card = UiKit.Panel(w, parent, name, 0.5f, 0.5f, Vector2.Zero, size, CardColor).Owner;
         UiKit.Label(w, card, "heading", heading, 0.5f, 0f, new Vector2(0, 14), new Vector2(size.X - 40, 36), 28, TextAlign.Center, UiKit.GoldText);
         card.SetActive(false);
         return card;
@@ -123,7 +126,7 @@ public static class MatchScreens
 
     static void BuildEndPanel(World w, SceneObject screens, SceneObject gui, allStatistic stats, reklamaWinnLose winLose, goToMenu toMenu)
     {
-        var card = UiKit.Panel(w, screens, "endGamePanel", 0.5f, 0.5f, Vector2.Zero, new Vector2(640, 470)).Owner;
+        var card = UiKit.Panel(w, screens, "endGamePanel", 0.5f, 0.5f, Vector2.Zero, new Vector2(640, 470), CardColor).Owner;
         stats.endGamePanelText = UiKit.Label(w, card, "endGamePanelText", "", 0.5f, 0f, new Vector2(0, 14), new Vector2(580, 60), 46,
             TextAlign.Center, UiKit.GoldText);
 
@@ -164,7 +167,7 @@ public static class MatchScreens
         var dim = shade.Add<Image>();
         dim.Stretch();
         dim.Color = Dim;
-        var card = UiKit.Panel(w, shade, "pauseCard", 0.5f, 0.5f, Vector2.Zero, new Vector2(380, 290)).Owner;
+        var card = UiKit.Panel(w, shade, "pauseCard", 0.5f, 0.5f, Vector2.Zero, new Vector2(380, 260), CardColor).Owner;
         UiKit.Label(w, card, "heading", "PAUSED", 0.5f, 0f, new Vector2(0, 16), new Vector2(340, 44), 36, TextAlign.Center, UiKit.GoldText);
         var menu = Switch(gui, shade);
         UiKit.Button(w, card, "resumeButton", "Resume", Then(speed.Resume, menu.hide), 0.5f, 0f, new Vector2(0, 84), new Vector2(240, 52), 24,

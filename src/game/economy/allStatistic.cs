@@ -41,6 +41,7 @@ public sealed class allStatistic : Behaviour
     public int timSe2;
     public SceneObject? endGamePanel;
     public Label? endGamePanelText;
+    (int, int, int) shownClock = (-1, -1, -1);
 
     protected override void OnStart()
     {
@@ -70,7 +71,12 @@ public sealed class allStatistic : Behaviour
         }
         timSe2 = (int)timS2;
         timMi = (int)timM;
-        if (timeTx != null) timeTx.Text = "TIME: " + Clock();
+        // the label's text is built only when a shown figure changed, not every frame
+        if (timeTx != null && (timMi, timSe2, timSe1) != shownClock)
+        {
+            shownClock = (timMi, timSe2, timSe1);
+            timeTx.Text = "TIME: " + Clock();
+        }
     }
 
     string Clock() => Show.Int(timMi) + ":" + Show.Int(timSe2) + Show.Int(timSe1);

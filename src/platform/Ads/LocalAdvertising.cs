@@ -68,6 +68,7 @@ public sealed class LocalAdvertising : IAdvertising
     float resumeScale = 1f;
     bool rewardedShowing;
     double rewardAt;
+    int shownLeft = -1;
 
     LocalAdvertising(World world, LocalAdSettings settings)
     {
@@ -170,6 +171,7 @@ public sealed class LocalAdvertising : IAdvertising
         Open(adUnitId, "Watch to earn your reward", "Close");
         rewardedShowing = true;
         rewardAt = Now + Math.Max(0f, Settings.RewardSeconds);
+        shownLeft = -1;
         ShowCountdown();
         return true;
     }
@@ -199,6 +201,8 @@ public sealed class LocalAdvertising : IAdvertising
     void ShowCountdown()
     {
         int left = (int)Math.Ceiling(Math.Max(0, rewardAt - Now) - 1e-6);
+        if (left == shownLeft) return;
+        shownLeft = left;
         countdown.Text = "Reward in " + left.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
