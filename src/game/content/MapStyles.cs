@@ -25,13 +25,17 @@ public static class MapStyles
         }
     }
 
-    /// <summary>The match's ground: tiles of slightly different lightness, to be coloured by the style's material.</summary>
+    /// <summary>
+    /// The match's ground: tiles of slightly different lightness, to be coloured by the style's material. It reaches
+    /// well past the playing area so that the view never shows its edge.
+    /// </summary>
     public static Mesh Ground(float half) => Cached("styled-ground-" + half, () =>
     {
         var b = new MeshBuilder();
         const float tile = 8f;
-        for (float x = -half; x < half; x += tile)
-            for (float z = -half; z < half; z += tile)
+        float reach = half + 64f;
+        for (float x = -reach; x < reach; x += tile)
+            for (float z = -reach; z < reach; z += tile)
             {
                 float k = 0.9f + (Hash(x, z) & 7) * 0.02f;
                 b.Quad(new Vector3(x, 0, z), new Vector3(x, 0, z + tile), new Vector3(x + tile, 0, z + tile), new Vector3(x + tile, 0, z), new Rgba(k, k, k));
