@@ -19,14 +19,18 @@ public static class Gallery
         var terrain = w.Create("Terrain");
         var ground = terrain.Add<MeshRenderer>();
         ground.Mesh = Models.Ground(80f);
-        ground.SharedMaterial = Models.GroundForest;
+        ground.SharedMaterial = MapStyles.ForestGround;
 
         var rig = w.Create("Main Camera");
         rig.Tag = "MainCamera";
         rig.Rotation = Angles.Euler(30f, -45f, 0f);
         rig.Position = new Vector3(0f, 0f, 1f);
-        rig.Add<Camera>().OrthographicSize = float.TryParse(Environment.GetEnvironmentVariable("GALLERY_ZOOM"), out var z) ? z : 10f;
-        if (Environment.GetEnvironmentVariable("GALLERY_AT") is string at && float.TryParse(at, out var ax)) rig.Position += rig.Right * ax + new Vector3(0, 0, 0);
+        // for a closer look: GALLERY_ZOOM sets the view's half height, GALLERY_AT slides the view sideways
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        rig.Add<Camera>().OrthographicSize =
+            float.TryParse(Environment.GetEnvironmentVariable("GALLERY_ZOOM"), inv, out var z) && z > 0.5f && z < 100f ? z : 10f;
+        if (float.TryParse(Environment.GetEnvironmentVariable("GALLERY_AT"), inv, out var ax) && MathF.Abs(ax) < 100f)
+            rig.Position += rig.Right * ax;
 
         var kinds = Enum.GetValues<UnitKind>();
         var skins = new[] { Models.SkinBlue, Models.SkinRed, Models.SkinGreen };

@@ -55,10 +55,6 @@ public static class Models
     /// <summary>Whether the material is one of the three unit skins; parts painted with one follow the body's skin.</summary>
     public static bool IsSkin(Material? m) => m == SkinBlue || m == SkinRed || m == SkinGreen;
 
-    /// <summary>The terrain's looks: the ground is painted green, which the desert material turns to sand.</summary>
-    public static readonly Material GroundForest = new("forest", Rgba.White);
-    public static readonly Material GroundDesert = new("desert", new Rgba(2.25f, 1.22f, 1.85f));
-
     /// <summary>A unit of the given kind under <paramref name="parent"/>: a "model" object with the animation parameters and its parts.</summary>
     public static UnitModel Unit(World w, UnitKind kind, SceneObject parent) => UnitModels.Build(w, kind, parent);
 
@@ -93,7 +89,7 @@ public static class Models
     public static MeshRenderer Tree(World w, SceneObject parent, bool desert, int variant = 0) =>
         Deposit(w, desert ? DepositKind.desertTree : DepositKind.forestTree, parent, variant);
 
-    /// <summary>The ground of the map: a patchwork of greens, reaching well past the edge of the playing area.</summary>
+    /// <summary>The ground of the map: near-white tiles of varying lightness for the terrain material to colour, reaching well past the playing area.</summary>
     public static Mesh Ground(float half) => SceneryModels.Ground(half);
 
     public static Mesh Marker() => SceneryModels.Marker();

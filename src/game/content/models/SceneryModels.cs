@@ -118,7 +118,10 @@ static class SceneryModels
         return b.Build("food-field");
     });
 
-    /// <summary>The map's ground: a patchwork of greens over the playing area and beyond its edge, with tufts and stones.</summary>
+    /// <summary>
+    /// The map's ground: a patchwork of lighter and darker tiles, near white so that the terrain material gives the
+    /// hue (grass or sand), with tufts in a deeper shade of it and grey stones; it reaches well past the playing area.
+    /// </summary>
     public static Mesh Ground(float half) => Models.Cached("ground-" + half, () =>
     {
         var b = new MeshBuilder();
@@ -128,11 +131,11 @@ static class SceneryModels
             for (float z = -outer; z < outer; z += tile)
             {
                 float n = Noise(x * 0.035f, z * 0.035f) * 0.6f + Noise(x * 0.11f + 17f, z * 0.11f - 5f) * 0.4f;
-                float k = 0.82f + n * 0.3f;
+                float k = 0.84f + n * 0.3f;
                 float edge = MathF.Max(MathF.Abs(x + tile / 2), MathF.Abs(z + tile / 2)) - half;
-                if (edge > 0) k *= MathF.Max(0.72f, 1f - edge / 80f);
-                float dry = Math.Clamp(Noise(x * 0.02f - 40f, z * 0.02f + 9f) * 1.6f - 0.9f, 0f, 1f) * 0.5f;
-                var c = new Rgba((0.38f + 0.2f * dry) * k, (0.6f - 0.02f * dry) * k, (0.27f + 0.02f * dry) * k);
+                if (edge > 0) k *= MathF.Max(0.75f, 1f - edge / 90f);
+                float dry = Math.Clamp(Noise(x * 0.02f - 40f, z * 0.02f + 9f) * 1.6f - 0.9f, 0f, 1f) * 0.12f;
+                var c = new Rgba(k * (1f + dry), k, k * (1f - dry));
                 b.Quad(new Vector3(x, 0, z), new Vector3(x, 0, z + tile), new Vector3(x + tile, 0, z + tile), new Vector3(x + tile, 0, z), c);
             }
         var rng = new Random(21);
@@ -141,12 +144,12 @@ static class SceneryModels
         {
             var p = new Vector3((float)(rng.NextDouble() * 2 - 1) * outer, 0, (float)(rng.NextDouble() * 2 - 1) * outer);
             if (i % 5 == 0)
-                b.At(p, Ry((float)rng.NextDouble() * 360f), new Vector3(0.5f + (float)rng.NextDouble() * 0.6f, 0.25f, 0.5f))
+                b.Fixed().At(p, Ry((float)rng.NextDouble() * 360f), new Vector3(0.5f + (float)rng.NextDouble() * 0.6f, 0.25f, 0.5f))
                  .Sphere(Vector3.Zero, 0.5f, new Rgba(0.55f, 0.54f, 0.5f), 2, 5).Reset();
             else
             {
-                var g = new Rgba(0.3f, 0.52f + (float)rng.NextDouble() * 0.1f, 0.2f);
-                b.At(p, Ry((float)rng.NextDouble() * 360f)).Cone(Vector3.Zero, 0.3f, 0.35f + (float)rng.NextDouble() * 0.2f, g, 3).Reset();
+                float g = 0.62f + (float)rng.NextDouble() * 0.15f;
+                b.Tinted().At(p, Ry((float)rng.NextDouble() * 360f)).Cone(Vector3.Zero, 0.3f, 0.35f + (float)rng.NextDouble() * 0.2f, new Rgba(g, g, g), 3).Reset();
             }
         }
         return b.Build("ground");

@@ -1,0 +1,25 @@
+using PocketSiege.Desktop.Audio;
+
+namespace PocketSiege.Tests.Desktop;
+
+public class SynthTests
+{
+    [Theory]
+    [InlineData("sword")]
+    [InlineData("bow")]
+    [InlineData("hit")]
+    [InlineData("click")]
+    public void Each_sound_is_heard_short_and_ends_in_silence(string clip)
+    {
+        var s = Synth.Make(clip);
+        Assert.InRange(s.Length / (float)Synth.SampleRate, 0.02f, 0.6f);
+        int peak = s.Max(v => Math.Abs((int)v));
+        Assert.InRange(peak, 6000, 32000); // loud enough, and not clipped at full scale
+        Assert.True(Math.Abs((int)s[^1]) < 200); // no click when it stops
+        Assert.Equal(s.Length * 2, Synth.ToBytes(s).Length);
+    }
+
+    [Fact]
+    public void Unknown_sounds_fall_back_to_the_hit() =>
+        Assert.Equal(Synth.Make("hit"), Synth.Make("no such sound"));
+}
