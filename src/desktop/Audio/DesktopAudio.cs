@@ -23,6 +23,7 @@ public sealed class DesktopAudio : IAudio, IDisposable
     public DesktopAudio(bool silent = false)
     {
         if (silent) { Silent = true; return; }
+        QuietAlsa.Apply();
         try
         {
             foreach (var clip in Synth.Clips)
@@ -36,7 +37,7 @@ public sealed class DesktopAudio : IAudio, IDisposable
         }
         catch (Exception ex)
         {
-            GoSilent($"no sound device ({ex.GetType().Name}: {ex.Message})");
+            GoSilent($"no sound device could be opened ({ex.GetType().Name})");
         }
     }
 
