@@ -1,0 +1,30 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>Keeps two on-screen buttons 1.5 world units to the lower left and lower right of this object.</summary>
+public sealed class buttonFollow : Behaviour
+{
+    const float Offset = 1.5f;
+
+    public SceneObject? button1;
+    public SceneObject? button2;
+    public SceneObject? button3;
+    public SceneObject? button4;
+
+    protected override void OnFrame()
+    {
+        var cam = MainCamera;
+        if (cam == null) return;
+        var p = gameObject.Position;
+        Place(button1, cam.WorldToScreen(new Vector3(p.X - Offset, p.Y - Offset, p.Z)));
+        Place(button2, cam.WorldToScreen(new Vector3(p.X + Offset, p.Y - Offset, p.Z)));
+    }
+
+    static void Place(SceneObject? button, Vector2 screen)
+    {
+        var w = button.Exists() ? button!.Get<Widget>() : null;
+        if (w != null) w.ScreenPoint = screen;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game.Content;
+
+/// <summary>The match scene "game": map, scripts object, camera rig, start places, the opponent's centre and the HUD.</summary>
+public static class GameScene
+{
+    public const string Name = "game";
+
+    public static void Build(World w)
+    {
+        w.Navigation.Bake(new Vector2(-Values.Map.Half), new Vector2(Values.Map.Half), Values.Map.NavCell);
+
+        var terrain = w.Create("Terrain");
+        var ground = terrain.Add<GroundCollider>();
+        ground.Min = new Vector2(-Values.Map.Half);
+        ground.Max = new Vector2(Values.Map.Half);
+        var groundRenderer = terrain.Add<MeshRenderer>();
+        groundRenderer.Mesh = Models.Ground(Values.Map.Half);
+        groundRenderer.SharedMaterial = new Material("forest", Rgba.White);
+
+        var hud = UiKit.Canvas(w, "HUD", 0);
+        var scripts = BuildScripts(w, hud.Owner);
+        BuildCamera(w);
+        BuildStartPlaces(w);
+        BuildEnemyCenter(w);
+        BuildHudButtons(w, hud.Owner, scripts);
+        MatchScreens.Build(w, scripts, hud.Owner);
+    }
+
+    static SceneObject BuildScripts(World w, SceneObject hud)
+    {
+        var scripts = w.Create("SCRIPTS");
+        var res = scripts.Add<resources>();
+        res.food = Values.Stockpile.Food;
+        res.wood = Values.Stockpile.Wood;
+        res.gold = Values.Stockpile.Gold;
+        res.units = Values.Stockpile.Units;
+        res.unitsLimit = Values.Stockpile.UnitsLimit;
+        res.attackVillager = Values.Stockpile.AttackVillager;
+        res.attackSword = Values.Stockpile.AttackSword;
+        res.attackBow = Values.Stockpile.AttackBow;
+        res.attackCatapult = Values.Stockpile.AttackCatapult;
+        res.attackSpearman = Values.Stockpile.AttackSpearman;
+        res.attackAxeman = Values.Stockpile.AttackAxeman;
+        res.attackCrossbowman = Values.Stockpile.AttackCrossbowman;
+        res.attackViking = Values.Stockpile.AttackViking;
+        res.armorKnight = Values.Stockpile.ArmorKnight;
+        res.armorViking = Values.Stockpile.ArmorViking;
+        res.lvSword = Values.Stockpile.LvSword;
+        res.lvBow = Values.Stockpile.LvBow;
+        res.lvSpear = Values.Stockpile.LvSpear;
+        res.lvAxe = Values.Stockpile.LvAxe;
+
+        // the stockpile bar along the top of the screen
+        var bar = UiKit.Panel(w, hud, "resourceBar", 0.5f, 0f, new Vector2(0, 8), new Vector2(620, 44));
+        res.foodTx = StockLabel(w, bar.Owner, "food", "FOOD", 0, new Rgba(0.95f, 0.45f, 0.35f));
+        res.woodTx = StockLabel(w, bar.Owner, "wood", "WOOD", 1, new Rgba(0.75f, 0.55f, 0.3f));
+        res.goldTx = StockLabel(w, bar.Owner, "gold", "GOLD", 2, new Rgba(1f, 0.84f, 0.3f));
+        res.unitsLimitTx = StockLabel(w, bar.Owner, "units", "POP", 3, new Rgba(0.7f, 0.85f, 1f));
+        res.resourcesUpdate();
+
+        scripts.Add<GameController>();
+        return scripts;
+    }
+
+    static Label StockLabel(World w, SceneObject bar, string name, string caption, int column, Rgba captionColor)
+    {
+        float x = 12 + column * 152;
+        UiKit.Label(w, bar, name + "Caption", caption, 0f, 0.5f, new Vector2(x, 0), new Vector2(60, 30), 16, TextAlign.Left, captionColor);
+        return UiKit.Label(w, bar, name + "Tx", "0", 0f, 0.5f, new Vector2(x + 58, 0), new Vector2(84, 30), 22, TextAlign.Left);
+    }
+
+    static void BuildCamera(World w)
+    {
+        var rig = w.Create("Main Camera");
+        rig.Tag = "MainCamera";
+        rig.Rotation = Angles.Euler(Values.View.StartRotation);
+        var cam = rig.Add<Camera>();
+        cam.OrthographicSize = Values.View.StartSize;
+        var move = rig.Add<CameraMove>();
+        move.zoomMIN = Values.View.ZoomMin;
+        move.zoomMAX = Values.View.ZoomMax;
+        rig.Add<CameraController>();
+    }
+
+    static void BuildStartPlaces(World w)
+    {
+        var holder = w.Create("respawn");
+        var resp = holder.Add<respawPlayer>();
+        var places = new SceneObject[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var (pos, heading) = Values.StartPlaces[i];
+            places[i] = w.Create("resp" + (i + 1), holder);
+            places[i].Position = pos;
+            places[i].Rotation = Angles.Euler(0, heading, 0);
+        }
+        resp.resp1 = places[0]; resp.resp2 = places[1]; resp.resp3 = places[2]; resp.resp4 = places[3];
+        resp.resp5 = places[4]; resp.resp6 = places[5]; resp.resp7 = places[6]; resp.resp8 = places[7];
+        resp.cityCenterToRespaw = Templates.CityCenter;
+    }
+
+    static void BuildEnemyCenter(World w)
+    {
+        var o = w.Create("cityCenterE");
+        o.Tag = "Enemy";
+        o.Position = Values.EnemyCenter.Position;
+        o.Rotation = Angles.Euler(0, Values.EnemyCenter.Heading, 0);
+        var box = o.Add<BoxCollider>();
+        box.Size = new Vector3(6, 4, 6);
+        box.Center = new Vector3(0, 2, 0);
+        var obstacle = o.Add<NavObstacle>();
+        obstacle.Size = new Vector2(6, 6);
+        var r = Models.Building(w, BuildingKind.cityCenter, o);
+        r.Material.Color = Rgba.FromBytes(250, 99, 89);
+    }
+
+    static void BuildHudButtons(World w, SceneObject hud, SceneObject scripts)
+    {
+        var gc = scripts.Get<GameController>()!;
+        var multi = UiKit.Button(w, hud, "multiSelectButton", "Select: one", gc.mutliMod, 0f, 1f, new Vector2(12, -12), new Vector2(170, 44), 18,
+            "Switch between selecting one unit and adding units to the selection");
+        var mode = multi.Owner.Add<selectionModeLabel>();
+        mode.controller = gc;
+        mode.label = multi.Owner.FindChild("Text")!.Get<Label>();
+
+        var rig = w.Find("Main Camera")!.Get<CameraMove>()!;
+        UiKit.Button(w, hud, "rotLeftButton", "<", rig.rotLeft, 1f, 1f, new Vector2(-70, -12), new Vector2(50, 44), 24, "Turn the view left (Q)");
+        UiKit.Button(w, hud, "rotRightButton", ">", rig.rotRight, 1f, 1f, new Vector2(-12, -12), new Vector2(50, 44), 24, "Turn the view right (E)");
+    }
+}

@@ -1,0 +1,21 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>On the main camera: a tap on one of the player's objects selects it.</summary>
+public sealed class CameraController : Behaviour
+{
+    GameController? gc;
+
+    protected override void OnStart() => gc = Find("SCRIPTS")?.Get<GameController>();
+
+    protected override void OnFrame()
+    {
+        if (!Input.PointerDown) return;
+        var cam = gameObject.Get<Camera>();
+        if (cam == null || !Physics.RaycastFromCamera(cam, Input.PointerPosition, out var hit)) return;
+        if (hit.Object.Tag != "Player") return;
+        gc?.unselectAll();
+        SendMessage(hit.Object, "selectPlayer");
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// The mind of one player unit, or the selection of one player building: population count, the walk to a rally flag,
+/// selection ring and panel, orders from taps, and following the order target.
+/// </summary>
+public sealed class PlayerController : Behaviour
+{
+    int attack;
+    public int armor;
+    public float range;
+    public float rangeAttackMode;
+    public float speedAttack;
+    public float tim;
+    public Label? attackTx;
+    public Label? armorTx;
+    public bool build;
+    public bool villager;
+    public bool swordman;
+    public bool archer;
+    public bool catapult;
+    public bool spearman;
+    public bool axeman;
+    public bool crossbowman;
+    public bool knight;
+    public bool viking;
+    public bool isSelected;
+    public bool startUnit;
+    public bool haveFlag;
+    public bool resourceCollector;
+    public bool attackMode;
+    public SceneObject? GOCanvas;
+    public SceneObject? flag;
+    public Template? arrow;
+    public SceneObject? axe;
+    public SceneObject? pick;
+    public SceneObject? targetMarker;
+    public Template? target;
+    public SceneObject? ono;
+    public SceneObject? attackModTx;
+    public SceneObject? defenceModTx;
+    SceneObject? playerSelection;
+    public SceneObject? bow;
+    NavAgent? agent;
+    resources? res;
+    animeXD? anim;
+    public SoundSource? audioWeapon;
+
+    readonly List<SceneObject> flags = new();
+
+    /// <summary>The unit's attack, as copied from the stockpile.</summary>
+    public int Attack => attack;
+
+    protected override void OnStart()
+    {
+        playerSelection = gameObject.FindChild("GreenSelect");
+        isSelected = false;
+        startUnit = false;
+        if (target != null)
+        {
+            targetMarker = Instantiate(target, gameObject.Position, gameObject.Rotation);
+            targetMarker.SetActive(false);
+        }
+        agent = gameObject.Get<NavAgent>();
+        res = Find("SCRIPTS")?.Get<resources>();
+        updateStatistic();
+        if (villager) HideTools();
+        if (!build)
+        {
+            if (res != null)
+            {
+                res.units += 1;
+                res.resourcesUpdate();
+            }
+            anim = gameObject.Get<animeXD>();
+            if ((knight || viking) && armorTx != null) armorTx.Text = "Armor: " + Show.Int(armor);
+        }
+        if (villager) WalkToNearest("flagCenter");
+        else if (!build) WalkToNearest("flagBarrack");
+    }
+
+    // Each object of the tag in lookup order; the running nearest (strictly nearer replaces) becomes the destination.
+    void WalkToNearest(string tag)
+    {
+        if (agent == null) return;
+        FindWithTag(tag, flags);
+        var here = gameObject.Position;
+        SceneObject? nearest = null;
+        float best = float.MaxValue;
+        foreach (var f in flags)
+        {
+            float d = Vector3.DistanceSquared(f.Position, here);
+            if (nearest == null || d < best)
+            {
+                nearest = f;
+                best = d;
+            }
+            agent.Destination = nearest.Position;
+        }
+    }
+
+    /// <summary>Copies the unit's attack (and a knight's or viking's armour) from the stockpile.</summary>
+    public void updateStatistic()
+    {
+        if (res != null)
+        {
+            if (villager) attack = res.attackVillager;
+            if (swordman) attack = res.attackSword;
+            if (archer) attack = res.attackBow;
+            if (catapult) attack = res.attackCatapult;
+            if (spearman) attack = res.attackSpearman;
+            if (axeman) attack = res.attackAxeman;
+            if (crossbowman) attack = res.attackCrossbowman;
+            if (knight) { attack = res.attackSword; armor = res.armorKnight; }
+            if (viking) { attack = res.attackViking; armor = res.armorViking; }
+        }
+        if (!build && attackTx != null) attackTx.Text = "Attack: " + Show.Int(attack);
+    }
+
+    public void selectPlayer()
+    {
+        isSelected = true;
+        startUnit = true;
+        GOCanvas?.SetActive(true);
+        playerSelection?.SetActive(true);
+        if (haveFlag) flag?.SetActive(true);
+    }
+
+    public void unselectPlayer()
+    {
+        isSelected = false;
+        GOCanvas?.SetActive(false);
+        playerSelection?.SetActive(false);
+        // a unit deselected before its first frame has no marker yet
+        if (!build && targetMarker.Exists()) targetMarker!.SetActive(false);
+    }
+
+    public void modeAttackOn()
+    {
+        attackModTx?.SetActive(true);
+        defenceModTx?.SetActive(false);
+        attackMode = true;
+    }
+
+    public void modeAttackOff()
+    {
+        attackModTx?.SetActive(false);
+        defenceModTx?.SetActive(true);
+        attackMode = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!startUnit || build) return;
+
+        if (Input.PointerDown && Input.TouchCount != 2 && isSelected) TakeOrder();
+
+        if (!ono.Exists()) return;
+        if (agent != null) agent.Destination = ono!.Position;
+
+        if (targetMarker.Exists() && Vector3.Distance(gameObject.Position, targetMarker!.Position) < 1.0f)
+            targetMarker.SetActive(false);
+
+        tim -= deltaTime;
+    }
+
+    void TakeOrder()
+    {
+        var pointer = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.PointerPosition;
+        if (World.Ui.IsOverWidget(pointer)) return;
+        var cam = MainCamera;
+        if (cam == null || !Physics.RaycastFromCamera(cam, Input.PointerPosition, out var hit)) return;
+        var hitObject = hit.Object;
+        switch (hitObject.Tag)
+        {
+            case "Enemy":
+            case "food":
+            case "wood":
+            case "gold":
+                OrderOnTarget(hitObject);
+                break;
+            case "Player":
+                break; // selecting by tap is the camera's business
+            default:
+                MoveOrder(hit.Point);
+                break;
+        }
+    }
+
+    // Attack orders on "Enemy" objects and gathering orders on deposits arrive with combat and gathering.
+    static void OrderOnTarget(SceneObject targetObject) { }
+
+    void MoveOrder(Vector3 point)
+    {
+        if (targetMarker.Exists())
+        {
+            targetMarker!.Position = point;
+            targetMarker.SetActive(true);
+            ono = targetMarker;
+        }
+        anim?.AttackOff();
+        resourceCollector = false;
+        if (agent != null) agent.StoppingDistance = 0f;
+        if (villager)
+        {
+            HideTools();
+            anim?.allResourcesOff();
+        }
+    }
+
+    void HideTools()
+    {
+        axe?.SetActive(false);
+        pick?.SetActive(false);
+    }
+}

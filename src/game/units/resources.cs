@@ -1,0 +1,51 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// The player's stockpile, population and army statistics, and the four labels that show them.
+/// Other behaviours change the fields directly and call <see cref="resourcesUpdate"/> after every change of a shown value.
+/// </summary>
+public sealed class resources : Behaviour
+{
+    public float food;
+    public float wood;
+    public float gold;
+    public int units;
+    public int unitsLimit;
+    public Label? foodTx;
+    public Label? woodTx;
+    public Label? goldTx;
+    public Label? unitsLimitTx;
+    public int attackVillager;
+    public int attackSword;
+    public int attackBow;
+    public int attackCatapult;
+    public int attackSpearman;
+    public int attackAxeman;
+    public int attackCrossbowman;
+    public int attackViking;
+    public int armorKnight;
+    public int armorViking;
+    public byte lvSword;
+    public byte lvBow;
+    public byte lvSpear;
+    public byte lvAxe;
+    public bool houseSelect;
+    public bool towerSelect;
+    public bool barrackSelect;
+    public bool archerySelect;
+    public bool blacksmithSelect;
+    public bool farmSelect;
+    public bool workshopSelect;
+    public bool wallSelect;
+
+    /// <summary>Rewrites the population and stockpile labels from the fields.</summary>
+    public void resourcesUpdate()
+    {
+        if (unitsLimitTx != null) unitsLimitTx.Text = Show.Int(units) + "/" + Show.Int(unitsLimit);
+        if (foodTx != null) foodTx.Text = Show.Float(food);
+        if (woodTx != null) woodTx.Text = Show.Float(wood);
+        if (goldTx != null) goldTx.Text = Show.Float(gold);
+    }
+}

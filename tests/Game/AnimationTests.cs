@@ -1,0 +1,84 @@
+using PocketSiege.Game;
+
+namespace PocketSiege.Tests.Game;
+
+public class AnimationTests
+{
+    static (World w, SceneObject unit, animeXD drv, Animator anim) Unit(Action<animeXD> flags)
+    {
+        var w = new World();
+        SceneObject unit = null!;
+        animeXD drv = null!;
+        Animator anim = null!;
+        w.Build(() =>
+        {
+            unit = w.Create("unit");
+            anim = unit.Add<Animator>();
+            drv = unit.Add<animeXD>();
+            drv.anim = anim;
+            flags(drv);
+        });
+        w.Step(0.1f); // the first frame measures the jump from the origin
+        return (w, unit, drv, anim);
+    }
+
+    [Fact]
+    public void Walking_sets_the_speed_and_cancels_attack_and_carrying()
+    {
+        var (w, unit, drv, anim) = Unit(d => d.swordman = true);
+        drv.AttackOn();
+        drv.resourcesWoodOn();
+        Assert.True(anim.GetBool("SWORD"));
+        unit.Position += new Vector3(0.35f, 0, 0);
+        w.Step(0.1f);
+        Assert.Equal(3.5f, anim.GetFloat("speed"), 3);
+        Assert.False(anim.GetBool("SWORD"));
+        Assert.False(anim.GetBool("woodON"));
+
+        // standing: speed 0 and the attack stays as the unit set it
+        drv.AttackOn();
+        w.Step(0.1f);
+        Assert.Equal(0f, anim.GetFloat("speed"));
+        Assert.True(anim.GetBool("SWORD"));
+    }
+
+    [Fact]
+    public void A_catapult_rides_and_shoots()
+    {
+        var (w, unit, drv, anim) = Unit(d => d.catapult = true);
+        unit.Position += new Vector3(0, 0, 0.2f);
+        w.Step(0.1f);
+        Assert.Equal(2f, anim.GetFloat("ride"), 3);
+        Assert.False(anim.HasFloat("speed"));
+        drv.AttackOn();
+        Assert.True(anim.GetBool("shotCatapult"));
+    }
+
+    [Fact]
+    public void Without_weapon_flags_attack_sets_nothing_but_carrying_still_follows()
+    {
+        var (_, _, drv, anim) = Unit(_ => { });
+        drv.AttackOn();
+        foreach (var p in new[] { "SWORD", "BOW", "shotCatapult", "SPEAR", "CROSSBOW" }) Assert.False(anim.HasBool(p));
+        drv.resourcesFoodOn();
+        drv.resourcesGoldOn();
+        Assert.True(anim.GetBool("foodON") && anim.GetBool("goldON"));
+        drv.allResourcesOff();
+        Assert.False(anim.GetBool("foodON") || anim.GetBool("goldON") || anim.GetBool("woodON"));
+    }
+
+    [Fact]
+    public void Paused_the_last_speed_is_held_and_resuming_shows_no_jump()
+    {
+        var (w, unit, drv, anim) = Unit(d => d.archer = true);
+        unit.Position += new Vector3(0.3f, 0, 0);
+        w.Step(0.1f);
+        w.Time.TimeScale = 0;
+        w.Step(0.1f);
+        Assert.Equal(3f, anim.GetFloat("speed"), 3);
+        Assert.True(float.IsFinite(drv.curSpeed));
+        w.Time.TimeScale = 1;
+        w.Step(0.1f);
+        Assert.Equal(0f, anim.GetFloat("speed"));
+    }
+}

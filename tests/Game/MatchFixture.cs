@@ -1,0 +1,47 @@
+using PocketSiege.Game;
+using PocketSiege.Game.Content;
+
+namespace PocketSiege.Tests.Game;
+
+/// <summary>The real match scene, headless, with the wall clock's second fixed.</summary>
+sealed class Match
+{
+    public readonly HeadlessHost Host = new(Scenes.Catalog());
+
+    public Match(int second = 0, int settleFrames = 30)
+    {
+        Host.Device.FixedSecond = second;
+        Host.Load(GameScene.Name);
+        Host.Step(settleFrames);
+    }
+
+    public World World => Host.World;
+    public resources Res => World.Find("SCRIPTS")!.Get<resources>()!;
+    public GameController Gc => World.Find("SCRIPTS")!.Get<GameController>()!;
+    public SceneObject Rig => World.Find("Main Camera")!;
+    public CameraMove CameraMove => Rig.Get<CameraMove>()!;
+    public Camera Camera => World.MainCamera!;
+    public SceneObject Center => World.Find("cityCenter(Clone)")!;
+
+    public List<SceneObject> Villagers() =>
+        World.AllObjects.Where(o => o.Name == "villager(Clone)" && o.Exists()).ToList();
+
+    public SceneObject Spawn(UnitKind kind, Vector3 at)
+    {
+        var o = World.Instantiate(Templates.Unit(kind), at, Quaternion.Identity);
+        Host.Step();
+        return o;
+    }
+
+    /// <summary>Taps the unit's body so the camera's ray meets it first.</summary>
+    public void TapUnit(SceneObject unit) => Host.TapWorld(unit.Position + new Vector3(0, 1f, 0));
+
+    /// <summary>Moves the camera over a point so that both it and its surroundings are on screen.</summary>
+    public void LookAt(Vector3 p)
+    {
+        Rig.Position = p;
+        Host.Step();
+    }
+
+    public static PlayerController Pc(SceneObject o) => o.Get<PlayerController>()!;
+}

@@ -1,0 +1,129 @@
+using PocketSiege.Game;
+using PocketSiege.Game.Content;
+
+namespace PocketSiege.Tests.Game;
+
+public class StartAndCameraTests
+{
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(1, 1, 0)]
+    [InlineData(8, 8, 7)]
+    [InlineData(9, 1, 0)]
+    [InlineData(16, 8, 7)]
+    [InlineData(17, 1, 0)]
+    [InlineData(33, 1, 0)]
+    [InlineData(49, 1, 0)]
+    [InlineData(56, 8, 7)]
+    [InlineData(57, 2, 1)]
+    [InlineData(59, 4, 3)]
+    public void The_city_centre_stands_at_the_place_the_second_chooses(int second, int czas, int place)
+    {
+        var m = new Match(second);
+        var resp = m.World.Find("respawn")!.Get<respawPlayer>()!;
+        Assert.Equal(czas, resp.czas);
+        var centres = m.World.AllObjects.Where(o => o.Name == "cityCenter(Clone)").ToList();
+        Assert.Single(centres);
+        Platform.SceneGraphTests.AssertNear(Values.StartPlaces[place].Position, centres[0].Position);
+    }
+
+    [Fact]
+    public void Over_a_minute_the_first_place_comes_eight_times_and_the_last_seven()
+    {
+        var counts = Enumerable.Range(0, 60).Select(respawPlayer.PlaceNumber).Select(c => Math.Max(c, 1)).GroupBy(c => c)
+            .ToDictionary(g => g.Key, g => g.Count());
+        Assert.Equal(new[] { 8, 8, 8, 8, 7, 7, 7, 7 }, Enumerable.Range(1, 8).Select(k => counts[k]));
+    }
+
+    [Fact]
+    public void The_view_focuses_the_city_centre_two_tenths_of_a_second_after_the_start()
+    {
+        var m = new Match(3, settleFrames: 0);
+        m.Host.Step(6);   // 0.1 s
+        Assert.NotEqual(m.Center.Position, m.Rig.Position);
+        m.Host.Step(7);   // past 0.2 s
+        Platform.SceneGraphTests.AssertNear(m.Center.Position, m.Rig.Position);
+        Assert.Same(m.Center, m.CameraMove.spawnCityCenter);
+    }
+
+    [Fact]
+    public void The_player_starts_with_three_villagers_counted_in_the_population()
+    {
+        var m = new Match();
+        Assert.Equal(Values.StartingVillagers, m.Villagers().Count);
+        Assert.Equal(3, m.Res.units);
+        Assert.Equal("3/5", m.Res.unitsLimitTx!.Text);
+        Assert.Equal("200", m.Res.foodTx!.Text);
+    }
+
+    [Theory]
+    [InlineData(20f, 100f, 19f)]     // fingers 100 px further apart: one size closer
+    [InlineData(20f, -100f, 20f)]    // pinching together at the widest stays at the widest
+    [InlineData(6f, 300f, 5f)]       // never closer than the minimum
+    [InlineData(12f, -50f, 12.5f)]
+    public void Pinching_zooms_by_one_hundredth_of_the_change_in_finger_distance(float size, float spread, float expected)
+    {
+        var m = new Match();
+        m.Camera.OrthographicSize = size;
+        var c = new Vector2(640, 360);
+        var a0 = c - new Vector2(100, 0); var b0 = c + new Vector2(100, 0);
+        m.Host.Pinch(a0, b0, a0 - new Vector2(spread / 2, 0), b0 + new Vector2(spread / 2, 0));
+        Assert.Equal(expected, m.Camera.OrthographicSize, 3);
+    }
+
+    [Fact]
+    public void The_wheel_never_takes_the_zoom_outside_its_range()
+    {
+        var m = new Match();
+        for (int i = 0; i < 20; i++) m.Host.Scroll(3f);
+        Assert.Equal(5f, m.Camera.OrthographicSize);
+        for (int i = 0; i < 20; i++) m.Host.Scroll(-3f);
+        Assert.Equal(20f, m.Camera.OrthographicSize);
+    }
+
+    [Fact]
+    public void A_drag_keeps_the_world_point_under_the_finger_and_the_rig_inside_its_bounds()
+    {
+        var m = new Match();
+        var from = new Vector2(600, 400);
+        var grabbed = m.Camera.ScreenToWorld(from);
+        m.Host.Press(from);
+        for (int i = 1; i <= 5; i++) m.Host.HoldAt(from + new Vector2(30 * i, -20 * i));
+        Platform.SceneGraphTests.AssertNear(grabbed, m.Camera.ScreenToWorld(from + new Vector2(150, -100)), 1e-2f);
+        m.Host.Release();
+
+        for (int i = 0; i < 40; i++) m.Host.Drag(new Vector2(1200, 700), new Vector2(10, 10), 3);
+        var p = m.Rig.Position;
+        Assert.All(new[] { p.X, p.Y, p.Z }, v => Assert.InRange(v, -80f, 80f));
+    }
+
+    [Fact]
+    public void The_turn_buttons_step_the_view_by_45_degrees()
+    {
+        var m = new Match();
+        for (int i = 0; i < 4; i++) m.CameraMove.rotLeft();
+        Assert.Equal(135f, m.CameraMove.rotQuant);
+        Platform.SceneGraphTests.AssertNear(new Vector3(30, 135, 0), m.Rig.EulerAngles);
+        for (int i = 0; i < 5; i++) m.CameraMove.rotRight();
+        Assert.Equal(-90f, m.CameraMove.rotQuant);
+        Platform.SceneGraphTests.AssertNear(new Vector3(30, 270, 0), m.Rig.EulerAngles);
+    }
+
+    [Fact]
+    public void Follow_buttons_stay_beside_their_object_as_the_view_moves()
+    {
+        var m = new Match();
+        var hud = m.World.Find("HUD")!;
+        var b1 = m.World.Create("b1", hud); b1.Add<Button>();
+        var b2 = m.World.Create("b2", hud); b2.Add<Button>();
+        var follow = m.Center.Add<buttonFollow>();
+        follow.button1 = b1; follow.button2 = b2;
+        m.Host.Step(2);
+        m.Host.Drag(new Vector2(640, 360), new Vector2(500, 300), 4);
+        m.CameraMove.rotLeft();
+        m.Host.Scroll(3);
+        var p = m.Center.Position;
+        Assert.Equal(m.Camera.WorldToScreen(p + new Vector3(-1.5f, -1.5f, 0)), b1.Get<Button>()!.Rect.Center);
+        Assert.Equal(m.Camera.WorldToScreen(p + new Vector3(1.5f, -1.5f, 0)), b2.Get<Button>()!.Rect.Center);
+    }
+}

@@ -1,0 +1,85 @@
+namespace PocketSiege.Tests.Platform;
+
+sealed class Clicks : Behaviour
+{
+    public int count;
+    public void press() => count++;
+}
+
+public class UiTests
+{
+    static (HeadlessHost host, Button button, Image panel, Clicks clicks) Fixture(int width, int height)
+    {
+        var host = new HeadlessHost(new SceneCatalog(), width, height);
+        var w = host.World;
+        Button button = null!; Image panel = null!; Clicks clicks = null!;
+        w.Build(() =>
+        {
+            var canvas = w.Create("canvas").Add<Canvas>();
+            clicks = canvas.Owner.Add<Clicks>();
+            panel = w.Create("corner", canvas.Owner).Add<Image>();
+            panel.Anchor(1, 1);                     // bottom-right corner
+            panel.Offset = new Vector2(-10, -10);
+            panel.Size = new Vector2(200, 100);
+            button = w.Create("ok", panel.Owner).Add<Button>();
+            button.Anchor(0.5f, 0.5f);
+            button.Size = new Vector2(80, 40);
+            button.OnClick = clicks.press;
+            w.Create("label", panel.Owner).Add<Label>().Stretch();
+        });
+        host.Step();
+        return (host, button, panel, clicks);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(300, 200, 0.5f)]
+    public void Anchored_widgets_keep_their_corner_at_any_size_and_scale(int width, int height, float scale)
+    {
+        var (host, button, panel, _) = Fixture(width, height);
+        host.World.Ui.Scale = scale;
+        var r = panel.Rect;
+        Assert.Equal(width - 10 * scale, r.X + r.Width, 3);
+        Assert.Equal(height - 10 * scale, r.Y + r.Height, 3);
+        Assert.Equal(200 * scale, r.Width, 3);
+        Assert.Equal(r.Center, button.Rect.Center);
+    }
+
+    [Fact]
+    public void A_click_runs_on_release_over_the_pressed_button_only()
+    {
+        var (host, button, panel, clicks) = Fixture(1280, 720);
+        var at = button.Rect.Center;
+        host.Tap(at);
+        Assert.Equal(1, clicks.count);
+        host.Drag(at, new Vector2(5, 5), 3);    // pressed, then released elsewhere
+        Assert.Equal(1, clicks.count);
+        button.Interactable = false;
+        host.Tap(at);
+        Assert.Equal(1, clicks.count);
+    }
+
+    [Fact]
+    public void Only_shown_widgets_that_take_the_pointer_count_as_over_the_interface()
+    {
+        var (host, button, panel, _) = Fixture(1280, 720);
+        var ui = host.World.Ui;
+        var inside = panel.Rect.Center + new Vector2(90, 0);
+        Assert.True(ui.IsOverWidget(inside));
+        Assert.Same(button, ui.TopWidgetAt(button.Rect.Center));
+        Assert.False(ui.IsOverWidget(new Vector2(10, 10)));  // the canvas itself covers the screen but takes no pointer
+        panel.Owner.SetActive(false);
+        Assert.False(ui.IsOverWidget(inside));
+    }
+
+    [Fact]
+    public void A_progress_bar_scales_about_its_pivot_and_a_screen_point_places_a_widget()
+    {
+        var (host, button, panel, _) = Fixture(1280, 720);
+        panel.Owner.LocalScale = new Vector3(0.5f, 1, 1);
+        Assert.Equal(100f, panel.Rect.Width, 3);
+        button.ScreenPoint = new Vector2(300, 200);
+        Assert.Equal(new Vector2(300, 200), button.Rect.Center);
+    }
+}
