@@ -83,7 +83,7 @@ public sealed class NavAgent : Component
     internal bool redirected;
     internal Vector2 planGoal;
     internal Vector2 restPoint;
-    internal Vector2[] path = new Vector2[8];
+    internal Vector2[] path = new Vector2[16];
     internal int pathCount;
     internal int pathIndex;
     internal int stuckIndex = -1;
@@ -91,4 +91,7 @@ public sealed class NavAgent : Component
     internal float stuckTime;
     internal Vector2 escape;
     internal int escapeVersion = -1;
+    internal Quaternion facedRotation;
+    internal float facedYaw;
+    internal Vector2 lastIntent;
 }

@@ -4,16 +4,17 @@ namespace PocketSiege.Platform;
 
 /// <summary>
 /// Walking for agents on a grid of walkable cells baked from the map and carved by obstacles.
-/// Each step: obstacles are carved or taken out, the agents that need a path are queued, a budget of queued
-/// searches runs, then every agent walks its path with local steering that keeps it apart from its neighbours.
+/// Each step: obstacles are carved or taken out; the searches still waiting from earlier steps run; then one pass
+/// over the agents decides for each whether it stands or needs a new path (searched at once while the step's budget
+/// lasts, queued otherwise), walks it along its path and steers it apart from its neighbours.
 /// </summary>
 public sealed class NavigationWorld
 {
     const float ArriveEpsilon = 1e-3f;
     const float TurnSpeed = 12f; // radians per second
     const float StuckSeconds = 1f;
+    const byte Standing = 0, Walking = 1, Escaping = 2, Absent = 3;
 
-    readonly World world;
     readonly List<NavAgent> agents = new();
     readonly List<NavObstacle> obstacles = new();
     bool agentsLeft;
@@ -25,25 +26,52 @@ public sealed class NavigationWorld
     // agents waiting for a search, first come first served
     NavAgent?[] queue = new NavAgent?[64];
     int queueHead, queueCount;
+    int searchesThisStep, workThisStep;
 
-    // this frame's active agents and their snapshot, index by slot
-    NavAgent[] active = new NavAgent[64];
-    int activeCount;
-    float[] posX = new float[64], posY = new float[64], posZ = new float[64];
-    float[] moveX = new float[64], moveZ = new float[64];
-    float[] rad = new float[64];
-    float[] goalX = new float[64], goalZ = new float[64], goalDist = new float[64];
-    byte[] mode = new byte[64];
-    bool[] reachedEnd = new bool[64];
-    int[] bucketOf = new int[64];
+    // Where each agent (by its index in the list) stood after the last step and how: neighbours steer by this, so
+    // the order of the agents does not matter. The step writes the next snapshot beside it and then swaps the two.
+    Snapshot last = new(64), next = new(64);
+    int lastCount;
     int[] bucketItems = new int[64];
     int[] bucketStart = new int[2];
     float bucketSize = 1f;
     int bucketsX = 1, bucketsZ = 1;
 
-    const byte Standing = 0, Walking = 1, Escaping = 2;
+    sealed class Snapshot
+    {
+        public float[] X, Z, R, GoalX, GoalZ, GoalDist;
+        public byte[] Mode;
+        public bool[] Stands;
 
-    internal NavigationWorld(World world) => this.world = world;
+        public Snapshot(int n)
+        {
+            X = new float[n]; Z = new float[n]; R = new float[n];
+            GoalX = new float[n]; GoalZ = new float[n]; GoalDist = new float[n];
+            Mode = new byte[n];
+            Stands = new bool[n];
+        }
+
+        public int Capacity => X.Length;
+
+        public void Grow(int n)
+        {
+            Array.Resize(ref X, n); Array.Resize(ref Z, n); Array.Resize(ref R, n);
+            Array.Resize(ref GoalX, n); Array.Resize(ref GoalZ, n); Array.Resize(ref GoalDist, n);
+            Array.Resize(ref Mode, n);
+            Array.Resize(ref Stands, n);
+        }
+
+        public void Copy(int from, int to)
+        {
+            if (from == to) return;
+            X[to] = X[from]; Z[to] = Z[from]; R[to] = R[from];
+            GoalX[to] = GoalX[from]; GoalZ[to] = GoalZ[from]; GoalDist[to] = GoalDist[from];
+            Mode[to] = Mode[from];
+            Stands[to] = Stands[from];
+        }
+    }
+
+    internal NavigationWorld(World world) { }
 
     // ------------------------------------------------------------------ settings and figures
 
@@ -170,111 +198,71 @@ public sealed class NavigationWorld
     internal void Step(float dt)
     {
         var g = Refresh();
-        SearchesLastFrame = 0;
+        if (agentsLeft) Compact();
+        searchesThisStep = 0;
+        workThisStep = 0;
         GridSearchesLastFrame = 0;
-        CellsSearchedLastFrame = 0;
-        if (agentsLeft)
-        {
-            agents.RemoveAll(static a => !a.IsAlive);
-            agentsLeft = false;
-        }
 
         if (!(dt > 0f) || !float.IsFinite(dt))
         {
-            // paused: nothing walks
+            // paused: nothing walks and nothing is searched
             for (int i = 0; i < agents.Count; i++) agents[i].Velocity = Vector3.Zero;
+            SearchesLastFrame = 0;
+            CellsSearchedLastFrame = 0;
             return;
         }
 
-        Gather();
-        for (int i = 0; i < activeCount; i++) Decide(i);
-        RunSearches(g);
-        float maxRadius = 0f;
-        for (int i = 0; i < activeCount; i++)
-        {
-            Intend(i, g, dt);
-            if (mode[i] != Escaping && rad[i] > maxRadius) maxRadius = rad[i];
-        }
-        FillBuckets(g, maxRadius);
-        for (int i = 0; i < activeCount; i++) Move(i, g, dt);
-        Array.Clear(active, 0, activeCount);
-    }
-
-    void Gather()
-    {
         int n = agents.Count;
-        if (active.Length < n) Grow(n);
-        activeCount = 0;
-        for (int i = 0; i < n; i++)
+        if (next.Capacity < n)
         {
-            var a = agents[i];
-            if (!a.IsActive) { a.Velocity = Vector3.Zero; continue; }
-            int s = activeCount++;
-            active[s] = a;
+            int size = Math.Max(n, next.Capacity * 2);
+            last.Grow(size);
+            next.Grow(size);
+            Array.Resize(ref bucketItems, size);
+        }
+        FillBuckets(g);
+        RunQueue(g);
+        for (int i = 0; i < n; i++) StepAgent(i, g, dt);
+        (last, next) = (next, last);
+        lastCount = n;
+
+        SearchesLastFrame = searchesThisStep;
+        CellsSearchedLastFrame = workThisStep;
+        TotalSearches += searchesThisStep;
+    }
+
+    /// <summary>Drops agents that were removed, moving the snapshot of the others along with them.</summary>
+    void Compact()
+    {
+        int keep = 0, keptWithSnapshot = 0;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            if (!agents[i].IsAlive) continue;
+            if (i < lastCount) { last.Copy(i, keep); keptWithSnapshot = keep + 1; }
+            agents[keep++] = agents[i];
+        }
+        agents.RemoveRange(keep, agents.Count - keep);
+        lastCount = keptWithSnapshot;
+        agentsLeft = false;
+    }
+
+    bool BudgetLeft() =>
+        searchesThisStep < Math.Max(1, MaxSearchesPerFrame) && (searchesThisStep == 0 || workThisStep < SearchBudgetPerFrame);
+
+    /// <summary>Runs the searches that waited from earlier steps, oldest first, while the budget lasts.</summary>
+    void RunQueue(NavGrid g)
+    {
+        while (queueCount > 0 && BudgetLeft())
+        {
+            var a = queue[queueHead]!;
+            queue[queueHead] = null;
+            queueHead = (queueHead + 1) % queue.Length;
+            queueCount--;
+            a.queued = false;
+            if (!a.IsActive || !a.HasDestination || a.arrived) continue;
             var p = a.Owner.Position;
-            posX[s] = p.X; posY[s] = p.Y; posZ[s] = p.Z;
-            rad[s] = a.Radius;
-            moveX[s] = 0; moveZ[s] = 0;
-            mode[s] = Standing;
-            reachedEnd[s] = false;
-            var d = a.Destination;
-            goalX[s] = d.X; goalZ[s] = d.Z;
-            goalDist[s] = MathF.Sqrt((d.X - p.X) * (d.X - p.X) + (d.Z - p.Z) * (d.Z - p.Z));
+            Plan(a, g, new Vector2(p.X, p.Z));
         }
-    }
-
-    void Grow(int n)
-    {
-        int size = Math.Max(n, active.Length * 2);
-        Array.Resize(ref active, size);
-        Array.Resize(ref posX, size); Array.Resize(ref posY, size); Array.Resize(ref posZ, size);
-        Array.Resize(ref moveX, size); Array.Resize(ref moveZ, size);
-        Array.Resize(ref rad, size);
-        Array.Resize(ref goalX, size); Array.Resize(ref goalZ, size); Array.Resize(ref goalDist, size);
-        Array.Resize(ref mode, size);
-        Array.Resize(ref reachedEnd, size);
-        Array.Resize(ref bucketOf, size);
-        Array.Resize(ref bucketItems, size);
-    }
-
-    float Threshold(Vector2 pos, Vector2 planned) =>
-        MathF.Max(ReplanDistance, ReplanFraction * Vector2.Distance(pos, planned));
-
-    /// <summary>Whether the agent stands, and whether it needs a new path.</summary>
-    void Decide(int i)
-    {
-        var a = active[i];
-        if (!a.HasDestination) return;
-        var p = new Vector2(posX[i], posZ[i]);
-        var goal = new Vector2(goalX[i], goalZ[i]);
-        float dg = goalDist[i];
-        if (a.arrived)
-        {
-            if (Vector2.Distance(goal, a.planGoal) > Threshold(p, a.planGoal)) a.arrived = false;
-            else if (dg > a.StoppingDistance + ArriveEpsilon && Vector2.Distance(p, a.restPoint) > MathF.Max(0.5f, a.Radius))
-            {
-                // pushed well away from where it stopped: walk back
-                a.arrived = false;
-                a.hasPlan = false;
-            }
-            else return;
-        }
-        if (dg <= a.StoppingDistance + ArriveEpsilon)
-        {
-            Arrive(a, p, goal);
-            return;
-        }
-        if (a.queued) return;
-        if (!a.hasPlan || a.needPlan || Vector2.Distance(goal, a.planGoal) > Threshold(p, a.planGoal)) Enqueue(a);
-    }
-
-    static void Arrive(NavAgent a, Vector2 p, Vector2 goal)
-    {
-        a.arrived = true;
-        a.hasPlan = false;
-        a.needPlan = false;
-        a.restPoint = p;
-        a.planGoal = goal;
     }
 
     void Enqueue(NavAgent a)
@@ -291,33 +279,123 @@ public sealed class NavigationWorld
         a.queued = true;
     }
 
-    void RunSearches(NavGrid g)
+    float Threshold(Vector2 pos, Vector2 planned) =>
+        MathF.Max(ReplanDistance, ReplanFraction * Vector2.Distance(pos, planned));
+
+    static void Arrive(NavAgent a, Vector2 p, Vector2 goal)
     {
-        int done = 0, work = 0;
-        int max = Math.Max(1, MaxSearchesPerFrame);
-        while (queueCount > 0 && done < max && (done == 0 || work < SearchBudgetPerFrame))
+        a.arrived = true;
+        a.hasPlan = false;
+        a.needPlan = false;
+        a.restPoint = p;
+        a.planGoal = goal;
+    }
+
+    /// <summary>One agent's step: stand or search, walk, steer, turn, and note how it stands for its neighbours.</summary>
+    void StepAgent(int i, NavGrid g, float dt)
+    {
+        var a = agents[i];
+        if (!a.IsActive)
         {
-            var a = queue[queueHead]!;
-            queue[queueHead] = null;
-            queueHead = (queueHead + 1) % queue.Length;
-            queueCount--;
-            a.queued = false;
-            if (!a.IsActive || !a.HasDestination || a.arrived) continue;
-            Plan(a, g, ref work);
-            done++;
+            a.Velocity = Vector3.Zero;
+            next.Mode[i] = Absent;
+            return;
         }
-        SearchesLastFrame = done;
-        CellsSearchedLastFrame = work;
-        TotalSearches += done;
+        var p3 = a.Owner.Position;
+        var p = new Vector2(p3.X, p3.Z);
+        var d3 = a.Destination;
+        var goal = new Vector2(d3.X, d3.Z);
+        float dg = Vector2.Distance(p, goal);
+
+        if (Decide(a, p, goal, dg))
+        {
+            // searched at once while the budget lasts and nobody waits before it
+            if (queueCount == 0 && BudgetLeft()) Plan(a, g, p);
+            else Enqueue(a);
+        }
+
+        var move = Vector2.Zero;
+        byte mode = Standing;
+        bool reachedEnd = false;
+        if (!g.Inside(p) || !g.WalkableAt(p.X, p.Y)) mode = Escape(a, g, p, dt, ref move);
+        else if (a.HasDestination && !a.arrived && a.hasPlan) mode = Follow(a, g, p, goal, dt, ref move, ref reachedEnd);
+
+        if (mode != Escaping && Steer(i, a, p, goal, dg, mode, dt, ref move))
+        {
+            // crowded out: a neighbour with the same goal already stands nearer to it
+            Arrive(a, p, goal);
+            mode = Standing;
+            reachedEnd = false;
+            move = Vector2.Zero;
+        }
+
+        var np = p;
+        float total = move.Length();
+        if (total > 1e-7f)
+        {
+            if (mode == Escaping) np = g.ClampInside(p + move);
+            else
+            {
+                // in steps shorter than half a cell, so a long frame cannot jump over a blocked cell
+                int steps = Math.Max(1, (int)MathF.Ceiling(total / (g.Cell * 0.45f)));
+                var step = move / steps;
+                for (int s = 0; s < steps; s++) SlideStep(g, ref np, step);
+            }
+        }
+        var disp = np - p;
+        if (disp != Vector2.Zero) a.Owner.Position = new Vector3(np.X, p3.Y, np.Y);
+
+        if (mode == Standing) a.Velocity = Vector3.Zero;
+        else
+        {
+            a.Velocity = new Vector3(disp.X / dt, 0f, disp.Y / dt);
+            // face the way the agent means to go, so small pushes from its neighbours do not twitch it around
+            if (a.UpdateRotation && disp != Vector2.Zero) Turn(a, a.lastIntent, dt);
+        }
+        if (reachedEnd && !a.queued && a.hasPlan) Arrive(a, np, goal);
+
+        next.X[i] = np.X;
+        next.Z[i] = np.Y;
+        next.R[i] = a.Radius;
+        next.Mode[i] = mode;
+        next.Stands[i] = a.arrived && a.HasDestination;
+        next.GoalX[i] = goal.X;
+        next.GoalZ[i] = goal.Y;
+        next.GoalDist[i] = Vector2.Distance(np, goal);
+    }
+
+    /// <summary>Whether the agent stands, and whether it needs a new path (true: search for it).</summary>
+    bool Decide(NavAgent a, Vector2 p, Vector2 goal, float dg)
+    {
+        if (!a.HasDestination) return false;
+        if (a.arrived)
+        {
+            if (Vector2.Distance(goal, a.planGoal) > Threshold(p, a.planGoal)) a.arrived = false;
+            else if (dg > a.StoppingDistance + ArriveEpsilon && Vector2.Distance(p, a.restPoint) > MathF.Max(0.5f, a.Radius))
+            {
+                // pushed well away from where it stopped: walk back
+                a.arrived = false;
+                a.hasPlan = false;
+            }
+            else return false;
+        }
+        if (dg <= a.StoppingDistance + ArriveEpsilon)
+        {
+            Arrive(a, p, goal);
+            return false;
+        }
+        if (a.queued) return false;
+        return !a.hasPlan || a.needPlan || Vector2.Distance(goal, a.planGoal) > Threshold(p, a.planGoal);
     }
 
     /// <summary>Searches a path from where the agent stands to its destination, or to the nearest reachable point of it.</summary>
-    void Plan(NavAgent a, NavGrid g, ref int work)
+    void Plan(NavAgent a, NavGrid g, Vector2 pos)
     {
+        searchesThisStep++;
+        ref int work = ref workThisStep;
         if (g.RegionsDirty) g.RebuildRegions();
-        var pos = a.Owner.Position;
         var goal = new Vector2(a.Destination.X, a.Destination.Z);
-        var s = g.ClampInside(new Vector2(pos.X, pos.Z));
+        var s = g.ClampInside(pos);
         int count = 0;
         int sc = g.IndexOf(s.X, s.Y);
         if (!g.Walkable(sc))
@@ -389,35 +467,28 @@ public sealed class NavigationWorld
         into[at++] = p;
     }
 
-    /// <summary>Where the agent wants to go this step, before steering: along its path, or out of an obstacle.</summary>
-    void Intend(int i, NavGrid g, float dt)
+    /// <summary>Out of a blocked cell (an obstacle placed on the agent) by the shortest way.</summary>
+    static byte Escape(NavAgent a, NavGrid g, Vector2 p, float dt, ref Vector2 move)
     {
-        var a = active[i];
-        var p = new Vector2(posX[i], posZ[i]);
-        if (!g.Inside(p) || !g.WalkableAt(p.X, p.Y))
+        if (a.escapeVersion != g.Version)
         {
-            if (a.escapeVersion != g.Version)
-            {
-                int work = 0;
-                var q = g.ClampInside(p);
-                int c = g.WalkableAt(q.X, q.Y) ? g.IndexOf(q.X, q.Y) : g.NearestCell(q, -1, ref work);
-                a.escape = c >= 0 ? g.NearestPointIn(c, p) : p;
-                a.escapeVersion = g.Version;
-            }
-            var to = a.escape - p;
-            float d = to.Length();
-            if (d > 1e-5f)
-            {
-                float step = MathF.Min(d, MathF.Max(a.Speed, 1f) * dt);
-                moveX[i] = to.X / d * step;
-                moveZ[i] = to.Y / d * step;
-                mode[i] = Escaping;
-            }
-            return;
+            int work = 0;
+            var q = g.ClampInside(p);
+            int c = g.WalkableAt(q.X, q.Y) ? g.IndexOf(q.X, q.Y) : g.NearestCell(q, -1, ref work);
+            a.escape = c >= 0 ? g.NearestPointIn(c, p) : p;
+            a.escapeVersion = g.Version;
         }
-        if (!a.HasDestination || a.arrived || !a.hasPlan) return;
+        var to = a.escape - p;
+        float d = to.Length();
+        if (d <= 1e-5f) return Standing;
+        move = to / d * MathF.Min(d, MathF.Max(a.Speed, 1f) * dt);
+        a.lastIntent = move;
+        return Escaping;
+    }
 
-        var goal = new Vector2(goalX[i], goalZ[i]);
+    /// <summary>Where the agent wants to go this step along its path, before steering.</summary>
+    byte Follow(NavAgent a, NavGrid g, Vector2 p, Vector2 goal, float dt, ref Vector2 move, ref bool reachedEnd)
+    {
         // the last leg heads for the destination as it is now; while a new search waits for a goal that moved far,
         // only when the straight line to it is clear
         bool liveGoal = !a.redirected;
@@ -428,8 +499,8 @@ public sealed class NavigationWorld
         }
         float remaining = a.Speed * dt;
         var cur = p;
-        int idx = Math.Min(a.pathIndex, a.pathCount - 1);
         int last = a.pathCount - 1;
+        int idx = Math.Min(a.pathIndex, last);
 
         // no progress toward the current corner for a while: crowded out at the goal, or pushed off the path
         {
@@ -446,7 +517,7 @@ public sealed class NavigationWorld
                 a.stuckTime = 0;
                 a.bestDistance = d0;
                 int work = 0;
-                if (idx == last && g.Clear(p, t0, ref work)) { Arrive(a, p, goal); return; }
+                if (idx == last && g.Clear(p, t0, ref work)) { Arrive(a, p, goal); return Standing; }
                 a.needPlan = true;
             }
         }
@@ -463,7 +534,7 @@ public sealed class NavigationWorld
                 if (go <= remaining)
                 {
                     if (go > 0 && d > 1e-6f) cur += to * (go / d);
-                    reachedEnd[i] = true;
+                    reachedEnd = true;
                 }
                 else cur += to * (remaining / d);
                 break;
@@ -479,13 +550,16 @@ public sealed class NavigationWorld
             break;
         }
         a.pathIndex = idx;
-        moveX[i] = cur.X - p.X;
-        moveZ[i] = cur.Y - p.Y;
-        mode[i] = Walking;
+        move = cur - p;
+        if (move != Vector2.Zero) a.lastIntent = move;
+        return Walking;
     }
 
-    void FillBuckets(NavGrid g, float maxRadius)
+    void FillBuckets(NavGrid g)
     {
+        float maxRadius = 0f;
+        for (int i = 0; i < lastCount; i++)
+            if (last.Mode[i] < Escaping && last.R[i] > maxRadius) maxRadius = last.R[i];
         bucketSize = MathF.Max(2f * MathF.Min(maxRadius, 5f), 1f);
         bucketsX = Math.Max(1, (int)MathF.Ceiling((g.MaxX - g.MinX) / bucketSize));
         bucketsZ = Math.Max(1, (int)MathF.Ceiling((g.MaxZ - g.MinZ) / bucketSize));
@@ -493,22 +567,17 @@ public sealed class NavigationWorld
         if (bucketStart.Length < nb + 1) bucketStart = new int[nb + 1];
         Array.Clear(bucketStart, 0, nb + 1);
         int total = 0;
-        for (int i = 0; i < activeCount; i++)
+        for (int i = 0; i < lastCount; i++)
         {
-            if (mode[i] == Escaping) { bucketOf[i] = -1; continue; }
-            int b = Bucket(g, posX[i], posZ[i]);
-            bucketOf[i] = b;
-            bucketStart[b]++;
+            if (last.Mode[i] >= Escaping) continue;
+            bucketStart[Bucket(g, last.X[i], last.Z[i])]++;
             total++;
         }
         // counts become ends; filling back to front turns each end into its bucket's start
         for (int b = 1; b < nb; b++) bucketStart[b] += bucketStart[b - 1];
         bucketStart[nb] = total;
-        for (int i = activeCount - 1; i >= 0; i--)
-        {
-            int b = bucketOf[i];
-            if (b >= 0) bucketItems[--bucketStart[b]] = i;
-        }
+        for (int i = lastCount - 1; i >= 0; i--)
+            if (last.Mode[i] < Escaping) bucketItems[--bucketStart[Bucket(g, last.X[i], last.Z[i])]] = i;
     }
 
     int Bucket(NavGrid g, float x, float z)
@@ -518,133 +587,89 @@ public sealed class NavigationWorld
         return bz * bucketsX + bx;
     }
 
-    /// <summary>Steers the agent apart from its neighbours, keeps it on walkable cells, moves it and turns it.</summary>
-    void Move(int i, NavGrid g, float dt)
+    /// <summary>
+    /// Adds to <paramref name="move"/> the push apart from overlapping neighbours (a standing agent yields less than
+    /// a walking one) and, for a walking agent, a step around a neighbour in its way. Returns true when the agent is
+    /// crowded out of its goal by a neighbour that already stands nearer to the same goal.
+    /// </summary>
+    bool Steer(int i, NavAgent a, Vector2 p, Vector2 goal, float dg, byte mode, float dt, ref Vector2 move)
     {
-        var a = active[i];
-        float mx = moveX[i], mz = moveZ[i];
-        byte m = mode[i];
-        float x = posX[i], z = posZ[i];
-
-        if (m != Escaping)
+        var g = grid!;
+        float ri = a.Radius;
+        float x = p.X, z = p.Y;
+        float sx = 0, sz = 0;
+        float len = move.Length();
+        float dirX = len > 1e-6f ? move.X / len : 0f, dirZ = len > 1e-6f ? move.Y / len : 0f;
+        bool walking = mode == Walking;
+        bool crowdedOut = false;
+        var lx = last.X; var lz = last.Z; var lr = last.R; var lm = last.Mode;
+        int bx = Math.Clamp((int)((x - g.MinX) / bucketSize), 0, bucketsX - 1);
+        int bz = Math.Clamp((int)((z - g.MinZ) / bucketSize), 0, bucketsZ - 1);
+        for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1); qz++)
         {
-            float ri = rad[i];
-            float sx = 0, sz = 0;
-            float len = MathF.Sqrt(mx * mx + mz * mz);
-            float dirX = len > 1e-6f ? mx / len : 0f, dirZ = len > 1e-6f ? mz / len : 0f;
-            bool walking = m == Walking;
-            bool crowdedOut = false;
-            int b = bucketOf[i];
-            int bx = b % bucketsX, bz = b / bucketsX;
-            for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1); qz++)
+            for (int qx = Math.Max(0, bx - 1); qx <= Math.Min(bucketsX - 1, bx + 1); qx++)
             {
-                for (int qx = Math.Max(0, bx - 1); qx <= Math.Min(bucketsX - 1, bx + 1); qx++)
+                int q = qz * bucketsX + qx;
+                int end = bucketStart[q + 1];
+                for (int k = bucketStart[q]; k < end; k++)
                 {
-                    int q = qz * bucketsX + qx;
-                    int end = bucketStart[q + 1];
-                    for (int k = bucketStart[q]; k < end; k++)
+                    int j = bucketItems[k];
+                    if (j == i) continue;
+                    float dx = x - lx[j], dz = z - lz[j];
+                    float reach = ri + lr[j];
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 >= reach * reach) continue;
+                    float d = MathF.Sqrt(d2);
+                    float nx, nz;
+                    if (d > 1e-5f) { nx = dx / d; nz = dz / d; }
+                    else
                     {
-                        int j = bucketItems[k];
-                        if (j == i) continue;
-                        float dx = x - posX[j], dz = z - posZ[j];
-                        float reach = ri + rad[j];
-                        float d2 = dx * dx + dz * dz;
-                        if (d2 >= reach * reach) continue;
-                        float d = MathF.Sqrt(d2);
-                        float nx, nz;
-                        if (d > 1e-5f) { nx = dx / d; nz = dz / d; }
-                        else
-                        {
-                            // on top of each other: part along a direction fixed by the pair
-                            float ang = ((Math.Min(i, j) * 7919 + Math.Max(i, j) * 104729) % 628) * 0.01f;
-                            nx = MathF.Cos(ang); nz = MathF.Sin(ang);
-                            if (i > j) { nx = -nx; nz = -nz; }
-                        }
-                        float overlap = reach - d;
-                        bool otherWalks = mode[j] == Walking;
-                        float share = walking == otherWalks ? 0.5f : walking ? 0.7f : 0.3f;
-                        sx += nx * overlap * share;
-                        sz += nz * overlap * share;
-                        if (walking)
-                        {
-                            float ahead = -(nx * dirX + nz * dirZ);
-                            if (ahead > 0f)
-                            {
-                                // the neighbour is in the way: step around it, on the side we are already on
-                                float rxv = dirZ, rzv = -dirX;
-                                float side = nx * rxv + nz * rzv >= 0f ? 1f : -1f;
-                                sx += rxv * side * overlap * 0.5f * ahead;
-                                sz += rzv * side * overlap * 0.5f * ahead;
-                                // the same goal and the neighbour already stands nearer to it: this is as close as it gets
-                                var other = active[j];
-                                if (other.arrived && other.HasDestination && goalDist[j] < goalDist[i]
-                                    && MathF.Abs(goalX[j] - goalX[i]) + MathF.Abs(goalZ[j] - goalZ[i]) < MathF.Max(1f, reach))
-                                    crowdedOut = true;
-                            }
-                        }
+                        // on top of each other: part along a direction fixed by the pair
+                        float ang = ((Math.Min(i, j) * 7919 + Math.Max(i, j) * 104729) % 628) * 0.01f;
+                        nx = MathF.Cos(ang); nz = MathF.Sin(ang);
+                        if (i > j) { nx = -nx; nz = -nz; }
                     }
+                    float overlap = reach - d;
+                    bool otherWalks = lm[j] == Walking;
+                    float share = walking == otherWalks ? 0.5f : walking ? 0.7f : 0.3f;
+                    sx += nx * overlap * share;
+                    sz += nz * overlap * share;
+                    if (!walking) continue;
+                    float ahead = -(nx * dirX + nz * dirZ);
+                    if (ahead <= 0f) continue;
+                    // the neighbour is in the way: step around it, on the side this agent is already on
+                    float rxv = dirZ, rzv = -dirX;
+                    float side = nx * rxv + nz * rzv >= 0f ? 1f : -1f;
+                    sx += rxv * side * overlap * 0.5f * ahead;
+                    sz += rzv * side * overlap * 0.5f * ahead;
+                    if (last.Stands[j] && last.GoalDist[j] < dg
+                        && MathF.Abs(last.GoalX[j] - goal.X) + MathF.Abs(last.GoalZ[j] - goal.Y) < MathF.Max(1f, reach))
+                        crowdedOut = true;
                 }
             }
-            if (crowdedOut)
-            {
-                Arrive(a, new Vector2(x, z), new Vector2(goalX[i], goalZ[i]));
-                mx = 0; mz = 0;
-                m = Standing;
-                reachedEnd[i] = false;
-            }
-            float sl = MathF.Sqrt(sx * sx + sz * sz);
-            float cap = MathF.Max(a.Speed, 1f) * dt * 1.5f;
-            if (sl > cap) { sx *= cap / sl; sz *= cap / sl; }
-            mx += sx; mz += sz;
         }
-
-        float nxp = x, nzp = z;
-        float total = MathF.Sqrt(mx * mx + mz * mz);
-        if (total > 1e-7f)
-        {
-            if (m == Escaping)
-            {
-                var c = g.ClampInside(new Vector2(x + mx, z + mz));
-                nxp = c.X; nzp = c.Y;
-            }
-            else
-            {
-                // in steps shorter than half a cell, so a long frame cannot jump over a blocked cell
-                int steps = Math.Max(1, (int)MathF.Ceiling(total / (g.Cell * 0.45f)));
-                float stx = mx / steps, stz = mz / steps;
-                for (int s = 0; s < steps; s++) SlideStep(g, ref nxp, ref nzp, stx, stz);
-            }
-        }
-
-        float dispX = nxp - x, dispZ = nzp - z;
-        if (dispX != 0f || dispZ != 0f)
-            a.Owner.Position = new Vector3(nxp, posY[i], nzp);
-
-        if (m == Standing) a.Velocity = Vector3.Zero;
-        else
-        {
-            a.Velocity = new Vector3(dispX / dt, 0f, dispZ / dt);
-            if (a.UpdateRotation && dispX * dispX + dispZ * dispZ > 1e-10f) Turn(a, dispX, dispZ, dt);
-        }
-
-        if (reachedEnd[i] && !a.queued && a.hasPlan) Arrive(a, new Vector2(nxp, nzp), new Vector2(goalX[i], goalZ[i]));
+        if (crowdedOut) return true;
+        float sl = MathF.Sqrt(sx * sx + sz * sz);
+        if (sl <= 0f) return false;
+        float cap = MathF.Max(a.Speed, 1f) * dt * 1.5f;
+        if (sl > cap) { sx *= cap / sl; sz *= cap / sl; }
+        move += new Vector2(sx, sz);
+        return false;
     }
 
     /// <summary>One short move that never enters a blocked cell: slides along the blocked side instead.</summary>
-    static void SlideStep(NavGrid g, ref float x, ref float z, float dx, float dz)
+    static void SlideStep(NavGrid g, ref Vector2 p, Vector2 step)
     {
-        var to = g.ClampInside(new Vector2(x + dx, z + dz));
-        int from = g.IndexOf(x, z);
+        var to = g.ClampInside(p + step);
+        int from = g.IndexOf(p.X, p.Y);
         int target = g.IndexOf(to.X, to.Y);
         if (target == from || (g.Walkable(target) && CornerFree(g, from, target)))
         {
-            x = to.X; z = to.Y;
+            p = to;
             return;
         }
-        int alongX = g.IndexOf(to.X, z);
-        if (g.Walkable(alongX) && MathF.Abs(dx) >= MathF.Abs(dz) * 0.01f) { x = to.X; return; }
-        int alongZ = g.IndexOf(x, to.Y);
-        if (g.Walkable(alongZ)) z = to.Y;
+        if (g.Walkable(g.IndexOf(to.X, p.Y))) { p.X = to.X; return; }
+        if (g.Walkable(g.IndexOf(p.X, to.Y))) p.Y = to.Y;
     }
 
     /// <summary>A diagonal move between cells needs both cells beside it free.</summary>
@@ -661,19 +686,26 @@ public sealed class NavigationWorld
         return true;
     }
 
-    static void Turn(NavAgent a, float dx, float dz, float dt)
+    static void Turn(NavAgent a, Vector2 dir, float dt)
     {
         var rot = a.Owner.Rotation;
-        var f = Vector3.Transform(Vector3.UnitZ, rot);
-        float yaw = MathF.Atan2(f.X, f.Z);
-        float want = MathF.Atan2(dx, dz);
+        float yaw;
+        if (rot == a.facedRotation) yaw = a.facedYaw;
+        else
+        {
+            var f = Vector3.Transform(Vector3.UnitZ, rot);
+            yaw = MathF.Atan2(f.X, f.Z);
+        }
+        float want = MathF.Atan2(dir.X, dir.Y);
         float diff = want - yaw;
-        while (diff > MathF.PI) diff -= 2f * MathF.PI;
-        while (diff < -MathF.PI) diff += 2f * MathF.PI;
+        if (diff > MathF.PI) diff -= 2f * MathF.PI;
+        else if (diff < -MathF.PI) diff += 2f * MathF.PI;
+        if (MathF.Abs(diff) < 0.02f) return; // about a degree: not worth a turn
         float maxTurn = TurnSpeed * dt;
-        if (MathF.Abs(diff) < 1e-4f) return;
         yaw += Math.Clamp(diff, -maxTurn, maxTurn);
         a.Owner.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        a.facedRotation = a.Owner.Rotation;
+        a.facedYaw = yaw;
     }
 
     // ------------------------------------------------------------------ obstacles

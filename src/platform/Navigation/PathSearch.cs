@@ -10,40 +10,44 @@ internal sealed class PathSearch
 {
     const float Diagonal = 1.41421356f;
     // a slightly larger estimate breaks ties toward the goal, so open ground is crossed without flooding it
-    const float TieBreak = 1.001f;
+    const float TieBreak = 1.05f;
+    const int Closed = 8;
+
+    /// <summary>A cell's cost so far, and a tag: the search it belongs to (above four bits), closed, and the step that reached it.</summary>
+    struct Node
+    {
+        public float G;
+        public int Tag;
+    }
 
     readonly NavGrid grid;
-    readonly float[] g;
-    readonly int[] parent;
-    readonly int[] openStamp;
-    readonly int[] closedStamp;
+    readonly Node[] nodes;
     readonly int[] offsets;
+    readonly int[] stepX, stepZ;
     readonly float[] costs;
     int stamp;
 
-    float[] heapF = new float[256];
-    int[] heapN = new int[256];
+    // the open list: cost estimate (its bits, which order like the value for positive floats) above the cell index
+    long[] heap = new long[1024];
     int heapCount;
 
     int[] cells = new int[256];
+    int cellCount;
 
     public PathSearch(NavGrid grid)
     {
         this.grid = grid;
-        int n = grid.Count;
-        g = new float[n];
-        parent = new int[n];
-        openStamp = new int[n];
-        closedStamp = new int[n];
+        nodes = new Node[grid.Count];
         int s = grid.Stride;
         // four straight steps, then four diagonal ones
         offsets = new[] { 1, -1, s, -s, s + 1, s - 1, -s + 1, -s - 1 };
+        stepX = new[] { 1, -1, 0, 0, 1, -1, 1, -1 };
+        stepZ = new[] { 0, 0, 1, -1, 1, 1, -1, -1 };
         costs = new[] { 1f, 1f, 1f, 1f, Diagonal, Diagonal, Diagonal, Diagonal };
     }
 
     /// <summary>The cells of the last path found, from the start (index 0) to the goal.</summary>
     public ReadOnlySpan<int> Cells => cells.AsSpan(0, cellCount);
-    int cellCount;
 
     /// <summary>Searches from one walkable cell to another of the same region. Adds the cells expanded to <paramref name="work"/>.</summary>
     public bool Find(int start, int goal, ref int work)
@@ -56,119 +60,108 @@ internal sealed class PathSearch
             cellCount = 1;
             return true;
         }
-        if (++stamp == int.MaxValue)
+        if (++stamp >= 1 << 26)
         {
-            Array.Clear(openStamp);
-            Array.Clear(closedStamp);
+            Array.Clear(nodes);
             stamp = 1;
         }
-        int s = stamp;
+        int open = stamp << 4;
+        var node = nodes;
         var carve = grid.Carve;
         int stride = grid.Stride;
         int gz = goal / stride, gx = goal - gz * stride;
 
         heapCount = 0;
-        g[start] = 0;
-        parent[start] = -1;
-        openStamp[start] = s;
-        Push(Estimate(start, gx, gz, stride), start);
+        node[start].G = 0;
+        node[start].Tag = open;
+        {
+            int z = start / stride, x = start - z * stride;
+            Push(Octile(Math.Abs(x - gx), Math.Abs(z - gz)) * TieBreak, start);
+        }
 
         bool found = false;
         while (heapCount > 0)
         {
             int n = Pop();
-            if (closedStamp[n] == s) continue;
-            closedStamp[n] = s;
+            ref var nn = ref node[n];
+            if ((nn.Tag & Closed) != 0) continue; // a stale entry: the cell was reached again more cheaply
+            nn.Tag |= Closed;
             work++;
             if (n == goal) { found = true; break; }
-            float gn = g[n];
+            float gn = nn.G;
             int nz = n / stride, nx = n - nz * stride;
             for (int k = 0; k < 8; k++)
             {
                 int m = n + offsets[k];
-                if (carve[m] != 0 || closedStamp[m] == s) continue;
-                if (k >= 4)
-                {
-                    // a diagonal step needs both straight cells beside it free
-                    int dxo = (k == 4 || k == 6) ? 1 : -1;
-                    int dzo = k < 6 ? stride : -stride;
-                    if (carve[n + dxo] != 0 || carve[n + dzo] != 0) continue;
-                }
+                if (carve[m] != 0) continue;
+                ref var mm = ref node[m];
+                bool seen = (mm.Tag & ~15) == open;
+                if (seen && (mm.Tag & Closed) != 0) continue;
+                // a diagonal step needs both straight cells beside it free
+                if (k >= 4 && (carve[n + stepX[k]] != 0 || carve[n + stepZ[k] * stride] != 0)) continue;
                 float ng = gn + costs[k];
-                if (openStamp[m] == s && ng >= g[m]) continue;
-                openStamp[m] = s;
-                g[m] = ng;
-                parent[m] = n;
-                int mz = k switch { 2 or 4 or 5 => nz + 1, 3 or 6 or 7 => nz - 1, _ => nz };
-                int mx = k switch { 0 or 4 or 6 => nx + 1, 1 or 5 or 7 => nx - 1, _ => nx };
-                int ax = Math.Abs(mx - gx), az = Math.Abs(mz - gz);
-                float h = ax > az ? ax + (Diagonal - 1f) * az : az + (Diagonal - 1f) * ax;
-                Push(ng + h * TieBreak, m);
+                if (seen && ng >= mm.G) continue;
+                mm.G = ng;
+                mm.Tag = open | k;
+                Push(ng + Octile(Math.Abs(nx + stepX[k] - gx), Math.Abs(nz + stepZ[k] - gz)) * TieBreak, m);
             }
         }
         if (!found) return false;
 
-        int count = 0;
-        for (int c = goal; c != -1; c = parent[c]) count++;
+        int count = 1;
+        for (int c = goal; c != start; c -= offsets[node[c].Tag & 7]) count++;
         EnsureCells(count);
         int i = count;
-        for (int c = goal; c != -1; c = parent[c]) cells[--i] = c;
+        for (int c = goal; ; c -= offsets[node[c].Tag & 7])
+        {
+            cells[--i] = c;
+            if (c == start) break;
+        }
         cellCount = count;
         return true;
     }
 
-    static float Estimate(int cell, int gx, int gz, int stride)
-    {
-        int z = cell / stride, x = cell - z * stride;
-        int ax = Math.Abs(x - gx), az = Math.Abs(z - gz);
-        return (ax > az ? ax + (Diagonal - 1f) * az : az + (Diagonal - 1f) * ax) * TieBreak;
-    }
+    static float Octile(int ax, int az) => ax > az ? ax + (Diagonal - 1f) * az : az + (Diagonal - 1f) * ax;
 
     void EnsureCells(int n)
     {
         if (cells.Length < n) Array.Resize(ref cells, Math.Max(n, cells.Length * 2));
     }
 
-    void Push(float f, int node)
+    void Push(float f, int cell)
     {
-        if (heapCount == heapF.Length)
-        {
-            Array.Resize(ref heapF, heapF.Length * 2);
-            Array.Resize(ref heapN, heapN.Length * 2);
-        }
+        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+        long key = ((long)BitConverter.SingleToInt32Bits(f) << 32) | (uint)cell;
+        var h = heap;
         int i = heapCount++;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (heapF[p] <= f) break;
-            heapF[i] = heapF[p];
-            heapN[i] = heapN[p];
+            if (h[p] <= key) break;
+            h[i] = h[p];
             i = p;
         }
-        heapF[i] = f;
-        heapN[i] = node;
+        h[i] = key;
     }
 
     int Pop()
     {
-        int top = heapN[0];
+        var h = heap;
+        int top = (int)(uint)h[0];
         int last = --heapCount;
         if (last == 0) return top;
-        float f = heapF[last];
-        int node = heapN[last];
+        long key = h[last];
         int i = 0;
         while (true)
         {
             int c = 2 * i + 1;
             if (c >= last) break;
-            if (c + 1 < last && heapF[c + 1] < heapF[c]) c++;
-            if (heapF[c] >= f) break;
-            heapF[i] = heapF[c];
-            heapN[i] = heapN[c];
+            if (c + 1 < last && h[c + 1] < h[c]) c++;
+            if (h[c] >= key) break;
+            h[i] = h[c];
             i = c;
         }
-        heapF[i] = f;
-        heapN[i] = node;
+        h[i] = key;
         return top;
     }
 
