@@ -81,6 +81,7 @@ public sealed class NavAgent : Component
     internal bool hasPlan;
     internal bool arrived;
     internal bool redirected;
+    internal bool claiming;
     internal Vector2 planGoal;
     internal Vector2 restPoint;
     internal Vector2[] path = new Vector2[16];
@@ -89,6 +90,8 @@ public sealed class NavAgent : Component
     internal int stuckIndex = -1;
     internal float bestDistance;
     internal float stuckTime;
+    internal int stuckSearches;
+    internal bool stuckSearch;
     internal Vector2 escape;
     internal int escapeVersion = -1;
     internal Quaternion facedRotation;

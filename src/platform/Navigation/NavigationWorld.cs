@@ -412,7 +412,10 @@ public sealed class NavigationWorld
         int gc = g.IndexOf(target.X, target.Y);
         if (g.Region[gc] != region)
         {
-            target = Reachable(g, target, s, region, ref work, out gc);
+            target = Reachable(g, target, s, region, ref work);
+            // several agents sent into one building spread along its edge instead of queueing behind each other
+            target = FreeSpot(g, a, goal, target, region, ref work);
+            gc = g.IndexOf(target.X, target.Y);
             redirected = true;
         }
         if (g.Clear(s, target, ref work)) Append(ref a.path, ref count, target);
@@ -429,8 +432,15 @@ public sealed class NavigationWorld
         a.arrived = false;
         a.planGoal = goal;
         a.redirected = redirected;
+        if (redirected && !a.claiming)
+        {
+            a.claiming = true;
+            claims.Add(a);
+        }
         a.stuckIndex = -1;
         a.stuckTime = 0;
+        if (!a.stuckSearch) a.stuckSearches = 0;
+        a.stuckSearch = false;
     }
 
     /// <summary>
@@ -438,10 +448,10 @@ public sealed class NavigationWorld
     /// the goal back to the start first reaches the region (the obstacle's edge on the agent's side), unless the
     /// nearest point of the region to the goal is much nearer.
     /// </summary>
-    static Vector2 Reachable(NavGrid g, Vector2 goal, Vector2 start, int region, ref int work, out int cell)
+    static Vector2 Reachable(NavGrid g, Vector2 goal, Vector2 start, int region, ref int work)
     {
         int near = g.NearestCell(goal, region, ref work);
-        if (near < 0) { cell = g.IndexOf(start.X, start.Y); return start; }
+        if (near < 0) return start;
         var pNear = g.NearestPointIn(near, goal);
         float dNear = Vector2.Distance(pNear, goal);
 
@@ -454,11 +464,113 @@ public sealed class NavigationWorld
             work++;
             if (g.Region[c] != region) continue;
             var pSide = g.NearestPointIn(c, goal);
-            if (Vector2.Distance(pSide, goal) <= dNear * 1.5f + 2f * g.Cell) { cell = c; return pSide; }
+            if (Vector2.Distance(pSide, goal) <= dNear * 1.5f + 2f * g.Cell) return pSide;
             break;
         }
-        cell = near;
         return pNear;
+    }
+
+    /// <summary>
+    /// <paramref name="preferred"/> when no other agent stands there or walks there; otherwise the free point near the
+    /// goal that is closest to a wall (right at the edge first, then a row further out) and to <paramref name="preferred"/>,
+    /// at most a few metres farther from the goal than it.
+    /// </summary>
+    Vector2 FreeSpot(NavGrid g, NavAgent a, Vector2 goal, Vector2 preferred, int region, ref int work)
+    {
+        float radius = a.Radius;
+        PruneClaims();
+        if (IsFree(g, a, preferred, radius)) return preferred;
+        float limit = Vector2.Distance(preferred, goal) + 6f;
+        int px = g.ColumnOf(goal.X), pz = g.RowOf(goal.Y);
+        var best = preferred;
+        float bestScore = float.MaxValue;
+        int maxRing = (int)MathF.Ceiling(limit / g.Cell) + 1;
+        for (int k = 0; k <= maxRing; k++)
+        {
+            // every cell of ring k is at least (k - 1) cells from the goal
+            if ((k - 1) * g.Cell > limit) break;
+            for (int z = pz - k; z <= pz + k; z++)
+            {
+                if (z < 1 || z > g.H) continue;
+                int stepX = z == pz - k || z == pz + k ? 1 : Math.Max(1, 2 * k);
+                for (int x = px - k; x <= px + k; x += stepX)
+                {
+                    if (x < 1 || x > g.W) continue;
+                    int c = z * g.Stride + x;
+                    work++;
+                    if (g.Region[c] != region) continue;
+                    var q = g.NearestPointIn(c, goal);
+                    if (Vector2.Distance(q, goal) > limit) continue;
+                    float score = RowsFromWall(g, c) * 2f * g.Cell + 0.5f * Vector2.Distance(q, preferred);
+                    if (score < bestScore && IsFree(g, a, q, radius)) { bestScore = score; best = q; }
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>0 for a cell beside a blocked one, 1 for a cell one further out, and so on up to 3.</summary>
+    static int RowsFromWall(NavGrid g, int cell)
+    {
+        for (int r = 1; r <= 3; r++)
+        {
+            for (int dz = -r; dz <= r; dz++)
+            {
+                int step = dz == -r || dz == r ? 1 : 2 * r;
+                for (int dx = -r; dx <= r; dx += step)
+                {
+                    int i = cell + dz * g.Stride + dx;
+                    if ((uint)i < (uint)g.Count && !g.Walkable(i)) return r - 1;
+                }
+            }
+        }
+        return 3;
+    }
+
+    /// <summary>Agents walking to, or standing at, a spot at the edge of what they were sent into.</summary>
+    readonly List<NavAgent> claims = new();
+
+    void PruneClaims()
+    {
+        for (int i = claims.Count - 1; i >= 0; i--)
+        {
+            var c = claims[i];
+            if (c.IsActive && c.redirected && (c.hasPlan || c.arrived)) continue;
+            c.claiming = false;
+            claims[i] = claims[^1];
+            claims.RemoveAt(claims.Count - 1);
+        }
+    }
+
+    /// <summary>
+    /// No other agent has this point as the spot it walks to at a building's edge, nor stands on it (agents that
+    /// have arrived, as of the last step).
+    /// </summary>
+    bool IsFree(NavGrid g, NavAgent self, Vector2 q, float radius)
+    {
+        for (int i = 0; i < claims.Count; i++)
+        {
+            var c = claims[i];
+            if (c == self) continue;
+            var spot = c.arrived ? c.restPoint : c.path[c.pathCount - 1];
+            float r = (radius + c.Radius) * 0.95f;
+            if (Vector2.DistanceSquared(q, spot) < r * r) return false;
+        }
+        int bx = Math.Clamp((int)((q.X - g.MinX) / bucketSize), 0, bucketsX - 1);
+        int bz = Math.Clamp((int)((q.Y - g.MinZ) / bucketSize), 0, bucketsZ - 1);
+        for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1); qz++)
+            for (int qx = Math.Max(0, bx - 1); qx <= Math.Min(bucketsX - 1, bx + 1); qx++)
+            {
+                int b = qz * bucketsX + qx;
+                for (int k = bucketStart[b]; k < bucketStart[b + 1]; k++)
+                {
+                    int j = bucketItems[k];
+                    if (!last.Stands[j]) continue;
+                    float reach = (radius + last.R[j]) * 0.95f;
+                    if (Vector2.DistanceSquared(q, new Vector2(last.X[j], last.Z[j])) < reach * reach) return false;
+                }
+            }
+        return true;
     }
 
     static void Append(ref Vector2[] into, ref int at, Vector2 p)
@@ -517,7 +629,12 @@ public sealed class NavigationWorld
                 a.stuckTime = 0;
                 a.bestDistance = d0;
                 int work = 0;
-                if (idx == last && g.Clear(p, t0, ref work)) { Arrive(a, p, goal); return Standing; }
+                // kept from the goal by others: stand here, or first look for another spot along a building's edge;
+                // after a few searches that did not help, stand anyway
+                bool blockedByOthers = idx == last && g.Clear(p, t0, ref work);
+                if ((blockedByOthers && !a.redirected) || a.stuckSearches >= 2) { Arrive(a, p, goal); return Standing; }
+                a.stuckSearches++;
+                a.stuckSearch = true;
                 a.needPlan = true;
             }
         }
@@ -642,7 +759,7 @@ public sealed class NavigationWorld
                     float side = nx * rxv + nz * rzv >= 0f ? 1f : -1f;
                     sx += rxv * side * overlap * 0.5f * ahead;
                     sz += rzv * side * overlap * 0.5f * ahead;
-                    if (last.Stands[j] && last.GoalDist[j] < dg
+                    if (!a.redirected && last.Stands[j] && last.GoalDist[j] < dg
                         && MathF.Abs(last.GoalX[j] - goal.X) + MathF.Abs(last.GoalZ[j] - goal.Y) < MathF.Max(1f, reach))
                         crowdedOut = true;
                 }
