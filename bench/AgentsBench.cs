@@ -32,13 +32,15 @@ static class AgentsBench
                     return 2;
                 }
         }
-        // a throwaway run first, so the code is compiled for speed before anything is measured
-        Measure(500, report: false);
+        // a throwaway run first, and a pause for the runtime to finish compiling the hot code for speed, so the first
+        // size measured is not charged for it
+        Measure(1000, report: false, warmupFrames: 900);
+        Thread.Sleep(500);
         foreach (int n in sizes) Measure(n, report: true);
         return 0;
     }
 
-    static void Measure(int n, bool report)
+    static void Measure(int n, bool report, int warmupFrames = WarmupFrames)
     {
         var rng = new Random(1234 + n);
         var world = new World();
@@ -84,7 +86,7 @@ static class AgentsBench
             time += Dt;
         }
 
-        for (int f = 0; f < WarmupFrames; f++) { Frame(); world.Step(Dt); }
+        for (int f = 0; f < warmupFrames; f++) { Frame(); world.Step(Dt); }
         if (!report) return;
 
         // several blocks of two game seconds; the median block is reported, so a hiccup of the machine does not count

@@ -32,7 +32,9 @@ public sealed class NavigationWorld
     // the order of the agents does not matter. The step writes the next snapshot beside it and then swaps the two.
     Snapshot last = new(64), next = new(64);
     int lastCount;
+    // the snapshot sorted by bucket: slot, position and radius side by side, so a neighbour scan reads memory in order
     int[] bucketItems = new int[64];
+    float[] bucketX = new float[64], bucketZ = new float[64], bucketR = new float[64];
     int[] bucketStart = new int[2];
     float bucketSize = 1f;
     int bucketsX = 1, bucketsZ = 1;
@@ -219,6 +221,9 @@ public sealed class NavigationWorld
             last.Grow(size);
             next.Grow(size);
             Array.Resize(ref bucketItems, size);
+            Array.Resize(ref bucketX, size);
+            Array.Resize(ref bucketZ, size);
+            Array.Resize(ref bucketR, size);
         }
         FillBuckets(g);
         RunQueue(g);
@@ -402,7 +407,7 @@ public sealed class NavigationWorld
         {
             // standing inside an obstacle: first out to the nearest walkable cell
             sc = g.NearestCell(s, -1, ref work);
-            if (sc < 0) { a.hasPlan = false; a.needPlan = false; a.planGoal = goal; return; }
+            if (sc < 0) { Arrive(a, pos, goal); return; } // nowhere to walk at all: stand until the goal changes
             s = g.NearestPointIn(sc, s);
             Append(ref a.path, ref count, s);
         }
@@ -558,18 +563,17 @@ public sealed class NavigationWorld
         }
         int bx = Math.Clamp((int)((q.X - g.MinX) / bucketSize), 0, bucketsX - 1);
         int bz = Math.Clamp((int)((q.Y - g.MinZ) / bucketSize), 0, bucketsZ - 1);
+        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(bucketsX - 1, bx + 1);
         for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1); qz++)
-            for (int qx = Math.Max(0, bx - 1); qx <= Math.Min(bucketsX - 1, bx + 1); qx++)
+        {
+            int end = bucketStart[qz * bucketsX + x1 + 1];
+            for (int k = bucketStart[qz * bucketsX + x0]; k < end; k++)
             {
-                int b = qz * bucketsX + qx;
-                for (int k = bucketStart[b]; k < bucketStart[b + 1]; k++)
-                {
-                    int j = bucketItems[k];
-                    if (!last.Stands[j]) continue;
-                    float reach = (radius + last.R[j]) * 0.95f;
-                    if (Vector2.DistanceSquared(q, new Vector2(last.X[j], last.Z[j])) < reach * reach) return false;
-                }
+                if (!last.Stands[bucketItems[k]]) continue;
+                float reach = (radius + bucketR[k]) * 0.95f;
+                if (Vector2.DistanceSquared(q, new Vector2(bucketX[k], bucketZ[k])) < reach * reach) return false;
             }
+        }
         return true;
     }
 
@@ -694,7 +698,14 @@ public sealed class NavigationWorld
         for (int b = 1; b < nb; b++) bucketStart[b] += bucketStart[b - 1];
         bucketStart[nb] = total;
         for (int i = lastCount - 1; i >= 0; i--)
-            if (last.Mode[i] < Escaping) bucketItems[--bucketStart[Bucket(g, last.X[i], last.Z[i])]] = i;
+        {
+            if (last.Mode[i] >= Escaping) continue;
+            int k = --bucketStart[Bucket(g, last.X[i], last.Z[i])];
+            bucketItems[k] = i;
+            bucketX[k] = last.X[i];
+            bucketZ[k] = last.Z[i];
+            bucketR[k] = last.R[i];
+        }
     }
 
     int Bucket(NavGrid g, float x, float z)
@@ -719,50 +730,48 @@ public sealed class NavigationWorld
         float dirX = len > 1e-6f ? move.X / len : 0f, dirZ = len > 1e-6f ? move.Y / len : 0f;
         bool walking = mode == Walking;
         bool crowdedOut = false;
-        var lx = last.X; var lz = last.Z; var lr = last.R; var lm = last.Mode;
+        var lm = last.Mode;
         int bx = Math.Clamp((int)((x - g.MinX) / bucketSize), 0, bucketsX - 1);
         int bz = Math.Clamp((int)((z - g.MinZ) / bucketSize), 0, bucketsZ - 1);
+        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(bucketsX - 1, bx + 1);
         for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1); qz++)
         {
-            for (int qx = Math.Max(0, bx - 1); qx <= Math.Min(bucketsX - 1, bx + 1); qx++)
+            // the three buckets of a row lie side by side in the sorted snapshot
+            int end = bucketStart[qz * bucketsX + x1 + 1];
+            for (int k = bucketStart[qz * bucketsX + x0]; k < end; k++)
             {
-                int q = qz * bucketsX + qx;
-                int end = bucketStart[q + 1];
-                for (int k = bucketStart[q]; k < end; k++)
+                float dx = x - bucketX[k], dz = z - bucketZ[k];
+                float reach = ri + bucketR[k];
+                float d2 = dx * dx + dz * dz;
+                if (d2 >= reach * reach) continue;
+                int j = bucketItems[k];
+                if (j == i) continue;
+                float d = MathF.Sqrt(d2);
+                float nx, nz;
+                if (d > 1e-5f) { nx = dx / d; nz = dz / d; }
+                else
                 {
-                    int j = bucketItems[k];
-                    if (j == i) continue;
-                    float dx = x - lx[j], dz = z - lz[j];
-                    float reach = ri + lr[j];
-                    float d2 = dx * dx + dz * dz;
-                    if (d2 >= reach * reach) continue;
-                    float d = MathF.Sqrt(d2);
-                    float nx, nz;
-                    if (d > 1e-5f) { nx = dx / d; nz = dz / d; }
-                    else
-                    {
-                        // on top of each other: part along a direction fixed by the pair
-                        float ang = ((Math.Min(i, j) * 7919 + Math.Max(i, j) * 104729) % 628) * 0.01f;
-                        nx = MathF.Cos(ang); nz = MathF.Sin(ang);
-                        if (i > j) { nx = -nx; nz = -nz; }
-                    }
-                    float overlap = reach - d;
-                    bool otherWalks = lm[j] == Walking;
-                    float share = walking == otherWalks ? 0.5f : walking ? 0.7f : 0.3f;
-                    sx += nx * overlap * share;
-                    sz += nz * overlap * share;
-                    if (!walking) continue;
-                    float ahead = -(nx * dirX + nz * dirZ);
-                    if (ahead <= 0f) continue;
-                    // the neighbour is in the way: step around it, on the side this agent is already on
-                    float rxv = dirZ, rzv = -dirX;
-                    float side = nx * rxv + nz * rzv >= 0f ? 1f : -1f;
-                    sx += rxv * side * overlap * 0.5f * ahead;
-                    sz += rzv * side * overlap * 0.5f * ahead;
-                    if (!a.redirected && last.Stands[j] && last.GoalDist[j] < dg
-                        && MathF.Abs(last.GoalX[j] - goal.X) + MathF.Abs(last.GoalZ[j] - goal.Y) < MathF.Max(1f, reach))
-                        crowdedOut = true;
+                    // on top of each other: part along a direction fixed by the pair
+                    float ang = ((Math.Min(i, j) * 7919 + Math.Max(i, j) * 104729) % 628) * 0.01f;
+                    nx = MathF.Cos(ang); nz = MathF.Sin(ang);
+                    if (i > j) { nx = -nx; nz = -nz; }
                 }
+                float overlap = reach - d;
+                bool otherWalks = lm[j] == Walking;
+                float share = walking == otherWalks ? 0.5f : walking ? 0.7f : 0.3f;
+                sx += nx * overlap * share;
+                sz += nz * overlap * share;
+                if (!walking) continue;
+                float ahead = -(nx * dirX + nz * dirZ);
+                if (ahead <= 0f) continue;
+                // the neighbour is in the way: step around it, on the side this agent is already on
+                float rxv = dirZ, rzv = -dirX;
+                float side = nx * rxv + nz * rzv >= 0f ? 1f : -1f;
+                sx += rxv * side * overlap * 0.5f * ahead;
+                sz += rzv * side * overlap * 0.5f * ahead;
+                if (!a.redirected && last.Stands[j] && last.GoalDist[j] < dg
+                    && MathF.Abs(last.GoalX[j] - goal.X) + MathF.Abs(last.GoalZ[j] - goal.Y) < MathF.Max(1f, reach))
+                    crowdedOut = true;
             }
         }
         if (crowdedOut) return true;
