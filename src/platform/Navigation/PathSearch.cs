@@ -4,12 +4,14 @@ namespace PocketSiege.Platform;
 
 /// <summary>
 /// A* over the grid's cells (eight neighbours, no cutting past a blocked corner, octile distance as the estimate)
-/// with a binary heap. All buffers live as long as the grid, so a search allocates nothing once warmed up.
+/// with a binary heap, then string pulling over the cells where the path turns. All buffers live as long as the grid, so a search allocates nothing once warmed up.
 /// </summary>
 internal sealed class PathSearch
 {
     const float Diagonal = 1.41421356f;
-    // a slightly larger estimate breaks ties toward the goal, so open ground is crossed without flooding it
+    // The estimate is weighted a little: ties break toward the goal, so open ground is crossed without flooding it,
+    // and a path is at most 5% longer than the shortest (the straightening afterwards takes most of that out) for
+    // about a fifth less work.
     const float TieBreak = 1.05f;
     const int Closed = 8;
 
