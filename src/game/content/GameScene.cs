@@ -19,6 +19,7 @@ public static class GameScene
         var groundRenderer = terrain.Add<MeshRenderer>();
         groundRenderer.Mesh = Models.Ground(Values.Map.Half);
         groundRenderer.SharedMaterial = new Material("forest", Rgba.White);
+        MapStyles.DressMatch(w, terrain, groundRenderer);
 
         var hud = UiKit.Canvas(w, "HUD", 0);
         var scripts = BuildScripts(w, hud.Owner);
@@ -113,8 +114,8 @@ public static class GameScene
         box.Center = new Vector3(0, 2, 0);
         var obstacle = o.Add<NavObstacle>();
         obstacle.Size = new Vector2(6, 6);
-        var r = Models.Building(w, BuildingKind.cityCenter, o);
-        r.Material.Color = Rgba.FromBytes(250, 99, 89);
+        var tint = Models.Building(w, BuildingKind.cityCenter, o).Owner.Add<color>();
+        tint.buildOrMachine = true;
     }
 
     static void BuildHudButtons(World w, SceneObject hud, SceneObject scripts)

@@ -6,5 +6,7 @@ namespace PocketSiege.Game.Content;
 public static class Scenes
 {
     public static SceneCatalog Catalog() => new SceneCatalog()
+        .Add(LogoScene.Name, LogoScene.Build)
+        .Add(MenuScene.Name, MenuScene.Build)
         .Add(GameScene.Name, GameScene.Build);
 }

@@ -44,6 +44,8 @@ public static class Templates
         agent.Radius = v.Radius;
 
         var model = Models.Unit(w, kind, o);
+        var skin = o.Add<color>();
+        (skin.unitSkin, skin.blue, skin.red, skin.green, skin.player) = (model.Skin, Models.SkinBlue, Models.SkinRed, Models.SkinGreen, true);
         var ring = w.Create("GreenSelect", o);
         var ringRenderer = ring.Add<MeshRenderer>();
         ringRenderer.Mesh = Models.SelectionRing(v.Radius + 0.3f);
@@ -138,7 +140,8 @@ public static class Templates
         box.Center = new Vector3(0, 2, 0);
         var obstacle = o.Add<NavObstacle>();
         obstacle.Size = new Vector2(6, 6);
-        Models.Building(w, BuildingKind.cityCenter, o);
+        var tint = Models.Building(w, BuildingKind.cityCenter, o).Owner.Add<color>();
+        (tint.buildOrMachine, tint.player) = (true, true);
         var ring = w.Create("GreenSelect", o);
         var rr = ring.Add<MeshRenderer>();
         rr.Mesh = Models.SelectionRing(4.6f);

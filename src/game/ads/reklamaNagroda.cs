@@ -1,0 +1,93 @@
+using System.Globalization;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// The rewarded video: the player watches a video and collects 200 food, 150 wood and 100 gold.
+/// The service's video object outlives the match, so the handlers are detached when this behaviour goes.
+/// </summary>
+public sealed class reklamaNagroda : Behaviour
+{
+    IRewardedVideo? rbva;
+    public SceneObject? nagroda;
+    public SceneObject? adQuestion;
+    public SceneObject? buttonAD;
+    public Label? helpTx;
+    readonly string rAdID = AdIds.Rewarded;
+    resources? res;
+
+    protected override void OnStart()
+    {
+        res = Find("SCRIPTS")?.Get<resources>();
+        rbva = Advertising.Of(World).RewardedVideo;
+        reuestrAd();
+        rbva.Loaded += vLOADED;
+        rbva.FailedToLoad += vFAILED;
+        rbva.Rewarded += vREWARDED;
+        rbva.Closed += vCLOSED;
+    }
+
+    protected override void OnDetached()
+    {
+        if (rbva == null) return;
+        rbva.Loaded -= vLOADED;
+        rbva.FailedToLoad -= vFAILED;
+        rbva.Rewarded -= vREWARDED;
+        rbva.Closed -= vCLOSED;
+        rbva = null;
+    }
+
+    public void reuestrAd()
+    {
+        if (rbva == null) return;
+        var request = Advertising.Of(World).BuildRequest();
+        rbva.Load(request, rAdID);
+        Log("jestrequwst");
+    }
+
+    public void showaAd()
+    {
+        if (rbva != null && rbva.IsLoaded)
+        {
+            rbva.Show();
+            Log("jest");
+        }
+        else Log("nie zaladowal sie");
+    }
+
+    public void vLOADED(object? sender, EventArgs args) => Log("zaladowane");
+
+    public void vFAILED(object? sender, AdFailedEventArgs args) => Log("blad" + args.Message);
+
+    public void vREWARDED(object? sender, AdRewardEventArgs args)
+    {
+        Log("dostales zloto " + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
+        nagroda?.SetActive(true);
+        adQuestion?.SetActive(false);
+    }
+
+    public void vCLOSED(object? sender, EventArgs args)
+    {
+        Log("skonczone i zamykam wideo");
+        reuestrAd();
+        nagroda?.SetActive(true);
+        adQuestion?.SetActive(false);
+    }
+
+    public void collectReward()
+    {
+        if (res != null)
+        {
+            res.food += 200;
+            res.wood += 150;
+            res.gold += 100;
+            res.resourcesUpdate();
+        }
+        nagroda?.SetActive(false);
+        buttonAD?.SetActive(false);
+        if (helpTx != null) helpTx.Text = "YES";
+    }
+
+    void Log(string line) => Services.Device.Log(line);
+}

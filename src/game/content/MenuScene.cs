@@ -1,0 +1,107 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game.Content;
+
+/// <summary>
+/// The menu scene "menu": the settings object, the match settings card, play and quit, the voluntary ad button,
+/// and a small diorama behind it that shows the chosen map style.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = "menu";
+
+    public static void Build(World w)
+    {
+        BuildDiorama(w);
+
+        var setting = w.Create("setting").Add<gameSetting>();
+        var scripts = w.Create("menuScripts");
+        var menu = scripts.Add<mm>();
+        var quitAd = scripts.Add<reklamaFSquitGame>();
+        var clickAd = scripts.Add<reklamaShopClick>();
+        var quitter = scripts.Add<quitAfterAd>();
+        quitter.ads = quitAd;
+        quitter.menu = menu;
+
+        var canvas = UiKit.Canvas(w, "menuCanvas", 0).Owner;
+        UiKit.Label(w, canvas, "title", "POCKET SIEGE", 0f, 0f, new Vector2(40, 24), new Vector2(600, 70), 56, TextAlign.Left, UiKit.GoldText);
+        UiKit.Label(w, canvas, "tagline", "One settlement, one opponent, one map.", 0f, 0f, new Vector2(44, 88), new Vector2(600, 30), 20, TextAlign.Left);
+        BuildSettingsCard(w, canvas, setting);
+
+        UiKit.Button(w, canvas, "playButton", "PLAY", menu.GRA, 1f, 1f, new Vector2(-40, -36), new Vector2(260, 72), 34,
+            "Start a match with these settings");
+        UiKit.Button(w, canvas, "quitButton", "QUIT", quitter.quit, 0f, 1f, new Vector2(40, -36), new Vector2(150, 50), 22,
+            "Leave the game");
+        var support = UiKit.Button(w, canvas, "supportAdButton", "Watch an ad to support us", clickAd.interstitialOn2, 0f, 1f,
+            new Vector2(206, -36), new Vector2(300, 50), 18, "Shows one short ad; the button goes away once you have seen it");
+        clickAd.buttonClickAdsOn = support.Owner;
+
+        // a white flash over the menu as it opens; a click dismisses it sooner
+        var flashCanvas = UiKit.Canvas(w, "flashCanvas", 100).Owner;
+        var flash = w.Create("whitePanel", flashCanvas);
+        var flashImage = flash.Add<Button>();
+        flashImage.Stretch();
+        flashImage.Color = Rgba.White;
+        flashImage.OnClick = menu.whitePanelOff;
+        flash.Add<whitePanel>();
+        var fade = flash.Add<fadeImage>();
+        fade.image = flashImage;
+        fade.seconds = 1f;
+        menu.whitePanel = flash;
+    }
+
+    static void BuildDiorama(World w)
+    {
+        var rig = w.Create("Main Camera");
+        rig.Tag = "MainCamera";
+        rig.Rotation = Angles.Euler(Values.View.StartRotation);
+        var cam = rig.Add<Camera>();
+        cam.OrthographicSize = 11f;
+        cam.Background = new Rgba(0.42f, 0.6f, 0.82f);
+        // the diorama sits right of the settings card
+        rig.Position = -rig.Right * 9f + new Vector3(0, 0.5f, 0);
+
+        var diorama = w.Create("diorama");
+        MapStyles.Diorama(w, diorama);
+        var keep = w.Create("menuCityCenter", diorama);
+        keep.Rotation = Angles.Euler(0, 200, 0);
+        var tint = Models.Building(w, BuildingKind.cityCenter, keep).Owner.Add<menuTint>();
+        tint.ofPlayer = true;
+    }
+
+    static void BuildSettingsCard(World w, SceneObject canvas, gameSetting s)
+    {
+        var card = UiKit.Panel(w, canvas, "settingsCard", 0f, 0.5f, new Vector2(40, 30), new Vector2(560, 420)).Owner;
+        UiKit.Label(w, card, "heading", "MATCH SETTINGS", 0.5f, 0f, new Vector2(0, 12), new Vector2(500, 34), 26, TextAlign.Center, UiKit.GoldText);
+
+        s.playesrsTx = Row(w, card, "Players", 60);
+        s.difficultyTx = Row(w, card, "Difficulty", 98);
+        Choice(w, card, "sandboxButton", "Sandbox", s.piaskownica, 0, 132, "An opponent that builds slowly: room to try things");
+        Choice(w, card, "easyButton", "Easy", s.latwy, 1, 132, "A patient opponent");
+        Choice(w, card, "mediumButton", "Medium", s.sredni, 2, 132, "A steady opponent");
+        Choice(w, card, "hardButton", "Hard", s.trudny, 3, 132, "An opponent that builds fast");
+        s.mapStyleTx = Row(w, card, "Map style", 184);
+        Choice(w, card, "forestButton", "Forest", s.mapForestOn, 0, 218, "Green grass and pine woods");
+        Choice(w, card, "desertButton", "Desert", s.mapDesertOn, 1, 218, "Sand, cacti and rocks");
+        s.mapSizeTx = Row(w, card, "Map size", 270);
+        s.victoryTx = Row(w, card, "Victory", 304);
+
+        UiKit.Label(w, card, "colour1Caption", "Your colour", 0f, 0f, new Vector2(24, 352), new Vector2(140, 30), 20, TextAlign.Left);
+        s.color1 = UiKit.Button(w, card, "color1", "", s.color1player, 0f, 0f, new Vector2(160, 348), new Vector2(80, 38), 16,
+            "Your colour: click for the next one (never the opponent's)");
+        UiKit.Label(w, card, "colour2Caption", "Player 2", 0f, 0f, new Vector2(290, 352), new Vector2(120, 30), 20, TextAlign.Left);
+        s.color2 = UiKit.Button(w, card, "color2", "", s.color2player, 0f, 0f, new Vector2(400, 348), new Vector2(80, 38), 16,
+            "Player 2's colour: click for the next one");
+    }
+
+    static Label Row(World w, SceneObject card, string caption, float y)
+    {
+        UiKit.Label(w, card, caption + "Caption", caption, 0f, 0f, new Vector2(24, y), new Vector2(160, 30), 20, TextAlign.Left,
+            new Rgba(0.8f, 0.78f, 0.7f));
+        return UiKit.Label(w, card, caption + "Value", "", 0f, 0f, new Vector2(190, y), new Vector2(340, 30), 22, TextAlign.Left);
+    }
+
+    static void Choice(World w, SceneObject card, string name, string text, Action choose, int column, float y, string tooltip) =>
+        UiKit.Button(w, card, name, text, choose, 0f, 0f, new Vector2(24 + column * 130, y), new Vector2(120, 38), 18, tooltip);
+}

@@ -1,0 +1,34 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// Dresses a unit or building in its owner's colour when it starts: the player's side wears player 1's colour from
+/// the settings, the opponent the next one in the cycle. Units change skin; buildings and machines are tinted.
+/// </summary>
+public sealed class color : Behaviour
+{
+    gameSetting? setting;
+    public MeshRenderer? unitSkin;
+    public Material? blue;
+    public Material? red;
+    public Material? green;
+    public bool player;
+    public bool buildOrMachine;
+
+    protected override void OnStart()
+    {
+        setting = Find("setting")?.Get<gameSetting>();
+        byte mine = OwnerColors.PlayerColour(setting);
+        byte side = player ? mine : OwnerColors.Next(mine);
+        if (!buildOrMachine)
+        {
+            var skin = side switch { 2 => red, 3 => green, _ => blue };
+            if (unitSkin != null && skin != null) unitSkin.SharedMaterial = skin;
+        }
+        else
+        {
+            gameObject.Get<MeshRenderer>()?.Material.SetColor("_Color", OwnerColors.Tint(side));
+        }
+    }
+}

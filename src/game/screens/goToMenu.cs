@@ -1,0 +1,18 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>Leaves the match for the menu: the old settings go, the menu brings new ones, and the game runs at 1x again.</summary>
+public sealed class goToMenu : Behaviour
+{
+    SceneObject? setting;
+
+    protected override void OnStart() => setting = Find("setting");
+
+    public void goToMen()
+    {
+        Destroy(setting);
+        World.LoadScene("menu");
+        Time.TimeScale = 1f;
+    }
+}

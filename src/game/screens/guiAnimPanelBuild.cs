@@ -1,0 +1,30 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>Slides the build panel up and down through its animation parameter "ON".</summary>
+public sealed class guiAnimPanelBuild : Behaviour
+{
+    public Animator? anim;
+    bool up;
+
+    protected override void OnStart()
+    {
+        up = false;
+        anim?.SetBool("ON", false);
+    }
+
+    public void upPanel()
+    {
+        if (up)
+        {
+            anim?.SetBool("ON", false);
+            up = false;
+        }
+        else
+        {
+            anim?.SetBool("ON", true);
+            up = true;
+        }
+    }
+}

@@ -1,0 +1,11 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>Shows the information panel when the match begins; the panel's own button closes it.</summary>
+public sealed class infoStart : Behaviour
+{
+    public SceneObject? infoPanel;
+
+    protected override void OnStart() => infoPanel?.SetActive(true);
+}

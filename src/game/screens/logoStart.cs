@@ -1,0 +1,15 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>The logo screen: after 3 s it hands over to the menu.</summary>
+public sealed class logoStart : Behaviour
+{
+    public float timer;
+
+    protected override void OnFrame()
+    {
+        timer += deltaTime;
+        if (timer >= 3.0f) World.LoadScene("menu");
+    }
+}

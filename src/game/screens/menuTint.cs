@@ -1,0 +1,25 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>The menu diorama's building follows the colour being chosen, so the player sees it before the match.</summary>
+public sealed class menuTint : Behaviour
+{
+    public bool ofPlayer = true;
+    gameSetting? setting;
+    MeshRenderer? body;
+
+    protected override void OnStart()
+    {
+        setting = Find("setting")?.Get<gameSetting>();
+        body = gameObject.Get<MeshRenderer>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (body == null) return;
+        byte mine = OwnerColors.PlayerColour(setting);
+        var tint = OwnerColors.Tint(ofPlayer ? mine : OwnerColors.Next(mine));
+        if (body.Material.Color != tint) body.Material.Color = tint;
+    }
+}

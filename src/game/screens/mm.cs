@@ -1,0 +1,19 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>The main menu's buttons: play, quit, and dismissing the white overlay.</summary>
+public sealed class mm : Behaviour
+{
+    public SceneObject? whitePanel;
+
+    public void GRA() => World.LoadScene("game");
+
+    public void outGame() => Services.Device.Quit();
+
+    public void whitePanelOff()
+    {
+        whitePanel?.SetActive(false);
+        Destroy(whitePanel, 1f);
+    }
+}

@@ -1,0 +1,30 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>Shows the forest or the desert scenery, every frame, so that scenery in the menu follows a change at once.</summary>
+public sealed class objectMapChose : Behaviour
+{
+    public SceneObject? objectForest;
+    public SceneObject? objectDesert;
+    gameSetting? setting;
+
+    protected override void OnStart() => setting = Find("setting")?.Get<gameSetting>();
+
+    protected override void OnFrame()
+    {
+        // without a settings object the map is a forest
+        bool isForest = setting?.mapForest ?? true;
+        bool isDesert = setting?.mapDesert ?? false;
+        if (isForest)
+        {
+            objectForest?.SetActive(true);
+            objectDesert?.SetActive(false);
+        }
+        if (isDesert)
+        {
+            objectForest?.SetActive(false);
+            objectDesert?.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,13 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>Shows or hides one panel from a button: what a button's "show this object" would do in a scene editor.</summary>
+public sealed class panelSwitch : Behaviour
+{
+    public SceneObject? target;
+
+    public void show() => target?.SetActive(true);
+
+    public void hide() => target?.SetActive(false);
+}

@@ -1,0 +1,66 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>Pause, resume and the three game speeds, with the short caption and a banner that stays 2 s of game time.</summary>
+public sealed class pause : Behaviour
+{
+    bool s1;
+    bool s2;
+    bool s3;
+    float tim;
+    public Label? opisSpeed;
+    public Label? textGameSpeed;
+    public SceneObject? panelMenu;
+    public SceneObject? textSpeedGame;
+
+    protected override void OnStart()
+    {
+        Time.TimeScale = 1f;
+        s1 = true;
+        s2 = false;
+        s3 = false;
+        if (opisSpeed != null) opisSpeed.Text = "X1";
+    }
+
+    public void speedUP()
+    {
+        if (s1)
+        {
+            s1 = false;
+            s2 = true;
+            Speed(2f, "X2");
+        }
+        else if (s2)
+        {
+            s2 = false;
+            s3 = true;
+            Speed(3f, "X3");
+        }
+        else if (s3)
+        {
+            s3 = false;
+            s1 = true;
+            Speed(1f, "X1");
+        }
+    }
+
+    void Speed(float scale, string caption)
+    {
+        Time.TimeScale = scale;
+        if (opisSpeed != null) opisSpeed.Text = caption;
+        textSpeedGame?.SetActive(true);
+        if (textGameSpeed != null) textGameSpeed.Text = "GAME SPEED " + caption;
+        tim = 3.0f;
+    }
+
+    protected override void OnFrame()
+    {
+        if (tim > 1.0f) tim -= deltaTime;
+        else textSpeedGame?.SetActive(false);
+    }
+
+    public void PauseOn() => Time.TimeScale = 0f;
+
+    public void Resume() => Time.TimeScale = 1f;
+}

@@ -1,0 +1,23 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>Gives the terrain the forest or the desert material of the chosen map style, once, when it starts.</summary>
+public sealed class settings : Behaviour
+{
+    public MeshRenderer? terrainSkin;
+    public Material? forest;
+    public Material? desert;
+    gameSetting? setting;
+
+    protected override void OnStart()
+    {
+        setting = Find("setting")?.Get<gameSetting>();
+        if (terrainSkin == null) return;
+        // without a settings object the map is a forest
+        bool isForest = setting?.mapForest ?? true;
+        bool isDesert = setting?.mapDesert ?? false;
+        if (isForest && forest != null) terrainSkin.SharedMaterial = forest;
+        if (isDesert && desert != null) terrainSkin.SharedMaterial = desert;
+    }
+}

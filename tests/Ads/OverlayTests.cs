@@ -1,0 +1,53 @@
+using PocketSiege.Game;
+using PocketSiege.Game.Content;
+using PocketSiege.Tests.Screens;
+
+namespace PocketSiege.Tests.Ads;
+
+public class OverlayTests
+{
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(1, 2f)]
+    [InlineData(2, 3f)]
+    public void An_ad_stops_game_time_covers_everything_and_gives_back_the_speed_it_found(int speedPresses, float scale)
+    {
+        var f = new Flow(GameScene.Name);
+        f.Click("infoOkButton");
+        for (int i = 0; i < speedPresses; i++) f.Click("speedButton");
+        f.Stats.winnEnd();
+        f.Wait(1.2f);
+        f.Click("continueButton");
+        Assert.True(f.Ads.IsShowing);
+        Assert.Equal(0f, f.TimeScale);
+
+        var clock = f.Stats.timeTx!.Text;
+        f.Wait(3f);
+        Assert.Equal(clock, f.Stats.timeTx.Text);
+        var pauseAt = f.Get<Button>("pauseButton").Rect.Center;
+        var top = f.World.Ui.TopWidgetAt(pauseAt)!;
+        Assert.Same(f.Ads.Overlay, top.Owner.Parent);
+        f.Host.Tap(pauseAt);
+        Assert.False(f.Shown("panelMenu"));
+
+        f.Host.Tap(f.Ads.CloseButtonWidget.Rect.Center);
+        Assert.False(f.Ads.IsShowing);
+        Assert.False(f.Ads.Overlay.ActiveSelf);
+        Assert.Equal(scale, f.TimeScale);
+    }
+
+    [Fact]
+    public void The_overlay_is_drawn_above_every_other_canvas_with_a_tip_and_the_ad_unit()
+    {
+        var f = new Flow(GameScene.Name);
+        f.Stats.winnEnd();
+        f.Wait(1.2f);
+        f.Click("continueButton");
+        var list = new List<Widget>();
+        f.World.Ui.CollectDrawList(list);
+        Assert.Same(f.Ads.CloseButtonWidget.Owner.FindChild("Text")!.Get<Label>(), list[^1]);
+        var texts = f.Ads.Overlay.FindDescendant("card")!.Children.Select(c => c.Get<Label>()?.Text).ToList();
+        Assert.Contains(AdIds.WinLose, texts);
+        Assert.Contains(texts, t => f.Ads.Settings.Tips.Contains(t));
+    }
+}

@@ -1,0 +1,138 @@
+using PocketSiege.Game;
+using PocketSiege.Game.Content;
+
+namespace PocketSiege.Tests.Screens;
+
+public class ScreensTests
+{
+    [Fact]
+    public void The_program_starts_on_the_logo_then_the_menu_then_the_match()
+    {
+        Assert.Equal(new[] { LogoScene.Name, MenuScene.Name, GameScene.Name }, Scenes.Catalog().Names);
+    }
+
+    // frames of the logo screen: (count, seconds each); a long frame needs a higher cap on game time per frame
+    [Theory]
+    [InlineData(174, 1f / 60, false)]   // 2.9 s
+    [InlineData(186, 1f / 60, true)]    // 3.1 s
+    [InlineData(1, 3.5f, true)]         // one frame longer than 3 s
+    [InlineData(1, 2.9f, false)]
+    public void The_logo_hands_over_to_the_menu_once_3_s_have_passed(int frames, float frameTime, bool menu)
+    {
+        var host = new HeadlessHost(Scenes.Catalog());
+        host.World.Time.MaxDeltaTime = 10f;
+        host.Load(Scenes.Catalog().FirstScene!);
+        host.Step(frames, frameTime);
+        Assert.Equal(menu ? MenuScene.Name : LogoScene.Name, host.World.SceneName);
+    }
+
+    [Fact]
+    public void The_menus_white_flash_goes_after_1_s_and_a_click_hides_it_at_once()
+    {
+        var f = new Flow();
+        var flash = f.Obj("whitePanel");
+        f.Wait(0.5f);
+        Assert.True(flash.ActiveInHierarchy);
+        f.Wait(0.6f);
+        Assert.True(flash.IsDestroyed);
+
+        var g = new Flow();
+        var again = g.Obj("whitePanel");
+        g.Click("whitePanel");
+        Assert.False(again.ActiveSelf);
+        Assert.False(again.IsDestroyed);
+        g.Wait(1.1f);
+        Assert.True(again.IsDestroyed);
+        g.Get<mm>("menuScripts").whitePanelOff();     // pressing it again once it is gone does nothing
+        g.Host.Step();
+    }
+
+    [Fact]
+    public void An_effect_object_removes_itself_2_s_after_it_starts()
+    {
+        var host = new HeadlessHost(new SceneCatalog());
+        var o = host.World.Create("puff");
+        o.Add<efektS>();
+        host.StepSeconds(1.9f);
+        Assert.False(o.IsDestroyed);
+        host.StepSeconds(0.2f);
+        Assert.True(o.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_information_panel_opens_when_the_match_begins_and_its_button_closes_it()
+    {
+        var f = new Flow(GameScene.Name);
+        Assert.True(f.Shown("infoPanel"));
+        f.Click("infoOkButton");
+        Assert.False(f.Shown("infoPanel"));
+        Assert.Equal(1f, f.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("menuButton")]     // from the pause menu, paused
+    [InlineData("endMenuButton")]  // from the end panel, at 3x
+    public void Menu_and_match_round_trips_leave_one_settings_object_time_scale_1_and_no_handler_of_an_old_match(string leaveBy)
+    {
+        var f = new Flow(LogoScene.Name);
+        f.Wait(3.1f);
+        Assert.Equal(MenuScene.Name, f.Scene);
+        for (int round = 0; round < 3; round++)
+        {
+            f.Click("desertButton");
+            f.Play();
+            Assert.Equal(1, f.SettingsObjects);
+            Assert.True(f.Setting!.mapDesert);
+            Assert.Equal(4, f.Ads.RewardedHandlerCount);
+            if (leaveBy == "menuButton") f.Click("pauseButton");
+            else
+            {
+                f.Click("speedButton");
+                f.Click("speedButton");
+                f.Stats.winnEnd();
+            }
+            f.ClickAndLoad(leaveBy);
+            Assert.Equal(MenuScene.Name, f.Scene);
+            Assert.Equal(1, f.SettingsObjects);
+            Assert.True(f.Setting!.mapForest);    // the fresh one, at its defaults
+            Assert.Equal(1f, f.TimeScale);
+            Assert.Equal(0, f.Ads.RewardedHandlerCount);
+        }
+
+        // in the last match a closed video reaches this match's handlers only
+        f.Play();
+        f.Wait(1.2f);
+        f.Log.Clear();
+        f.Get<reklamaNagroda>("SCRIPTS").showaAd();
+        f.Ads.CloseButtonWidget.Click();
+        Assert.Single(f.Log, "skonczone i zamykam wideo");
+    }
+
+    [Fact]
+    public void Quitting_from_the_menu_shows_the_quit_ad_first_and_quits_when_it_is_closed()
+    {
+        var f = new Flow();
+        f.Wait(1.2f);
+        f.Click("quitButton");
+        Assert.True(f.Ads.IsShowing);
+        Assert.False(f.Host.Device.QuitRequested);
+        f.Wait(5f);
+        Assert.False(f.Host.Device.QuitRequested);
+        f.Ads.CloseButtonWidget.Click();
+        f.Host.Step();
+        Assert.True(f.Host.Device.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(AdOutcome.Arrive, 0.2f)]    // pressed before the ad arrived
+    [InlineData(AdOutcome.Fail, 3f)]
+    [InlineData(AdOutcome.Never, 3f)]
+    public void With_no_ad_to_show_Quit_quits_at_once(AdOutcome outcome, float wait)
+    {
+        var f = new Flow(outcome: outcome);
+        f.Wait(wait);
+        f.Click("quitButton");
+        Assert.False(f.Ads.IsShowing);
+        Assert.True(f.Host.Device.QuitRequested);
+    }
+}
