@@ -35,6 +35,9 @@ public sealed class NavigationWorld
     // the snapshot sorted by bucket: slot, position and radius side by side, so a neighbour scan reads memory in order
     int[] bucketItems = new int[64];
     float[] bucketX = new float[64], bucketZ = new float[64], bucketR = new float[64];
+    float[] bucketGoalX = new float[64], bucketGoalZ = new float[64], bucketGoalDist = new float[64];
+    byte[] bucketMode = new byte[64];
+    bool[] bucketStands = new bool[64];
     int[] bucketStart = new int[2];
     float bucketSize = 1f;
     int bucketsX = 1, bucketsZ = 1;
@@ -224,6 +227,11 @@ public sealed class NavigationWorld
             Array.Resize(ref bucketX, size);
             Array.Resize(ref bucketZ, size);
             Array.Resize(ref bucketR, size);
+            Array.Resize(ref bucketGoalX, size);
+            Array.Resize(ref bucketGoalZ, size);
+            Array.Resize(ref bucketGoalDist, size);
+            Array.Resize(ref bucketMode, size);
+            Array.Resize(ref bucketStands, size);
         }
         FillBuckets(g);
         RunQueue(g);
@@ -569,7 +577,7 @@ public sealed class NavigationWorld
             int end = bucketStart[qz * bucketsX + x1 + 1];
             for (int k = bucketStart[qz * bucketsX + x0]; k < end; k++)
             {
-                if (!last.Stands[bucketItems[k]]) continue;
+                if (!bucketStands[k]) continue;
                 float reach = (radius + bucketR[k]) * 0.95f;
                 if (Vector2.DistanceSquared(q, new Vector2(bucketX[k], bucketZ[k])) < reach * reach) return false;
             }
@@ -705,6 +713,11 @@ public sealed class NavigationWorld
             bucketX[k] = last.X[i];
             bucketZ[k] = last.Z[i];
             bucketR[k] = last.R[i];
+            bucketMode[k] = last.Mode[i];
+            bucketStands[k] = last.Stands[i];
+            bucketGoalX[k] = last.GoalX[i];
+            bucketGoalZ[k] = last.GoalZ[i];
+            bucketGoalDist[k] = last.GoalDist[i];
         }
     }
 
@@ -730,7 +743,6 @@ public sealed class NavigationWorld
         float dirX = len > 1e-6f ? move.X / len : 0f, dirZ = len > 1e-6f ? move.Y / len : 0f;
         bool walking = mode == Walking;
         bool crowdedOut = false;
-        var lm = last.Mode;
         int bx = Math.Clamp((int)((x - g.MinX) / bucketSize), 0, bucketsX - 1);
         int bz = Math.Clamp((int)((z - g.MinZ) / bucketSize), 0, bucketsZ - 1);
         int x0 = Math.Max(0, bx - 1), x1 = Math.Min(bucketsX - 1, bx + 1);
@@ -757,7 +769,7 @@ public sealed class NavigationWorld
                     if (i > j) { nx = -nx; nz = -nz; }
                 }
                 float overlap = reach - d;
-                bool otherWalks = lm[j] == Walking;
+                bool otherWalks = bucketMode[k] == Walking;
                 float share = walking == otherWalks ? 0.5f : walking ? 0.7f : 0.3f;
                 sx += nx * overlap * share;
                 sz += nz * overlap * share;
@@ -769,8 +781,8 @@ public sealed class NavigationWorld
                 float side = nx * rxv + nz * rzv >= 0f ? 1f : -1f;
                 sx += rxv * side * overlap * 0.5f * ahead;
                 sz += rzv * side * overlap * 0.5f * ahead;
-                if (!a.redirected && last.Stands[j] && last.GoalDist[j] < dg
-                    && MathF.Abs(last.GoalX[j] - goal.X) + MathF.Abs(last.GoalZ[j] - goal.Y) < MathF.Max(1f, reach))
+                if (!a.redirected && bucketStands[k] && bucketGoalDist[k] < dg
+                    && MathF.Abs(bucketGoalX[k] - goal.X) + MathF.Abs(bucketGoalZ[k] - goal.Y) < MathF.Max(1f, reach))
                     crowdedOut = true;
             }
         }
