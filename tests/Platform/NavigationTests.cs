@@ -305,4 +305,36 @@ public class NavigationTests
         });
         Assert.True(stander.Owner.Position.Z > -1.5f, "the stander was not nudged at all");
     }
+
+    [Fact]
+    public void Bad_settings_are_refused_or_clamped_and_the_step_goes_on()
+    {
+        var w = new World();
+        var nav = w.Navigation;
+        nav.Bake(new Vector2(float.NaN, 0), new Vector2(10, 10), 1f); // refused: the default area stays
+        Assert.Equal(new Vector2(-100, -100), nav.Min);
+        nav.Bake(new Vector2(20, 20), new Vector2(-20, -20), 0f);     // corners swapped, cell size restored
+        Assert.Equal(new Vector2(-20, -20), nav.Min);
+        Assert.Equal(1f, nav.CellSize);
+
+        var odd = Obstacle(w, new Vector3(5, 0, 5), new Vector2(float.NaN, 3));
+        Assert.Equal(new Vector2(2, 2), odd.Size);
+        odd.Size = new Vector2(-4, 3);
+        Assert.True(nav.IsWalkable(new Vector3(5, 0, 5))); // no footprint, nothing carved
+
+        var lost = Agent(w, Vector3.Zero, "lost");
+        lost.Speed = -3f;
+        lost.Radius = float.NaN;
+        lost.Destination = new Vector3(float.PositiveInfinity, 0, 0);
+        Assert.Equal(0f, lost.Speed);
+        Assert.Equal(0f, lost.Radius);
+        Assert.False(lost.HasDestination);
+        lost.Owner.Position = new Vector3(float.NaN, 0, 0);
+
+        var walker = Agent(w, new Vector3(0, 0, 3), "walker");
+        walker.Destination = new Vector3(500, 0, 3); // far outside the walkable area: walks to its edge
+        WalkUntilStanding(w, walker);
+        Assert.True(walker.Owner.Position.X is > 19f and < 20f, $"stopped at {walker.Owner.Position}");
+        Assert.Equal(Vector3.Zero, lost.Velocity);
+    }
 }

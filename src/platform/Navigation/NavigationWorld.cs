@@ -316,6 +316,12 @@ public sealed class NavigationWorld
         }
         var p3 = a.Owner.Position;
         var p = new Vector2(p3.X, p3.Z);
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+        {
+            a.Velocity = Vector3.Zero;
+            next.Mode[i] = Absent;
+            return;
+        }
         var d3 = a.Destination;
         var goal = new Vector2(d3.X, d3.Z);
         float dg = Vector2.Distance(p, goal);
@@ -689,7 +695,7 @@ public sealed class NavigationWorld
         float maxRadius = 0f;
         for (int i = 0; i < lastCount; i++)
             if (last.Mode[i] < Escaping && last.R[i] > maxRadius) maxRadius = last.R[i];
-        bucketSize = MathF.Max(2f * MathF.Min(maxRadius, 5f), 1f);
+        bucketSize = MathF.Max(2f * maxRadius, 1f); // neighbours within two radii lie in the 3 x 3 buckets around
         bucketsX = Math.Max(1, (int)MathF.Ceiling((g.MaxX - g.MinX) / bucketSize));
         bucketsZ = Math.Max(1, (int)MathF.Ceiling((g.MaxZ - g.MinZ) / bucketSize));
         int nb = bucketsX * bucketsZ;
