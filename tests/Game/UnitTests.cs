@@ -35,7 +35,7 @@ public class UnitTests
     {
         var m = new Match();
         var units = new[] { m.Spawn(UnitKind.swordman, Ground(m, 0, 0)), m.Spawn(UnitKind.spearman, Ground(m, 2, 1)), m.Spawn(UnitKind.axeman, Ground(m, 4, 2)) };
-        m.Host.Step(120);
+        m.Host.Step(30); // tapped while still apart: on the way to the rally flag they fall into line and hide each other
         m.Gc.mutliMod();
         foreach (var u in units) m.TapUnit(u);
         Assert.All(units, u => Assert.True(Match.Pc(u).isSelected));

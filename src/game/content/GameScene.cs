@@ -10,6 +10,8 @@ public static class GameScene
 
     public static void Build(World w)
     {
+        // room round buildings for the widest walkers (catapult, knight) so they do not clip corners
+        w.Navigation.Clearance = Values.Map.NavClearance;
         w.Navigation.Bake(new Vector2(-Values.Map.Half), new Vector2(Values.Map.Half), Values.Map.NavCell);
 
         var terrain = w.Create("Terrain");

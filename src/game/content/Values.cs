@@ -55,6 +55,7 @@ public static class Values
     {
         public const float Half = 80f;
         public const float NavCell = 1f;
+        public const float NavClearance = 0.7f;
     }
 
     public static class View
