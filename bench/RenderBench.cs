@@ -99,6 +99,7 @@ static class RenderBench
         var cam = w.MainCamera!;
         cam.OrthographicSize = 20f;
         var rig = cam.Owner;
+        rig.Rotation = Angles.Euler(30f, -45f, 0f); // the same view whichever start place the match picked
         var right = Vector3.Normalize(rig.Right with { Y = 0 });
         var ahead = Vector3.Normalize(rig.Forward with { Y = 0 });
         var center = rig.Position with { Y = 0 };

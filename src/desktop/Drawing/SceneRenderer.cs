@@ -23,7 +23,7 @@ public sealed class SceneRenderer : IDisposable
     public const float CoarseBelowPixelsPerUnit = 24f;
 
     /// <summary>Meshes with more triangles than this are cut into pieces that are left out when out of view.</summary>
-    const int ChunkAbove = 3000;
+    const int ChunkAbove = 1200;
     const float ChunkSize = 24f;
 
     readonly GraphicsDevice device;
@@ -40,14 +40,16 @@ public sealed class SceneRenderer : IDisposable
     [ThreadStatic] static int[]? remapScratch;
     VertexPositionColor[] vertices = new VertexPositionColor[1 << 16];
     int[] indices = new int[1 << 16];
-    DynamicVertexBuffer? vertexBuffer;
-    DynamicIndexBuffer? indexBuffer;
-    int vertexCapacity, indexCapacity;
+    // two sets of buffers used in turn, so that filling one never waits for the frame still drawing from the other
+    readonly DynamicVertexBuffer?[] vertexBuffers = new DynamicVertexBuffer?[2];
+    readonly DynamicIndexBuffer?[] indexBuffers = new DynamicIndexBuffer?[2];
+    readonly int[] vertexCapacity = new int[2], indexCapacity = new int[2];
+    int turn;
 
     struct Item { public Mesh Mesh; public Num.Matrix4x4 World; public Material? Material; public float Depth; public bool Unlit; }
 
     /// <summary>An opaque piece to write: where its vertices and indices may go, and how many indices it wrote.</summary>
-    struct Job { public MeshData Data; public Num.Matrix4x4 World; public Material? Material; public bool Unlit; public int VertexBase, IndexBase, IndexCount; }
+    struct Job { public MeshData Data; public Num.Matrix4x4 World; public Material? Material; public bool Unlit; public int VertexBase, IndexBase, VertexCount, IndexCount; }
     struct Shadow { public Num.Vector3 At; public float Radius; }
 
     /// <summary>A mesh as this renderer keeps it: merged corners with their face's normal, colours as floats.</summary>
@@ -155,14 +157,19 @@ public sealed class SceneRenderer : IDisposable
             drawn++;
         }
 
-        // the opaque pieces are written in parallel into their reserved places, then their indices closed up
+        // the opaque pieces are written in parallel into their reserved places (room for every vertex and index),
+        // then closed up: the faces left out leave gaps, and what is uploaded should be only what is drawn
         Ensure(nv, ni);
         workers.Run(jobCount, writeJobs);
+        nv = 0;
         ni = 0;
         for (int j = 0; j < jobCount; j++)
         {
             ref var job = ref jobs[j];
-            if (job.IndexCount > 0 && job.IndexBase != ni) Array.Copy(indices, job.IndexBase, indices, ni, job.IndexCount);
+            int shift = nv - job.VertexBase;
+            if (job.VertexCount > 0 && shift != 0) Array.Copy(vertices, job.VertexBase, vertices, nv, job.VertexCount);
+            for (int k = 0; k < job.IndexCount; k++) indices[ni + k] = indices[job.IndexBase + k] + shift;
+            nv += job.VertexCount;
             ni += job.IndexCount;
         }
         int opaqueEnd = ni;
@@ -187,7 +194,7 @@ public sealed class SceneRenderer : IDisposable
         if (ni == 0) return;
         BuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(tBuild).TotalMilliseconds;
         long tUp = System.Diagnostics.Stopwatch.GetTimestamp();
-        Upload(nv, ni);
+        var (vertexBuffer, indexBuffer) = Upload(nv, ni);
         UploadMs = System.Diagnostics.Stopwatch.GetElapsedTime(tUp).TotalMilliseconds;
 
         effect.World = XMatrix.Identity;
@@ -216,22 +223,27 @@ public sealed class SceneRenderer : IDisposable
         device.Indices = null;
     }
 
-    void Upload(int vertexCount, int indexCount)
+    (DynamicVertexBuffer vb, DynamicIndexBuffer ib) Upload(int vertexCount, int indexCount)
     {
-        if (vertexBuffer == null || vertexCapacity < vertexCount)
+        turn ^= 1;
+        int t = turn;
+        if (vertexBuffers[t] == null || vertexCapacity[t] < vertexCount)
         {
-            vertexBuffer?.Dispose();
-            vertexCapacity = Math.Max(1 << 16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)vertexCount));
-            vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, vertexCapacity, BufferUsage.WriteOnly);
+            vertexBuffers[t]?.Dispose();
+            vertexCapacity[t] = Math.Max(1 << 16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)vertexCount));
+            vertexBuffers[t] = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, vertexCapacity[t], BufferUsage.WriteOnly);
         }
-        if (indexBuffer == null || indexCapacity < indexCount)
+        if (indexBuffers[t] == null || indexCapacity[t] < indexCount)
         {
-            indexBuffer?.Dispose();
-            indexCapacity = Math.Max(1 << 16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)indexCount));
-            indexBuffer = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCapacity, BufferUsage.WriteOnly);
+            indexBuffers[t]?.Dispose();
+            indexCapacity[t] = Math.Max(1 << 16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)indexCount));
+            indexBuffers[t] = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, indexCapacity[t], BufferUsage.WriteOnly);
         }
-        vertexBuffer.SetData(vertices, 0, vertexCount, SetDataOptions.Discard);
-        indexBuffer.SetData(indices, 0, indexCount, SetDataOptions.Discard);
+        var vb = vertexBuffers[t]!;
+        var ib = indexBuffers[t]!;
+        vb.SetData(vertices, 0, vertexCount, SetDataOptions.Discard);
+        ib.SetData(indices, 0, indexCount, SetDataOptions.Discard);
+        return (vb, ib);
     }
 
     void Ensure(int vertexCount, int indexCount)
@@ -253,7 +265,7 @@ public sealed class SceneRenderer : IDisposable
         for (int j = from; j < to; j++)
         {
             ref var job = ref jobs[j];
-            job.IndexCount = Write(job.Data, job.World, job.Material, job.Unlit, job.VertexBase, job.IndexBase).indices;
+            (job.VertexCount, job.IndexCount) = Write(job.Data, job.World, job.Material, job.Unlit, job.VertexBase, job.IndexBase);
         }
     }
 
@@ -449,8 +461,8 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        vertexBuffer?.Dispose();
-        indexBuffer?.Dispose();
+        foreach (var b in vertexBuffers) b?.Dispose();
+        foreach (var b in indexBuffers) b?.Dispose();
         workers.Dispose();
         effect.Dispose();
         raster.Dispose();

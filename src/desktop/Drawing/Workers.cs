@@ -72,7 +72,8 @@ public sealed class Workers : IDisposable
 
     public void Dispose()
     {
+        if (stopping) return;
         stopping = true;
-        start.Release(threads.Length);
+        if (threads.Length > 0) start.Release(threads.Length);
     }
 }
