@@ -33,7 +33,12 @@ public sealed class Workers : IDisposable
     public void Run(int items, Action<int, int> work)
     {
         if (items <= 0) return;
-        if (threads.Length == 0 || items < 64) { work(0, items); return; }
+        if (threads.Length == 0 || items < 64)
+        {
+            try { work(0, items); }
+            catch (Exception own) { throw new InvalidOperationException("a draw worker failed: " + own.Message, own); }
+            return;
+        }
         job = work;
         count = items;
         chunk = Math.Max(16, items / (Threads * 4));
@@ -41,7 +46,8 @@ public sealed class Workers : IDisposable
         done.Reset(threads.Length);
         start.Release(threads.Length);
         try { Drain(); }
-        finally { done.Wait(); }
+        catch (Exception own) { failure = own; }
+        done.Wait();
         job = null;
         if (Interlocked.Exchange(ref failure, null) is Exception ex)
             throw new InvalidOperationException("a draw worker failed: " + ex.Message, ex);
