@@ -15,22 +15,11 @@ public sealed class reklamaFSquitGame : Behaviour
 
     public void interstitialOn1() => LoadStep();
 
-    public void interstitialOn2() => ShowStep();
+    public void interstitialOn2() => Interstitials.Show(interstitial);
 
     public void bannerOn() { }
 
     public void bannerOff() { }
 
-    void LoadStep()
-    {
-        var ads = Advertising.Of(World);
-        interstitial?.Destroy();
-        interstitial = ads.CreateInterstitial(InterstitialAdID);
-        interstitial.Load(ads.BuildRequest());
-    }
-
-    void ShowStep()
-    {
-        if (interstitial != null && interstitial.IsLoaded) interstitial.Show();
-    }
+    void LoadStep() => interstitial = Interstitials.Load(World, interstitial, InterstitialAdID);
 }

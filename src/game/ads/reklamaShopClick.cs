@@ -21,21 +21,8 @@ public sealed class reklamaShopClick : Behaviour
 
     public void interstitialOn2()
     {
-        if (ShowStep()) buttonClickAdsOn?.SetActive(false);
+        if (Interstitials.Show(interstitial)) buttonClickAdsOn?.SetActive(false);
     }
 
-    void LoadStep()
-    {
-        var ads = Advertising.Of(World);
-        interstitial?.Destroy();
-        interstitial = ads.CreateInterstitial(InterstitialAdID);
-        interstitial.Load(ads.BuildRequest());
-    }
-
-    bool ShowStep()
-    {
-        if (interstitial == null || !interstitial.IsLoaded) return false;
-        interstitial.Show();
-        return !interstitial.IsLoaded; // a shown ad is used up; one refused (another ad on screen) stays loaded
-    }
+    void LoadStep() => interstitial = Interstitials.Load(World, interstitial, InterstitialAdID);
 }

@@ -11,18 +11,9 @@ public sealed class reklamaWinnLose : Behaviour
 
     protected override void OnLoad() => Advertising.Of(World).Initialize(GameID);
 
-    public void interstitialOn1()
-    {
-        var ads = Advertising.Of(World);
-        interstitial?.Destroy();
-        interstitial = ads.CreateInterstitial(InterstitialAdID);
-        interstitial.Load(ads.BuildRequest());
-    }
+    public void interstitialOn1() => interstitial = Interstitials.Load(World, interstitial, InterstitialAdID);
 
-    public void interstitialOn2()
-    {
-        if (interstitial != null && interstitial.IsLoaded) interstitial.Show();
-    }
+    public void interstitialOn2() => Interstitials.Show(interstitial);
 
     public void bannerOn() { }
 

@@ -112,13 +112,7 @@ public static class GameScene
         o.Tag = "Enemy";
         o.Position = Values.EnemyCenter.Position;
         o.Rotation = Angles.Euler(0, Values.EnemyCenter.Heading, 0);
-        var box = o.Add<BoxCollider>();
-        box.Size = new Vector3(6, 4, 6);
-        box.Center = new Vector3(0, 2, 0);
-        var obstacle = o.Add<NavObstacle>();
-        obstacle.Size = new Vector2(6, 6);
-        var tint = Models.Building(w, BuildingKind.cityCenter, o).Owner.Add<color>();
-        tint.buildOrMachine = true;
+        Templates.CityCenterBody(w, o, player: false);
     }
 
     static void BuildHudButtons(World w, SceneObject hud, SceneObject scripts)

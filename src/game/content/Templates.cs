@@ -130,18 +130,24 @@ public static class Templates
         return f;
     }
 
-    /// <summary>The player's city centre with its rally flags, its panel and the villagers the player starts with.</summary>
-    public static readonly Template CityCenter = new("cityCenter", w =>
+    /// <summary>What both sides' city centres share: the body that taps and walkers meet, and the model in its owner's tint.</summary>
+    public static void CityCenterBody(World w, SceneObject o, bool player)
     {
-        var o = w.Create("cityCenter");
-        o.Tag = "Player";
         var box = o.Add<BoxCollider>();
         box.Size = new Vector3(6, 4, 6);
         box.Center = new Vector3(0, 2, 0);
         var obstacle = o.Add<NavObstacle>();
         obstacle.Size = new Vector2(6, 6);
         var tint = Models.Building(w, BuildingKind.cityCenter, o).Owner.Add<color>();
-        (tint.buildOrMachine, tint.player) = (true, true);
+        (tint.buildOrMachine, tint.player) = (true, player);
+    }
+
+    /// <summary>The player's city centre with its rally flags, its panel and the villagers the player starts with.</summary>
+    public static readonly Template CityCenter = new("cityCenter", w =>
+    {
+        var o = w.Create("cityCenter");
+        o.Tag = "Player";
+        CityCenterBody(w, o, player: true);
         var ring = w.Create("GreenSelect", o);
         var rr = ring.Add<MeshRenderer>();
         rr.Mesh = Models.SelectionRing(4.6f);
