@@ -49,7 +49,7 @@ public sealed class SceneRenderer : IDisposable
     struct Item { public Mesh Mesh; public Num.Matrix4x4 World; public Material? Material; public float Depth; public bool Unlit; }
 
     /// <summary>An opaque piece to write: where its vertices and indices may go, and how many indices it wrote.</summary>
-    struct Job { public MeshData Data; public Num.Matrix4x4 World; public Material? Material; public bool Unlit; public int VertexBase, IndexBase, VertexCount, IndexCount; }
+    struct Job { public MeshData Data; public Num.Matrix4x4 World; public Material? Material; public bool Unlit; public float Depth; public int VertexBase, IndexBase, VertexCount, IndexCount; }
     struct Shadow { public Num.Vector3 At; public float Radius; }
 
     /// <summary>A mesh as this renderer keeps it: merged corners with their face's normal, colours as floats.</summary>
@@ -146,19 +146,29 @@ public sealed class SceneRenderer : IDisposable
                 seeThrough.Add(new Item { Mesh = mesh, World = m, Material = material, Depth = vc.Z, Unlit = unlit });
                 continue;
             }
-            if (data.Chunks == null) AddJob(data, m, material, unlit, ref nv, ref ni);
+            if (data.Chunks == null) AddJob(data, m, material, unlit, vc.Z - radius);
             else
                 foreach (var chunk in data.Chunks)
                 {
                     var cc = Num.Vector3.Transform(Num.Vector3.Transform(chunk.Center, m), view);
                     float cr = chunk.Radius * scale;
-                    if (MathF.Abs(cc.X) <= halfW + cr && MathF.Abs(cc.Y) <= halfH + cr) AddJob(chunk, m, material, unlit, ref nv, ref ni);
+                    if (MathF.Abs(cc.X) <= halfW + cr && MathF.Abs(cc.Y) <= halfH + cr) AddJob(chunk, m, material, unlit, cc.Z - cr);
                 }
             drawn++;
         }
 
         // the opaque pieces are written in parallel into their reserved places (room for every vertex and index),
         // then closed up: the faces left out leave gaps, and what is uploaded should be only what is drawn
+        // near pieces first, so the depth test spares the software rasteriser the pixels they hide (the ground above all)
+        jobs.AsSpan(0, jobCount).Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        for (int j = 0; j < jobCount; j++)
+        {
+            ref var job = ref jobs[j];
+            job.VertexBase = nv;
+            job.IndexBase = ni;
+            nv += job.Data.Positions.Length;
+            ni += job.Data.Indices.Length;
+        }
         Ensure(nv, ni);
         workers.Run(jobCount, writeJobs);
         nv = 0;
@@ -252,12 +262,11 @@ public sealed class SceneRenderer : IDisposable
         if (indices.Length < indexCount) Array.Resize(ref indices, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)indexCount));
     }
 
-    void AddJob(MeshData data, in Num.Matrix4x4 m, Material? material, bool unlit, ref int nv, ref int ni)
+    // depth: the piece's far side in view space; the stream's places are given once all pieces are sorted
+    void AddJob(MeshData data, in Num.Matrix4x4 m, Material? material, bool unlit, float depth)
     {
         if (jobCount == jobs.Length) Array.Resize(ref jobs, jobs.Length * 2);
-        jobs[jobCount++] = new Job { Data = data, World = m, Material = material, Unlit = unlit, VertexBase = nv, IndexBase = ni };
-        nv += data.Positions.Length;
-        ni += data.Indices.Length;
+        jobs[jobCount++] = new Job { Data = data, World = m, Material = material, Unlit = unlit, Depth = depth };
     }
 
     void WriteJobs(int from, int to)
