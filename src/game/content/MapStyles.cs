@@ -26,30 +26,12 @@ public static class MapStyles
     }
 
     /// <summary>
-    /// The match's ground: tiles of slightly different lightness, to be coloured by the style's material. It reaches
-    /// well past the playing area so that the view never shows its edge.
-    /// </summary>
-    public static Mesh Ground(float half) => Cached("styled-ground-" + half, () =>
-    {
-        var b = new MeshBuilder();
-        const float tile = 8f;
-        float reach = half + 64f;
-        for (float x = -reach; x < reach; x += tile)
-            for (float z = -reach; z < reach; z += tile)
-            {
-                float k = 0.9f + (Hash(x, z) & 7) * 0.02f;
-                b.Quad(new Vector3(x, 0, z), new Vector3(x, 0, z + tile), new Vector3(x + tile, 0, z + tile), new Vector3(x + tile, 0, z), new Rgba(k, k, k));
-            }
-        return b.Build("styled-ground");
-    });
-
-    /// <summary>
     /// Dresses the match's terrain: its material follows the map style (<see cref="settings"/>) and the forest or the
     /// desert scenery is shown (<see cref="objectMapChose"/>), kept clear of the start places and the opponent's centre.
     /// </summary>
     public static void DressMatch(World w, SceneObject terrain, MeshRenderer ground)
     {
-        ground.Mesh = Ground(Values.Map.Half);
+        ground.Mesh = Models.Ground(Values.Map.Half);   // near-white tiles that the style's material colours
         ground.SharedMaterial = ForestGround;
         var style = terrain.Add<settings>();
         style.terrainSkin = ground;

@@ -124,6 +124,8 @@ public static class Templates
         var f = w.Create(tag, parent);
         f.Tag = tag;
         f.LocalPosition = local;
+        // turned off the 45° steps of headings and views, so the cloth is never seen edge-on there
+        f.LocalRotation = Angles.Euler(0, 22.5f, 0);
         var r = f.Add<MeshRenderer>();
         r.Mesh = Models.Flag();
         r.SharedMaterial = new Material("flag", color);
