@@ -105,10 +105,16 @@ public class UnitTests
         m.Host.TwoFingerTap(m.Host.ScreenOf(Ground(m, -3, -3)), new Vector2(100, 100));
         Assert.Same(before, pc.ono);
 
+        // the unit's own panel button lies over the map: it switches the mode and gives no order
+        pc.modeAttackOff();
+        var modeButton = pc.GOCanvas!.FindDescendant("attackModeButton")!.Get<Button>()!;
+        m.Host.Tap(modeButton.Rect.Center);
+        Assert.True(pc.attackMode);
+        Assert.Same(before, pc.ono);
+        Assert.False(pc.targetMarker!.ActiveSelf);
         var bar = m.World.Find("resourceBar")!.Get<Image>()!;
         m.Host.Tap(bar.Rect.Center);
         Assert.Same(before, pc.ono);
-        Assert.False(pc.targetMarker!.ActiveSelf);
 
         m.TapUnit(other);
         Assert.Same(before, pc.ono);
