@@ -27,7 +27,7 @@ public static class CommandLine
           --help               show this text
 
         In the window: drag with the left mouse button to move the view, wheel to zoom,
-        arrow keys or WASD to pan, Q and E to turn, F11 or Alt+Enter for full screen.
+        arrow keys or WASD to pan, Q and E to turn, Esc for the pause menu, F11 or Alt+Enter for full screen.
         """;
 
     /// <summary>The options, or an error message for an unknown or incomplete option.</summary>
