@@ -51,7 +51,7 @@ public sealed class DesktopHost
         if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f;
         feeder.Feed(World.Input, input);
         World.Step(realSeconds);
-        Animation.Advance(World.Time.DeltaTime);
+        Animation.Advance(World.Time.FrameTime);
         Device.Advance(realSeconds);
     }
 }

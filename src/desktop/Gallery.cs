@@ -19,7 +19,7 @@ public static class Gallery
         var terrain = w.Create("Terrain");
         var ground = terrain.Add<MeshRenderer>();
         ground.Mesh = Models.Ground(80f);
-        ground.SharedMaterial = MapStyles.ForestGround;
+        ground.CommonMaterial = MapStyles.ForestGround;
 
         var rig = w.Create("Main Camera");
         rig.Tag = "MainCamera";
@@ -44,10 +44,10 @@ public static class Gallery
             o.Position = right * ((i - 4) * 2.1f) + toward * 3f;
             o.Rotation = Angles.LookRotation(toward * 0.6f + right);
             var model = Models.Unit(w, kinds[i], o);
-            model.Skin.SharedMaterial = skins[i % 3];
-            if (model.Axe != null) model.Axe.SetActive(i % 2 == 0);
-            if (model.Pick != null) model.Pick.SetActive(false);
-            o.Add<GalleryPose>().Animator = model.Animator;
+            model.Skin.CommonMaterial = skins[i % 3];
+            if (model.Axe != null) model.Axe.SetActiveFlag(i % 2 == 0);
+            if (model.Pick != null) model.Pick.SetActiveFlag(false);
+            o.Add<GalleryPose>().AnimationController = model.AnimationController;
             o.Get<GalleryPose>()!.Offset = i;
         }
         // buildings in a row behind them, then the deposits
@@ -72,16 +72,16 @@ public static class Gallery
         flag.Position = right * 11f + toward * 3f;
         var fr = flag.Add<MeshRenderer>();
         fr.Mesh = Models.Flag();
-        fr.SharedMaterial = new Material("flag", new Rgba(0.95f, 0.85f, 0.3f));
+        fr.CommonMaterial = new Material("flag", new Rgba(0.95f, 0.85f, 0.3f));
         var marker = w.Create("target");
         marker.Position = right * 11f + toward * 6f;
         var mr = marker.Add<MeshRenderer>();
         mr.Mesh = Models.Marker();
-        mr.SharedMaterial = new Material("marker", Rgba.White) { Unlit = true };
+        mr.CommonMaterial = new Material("marker", Rgba.White) { Unlit = true };
         var ring = w.Create("GreenSelect", w.Find(UnitKind.swordman.ToString()));
         var rr = ring.Add<MeshRenderer>();
         rr.Mesh = Models.SelectionRing(0.8f);
-        rr.SharedMaterial = new Material("select", Rgba.White) { Unlit = true };
+        rr.CommonMaterial = new Material("select", Rgba.White) { Unlit = true };
         var ghost = w.Create("ghost");
         ghost.Position = right * 11f - toward * 12f;
         var gr = Models.Building(w, BuildingKind.house, ghost);
@@ -92,21 +92,21 @@ public static class Gallery
 /// <summary>Runs a gallery model through standing, walking, striking and carrying.</summary>
 sealed class GalleryPose : Behaviour
 {
-    public Animator? Animator;
+    public AnimationController? AnimationController;
     public int Offset;
     static readonly string[] Weapons = { "SWORD", "BOW", "shotCatapult", "SPEAR", "CROSSBOW" };
     static readonly string[] Loads = { "foodON", "woodON", "goldON" };
 
     protected override void OnFrame()
     {
-        if (Animator == null) return;
+        if (AnimationController == null) return;
         // by frames rather than seconds, so that a screenshot after N frames shows the same poses on any machine
         int phase = ((int)(Time.FrameCount / 150) + Offset) % 4;
         float speed = phase == 1 ? 3f : 0f;
-        Animator.SetFloat("speed", speed);
-        Animator.SetFloat("ride", speed);
-        foreach (var wpn in Weapons) Animator.SetBool(wpn, phase == 2);
+        AnimationController.SetFloat("speed", speed);
+        AnimationController.SetFloat("ride", speed);
+        foreach (var wpn in Weapons) AnimationController.SetBool(wpn, phase == 2);
         int load = (int)(Time.FrameCount / 600) % 3;
-        for (int i = 0; i < Loads.Length; i++) Animator.SetBool(Loads[i], phase == 3 && i == load);
+        for (int i = 0; i < Loads.Length; i++) AnimationController.SetBool(Loads[i], phase == 3 && i == load);
     }
 }

@@ -32,7 +32,7 @@ public class OverlayTests
 
         f.Host.Tap(f.Ads.CloseButtonWidget.Rect.Center);
         Assert.False(f.Ads.IsShowing);
-        Assert.False(f.Ads.Overlay.ActiveSelf);
+        Assert.False(f.Ads.Overlay.ActiveFlag);
         Assert.Equal(scale, f.TimeScale);
     }
 

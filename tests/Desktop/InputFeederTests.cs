@@ -28,7 +28,7 @@ public class InputFeederTests
         Mouse(130, 95, true);
         Assert.False(input.PointerDown);
         Assert.Equal(1, input.TouchCount);
-        Assert.Equal(new Vector2(20, -10), input.GetTouch(0).DeltaPosition);
+        Assert.Equal(new Vector2(20, -10), input.GetTouch(0).Movement);
 
         Mouse(130, 95, false);
         Assert.True(input.PointerUp);
@@ -43,11 +43,11 @@ public class InputFeederTests
     public void Wheel_turns_into_the_scroll_axis_by_notches(int units, float expected)
     {
         Mouse(0, 0, false, wheel: 1000); // the running total before play starts is not a turn
-        Assert.Equal(0f, input.GetAxis("Mouse ScrollWheel"));
+        Assert.Equal(0f, input.Axis("Mouse ScrollWheel"));
         Mouse(0, 0, false, wheel: 1000 + units);
-        Assert.Equal(expected, input.GetAxis("Mouse ScrollWheel"), 4);
+        Assert.Equal(expected, input.Axis("Mouse ScrollWheel"), 4);
         Mouse(0, 0, false, wheel: 1000 + units);
-        Assert.Equal(0f, input.GetAxis("Mouse ScrollWheel"));
+        Assert.Equal(0f, input.Axis("Mouse ScrollWheel"));
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public class InputFeederTests
         // back in focus with the button still down: a fresh press with no jump in movement
         Mouse(300, 200, true);
         Assert.True(input.PointerDown);
-        Assert.Equal(Vector2.Zero, input.GetTouch(0).DeltaPosition);
+        Assert.Equal(Vector2.Zero, input.GetTouch(0).Movement);
     }
 
     [Fact]

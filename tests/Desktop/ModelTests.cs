@@ -29,7 +29,7 @@ public class ModelTests
         Assert.Equal("model", model.Root.Name);
         Assert.Equal("body", model.Skin.Owner.Name);
         Assert.True(model.Skin.BlobShadow > 0f);
-        Assert.Same(Models.SkinBlue, model.Skin.SharedMaterial);
+        Assert.Same(Models.SkinBlue, model.Skin.CommonMaterial);
         Assert.NotNull(model.Root.FindChild(walkPart)?.Get<MeshRenderer>());
         Assert.NotNull(model.Root.FindChild(strikePart)?.Get<MeshRenderer>());
         Assert.Equal("bow", model.Muzzle.Name);
@@ -44,7 +44,7 @@ public class ModelTests
         var leg = model.Root.FindChild("legL")!;
         var rest = Placed(anim, leg, out _);
 
-        model.Animator.SetFloat("speed", 3.5f);
+        model.AnimationController.SetFloat("speed", 3.5f);
         for (int i = 0; i < 10; i++) anim.Advance(1f / 60f);
         var walking = Placed(anim, leg, out _);
         Assert.NotEqual(rest, walking);
@@ -69,7 +69,7 @@ public class ModelTests
         var anim = new PartAnimation();
         var p = model.Root.FindChild(part)!;
         var rest = Placed(anim, p, out _);
-        model.Animator.SetBool(parameter, true);
+        model.AnimationController.SetBool(parameter, true);
         for (int i = 0; i < 30; i++) anim.Advance(1f / 60f);
         Assert.NotEqual(rest, Placed(anim, p, out _));
     }
@@ -83,7 +83,7 @@ public class ModelTests
         var gold = model.Root.FindChild("carryGold")!;
         Placed(anim, wood, out bool shown);
         Assert.False(shown);
-        model.Animator.SetBool("woodON", true);
+        model.AnimationController.SetBool("woodON", true);
         anim.Advance(1f / 60f);
         Placed(anim, wood, out shown);
         Assert.True(shown);
@@ -104,7 +104,7 @@ public class ModelTests
             Assert.NotNull(r.Mesh!.TintMask); // stone and wood keep their colours
             Assert.Contains(1f, r.Mesh.TintMask!); // the roof or banners take the owner's
             var other = Models.Building(w, kind, w.Create("other"));
-            Assert.NotSame(r.SharedMaterial, other.SharedMaterial);
+            Assert.NotSame(r.CommonMaterial, other.CommonMaterial);
             if (r.Mesh.Coarse != null) Assert.True(r.Mesh.Coarse.Indices.Length < r.Mesh.Indices.Length);
         }
         var unitBody = Models.Unit(w, UnitKind.swordman, w.Create("u")).Skin.Mesh!;

@@ -4,16 +4,16 @@ namespace PocketSiege.Tests.Game;
 
 public class AnimationTests
 {
-    static (World w, SceneObject unit, animeXD drv, Animator anim) Unit(Action<animeXD> flags)
+    static (World w, SceneObject unit, animeXD drv, AnimationController anim) Unit(Action<animeXD> flags)
     {
         var w = new World();
         SceneObject unit = null!;
         animeXD drv = null!;
-        Animator anim = null!;
+        AnimationController anim = null!;
         w.Build(() =>
         {
             unit = w.Create("unit");
-            anim = unit.Add<Animator>();
+            anim = unit.Add<AnimationController>();
             drv = unit.Add<animeXD>();
             drv.anim = anim;
             flags(drv);

@@ -37,7 +37,7 @@ sealed class Match
     public void TapUnit(SceneObject unit) => Host.TapWorld(unit.Position + new Vector3(0, 1f, 0));
 
     /// <summary>Moves the camera over a point so that both it and its surroundings are on screen.</summary>
-    public void LookAt(Vector3 p)
+    public void TurnToFace(Vector3 p)
     {
         Rig.Position = p;
         Host.Step();

@@ -18,13 +18,13 @@ public class UnitTests
         m.Host.Step(90);
         m.TapUnit(a);
         m.Host.TapWorld(Ground(m, -2, -3));      // a takes a move order: its marker shows
-        Assert.True(Match.Pc(a).targetMarker!.ActiveSelf);
+        Assert.True(Match.Pc(a).targetMarker!.ActiveFlag);
         m.TapUnit(b);
         Assert.False(Match.Pc(a).isSelected);
         Assert.True(Match.Pc(b).isSelected);
-        Assert.False(Match.Pc(a).targetMarker!.ActiveSelf);
-        Assert.False(Match.Pc(a).GOCanvas!.ActiveSelf);
-        Assert.True(b.FindChild("GreenSelect")!.ActiveSelf);
+        Assert.False(Match.Pc(a).targetMarker!.ActiveFlag);
+        Assert.False(Match.Pc(a).GOCanvas!.ActiveFlag);
+        Assert.True(b.FindChild("GreenSelect")!.ActiveFlag);
         m.TapUnit(b);
         Assert.True(Match.Pc(b).isSelected);
         Assert.Single(m.World.AllObjects, o => o.Get<PlayerController>() is { isSelected: true });
@@ -77,16 +77,16 @@ public class UnitTests
         var pc = Match.Pc(s);
         var goal = Ground(m, -3, -4);
         m.Host.TapWorld(goal);
-        Assert.True(pc.targetMarker!.ActiveSelf);
+        Assert.True(pc.targetMarker!.ActiveFlag);
         Assert.Equal(0f, s.Get<NavAgent>()!.StoppingDistance);
-        for (int i = 0; i < 600 && pc.targetMarker.ActiveSelf; i++) m.Host.Step();
-        Assert.False(pc.targetMarker.ActiveSelf);
+        for (int i = 0; i < 600 && pc.targetMarker.ActiveFlag; i++) m.Host.Step();
+        Assert.False(pc.targetMarker.ActiveFlag);
         Assert.True(Vector3.Distance(s.Position, goal) < 1.0f);
         Assert.True(pc.isSelected);
 
         var next = Ground(m, 2, -2);
         m.Host.TapWorld(next);
-        Assert.True(pc.targetMarker.ActiveSelf);
+        Assert.True(pc.targetMarker.ActiveFlag);
         Platform.SceneGraphTests.AssertNear(next, pc.targetMarker.Position, 0.05f);
     }
 
@@ -111,14 +111,14 @@ public class UnitTests
         m.Host.Tap(modeButton.Rect.Center);
         Assert.True(pc.attackMode);
         Assert.Same(before, pc.ono);
-        Assert.False(pc.targetMarker!.ActiveSelf);
+        Assert.False(pc.targetMarker!.ActiveFlag);
         var bar = m.World.Find("resourceBar")!.Get<Image>()!;
         m.Host.Tap(bar.Rect.Center);
         Assert.Same(before, pc.ono);
 
         m.TapUnit(other);
         Assert.Same(before, pc.ono);
-        Assert.False(pc.targetMarker.ActiveSelf);
+        Assert.False(pc.targetMarker.ActiveFlag);
         Assert.True(Match.Pc(other).isSelected);
     }
 
@@ -207,12 +207,12 @@ public class UnitTests
         var pc = Match.Pc(m.Spawn(UnitKind.swordman, Ground(m, 0, 0)));
         pc.modeAttackOff();
         Assert.False(pc.attackMode);
-        Assert.False(pc.attackModTx!.ActiveSelf);
-        Assert.True(pc.defenceModTx!.ActiveSelf);
+        Assert.False(pc.attackModTx!.ActiveFlag);
+        Assert.True(pc.defenceModTx!.ActiveFlag);
         pc.modeAttackOn();
         Assert.True(pc.attackMode);
-        Assert.True(pc.attackModTx.ActiveSelf);
-        Assert.False(pc.defenceModTx.ActiveSelf);
+        Assert.True(pc.attackModTx.ActiveFlag);
+        Assert.False(pc.defenceModTx.ActiveFlag);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public class NavigationTests
     /// <summary>Whether a point lies in a turned box footprint grown by <paramref name="margin"/>.</summary>
     static bool Inside(NavObstacle o, Vector3 p, float margin = 0f)
     {
-        var local = o.Owner.InverseTransformPoint(p);
+        var local = o.Owner.WorldToLocal(p);
         return MathF.Abs(local.X) < o.Size.X / 2 + margin && MathF.Abs(local.Z) < o.Size.Y / 2 + margin;
     }
 
@@ -232,9 +232,9 @@ public class NavigationTests
         Assert.True(w.Navigation.TotalSearches >= 2);
 
         Assert.False(w.Navigation.IsWalkable(Vector3.Zero));
-        wall.Owner.SetActive(false);
+        wall.Owner.SetActiveFlag(false);
         Assert.True(w.Navigation.IsWalkable(Vector3.Zero));
-        wall.Owner.SetActive(true);
+        wall.Owner.SetActiveFlag(true);
         Assert.False(w.Navigation.IsWalkable(Vector3.Zero));
         w.Destroy(wall.Owner);
         w.Step(Dt);

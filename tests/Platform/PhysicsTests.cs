@@ -29,12 +29,12 @@ public class PhysicsTests
         box.Rotation = Angles.Euler(0, 45, 0);
         box.Add<BoxCollider>().Size = new Vector3(1, 1, 1);
         var hits = new List<Collider>();
-        w.Physics.OverlapSphere(Vector3.Zero, 1f, hits);
+        w.Physics.QuerySphere(Vector3.Zero, 1f, hits);
         Assert.Equal(new[] { "b", "a", "box" }, hits.Select(h => h.Owner.Name));
 
         // moving an object moves it in the broad phase too
         far.Position = new Vector3(0.2f, 0, 0);
-        w.Physics.OverlapSphere(Vector3.Zero, 1f, hits);
+        w.Physics.QuerySphere(Vector3.Zero, 1f, hits);
         Assert.Equal(new[] { "far", "b", "a", "box" }, hits.Select(h => h.Owner.Name));
     }
 
@@ -51,16 +51,16 @@ public class PhysicsTests
         cap.Position = new Vector3(3, 0, 0);
         cap.Add<CapsuleCollider>().Center = new Vector3(0, 1, 0);
 
-        Assert.True(w.Physics.Raycast(new Ray(new Vector3(0, 0.5f, -20), Vector3.UnitZ), 100, out var hit));
+        Assert.True(w.Physics.CastRay(new Ray(new Vector3(0, 0.5f, -20), Vector3.UnitZ), 100, out var hit));
         Assert.Same(first, hit.Object);
         SceneGraphTests.AssertNear(new Vector3(0, 0.5f, 4.5f), hit.Point);
 
-        Assert.True(w.Physics.Raycast(new Ray(new Vector3(3, 10, 0), -Vector3.UnitY), 100, out hit));
+        Assert.True(w.Physics.CastRay(new Ray(new Vector3(3, 10, 0), -Vector3.UnitY), 100, out hit));
         Assert.Same(cap, hit.Object);
-        Assert.True(w.Physics.Raycast(new Ray(new Vector3(20, 10, 20), -Vector3.UnitY), 100, out hit));
+        Assert.True(w.Physics.CastRay(new Ray(new Vector3(20, 10, 20), -Vector3.UnitY), 100, out hit));
         Assert.Same(ground, hit.Object);
-        Assert.False(w.Physics.Raycast(new Ray(new Vector3(0, 0.5f, -20), Vector3.UnitZ), 3, out _));
-        Assert.False(w.Physics.Raycast(new Ray(new Vector3(float.NaN, 0, 0), Vector3.UnitZ), 3, out _));
+        Assert.False(w.Physics.CastRay(new Ray(new Vector3(0, 0.5f, -20), Vector3.UnitZ), 3, out _));
+        Assert.False(w.Physics.CastRay(new Ray(new Vector3(float.NaN, 0, 0), Vector3.UnitZ), 3, out _));
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class PhysicsTests
         w.Create("ground").Add<GroundCollider>();
         var target = Sphere(w, "target", new Vector3(6, 0.5f, -2));
         var screen = cam.WorldToScreen(target.Position);
-        Assert.True(w.Physics.RaycastFromCamera(cam, screen, out var hit));
+        Assert.True(w.Physics.CastRayFromCamera(cam, screen, out var hit));
         Assert.Same(target, hit.Object);
         // screen-to-world and back lands on the same pixel
         var back = cam.WorldToScreen(cam.ScreenToWorld(new Vector2(123, 456)));
@@ -91,7 +91,7 @@ public class PhysicsTests
         w.Build(() =>
         {
             ball = Sphere(w, "ball", new Vector3(0, 3, 0), 0.25f);
-            var rb = ball.Add<Rigidbody>();
+            var rb = ball.Add<RigidBody>();
             rb.Velocity = new Vector3(0, 0, 0);
             seen = ball.Add<Contacts>();
         });

@@ -61,19 +61,19 @@ public class SceneGraphTests
         world.Step(0.02f);
         log.Clear();
 
-        parent.SetActive(false);
+        parent.SetActiveFlag(false);
         world.Step(0.02f);
         Assert.Empty(log);
         Assert.Null(world.Find("child"));
-        Assert.Null(world.FindWithTag("T"));
-        Assert.True(child.ActiveSelf);
-        Assert.False(child.ActiveInHierarchy);
+        Assert.Null(world.FindByTag("T"));
+        Assert.True(child.ActiveFlag);
+        Assert.False(child.ActiveInTree);
         var hits = new List<Collider>();
-        Assert.Equal(0, world.Physics.OverlapSphere(Vector3.Zero, 5, hits));
+        Assert.Equal(0, world.Physics.QuerySphere(Vector3.Zero, 5, hits));
 
-        parent.SetActive(true);
+        parent.SetActiveFlag(true);
         Assert.Same(child, world.Find("child"));
-        Assert.Equal(1, world.Physics.OverlapSphere(Vector3.Zero, 5, hits));
+        Assert.Equal(1, world.Physics.QuerySphere(Vector3.Zero, 5, hits));
         Assert.Same(col, hits[0]);
     }
 
@@ -85,14 +85,14 @@ public class SceneGraphTests
         world.Build(() =>
         {
             var o = world.Create("late");
-            o.SetActive(false);
+            o.SetActiveFlag(false);
             var r = o.Add<Recorder>();
             r.log = log;
             r.id = "late";
         });
         world.Step(0.02f);
         Assert.Empty(log);
-        world.AllObjects.Single(o => o.Name == "late").SetActive(true);
+        world.AllObjects.Single(o => o.Name == "late").SetActiveFlag(true);
         world.Step(0.02f);
         Assert.Equal(new[] { "late:load", "late:start", "late:physics", "late:frame" }, log);
     }
@@ -104,15 +104,15 @@ public class SceneGraphTests
         var a = world.Create("x"); a.Tag = "T";
         var b = world.Create("x"); b.Tag = "T";
         var c = world.Create("y"); c.Tag = "T";
-        a.SetActive(false);
+        a.SetActiveFlag(false);
         Assert.Same(b, world.Find("x"));
         var found = new List<SceneObject>();
-        world.FindAllWithTag("T", found);
+        world.FindAllByTag("T", found);
         Assert.Equal(new[] { b, c }, found);
         // a retagged older object takes its place by creation, not by the time of retagging
-        a.SetActive(true);
+        a.SetActiveFlag(true);
         c.Tag = "U"; c.Tag = "T";
-        world.FindAllWithTag("T", found);
+        world.FindAllByTag("T", found);
         Assert.Equal(new[] { a, b, c }, found);
     }
 
@@ -195,9 +195,9 @@ public class SceneGraphTests
         var (world, log) = SceneWith(("a", null));
         var a = world.Find("a")!;
         var other = a.Add<OtherPing>();
-        world.SendMessage(a, "ping");
-        world.SendMessage(a, "ping");
-        world.SendMessage(a, "nobody has this");
+        world.SendObjectMessage(a, "ping");
+        world.SendObjectMessage(a, "ping");
+        world.SendObjectMessage(a, "nobody has this");
         Assert.Equal(2, log.Count(l => l == "a:ping"));
         Assert.Equal(2, other.pings);
     }

@@ -28,7 +28,7 @@ public class TimeTests
     {
         var (world, t) = Fixture();
         world.Time.TimeScale = scale;
-        world.Invoke(t, t.ring, 1f);
+        world.CallLater(t, t.ring, 1f);
         for (int i = 0; i < framesUntilDue - 1; i++) world.Step(1 / 60f);
         Assert.Empty(t.fired);
         world.Step(1 / 60f);
@@ -40,26 +40,26 @@ public class TimeTests
     public void Paused_nothing_is_due_and_no_physics_step_runs()
     {
         var (world, t) = Fixture();
-        world.Invoke(t, t.ring, 0.1f);
+        world.CallLater(t, t.ring, 0.1f);
         world.Time.TimeScale = 0;
         int before = t.physicsSteps;
         for (int i = 0; i < 100; i++) world.Step(1 / 60f);
         Assert.Empty(t.fired);
         Assert.Equal(before, t.physicsSteps);
-        Assert.Equal(0f, world.Time.DeltaTime);
+        Assert.Equal(0f, world.Time.FrameTime);
     }
 
     [Fact]
     public void Delayed_calls_die_with_their_object_and_must_name_an_operation_of_their_behaviour()
     {
         var (world, t) = Fixture();
-        world.Invoke(t, t.ring, 0.1f);
+        world.CallLater(t, t.ring, 0.1f);
         world.DestroyNow(t.Owner);
         for (int i = 0; i < 20; i++) world.Step(1 / 60f);
         Assert.Empty(t.fired);
 
         var (_, other) = Fixture();
-        Assert.Throws<ArgumentException>(() => world.Invoke(other, t.ring, 1f));
+        Assert.Throws<ArgumentException>(() => world.CallLater(other, t.ring, 1f));
     }
 
     [Fact]
@@ -79,10 +79,10 @@ public class TimeTests
     {
         var (world, _) = Fixture();
         world.Step(10f);
-        Assert.Equal(world.Time.MaxDeltaTime, world.Time.DeltaTime);
+        Assert.Equal(world.Time.MaxFrameTime, world.Time.FrameTime);
         world.Step(float.NaN);
         world.Step(-1f);
-        Assert.Equal(0f, world.Time.DeltaTime);
+        Assert.Equal(0f, world.Time.FrameTime);
         world.Time.TimeScale = float.NaN;
         Assert.Equal(1f, world.Time.TimeScale);
     }

@@ -69,7 +69,7 @@ public class UiTests
         Assert.True(ui.IsOverWidget(inside));
         Assert.Same(button, ui.TopWidgetAt(button.Rect.Center));
         Assert.False(ui.IsOverWidget(new Vector2(10, 10)));  // the canvas itself covers the screen but takes no pointer
-        panel.Owner.SetActive(false);
+        panel.Owner.SetActiveFlag(false);
         Assert.False(ui.IsOverWidget(inside));
     }
 

@@ -27,7 +27,7 @@ sealed class Flow
 
     public T Get<T>(string name) where T : class => Obj(name).Get<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
 
-    public bool Shown(string name) => Obj(name).ActiveInHierarchy;
+    public bool Shown(string name) => Obj(name).ActiveInTree;
 
     public string Text(string name) => Get<Label>(name).Text;
 

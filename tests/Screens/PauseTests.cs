@@ -97,7 +97,7 @@ public class PauseTests
     {
         var host = new HeadlessHost(new SceneCatalog());
         var o = host.World.Create("buildPanel");
-        var anim = o.Add<Animator>();
+        var anim = o.Add<AnimationController>();
         var panel = o.Add<guiAnimPanelBuild>();
         panel.anim = anim;
         anim.SetBool("ON", true);

@@ -20,7 +20,7 @@ public class ScreensTests
     public void The_logo_hands_over_to_the_menu_once_3_s_have_passed(int frames, float frameTime, bool menu)
     {
         var host = new HeadlessHost(Scenes.Catalog());
-        host.World.Time.MaxDeltaTime = 10f;
+        host.World.Time.MaxFrameTime = 10f;
         host.Load(Scenes.Catalog().FirstScene!);
         host.Step(frames, frameTime);
         Assert.Equal(menu ? MenuScene.Name : LogoScene.Name, host.World.SceneName);
@@ -32,14 +32,14 @@ public class ScreensTests
         var f = new Flow();
         var flash = f.Obj("whitePanel");
         f.Wait(0.5f);
-        Assert.True(flash.ActiveInHierarchy);
+        Assert.True(flash.ActiveInTree);
         f.Wait(0.6f);
         Assert.True(flash.IsDestroyed);
 
         var g = new Flow();
         var again = g.Obj("whitePanel");
         g.Click("whitePanel");
-        Assert.False(again.ActiveSelf);
+        Assert.False(again.ActiveFlag);
         Assert.False(again.IsDestroyed);
         g.Wait(1.1f);
         Assert.True(again.IsDestroyed);

@@ -68,18 +68,18 @@ public class SettingsTests
         var f = new Flow();
         var forest = f.Obj("objectForest");
         var desert = f.Obj("objectDesert");
-        Assert.True(forest.ActiveSelf);
-        Assert.False(desert.ActiveSelf);
+        Assert.True(forest.ActiveFlag);
+        Assert.False(desert.ActiveFlag);
 
         f.Click("desertButton");
         Assert.Equal(("Desert", false, true), (f.Setting!.mapStyleTx!.Text, f.Setting.mapForest, f.Setting.mapDesert));
-        Assert.False(forest.ActiveSelf);
-        Assert.True(desert.ActiveSelf);
+        Assert.False(forest.ActiveFlag);
+        Assert.True(desert.ActiveFlag);
 
         f.Click("forestButton");
         Assert.Equal(("Forest", true, false), (f.Setting!.mapStyleTx!.Text, f.Setting.mapForest, f.Setting.mapDesert));
-        Assert.True(forest.ActiveSelf);
-        Assert.False(desert.ActiveSelf);
+        Assert.True(forest.ActiveFlag);
+        Assert.False(desert.ActiveFlag);
     }
 
     [Theory]
@@ -91,9 +91,9 @@ public class SettingsTests
         f.Click(style + "Button");
         f.Play();
         var terrain = f.Obj("Terrain");
-        Assert.Same(style == "forest" ? MapStyles.ForestGround : MapStyles.DesertGround, terrain.Get<MeshRenderer>()!.SharedMaterial);
-        Assert.Equal(style == "forest", terrain.FindChild("objectForest")!.ActiveSelf);
-        Assert.Equal(style == "desert", terrain.FindChild("objectDesert")!.ActiveSelf);
+        Assert.Same(style == "forest" ? MapStyles.ForestGround : MapStyles.DesertGround, terrain.Get<MeshRenderer>()!.CommonMaterial);
+        Assert.Equal(style == "forest", terrain.FindChild("objectForest")!.ActiveFlag);
+        Assert.Equal(style == "desert", terrain.FindChild("objectDesert")!.ActiveFlag);
         // the two looks are far apart: grass is green above red, sand red above green
         var g = MapStyles.ForestGround.Color;
         var d = MapStyles.DesertGround.Color;
@@ -122,7 +122,7 @@ public class SettingsTests
         static MeshRenderer Body(SceneObject unit) => unit.FindDescendant("body")!.Get<MeshRenderer>()!;
         var villagers = f.World.AllObjects.Where(o => o.Name == "villager(Clone)").ToList();
         Assert.NotEmpty(villagers);
-        Assert.All(villagers, v => Assert.Same(skins[playerColour], Body(v).SharedMaterial));
+        Assert.All(villagers, v => Assert.Same(skins[playerColour], Body(v).CommonMaterial));
         Assert.Equal(tints[playerColour], f.Obj("cityCenter(Clone)").FindChild("blenderModel")!.Get<MeshRenderer>()!.Material.Color);
         Assert.Equal(tints[opponentColour], f.Obj("cityCenterE").FindChild("blenderModel")!.Get<MeshRenderer>()!.Material.Color);
 
@@ -133,8 +133,8 @@ public class SettingsTests
         var foeColour = foe.Add<color>();
         (foeColour.unitSkin, foeColour.blue, foeColour.red, foeColour.green) = (foeBody, Models.SkinBlue, Models.SkinRed, Models.SkinGreen);
         f.Host.Step();
-        Assert.Same(skins[playerColour], Body(late).SharedMaterial);
-        Assert.Same(skins[opponentColour], foeBody.SharedMaterial);
+        Assert.Same(skins[playerColour], Body(late).CommonMaterial);
+        Assert.Same(skins[opponentColour], foeBody.CommonMaterial);
     }
 
     [Fact]
@@ -143,8 +143,8 @@ public class SettingsTests
         var f = new Flow(GameScene.Name);
         f.Host.Step(5);
         Assert.Null(f.Setting);
-        Assert.Same(Models.SkinBlue, f.Obj("villager(Clone)").FindDescendant("body")!.Get<MeshRenderer>()!.SharedMaterial);
-        Assert.Same(MapStyles.ForestGround, f.Obj("Terrain").Get<MeshRenderer>()!.SharedMaterial);
+        Assert.Same(Models.SkinBlue, f.Obj("villager(Clone)").FindDescendant("body")!.Get<MeshRenderer>()!.CommonMaterial);
+        Assert.Same(MapStyles.ForestGround, f.Obj("Terrain").Get<MeshRenderer>()!.CommonMaterial);
         Assert.True(f.Shown("objectForest"));
         Assert.Equal("Difficulty: SANDBOX", f.Stats.difficultyTx!.Text);
 

@@ -23,7 +23,7 @@ public sealed class PartAnimation
     /// <summary>A model with an animation controller, and its motion state.</summary>
     sealed class Rig
     {
-        public required Animator Animator;
+        public required AnimationController AnimationController;
         public required SceneObject Model;
         public readonly List<(SceneObject node, Role role)> Nodes = new();
         public Matrix4x4[] Deltas = Array.Empty<Matrix4x4>();
@@ -48,9 +48,9 @@ public sealed class PartAnimation
     static readonly Part Static = new();
 
     readonly Dictionary<MeshRenderer, Part> parts = new();
-    readonly Dictionary<Animator, Rig> rigs = new();
+    readonly Dictionary<AnimationController, Rig> rigs = new();
     readonly List<MeshRenderer> deadParts = new();
-    readonly List<Animator> deadRigs = new();
+    readonly List<AnimationController> deadRigs = new();
     long frame;
 
     public int RigCount => rigs.Count;
@@ -82,7 +82,7 @@ public sealed class PartAnimation
         float dt = float.IsFinite(gameSeconds) ? Math.Clamp(gameSeconds, 0f, 0.5f) : 0f;
         foreach (var rig in rigs.Values)
         {
-            if (!rig.Animator.IsAlive) continue;
+            if (!rig.AnimationController.IsAlive) continue;
             Step(rig, dt);
         }
         if (frame % 120 == 0) Prune();
@@ -100,7 +100,7 @@ public sealed class PartAnimation
 
     static void Step(Rig rig, float dt)
     {
-        var a = rig.Animator;
+        var a = rig.AnimationController;
         float speed = a.HasFloat("ride") ? a.GetFloat("ride") : a.GetFloat("speed");
         if (!float.IsFinite(speed) || speed > 50f) speed = 0f; // a jump (spawning, teleport) is no walk
         float targetWalk = Math.Clamp(speed / 2.5f, 0f, 1f);
@@ -155,14 +155,14 @@ public sealed class PartAnimation
             case Role.CarryGold when !rig.Gold:
                 return false;
         }
-        if (!rig.Animator.IsAlive) return true;
+        if (!rig.AnimationController.IsAlive) return true;
         if (rig.DeltaFrame != frame) ComputeDeltas(rig);
         foreach (int i in part.Chain) world *= rig.Deltas[i];
         return true;
     }
 
     public static Matrix4x4 WorldMatrix(SceneObject o) =>
-        Matrix4x4.CreateScale(o.LossyScale) * Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
+        Matrix4x4.CreateScale(o.WorldScale) * Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
 
     Part PartOf(MeshRenderer r)
     {
@@ -175,12 +175,12 @@ public sealed class PartAnimation
     Part Build(MeshRenderer r)
     {
         // the nearest ancestor (or self) with an animation controller is the rig's model
-        Animator? anim = null;
-        for (var o = r.Owner; o != null && anim == null; o = o.Parent) anim = o.Get<Animator>();
+        AnimationController? anim = null;
+        for (var o = r.Owner; o != null && anim == null; o = o.Parent) anim = o.Get<AnimationController>();
         if (anim == null) return Static;
         if (!rigs.TryGetValue(anim, out var rig))
         {
-            rig = new Rig { Animator = anim, Model = anim.Owner };
+            rig = new Rig { AnimationController = anim, Model = anim.Owner };
             rig.Mounted = anim.Owner.FindChild("horse") != null;
             rig.Skin = anim.Owner.FindChild("body")?.Get<MeshRenderer>();
             rigs[anim] = rig;

@@ -131,15 +131,15 @@ public sealed class SceneRenderer : IDisposable
             if (r.BlobShadow > 0f)
             {
                 var p = r.Owner.Position;
-                float sr = r.BlobShadow * MathF.Abs(r.Owner.LossyScale.X);
+                float sr = r.BlobShadow * MathF.Abs(r.Owner.WorldScale.X);
                 var vs = Num.Vector3.Transform(new Num.Vector3(p.X, 0, p.Z), view);
                 if (MathF.Abs(vs.X) <= halfW + sr && MathF.Abs(vs.Y) <= halfH + sr)
                     shadows.Add(new Shadow { At = new Num.Vector3(p.X, 0.03f, p.Z), Radius = sr });
             }
             if (!inView) continue;
 
-            var material = r.SharedMaterial;
-            if (skin != null && skin != r && Models.IsSkin(material)) material = skin.SharedMaterial;
+            var material = r.CommonMaterial;
+            if (skin != null && skin != r && Models.IsSkin(material)) material = skin.CommonMaterial;
             bool unlit = material?.Unlit ?? false;
             if (material != null && (material.Transparent || material.Color.A < 0.995f))
             {

@@ -63,16 +63,16 @@ public sealed class reklamaNagroda : Behaviour
     public void vREWARDED(object? sender, AdRewardEventArgs args)
     {
         Log("dostales zloto " + args.Amount.ToString(CultureInfo.InvariantCulture) + " " + args.Type);
-        nagroda?.SetActive(true);
-        adQuestion?.SetActive(false);
+        nagroda?.SetActiveFlag(true);
+        adQuestion?.SetActiveFlag(false);
     }
 
     public void vCLOSED(object? sender, EventArgs args)
     {
         Log("skonczone i zamykam wideo");
         reuestrAd();
-        nagroda?.SetActive(true);
-        adQuestion?.SetActive(false);
+        nagroda?.SetActiveFlag(true);
+        adQuestion?.SetActiveFlag(false);
     }
 
     public void collectReward()
@@ -84,8 +84,8 @@ public sealed class reklamaNagroda : Behaviour
             res.gold += 100;
             res.resourcesUpdate();
         }
-        nagroda?.SetActive(false);
-        buttonAD?.SetActive(false);
+        nagroda?.SetActiveFlag(false);
+        buttonAD?.SetActiveFlag(false);
         if (helpTx != null) helpTx.Text = "YES";
     }
 

@@ -21,7 +21,7 @@ public sealed class reklamaShopClick : Behaviour
 
     public void interstitialOn2()
     {
-        if (Interstitials.Show(interstitial)) buttonClickAdsOn?.SetActive(false);
+        if (Interstitials.Show(interstitial)) buttonClickAdsOn?.SetActiveFlag(false);
     }
 
     void LoadStep() => interstitial = Interstitials.Load(World, interstitial, InterstitialAdID);

@@ -23,14 +23,14 @@ public sealed class CameraMove : Behaviour
     protected override void OnStart()
     {
         rotQuant = -45f;
-        Invoke(spawCam, 0.2f);
+        CallLater(spawCam, 0.2f);
     }
 
     /// <summary>First focus: the rig moves to the player's city centre.</summary>
     public void spawCam()
     {
         spawnCityCenter = Find("cityCenter(Clone)");
-        if (spawnCityCenter != null) gameObject.Position = spawnCityCenter.Position;
+        if (spawnCityCenter != null) sceneObject.Position = spawnCityCenter.Position;
     }
 
     protected override void OnFrame()
@@ -43,8 +43,8 @@ public sealed class CameraMove : Behaviour
         {
             var t0 = Input.GetTouch(0);
             var t1 = Input.GetTouch(1);
-            var prev0 = t0.Position - t0.DeltaPosition;
-            var prev1 = t1.Position - t1.DeltaPosition;
+            var prev0 = t0.Position - t0.Movement;
+            var prev1 = t1.Position - t1.Movement;
             float before = Vector2.Distance(prev0, prev1);
             float now = Vector2.Distance(t0.Position, t1.Position);
             zoom((now - before) * PinchFactor);
@@ -55,7 +55,7 @@ public sealed class CameraMove : Behaviour
             cam.Owner.Position += direction;
         }
 
-        zoom(Input.GetAxis("Mouse ScrollWheel"));
+        zoom(Input.Axis("Mouse ScrollWheel"));
     }
 
     void zoom(float increment)
@@ -63,19 +63,19 @@ public sealed class CameraMove : Behaviour
         var cam = MainCamera;
         if (cam != null && float.IsFinite(increment))
             cam.OrthographicSize = Math.Clamp(cam.OrthographicSize - increment, zoomMIN, zoomMAX);
-        var p = gameObject.Position;
-        gameObject.Position = new Vector3(Math.Clamp(p.X, -Bound, Bound), Math.Clamp(p.Y, -Bound, Bound), Math.Clamp(p.Z, -Bound, Bound));
+        var p = sceneObject.Position;
+        sceneObject.Position = new Vector3(Math.Clamp(p.X, -Bound, Bound), Math.Clamp(p.Y, -Bound, Bound), Math.Clamp(p.Z, -Bound, Bound));
     }
 
     public void rotLeft()
     {
         rotQuant += Step;
-        gameObject.Rotation = Angles.Euler(Pitch, rotQuant, 0f);
+        sceneObject.Rotation = Angles.Euler(Pitch, rotQuant, 0f);
     }
 
     public void rotRight()
     {
         rotQuant -= Step;
-        gameObject.Rotation = Angles.Euler(Pitch, rotQuant, 0f);
+        sceneObject.Rotation = Angles.Euler(Pitch, rotQuant, 0f);
     }
 }

@@ -17,7 +17,7 @@ public sealed class buttonFollow : Behaviour
     {
         var cam = MainCamera;
         if (cam == null) return;
-        var p = gameObject.Position;
+        var p = sceneObject.Position;
         Place(button1, cam.WorldToScreen(new Vector3(p.X - Offset, p.Y - Offset, p.Z)));
         Place(button2, cam.WorldToScreen(new Vector3(p.X + Offset, p.Y - Offset, p.Z)));
     }

@@ -15,7 +15,7 @@ public sealed class keyboardCamera : Behaviour
 
     CameraMove? move;
 
-    protected override void OnStart() => move = gameObject.Get<CameraMove>();
+    protected override void OnStart() => move = sceneObject.Get<CameraMove>();
 
     protected override void OnFrame()
     {
@@ -30,8 +30,8 @@ public sealed class keyboardCamera : Behaviour
             var dir = right * x + ahead * y;
             if (dir.LengthSquared() > 1e-6f)
             {
-                float dt = Math.Min(Time.UnscaledDeltaTime, 0.1f);
-                gameObject.Position += Vector3.Normalize(dir) * (panSpeed * 2f * cam.OrthographicSize * dt);
+                float dt = Math.Min(Time.RealFrameTime, 0.1f);
+                sceneObject.Position += Vector3.Normalize(dir) * (panSpeed * 2f * cam.OrthographicSize * dt);
             }
         }
         if (Input.WasKeyPressed(Key.Q)) move?.rotLeft();

@@ -20,7 +20,7 @@ public static class GameScene
         ground.Max = new Vector2(Values.Map.Half);
         var groundRenderer = terrain.Add<MeshRenderer>();
         groundRenderer.Mesh = Models.Ground(Values.Map.Half);
-        groundRenderer.SharedMaterial = new Material("forest", Rgba.White);
+        groundRenderer.CommonMaterial = new Material("forest", Rgba.White);
         MapStyles.DressMatch(w, terrain, groundRenderer);
 
         var hud = UiKit.Canvas(w, "HUD", 0);

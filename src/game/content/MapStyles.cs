@@ -32,7 +32,7 @@ public static class MapStyles
     public static void DressMatch(World w, SceneObject terrain, MeshRenderer ground)
     {
         ground.Mesh = Models.Ground(Values.Map.Half);   // near-white tiles that the style's material colours
-        ground.SharedMaterial = ForestGround;
+        ground.CommonMaterial = ForestGround;
         var style = terrain.Add<settings>();
         style.terrainSkin = ground;
         style.forest = ForestGround;
@@ -42,7 +42,7 @@ public static class MapStyles
         var spots = Spots(Values.Map.Half - 4f, 11f, keepClear, 15f);
         var forest = Scenery(w, "objectForest", terrain, Cached("forest-match", () => ForestMesh(spots)));
         var desert = Scenery(w, "objectDesert", terrain, Cached("desert-match", () => DesertMesh(spots)));
-        desert.SetActive(false);
+        desert.SetActiveFlag(false);
         var chooser = terrain.Add<objectMapChose>();
         chooser.objectForest = forest;
         chooser.objectDesert = desert;
@@ -56,7 +56,7 @@ public static class MapStyles
         Patch(w, forest, ForestGround);
         var desert = Scenery(w, "objectDesert", parent, Cached("desert-menu", () => DesertMesh(spots)));
         Patch(w, desert, DesertGround);
-        desert.SetActive(false);
+        desert.SetActiveFlag(false);
         var chooser = parent.Add<objectMapChose>();
         chooser.objectForest = forest;
         chooser.objectDesert = desert;
@@ -68,7 +68,7 @@ public static class MapStyles
         var o = w.Create(name, parent);
         var r = o.Add<MeshRenderer>();
         r.Mesh = mesh;
-        r.SharedMaterial = Models.Plain;
+        r.CommonMaterial = Models.Plain;
         return o;
     }
 
@@ -82,7 +82,7 @@ public static class MapStyles
             b.Cylinder(new Vector3(0, -0.3f, 0), 15f, 15f, 0.3f, Rgba.White, 28);
             return b.Build("patch");
         });
-        r.SharedMaterial = material;
+        r.CommonMaterial = material;
     }
 
     // Points on a jittered grid within the square, each kept about half the time and never near the given places.

@@ -56,7 +56,7 @@ public static class MatchScreens
     {
         var card = UiKit.Panel(w, parent, name, 0.5f, 0.5f, Vector2.Zero, size, CardColor).Owner;
         UiKit.Label(w, card, "heading", heading, 0.5f, 0f, new Vector2(0, 14), new Vector2(size.X - 40, 36), 28, TextAlign.Center, UiKit.GoldText);
-        card.SetActive(false);
+        card.SetActiveFlag(false);
         return card;
     }
 
@@ -80,7 +80,7 @@ public static class MatchScreens
             TextAlign.Center, UiKit.GoldText);
         banner.Get<Image>()!.BlocksPointer = false;
         speed.textSpeedGame = banner;
-        banner.SetActive(false);
+        banner.SetActiveFlag(false);
     }
 
     static SceneObject BuildInfoPanel(World w, SceneObject screens, SceneObject gui)
@@ -154,7 +154,7 @@ public static class MatchScreens
         UiKit.Button(w, card, "endMenuButton", "Main menu", toMenu.goToMen, 0.5f, 1f, new Vector2(110, -18), new Vector2(190, 48), 22,
             "Back to the menu for a new match");
         stats.endGamePanel = card;
-        card.SetActive(false);
+        card.SetActiveFlag(false);
     }
 
     static Label Cell(World w, SceneObject card, string name, string text, float x, float y, float width, Rgba color) =>
@@ -176,7 +176,7 @@ public static class MatchScreens
             new Vector2(0, 150), new Vector2(240, 52), 24, "Leave this match for the menu");
         shopIn.buttonClickAdsOn = leave.Owner;
         UiKit.Label(w, card, "hint", "Esc resumes", 0.5f, 1f, new Vector2(0, -14), new Vector2(300, 22), 15, TextAlign.Center, Muted);
-        shade.SetActive(false);
+        shade.SetActiveFlag(false);
 
         UiKit.Button(w, hud, "pauseButton", "II", Then(speed.PauseOn, menu.show), 1f, 0f, new Vector2(-12, 8), new Vector2(52, 44), 22,
             "Pause (Esc)");

@@ -11,7 +11,7 @@ public static class Templates
         var o = w.Create("target");
         var r = o.Add<MeshRenderer>();
         r.Mesh = Models.Marker();
-        r.SharedMaterial = new Material("marker", Rgba.White) { Unlit = true };
+        r.CommonMaterial = new Material("marker", Rgba.White) { Unlit = true };
         return o;
     });
 
@@ -49,14 +49,14 @@ public static class Templates
         var ring = w.Create("GreenSelect", o);
         var ringRenderer = ring.Add<MeshRenderer>();
         ringRenderer.Mesh = Models.SelectionRing(v.Radius + 0.3f);
-        ringRenderer.SharedMaterial = new Material("select", Rgba.White) { Unlit = true };
-        ring.SetActive(false);
+        ringRenderer.CommonMaterial = new Material("select", Rgba.White) { Unlit = true };
+        ring.SetActiveFlag(false);
 
         var sound = o.Add<SoundSource>();
         sound.Clip = kind is UnitKind.archer or UnitKind.crossbowman ? "bow" : "sword";
 
         var a = o.Add<animeXD>();
-        a.anim = model.Animator;
+        a.anim = model.AnimationController;
         a.swordman = kind is UnitKind.swordman or UnitKind.knight or UnitKind.viking or UnitKind.axeman or UnitKind.villager;
         a.archer = kind == UnitKind.archer;
         a.catapult = kind == UnitKind.catapult;
@@ -113,10 +113,10 @@ public static class Templates
         var def = UiKit.Label(w, panel.Owner, "defenceModTx", "DEFENCE MODE", 1f, 1f, new Vector2(-12, -6), new Vector2(170, 22), 16, TextAlign.Center, new Rgba(0.5f, 0.8f, 1f));
         pc.attackModTx = atk.Owner;
         pc.defenceModTx = def.Owner;
-        atk.Owner.SetActive(v.AttackMode);
-        def.Owner.SetActive(!v.AttackMode);
+        atk.Owner.SetActiveFlag(v.AttackMode);
+        def.Owner.SetActiveFlag(!v.AttackMode);
         pc.GOCanvas = canvas.Owner;
-        canvas.Owner.SetActive(false);
+        canvas.Owner.SetActiveFlag(false);
     }
 
     static SceneObject Flag(World w, string tag, SceneObject parent, Vector3 local, Rgba color)
@@ -128,7 +128,7 @@ public static class Templates
         f.LocalRotation = Angles.Euler(0, 22.5f, 0);
         var r = f.Add<MeshRenderer>();
         r.Mesh = Models.Flag();
-        r.SharedMaterial = new Material("flag", color);
+        r.CommonMaterial = new Material("flag", color);
         return f;
     }
 
@@ -153,8 +153,8 @@ public static class Templates
         var ring = w.Create("GreenSelect", o);
         var rr = ring.Add<MeshRenderer>();
         rr.Mesh = Models.SelectionRing(4.6f);
-        rr.SharedMaterial = new Material("select", Rgba.White) { Unlit = true };
-        ring.SetActive(false);
+        rr.CommonMaterial = new Material("select", Rgba.White) { Unlit = true };
+        ring.SetActiveFlag(false);
 
         var pc = o.Add<PlayerController>();
         pc.build = true;
@@ -168,7 +168,7 @@ public static class Templates
         UiKit.Label(w, panel.Owner, "title", "City Center", 0f, 0f, new Vector2(14, 8), new Vector2(300, 28), 24, TextAlign.Left, UiKit.GoldText);
         UiKit.Label(w, panel.Owner, "hint", "Villagers gather by the yellow flag", 0f, 0f, new Vector2(14, 42), new Vector2(390, 24), 18, TextAlign.Left);
         pc.GOCanvas = canvas.Owner;
-        canvas.Owner.SetActive(false);
+        canvas.Owner.SetActiveFlag(false);
 
         var start = o.Add<startUnits>();
         start.unit = Unit(UnitKind.villager);

@@ -56,7 +56,7 @@ public sealed class allStatistic : Behaviour
 
     protected override void OnFrame()
     {
-        timS1 += deltaTime;
+        timS1 += frameTime;
         if (timS1 >= 10f)
         {
             timS2 += 1f;
@@ -87,7 +87,7 @@ public sealed class allStatistic : Behaviour
 
     void End(string headline)
     {
-        endGamePanel?.SetActive(true);
+        endGamePanel?.SetActiveFlag(true);
         if (endGamePanelText != null) endGamePanelText.Text = headline;
         updateAllStatistic();
         Services.Device.Vibrate();

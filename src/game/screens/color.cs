@@ -24,11 +24,11 @@ public sealed class color : Behaviour
         if (!buildOrMachine)
         {
             var skin = side switch { 2 => red, 3 => green, _ => blue };
-            if (unitSkin != null && skin != null) unitSkin.SharedMaterial = skin;
+            if (unitSkin != null && skin != null) unitSkin.CommonMaterial = skin;
         }
         else
         {
-            gameObject.Get<MeshRenderer>()?.Material.SetColor("_Color", OwnerColors.Tint(side));
+            sceneObject.Get<MeshRenderer>()?.Material.SetColor("_Color", OwnerColors.Tint(side));
         }
     }
 }

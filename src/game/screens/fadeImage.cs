@@ -12,7 +12,7 @@ public sealed class fadeImage : Behaviour
     protected override void OnFrame()
     {
         if (image == null || seconds <= 0f) return;
-        elapsed += deltaTime;
+        elapsed += frameTime;
         float k = Math.Clamp(1f - elapsed / seconds, 0f, 1f);
         image.Color = image.Color.WithAlpha(k);
     }

@@ -35,7 +35,7 @@ public sealed class gameSetting : Behaviour
 
     protected override void OnStart()
     {
-        World.MakePersistent(gameObject);
+        World.MakePersistent(sceneObject);
         DropOlderSettings();
         resetAll();
     }
@@ -44,7 +44,7 @@ public sealed class gameSetting : Behaviour
     // would be found first by name; the fresh one replaces it so there is always exactly one.
     void DropOlderSettings()
     {
-        var older = World.AllObjects.Where(o => o != gameObject && o.Name == gameObject.Name && o.Get<gameSetting>() != null).ToList();
+        var older = World.AllObjects.Where(o => o != sceneObject && o.Name == sceneObject.Name && o.Get<gameSetting>() != null).ToList();
         foreach (var o in older) World.DestroyNow(o);
     }
 

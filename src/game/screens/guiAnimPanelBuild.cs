@@ -5,7 +5,7 @@ namespace PocketSiege.Game;
 /// <summary>Slides the build panel up and down through its animation parameter "ON".</summary>
 public sealed class guiAnimPanelBuild : Behaviour
 {
-    public Animator? anim;
+    public AnimationController? anim;
     bool up;
 
     protected override void OnStart()

@@ -7,5 +7,5 @@ public sealed class infoStart : Behaviour
 {
     public SceneObject? infoPanel;
 
-    protected override void OnStart() => infoPanel?.SetActive(true);
+    protected override void OnStart() => infoPanel?.SetActiveFlag(true);
 }

@@ -9,7 +9,7 @@ public sealed class logoStart : Behaviour
 
     protected override void OnFrame()
     {
-        timer += deltaTime;
+        timer += frameTime;
         if (timer >= 3.0f) World.LoadScene("menu");
     }
 }

@@ -12,7 +12,7 @@ public sealed class menuTint : Behaviour
     protected override void OnStart()
     {
         setting = Find("setting")?.Get<gameSetting>();
-        body = gameObject.Get<MeshRenderer>();
+        body = sceneObject.Get<MeshRenderer>();
     }
 
     protected override void OnFrame()

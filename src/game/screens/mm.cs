@@ -13,7 +13,7 @@ public sealed class mm : Behaviour
 
     public void whitePanelOff()
     {
-        whitePanel?.SetActive(false);
+        whitePanel?.SetActiveFlag(false);
         Destroy(whitePanel, 1f);
     }
 }

@@ -18,13 +18,13 @@ public sealed class objectMapChose : Behaviour
         bool isDesert = setting?.mapDesert ?? false;
         if (isForest)
         {
-            objectForest?.SetActive(true);
-            objectDesert?.SetActive(false);
+            objectForest?.SetActiveFlag(true);
+            objectDesert?.SetActiveFlag(false);
         }
         if (isDesert)
         {
-            objectForest?.SetActive(false);
-            objectDesert?.SetActive(true);
+            objectForest?.SetActiveFlag(false);
+            objectDesert?.SetActiveFlag(true);
         }
     }
 }

@@ -7,7 +7,7 @@ public sealed class panelSwitch : Behaviour
 {
     public SceneObject? target;
 
-    public void show() => target?.SetActive(true);
+    public void show() => target?.SetActiveFlag(true);
 
-    public void hide() => target?.SetActive(false);
+    public void hide() => target?.SetActiveFlag(false);
 }

@@ -49,15 +49,15 @@ public sealed class pause : Behaviour
     {
         Time.TimeScale = scale;
         if (opisSpeed != null) opisSpeed.Text = caption;
-        textSpeedGame?.SetActive(true);
+        textSpeedGame?.SetActiveFlag(true);
         if (textGameSpeed != null) textGameSpeed.Text = "GAME SPEED " + caption;
         tim = 3.0f;
     }
 
     protected override void OnFrame()
     {
-        if (tim > 1.0f) tim -= deltaTime;
-        else textSpeedGame?.SetActive(false);
+        if (tim > 1.0f) tim -= frameTime;
+        else textSpeedGame?.SetActiveFlag(false);
     }
 
     public void PauseOn() => Time.TimeScale = 0f;

@@ -15,15 +15,15 @@ public sealed class pauseKey : Behaviour
     {
         if (!Input.WasKeyPressed(Key.Escape) || panelMenu == null || pauseControl == null) return;
         if (Advertising.Of(World).IsShowing) return;
-        if (panelMenu.ActiveSelf)
+        if (panelMenu.ActiveFlag)
         {
             pauseControl.Resume();
-            panelMenu.SetActive(false);
+            panelMenu.SetActiveFlag(false);
         }
         else
         {
             pauseControl.PauseOn();
-            panelMenu.SetActive(true);
+            panelMenu.SetActiveFlag(true);
         }
     }
 }

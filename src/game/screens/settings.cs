@@ -17,7 +17,7 @@ public sealed class settings : Behaviour
         // without a settings object the map is a forest
         bool isForest = setting?.mapForest ?? true;
         bool isDesert = setting?.mapDesert ?? false;
-        if (isForest && forest != null) terrainSkin.SharedMaterial = forest;
-        if (isDesert && desert != null) terrainSkin.SharedMaterial = desert;
+        if (isForest && forest != null) terrainSkin.CommonMaterial = forest;
+        if (isDesert && desert != null) terrainSkin.CommonMaterial = desert;
     }
 }

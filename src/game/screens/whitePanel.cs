@@ -5,5 +5,5 @@ namespace PocketSiege.Game;
 /// <summary>A white overlay that removes itself 1 s after it starts.</summary>
 public sealed class whitePanel : Behaviour
 {
-    protected override void OnStart() => Destroy(gameObject, 1f);
+    protected override void OnStart() => Destroy(sceneObject, 1f);
 }

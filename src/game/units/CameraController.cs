@@ -12,10 +12,10 @@ public sealed class CameraController : Behaviour
     protected override void OnFrame()
     {
         if (!Input.PointerDown) return;
-        var cam = gameObject.Get<Camera>();
-        if (cam == null || !Physics.RaycastFromCamera(cam, Input.PointerPosition, out var hit)) return;
+        var cam = sceneObject.Get<Camera>();
+        if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
         if (hit.Object.Tag != "Player") return;
         gc?.unselectAll();
-        SendMessage(hit.Object, "selectPlayer");
+        SendObjectMessage(hit.Object, "selectPlayer");
     }
 }

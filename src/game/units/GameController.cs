@@ -12,7 +12,7 @@ public sealed class GameController : Behaviour
 
     protected override void OnFrame()
     {
-        if (multiModOff) FindWithTag("Player", mercenaries);
+        if (multiModOff) FindByTag("Player", mercenaries);
     }
 
     /// <summary>Deselects every listed object, in single selection only.</summary>

@@ -56,15 +56,15 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnStart()
     {
-        playerSelection = gameObject.FindChild("GreenSelect");
+        playerSelection = sceneObject.FindChild("GreenSelect");
         isSelected = false;
         startUnit = false;
         if (target != null)
         {
-            targetMarker = Instantiate(target, gameObject.Position, gameObject.Rotation);
-            targetMarker.SetActive(false);
+            targetMarker = Instantiate(target, sceneObject.Position, sceneObject.Rotation);
+            targetMarker.SetActiveFlag(false);
         }
-        agent = gameObject.Get<NavAgent>();
+        agent = sceneObject.Get<NavAgent>();
         res = Find("SCRIPTS")?.Get<resources>();
         updateStatistic();
         if (villager) HideTools();
@@ -75,7 +75,7 @@ public sealed class PlayerController : Behaviour
                 res.units += 1;
                 res.resourcesUpdate();
             }
-            anim = gameObject.Get<animeXD>();
+            anim = sceneObject.Get<animeXD>();
             if ((knight || viking) && armorTx != null) armorTx.Text = "Armor: " + Show.Int(armor);
         }
         if (villager) WalkToNearest("flagCenter");
@@ -86,8 +86,8 @@ public sealed class PlayerController : Behaviour
     void WalkToNearest(string tag)
     {
         if (agent == null) return;
-        FindWithTag(tag, flags);
-        var here = gameObject.Position;
+        FindByTag(tag, flags);
+        var here = sceneObject.Position;
         SceneObject? nearest = null;
         float best = float.MaxValue;
         foreach (var f in flags)
@@ -124,31 +124,31 @@ public sealed class PlayerController : Behaviour
     {
         isSelected = true;
         startUnit = true;
-        GOCanvas?.SetActive(true);
-        playerSelection?.SetActive(true);
-        if (haveFlag) flag?.SetActive(true);
+        GOCanvas?.SetActiveFlag(true);
+        playerSelection?.SetActiveFlag(true);
+        if (haveFlag) flag?.SetActiveFlag(true);
     }
 
     public void unselectPlayer()
     {
         isSelected = false;
-        GOCanvas?.SetActive(false);
-        playerSelection?.SetActive(false);
+        GOCanvas?.SetActiveFlag(false);
+        playerSelection?.SetActiveFlag(false);
         // a unit deselected before its first frame has no marker yet
-        if (!build && targetMarker.Exists()) targetMarker!.SetActive(false);
+        if (!build && targetMarker.Exists()) targetMarker!.SetActiveFlag(false);
     }
 
     public void modeAttackOn()
     {
-        attackModTx?.SetActive(true);
-        defenceModTx?.SetActive(false);
+        attackModTx?.SetActiveFlag(true);
+        defenceModTx?.SetActiveFlag(false);
         attackMode = true;
     }
 
     public void modeAttackOff()
     {
-        attackModTx?.SetActive(false);
-        defenceModTx?.SetActive(true);
+        attackModTx?.SetActiveFlag(false);
+        defenceModTx?.SetActiveFlag(true);
         attackMode = false;
     }
 
@@ -161,10 +161,10 @@ public sealed class PlayerController : Behaviour
         if (!ono.Exists()) return;
         if (agent != null) agent.Destination = ono!.Position;
 
-        if (targetMarker.Exists() && Vector3.Distance(gameObject.Position, targetMarker!.Position) < 1.0f)
-            targetMarker.SetActive(false);
+        if (targetMarker.Exists() && Vector3.Distance(sceneObject.Position, targetMarker!.Position) < 1.0f)
+            targetMarker.SetActiveFlag(false);
 
-        tim -= deltaTime;
+        tim -= frameTime;
     }
 
     void TakeOrder()
@@ -172,7 +172,7 @@ public sealed class PlayerController : Behaviour
         var pointer = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.PointerPosition;
         if (World.Ui.IsOverWidget(pointer)) return;
         var cam = MainCamera;
-        if (cam == null || !Physics.RaycastFromCamera(cam, Input.PointerPosition, out var hit)) return;
+        if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
         var hitObject = hit.Object;
         switch (hitObject.Tag)
         {
@@ -198,7 +198,7 @@ public sealed class PlayerController : Behaviour
         if (targetMarker.Exists())
         {
             targetMarker!.Position = point;
-            targetMarker.SetActive(true);
+            targetMarker.SetActiveFlag(true);
             ono = targetMarker;
         }
         anim?.AttackOff();
@@ -213,7 +213,7 @@ public sealed class PlayerController : Behaviour
 
     void HideTools()
     {
-        axe?.SetActive(false);
-        pick?.SetActive(false);
+        axe?.SetActiveFlag(false);
+        pick?.SetActiveFlag(false);
     }
 }

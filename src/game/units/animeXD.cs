@@ -9,7 +9,7 @@ namespace PocketSiege.Game;
 /// </summary>
 public sealed class animeXD : Behaviour
 {
-    public Animator? anim;
+    public AnimationController? anim;
     Vector3 previousPosition;
     public float curSpeed;
     public bool swordman;
@@ -20,8 +20,8 @@ public sealed class animeXD : Behaviour
 
     protected override void OnFrame()
     {
-        var position = gameObject.Position;
-        float dt = deltaTime;
+        var position = sceneObject.Position;
+        float dt = frameTime;
         if (dt <= 0f)
         {
             // Paused: nothing moved and no speed can be measured. Keep the last speed so the model holds its pose

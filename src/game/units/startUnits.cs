@@ -14,7 +14,7 @@ public sealed class startUnits : Behaviour
     protected override void OnStart()
     {
         if (unit == null) return;
-        var o = gameObject;
+        var o = sceneObject;
         for (int i = 0; i < count; i++)
         {
             float side = (i - (count - 1) / 2f) * spacing;

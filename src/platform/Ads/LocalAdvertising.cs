@@ -107,7 +107,7 @@ public sealed class LocalAdvertising : IAdvertising
         closeText = Text(close.Owner, "Text", "Close", Vector2.Zero, new Vector2(180, 48), 22);
         closeText.Stretch();
         CloseButtonWidget = close;
-        overlay.SetActive(false);
+        overlay.SetActiveFlag(false);
     }
 
     /// <summary>Creates a local service for the world and registers it as the world's advertising service.</summary>
@@ -186,7 +186,7 @@ public sealed class LocalAdvertising : IAdvertising
         body.Text = NextTip();
         unitLabel.Text = adUnitId;
         closeText.Text = closeCaption;
-        overlay.SetActive(true);
+        overlay.SetActiveFlag(true);
     }
 
     string NextTip()
@@ -215,7 +215,7 @@ public sealed class LocalAdvertising : IAdvertising
         bool wasVideo = rewardedShowing;
         rewardedShowing = false;
         ShowingAdUnit = null;
-        overlay.SetActive(false);
+        overlay.SetActiveFlag(false);
         world.Time.TimeScale = resumeScale;
         if (wasVideo) rewarded.Finished(rewarding);
     }

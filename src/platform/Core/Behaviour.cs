@@ -24,16 +24,16 @@ public abstract class Behaviour : Component
 
     // ---- engine services, as a behaviour sees them ----
 
-    protected SceneObject gameObject => Owner;
+    protected SceneObject sceneObject => Owner;
     protected GameTime Time => World.Time;
     protected InputState Input => World.Input;
 
     /// <summary>Scaled seconds since the previous frame.</summary>
-    protected float deltaTime => World.Time.DeltaTime;
+    protected float frameTime => World.Time.FrameTime;
 
     protected SceneObject? Find(string name) => World.Find(name);
 
-    protected void FindWithTag(string tag, List<SceneObject> into) => World.FindAllWithTag(tag, into);
+    protected void FindByTag(string tag, List<SceneObject> into) => World.FindAllByTag(tag, into);
 
     protected SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
         World.Instantiate(template, position, rotation);
@@ -45,9 +45,9 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Runs one of this behaviour's operations after <paramref name="delay"/> game seconds.</summary>
-    protected void Invoke(Action operation, float delay) => World.Invoke(this, operation, delay);
+    protected void CallLater(Action operation, float delay) => World.CallLater(this, operation, delay);
 
-    protected void SendMessage(SceneObject target, string operation) => World.SendMessage(target, operation);
+    protected void SendObjectMessage(SceneObject target, string operation) => World.SendObjectMessage(target, operation);
 
     protected Camera? MainCamera => World.MainCamera;
 

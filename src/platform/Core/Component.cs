@@ -14,7 +14,7 @@ public abstract class Component
     public bool IsAlive { get; private set; }
 
     /// <summary>Attached, alive, and its object is active in the hierarchy.</summary>
-    public bool IsActive => IsAlive && owner!.ActiveInHierarchy;
+    public bool IsActive => IsAlive && owner!.ActiveInTree;
 
     internal void Attach(SceneObject o)
     {

@@ -13,16 +13,16 @@ public sealed class GameTime
     }
 
     /// <summary>Game seconds of the current frame: real time times the time scale, capped.</summary>
-    public float DeltaTime { get; internal set; }
+    public float FrameTime { get; internal set; }
 
     /// <summary>Real seconds of the current frame, uncapped.</summary>
-    public float UnscaledDeltaTime { get; internal set; }
+    public float RealFrameTime { get; internal set; }
 
     /// <summary>Largest game time one frame may advance; longer frames are cut to it.</summary>
-    public float MaxDeltaTime { get; set; } = 1f / 3f;
+    public float MaxFrameTime { get; set; } = 1f / 3f;
 
     /// <summary>Game seconds of one physics step.</summary>
-    public float FixedDeltaTime { get; } = 0.02f;
+    public float PhysicsStep { get; } = 0.02f;
 
     /// <summary>Game seconds since the world started.</summary>
     public double Now { get; internal set; }

@@ -8,8 +8,8 @@ public sealed class SceneObject
     readonly World world;
     string name;
     string tag = "Untagged";
-    bool activeSelf = true;
-    bool activeInHierarchy = true;
+    bool activeFlag = true;
+    bool activeInTree = true;
     SceneObject? parent;
     readonly List<SceneObject> children = new();
     readonly List<Component> components = new();
@@ -64,27 +64,27 @@ public sealed class SceneObject
         }
     }
 
-    public bool CompareTag(string t) => tag == t;
+    public bool HasTag(string t) => tag == t;
 
     // ---- active state ----
 
-    public bool ActiveSelf => activeSelf;
+    public bool ActiveFlag => activeFlag;
 
     /// <summary>Active itself and under active parents.</summary>
-    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+    public bool ActiveInTree => activeInTree && !IsDestroyed;
 
-    public void SetActive(bool value)
+    public void SetActiveFlag(bool value)
     {
-        if (activeSelf == value || IsDestroyed) return;
-        activeSelf = value;
+        if (activeFlag == value || IsDestroyed) return;
+        activeFlag = value;
         RefreshActive();
     }
 
     void RefreshActive()
     {
-        bool now = activeSelf && (parent == null || parent.activeInHierarchy);
-        if (now == activeInHierarchy) return;
-        activeInHierarchy = now;
+        bool now = activeFlag && (parent == null || parent.activeInTree);
+        if (now == activeInTree) return;
+        activeInTree = now;
         for (int i = 0; i < components.Count; i++) components[i].OnActiveChanged(now);
         if (now) world.BecameActive(this);
         for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
@@ -233,7 +233,7 @@ public sealed class SceneObject
             {
                 var inv = Quaternion.Inverse(parent.Rotation);
                 var local = Vector3.Transform(value - parent.Position, inv);
-                var s = parent.LossyScale;
+                var s = parent.WorldScale;
                 localPosition = new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z));
             }
             MarkDirty();
@@ -258,7 +258,7 @@ public sealed class SceneObject
         set => Rotation = Angles.Euler(value);
     }
 
-    public Vector3 LossyScale { get { Refresh(); return worldScale; } }
+    public Vector3 WorldScale { get { Refresh(); return worldScale; } }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -268,7 +268,7 @@ public sealed class SceneObject
     public int TransformVersion { get; private set; }
 
     /// <summary>Turns the object so its forward axis points at <paramref name="point"/>.</summary>
-    public void LookAt(Vector3 point)
+    public void TurnToFace(Vector3 point)
     {
         var d = point - Position;
         if (d.LengthSquared() < 1e-12f) return;
@@ -279,13 +279,13 @@ public sealed class SceneObject
     public void TranslateLocal(Vector3 delta) => Position += Vector3.Transform(delta, Rotation);
 
     /// <summary>Maps a point from this object's local space to the world.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 LocalToWorld(Vector3 local) => Position + Vector3.Transform(local * WorldScale, Rotation);
 
     /// <summary>Maps a world point into this object's local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 WorldToLocal(Vector3 world)
     {
         var l = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
-        var s = LossyScale;
+        var s = WorldScale;
         return new Vector3(Div(l.X, s.X), Div(l.Y, s.Y), Div(l.Z, s.Z));
     }
 
@@ -316,7 +316,7 @@ public sealed class SceneObject
         else
         {
             var pr = parent.Rotation;
-            var ps = parent.LossyScale;
+            var ps = parent.WorldScale;
             worldPosition = parent.Position + Vector3.Transform(localPosition * ps, pr);
             worldRotation = Quaternion.Normalize(pr * localRotation);
             worldScale = ps * localScale;

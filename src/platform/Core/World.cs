@@ -110,26 +110,26 @@ public sealed class World
     {
         if (!byName.TryGetValue(name, out var list)) return null;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].ActiveInHierarchy) return list[i];
+            if (list[i].ActiveInTree) return list[i];
         return null;
     }
 
     /// <summary>The first active object with this tag, in creation order.</summary>
-    public SceneObject? FindWithTag(string tag)
+    public SceneObject? FindByTag(string tag)
     {
         if (!byTag.TryGetValue(tag, out var list)) return null;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].ActiveInHierarchy) return list[i];
+            if (list[i].ActiveInTree) return list[i];
         return null;
     }
 
     /// <summary>All active objects with this tag, in creation order, into <paramref name="into"/> (cleared first).</summary>
-    public void FindAllWithTag(string tag, List<SceneObject> into)
+    public void FindAllByTag(string tag, List<SceneObject> into)
     {
         into.Clear();
         if (!byTag.TryGetValue(tag, out var list)) return;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].ActiveInHierarchy) into.Add(list[i]);
+            if (list[i].ActiveInTree) into.Add(list[i]);
     }
 
     /// <summary>Destroys the object and its children now.</summary>
@@ -206,20 +206,20 @@ public sealed class World
     public void Step(float realSeconds)
     {
         if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f;
-        Time.UnscaledDeltaTime = realSeconds;
-        Time.DeltaTime = Math.Min(realSeconds * Time.TimeScale, Time.MaxDeltaTime);
-        Time.Now += Time.DeltaTime;
+        Time.RealFrameTime = realSeconds;
+        Time.FrameTime = Math.Min(realSeconds * Time.TimeScale, Time.MaxFrameTime);
+        Time.Now += Time.FrameTime;
         Time.RealNow += realSeconds;
 
         Physics.Sync();
         RunStarts();
         Ui.ProcessPointer();
 
-        physicsAccumulator += Time.DeltaTime;
+        physicsAccumulator += Time.FrameTime;
         int steps = 0;
-        while (physicsAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < 50)
+        while (physicsAccumulator >= Time.PhysicsStep - 1e-7 && steps < 50)
         {
-            physicsAccumulator -= Time.FixedDeltaTime;
+            physicsAccumulator -= Time.PhysicsStep;
             steps++;
             Time.InPhysicsStep = true;
             int n = behaviours.Count;
@@ -229,7 +229,7 @@ public sealed class World
                 if (b.started && b.Enabled && b.IsActive) Run(b, HookKind.Physics);
             }
             Time.InPhysicsStep = false;
-            Physics.Step(Time.FixedDeltaTime);
+            Physics.Step(Time.PhysicsStep);
         }
         if (steps == 50) physicsAccumulator = 0;
 
@@ -243,7 +243,7 @@ public sealed class World
             }
         }
         RunDelayedCalls();
-        Navigation.Step(Time.DeltaTime);
+        Navigation.Step(Time.FrameTime);
         EndOfFrame();
         Input.EndFrame();
         Time.FrameCount++;
@@ -319,7 +319,7 @@ public sealed class World
         if (c is Behaviour b)
         {
             behaviours.Add(b);
-            if (!c.Owner.ActiveInHierarchy) return;
+            if (!c.Owner.ActiveInTree) return;
             if (buildDepth > 0) pendingLoad.Add(b);
             else Load(b);
         }
@@ -369,7 +369,7 @@ public sealed class World
     /// <summary>Runs a collision hook on every active behaviour of <paramref name="obj"/>.</summary>
     internal void RaiseCollision(SceneObject obj, Collision collision, bool begin)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInTree) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -391,7 +391,7 @@ public sealed class World
     readonly record struct DelayedCall(Behaviour Owner, Action Operation, double Due, long Seq);
 
     /// <summary>Runs <paramref name="operation"/>, an operation of <paramref name="owner"/>, after <paramref name="delay"/> game seconds.</summary>
-    public void Invoke(Behaviour owner, Action operation, float delay)
+    public void CallLater(Behaviour owner, Action operation, float delay)
     {
         if (!ReferenceEquals(operation.Target, owner))
             throw new ArgumentException("a delayed call names an operation of the behaviour that asks for it", nameof(operation));
@@ -400,7 +400,7 @@ public sealed class World
     }
 
     /// <summary>Whether a call of this operation is waiting.</summary>
-    public bool IsInvoking(Behaviour owner, Action operation)
+    public bool IsCallWaiting(Behaviour owner, Action operation)
     {
         foreach (var d in delayed)
             if (ReferenceEquals(d.Owner, owner) && d.Operation.Method == operation.Method) return true;
@@ -408,7 +408,7 @@ public sealed class World
     }
 
     /// <summary>Drops the behaviour's waiting calls (of one operation, or all).</summary>
-    public void CancelInvoke(Behaviour owner, Action? operation = null) =>
+    public void CancelCalls(Behaviour owner, Action? operation = null) =>
         delayed.RemoveAll(d => ReferenceEquals(d.Owner, owner) && (operation == null || d.Operation.Method == operation.Method));
 
     void RunDelayedCalls()
@@ -436,7 +436,7 @@ public sealed class World
     // ---------------------------------------------------------------- object messages
 
     /// <summary>Runs the operation of this name on every behaviour of <paramref name="target"/> that has one.</summary>
-    public void SendMessage(SceneObject target, string operation)
+    public void SendObjectMessage(SceneObject target, string operation)
     {
         if (!target.Exists()) return;
         var comps = target.Components;

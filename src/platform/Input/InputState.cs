@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PocketSiege.Platform;
 
 /// <summary>One finger on the screen.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition);
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Movement);
 
 /// <summary>Keys a desktop host reports, for conveniences of our own (panning, turning, pausing).</summary>
 public enum Key { Left, Right, Up, Down, W, A, S, D, Q, E, Escape, Space, Enter, F11 }
@@ -39,7 +39,7 @@ public sealed class InputState
     public float ScrollWheel { get; private set; }
 
     /// <summary>A named axis; "Mouse ScrollWheel" is the wheel, in notches of 0.1.</summary>
-    public float GetAxis(string name) => name == "Mouse ScrollWheel" ? ScrollWheel : 0f;
+    public float Axis(string name) => name == "Mouse ScrollWheel" ? ScrollWheel : 0f;
 
     public bool IsKeyHeld(Key k) => held.Contains(k);
 

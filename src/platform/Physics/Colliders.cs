@@ -23,7 +23,7 @@ public abstract class Collider : Component
 
     public string Tag => Owner.Tag;
 
-    public Vector3 WorldCenter => Owner.TransformPoint(Center);
+    public Vector3 WorldCenter => Owner.LocalToWorld(Center);
 
     protected internal override void OnAttached() => World.Physics.Register(this);
     protected internal override void OnDetached() => World.Physics.Unregister(this);
@@ -31,12 +31,12 @@ public abstract class Collider : Component
     internal abstract void ComputeBounds(out Vector3 min, out Vector3 max);
 
     /// <summary>Distance along the ray to the first point of the shape, when it is hit within <paramref name="maxDistance"/>.</summary>
-    internal abstract bool Raycast(in Ray ray, float maxDistance, out float distance);
+    internal abstract bool CastRay(in Ray ray, float maxDistance, out float distance);
 
     /// <summary>The point of the shape nearest to <paramref name="p"/> (p itself when inside).</summary>
     public abstract Vector3 ClosestPoint(Vector3 p);
 
-    internal virtual bool OverlapsSphere(Vector3 c, float r) => Vector3.DistanceSquared(ClosestPoint(c), c) <= r * r;
+    internal virtual bool TouchesSphere(Vector3 c, float r) => Vector3.DistanceSquared(ClosestPoint(c), c) <= r * r;
 
     internal static float MaxAbs(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 }
@@ -45,7 +45,7 @@ public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    public float WorldRadius => Radius * MaxAbs(Owner.LossyScale);
+    public float WorldRadius => Radius * MaxAbs(Owner.WorldScale);
 
     internal override void ComputeBounds(out Vector3 min, out Vector3 max)
     {
@@ -53,7 +53,7 @@ public sealed class SphereCollider : Collider
         min = c - r; max = c + r;
     }
 
-    internal override bool Raycast(in Ray ray, float maxDistance, out float distance) =>
+    internal override bool CastRay(in Ray ray, float maxDistance, out float distance) =>
         Geometry.RaySphere(ray, WorldCenter, WorldRadius, maxDistance, out distance);
 
     public override Vector3 ClosestPoint(Vector3 p)
@@ -68,7 +68,7 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;
 
-    Vector3 HalfExtents => Vector3.Abs(Size * Owner.LossyScale) * 0.5f;
+    Vector3 HalfExtents => Vector3.Abs(Size * Owner.WorldScale) * 0.5f;
 
     internal override void ComputeBounds(out Vector3 min, out Vector3 max)
     {
@@ -80,7 +80,7 @@ public sealed class BoxCollider : Collider
         min = c - e; max = c + e;
     }
 
-    internal override bool Raycast(in Ray ray, float maxDistance, out float distance)
+    internal override bool CastRay(in Ray ray, float maxDistance, out float distance)
     {
         var inv = Quaternion.Inverse(Owner.Rotation);
         var o = Vector3.Transform(ray.Origin - WorldCenter, inv);
@@ -106,7 +106,7 @@ public sealed class CapsuleCollider : Collider
 
     void Segment(out Vector3 a, out Vector3 b, out float r)
     {
-        var s = Owner.LossyScale;
+        var s = Owner.WorldScale;
         r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
         float half = MathF.Max(0f, Height * MathF.Abs(s.Y) * 0.5f - r);
         var c = WorldCenter; var up = Owner.Up;
@@ -120,7 +120,7 @@ public sealed class CapsuleCollider : Collider
         max = Vector3.Max(a, b) + new Vector3(r);
     }
 
-    internal override bool Raycast(in Ray ray, float maxDistance, out float distance)
+    internal override bool CastRay(in Ray ray, float maxDistance, out float distance)
     {
         Segment(out var a, out var b, out var r);
         return Geometry.RayCapsule(ray, a, b, r, maxDistance, out distance);
@@ -150,7 +150,7 @@ public sealed class GroundCollider : Collider
         max = new Vector3(Max.X, Height + 0.01f, Max.Y);
     }
 
-    internal override bool Raycast(in Ray ray, float maxDistance, out float distance)
+    internal override bool CastRay(in Ray ray, float maxDistance, out float distance)
     {
         distance = 0;
         if (MathF.Abs(ray.Direction.Y) < 1e-8f) return false;
@@ -167,12 +167,12 @@ public sealed class GroundCollider : Collider
 }
 
 /// <summary>Moves its object by its velocity each physics step, with gravity when asked, and reports collisions.</summary>
-public sealed class Rigidbody : Component
+public sealed class RigidBody : Component
 {
-    public bool UseGravity { get; set; } = true;
+    public bool GravityOn { get; set; } = true;
 
     /// <summary>Moved only by code: no gravity, no velocity, but still collides.</summary>
-    public bool IsKinematic { get; set; }
+    public bool MovedByCode { get; set; }
 
     public Vector3 Velocity { get; set; }
 

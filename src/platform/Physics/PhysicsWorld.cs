@@ -16,7 +16,7 @@ public sealed class PhysicsWorld
     readonly List<Collider> colliders = new();
     readonly Dictionary<long, List<Collider>> cells = new();
     readonly List<Collider> large = new();
-    readonly List<Rigidbody> bodies = new();
+    readonly List<RigidBody> bodies = new();
     readonly List<Collider> scratch = new();
     readonly List<Collider> bodyColliders = new();
     readonly Dictionary<(long, long), (Collider a, Collider b)> contacts = new();
@@ -33,7 +33,7 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c) => colliders.Add(c);
 
-    internal void Register(Rigidbody b) => bodies.Add(b);
+    internal void Register(RigidBody b) => bodies.Add(b);
 
     internal void Unregister(Collider c) => RemoveFromCells(c);
 
@@ -106,12 +106,12 @@ public sealed class PhysicsWorld
         c.inHash = false;
     }
 
-    static bool Usable(Collider c) => c.IsAlive && c.Owner.ActiveInHierarchy;
+    static bool Usable(Collider c) => c.IsAlive && c.Owner.ActiveInTree;
 
     // ---------------------------------------------------------------- queries
 
     /// <summary>Every active collider that touches the sphere, in creation order, into <paramref name="results"/> (cleared first).</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results)
+    public int QuerySphere(Vector3 center, float radius, List<Collider> results)
     {
         results.Clear();
         if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
@@ -135,11 +135,11 @@ public sealed class PhysicsWorld
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
         if (!Usable(c)) return;
-        if (c.OverlapsSphere(center, radius)) results.Add(c);
+        if (c.TouchesSphere(center, radius)) results.Add(c);
     }
 
     /// <summary>The nearest active collider along the ray (ties: the older collider).</summary>
-    public bool Raycast(Ray ray, float maxDistance, out RayHit hit)
+    public bool CastRay(Ray ray, float maxDistance, out RayHit hit)
     {
         hit = default;
         if (!float.IsFinite(ray.Origin.X + ray.Origin.Y + ray.Origin.Z + ray.Direction.X + ray.Direction.Y + ray.Direction.Z)) return false;
@@ -174,15 +174,15 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The nearest collider under a screen point, seen through the camera.</summary>
-    public bool RaycastFromCamera(Camera camera, Vector2 screenPoint, out RayHit hit) =>
-        Raycast(camera.ScreenPointToRay(screenPoint), float.PositiveInfinity, out hit);
+    public bool CastRayFromCamera(Camera camera, Vector2 screenPoint, out RayHit hit) =>
+        CastRay(camera.RayThrough(screenPoint), float.PositiveInfinity, out hit);
 
     void Test(Collider c, in Ray ray, float maxD, ref Collider? best, ref float bestD)
     {
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
         if (!Usable(c)) return;
-        if (!c.Raycast(ray, maxD, out var d)) return;
+        if (!c.CastRay(ray, maxD, out var d)) return;
         if (d < bestD - 1e-5f || (MathF.Abs(d - bestD) <= 1e-5f && best != null && c.Id < best.Id))
         {
             best = c; bestD = d;
@@ -222,8 +222,8 @@ public sealed class PhysicsWorld
             var b = bodies[i];
             if (!b.IsAlive) continue;
             bodies[w++] = b;
-            if (b.IsKinematic || !b.Owner.ActiveInHierarchy) continue;
-            if (b.UseGravity) b.Velocity += Gravity * dt;
+            if (b.MovedByCode || !b.Owner.ActiveInTree) continue;
+            if (b.GravityOn) b.Velocity += Gravity * dt;
             if (b.Velocity != Vector3.Zero) b.Owner.Position += b.Velocity * dt;
         }
         bodies.RemoveRange(w, bodies.Count - w);
@@ -236,7 +236,7 @@ public sealed class PhysicsWorld
         nextContacts.Clear();
         foreach (var b in bodies)
         {
-            if (!b.IsAlive || !b.Owner.ActiveInHierarchy) continue;
+            if (!b.IsAlive || !b.Owner.ActiveInTree) continue;
             bodyColliders.Clear();
             CollectColliders(b.Owner, bodyColliders);
             foreach (var own in bodyColliders)
@@ -244,7 +244,7 @@ public sealed class PhysicsWorld
                 own.ComputeBounds(out var mn, out var mx);
                 var c = (mn + mx) * 0.5f;
                 float r = (mx - mn).Length() * 0.5f;
-                OverlapSphere(c, r, scratch);
+                QuerySphere(c, r, scratch);
                 foreach (var other in scratch)
                 {
                     if (other.Owner.Root == own.Owner.Root) continue;
@@ -278,16 +278,16 @@ public sealed class PhysicsWorld
     static void CollectColliders(SceneObject o, List<Collider> into)
     {
         o.GetAll(into);
-        foreach (var c in o.Children) if (c.ActiveInHierarchy) CollectColliders(c, into);
+        foreach (var c in o.Children) if (c.ActiveInTree) CollectColliders(c, into);
     }
 
     static bool Touch(Collider a, Collider b)
     {
         switch (a)
         {
-            case SphereCollider s: return b.OverlapsSphere(s.WorldCenter, s.WorldRadius);
+            case SphereCollider s: return b.TouchesSphere(s.WorldCenter, s.WorldRadius);
             default:
-                if (b is SphereCollider sb) return a.OverlapsSphere(sb.WorldCenter, sb.WorldRadius);
+                if (b is SphereCollider sb) return a.TouchesSphere(sb.WorldCenter, sb.WorldRadius);
                 a.ComputeBounds(out var amin, out var amax);
                 b.ComputeBounds(out var bmin, out var bmax);
                 return amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;

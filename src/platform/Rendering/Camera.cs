@@ -56,7 +56,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>The ray through a screen point, starting at the near end of the view.</summary>
-    public Ray ScreenPointToRay(Vector2 screen)
+    public Ray RayThrough(Vector2 screen)
     {
         var fwd = Owner.Forward;
         return new Ray(ScreenToWorld(screen) - fwd * NearDistance, fwd);

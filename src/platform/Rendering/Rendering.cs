@@ -89,7 +89,7 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
 
     /// <summary>The shared material; replacing it drops this renderer's own instance.</summary>
-    public Material? SharedMaterial
+    public Material? CommonMaterial
     {
         get => material;
         set { material = value; ownsInstance = false; }
@@ -132,14 +132,14 @@ public sealed class RenderRegistry
             var r = all[i];
             if (!r.IsAlive) continue;
             all[w++] = r;
-            if (r.Visible && r.Mesh != null && r.Owner.ActiveInHierarchy) into.Add(r);
+            if (r.Visible && r.Mesh != null && r.Owner.ActiveInTree) into.Add(r);
         }
         all.RemoveRange(w, all.Count - w);
     }
 }
 
 /// <summary>Named boolean and float parameters that a host turns into motion.</summary>
-public sealed class Animator : Component
+public sealed class AnimationController : Component
 {
     readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);

@@ -43,7 +43,7 @@ public sealed class UiSystem
         for (int i = 0; i < widgets.Count; i++)
         {
             var w = widgets[i];
-            if (!w.IsAlive || !w.BlocksPointer || !w.Owner.ActiveInHierarchy) continue;
+            if (!w.IsAlive || !w.BlocksPointer || !w.Owner.ActiveInTree) continue;
             if (!w.Rect.Contains(point)) continue;
             var canvas = CanvasOf(w);
             int order = canvas?.SortOrder ?? 0;
@@ -84,7 +84,7 @@ public sealed class UiSystem
         into.Clear();
         Prune();
         sortedCanvases.Clear();
-        foreach (var c in canvases) if (c.Owner.ActiveInHierarchy && CanvasOf(c) == c && IsRootCanvas(c)) sortedCanvases.Add(c);
+        foreach (var c in canvases) if (c.Owner.ActiveInTree && CanvasOf(c) == c && IsRootCanvas(c)) sortedCanvases.Add(c);
         sortedCanvases.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Owner.Id.CompareTo(b.Owner.Id));
         foreach (var c in sortedCanvases) Walk(c.Owner, into);
     }
@@ -98,7 +98,7 @@ public sealed class UiSystem
 
     static void Walk(SceneObject o, List<Widget> into)
     {
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveInTree) return;
         var w = o.Get<Widget>();
         if (w != null) into.Add(w);
         foreach (var c in o.Children) Walk(c, into);

@@ -4,7 +4,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game.Content;
 
 /// <summary>What a unit model gives the unit's template: the animation parameters, the body that takes the owner's skin, and held parts.</summary>
-public sealed record UnitModel(SceneObject Root, Animator Animator, MeshRenderer Skin, SceneObject? Axe, SceneObject? Pick, SceneObject Muzzle);
+public sealed record UnitModel(SceneObject Root, AnimationController AnimationController, MeshRenderer Skin, SceneObject? Axe, SceneObject? Pick, SceneObject Muzzle);
 
 /// <summary>The deposits of the map, by look.</summary>
 public enum DepositKind { forestTree, desertTree, goldMine, foodField }
@@ -40,7 +40,7 @@ public static class Models
         o.LocalPosition = at;
         var r = o.Add<MeshRenderer>();
         r.Mesh = mesh;
-        r.SharedMaterial = material;
+        r.CommonMaterial = material;
         return r;
     }
 

@@ -331,7 +331,7 @@ static class UnitModels
         var kit = KitOf(kind);
         var model = w.Create("model", parent);
         if (kit.Scale != 1f) model.LocalScale = new Vector3(kit.Scale);
-        var anim = model.Add<Animator>();
+        var anim = model.Add<AnimationController>();
         bool mounted = kind == UnitKind.knight;
         float lift = mounted ? 0.78f : 0f;
         var up = new Vector3(0, lift, 0);
@@ -461,7 +461,7 @@ static class UnitModels
     static UnitModel Catapult(World w, SceneObject parent)
     {
         var model = w.Create("model", parent);
-        var anim = model.Add<Animator>();
+        var anim = model.Add<AnimationController>();
         var frame = Models.Cached("catapult-frame", () =>
         {
             var b = new MeshBuilder().Fixed();
