@@ -39,6 +39,25 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Queries_see_colliders_that_grew_or_moved_with_their_parent()
+    {
+        var w = new World();
+        var hits = new List<Collider>();
+        var grows = Sphere(w, "grows", new Vector3(20, 0, 0), 0.5f);
+        var parent = w.Create("parent");
+        parent.Position = new Vector3(-30, 0, 0);
+        var child = Sphere(w, "child", Vector3.Zero);
+        child.SetParent(parent);
+        child.LocalPosition = Vector3.Zero;
+        Assert.Equal(0, w.Physics.QuerySphere(Vector3.Zero, 1f, hits));
+
+        grows.Get<SphereCollider>()!.Radius = 19.5f;
+        parent.Position = new Vector3(0.5f, 0, 0);
+        w.Physics.QuerySphere(Vector3.Zero, 1f, hits);
+        Assert.Equal(new[] { "grows", "child" }, hits.Select(h => h.Owner.Name));
+    }
+
+    [Fact]
     public void A_ray_hits_the_nearest_collider_and_ties_go_to_the_older_one()
     {
         var w = new World();

@@ -19,6 +19,10 @@ public sealed class SceneObject
     Vector3 localScale = Vector3.One;
 
     bool worldDirty = true;
+
+    // colliders on this object, so that only moves of objects with colliders reach the broad phase
+    internal int colliderCount;
+    internal bool queuedForPhysics;
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
@@ -294,6 +298,7 @@ public sealed class SceneObject
     void MarkDirty()
     {
         TransformVersion++;
+        if (colliderCount > 0) world.Physics.Moved(this);
         if (worldDirty) { PropagateDirtyToChildren(); return; }
         worldDirty = true;
         PropagateDirtyToChildren();

@@ -9,7 +9,6 @@ public abstract class Collider : Component
 
     internal int cellX0, cellZ0, cellX1, cellZ1;
     internal bool inHash, inLarge;
-    internal int seenVersion = -1;
     internal long queryStamp;
     internal Vector3 boundsMin, boundsMax;
 
@@ -18,8 +17,16 @@ public abstract class Collider : Component
     /// <summary>Creation order, the tie-breaker of every query.</summary>
     public long Id { get; }
 
+    Vector3 center;
+
     /// <summary>Offset from the object's origin, in its local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+
+    /// <summary>The shape changed without its object moving: the broad phase places it again.</summary>
+    protected void ShapeChanged()
+    {
+        if (IsAlive) World.Physics.Moved(Owner);
+    }
 
     public string Tag => Owner.Tag;
 
@@ -43,9 +50,11 @@ public abstract class Collider : Component
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    float radius = 0.5f;
 
-    public float WorldRadius => Radius * MaxAbs(Owner.WorldScale);
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
+
+    public float WorldRadius => radius * MaxAbs(Owner.WorldScale);
 
     internal override void ComputeBounds(out Vector3 min, out Vector3 max)
     {
@@ -66,7 +75,9 @@ public sealed class SphereCollider : Collider
 /// <summary>A box turned with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    Vector3 size = Vector3.One;
+
+    public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 
     Vector3 HalfExtents => Vector3.Abs(Size * Owner.WorldScale) * 0.5f;
 
@@ -101,8 +112,10 @@ public sealed class BoxCollider : Collider
 /// <summary>A capsule standing along its object's up axis; <see cref="Height"/> includes the round ends.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    float radius = 0.5f, height = 2f;
+
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
+    public float Height { get => height; set { height = value; ShapeChanged(); } }
 
     void Segment(out Vector3 a, out Vector3 b, out float r)
     {
@@ -139,8 +152,10 @@ public sealed class CapsuleCollider : Collider
 public sealed class GroundCollider : Collider
 {
     /// <summary>Corners of the rectangle on the X-Z plane, in world units.</summary>
-    public Vector2 Min { get; set; } = new(-100, -100);
-    public Vector2 Max { get; set; } = new(100, 100);
+    Vector2 min = new(-100, -100), max = new(100, 100);
+
+    public Vector2 Min { get => min; set { min = value; ShapeChanged(); } }
+    public Vector2 Max { get => max; set { max = value; ShapeChanged(); } }
 
     float Height => WorldCenter.Y;
 

@@ -13,7 +13,7 @@ public sealed class PhysicsWorld
     const int LargeCells = 256;
 
     readonly World world;
-    readonly List<Collider> colliders = new();
+    readonly List<SceneObject> moved = new();
     readonly Dictionary<long, List<Collider>> cells = new();
     readonly List<Collider> large = new();
     readonly List<RigidBody> bodies = new();
@@ -31,11 +31,27 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(World world) => this.world = world;
 
-    internal void Register(Collider c) => colliders.Add(c);
+    internal void Register(Collider c)
+    {
+        c.Owner.colliderCount++;
+        Moved(c.Owner);
+    }
+
+    /// <summary>An object with colliders moved or a collider changed shape: its cells are brought up to date at the next sync.</summary>
+    internal void Moved(SceneObject o)
+    {
+        if (o.queuedForPhysics) return;
+        o.queuedForPhysics = true;
+        moved.Add(o);
+    }
 
     internal void Register(RigidBody b) => bodies.Add(b);
 
-    internal void Unregister(Collider c) => RemoveFromCells(c);
+    internal void Unregister(Collider c)
+    {
+        c.Owner.colliderCount--;
+        RemoveFromCells(c);
+    }
 
     // ---------------------------------------------------------------- broad phase
 
@@ -43,21 +59,19 @@ public sealed class PhysicsWorld
 
     static int CellOf(float v) => (int)MathF.Floor(v / CellSize);
 
-    /// <summary>Brings every moved collider's cells up to date; the world calls it each frame and before queries.</summary>
+    /// <summary>Brings the cells of the colliders that moved since the last sync up to date; the world calls it each frame and queries before they look.</summary>
     public void Sync()
     {
-        int w = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.IsAlive) continue;
-            colliders[w++] = c;
-            int v = c.Owner.TransformVersion;
-            if (v == c.seenVersion && (c.inHash || c.inLarge)) continue;
-            c.seenVersion = v;
-            Place(c);
+            var o = moved[i];
+            o.queuedForPhysics = false;
+            if (o.IsDestroyed) continue;
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider c && c.IsAlive) Place(c);
         }
-        colliders.RemoveRange(w, colliders.Count - w);
+        moved.Clear();
     }
 
     void Place(Collider c)
