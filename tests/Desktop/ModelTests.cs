@@ -12,6 +12,26 @@ public class ModelTests
         return (w, o, Models.Unit(w, kind, o));
     }
 
+    [Theory]
+    [InlineData(UnitKind.villager)]
+    [InlineData(UnitKind.knight)]
+    [InlineData(UnitKind.catapult)]
+    public void Far_out_one_cheaper_stand_in_replaces_a_units_parts_but_not_its_tools_or_loads(UnitKind kind)
+    {
+        var (_, _, model) = Unit(kind);
+        var far = model.Root.Get<MeshRenderer>()!;
+        Assert.Null(far.Mesh);                      // nothing of it shows near
+        Assert.True(Models.IsSkin(far.CommonMaterial));
+        var parts = new List<MeshRenderer>();
+        void Walk(SceneObject o) { foreach (var c in o.Children) { c.GetAll(parts); Walk(c); } }
+        Walk(model.Root);
+        var replaced = parts.Where(p => p.OnlyNear).ToList();
+        Assert.Contains(model.Skin, replaced);
+        Assert.DoesNotContain(parts, p => p.OnlyNear && (p.Owner.Name.StartsWith("carry") || p.Owner.Name is "axe" or "pick"));
+        int partTriangles = replaced.Sum(p => (p.Mesh!.Coarse ?? p.Mesh!).Indices.Length / 3);
+        Assert.InRange(far.FarMesh!.Indices.Length / 3, 12, partTriangles - 1);
+    }
+
     static Matrix4x4 Placed(PartAnimation anim, SceneObject part, out bool shown)
     {
         shown = anim.Place(part.Get<MeshRenderer>()!, out var m, out _);

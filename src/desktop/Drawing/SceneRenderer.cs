@@ -22,6 +22,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Below this many pixels per world unit, meshes that have a coarse stand-in are drawn with it.</summary>
     public const float CoarseBelowPixelsPerUnit = 24f;
 
+    /// <summary>Farther out still, a unit's one-piece stand-in replaces its parts (no walk cycle at that size).</summary>
+    public const float FarBelowPixelsPerUnit = 20f;
+
     /// <summary>Meshes with more triangles than this are cut into pieces that are left out when out of view.</summary>
     const int ChunkAbove = 1200;
     const float ChunkSize = 24f;
@@ -103,7 +106,9 @@ public sealed class SceneRenderer : IDisposable
         var shookView = view * shake;
         float halfH = cam.OrthographicSize, halfW = halfH * cam.Aspect;
         look = cam.Owner.Forward;
-        bool small = world.Screen.Height / (2f * cam.OrthographicSize) < CoarseBelowPixelsPerUnit;
+        float pixelsPerUnit = world.Screen.Height / (2f * cam.OrthographicSize);
+        bool small = pixelsPerUnit < CoarseBelowPixelsPerUnit;
+        bool far = pixelsPerUnit < FarBelowPixelsPerUnit;
 
         long tBuild = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Renderers.CollectVisible(visible);
@@ -113,8 +118,14 @@ public sealed class SceneRenderer : IDisposable
         jobCount = 0;
         foreach (var r in visible)
         {
-            var mesh = r.Mesh!;
-            if (small && mesh.Coarse != null) mesh = mesh.Coarse;
+            // far out a unit's stand-in draws it whole; its parts then only cast their shadows
+            if (far && r.OnlyNear)
+            {
+                if (r.BlobShadow > 0f) AddShadow(r, view, halfW, halfH);
+                continue;
+            }
+            var mesh = far && r.FarMesh != null ? r.FarMesh : small ? r.Mesh?.Coarse ?? r.Mesh : r.Mesh;
+            if (mesh == null) continue;
             var data = DataOf(mesh);
             if (data.Positions.Length == 0) continue;
             if (!animation.Place(r, out var m, out var skin)) continue;
@@ -128,14 +139,7 @@ public sealed class SceneRenderer : IDisposable
             var vc = Num.Vector3.Transform(c, view);
             bool inView = MathF.Abs(vc.X) <= halfW + radius && MathF.Abs(vc.Y) <= halfH + radius;
 
-            if (r.BlobShadow > 0f)
-            {
-                var p = r.Owner.Position;
-                float sr = r.BlobShadow * MathF.Abs(r.Owner.WorldScale.X);
-                var vs = Num.Vector3.Transform(new Num.Vector3(p.X, 0, p.Z), view);
-                if (MathF.Abs(vs.X) <= halfW + sr && MathF.Abs(vs.Y) <= halfH + sr)
-                    shadows.Add(new Shadow { At = new Num.Vector3(p.X, 0.03f, p.Z), Radius = sr });
-            }
+            if (r.BlobShadow > 0f) AddShadow(r, view, halfW, halfH);
             if (!inView) continue;
 
             var material = r.CommonMaterial;
@@ -260,6 +264,15 @@ public sealed class SceneRenderer : IDisposable
     {
         if (vertices.Length < vertexCount) Array.Resize(ref vertices, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)vertexCount));
         if (indices.Length < indexCount) Array.Resize(ref indices, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)indexCount));
+    }
+
+    void AddShadow(MeshRenderer r, in Num.Matrix4x4 view, float halfW, float halfH)
+    {
+        var p = r.Owner.Position;
+        float sr = r.BlobShadow * MathF.Abs(r.Owner.WorldScale.X);
+        var vs = Num.Vector3.Transform(new Num.Vector3(p.X, 0, p.Z), view);
+        if (MathF.Abs(vs.X) <= halfW + sr && MathF.Abs(vs.Y) <= halfH + sr)
+            shadows.Add(new Shadow { At = new Num.Vector3(p.X, 0.03f, p.Z), Radius = sr });
     }
 
     // depth: the piece's far side in view space; the stream's places are given once all pieces are sorted

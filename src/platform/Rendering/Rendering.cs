@@ -107,6 +107,12 @@ public sealed class MeshRenderer : Component
         set { material = value; ownsInstance = true; }
     }
 
+    /// <summary>Drawn instead, where the object shows small: one merged stand-in for a whole model.</summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Left out where the object shows small, because a far stand-in draws it there (its shadow stays).</summary>
+    public bool OnlyNear { get; set; }
+
     /// <summary>Radius of the soft round shadow drawn under this renderer's object on the ground; 0 for none.</summary>
     public float BlobShadow { get; set; }
 
@@ -132,7 +138,7 @@ public sealed class RenderRegistry
             var r = all[i];
             if (!r.IsAlive) continue;
             all[w++] = r;
-            if (r.Visible && r.Mesh != null && r.Owner.ActiveInTree) into.Add(r);
+            if (r.Visible && (r.Mesh != null || r.FarMesh != null) && r.Owner.ActiveInTree) into.Add(r);
         }
         all.RemoveRange(w, all.Count - w);
     }

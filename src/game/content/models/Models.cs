@@ -56,7 +56,73 @@ public static class Models
     public static bool IsSkin(Material? m) => m == SkinBlue || m == SkinRed || m == SkinGreen;
 
     /// <summary>A unit of the given kind under <paramref name="parent"/>: a "model" object with the animation parameters and its parts.</summary>
-    public static UnitModel Unit(World w, UnitKind kind, SceneObject parent) => UnitModels.Build(w, kind, parent);
+    public static UnitModel Unit(World w, UnitKind kind, SceneObject parent)
+    {
+        var model = UnitModels.Build(w, kind, parent);
+        AddFarStandIn(kind, model);
+        return model;
+    }
+
+    // parts that come and go (tools, carried loads) or mark the unit; the far stand-in leaves them out
+    static readonly HashSet<string> Transient = new() { "axe", "pick", "carryFood", "carryWood", "carryGold", "GreenSelect" };
+
+    /// <summary>
+    /// Far out, where a unit is a few pixels tall, one merged mesh of its parts' coarse looks draws it in place of
+    /// its parts: far fewer triangles for a crowd, at the price of the walk cycle at that distance.
+    /// </summary>
+    static void AddFarStandIn(UnitKind kind, UnitModel model)
+    {
+        var parts = new List<MeshRenderer>();
+        CollectParts(model.Root, parts);
+        if (parts.Count == 0) return;
+        var mesh = Cached("far-" + kind, () => Merge("far-" + kind, model.Root, parts));
+        foreach (var p in parts) p.OnlyNear = true;
+        var far = model.Root.Add<MeshRenderer>();
+        far.FarMesh = mesh;
+        far.CommonMaterial = SkinBlue;   // a skin, so the unit's owner colour reaches it
+    }
+
+    static void CollectParts(SceneObject o, List<MeshRenderer> into)
+    {
+        foreach (var c in o.Children)
+        {
+            if (Transient.Contains(c.Name) || !c.ActiveFlag) continue;
+            var r = c.Get<MeshRenderer>();
+            if (r?.Mesh != null) into.Add(r);
+            CollectParts(c, into);
+        }
+    }
+
+    // each part as a box around its coarse look, in its average colour: a unit reads as a little figure far out
+    static Mesh Merge(string name, SceneObject root, List<MeshRenderer> parts)
+    {
+        var b = new MeshBuilder();
+        foreach (var r in parts)
+        {
+            var mesh = r.Mesh!.Coarse ?? r.Mesh!;
+            if (mesh.Positions.Length == 0) continue;
+            var m = Matrix4x4.Identity;
+            for (var o = r.Owner; o != root && o != null; o = o.Parent)
+                m *= Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(o.LocalRotation) * Matrix4x4.CreateTranslation(o.LocalPosition);
+            float cr = 0, cg = 0, cb = 0, tinted = 0;
+            for (int i = 0; i < mesh.Colors.Length; i++)
+            {
+                var c = mesh.Colors[i];
+                cr += c.R; cg += c.G; cb += c.B;
+                tinted += mesh.TintMask?[i] ?? 1f;
+            }
+            float n = mesh.Colors.Length;
+            var colour = new Rgba(cr / n, cg / n, cb / n);
+            bool skin = IsSkin(r.CommonMaterial) && tinted / n >= 0.5f;
+            var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+            var size = Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.05f));
+            b.At(m);
+            if (skin) b.Tinted(); else b.Fixed();
+            b.Box(centre, size, skin ? Rgba.White : colour);
+            b.Reset();
+        }
+        return b.Build(name);
+    }
 
     /// <summary>A building of the given kind, named "blenderModel"; its renderer's own material takes the owner's tint.</summary>
     public static MeshRenderer Building(World w, BuildingKind kind, SceneObject parent)
