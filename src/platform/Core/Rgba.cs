@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace PocketSiege.Platform;
 
 /// <summary>A colour with float channels from 0 to 1.</summary>
@@ -13,8 +11,6 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
 
     public Rgba WithAlpha(float a) => new(R, G, B, a);
     public Rgba Scale(float k) => new(R * k, G * k, B * k, A);
-    public Rgba Times(Rgba o) => new(R * o.R, G * o.G, B * o.B, A * o.A);
-    public Vector4 ToVector4() => new(R, G, B, A);
 
     /// <summary>The colour as 8-bit channels, rounded.</summary>
     public (byte r, byte g, byte b, byte a) ToBytes() =>

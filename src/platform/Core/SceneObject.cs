@@ -68,7 +68,6 @@ public sealed class SceneObject
         }
     }
 
-    public bool HasTag(string t) => tag == t;
 
     // ---- active state ----
 
@@ -171,8 +170,6 @@ public sealed class SceneObject
             if (components[i] is T t && components[i].IsAlive) return t;
         return null;
     }
-
-    public bool Has<T>() where T : class => Get<T>() != null;
 
     /// <summary>All live components of type <typeparamref name="T"/> into <paramref name="into"/>.</summary>
     public void GetAll<T>(List<T> into) where T : class

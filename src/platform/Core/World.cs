@@ -399,18 +399,6 @@ public sealed class World
         delayed.Add(new DelayedCall(owner, operation, Time.Now + delay, nextCallSeq++));
     }
 
-    /// <summary>Whether a call of this operation is waiting.</summary>
-    public bool IsCallWaiting(Behaviour owner, Action operation)
-    {
-        foreach (var d in delayed)
-            if (ReferenceEquals(d.Owner, owner) && d.Operation.Method == operation.Method) return true;
-        return false;
-    }
-
-    /// <summary>Drops the behaviour's waiting calls (of one operation, or all).</summary>
-    public void CancelCalls(Behaviour owner, Action? operation = null) =>
-        delayed.RemoveAll(d => ReferenceEquals(d.Owner, owner) && (operation == null || d.Operation.Method == operation.Method));
-
     void RunDelayedCalls()
     {
         if (delayed.Count == 0) return;
