@@ -7,7 +7,7 @@ namespace PocketSiege.Game;
 /// The mind of one player unit, or the selection of one player building: population count, the walk to a rally flag,
 /// selection ring and panel, orders from taps, and following the order target.
 /// </summary>
-public sealed class PlayerController : Behaviour
+public sealed partial class PlayerController : Behaviour
 {
     int attack;
     public int armor;
@@ -165,6 +165,7 @@ public sealed class PlayerController : Behaviour
             targetMarker.SetActiveFlag(false);
 
         tim -= frameTime;
+        Engage();
     }
 
     void TakeOrder()
@@ -190,8 +191,11 @@ public sealed class PlayerController : Behaviour
         }
     }
 
-    // Attack orders on "Enemy" objects and gathering orders on deposits arrive with combat and gathering.
-    static void OrderOnTarget(SceneObject targetObject) { }
+    // Attack orders on "Enemy" objects and gathering orders on deposits: the combat and gathering half of this class.
+    partial void OrderOnTarget(SceneObject targetObject);
+
+    // The last stage of the frame: engaging what is within reach, in the combat and gathering half of this class.
+    partial void Engage();
 
     void MoveOrder(Vector3 point)
     {
