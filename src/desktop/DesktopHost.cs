@@ -21,7 +21,7 @@ public sealed class DesktopHost
         Audio = audio;
         World = new World(catalog, new Services { Device = device, Audio = audio }) { StrictHooks = false };
         audio.Attach(World);
-        World.Ui.Clicked += _ => audio.PlayClip("click", 0.6f);
+        World.Ui.Clicked += _ => audio.PlayClip(Sounds.Click, 0.6f);
     }
 
     public World World { get; }

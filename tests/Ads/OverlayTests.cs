@@ -13,22 +13,22 @@ public class OverlayTests
     public void An_ad_stops_game_time_covers_everything_and_gives_back_the_speed_it_found(int speedPresses, float scale)
     {
         var f = new Flow(GameScene.Name);
-        f.Click("infoOkButton");
-        for (int i = 0; i < speedPresses; i++) f.Click("speedButton");
+        f.Click(Widgets.InfoOkButton);
+        for (int i = 0; i < speedPresses; i++) f.Click(Widgets.SpeedButton);
         f.Stats.winnEnd();
         f.Wait(1.2f);
-        f.Click("continueButton");
+        f.Click(Widgets.ContinueButton);
         Assert.True(f.Ads.IsShowing);
         Assert.Equal(0f, f.TimeScale);
 
         var clock = f.Stats.timeTx!.Text;
         f.Wait(3f);
         Assert.Equal(clock, f.Stats.timeTx.Text);
-        var pauseAt = f.Get<Button>("pauseButton").Rect.Center;
+        var pauseAt = f.Get<Button>(Widgets.PauseButton).Rect.Center;
         var top = f.World.Ui.TopWidgetAt(pauseAt)!;
         Assert.Same(f.Ads.Overlay, top.Owner.Parent);
         f.Host.Tap(pauseAt);
-        Assert.False(f.Shown("panelMenu"));
+        Assert.False(f.Shown(Widgets.PanelMenu));
 
         f.Host.Tap(f.Ads.CloseButtonWidget.Rect.Center);
         Assert.False(f.Ads.IsShowing);
@@ -42,7 +42,7 @@ public class OverlayTests
         var f = new Flow(GameScene.Name);
         f.Stats.winnEnd();
         f.Wait(1.2f);
-        f.Click("continueButton");
+        f.Click(Widgets.ContinueButton);
         var list = new List<Widget>();
         f.World.Ui.CollectDrawList(list);
         Assert.Same(f.Ads.CloseButtonWidget.Owner.FindChild("Text")!.Get<Label>(), list[^1]);

@@ -17,25 +17,25 @@ public class PlacementTests
             case "quit":
             {
                 var f = new Flow();
-                var p = f.Get<reklamaFSquitGame>("menuScripts");
+                var p = f.Get<reklamaFSquitGame>(Objects.MenuScripts);
                 return new(f, p.interstitialOn1, p.interstitialOn2, () => p.interstitial, AdIds.QuitGame);
             }
             case "shopClick":
             {
                 var f = new Flow();
-                var p = f.Get<reklamaShopClick>("menuScripts");
+                var p = f.Get<reklamaShopClick>(Objects.MenuScripts);
                 return new(f, p.interstitialOn1, p.interstitialOn2, () => p.interstitial, AdIds.ShopClick);
             }
             case "shopIn":
             {
                 var f = new Flow(GameScene.Name);
-                var p = f.Get<reklamaShopIn>("GUI");
+                var p = f.Get<reklamaShopIn>(Objects.Gui);
                 return new(f, p.interstitialOn1, p.interstitialOn2, () => p.interstitial, AdIds.ShopIn);
             }
             default:
             {
                 var f = new Flow(GameScene.Name);
-                var p = f.Get<reklamaWinnLose>("SCRIPTS");
+                var p = f.Get<reklamaWinnLose>(Objects.Scripts);
                 return new(f, p.interstitialOn1, p.interstitialOn2, () => p.interstitial, AdIds.WinLose);
             }
         }
@@ -110,9 +110,9 @@ public class PlacementTests
     {
         var f = new Flow(outcome: outcome);
         f.Wait(wait);
-        f.Click("supportAdButton");
+        f.Click(Widgets.SupportAdButton);
         Assert.Equal(shown, f.Ads.IsShowing);
-        Assert.Equal(!shown, f.Shown("supportAdButton"));
+        Assert.Equal(!shown, f.Shown(Widgets.SupportAdButton));
     }
 
     [Fact]
@@ -122,11 +122,11 @@ public class PlacementTests
         f.Stats.winnEnd();
         f.Wait(3f);
         Assert.False(f.Ads.IsShowing);
-        f.Click("continueButton");
+        f.Click(Widgets.ContinueButton);
         Assert.Equal(AdIds.WinLose, f.Ads.ShowingAdUnit);
-        Assert.False(f.Shown("endGamePanel"));
+        Assert.False(f.Shown(Widgets.EndGamePanel));
         f.Ads.CloseButtonWidget.Click();
-        f.Click("continueButton");              // hidden now: nothing
+        f.Click(Widgets.ContinueButton);              // hidden now: nothing
         Assert.Equal(1, f.Ads.ShownCount);
     }
 
@@ -135,8 +135,8 @@ public class PlacementTests
     {
         var f = new Flow(GameScene.Name);
         f.Wait(1.2f);
-        f.Click("pauseButton");
-        f.ClickAndLoad("menuButton");
+        f.Click(Widgets.PauseButton);
+        f.ClickAndLoad(Widgets.MenuButton);
         Assert.Equal(MenuScene.Name, f.Scene);
         Assert.Equal(AdIds.ShopIn, f.Ads.ShowingAdUnit);
         Assert.Equal(0f, f.TimeScale);

@@ -6,7 +6,7 @@ namespace PocketSiege.Tests.Game;
 /// <summary>The real match scene, headless, with the wall clock's second fixed.</summary>
 sealed class Match
 {
-    public readonly HeadlessHost Host = new(Scenes.Catalog());
+    public readonly HeadlessHost Host = new(global::PocketSiege.Game.Content.Scenes.Catalog());
 
     public Match(int second = 0, int settleFrames = 30)
     {
@@ -16,15 +16,15 @@ sealed class Match
     }
 
     public World World => Host.World;
-    public resources Res => World.Find("SCRIPTS")!.Get<resources>()!;
-    public GameController Gc => World.Find("SCRIPTS")!.Get<GameController>()!;
-    public SceneObject Rig => World.Find("Main Camera")!;
+    public resources Res => World.Find(Objects.Scripts)!.Get<resources>()!;
+    public GameController Gc => World.Find(Objects.Scripts)!.Get<GameController>()!;
+    public SceneObject Rig => World.Find(Objects.MainCamera)!;
     public CameraMove CameraMove => Rig.Get<CameraMove>()!;
     public Camera Camera => World.MainCamera!;
-    public SceneObject Center => World.Find("cityCenter(Clone)")!;
+    public SceneObject Center => World.Find(Objects.PlayerCityCenter)!;
 
     public List<SceneObject> Villagers() =>
-        World.AllObjects.Where(o => o.Name == "villager(Clone)" && o.Exists()).ToList();
+        World.AllObjects.Where(o => o.Name == Objects.UnitOf(UnitKind.villager) && o.Exists()).ToList();
 
     public SceneObject Spawn(UnitKind kind, Vector3 at)
     {

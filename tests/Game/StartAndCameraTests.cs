@@ -20,9 +20,9 @@ public class StartAndCameraTests
     public void The_city_centre_stands_at_the_place_the_second_chooses(int second, int czas, int place)
     {
         var m = new Match(second);
-        var resp = m.World.Find("respawn")!.Get<respawPlayer>()!;
+        var resp = m.World.Find(Objects.Respawn)!.Get<respawPlayer>()!;
         Assert.Equal(czas, resp.czas);
-        var centres = m.World.AllObjects.Where(o => o.Name == "cityCenter(Clone)").ToList();
+        var centres = m.World.AllObjects.Where(o => o.Name == Objects.PlayerCityCenter).ToList();
         Assert.Single(centres);
         Platform.SceneGraphTests.AssertNear(Values.StartPlaces[place].Position, centres[0].Position);
     }
@@ -113,7 +113,7 @@ public class StartAndCameraTests
     public void Follow_buttons_stay_beside_their_object_as_the_view_moves()
     {
         var m = new Match();
-        var hud = m.World.Find("HUD")!;
+        var hud = m.World.Find(Objects.Hud)!;
         var b1 = m.World.Create("b1", hud); b1.Add<Button>();
         var b2 = m.World.Create("b2", hud); b2.Add<Button>();
         var follow = m.Center.Add<buttonFollow>();

@@ -41,8 +41,8 @@ public class AnyOrderTests
         if (f.Scene == LogoScene.Name) f.Wait(3.1f);
         if (f.Scene == GameScene.Name)
         {
-            if (!f.Shown("panelMenu")) f.Click("pauseButton");
-            f.ClickAndLoad("menuButton");
+            if (!f.Shown(Widgets.PanelMenu)) f.Click(Widgets.PauseButton);
+            f.ClickAndLoad(Widgets.MenuButton);
             if (f.Ads.IsShowing) f.Ads.CloseButtonWidget.Click();
         }
         Assert.Equal(MenuScene.Name, f.Scene);

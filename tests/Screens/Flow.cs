@@ -6,7 +6,7 @@ namespace PocketSiege.Tests.Screens;
 /// <summary>The real scenes, headless, with a local advertising service whose settings a test chooses.</summary>
 sealed class Flow
 {
-    public readonly HeadlessHost Host = new(Scenes.Catalog());
+    public readonly HeadlessHost Host = new(global::PocketSiege.Game.Content.Scenes.Catalog());
     public readonly LocalAdvertising Ads;
 
     public Flow(string scene = MenuScene.Name, AdOutcome outcome = AdOutcome.Arrive, float latency = 1f)
@@ -45,15 +45,15 @@ sealed class Flow
         Host.Step(2);
     }
 
-    public void Play() => ClickAndLoad("playButton");
+    public void Play() => ClickAndLoad(Widgets.PlayButton);
 
-    public gameSetting? Setting => World.Find("setting")?.Get<gameSetting>();
+    public gameSetting? Setting => World.Find(Objects.Setting)?.Get<gameSetting>();
 
-    public int SettingsObjects => World.AllObjects.Count(o => o.Name == "setting" && !o.IsDestroyed);
+    public int SettingsObjects => World.AllObjects.Count(o => o.Name == Objects.Setting && !o.IsDestroyed);
 
-    public allStatistic Stats => Get<allStatistic>("SCRIPTS");
+    public allStatistic Stats => Get<allStatistic>(Objects.Scripts);
 
-    public resources Res => Get<resources>("SCRIPTS");
+    public resources Res => Get<resources>(Objects.Scripts);
 
     public float TimeScale => World.Time.TimeScale;
 

@@ -36,7 +36,7 @@ public class SettingsTests
     public void Colour_buttons_cycle_blue_red_green_and_player_1_never_takes_player_2s_colour(string presses, int p1, int p2)
     {
         var f = new Flow();
-        foreach (var p in presses) f.Click(p == '1' ? "color1" : "color2");
+        foreach (var p in presses) f.Click(p == '1' ? Widgets.Color1 : Widgets.Color2);
         AssertColours(f.Setting!, p1, p2);
     }
 
@@ -49,10 +49,10 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData(new[] { "easyButton", "mediumButton" }, "Medium", "medium")]
-    [InlineData(new[] { "hardButton" }, "Hard", "hard")]
-    [InlineData(new[] { "hardButton", "easyButton" }, "Easy", "easy")]
-    [InlineData(new[] { "mediumButton", "sandboxButton" }, "Sandbox", "sandbox")]
+    [InlineData(new[] { Widgets.EasyButton, Widgets.MediumButton }, "Medium", "medium")]
+    [InlineData(new[] { Widgets.HardButton }, "Hard", "hard")]
+    [InlineData(new[] { Widgets.HardButton, Widgets.EasyButton }, "Easy", "easy")]
+    [InlineData(new[] { Widgets.MediumButton, Widgets.SandboxButton }, "Sandbox", "sandbox")]
     public void Difficulty_buttons_set_exactly_one_flag_and_the_label(string[] presses, string label, string flag)
     {
         var f = new Flow();
@@ -66,17 +66,17 @@ public class SettingsTests
     public void Desert_then_forest_leaves_forest_and_the_menus_scenery_follows_each_choice_at_once()
     {
         var f = new Flow();
-        var forest = f.Obj("objectForest");
-        var desert = f.Obj("objectDesert");
+        var forest = f.Obj(Objects.ObjectForest);
+        var desert = f.Obj(Objects.ObjectDesert);
         Assert.True(forest.ActiveFlag);
         Assert.False(desert.ActiveFlag);
 
-        f.Click("desertButton");
+        f.Click(Widgets.DesertButton);
         Assert.Equal(("Desert", false, true), (f.Setting!.mapStyleTx!.Text, f.Setting.mapForest, f.Setting.mapDesert));
         Assert.False(forest.ActiveFlag);
         Assert.True(desert.ActiveFlag);
 
-        f.Click("forestButton");
+        f.Click(Widgets.ForestButton);
         Assert.Equal(("Forest", true, false), (f.Setting!.mapStyleTx!.Text, f.Setting.mapForest, f.Setting.mapDesert));
         Assert.True(forest.ActiveFlag);
         Assert.False(desert.ActiveFlag);
@@ -90,10 +90,10 @@ public class SettingsTests
         var f = new Flow();
         f.Click(style + "Button");
         f.Play();
-        var terrain = f.Obj("Terrain");
+        var terrain = f.Obj(Objects.Terrain);
         Assert.Same(style == "forest" ? MapStyles.ForestGround : MapStyles.DesertGround, terrain.Get<MeshRenderer>()!.CommonMaterial);
-        Assert.Equal(style == "forest", terrain.FindChild("objectForest")!.ActiveFlag);
-        Assert.Equal(style == "desert", terrain.FindChild("objectDesert")!.ActiveFlag);
+        Assert.Equal(style == "forest", terrain.FindChild(Objects.ObjectForest)!.ActiveFlag);
+        Assert.Equal(style == "desert", terrain.FindChild(Objects.ObjectDesert)!.ActiveFlag);
         // the two looks are far apart: grass is green above red, sand red above green
         var g = MapStyles.ForestGround.Color;
         var d = MapStyles.DesertGround.Color;
@@ -108,7 +108,7 @@ public class SettingsTests
     public void Owner_colours_dress_both_sides_and_everything_created_during_the_match(string presses, string playerColour)
     {
         var f = new Flow();
-        foreach (var p in presses) f.Click(p == '1' ? "color1" : "color2");
+        foreach (var p in presses) f.Click(p == '1' ? Widgets.Color1 : Widgets.Color2);
         f.Play();
         f.Host.Step(5);
 
@@ -119,12 +119,12 @@ public class SettingsTests
         };
         string opponentColour = playerColour switch { "blue" => "red", "red" => "green", _ => "blue" };
 
-        static MeshRenderer Body(SceneObject unit) => unit.FindDescendant("body")!.Get<MeshRenderer>()!;
-        var villagers = f.World.AllObjects.Where(o => o.Name == "villager(Clone)").ToList();
+        static MeshRenderer Body(SceneObject unit) => unit.FindDescendant(Joints.Body)!.Get<MeshRenderer>()!;
+        var villagers = f.World.AllObjects.Where(o => o.Name == Objects.UnitOf(UnitKind.villager)).ToList();
         Assert.NotEmpty(villagers);
         Assert.All(villagers, v => Assert.Same(skins[playerColour], Body(v).CommonMaterial));
-        Assert.Equal(tints[playerColour], f.Obj("cityCenter(Clone)").FindChild("blenderModel")!.Get<MeshRenderer>()!.Material.Color);
-        Assert.Equal(tints[opponentColour], f.Obj("cityCenterE").FindChild("blenderModel")!.Get<MeshRenderer>()!.Material.Color);
+        Assert.Equal(tints[playerColour], f.Obj(Objects.PlayerCityCenter).FindChild(Parts.BuildingModel)!.Get<MeshRenderer>()!.Material.Color);
+        Assert.Equal(tints[opponentColour], f.Obj(Objects.EnemyCityCenter).FindChild(Parts.BuildingModel)!.Get<MeshRenderer>()!.Material.Color);
 
         // a unit recruited later, and an opponent unit (a small stand-in until opponent templates exist)
         var late = f.World.Instantiate(Templates.Unit(UnitKind.knight), new Vector3(0, 0, 0), Quaternion.Identity);
@@ -143,13 +143,13 @@ public class SettingsTests
         var f = new Flow(GameScene.Name);
         f.Host.Step(5);
         Assert.Null(f.Setting);
-        Assert.Same(Models.SkinBlue, f.Obj("villager(Clone)").FindDescendant("body")!.Get<MeshRenderer>()!.CommonMaterial);
-        Assert.Same(MapStyles.ForestGround, f.Obj("Terrain").Get<MeshRenderer>()!.CommonMaterial);
-        Assert.True(f.Shown("objectForest"));
+        Assert.Same(Models.SkinBlue, f.Obj(Objects.UnitOf(UnitKind.villager)).FindDescendant(Joints.Body)!.Get<MeshRenderer>()!.CommonMaterial);
+        Assert.Same(MapStyles.ForestGround, f.Obj(Objects.Terrain).Get<MeshRenderer>()!.CommonMaterial);
+        Assert.True(f.Shown(Objects.ObjectForest));
         Assert.Equal("Difficulty: SANDBOX", f.Stats.difficultyTx!.Text);
 
-        f.Click("pauseButton");
-        f.ClickAndLoad("menuButton");
+        f.Click(Widgets.PauseButton);
+        f.ClickAndLoad(Widgets.MenuButton);
         Assert.Equal(MenuScene.Name, f.Scene);
         Assert.Equal(1, f.SettingsObjects);
         Assert.Equal(1f, f.TimeScale);
@@ -159,7 +159,7 @@ public class SettingsTests
     public void A_menu_loaded_while_an_old_settings_object_lives_keeps_only_the_fresh_one()
     {
         var f = new Flow();
-        f.Click("desertButton");
+        f.Click(Widgets.DesertButton);
         f.World.LoadScene(MenuScene.Name);   // not through the match's way back
         f.Host.Step(3);
         Assert.Equal(1, f.SettingsObjects);

@@ -19,7 +19,7 @@ public sealed class reklamaNagroda : Behaviour
 
     protected override void OnStart()
     {
-        res = Find("SCRIPTS")?.Get<resources>();
+        res = Find(Objects.Scripts)?.Get<resources>();
         rbva = Advertising.Of(World).RewardedVideo;
         reuestrAd();
         rbva.Loaded += vLOADED;

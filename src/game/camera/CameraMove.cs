@@ -29,7 +29,7 @@ public sealed class CameraMove : Behaviour
     /// <summary>First focus: the rig moves to the player's city centre.</summary>
     public void spawCam()
     {
-        spawnCityCenter = Find("cityCenter(Clone)");
+        spawnCityCenter = Find(Objects.PlayerCityCenter);
         if (spawnCityCenter != null) sceneObject.Position = spawnCityCenter.Position;
     }
 
@@ -55,7 +55,7 @@ public sealed class CameraMove : Behaviour
             cam.Owner.Position += direction;
         }
 
-        zoom(Input.Axis("Mouse ScrollWheel"));
+        zoom(Input.Axis(Axes.ScrollWheel));
     }
 
     void zoom(float increment)

@@ -6,7 +6,7 @@ namespace PocketSiege.Game.Content;
 /// <summary>The match scene "game": map, scripts object, camera rig, start places, the opponent's centre and the HUD.</summary>
 public static class GameScene
 {
-    public const string Name = "game";
+    public const string Name = Vocabulary.Scenes.Game;
 
     public static void Build(World w)
     {
@@ -14,7 +14,7 @@ public static class GameScene
         w.Navigation.Clearance = Values.Map.NavClearance;
         w.Navigation.Bake(new Vector2(-Values.Map.Half), new Vector2(Values.Map.Half), Values.Map.NavCell);
 
-        var terrain = w.Create("Terrain");
+        var terrain = w.Create(Objects.Terrain);
         var ground = terrain.Add<GroundCollider>();
         ground.Min = new Vector2(-Values.Map.Half);
         ground.Max = new Vector2(Values.Map.Half);
@@ -23,7 +23,7 @@ public static class GameScene
         groundRenderer.CommonMaterial = new Material("forest", Rgba.White);
         MapStyles.DressMatch(w, terrain, groundRenderer);
 
-        var hud = UiKit.Canvas(w, "HUD", 0);
+        var hud = UiKit.Canvas(w, Objects.Hud, 0);
         var scripts = BuildScripts(w, hud.Owner);
         BuildCamera(w);
         BuildStartPlaces(w);
@@ -34,7 +34,7 @@ public static class GameScene
 
     static SceneObject BuildScripts(World w, SceneObject hud)
     {
-        var scripts = w.Create("SCRIPTS");
+        var scripts = w.Create(Objects.Scripts);
         var res = scripts.Add<resources>();
         res.food = Values.Stockpile.Food;
         res.wood = Values.Stockpile.Wood;
@@ -57,7 +57,7 @@ public static class GameScene
         res.lvAxe = Values.Stockpile.LvAxe;
 
         // the stockpile bar along the top of the screen
-        var bar = UiKit.Panel(w, hud, "resourceBar", 0.5f, 0f, new Vector2(0, 8), new Vector2(620, 44));
+        var bar = UiKit.Panel(w, hud, Widgets.ResourceBar, 0.5f, 0f, new Vector2(0, 8), new Vector2(620, 44));
         res.foodTx = StockLabel(w, bar.Owner, "food", "FOOD", 0, new Rgba(0.95f, 0.45f, 0.35f));
         res.woodTx = StockLabel(w, bar.Owner, "wood", "WOOD", 1, new Rgba(0.75f, 0.55f, 0.3f));
         res.goldTx = StockLabel(w, bar.Owner, "gold", "GOLD", 2, new Rgba(1f, 0.84f, 0.3f));
@@ -77,8 +77,8 @@ public static class GameScene
 
     static void BuildCamera(World w)
     {
-        var rig = w.Create("Main Camera");
-        rig.Tag = "MainCamera";
+        var rig = w.Create(Objects.MainCamera);
+        rig.Tag = Tags.MainCamera;
         rig.Rotation = Angles.Euler(Values.View.StartRotation);
         var cam = rig.Add<Camera>();
         cam.OrthographicSize = Values.View.StartSize;
@@ -91,7 +91,7 @@ public static class GameScene
 
     static void BuildStartPlaces(World w)
     {
-        var holder = w.Create("respawn");
+        var holder = w.Create(Objects.Respawn);
         var resp = holder.Add<respawPlayer>();
         var places = new SceneObject[8];
         for (int i = 0; i < 8; i++)
@@ -108,8 +108,8 @@ public static class GameScene
 
     static void BuildEnemyCenter(World w)
     {
-        var o = w.Create("cityCenterE");
-        o.Tag = "Enemy";
+        var o = w.Create(Objects.EnemyCityCenter);
+        o.Tag = Tags.Enemy;
         o.Position = Values.EnemyCenter.Position;
         o.Rotation = Angles.Euler(0, Values.EnemyCenter.Heading, 0);
         Templates.CityCenterBody(w, o, player: false);
@@ -118,14 +118,14 @@ public static class GameScene
     static void BuildHudButtons(World w, SceneObject hud, SceneObject scripts)
     {
         var gc = scripts.Get<GameController>()!;
-        var multi = UiKit.Button(w, hud, "multiSelectButton", "Select: one", gc.mutliMod, 0f, 1f, new Vector2(12, -12), new Vector2(170, 44), 18,
+        var multi = UiKit.Button(w, hud, Widgets.MultiSelectButton, "Select: one", gc.mutliMod, 0f, 1f, new Vector2(12, -12), new Vector2(170, 44), 18,
             "Switch between selecting one unit and adding units to the selection");
         var mode = multi.Owner.Add<selectionModeLabel>();
         mode.controller = gc;
-        mode.label = multi.Owner.FindChild("Text")!.Get<Label>();
+        mode.label = multi.Owner.FindChild(Widgets.ButtonText)!.Get<Label>();
 
-        var rig = w.Find("Main Camera")!.Get<CameraMove>()!;
-        UiKit.Button(w, hud, "rotLeftButton", "<", rig.rotLeft, 1f, 1f, new Vector2(-70, -12), new Vector2(50, 44), 24, "Turn the view left (Q)");
-        UiKit.Button(w, hud, "rotRightButton", ">", rig.rotRight, 1f, 1f, new Vector2(-12, -12), new Vector2(50, 44), 24, "Turn the view right (E)");
+        var rig = w.Find(Objects.MainCamera)!.Get<CameraMove>()!;
+        UiKit.Button(w, hud, Widgets.RotLeftButton, "<", rig.rotLeft, 1f, 1f, new Vector2(-70, -12), new Vector2(50, 44), 24, "Turn the view left (Q)");
+        UiKit.Button(w, hud, Widgets.RotRightButton, ">", rig.rotRight, 1f, 1f, new Vector2(-12, -12), new Vector2(50, 44), 24, "Turn the view right (E)");
     }
 }

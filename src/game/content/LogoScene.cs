@@ -6,7 +6,7 @@ namespace PocketSiege.Game.Content;
 /// <summary>The first scene: the game's emblem for three seconds, then the menu.</summary>
 public static class LogoScene
 {
-    public const string Name = "logo";
+    public const string Name = Vocabulary.Scenes.Logo;
 
     static readonly Rgba Night = new(0.07f, 0.08f, 0.11f);
     static readonly Rgba Wall = new(0.62f, 0.56f, 0.46f);

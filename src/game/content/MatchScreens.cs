@@ -22,7 +22,7 @@ public static class MatchScreens
         var winLose = scripts.Add<reklamaWinnLose>();
         var reward = scripts.Add<reklamaNagroda>();
 
-        var gui = w.Create("GUI");
+        var gui = w.Create(Objects.Gui);
         var speed = gui.Add<pause>();
         var toMenu = gui.Add<goToMenu>();
         var shopIn = gui.Add<reklamaShopIn>();
@@ -63,7 +63,7 @@ public static class MatchScreens
     static void BuildClock(World w, SceneObject hud, allStatistic stats)
     {
         var panel = UiKit.Panel(w, hud, "clockPanel", 0f, 0f, new Vector2(8, 8), new Vector2(240, 62)).Owner;
-        stats.timeTx = UiKit.Label(w, panel, "timeTx", "TIME: 0:00", 0f, 0f, new Vector2(12, 4), new Vector2(220, 30), 22, TextAlign.Left);
+        stats.timeTx = UiKit.Label(w, panel, Widgets.TimeTx, "TIME: 0:00", 0f, 0f, new Vector2(12, 4), new Vector2(220, 30), 22, TextAlign.Left);
         // the caption of a sandbox match; the other difficulties write their own at the start
         stats.difficultyTx = UiKit.Label(w, panel, "difficultyTx", "Difficulty: SANDBOX", 0f, 0f, new Vector2(12, 34), new Vector2(220, 22), 16,
             TextAlign.Left, Muted);
@@ -71,12 +71,12 @@ public static class MatchScreens
 
     static void BuildSpeed(World w, SceneObject hud, pause speed)
     {
-        var button = UiKit.Button(w, hud, "speedButton", "X1", speed.speedUP, 1f, 0f, new Vector2(-72, 8), new Vector2(64, 44), 22,
+        var button = UiKit.Button(w, hud, Widgets.SpeedButton, "X1", speed.speedUP, 1f, 0f, new Vector2(-72, 8), new Vector2(64, 44), 22,
             "Game speed: 1x, 2x, 3x");
-        speed.opisSpeed = button.Owner.FindChild("Text")!.Get<Label>();
+        speed.opisSpeed = button.Owner.FindChild(Widgets.ButtonText)!.Get<Label>();
 
-        var banner = UiKit.Panel(w, hud, "textSpeedGame", 0.5f, 0f, new Vector2(0, 64), new Vector2(380, 48)).Owner;
-        speed.textGameSpeed = UiKit.Label(w, banner, "textGameSpeed", "GAME SPEED X1", 0.5f, 0.5f, Vector2.Zero, new Vector2(360, 40), 28,
+        var banner = UiKit.Panel(w, hud, Widgets.TextSpeedGame, 0.5f, 0f, new Vector2(0, 64), new Vector2(380, 48)).Owner;
+        speed.textGameSpeed = UiKit.Label(w, banner, Widgets.TextGameSpeed, "GAME SPEED X1", 0.5f, 0.5f, Vector2.Zero, new Vector2(360, 40), 28,
             TextAlign.Center, UiKit.GoldText);
         banner.Get<Image>()!.BlocksPointer = false;
         speed.textSpeedGame = banner;
@@ -86,7 +86,7 @@ public static class MatchScreens
     static SceneObject BuildInfoPanel(World w, SceneObject screens, SceneObject gui)
     {
         // under the clock, clear of the middle of the map where the first orders are given
-        var card = Card(w, screens, "infoPanel", new Vector2(400, 230), "YOUR TASK");
+        var card = Card(w, screens, Widgets.InfoPanel, new Vector2(400, 230), "YOUR TASK");
         UiKit.Place(card.Get<Image>()!, 0f, 0f, new Vector2(8, 78), new Vector2(400, 230));
         UiKit.Label(w, card, "infoText",
             "Bring down the enemy's city centre\nbefore it brings down yours.\n" +
@@ -95,28 +95,28 @@ public static class MatchScreens
             "Esc or the pause button stops the game.",
             0.5f, 0f, new Vector2(0, 52), new Vector2(380, 120), 17);
         var close = Switch(gui, card);
-        UiKit.Button(w, card, "infoOkButton", "Let's go", close.hide, 0.5f, 1f, new Vector2(0, -12), new Vector2(160, 40), 20);
+        UiKit.Button(w, card, Widgets.InfoOkButton, "Let's go", close.hide, 0.5f, 1f, new Vector2(0, -12), new Vector2(160, 40), 20);
         return card;
     }
 
     static void BuildRewardOffer(World w, SceneObject hud, SceneObject screens, SceneObject gui, reklamaNagroda reward)
     {
-        var question = Card(w, screens, "adQuestion", new Vector2(540, 250), "FREE RESOURCES");
+        var question = Card(w, screens, Widgets.AdQuestion, new Vector2(540, 250), "FREE RESOURCES");
         UiKit.Label(w, question, "offerText", "Watch a short video and receive\n200 food, 150 wood and 100 gold.", 0.5f, 0f,
             new Vector2(0, 60), new Vector2(500, 70), 21);
         reward.helpTx = UiKit.Label(w, question, "helpTx", "Not collected yet", 0.5f, 0f, new Vector2(0, 136), new Vector2(400, 24), 15,
             TextAlign.Center, Muted);
         var ask = Switch(gui, question);
-        UiKit.Button(w, question, "watchButton", "Watch", reward.showaAd, 0.5f, 1f, new Vector2(-100, -16), new Vector2(170, 46), 22,
+        UiKit.Button(w, question, Widgets.WatchButton, "Watch", reward.showaAd, 0.5f, 1f, new Vector2(-100, -16), new Vector2(170, 46), 22,
             "Play the video");
-        UiKit.Button(w, question, "notNowButton", "Not now", ask.hide, 0.5f, 1f, new Vector2(100, -16), new Vector2(170, 46), 22);
+        UiKit.Button(w, question, Widgets.NotNowButton, "Not now", ask.hide, 0.5f, 1f, new Vector2(100, -16), new Vector2(170, 46), 22);
 
-        var prize = Card(w, screens, "nagroda", new Vector2(480, 210), "YOUR REWARD");
+        var prize = Card(w, screens, Widgets.Nagroda, new Vector2(480, 210), "YOUR REWARD");
         UiKit.Label(w, prize, "prizeText", "200 food, 150 wood and 100 gold\nare waiting for you.", 0.5f, 0f, new Vector2(0, 60),
             new Vector2(440, 70), 21);
-        UiKit.Button(w, prize, "collectButton", "Collect", reward.collectReward, 0.5f, 1f, new Vector2(0, -16), new Vector2(180, 46), 22);
+        UiKit.Button(w, prize, Widgets.CollectButton, "Collect", reward.collectReward, 0.5f, 1f, new Vector2(0, -16), new Vector2(180, 46), 22);
 
-        var offer = UiKit.Button(w, hud, "buttonAD", "Free resources", ask.show, 1f, 0f, new Vector2(-12, 60), new Vector2(190, 40), 18,
+        var offer = UiKit.Button(w, hud, Widgets.ButtonAD, "Free resources", ask.show, 1f, 0f, new Vector2(-12, 60), new Vector2(190, 40), 18,
             "Watch a video for 200 food, 150 wood and 100 gold");
 
         reward.adQuestion = question;
@@ -126,7 +126,7 @@ public static class MatchScreens
 
     static void BuildEndPanel(World w, SceneObject screens, SceneObject gui, allStatistic stats, reklamaWinnLose winLose, goToMenu toMenu)
     {
-        var card = UiKit.Panel(w, screens, "endGamePanel", 0.5f, 0.5f, Vector2.Zero, new Vector2(640, 470), CardColor).Owner;
+        var card = UiKit.Panel(w, screens, Widgets.EndGamePanel, 0.5f, 0.5f, Vector2.Zero, new Vector2(640, 470), CardColor).Owner;
         stats.endGamePanelText = UiKit.Label(w, card, "endGamePanelText", "", 0.5f, 0f, new Vector2(0, 14), new Vector2(580, 60), 46,
             TextAlign.Center, UiKit.GoldText);
 
@@ -149,9 +149,9 @@ public static class MatchScreens
             new Vector2(400, 34), 24);
 
         var panel = Switch(gui, card);
-        UiKit.Button(w, card, "continueButton", "Continue", Then(winLose.interstitialOn2, panel.hide), 0.5f, 1f, new Vector2(-110, -18),
+        UiKit.Button(w, card, Widgets.ContinueButton, "Continue", Then(winLose.interstitialOn2, panel.hide), 0.5f, 1f, new Vector2(-110, -18),
             new Vector2(190, 48), 22, "Close this panel and look over the battlefield");
-        UiKit.Button(w, card, "endMenuButton", "Main menu", toMenu.goToMen, 0.5f, 1f, new Vector2(110, -18), new Vector2(190, 48), 22,
+        UiKit.Button(w, card, Widgets.EndMenuButton, "Main menu", toMenu.goToMen, 0.5f, 1f, new Vector2(110, -18), new Vector2(190, 48), 22,
             "Back to the menu for a new match");
         stats.endGamePanel = card;
         card.SetActiveFlag(false);
@@ -163,22 +163,22 @@ public static class MatchScreens
     static SceneObject BuildPauseMenu(World w, SceneObject hud, SceneObject screens, SceneObject gui, pause speed, goToMenu toMenu, reklamaShopIn shopIn)
     {
         // a full-screen shade: while the menu is open nothing else on the screen takes a tap
-        var shade = w.Create("panelMenu", screens);
+        var shade = w.Create(Widgets.PanelMenu, screens);
         var dim = shade.Add<Image>();
         dim.Stretch();
         dim.Color = Dim;
         var card = UiKit.Panel(w, shade, "pauseCard", 0.5f, 0.5f, Vector2.Zero, new Vector2(380, 260), CardColor).Owner;
         UiKit.Label(w, card, "heading", "PAUSED", 0.5f, 0f, new Vector2(0, 16), new Vector2(340, 44), 36, TextAlign.Center, UiKit.GoldText);
         var menu = Switch(gui, shade);
-        UiKit.Button(w, card, "resumeButton", "Resume", Then(speed.Resume, menu.hide), 0.5f, 0f, new Vector2(0, 84), new Vector2(240, 52), 24,
+        UiKit.Button(w, card, Widgets.ResumeButton, "Resume", Then(speed.Resume, menu.hide), 0.5f, 0f, new Vector2(0, 84), new Vector2(240, 52), 24,
             "Back to the match at normal speed (Esc)");
-        var leave = UiKit.Button(w, card, "menuButton", "Main menu", Then(shopIn.interstitialOn2, toMenu.goToMen), 0.5f, 0f,
+        var leave = UiKit.Button(w, card, Widgets.MenuButton, "Main menu", Then(shopIn.interstitialOn2, toMenu.goToMen), 0.5f, 0f,
             new Vector2(0, 150), new Vector2(240, 52), 24, "Leave this match for the menu");
         shopIn.buttonClickAdsOn = leave.Owner;
         UiKit.Label(w, card, "hint", "Esc resumes", 0.5f, 1f, new Vector2(0, -14), new Vector2(300, 22), 15, TextAlign.Center, Muted);
         shade.SetActiveFlag(false);
 
-        UiKit.Button(w, hud, "pauseButton", "II", Then(speed.PauseOn, menu.show), 1f, 0f, new Vector2(-12, 8), new Vector2(52, 44), 22,
+        UiKit.Button(w, hud, Widgets.PauseButton, "II", Then(speed.PauseOn, menu.show), 1f, 0f, new Vector2(-12, 8), new Vector2(52, 44), 22,
             "Pause (Esc)");
         return shade;
     }

@@ -9,14 +9,14 @@ namespace PocketSiege.Game.Content;
 /// </summary>
 public static class MenuScene
 {
-    public const string Name = "menu";
+    public const string Name = Vocabulary.Scenes.Menu;
 
     public static void Build(World w)
     {
         BuildDiorama(w);
 
-        var setting = w.Create("setting").Add<gameSetting>();
-        var scripts = w.Create("menuScripts");
+        var setting = w.Create(Objects.Setting).Add<gameSetting>();
+        var scripts = w.Create(Objects.MenuScripts);
         var menu = scripts.Add<mm>();
         var quitAd = scripts.Add<reklamaFSquitGame>();
         var clickAd = scripts.Add<reklamaShopClick>();
@@ -29,17 +29,17 @@ public static class MenuScene
         UiKit.Label(w, canvas, "tagline", "One settlement, one opponent, one map.", 0f, 0f, new Vector2(44, 88), new Vector2(600, 30), 20, TextAlign.Left);
         BuildSettingsCard(w, canvas, setting);
 
-        UiKit.Button(w, canvas, "playButton", "PLAY", menu.GRA, 1f, 1f, new Vector2(-40, -36), new Vector2(260, 72), 34,
+        UiKit.Button(w, canvas, Widgets.PlayButton, "PLAY", menu.GRA, 1f, 1f, new Vector2(-40, -36), new Vector2(260, 72), 34,
             "Start a match with these settings");
-        UiKit.Button(w, canvas, "quitButton", "QUIT", quitter.quit, 0f, 1f, new Vector2(40, -36), new Vector2(150, 50), 22,
+        UiKit.Button(w, canvas, Widgets.QuitButton, "QUIT", quitter.quit, 0f, 1f, new Vector2(40, -36), new Vector2(150, 50), 22,
             "Leave the game");
-        var support = UiKit.Button(w, canvas, "supportAdButton", "Watch an ad to support us", clickAd.interstitialOn2, 0f, 1f,
+        var support = UiKit.Button(w, canvas, Widgets.SupportAdButton, "Watch an ad to support us", clickAd.interstitialOn2, 0f, 1f,
             new Vector2(206, -36), new Vector2(300, 50), 18, "Shows one short ad; the button goes away once you have seen it");
         clickAd.buttonClickAdsOn = support.Owner;
 
         // a white flash over the menu as it opens; a click dismisses it sooner
         var flashCanvas = UiKit.Canvas(w, "flashCanvas", 100).Owner;
-        var flash = w.Create("whitePanel", flashCanvas);
+        var flash = w.Create(Widgets.WhitePanel, flashCanvas);
         var flashImage = flash.Add<Button>();
         flashImage.Stretch();
         flashImage.Color = Rgba.White;
@@ -53,8 +53,8 @@ public static class MenuScene
 
     static void BuildDiorama(World w)
     {
-        var rig = w.Create("Main Camera");
-        rig.Tag = "MainCamera";
+        var rig = w.Create(Objects.MainCamera);
+        rig.Tag = Tags.MainCamera;
         rig.Rotation = Angles.Euler(Values.View.StartRotation);
         var cam = rig.Add<Camera>();
         cam.OrthographicSize = 11f;
@@ -77,21 +77,21 @@ public static class MenuScene
 
         s.playesrsTx = Row(w, card, "Players", 60);
         s.difficultyTx = Row(w, card, "Difficulty", 98);
-        Choice(w, card, "sandboxButton", "Sandbox", s.piaskownica, 0, 132, "An opponent that builds slowly: room to try things");
-        Choice(w, card, "easyButton", "Easy", s.latwy, 1, 132, "A patient opponent");
-        Choice(w, card, "mediumButton", "Medium", s.sredni, 2, 132, "A steady opponent");
-        Choice(w, card, "hardButton", "Hard", s.trudny, 3, 132, "An opponent that builds fast");
+        Choice(w, card, Widgets.SandboxButton, "Sandbox", s.piaskownica, 0, 132, "An opponent that builds slowly: room to try things");
+        Choice(w, card, Widgets.EasyButton, "Easy", s.latwy, 1, 132, "A patient opponent");
+        Choice(w, card, Widgets.MediumButton, "Medium", s.sredni, 2, 132, "A steady opponent");
+        Choice(w, card, Widgets.HardButton, "Hard", s.trudny, 3, 132, "An opponent that builds fast");
         s.mapStyleTx = Row(w, card, "Map style", 184);
-        Choice(w, card, "forestButton", "Forest", s.mapForestOn, 0, 218, "Green grass and pine woods");
-        Choice(w, card, "desertButton", "Desert", s.mapDesertOn, 1, 218, "Sand, cacti and rocks");
+        Choice(w, card, Widgets.ForestButton, "Forest", s.mapForestOn, 0, 218, "Green grass and pine woods");
+        Choice(w, card, Widgets.DesertButton, "Desert", s.mapDesertOn, 1, 218, "Sand, cacti and rocks");
         s.mapSizeTx = Row(w, card, "Map size", 270);
         s.victoryTx = Row(w, card, "Victory", 304);
 
         UiKit.Label(w, card, "colour1Caption", "Your colour", 0f, 0f, new Vector2(24, 352), new Vector2(140, 30), 20, TextAlign.Left);
-        s.color1 = UiKit.Button(w, card, "color1", "", s.color1player, 0f, 0f, new Vector2(160, 348), new Vector2(80, 38), 16,
+        s.color1 = UiKit.Button(w, card, Widgets.Color1, "", s.color1player, 0f, 0f, new Vector2(160, 348), new Vector2(80, 38), 16,
             "Your colour: click for the next one (never the opponent's)");
         UiKit.Label(w, card, "colour2Caption", "Player 2", 0f, 0f, new Vector2(290, 352), new Vector2(120, 30), 20, TextAlign.Left);
-        s.color2 = UiKit.Button(w, card, "color2", "", s.color2player, 0f, 0f, new Vector2(400, 348), new Vector2(80, 38), 16,
+        s.color2 = UiKit.Button(w, card, Widgets.Color2, "", s.color2player, 0f, 0f, new Vector2(400, 348), new Vector2(80, 38), 16,
             "Player 2's colour: click for the next one");
     }
 

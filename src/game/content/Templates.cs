@@ -6,9 +6,9 @@ namespace PocketSiege.Game.Content;
 /// <summary>The templates of the match: units, the city centre, marker and flags.</summary>
 public static class Templates
 {
-    public static readonly Template Marker = new("target", w =>
+    public static readonly Template Marker = new(Parts.Marker, w =>
     {
-        var o = w.Create("target");
+        var o = w.Create(Parts.Marker);
         var r = o.Add<MeshRenderer>();
         r.Mesh = Models.Marker();
         r.CommonMaterial = new Material("marker", Rgba.White) { Unlit = true };
@@ -33,7 +33,7 @@ public static class Templates
     {
         var v = Values.Units[kind];
         var o = w.Create(kind.ToString());
-        o.Tag = "Player";
+        o.Tag = Tags.Player;
 
         var body = o.Add<CapsuleCollider>();
         body.Radius = v.Radius;
@@ -46,14 +46,14 @@ public static class Templates
         var model = Models.Unit(w, kind, o);
         var skin = o.Add<color>();
         (skin.unitSkin, skin.blue, skin.red, skin.green, skin.player) = (model.Skin, Models.SkinBlue, Models.SkinRed, Models.SkinGreen, true);
-        var ring = w.Create("GreenSelect", o);
+        var ring = w.Create(Objects.SelectionRing, o);
         var ringRenderer = ring.Add<MeshRenderer>();
         ringRenderer.Mesh = Models.SelectionRing(v.Radius + 0.3f);
         ringRenderer.CommonMaterial = new Material("select", Rgba.White) { Unlit = true };
         ring.SetActiveFlag(false);
 
         var sound = o.Add<SoundSource>();
-        sound.Clip = kind is UnitKind.archer or UnitKind.crossbowman ? "bow" : "sword";
+        sound.Clip = kind is UnitKind.archer or UnitKind.crossbowman ? Sounds.Bow : Sounds.Sword;
 
         var a = o.Add<animeXD>();
         a.anim = model.AnimationController;
@@ -99,15 +99,15 @@ public static class Templates
     // The unit's panel at the bottom of the screen: name, attack, armour and the two mode buttons.
     static void BuildUnitPanel(World w, SceneObject unit, PlayerController pc, UnitValues v, UnitKind kind)
     {
-        var canvas = UiKit.Canvas(w, "GOCanvas", 5, unit);
+        var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, unit);
         var panel = UiKit.Panel(w, canvas.Owner, "unitPanel", 0.5f, 1f, new Vector2(0, -12), new Vector2(420, 118));
         UiKit.Label(w, panel.Owner, "title", v.Title, 0f, 0f, new Vector2(14, 8), new Vector2(200, 28), 24, TextAlign.Left, UiKit.GoldText);
         pc.attackTx = UiKit.Label(w, panel.Owner, "attackTx", "Attack: 0", 0f, 0f, new Vector2(14, 42), new Vector2(200, 24), 20, TextAlign.Left);
         if (kind is UnitKind.knight or UnitKind.viking)
             pc.armorTx = UiKit.Label(w, panel.Owner, "armorTx", "Armor: 0", 0f, 0f, new Vector2(14, 70), new Vector2(200, 24), 20, TextAlign.Left);
-        UiKit.Button(w, panel.Owner, "attackModeButton", "Attack mode", pc.modeAttackOn, 1f, 0f, new Vector2(-12, 10), new Vector2(170, 34), 18,
+        UiKit.Button(w, panel.Owner, Widgets.AttackModeButton, "Attack mode", pc.modeAttackOn, 1f, 0f, new Vector2(-12, 10), new Vector2(170, 34), 18,
             "Attack mode: the unit seeks enemies near it");
-        UiKit.Button(w, panel.Owner, "defenceModeButton", "Defence mode", pc.modeAttackOff, 1f, 0f, new Vector2(-12, 48), new Vector2(170, 34), 18,
+        UiKit.Button(w, panel.Owner, Widgets.DefenceModeButton, "Defence mode", pc.modeAttackOff, 1f, 0f, new Vector2(-12, 48), new Vector2(170, 34), 18,
             "Defence mode: the unit fights only what comes within reach");
         var atk = UiKit.Label(w, panel.Owner, "attackModTx", "ATTACK MODE", 1f, 1f, new Vector2(-12, -6), new Vector2(170, 22), 16, TextAlign.Center, new Rgba(1f, 0.45f, 0.35f));
         var def = UiKit.Label(w, panel.Owner, "defenceModTx", "DEFENCE MODE", 1f, 1f, new Vector2(-12, -6), new Vector2(170, 22), 16, TextAlign.Center, new Rgba(0.5f, 0.8f, 1f));
@@ -145,12 +145,12 @@ public static class Templates
     }
 
     /// <summary>The player's city centre with its rally flags, its panel and the villagers the player starts with.</summary>
-    public static readonly Template CityCenter = new("cityCenter", w =>
+    public static readonly Template CityCenter = new(Objects.CityCenter, w =>
     {
-        var o = w.Create("cityCenter");
-        o.Tag = "Player";
+        var o = w.Create(Objects.CityCenter);
+        o.Tag = Tags.Player;
         CityCenterBody(w, o, player: true);
-        var ring = w.Create("GreenSelect", o);
+        var ring = w.Create(Objects.SelectionRing, o);
         var rr = ring.Add<MeshRenderer>();
         rr.Mesh = Models.SelectionRing(4.6f);
         rr.CommonMaterial = new Material("select", Rgba.White) { Unlit = true };
@@ -159,11 +159,11 @@ public static class Templates
         var pc = o.Add<PlayerController>();
         pc.build = true;
         pc.haveFlag = true;
-        pc.flag = Flag(w, "flagCenter", o, new Vector3(2.5f, 0, 7f), new Rgba(0.95f, 0.85f, 0.3f));
+        pc.flag = Flag(w, Tags.FlagCenter, o, new Vector3(2.5f, 0, 7f), new Rgba(0.95f, 0.85f, 0.3f));
         // soldiers gather by the centre until a training building puts up a flag of its own
-        Flag(w, "flagBarrack", o, new Vector3(-3.5f, 0, 7.5f), new Rgba(0.85f, 0.25f, 0.2f));
+        Flag(w, Tags.FlagBarrack, o, new Vector3(-3.5f, 0, 7.5f), new Rgba(0.85f, 0.25f, 0.2f));
 
-        var canvas = UiKit.Canvas(w, "GOCanvas", 5, o);
+        var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, o);
         var panel = UiKit.Panel(w, canvas.Owner, "centerPanel", 0.5f, 1f, new Vector2(0, -12), new Vector2(420, 80));
         UiKit.Label(w, panel.Owner, "title", "City Center", 0f, 0f, new Vector2(14, 8), new Vector2(300, 28), 24, TextAlign.Left, UiKit.GoldText);
         UiKit.Label(w, panel.Owner, "hint", "Villagers gather by the yellow flag", 0f, 0f, new Vector2(14, 42), new Vector2(390, 24), 18, TextAlign.Left);

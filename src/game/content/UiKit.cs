@@ -57,7 +57,7 @@ public static class UiKit
         b.Rounding = 6;
         b.OnClick = onClick;
         b.Tooltip = tooltip;
-        var l = Label(w, o, "Text", text, 0.5f, 0.5f, Vector2.Zero, size, fontSize);
+        var l = Label(w, o, Widgets.ButtonText, text, 0.5f, 0.5f, Vector2.Zero, size, fontSize);
         l.Stretch();
         return b;
     }

@@ -18,7 +18,7 @@ public sealed class color : Behaviour
 
     protected override void OnStart()
     {
-        setting = Find("setting")?.Get<gameSetting>();
+        setting = Find(Objects.Setting)?.Get<gameSetting>();
         byte mine = OwnerColors.PlayerColour(setting);
         byte side = player ? mine : OwnerColors.Next(mine);
         if (!buildOrMachine)
@@ -28,7 +28,7 @@ public sealed class color : Behaviour
         }
         else
         {
-            sceneObject.Get<MeshRenderer>()?.Material.SetColor("_Color", OwnerColors.Tint(side));
+            sceneObject.Get<MeshRenderer>()?.Material.SetColor(MaterialColors.Main, OwnerColors.Tint(side));
         }
     }
 }

@@ -11,19 +11,19 @@ public sealed class guiAnimPanelBuild : Behaviour
     protected override void OnStart()
     {
         up = false;
-        anim?.SetBool("ON", false);
+        anim?.SetBool(PanelAnimParams.On, false);
     }
 
     public void upPanel()
     {
         if (up)
         {
-            anim?.SetBool("ON", false);
+            anim?.SetBool(PanelAnimParams.On, false);
             up = false;
         }
         else
         {
-            anim?.SetBool("ON", true);
+            anim?.SetBool(PanelAnimParams.On, true);
             up = true;
         }
     }

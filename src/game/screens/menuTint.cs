@@ -11,7 +11,7 @@ public sealed class menuTint : Behaviour
 
     protected override void OnStart()
     {
-        setting = Find("setting")?.Get<gameSetting>();
+        setting = Find(Objects.Setting)?.Get<gameSetting>();
         body = sceneObject.Get<MeshRenderer>();
     }
 

@@ -9,7 +9,7 @@ public sealed class objectMapChose : Behaviour
     public SceneObject? objectDesert;
     gameSetting? setting;
 
-    protected override void OnStart() => setting = Find("setting")?.Get<gameSetting>();
+    protected override void OnStart() => setting = Find(Objects.Setting)?.Get<gameSetting>();
 
     protected override void OnFrame()
     {

@@ -12,7 +12,7 @@ public sealed class settings : Behaviour
 
     protected override void OnStart()
     {
-        setting = Find("setting")?.Get<gameSetting>();
+        setting = Find(Objects.Setting)?.Get<gameSetting>();
         if (terrainSkin == null) return;
         // without a settings object the map is a forest
         bool isForest = setting?.mapForest ?? true;

@@ -12,7 +12,7 @@ public sealed class GameController : Behaviour
 
     protected override void OnFrame()
     {
-        if (multiModOff) FindByTag("Player", mercenaries);
+        if (multiModOff) FindByTag(Tags.Player, mercenaries);
     }
 
     /// <summary>Deselects every listed object, in single selection only.</summary>

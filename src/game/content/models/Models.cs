@@ -64,7 +64,7 @@ public static class Models
     }
 
     // parts that come and go (tools, carried loads) or mark the unit; the far stand-in leaves them out
-    static readonly HashSet<string> Transient = new() { "axe", "pick", "carryFood", "carryWood", "carryGold", "GreenSelect" };
+    static readonly HashSet<string> Transient = new() { Parts.Axe, Parts.Pick, Joints.CarryFood, Joints.CarryWood, Joints.CarryGold, Objects.SelectionRing };
 
     /// <summary>
     /// Far out, where a unit is a few pixels tall, one merged mesh of its parts' coarse looks draws it in place of
@@ -127,7 +127,7 @@ public static class Models
     /// <summary>A building of the given kind, named "blenderModel"; its renderer's own material takes the owner's tint.</summary>
     public static MeshRenderer Building(World w, BuildingKind kind, SceneObject parent)
     {
-        var r = Part(w, parent, "blenderModel", BuildingModels.Mesh(kind), new Material("building", Rgba.FromBytes(58, 90, 215)), Vector3.Zero);
+        var r = Part(w, parent, Parts.BuildingModel, BuildingModels.Mesh(kind), new Material("building", Rgba.FromBytes(58, 90, 215)), Vector3.Zero);
         r.BlobShadow = BuildingModels.ShadowRadius(kind);
         return r;
     }
