@@ -38,6 +38,9 @@ public static class Vocabulary
         /// <summary>A building's model, whose renderer's own material takes the owner's tint.</summary>
         public const string BuildingModel = "blenderModel";
 
+        /// <summary>A building's construction site, shown while it is being built.</summary>
+        public const string BuildingSite = "buildPlane";
+
         /// <summary>Where a ranged unit's shots leave from.</summary>
         public const string Muzzle = "bow";
 

@@ -166,7 +166,7 @@ public class UnitTests
         Platform.SceneGraphTests.AssertNear(new Vector3(3, 0, 3), u.Position);
         var pc = Match.Pc(u);
         Assert.False(pc.startUnit);
-        Assert.Equal(Values.Units[UnitKind.swordman].StartTim, pc.tim);   // the countdown does not run while inert
+        Assert.Equal(UnitTable.Of(UnitKind.swordman).StartTim, pc.tim);   // the countdown does not run while inert
         pc.selectPlayer();
         pc.ono = pc.targetMarker;
         w.Step(0.5f);

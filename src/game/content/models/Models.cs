@@ -48,9 +48,9 @@ public static class Models
     public static readonly Material Plain = new("plain", Rgba.White);
 
     /// <summary>Unit skins: the tintable parts of a unit (tunic, sleeves, shield, caparison) take the colour.</summary>
-    public static readonly Material SkinBlue = new("blue", Rgba.FromBytes(58, 90, 215));
-    public static readonly Material SkinRed = new("red", Rgba.FromBytes(250, 99, 89));
-    public static readonly Material SkinGreen = new("green", Rgba.FromBytes(60, 200, 60));
+    public static readonly Material SkinBlue = new("blue", OwnerColors.SwatchBlue);
+    public static readonly Material SkinRed = new("red", OwnerColors.SwatchRed);
+    public static readonly Material SkinGreen = new("green", OwnerColors.SwatchGreen);
 
     /// <summary>Whether the material is one of the three unit skins; parts painted with one follow the body's skin.</summary>
     public static bool IsSkin(Material? m) => m == SkinBlue || m == SkinRed || m == SkinGreen;
@@ -58,8 +58,9 @@ public static class Models
     /// <summary>A unit of the given kind under <paramref name="parent"/>: a "model" object with the animation parameters and its parts.</summary>
     public static UnitModel Unit(World w, UnitKind kind, SceneObject parent)
     {
-        var model = UnitModels.Build(w, kind, parent);
-        AddFarStandIn(kind, model);
+        var kit = UnitTable.Of(kind).Kit;
+        var model = UnitModels.Build(w, kit, parent);
+        AddFarStandIn(kit, model);
         return model;
     }
 
@@ -70,12 +71,12 @@ public static class Models
     /// Far out, where a unit is a few pixels tall, one merged mesh of its parts' coarse looks draws it in place of
     /// its parts: far fewer triangles for a crowd, at the price of the walk cycle at that distance.
     /// </summary>
-    static void AddFarStandIn(UnitKind kind, UnitModel model)
+    static void AddFarStandIn(UnitKit kit, UnitModel model)
     {
         var parts = new List<MeshRenderer>();
         CollectParts(model.Root, parts);
         if (parts.Count == 0) return;
-        var mesh = Cached("far-" + kind, () => Merge("far-" + kind, model.Root, parts));
+        var mesh = Cached("far-" + kit.Key, () => Merge("far-" + kit.Key, model.Root, parts));
         foreach (var p in parts) p.OnlyNear = true;
         var far = model.Root.Add<MeshRenderer>();
         far.FarMesh = mesh;
@@ -127,13 +128,19 @@ public static class Models
     /// <summary>A building of the given kind, named "blenderModel"; its renderer's own material takes the owner's tint.</summary>
     public static MeshRenderer Building(World w, BuildingKind kind, SceneObject parent)
     {
-        var r = Part(w, parent, Parts.BuildingModel, BuildingModels.Mesh(kind), new Material("building", Rgba.FromBytes(58, 90, 215)), Vector3.Zero);
-        r.BlobShadow = BuildingModels.ShadowRadius(kind);
+        var r = Part(w, parent, Parts.BuildingModel, BuildingModels.Mesh(kind), new Material("building", OwnerColors.SwatchBlue), Vector3.Zero);
+        r.BlobShadow = BuildingTable.Of(kind).ShadowRadius;
         return r;
     }
 
-    /// <summary>The ground a building kind's model covers, width (x) by depth (z), for its collider and obstacle.</summary>
-    public static Vector2 Footprint(BuildingKind kind) => BuildingModels.Footprint(kind);
+    /// <summary>A building kind's construction site, named "buildPlane", hidden until a construction shows it.</summary>
+    public static MeshRenderer BuildingSite(World w, BuildingKind kind, SceneObject parent)
+    {
+        var r = Part(w, parent, Parts.BuildingSite, BuildingModels.SiteMesh(kind), new Material("site", OwnerColors.SwatchBlue), Vector3.Zero);
+        r.BlobShadow = BuildingTable.Of(kind).ShadowRadius;
+        r.Owner.SetActiveFlag(false);
+        return r;
+    }
 
     /// <summary>A deposit's look under <paramref name="parent"/>; <paramref name="variant"/> picks among a few shapes.</summary>
     public static MeshRenderer Deposit(World w, DepositKind kind, SceneObject parent, int variant = 0)

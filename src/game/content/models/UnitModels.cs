@@ -297,49 +297,60 @@ static class UnitModels
 
     // ---------------------------------------------------------------- assembling
 
-    sealed record Kit(string Key, bool Armoured, Action<MeshBuilder> Headgear, Action<MeshBuilder>? LeftHand, Action<MeshBuilder>? RightHand,
-        bool Gloved = false, float Scale = 1f);
-
-    static Kit KitOf(UnitKind kind) => kind switch
+    static Action<MeshBuilder> Gear(Headgear headgear) => headgear switch
     {
-        UnitKind.villager => new("villager", false, StrawHat, Hammer, null),
-        UnitKind.swordman => new("swordman", true, Helmet, b => RoundShield(b, false), Sword, true),
-        UnitKind.archer => new("archer", false, Hood, Bow, null),
-        UnitKind.spearman => new("spearman", true, KettleHat, TallShield, Spear, true),
-        UnitKind.axeman => new("axeman", false, LeatherCap, null, GreatAxe, true, 1.05f),
-        UnitKind.crossbowman => new("crossbowman", false, KettleHat, null, Crossbow, true),
-        UnitKind.viking => new("viking", false, HornedHelmet, b => RoundShield(b, true), HandAxe, false, 1.06f),
-        UnitKind.knight => new("knight", true, GreatHelm, KiteShield, Lance, true),
-        _ => new("soldier", true, Helmet, null, Sword, true),
+        Headgear.StrawHat => StrawHat,
+        Headgear.Hood => Hood,
+        Headgear.KettleHat => KettleHat,
+        Headgear.LeatherCap => LeatherCap,
+        Headgear.HornedHelmet => HornedHelmet,
+        Headgear.GreatHelm => GreatHelm,
+        _ => Helmet,
     };
 
-    static Mesh ArmMesh(Kit kit, bool right) => Models.Cached($"arm-{kit.Key}-{(right ? "r" : "l")}", () =>
+    static Action<MeshBuilder>? Held(HeldItem item) => item switch
+    {
+        HeldItem.Hammer => Hammer,
+        HeldItem.Sword => Sword,
+        HeldItem.RoundShield => b => RoundShield(b, false),
+        HeldItem.RimmedRoundShield => b => RoundShield(b, true),
+        HeldItem.TallShield => TallShield,
+        HeldItem.KiteShield => KiteShield,
+        HeldItem.Spear => Spear,
+        HeldItem.GreatAxe => GreatAxe,
+        HeldItem.HandAxe => HandAxe,
+        HeldItem.Bow => Bow,
+        HeldItem.Crossbow => Crossbow,
+        HeldItem.Lance => Lance,
+        _ => null,
+    };
+
+    static Mesh ArmMesh(UnitKit kit, bool right) => Models.Cached($"arm-{kit.Key}-{(right ? "r" : "l")}", () =>
     {
         var b = new MeshBuilder();
         Arm(b, kit.Gloved);
         b.Fixed();
-        (right ? kit.RightHand : kit.LeftHand)?.Invoke(b);
+        Held(right ? kit.RightHand : kit.LeftHand)?.Invoke(b);
         return b.Build("arm");
     });
 
     static MeshRenderer Part(World w, SceneObject parent, string name, Mesh mesh, Material material, Vector3 at) =>
         Models.Part(w, parent, name, mesh, material, at);
 
-    public static UnitModel Build(World w, UnitKind kind, SceneObject parent)
+    public static UnitModel Build(World w, UnitKit kit, SceneObject parent)
     {
-        if (kind == UnitKind.catapult) return Catapult(w, parent);
-        var kit = KitOf(kind);
+        if (kit.Frame == UnitFrame.Machine) return Catapult(w, parent);
         var model = w.Create(Joints.Model, parent);
         if (kit.Scale != 1f) model.LocalScale = new Vector3(kit.Scale);
         var anim = model.Add<AnimationController>();
-        bool mounted = kind == UnitKind.knight;
+        bool mounted = kit.Frame == UnitFrame.Mounted;
         float lift = mounted ? 0.78f : 0f;
         var up = new Vector3(0, lift, 0);
 
         if (mounted) Horse(w, model);
         var skin = Part(w, model, Joints.Body, Torso(kit.Key, kit.Armoured), Models.SkinBlue, up);
         skin.BlobShadow = mounted ? 1.0f : 0.5f;
-        Part(w, model, Joints.Head, Head(kit.Key, kit.Headgear), Models.Plain, up + new Vector3(0, 1.4f, 0));
+        Part(w, model, Joints.Head, Head(kit.Key, Gear(kit.Headgear)), Models.Plain, up + new Vector3(0, 1.4f, 0));
         if (mounted)
         {
             // the rider's legs hang down the horse's sides and do not walk
@@ -360,7 +371,7 @@ static class UnitModels
         muzzle.LocalPosition = up + new Vector3(0.3f, 1.15f, 0.5f);
 
         SceneObject? axe = null, pick = null;
-        if (kind == UnitKind.villager)
+        if (kit.Tools)
         {
             axe = Part(w, armR.Owner, Parts.Axe, ToolAxe(), Models.Plain, Vector3.Zero).Owner;
             pick = Part(w, armR.Owner, Parts.Pick, ToolPick(), Models.Plain, Vector3.Zero).Owner;
@@ -368,7 +379,7 @@ static class UnitModels
             Part(w, model, Joints.CarryWood, CarryWood(), Models.Plain, Vector3.Zero);
             Part(w, model, Joints.CarryGold, CarryGold(), Models.Plain, Vector3.Zero);
         }
-        if (kind == UnitKind.archer || kind == UnitKind.crossbowman)
+        if (kit.Quiver)
             Part(w, model, Parts.Quiver, Quiver(), Models.Plain, Vector3.Zero);
         return new UnitModel(model, anim, skin, axe, pick, muzzle);
     }
