@@ -82,7 +82,7 @@ public static class GameScene
         rig.Rotation = Angles.Euler(Values.View.StartRotation);
         var cam = rig.Add<Camera>();
         cam.OrthographicSize = Values.View.StartSize;
-        rig.Add<keyboardCamera>();
+        rig.Add<KeyboardCamera>();
         var move = rig.Add<CameraMove>();
         move.zoomMIN = Values.View.ZoomMin;
         move.zoomMAX = Values.View.ZoomMax;
@@ -120,9 +120,9 @@ public static class GameScene
         var gc = scripts.Get<GameController>()!;
         var multi = UiKit.Button(w, hud, Widgets.MultiSelectButton, "Select: one", gc.mutliMod, 0f, 1f, new Vector2(12, -12), new Vector2(170, 44), 18,
             "Switch between selecting one unit and adding units to the selection");
-        var mode = multi.Owner.Add<selectionModeLabel>();
-        mode.controller = gc;
-        mode.label = multi.Owner.FindChild(Widgets.ButtonText)!.Get<Label>();
+        var mode = multi.Owner.Add<SelectionModeLabel>();
+        mode.Controller = gc;
+        mode.Label = multi.Owner.FindChild(Widgets.ButtonText)!.Get<Label>();
 
         var rig = w.Find(Objects.MainCamera)!.Get<CameraMove>()!;
         UiKit.Button(w, hud, Widgets.RotLeftButton, "<", rig.rotLeft, 1f, 1f, new Vector2(-70, -12), new Vector2(50, 44), 24, "Turn the view left (Q)");

@@ -27,7 +27,7 @@ public static class MatchScreens
         var toMenu = gui.Add<goToMenu>();
         var shopIn = gui.Add<reklamaShopIn>();
         var info = gui.Add<infoStart>();
-        var esc = gui.Add<pauseKey>();
+        var esc = gui.Add<PauseMenuKey>();
 
         var screens = UiKit.Canvas(w, "screensCanvas", 20).Owner;
 
@@ -38,17 +38,17 @@ public static class MatchScreens
         BuildEndPanel(w, screens, gui, stats, winLose, toMenu);
         var menu = BuildPauseMenu(w, hud, screens, gui, speed, toMenu, shopIn);
         speed.panelMenu = menu;
-        esc.pauseControl = speed;
-        esc.panelMenu = menu;
+        esc.PauseControl = speed;
+        esc.PanelMenu = menu;
     }
 
     /// <summary>A button that runs several operations in order, as a scene editor's button with several listeners.</summary>
     static Action Then(Action first, Action next) => first + next;
 
-    static panelSwitch Switch(SceneObject holder, SceneObject target)
+    static PanelSwitch Switch(SceneObject holder, SceneObject target)
     {
-        var s = holder.Add<panelSwitch>();
-        s.target = target;
+        var s = holder.Add<PanelSwitch>();
+        s.Target = target;
         return s;
     }
 
@@ -95,7 +95,7 @@ public static class MatchScreens
             "Esc or the pause button stops the game.",
             0.5f, 0f, new Vector2(0, 52), new Vector2(380, 120), 17);
         var close = Switch(gui, card);
-        UiKit.Button(w, card, Widgets.InfoOkButton, "Let's go", close.hide, 0.5f, 1f, new Vector2(0, -12), new Vector2(160, 40), 20);
+        UiKit.Button(w, card, Widgets.InfoOkButton, "Let's go", close.Hide, 0.5f, 1f, new Vector2(0, -12), new Vector2(160, 40), 20);
         return card;
     }
 
@@ -109,14 +109,14 @@ public static class MatchScreens
         var ask = Switch(gui, question);
         UiKit.Button(w, question, Widgets.WatchButton, "Watch", reward.showaAd, 0.5f, 1f, new Vector2(-100, -16), new Vector2(170, 46), 22,
             "Play the video");
-        UiKit.Button(w, question, Widgets.NotNowButton, "Not now", ask.hide, 0.5f, 1f, new Vector2(100, -16), new Vector2(170, 46), 22);
+        UiKit.Button(w, question, Widgets.NotNowButton, "Not now", ask.Hide, 0.5f, 1f, new Vector2(100, -16), new Vector2(170, 46), 22);
 
         var prize = Card(w, screens, Widgets.Nagroda, new Vector2(480, 210), "YOUR REWARD");
         UiKit.Label(w, prize, "prizeText", "200 food, 150 wood and 100 gold\nare waiting for you.", 0.5f, 0f, new Vector2(0, 60),
             new Vector2(440, 70), 21);
         UiKit.Button(w, prize, Widgets.CollectButton, "Collect", reward.collectReward, 0.5f, 1f, new Vector2(0, -16), new Vector2(180, 46), 22);
 
-        var offer = UiKit.Button(w, hud, Widgets.ButtonAD, "Free resources", ask.show, 1f, 0f, new Vector2(-12, 60), new Vector2(190, 40), 18,
+        var offer = UiKit.Button(w, hud, Widgets.ButtonAD, "Free resources", ask.Show, 1f, 0f, new Vector2(-12, 60), new Vector2(190, 40), 18,
             "Watch a video for 200 food, 150 wood and 100 gold");
 
         reward.adQuestion = question;
@@ -149,7 +149,7 @@ public static class MatchScreens
             new Vector2(400, 34), 24);
 
         var panel = Switch(gui, card);
-        UiKit.Button(w, card, Widgets.ContinueButton, "Continue", Then(winLose.interstitialOn2, panel.hide), 0.5f, 1f, new Vector2(-110, -18),
+        UiKit.Button(w, card, Widgets.ContinueButton, "Continue", Then(winLose.interstitialOn2, panel.Hide), 0.5f, 1f, new Vector2(-110, -18),
             new Vector2(190, 48), 22, "Close this panel and look over the battlefield");
         UiKit.Button(w, card, Widgets.EndMenuButton, "Main menu", toMenu.goToMen, 0.5f, 1f, new Vector2(110, -18), new Vector2(190, 48), 22,
             "Back to the menu for a new match");
@@ -170,7 +170,7 @@ public static class MatchScreens
         var card = UiKit.Panel(w, shade, "pauseCard", 0.5f, 0.5f, Vector2.Zero, new Vector2(380, 260), CardColor).Owner;
         UiKit.Label(w, card, "heading", "PAUSED", 0.5f, 0f, new Vector2(0, 16), new Vector2(340, 44), 36, TextAlign.Center, UiKit.GoldText);
         var menu = Switch(gui, shade);
-        UiKit.Button(w, card, Widgets.ResumeButton, "Resume", Then(speed.Resume, menu.hide), 0.5f, 0f, new Vector2(0, 84), new Vector2(240, 52), 24,
+        UiKit.Button(w, card, Widgets.ResumeButton, "Resume", Then(speed.Resume, menu.Hide), 0.5f, 0f, new Vector2(0, 84), new Vector2(240, 52), 24,
             "Back to the match at normal speed (Esc)");
         var leave = UiKit.Button(w, card, Widgets.MenuButton, "Main menu", Then(shopIn.interstitialOn2, toMenu.goToMen), 0.5f, 0f,
             new Vector2(0, 150), new Vector2(240, 52), 24, "Leave this match for the menu");
@@ -178,7 +178,7 @@ public static class MatchScreens
         UiKit.Label(w, card, "hint", "Esc resumes", 0.5f, 1f, new Vector2(0, -14), new Vector2(300, 22), 15, TextAlign.Center, Muted);
         shade.SetActiveFlag(false);
 
-        UiKit.Button(w, hud, Widgets.PauseButton, "II", Then(speed.PauseOn, menu.show), 1f, 0f, new Vector2(-12, 8), new Vector2(52, 44), 22,
+        UiKit.Button(w, hud, Widgets.PauseButton, "II", Then(speed.PauseOn, menu.Show), 1f, 0f, new Vector2(-12, 8), new Vector2(52, 44), 22,
             "Pause (Esc)");
         return shade;
     }

@@ -20,9 +20,9 @@ public static class MenuScene
         var menu = scripts.Add<mm>();
         var quitAd = scripts.Add<reklamaFSquitGame>();
         var clickAd = scripts.Add<reklamaShopClick>();
-        var quitter = scripts.Add<quitAfterAd>();
-        quitter.ads = quitAd;
-        quitter.menu = menu;
+        var quitter = scripts.Add<QuitAfterAd>();
+        quitter.Ads = quitAd;
+        quitter.Menu = menu;
 
         var canvas = UiKit.Canvas(w, "menuCanvas", 0).Owner;
         UiKit.Label(w, canvas, "title", "POCKET SIEGE", 0f, 0f, new Vector2(40, 24), new Vector2(600, 70), 56, TextAlign.Left, UiKit.GoldText);
@@ -31,7 +31,7 @@ public static class MenuScene
 
         UiKit.Button(w, canvas, Widgets.PlayButton, "PLAY", menu.GRA, 1f, 1f, new Vector2(-40, -36), new Vector2(260, 72), 34,
             "Start a match with these settings");
-        UiKit.Button(w, canvas, Widgets.QuitButton, "QUIT", quitter.quit, 0f, 1f, new Vector2(40, -36), new Vector2(150, 50), 22,
+        UiKit.Button(w, canvas, Widgets.QuitButton, "QUIT", quitter.Quit, 0f, 1f, new Vector2(40, -36), new Vector2(150, 50), 22,
             "Leave the game");
         var support = UiKit.Button(w, canvas, Widgets.SupportAdButton, "Watch an ad to support us", clickAd.interstitialOn2, 0f, 1f,
             new Vector2(206, -36), new Vector2(300, 50), 18, "Shows one short ad; the button goes away once you have seen it");
@@ -45,9 +45,9 @@ public static class MenuScene
         flashImage.Color = Rgba.White;
         flashImage.OnClick = menu.whitePanelOff;
         flash.Add<whitePanel>();
-        var fade = flash.Add<fadeImage>();
-        fade.image = flashImage;
-        fade.seconds = 1f;
+        var fade = flash.Add<FadeImage>();
+        fade.Image = flashImage;
+        fade.Seconds = 1f;
         menu.whitePanel = flash;
     }
 
@@ -66,8 +66,8 @@ public static class MenuScene
         MapStyles.Diorama(w, diorama);
         var keep = w.Create("menuCityCenter", diorama);
         keep.Rotation = Angles.Euler(0, 200, 0);
-        var tint = Models.Building(w, BuildingKind.cityCenter, keep).Owner.Add<menuTint>();
-        tint.ofPlayer = true;
+        var tint = Models.Building(w, BuildingKind.cityCenter, keep).Owner.Add<MenuDioramaTint>();
+        tint.OfPlayer = true;
     }
 
     static void BuildSettingsCard(World w, SceneObject canvas, gameSetting s)

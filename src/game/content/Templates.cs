@@ -193,9 +193,9 @@ public static class Templates
         pc.GOCanvas = canvas.Owner;
         canvas.Owner.SetActiveFlag(false);
 
-        var start = o.Add<startUnits>();
-        start.unit = Unit(UnitKind.villager);
-        start.count = Values.StartingVillagers;
+        var start = o.Add<StartingVillagers>();
+        start.Unit = Unit(UnitKind.villager);
+        start.Count = Values.StartingVillagers;
         CheckCityCenter(o);
         return o;
     });
@@ -208,6 +208,6 @@ public static class Templates
         Wiring.Need(centre, centre.FindChild(Parts.BuildingModel)?.Get<color>(), Parts.BuildingModel);
         Wiring.Need(centre, pc.flag, nameof(pc.flag));
         Wiring.Need(centre, pc.GOCanvas, nameof(pc.GOCanvas));
-        Wiring.Need(centre, centre.Get<startUnits>()?.unit, "starting villagers");
+        Wiring.Need(centre, centre.Get<StartingVillagers>()?.Unit, "starting villagers");
     }
 }
