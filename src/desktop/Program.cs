@@ -1,4 +1,5 @@
 using PocketSiege.Game.Content;
+using PocketSiege.Game;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Desktop;
@@ -31,7 +32,7 @@ static class Program
 
     static int RunHeadless(SceneCatalog catalog, string scene, int frames)
     {
-        var host = new HeadlessHost(catalog);
+        var host = new HeadlessHost(catalog, ads: HouseAds.Settings());
         host.World.StrictHooks = false;
         host.Device.EchoToStderr = true;
         host.Load(scene);

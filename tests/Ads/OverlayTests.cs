@@ -1,6 +1,5 @@
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
-using PocketSiege.Tests.Screens;
 
 namespace PocketSiege.Tests.Ads;
 
@@ -12,7 +11,7 @@ public class OverlayTests
     [InlineData(2, 3f)]
     public void An_ad_stops_game_time_covers_everything_and_gives_back_the_speed_it_found(int speedPresses, float scale)
     {
-        var f = new Flow(GameScene.Name);
+        var f = Match.At(GameScene.Name);
         f.Click(Widgets.InfoOkButton);
         for (int i = 0; i < speedPresses; i++) f.Click(Widgets.SpeedButton);
         f.Stats.winnEnd();
@@ -39,7 +38,7 @@ public class OverlayTests
     [Fact]
     public void The_overlay_is_drawn_above_every_other_canvas_with_a_tip_and_the_ad_unit()
     {
-        var f = new Flow(GameScene.Name);
+        var f = Match.At(GameScene.Name);
         f.Stats.winnEnd();
         f.Wait(1.2f);
         f.Click(Widgets.ContinueButton);
@@ -49,5 +48,16 @@ public class OverlayTests
         var texts = f.Ads.Overlay.FindDescendant("card")!.Children.Select(c => c.Get<Label>()?.Text).ToList();
         Assert.Contains(AdIds.WinLose, texts);
         Assert.Contains(texts, t => f.Ads.Settings.Tips.Contains(t));
+        Assert.Contains(texts, t => HouseAds.Tips.Contains(t));   // the game's own house ads, not the platform's
+        Assert.Contains(HouseAds.Heading, texts);
+    }
+
+    [Fact]
+    public void Looking_the_service_up_never_installs_one_the_host_does()
+    {
+        Assert.Throws<InvalidOperationException>(() => Advertising.Of(new World()));
+        var host = new HeadlessHost(new SceneCatalog());
+        Assert.Same(host.Ads, Advertising.Of(host.World));
+        Assert.Empty(host.Ads.Settings.Tips);   // the platform brings no texts of its own
     }
 }

@@ -1,14 +1,13 @@
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
-using PocketSiege.Tests.Screens;
 
 namespace PocketSiege.Tests.Ads;
 
 public class RewardTests
 {
-    static Flow Match(AdOutcome outcome = AdOutcome.Arrive)
+    static Match EmptyStockpile(AdOutcome outcome = AdOutcome.Arrive)
     {
-        var f = new Flow(GameScene.Name, outcome);
+        var f = Match.At(GameScene.Name, outcome);
         var r = f.Res;
         (r.food, r.wood, r.gold) = (0, 0, 0);
         r.resourcesUpdate();
@@ -20,7 +19,7 @@ public class RewardTests
     [InlineData(true)]
     public void A_watched_or_cut_short_video_opens_the_reward_panel_and_collecting_grants_the_whole_bundle(bool closeEarly)
     {
-        var f = Match();
+        var f = EmptyStockpile();
         Assert.Equal(new[] { "jestrequwst" }, f.Log);
         f.Wait(1.2f);
         Assert.Equal("zaladowane", f.Log[^1]);
@@ -55,7 +54,7 @@ public class RewardTests
     [Fact]
     public void Asking_for_the_video_before_it_arrived_only_writes_the_debug_line()
     {
-        var f = Match();
+        var f = EmptyStockpile();
         f.Click(Widgets.ButtonAD);
         f.Click(Widgets.WatchButton);
         Assert.Equal(new[] { "jestrequwst", "nie zaladowal sie" }, f.Log);
@@ -69,7 +68,7 @@ public class RewardTests
     [Fact]
     public void A_failed_load_is_logged_with_the_message_appended_and_not_retried()
     {
-        var f = Match(AdOutcome.Fail);
+        var f = EmptyStockpile(AdOutcome.Fail);
         f.Wait(3f);
         Assert.Equal(new[] { "jestrequwst", "bladNo fill" }, f.Log);
         f.Click(Widgets.ButtonAD);
@@ -80,7 +79,7 @@ public class RewardTests
     [Fact]
     public void After_a_closed_video_the_next_one_is_requested_at_once_and_can_be_shown_later_in_the_same_match()
     {
-        var f = Match();
+        var f = EmptyStockpile();
         var reward = f.Get<reklamaNagroda>(Objects.Scripts);
         f.Wait(1.2f);
         reward.showaAd();

@@ -1,6 +1,5 @@
 using PocketSiege.Desktop.Input;
 using PocketSiege.Game.Content;
-using PocketSiege.Tests.Game;
 
 namespace PocketSiege.Tests.Desktop;
 

@@ -11,7 +11,7 @@ public class AnyOrderTests
     [InlineData(4, AdOutcome.Arrive)]
     public void Any_button_key_or_tap_in_any_order_never_throws_and_never_leaves_the_game_stuck(int seed, AdOutcome outcome)
     {
-        var f = new Flow(LogoScene.Name, outcome, latency: 0.5f);
+        var f = Match.At(LogoScene.Name, outcome, latency: 0.5f);
         var rnd = new Random(seed);
         for (int i = 0; i < 600; i++)
         {

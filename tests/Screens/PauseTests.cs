@@ -5,9 +5,9 @@ namespace PocketSiege.Tests.Screens;
 
 public class PauseTests
 {
-    static Flow Match()
+    static Match Running()
     {
-        var f = new Flow(GameScene.Name);
+        var f = Match.At(GameScene.Name);
         f.Host.Step(3);
         return f;
     }
@@ -19,7 +19,7 @@ public class PauseTests
     [InlineData(4, 2f, "X2")]
     public void The_speed_button_cycles_1x_2x_3x_with_caption_and_banner(int presses, float scale, string caption)
     {
-        var f = Match();
+        var f = Running();
         Assert.Equal(("X1", 1f), (f.Get<pause>(Objects.Gui).opisSpeed!.Text, f.TimeScale));
         for (int i = 0; i < presses; i++) f.Click(Widgets.SpeedButton);
         Assert.Equal(scale, f.TimeScale);
@@ -31,7 +31,7 @@ public class PauseTests
     [Fact]
     public void The_banner_stays_for_2_s_of_game_time_and_stands_still_while_paused()
     {
-        var f = Match();
+        var f = Running();
         f.Click(Widgets.SpeedButton);            // 2x
         f.Wait(0.5f);                      // 1 s of game time
         f.Click(Widgets.PauseButton);
@@ -51,7 +51,7 @@ public class PauseTests
     [Fact]
     public void Resume_after_3x_runs_at_1x_keeps_the_caption_and_the_cycle_goes_on_to_1x()
     {
-        var f = Match();
+        var f = Running();
         f.Click(Widgets.SpeedButton);
         f.Click(Widgets.SpeedButton);
         f.Click(Widgets.PauseButton);
@@ -65,7 +65,7 @@ public class PauseTests
     [Fact]
     public void While_the_pause_menu_is_open_its_shade_takes_every_tap_so_the_speed_button_cannot_restart_the_game()
     {
-        var f = Match();
+        var f = Running();
         f.Click(Widgets.PauseButton);
         var speedAt = f.Get<Button>(Widgets.SpeedButton).Rect.Center;
         Assert.Same(f.Get<Image>(Widgets.PanelMenu), f.World.Ui.TopWidgetAt(speedAt));
@@ -76,7 +76,7 @@ public class PauseTests
     [Fact]
     public void Esc_opens_and_closes_the_pause_menu_but_not_while_an_ad_covers_the_screen()
     {
-        var f = Match();
+        var f = Running();
         f.Key(Key.Escape);
         Assert.Equal((0f, true), (f.TimeScale, f.Shown(Widgets.PanelMenu)));
         f.Key(Key.Escape);

@@ -29,14 +29,14 @@ public class ScreensTests
     [Fact]
     public void The_menus_white_flash_goes_after_1_s_and_a_click_hides_it_at_once()
     {
-        var f = new Flow();
+        var f = Match.At();
         var flash = f.Obj(Widgets.WhitePanel);
         f.Wait(0.5f);
         Assert.True(flash.ActiveInTree);
         f.Wait(0.6f);
         Assert.True(flash.IsDestroyed);
 
-        var g = new Flow();
+        var g = Match.At();
         var again = g.Obj(Widgets.WhitePanel);
         g.Click(Widgets.WhitePanel);
         Assert.False(again.ActiveFlag);
@@ -62,7 +62,7 @@ public class ScreensTests
     [Fact]
     public void The_information_panel_opens_when_the_match_begins_and_its_button_closes_it()
     {
-        var f = new Flow(GameScene.Name);
+        var f = Match.At(GameScene.Name);
         Assert.True(f.Shown(Widgets.InfoPanel));
         f.Click(Widgets.InfoOkButton);
         Assert.False(f.Shown(Widgets.InfoPanel));
@@ -74,7 +74,7 @@ public class ScreensTests
     [InlineData(Widgets.EndMenuButton)]  // from the end panel, at 3x
     public void Menu_and_match_round_trips_leave_one_settings_object_time_scale_1_and_no_handler_of_an_old_match(string leaveBy)
     {
-        var f = new Flow(LogoScene.Name);
+        var f = Match.At(LogoScene.Name);
         f.Wait(3.1f);
         Assert.Equal(MenuScene.Name, f.Scene);
         for (int round = 0; round < 3; round++)
@@ -111,7 +111,7 @@ public class ScreensTests
     [Fact]
     public void Quitting_from_the_menu_shows_the_quit_ad_first_and_quits_when_it_is_closed()
     {
-        var f = new Flow();
+        var f = Match.At();
         f.Wait(1.2f);
         f.Click(Widgets.QuitButton);
         Assert.True(f.Ads.IsShowing);
@@ -129,7 +129,7 @@ public class ScreensTests
     [InlineData(AdOutcome.Never, 3f)]
     public void With_no_ad_to_show_Quit_quits_at_once(AdOutcome outcome, float wait)
     {
-        var f = new Flow(outcome: outcome);
+        var f = Match.At(outcome: outcome);
         f.Wait(wait);
         f.Click(Widgets.QuitButton);
         Assert.False(f.Ads.IsShowing);

@@ -10,7 +10,7 @@ public class SettingsTests
     [Fact]
     public void A_fresh_menu_shows_the_defaults_and_keeps_its_settings_object_across_the_load_of_the_match()
     {
-        var f = new Flow();
+        var f = Match.At();
         var s = f.Setting!;
         Assert.Equal(new[] { "2 Players", "Sandbox", "Forest", "Small", "Destroy City Center" },
             new[] { s.playesrsTx, s.difficultyTx, s.mapStyleTx, s.mapSizeTx, s.victoryTx }.Select(l => l!.Text));
@@ -35,7 +35,7 @@ public class SettingsTests
     [InlineData("222", 1, 2)]
     public void Colour_buttons_cycle_blue_red_green_and_player_1_never_takes_player_2s_colour(string presses, int p1, int p2)
     {
-        var f = new Flow();
+        var f = Match.At();
         foreach (var p in presses) f.Click(p == '1' ? Widgets.Color1 : Widgets.Color2);
         AssertColours(f.Setting!, p1, p2);
     }
@@ -55,7 +55,7 @@ public class SettingsTests
     [InlineData(new[] { Widgets.MediumButton, Widgets.SandboxButton }, "Sandbox", "sandbox")]
     public void Difficulty_buttons_set_exactly_one_flag_and_the_label(string[] presses, string label, string flag)
     {
-        var f = new Flow();
+        var f = Match.At();
         foreach (var p in presses) f.Click(p);
         var s = f.Setting!;
         Assert.Equal(label, s.difficultyTx!.Text);
@@ -65,7 +65,7 @@ public class SettingsTests
     [Fact]
     public void Desert_then_forest_leaves_forest_and_the_menus_scenery_follows_each_choice_at_once()
     {
-        var f = new Flow();
+        var f = Match.At();
         var forest = f.Obj(Objects.ObjectForest);
         var desert = f.Obj(Objects.ObjectDesert);
         Assert.True(forest.ActiveFlag);
@@ -87,7 +87,7 @@ public class SettingsTests
     [InlineData("desert")]
     public void The_match_wears_the_chosen_map_style_on_its_terrain_and_scenery(string style)
     {
-        var f = new Flow();
+        var f = Match.At();
         f.Click(style + "Button");
         f.Play();
         var terrain = f.Obj(Objects.Terrain);
@@ -107,7 +107,7 @@ public class SettingsTests
     [InlineData("1", "green")]
     public void Owner_colours_dress_both_sides_and_everything_created_during_the_match(string presses, string playerColour)
     {
-        var f = new Flow();
+        var f = Match.At();
         foreach (var p in presses) f.Click(p == '1' ? Widgets.Color1 : Widgets.Color2);
         f.Play();
         f.Host.Step(5);
@@ -140,7 +140,7 @@ public class SettingsTests
     [Fact]
     public void A_match_started_on_its_own_falls_back_to_blue_sandbox_forest_and_its_way_back_brings_one_settings_object()
     {
-        var f = new Flow(GameScene.Name);
+        var f = Match.At(GameScene.Name);
         f.Host.Step(5);
         Assert.Null(f.Setting);
         Assert.Same(Models.SkinBlue, f.Obj(Objects.UnitOf(UnitKind.villager)).FindDescendant(Joints.Body)!.Get<MeshRenderer>()!.CommonMaterial);
@@ -158,7 +158,7 @@ public class SettingsTests
     [Fact]
     public void A_menu_loaded_while_an_old_settings_object_lives_keeps_only_the_fresh_one()
     {
-        var f = new Flow();
+        var f = Match.At();
         f.Click(Widgets.DesertButton);
         f.World.LoadScene(MenuScene.Name);   // not through the match's way back
         f.Host.Step(3);

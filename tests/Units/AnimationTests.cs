@@ -1,6 +1,6 @@
 using PocketSiege.Game;
 
-namespace PocketSiege.Tests.Game;
+namespace PocketSiege.Tests.Units;
 
 public class AnimationTests
 {

@@ -1,6 +1,6 @@
 using PocketSiege.Game.Content;
 
-namespace PocketSiege.Tests.Game;
+namespace PocketSiege.Tests.CameraControl;
 
 public class BadInputTests
 {

@@ -1,7 +1,7 @@
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
 
-namespace PocketSiege.Tests.Screens;
+namespace PocketSiege.Tests.Economy;
 
 public class StatisticsTests
 {
@@ -48,7 +48,7 @@ public class StatisticsTests
     [InlineData(Widgets.HardButton, "Difficulty: HARD")]
     public void The_difficulty_caption_follows_the_menu_and_a_sandbox_match_keeps_the_scenes_text(string? button, string caption)
     {
-        var f = new Flow();
+        var f = Match.At();
         if (button != null) f.Click(button);
         f.Play();
         Assert.Equal(caption, f.Stats.difficultyTx!.Text);
@@ -57,7 +57,7 @@ public class StatisticsTests
     [Fact]
     public void A_win_then_a_loss_rewrite_the_end_panel_vibrate_twice_and_ask_for_one_ad_each_while_the_clock_runs_on()
     {
-        var f = new Flow(GameScene.Name);
+        var f = Match.At(GameScene.Name);
         var s = f.Stats;
         Assert.False(f.Shown(Widgets.EndGamePanel));
         (s.food1, s.wood1, s.gold1, s.kils1, s.units1) = (112, 40, 12.5f, 3, 9);

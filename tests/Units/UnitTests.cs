@@ -2,7 +2,7 @@ using System.Globalization;
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
 
-namespace PocketSiege.Tests.Game;
+namespace PocketSiege.Tests.Units;
 
 public class UnitTests
 {
@@ -234,5 +234,15 @@ public class UnitTests
         {
             CultureInfo.CurrentCulture = before;
         }
+    }
+
+    [Fact]
+    public void The_player_starts_with_three_villagers_counted_in_the_population()
+    {
+        var m = new Match();
+        Assert.Equal(Values.StartingVillagers, m.Villagers().Count);
+        Assert.Equal(3, m.Res.units);
+        Assert.Equal("3/5", m.Res.unitsLimitTx!.Text);
+        Assert.Equal("200", m.Res.foodTx!.Text);
     }
 }
