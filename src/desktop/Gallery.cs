@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketSiege.Game;
 using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
@@ -18,7 +19,7 @@ public static class Gallery
     {
         var terrain = w.Create(Objects.Terrain);
         var ground = terrain.Add<MeshRenderer>();
-        ground.Mesh = Models.Ground(80f);
+        ground.Mesh = Models.Ground(Values.Map.Half);
         ground.CommonMaterial = MapStyles.ForestGround;
 
         var rig = w.Create(Objects.MainCamera);
@@ -52,7 +53,7 @@ public static class Gallery
         }
         // buildings in a row behind them, then the deposits
         var buildings = Enum.GetValues<BuildingKind>();
-        var tints = new[] { Rgba.FromBytes(58, 90, 215), Rgba.FromBytes(250, 99, 89), new Rgba(0f, 1f, 0f) };
+        var tints = new[] { OwnerColors.Tint(1), OwnerColors.Tint(2), OwnerColors.Tint(3) };
         for (int i = 0; i < buildings.Length; i++)
         {
             var o = w.Create(buildings[i].ToString());

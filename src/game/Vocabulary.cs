@@ -141,7 +141,7 @@ public static class Vocabulary
     /// <summary>Material colour names.</summary>
     public static class MaterialColors
     {
-        public const string Main = "_Color";
+        public const string Main = PocketSiege.Platform.Material.MainColor;
     }
 
     /// <summary>Sound clips that behaviours play and the window synthesises.</summary>

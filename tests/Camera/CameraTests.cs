@@ -54,7 +54,7 @@ public class CameraTests
 
         for (int i = 0; i < 40; i++) m.Host.Drag(new Vector2(1200, 700), new Vector2(10, 10), 3);
         var p = m.Rig.Position;
-        Assert.All(new[] { p.X, p.Y, p.Z }, v => Assert.InRange(v, -80f, 80f));
+        Assert.All(new[] { p.X, p.Y, p.Z }, v => Assert.InRange(v, -CameraMove.Bound, CameraMove.Bound));
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class ModelTests
         var (_, _, model) = Unit(kind);
         var far = model.Root.Get<MeshRenderer>()!;
         Assert.Null(far.Mesh);                      // nothing of it shows near
-        Assert.True(Models.IsSkin(far.CommonMaterial));
+        Assert.True(far.CommonMaterial!.FollowsOwnerSkin);
         var parts = new List<MeshRenderer>();
         void Walk(SceneObject o) { foreach (var c in o.Children) { c.GetAll(parts); Walk(c); } }
         Walk(model.Root);

@@ -5,7 +5,7 @@ namespace PocketSiege.Tests.Screens;
 
 public class SettingsTests
 {
-    static readonly Rgba[] Swatches = { default, Rgba.FromBytes(58, 90, 215), Rgba.FromBytes(250, 99, 89), Rgba.FromBytes(60, 200, 60) };
+    static readonly Rgba[] Swatches = { default, OwnerColors.SwatchBlue, OwnerColors.SwatchRed, OwnerColors.SwatchGreen };
 
     [Fact]
     public void A_fresh_menu_shows_the_defaults_and_keeps_its_settings_object_across_the_load_of_the_match()
@@ -115,7 +115,7 @@ public class SettingsTests
         var skins = new Dictionary<string, Material> { ["blue"] = Models.SkinBlue, ["red"] = Models.SkinRed, ["green"] = Models.SkinGreen };
         var tints = new Dictionary<string, Rgba>
         {
-            ["blue"] = Rgba.FromBytes(58, 90, 215), ["red"] = Rgba.FromBytes(250, 99, 89), ["green"] = Rgba.FromBytes(0, 255, 0),
+            ["blue"] = OwnerColors.Tint(1), ["red"] = OwnerColors.Tint(2), ["green"] = OwnerColors.Tint(3),
         };
         string opponentColour = playerColour switch { "blue" => "red", "red" => "green", _ => "blue" };
 

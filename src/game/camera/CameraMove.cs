@@ -10,7 +10,8 @@ namespace PocketSiege.Game;
 public sealed class CameraMove : Behaviour
 {
     const float PinchFactor = 0.01f;
-    const float Bound = 80f;
+    /// <summary>How far the rig may go from the map's middle on each axis; the map reaches as far.</summary>
+    public const float Bound = 80f;
     const float Step = 45f;
     const float Pitch = 30f;
 

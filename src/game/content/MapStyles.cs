@@ -14,16 +14,8 @@ public static class MapStyles
 
     public static readonly Material DesertGround = new("desert", new Rgba(0.90f, 0.78f, 0.52f));
 
-    static readonly Dictionary<string, Mesh> cache = new();
-
-    static Mesh Cached(string key, Func<Mesh> make)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(key, out var m)) cache[key] = m = make();
-            return m;
-        }
-    }
+    // the scenery has no coarse stand-in: it is drawn as one mesh at every distance
+    static Mesh Cached(string key, Func<Mesh> make) => Models.Cached(key, make, coarse: false);
 
     /// <summary>
     /// Dresses the match's terrain: its material follows the map style (<see cref="settings"/>) and the forest or the

@@ -102,7 +102,7 @@ public static class MatchScreens
     static void BuildRewardOffer(World w, SceneObject hud, SceneObject screens, SceneObject gui, reklamaNagroda reward)
     {
         var question = Card(w, screens, Widgets.AdQuestion, new Vector2(540, 250), "FREE RESOURCES");
-        UiKit.Label(w, question, "offerText", "Watch a short video and receive\n200 food, 150 wood and 100 gold.", 0.5f, 0f,
+        UiKit.Label(w, question, "offerText", "Watch a short video and receive\n" + RewardBundle.Line + ".", 0.5f, 0f,
             new Vector2(0, 60), new Vector2(500, 70), 21);
         reward.helpTx = UiKit.Label(w, question, "helpTx", "Not collected yet", 0.5f, 0f, new Vector2(0, 136), new Vector2(400, 24), 15,
             TextAlign.Center, Muted);
@@ -112,12 +112,12 @@ public static class MatchScreens
         UiKit.Button(w, question, Widgets.NotNowButton, "Not now", ask.Hide, 0.5f, 1f, new Vector2(100, -16), new Vector2(170, 46), 22);
 
         var prize = Card(w, screens, Widgets.Nagroda, new Vector2(480, 210), "YOUR REWARD");
-        UiKit.Label(w, prize, "prizeText", "200 food, 150 wood and 100 gold\nare waiting for you.", 0.5f, 0f, new Vector2(0, 60),
+        UiKit.Label(w, prize, "prizeText", RewardBundle.Line + "\nare waiting for you.", 0.5f, 0f, new Vector2(0, 60),
             new Vector2(440, 70), 21);
         UiKit.Button(w, prize, Widgets.CollectButton, "Collect", reward.collectReward, 0.5f, 1f, new Vector2(0, -16), new Vector2(180, 46), 22);
 
         var offer = UiKit.Button(w, hud, Widgets.ButtonAD, "Free resources", ask.Show, 1f, 0f, new Vector2(-12, 60), new Vector2(190, 40), 18,
-            "Watch a video for 200 food, 150 wood and 100 gold");
+            "Watch a video for " + RewardBundle.Line);
 
         reward.adQuestion = question;
         reward.nagroda = prize;

@@ -21,7 +21,7 @@ public static class Values
     /// <summary>The map: ground and walkable area, within the camera's bounds.</summary>
     public static class Map
     {
-        public const float Half = 80f;
+        public const float Half = CameraMove.Bound;
         public const float NavCell = 1f;
         public const float NavClearance = 0.7f;
     }

@@ -2,9 +2,12 @@ using System.Numerics;
 
 namespace PocketSiege.Platform;
 
-/// <summary>A surface look: a main colour, whether it is see-through, whether light shades it.</summary>
+/// <summary>A surface look: a main colour, whether it is see-through, whether light shades it, whether it is an owner's skin.</summary>
 public sealed class Material
 {
+    /// <summary>The name of the main colour.</summary>
+    public const string MainColor = "_Color";
+
     public Material(string name, Rgba color, bool transparent = false)
     {
         Name = name;
@@ -14,7 +17,7 @@ public sealed class Material
 
     public string Name { get; set; }
 
-    /// <summary>The main colour ("_Color").</summary>
+    /// <summary>The main colour (<see cref="MainColor"/>).</summary>
     public Rgba Color { get; set; }
 
     public bool Transparent { get; set; }
@@ -22,14 +25,20 @@ public sealed class Material
     /// <summary>Drawn at full brightness, ignoring light (markers, rings).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// An owner's skin: a part painted with it is drawn in whatever skin its unit's body wears, so one skin change
+    /// on the body dresses every such part.
+    /// </summary>
+    public bool FollowsOwnerSkin { get; init; }
+
     public void SetColor(string property, Rgba c)
     {
-        if (property == "_Color") Color = c;
+        if (property == MainColor) Color = c;
     }
 
-    public Rgba GetColor(string property) => property == "_Color" ? Color : Rgba.White;
+    public Rgba GetColor(string property) => property == MainColor ? Color : Rgba.White;
 
-    public Material Clone() => new(Name + " (Instance)", Color, Transparent) { Unlit = Unlit };
+    public Material Clone() => new(Name + " (Instance)", Color, Transparent) { Unlit = Unlit, FollowsOwnerSkin = FollowsOwnerSkin };
 }
 
 /// <summary>A triangle mesh with per-vertex normals and colours, built on the CPU.</summary>

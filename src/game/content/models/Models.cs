@@ -19,16 +19,22 @@ public static class Models
 {
     static readonly Dictionary<string, Mesh> cache = new();
 
-    /// <summary>The mesh made once under this key, with its coarse stand-in made by the same code.</summary>
-    internal static Mesh Cached(string key, Func<Mesh> make)
+    /// <summary>
+    /// The one mesh cache of models and scenery: the mesh made once under this key, with (unless <paramref name="coarse"/>
+    /// is false) its coarse stand-in made by the same code.
+    /// </summary>
+    internal static Mesh Cached(string key, Func<Mesh> make, bool coarse = true)
     {
         lock (cache)
         {
             if (cache.TryGetValue(key, out var m)) return m;
             m = make();
-            Mesh coarse;
-            using (MeshBuilder.CoarseScope()) coarse = make();
-            if (coarse.Indices.Length < m.Indices.Length * 0.9f) m.Coarse = coarse;
+            if (coarse)
+            {
+                Mesh stand;
+                using (MeshBuilder.CoarseScope()) stand = make();
+                if (stand.Indices.Length < m.Indices.Length * 0.9f) m.Coarse = stand;
+            }
             cache[key] = m;
             return m;
         }
@@ -48,12 +54,9 @@ public static class Models
     public static readonly Material Plain = new("plain", Rgba.White);
 
     /// <summary>Unit skins: the tintable parts of a unit (tunic, sleeves, shield, caparison) take the colour.</summary>
-    public static readonly Material SkinBlue = new("blue", OwnerColors.SwatchBlue);
-    public static readonly Material SkinRed = new("red", OwnerColors.SwatchRed);
-    public static readonly Material SkinGreen = new("green", OwnerColors.SwatchGreen);
-
-    /// <summary>Whether the material is one of the three unit skins; parts painted with one follow the body's skin.</summary>
-    public static bool IsSkin(Material? m) => m == SkinBlue || m == SkinRed || m == SkinGreen;
+    public static readonly Material SkinBlue = new("blue", OwnerColors.SwatchBlue) { FollowsOwnerSkin = true };
+    public static readonly Material SkinRed = new("red", OwnerColors.SwatchRed) { FollowsOwnerSkin = true };
+    public static readonly Material SkinGreen = new("green", OwnerColors.SwatchGreen) { FollowsOwnerSkin = true };
 
     /// <summary>A unit of the given kind under <paramref name="parent"/>: a "model" object with the animation parameters and its parts.</summary>
     public static UnitModel Unit(World w, UnitKind kind, SceneObject parent)
@@ -114,7 +117,7 @@ public static class Models
             }
             float n = mesh.Colors.Length;
             var colour = new Rgba(cr / n, cg / n, cb / n);
-            bool skin = IsSkin(r.CommonMaterial) && tinted / n >= 0.5f;
+            bool skin = r.CommonMaterial?.FollowsOwnerSkin == true && tinted / n >= 0.5f;
             var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
             var size = Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.05f));
             b.At(m);
