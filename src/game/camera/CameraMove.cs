@@ -4,7 +4,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// Drag the view with one finger, zoom with two or with the wheel, turn it in 45° steps, and focus the
+/// The camera control: drag the view with one finger, zoom with two or with the wheel, turn it in 45° steps, and focus the
 /// player's city centre shortly after the match starts. Works on the main camera and on its own object (the rig).
 /// </summary>
 public sealed class CameraMove : Behaviour

@@ -3,7 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// Dresses a unit or building in its owner's colour when it starts: the player's side wears player 1's colour from
+/// The owner colour of a unit or building: dresses it in its owner's colour when it starts: the player's side wears player 1's colour from
 /// the settings, the opponent the next one in the cycle. Units change skin; buildings and machines are tinted.
 /// </summary>
 public sealed class color : Behaviour

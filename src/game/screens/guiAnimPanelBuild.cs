@@ -2,7 +2,7 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>Slides the build panel up and down through its animation parameter "ON".</summary>
+/// <summary>The build panel's slide: moves it up and down through its animation parameter "ON".</summary>
 public sealed class guiAnimPanelBuild : Behaviour
 {
     public AnimationController? anim;

@@ -2,7 +2,7 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>Gives the terrain the forest or the desert material of the chosen map style, once, when it starts.</summary>
+/// <summary>The terrain's map style: gives the terrain the forest or the desert material of the chosen map style, once, when it starts.</summary>
 public sealed class settings : Behaviour
 {
     public MeshRenderer? terrainSkin;

@@ -2,7 +2,7 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>On the main camera: a tap on one of the player's objects selects it.</summary>
+/// <summary>Tap selection, on the main camera: a tap on one of the player's objects selects it.</summary>
 public sealed class CameraController : Behaviour
 {
     GameController? gc;

@@ -2,7 +2,7 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>Single or multi-selection, and the list of the player's objects that "deselect all" works on.</summary>
+/// <summary>The selection mode, single or multi-selection, and the list of the player's objects that "deselect all" works on.</summary>
 public sealed class GameController : Behaviour
 {
     public bool multiModOff;

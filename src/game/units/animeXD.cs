@@ -4,8 +4,8 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// Passes a unit's measured speed to its model's animation parameters and switches the attack and carrying
-/// animations on and off. Moving faster than 1 unit per second cancels attack and carrying.
+/// The unit's animation driver: passes its measured speed to its model's animation parameters and switches the
+/// attack and carrying animations on and off. Moving faster than 1 unit per second cancels attack and carrying.
 /// </summary>
 public sealed class animeXD : Behaviour
 {
