@@ -121,17 +121,22 @@ public static class Templates
     static void BuildUnitPanel(World w, SceneObject unit, PlayerController pc, UnitRow row)
     {
         var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, unit);
-        var panel = UiKit.Panel(w, canvas.Owner, "unitPanel", 0.5f, 1f, new Vector2(0, -12), new Vector2(420, 118));
-        UiKit.Label(w, panel.Owner, "title", row.Title, 0f, 0f, new Vector2(14, 8), new Vector2(200, 28), 24, TextAlign.Left, UiKit.GoldText);
-        pc.attackTx = UiKit.Label(w, panel.Owner, "attackTx", "Attack: 0", 0f, 0f, new Vector2(14, 42), new Vector2(200, 24), 20, TextAlign.Left);
+        var panel = UiKit.Panel(w, canvas.Owner, "unitPanel", anchor: Anchor.Bottom, offset: new(0, -12), size: new(420, 118));
+        UiKit.Label(w, panel.Owner, "title", row.Title, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(200, 28), fontSize: 24,
+            align: TextAlign.Left, color: UiKit.GoldText);
+        pc.attackTx = UiKit.Label(w, panel.Owner, "attackTx", "Attack: 0", anchor: Anchor.TopLeft, offset: new(14, 42), size: new(200, 24),
+            fontSize: 20, align: TextAlign.Left);
         if (row.ArmorFrom != null)
-            pc.armorTx = UiKit.Label(w, panel.Owner, "armorTx", "Armor: 0", 0f, 0f, new Vector2(14, 70), new Vector2(200, 24), 20, TextAlign.Left);
-        UiKit.Button(w, panel.Owner, Widgets.AttackModeButton, "Attack mode", pc.modeAttackOn, 1f, 0f, new Vector2(-12, 10), new Vector2(170, 34), 18,
-            "Attack mode: the unit seeks enemies near it");
-        UiKit.Button(w, panel.Owner, Widgets.DefenceModeButton, "Defence mode", pc.modeAttackOff, 1f, 0f, new Vector2(-12, 48), new Vector2(170, 34), 18,
-            "Defence mode: the unit fights only what comes within reach");
-        var atk = UiKit.Label(w, panel.Owner, "attackModTx", "ATTACK MODE", 1f, 1f, new Vector2(-12, -6), new Vector2(170, 22), 16, TextAlign.Center, new Rgba(1f, 0.45f, 0.35f));
-        var def = UiKit.Label(w, panel.Owner, "defenceModTx", "DEFENCE MODE", 1f, 1f, new Vector2(-12, -6), new Vector2(170, 22), 16, TextAlign.Center, new Rgba(0.5f, 0.8f, 1f));
+            pc.armorTx = UiKit.Label(w, panel.Owner, "armorTx", "Armor: 0", anchor: Anchor.TopLeft, offset: new(14, 70), size: new(200, 24),
+                fontSize: 20, align: TextAlign.Left);
+        UiKit.Button(w, panel.Owner, Widgets.AttackModeButton, "Attack mode", pc.modeAttackOn, anchor: Anchor.TopRight, offset: new(-12, 10),
+            size: new(170, 34), fontSize: 18, tooltip: "Attack mode: the unit seeks enemies near it");
+        UiKit.Button(w, panel.Owner, Widgets.DefenceModeButton, "Defence mode", pc.modeAttackOff, anchor: Anchor.TopRight,
+            offset: new(-12, 48), size: new(170, 34), fontSize: 18, tooltip: "Defence mode: the unit fights only what comes within reach");
+        var atk = UiKit.Label(w, panel.Owner, "attackModTx", "ATTACK MODE", anchor: Anchor.BottomRight, offset: new(-12, -6),
+            size: new(170, 22), fontSize: 16, align: TextAlign.Center, color: new Rgba(1f, 0.45f, 0.35f));
+        var def = UiKit.Label(w, panel.Owner, "defenceModTx", "DEFENCE MODE", anchor: Anchor.BottomRight, offset: new(-12, -6),
+            size: new(170, 22), fontSize: 16, align: TextAlign.Center, color: new Rgba(0.5f, 0.8f, 1f));
         pc.attackModTx = atk.Owner;
         pc.defenceModTx = def.Owner;
         atk.Owner.SetActiveFlag(row.AttackMode);
@@ -187,9 +192,11 @@ public static class Templates
         Flag(w, Tags.FlagBarrack, o, new Vector3(-3.5f, 0, 7.5f), new Rgba(0.85f, 0.25f, 0.2f));
 
         var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, o);
-        var panel = UiKit.Panel(w, canvas.Owner, "centerPanel", 0.5f, 1f, new Vector2(0, -12), new Vector2(420, 80));
-        UiKit.Label(w, panel.Owner, "title", row.Name, 0f, 0f, new Vector2(14, 8), new Vector2(300, 28), 24, TextAlign.Left, UiKit.GoldText);
-        UiKit.Label(w, panel.Owner, "hint", "Villagers gather by the yellow flag", 0f, 0f, new Vector2(14, 42), new Vector2(390, 24), 18, TextAlign.Left);
+        var panel = UiKit.Panel(w, canvas.Owner, "centerPanel", anchor: Anchor.Bottom, offset: new(0, -12), size: new(420, 80));
+        UiKit.Label(w, panel.Owner, "title", row.Name, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(300, 28), fontSize: 24,
+            align: TextAlign.Left, color: UiKit.GoldText);
+        UiKit.Label(w, panel.Owner, "hint", "Villagers gather by the yellow flag", anchor: Anchor.TopLeft, offset: new(14, 42),
+            size: new(390, 24), fontSize: 18, align: TextAlign.Left);
         pc.GOCanvas = canvas.Owner;
         canvas.Owner.SetActiveFlag(false);
 
