@@ -161,10 +161,22 @@ public sealed class AnimationController : Component
 
     public void SetBool(string name, bool value) => bools[name] = value;
     public void SetFloat(string name, float value) => floats[name] = float.IsFinite(value) ? value : 0f;
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
-    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
-    public bool HasFloat(string name) => floats.ContainsKey(name);
-    public bool HasBool(string name) => bools.ContainsKey(name);
+    public bool GetBool(string name) => Read(name) && bools.TryGetValue(name, out var v) && v;
+    public float GetFloat(string name) => Read(name) && floats.TryGetValue(name, out var v) ? v : 0f;
+    public bool HasFloat(string name) => Read(name) && floats.ContainsKey(name);
+    public bool HasBool(string name) => Read(name) && bools.ContainsKey(name);
+
+    /// <summary>The names of the parameters set so far.</summary>
+    public IEnumerable<string> ParameterNames => bools.Keys.Concat(floats.Keys);
+
+    /// <summary>When set, every name asked for is added to it: how a test sees which parameters a reader reads.</summary>
+    public ISet<string>? ReadLog { get; set; }
+
+    bool Read(string name)
+    {
+        ReadLog?.Add(name);
+        return true;
+    }
 
     /// <summary>Seconds of motion so far, kept by the host for its cycles.</summary>
     public float Phase { get; set; }
