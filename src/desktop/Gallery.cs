@@ -95,8 +95,6 @@ sealed class GalleryPose : Behaviour
 {
     public AnimationController? AnimationController;
     public int Offset;
-    static readonly string[] Weapons = { AnimParams.Sword, AnimParams.Bow, AnimParams.ShotCatapult, AnimParams.Spear, AnimParams.Crossbow };
-    static readonly string[] Loads = { AnimParams.FoodOn, AnimParams.WoodOn, AnimParams.GoldOn };
 
     protected override void OnFrame()
     {
@@ -106,8 +104,8 @@ sealed class GalleryPose : Behaviour
         float speed = phase == 1 ? 3f : 0f;
         AnimationController.SetFloat(AnimParams.Speed, speed);
         AnimationController.SetFloat(AnimParams.Ride, speed);
-        foreach (var wpn in Weapons) AnimationController.SetBool(wpn, phase == 2);
+        foreach (var wpn in AnimParams.Strikes) AnimationController.SetBool(wpn, phase == 2);
         int load = (int)(Time.FrameCount / 600) % 3;
-        for (int i = 0; i < Loads.Length; i++) AnimationController.SetBool(Loads[i], phase == 3 && i == load);
+        for (int i = 0; i < AnimParams.Loads.Count; i++) AnimationController.SetBool(AnimParams.Loads[i], phase == 3 && i == load);
     }
 }

@@ -61,6 +61,9 @@ public static class Vocabulary
         /// <summary>The label inside every button.</summary>
         public const string ButtonText = "Text";
 
+        /// <summary>The heading of a unit's or building's own panel.</summary>
+        public const string PanelTitle = "title";
+
         // menu
         public const string PlayButton = "playButton";
         public const string QuitButton = "quitButton";

@@ -32,7 +32,11 @@ public class TemplateTests
         w.Step(1 / 60f);
     }
 
-    public static TheoryData<string> UnitReferences => new() { "bow", "attackTx", "GOCanvas", "audioWeapon", "ring", "anim", "axe" };
+    public static TheoryData<string> UnitReferences => new()
+    {
+        nameof(PlayerController.bow), nameof(PlayerController.attackTx), nameof(PlayerController.GOCanvas), nameof(PlayerController.audioWeapon),
+        Objects.SelectionRing, nameof(animeXD.anim), nameof(PlayerController.axe),
+    };
 
     [Theory]
     [MemberData(nameof(UnitReferences))]
@@ -43,13 +47,13 @@ public class TemplateTests
         var pc = u.Get<PlayerController>()!;
         switch (reference)
         {
-            case "bow": pc.bow = null; break;
-            case "attackTx": pc.attackTx = null; break;
-            case "GOCanvas": pc.GOCanvas = null; break;
-            case "audioWeapon": pc.audioWeapon = null; break;
-            case "ring": w.DestroyNow(u.FindChild(Objects.SelectionRing)!); reference = Objects.SelectionRing; break;
-            case "anim": u.Get<animeXD>()!.anim = null; break;
-            case "axe": pc.axe = null; break;
+            case nameof(PlayerController.bow): pc.bow = null; break;
+            case nameof(PlayerController.attackTx): pc.attackTx = null; break;
+            case nameof(PlayerController.GOCanvas): pc.GOCanvas = null; break;
+            case nameof(PlayerController.audioWeapon): pc.audioWeapon = null; break;
+            case Objects.SelectionRing: w.DestroyNow(u.FindChild(Objects.SelectionRing)!); break;
+            case nameof(animeXD.anim): u.Get<animeXD>()!.anim = null; break;
+            case nameof(PlayerController.axe): pc.axe = null; break;
         }
         var e = Assert.Throws<InvalidOperationException>(() => Templates.CheckUnit(u));
         Assert.Contains(reference, e.Message);
@@ -63,7 +67,7 @@ public class TemplateTests
         var c = w.Instantiate(Templates.CityCenter, Vector3.Zero, Quaternion.Identity);
         Templates.CheckCityCenter(c);
         c.Get<PlayerController>()!.flag = null;
-        Assert.Contains("flag", Assert.Throws<InvalidOperationException>(() => Templates.CheckCityCenter(c)).Message);
+        Assert.Contains(nameof(PlayerController.flag), Assert.Throws<InvalidOperationException>(() => Templates.CheckCityCenter(c)).Message);
     }
 
     [Fact]
@@ -78,7 +82,7 @@ public class TemplateTests
             Assert.Equal(row.AttackFrom(res), pc.Attack);
             Assert.Equal(row.ArmorFrom?.Invoke(res) ?? row.Armor, pc.armor);
             Assert.Equal(row.ArmorFrom != null, pc.armorTx != null);
-            Assert.Equal(row.Title, pc.GOCanvas!.FindDescendant("title")!.Get<Label>()!.Text);
+            Assert.Equal(row.Title, pc.GOCanvas!.FindDescendant(Widgets.PanelTitle)!.Get<Label>()!.Text);
             Assert.Equal(row.WeaponSound, pc.audioWeapon!.Clip);
             Assert.Equal((row.Range, row.SpeedAttack, row.AttackMode), (pc.range, pc.speedAttack, pc.attackMode));
 

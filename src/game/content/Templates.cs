@@ -122,7 +122,7 @@ public static class Templates
     {
         var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, unit);
         var panel = UiKit.Panel(w, canvas.Owner, "unitPanel", anchor: Anchor.Bottom, offset: new(0, -12), size: new(420, 118));
-        UiKit.Label(w, panel.Owner, "title", row.Title, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(200, 28), fontSize: 24,
+        UiKit.Label(w, panel.Owner, Widgets.PanelTitle, row.Title, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(200, 28), fontSize: 24,
             align: TextAlign.Left, color: UiKit.GoldText);
         pc.attackTx = UiKit.Label(w, panel.Owner, "attackTx", "Attack: 0", anchor: Anchor.TopLeft, offset: new(14, 42), size: new(200, 24),
             fontSize: 20, align: TextAlign.Left);
@@ -193,7 +193,7 @@ public static class Templates
 
         var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, o);
         var panel = UiKit.Panel(w, canvas.Owner, "centerPanel", anchor: Anchor.Bottom, offset: new(0, -12), size: new(420, 80));
-        UiKit.Label(w, panel.Owner, "title", row.Name, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(300, 28), fontSize: 24,
+        UiKit.Label(w, panel.Owner, Widgets.PanelTitle, row.Name, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(300, 28), fontSize: 24,
             align: TextAlign.Left, color: UiKit.GoldText);
         UiKit.Label(w, panel.Owner, "hint", "Villagers gather by the yellow flag", anchor: Anchor.TopLeft, offset: new(14, 42),
             size: new(390, 24), fontSize: 18, align: TextAlign.Left);
