@@ -55,7 +55,7 @@ public class TemplateTests
             case nameof(animeXD.anim): u.Get<animeXD>()!.anim = null; break;
             case nameof(PlayerController.axe): pc.axe = null; break;
         }
-        var e = Assert.Throws<InvalidOperationException>(() => Templates.CheckUnit(u));
+        var e = Assert.Throws<InvalidOperationException>(() => Templates.CheckUnit(u, UnitTable.Of(UnitKind.villager)));
         Assert.Contains(reference, e.Message);
         Assert.Contains(nameof(UnitKind.villager), e.Message);
     }

@@ -75,7 +75,7 @@ public static class Templates
         pc.bow = model.Muzzle;
         pc.audioWeapon = sound;
         BuildUnitPanel(w, o, pc, row);
-        CheckUnit(o);
+        CheckUnit(o, row);
         return o;
     }
 
@@ -93,9 +93,8 @@ public static class Templates
     /// Fails loudly when a unit's template left a reference unwired that its behaviours would otherwise pass over
     /// quietly at play time: ring, panel and its labels, muzzle, weapon sound, model, skin, and a gatherer's tools.
     /// </summary>
-    public static void CheckUnit(SceneObject unit)
+    public static void CheckUnit(SceneObject unit, UnitRow row)
     {
-        var row = UnitTable.Of(Enum.Parse<UnitKind>(unit.Name.Replace(Objects.Clone, "")));
         var pc = Wiring.Need(unit, unit.Get<PlayerController>(), nameof(PlayerController));
         var a = Wiring.Need(unit, unit.Get<animeXD>(), nameof(animeXD));
         var skin = Wiring.Need(unit, unit.Get<color>(), nameof(color));
