@@ -24,6 +24,8 @@ public static class Vocabulary
         public const string Hud = "HUD";
         public const string ObjectForest = "objectForest";
         public const string ObjectDesert = "objectDesert";
+        public const string DeskBadges = "deskBadges";
+        public const string DeskLayer = "deskLayer";
 
         /// <summary>What the platform adds to a template's name for the object an instance of it makes.</summary>
         public const string Clone = "(Clone)";
@@ -104,6 +106,13 @@ public static class Vocabulary
         public const string PauseButton = "pauseButton";
         public const string AttackModeButton = "attackModeButton";
         public const string DefenceModeButton = "defenceModeButton";
+
+        // desk commands
+        public const string SelectionBox = "selectionBox";
+        public const string AttackMoveHint = "attackMoveHint";
+        public const string MinimapFrame = "minimapFrame";
+        public const string Minimap = "minimap";
+        public const string AlertLine = "alertLine";
     }
 
     /// <summary>Tags that rules look objects up by.</summary>
@@ -154,8 +163,9 @@ public static class Vocabulary
         public const string Bow = "bow";
         public const string Hit = "hit";
         public const string Click = "click";
+        public const string Alert = "alert";
 
-        public static readonly IReadOnlyList<string> All = new[] { Sword, Bow, Hit, Click };
+        public static readonly IReadOnlyList<string> All = new[] { Sword, Bow, Hit, Click, Alert };
     }
 
     /// <summary>Animation parameters that behaviours set and the window's part animation reads.</summary>

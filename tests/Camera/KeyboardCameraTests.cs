@@ -21,21 +21,39 @@ public class KeyboardCameraTests
     public void Keys_pan_along_the_ground_faster_when_zoomed_out_and_while_paused()
     {
         var m = new Match();
-        float near = PanFor(m, Key.D, 6f, 20);
+        float near = PanFor(m, Key.Right, 6f, 20);
         float far = PanFor(m, Key.Right, 12f, 20);
         Assert.True(near > 0.5f);
         Assert.Equal(2f, far / near, 1);
 
         m.Rig.Position = Vector3.Zero;
-        m.Host.Input.SetKey(Key.W, true);
+        m.Host.Input.SetKey(Key.Up, true);
         m.Host.Step(10);
         var moved = m.Rig.Position;
         Assert.Equal(0f, moved.Y, 4);
         Assert.True(Vector3.Dot(Vector3.Normalize(moved), Flat(m.Camera.Owner.Forward)) > 0.999f);
-        m.Host.Input.SetKey(Key.W, false);
+        m.Host.Input.SetKey(Key.Up, false);
 
         m.World.Time.TimeScale = 0f;
-        Assert.True(PanFor(m, Key.A, 12f, 10) > 0.5f);
+        Assert.True(PanFor(m, Key.Left, 12f, 10) > 0.5f);
+
+        // letters are commands (A is attack-move): they leave the view alone
+        Assert.Equal(0f, PanFor(m, Key.A, 12f, 10));
+    }
+
+    [Theory]
+    [InlineData(true, 640, 1, true)]      // full screen, mouse on the top edge: pans
+    [InlineData(true, 1279, 360, true)]   // full screen, right edge
+    [InlineData(true, 640, 360, false)]   // full screen, middle of the screen
+    [InlineData(false, 640, 1, false)]    // in a window the edges never pan
+    public void The_mouse_on_an_edge_pans_in_full_screen_only(bool fullScreen, float x, float y, bool pans)
+    {
+        var m = new Match();
+        m.World.Screen.FullScreen = fullScreen;
+        m.Rig.Position = Vector3.Zero;
+        m.Host.Mouse(new Vector2(x, y));
+        m.Host.Step(10);
+        Assert.Equal(pans, m.Rig.Position.Length() > 0.5f);
     }
 
     [Fact]

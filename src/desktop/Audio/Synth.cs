@@ -5,7 +5,7 @@ public static class Synth
 {
     public const int SampleRate = 22050;
 
-    public static readonly string[] Clips = { Sounds.Sword, Sounds.Bow, Sounds.Hit, Sounds.Click };
+    public static readonly string[] Clips = { Sounds.Sword, Sounds.Bow, Sounds.Hit, Sounds.Click, Sounds.Alert };
 
     /// <summary>The samples of a named sound; unknown names get the hit.</summary>
     public static short[] Make(string clip) => clip switch
@@ -13,6 +13,7 @@ public static class Synth
         Sounds.Sword => Sword(),
         Sounds.Bow => Bow(),
         Sounds.Click => Click(),
+        Sounds.Alert => Alert(),
         _ => Hit(),
     };
 
@@ -61,6 +62,15 @@ public static class Synth
     // A short wooden tick for the interface.
     static short[] Click() => Render(0.05f, t =>
         (MathF.Sin(MathF.Tau * 1900 * t) * 0.5f + MathF.Sin(MathF.Tau * 950 * t) * 0.3f) * MathF.Exp(-t * 120f));
+
+    // A horn-like call of two rising notes, to say that something needs the player.
+    static short[] Alert() => Render(0.5f, t =>
+    {
+        float f = t < 0.2f ? 520f : 700f;
+        float local = t < 0.2f ? t : t - 0.2f;
+        float env = MathF.Min(1f, local * 60f) * MathF.Exp(-local * 6f);
+        return (MathF.Sin(MathF.Tau * f * t) * 0.45f + MathF.Sin(MathF.Tau * 2 * f * t) * 0.15f) * env;
+    });
 
     static short[] Render(float seconds, Func<float, float> wave)
     {

@@ -20,6 +20,7 @@ public sealed class UiRenderer : IDisposable
     readonly SpriteBatch batch;
     readonly Texture2D white;
     readonly Texture2D corner;
+    readonly Texture2D ring;
     readonly FontSystem fonts;
     readonly List<Widget> widgets = new();
     readonly RasterizerState scissorless = new() { CullMode = CullMode.None, ScissorTestEnable = false };
@@ -37,6 +38,7 @@ public sealed class UiRenderer : IDisposable
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { XColor.White });
         corner = MakeCorner(device, CornerTexture);
+        ring = MakeRing(device, 32);
         fonts = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0 });
         fonts.AddFont(font);
     }
@@ -52,6 +54,23 @@ public sealed class UiRenderer : IDisposable
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 float a = Math.Clamp(size - d + 0.5f, 0f, 1f);
                 data[y * size + x] = new XColor(a, a, a, a); // premultiplied white
+            }
+        var t = new Texture2D(device, size, size);
+        t.SetData(data);
+        return t;
+    }
+
+    /// <summary>A thin circle, for the minimap's pings.</summary>
+    static Texture2D MakeRing(GraphicsDevice device, int size)
+    {
+        var data = new XColor[size * size];
+        float r = size / 2f - 1.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - size / 2f, dy = y + 0.5f - size / 2f;
+                float a = Math.Clamp(1.5f - MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - r), 0f, 1f);
+                data[y * size + x] = new XColor(a, a, a, a);
             }
         var t = new Texture2D(device, size, size);
         t.SetData(data);
@@ -78,6 +97,9 @@ public sealed class UiRenderer : IDisposable
                     break;
                 case Label l:
                     DrawLabel(l, scale);
+                    break;
+                case DotMap map:
+                    DrawMap(map, scale);
                     break;
             }
         }
@@ -111,6 +133,53 @@ public sealed class UiRenderer : IDisposable
         if (b.Hovered)
             Fill(new ScreenRect(r.X + round, r.Y + MathF.Max(1, scale), Math.Max(0, r.Width - 2 * round), MathF.Max(1, 1.5f * scale)),
                 new Rgba(1, 1, 1, 0.35f), 0);
+    }
+
+    void DrawMap(DotMap map, float scale)
+    {
+        var r = map.Rect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        Fill(r, map.Backing, 3f * scale);
+        Num.Vector2 At(Num.Vector2 f) => new(r.X + Math.Clamp(f.X, 0f, 1f) * r.Width, r.Y + Math.Clamp(f.Y, 0f, 1f) * r.Height);
+
+        // the ground: a turned square from its corners
+        var g = map.GroundCorners;
+        var g0 = At(g[0]);
+        var side = At(g[1]) - g0;
+        var up = At(g[3]) - g0;
+        var middle = (At(g[0]) + At(g[2])) / 2f;
+        float angle = MathF.Atan2(side.Y, side.X);
+        batch.Draw(white, new Vector2(middle.X, middle.Y), null, Premultiply(map.Ground), angle, new Vector2(0.5f, 0.5f),
+            new Vector2(side.Length(), up.Length()), SpriteEffects.None, 0f);
+
+        foreach (var d in map.Dots)
+        {
+            var p = At(d.At);
+            float s = MathF.Max(1.5f, d.Size * scale);
+            batch.Draw(white, new RectangleF(p.X - s / 2f, p.Y - s / 2f, s, s), Premultiply(d.Color));
+        }
+
+        var f = map.Frame;
+        float thick = MathF.Max(1f, 1.5f * scale);
+        var frameColor = Premultiply(map.FrameColor);
+        for (int i = 0; i < 4; i++) Line(At(f[i]), At(f[(i + 1) % 4]), thick, frameColor);
+
+        foreach (var ping in map.Pings)
+        {
+            var p = At(ping.At);
+            float radius = MathF.Max(2f, ping.Size * scale);
+            batch.Draw(ring, new Vector2(p.X - radius, p.Y - radius), null, Premultiply(ping.Color), 0f, Vector2.Zero,
+                2f * radius / ring.Width, SpriteEffects.None, 0f);
+        }
+    }
+
+    void Line(Num.Vector2 a, Num.Vector2 b, float thickness, XColor color)
+    {
+        var d = b - a;
+        float length = d.Length();
+        if (length < 0.5f || !float.IsFinite(length)) return;
+        batch.Draw(white, new Vector2(a.X, a.Y), null, color, MathF.Atan2(d.Y, d.X), new Vector2(0f, 0.5f),
+            new Vector2(length, thickness), SpriteEffects.None, 0f);
     }
 
     static Rgba Lighten(Rgba c, float k) => new(c.R + (1 - c.R) * k, c.G + (1 - c.G) * k, c.B + (1 - c.B) * k, c.A);
@@ -227,6 +296,7 @@ public sealed class UiRenderer : IDisposable
         batch.Dispose();
         white.Dispose();
         corner.Dispose();
+        ring.Dispose();
         fonts.Dispose();
         scissorless.Dispose();
     }

@@ -13,6 +13,10 @@ public ref struct RawFrame
     public Vector2 Mouse;
     public bool LeftButton;
 
+    /// <summary>The right and wheel buttons: desk commands only, never the primary pointer.</summary>
+    public bool RightButton;
+    public bool MiddleButton;
+
     /// <summary>The wheel's running total, in the system's units (120 a notch).</summary>
     public int WheelTotal;
 
@@ -71,11 +75,17 @@ public sealed class InputFeeder
         for (int k = 0; k < KeyCount; k++) input.SetKey((Key)k, k < frame.Keys.Length && frame.Keys[k]);
         input.SetScroll(wheelDelta / (float)WheelUnitsPerNotch * ScrollPerNotch);
 
-        if (frame.Touches.Length > 0) FeedTouches(input, frame.Touches);
+        if (frame.Touches.Length > 0)
+        {
+            input.SetNoMouse();
+            FeedTouches(input, frame.Touches);
+        }
         else
         {
             fingers.Clear();
-            FeedMouse(input, frame.Mouse, frame.LeftButton);
+            // a press that a desk command claims (Shift held, an aimed order) is not a tap or a drag of the view
+            input.SetMouse(frame.Mouse, frame.LeftButton, frame.RightButton, frame.MiddleButton);
+            FeedMouse(input, frame.Mouse, input.LeftForPointer);
         }
     }
 

@@ -4,14 +4,18 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// Desktop conveniences on the camera rig: the arrow keys and WASD pan the view along the ground at a speed
-/// that follows the zoom (the same share of the view per second at any zoom, paused or not, as dragging does),
-/// and Q and E turn it as the turn buttons do.
+/// Desktop conveniences on the camera rig: the arrow keys pan the view along the ground at a speed that follows
+/// the zoom (the same share of the view per second at any zoom, paused or not, as dragging does), and so does the
+/// mouse resting on an edge of the screen in full screen (in a window it would fight the other windows);
+/// Q and E turn the view as the turn buttons do. Letters are left to the commands.
 /// </summary>
 public sealed class KeyboardCamera : Behaviour
 {
     /// <summary>View heights panned per second.</summary>
     public float PanSpeed = 1.1f;
+
+    /// <summary>How near an edge of the screen, in pixels, the mouse pans in full screen.</summary>
+    public float EdgePixels = 3f;
 
     CameraMove? move;
 
@@ -21,8 +25,16 @@ public sealed class KeyboardCamera : Behaviour
     {
         var cam = MainCamera;
         if (cam == null) return;
-        float x = Axis(Key.Right, Key.D) - Axis(Key.Left, Key.A);
-        float y = Axis(Key.Up, Key.W) - Axis(Key.Down, Key.S);
+        float x = Held(Key.Right) - Held(Key.Left);
+        float y = Held(Key.Up) - Held(Key.Down);
+        if (World.Screen.FullScreen && Input.HasMouse)
+        {
+            var m = Input.MousePosition;
+            if (m.X <= EdgePixels) x = -1f;
+            else if (m.X >= World.Screen.Width - 1 - EdgePixels) x = 1f;
+            if (m.Y <= EdgePixels) y = 1f;
+            else if (m.Y >= World.Screen.Height - 1 - EdgePixels) y = -1f;
+        }
         if (x != 0f || y != 0f)
         {
             var right = Flat(cam.Owner.Right);
@@ -38,7 +50,7 @@ public sealed class KeyboardCamera : Behaviour
         if (Input.WasKeyPressed(Key.E)) move?.rotRight();
     }
 
-    float Axis(Key a, Key b) => Input.IsKeyHeld(a) || Input.IsKeyHeld(b) ? 1f : 0f;
+    float Held(Key k) => Input.IsKeyHeld(k) ? 1f : 0f;
 
     static Vector3 Flat(Vector3 v)
     {

@@ -174,7 +174,22 @@ public sealed partial class PlayerController : Behaviour
         if (World.Ui.IsOverWidget(pointer)) return;
         var cam = MainCamera;
         if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
-        var hitObject = hit.Object;
+        OrderAt(hit.Object, hit.Point);
+    }
+
+    /// <summary>
+    /// The order a tap gives where its ray met <paramref name="hitObject"/> at <paramref name="point"/>: an attack or
+    /// gathering order on an opponent or a deposit, none on one of the player's own objects, a move anywhere else
+    /// (also with no object, as from the minimap). Taps and the desk's orders both come through here.
+    /// </summary>
+    public void OrderAt(SceneObject? hitObject, Vector3 point)
+    {
+        if (build || !float.IsFinite(point.X + point.Y + point.Z)) return;
+        if (hitObject == null || !hitObject.Exists())
+        {
+            MoveOrder(point);
+            return;
+        }
         switch (hitObject.Tag)
         {
             case Tags.Enemy:
@@ -186,7 +201,7 @@ public sealed partial class PlayerController : Behaviour
             case Tags.Player:
                 break; // selecting by tap is the camera's business
             default:
-                MoveOrder(hit.Point);
+                MoveOrder(point);
                 break;
         }
     }

@@ -38,6 +38,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
         Ui = new UiSystem(this);
+        Input.SpotAt = Ui.SpotAt;
         Renderers = new RenderRegistry();
     }
 
@@ -525,6 +526,9 @@ public sealed class Screen
 {
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+
+    /// <summary>Whether the window fills the screen (hosts say so; edge scrolling needs it).</summary>
+    public bool FullScreen { get; set; }
 
     public void Resize(int width, int height)
     {

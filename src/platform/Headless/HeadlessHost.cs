@@ -130,6 +130,68 @@ public sealed class HeadlessHost
         Release();
     }
 
+    // ---- a desk: the mouse and the keyboard ----
+
+    /// <summary>
+    /// One frame of the mouse as a desktop host feeds it: at the point with the buttons held as given; the left
+    /// button holds the primary pointer (finger 0) unless a desk command claimed the press.
+    /// </summary>
+    public void Mouse(Vector2 at, bool left = false, bool right = false, bool middle = false)
+    {
+        bool wasHeld = Input.PointerHeld;
+        var delta = at - lastPointer;
+        lastPointer = at;
+        Input.SetMouse(at, left, right, middle);
+        bool held = Input.LeftForPointer;
+        Input.SetPointer(held, at);
+        if (held) Input.SetTouches(new[] { new Touch(0, at, wasHeld ? delta : Vector2.Zero) });
+        else Input.SetTouches(ReadOnlySpan<Touch>.Empty);
+        Input.SetScroll(0);
+        World.Step(FrameTime);
+    }
+
+    /// <summary>A left click: pressed in one frame, released in the next.</summary>
+    public void Click(Vector2 at)
+    {
+        Mouse(at, left: true);
+        Mouse(at);
+    }
+
+    public void RightClick(Vector2 at)
+    {
+        Mouse(at, right: true);
+        Mouse(at);
+    }
+
+    /// <summary>A left drag from one point to another over <paramref name="frames"/> frames, then release.</summary>
+    public void MouseDrag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        Mouse(from, left: true);
+        for (int i = 1; i <= frames; i++) Mouse(Vector2.Lerp(from, to, (float)i / frames), left: true);
+        Mouse(to);
+    }
+
+    /// <summary>Holds keys from the next frame on (modifiers for the clicks that follow).</summary>
+    public void HoldKeys(params Key[] keys)
+    {
+        foreach (var k in keys) Input.SetKey(k, true);
+    }
+
+    public void ReleaseKeys(params Key[] keys)
+    {
+        foreach (var k in keys) Input.SetKey(k, false);
+    }
+
+    /// <summary>Presses a key for one frame, with <paramref name="modifiers"/> held around it.</summary>
+    public void PressKey(Key key, params Key[] modifiers)
+    {
+        HoldKeys(modifiers);
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        ReleaseKeys(modifiers);
+    }
+
     /// <summary>One frame with the wheel turned by <paramref name="value"/>.</summary>
     public void Scroll(float value)
     {

@@ -5,8 +5,20 @@ namespace PocketSiege.Platform;
 /// <summary>One finger on the screen.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Movement);
 
-/// <summary>Keys a desktop host reports, for conveniences of our own (panning, turning, pausing).</summary>
-public enum Key { Left, Right, Up, Down, W, A, S, D, Q, E, Escape, Space, Enter, F11 }
+/// <summary>
+/// Keys a desktop host reports, for conveniences of our own (panning, turning, pausing, commanding).
+/// New keys go at the end, so a key keeps its number.
+/// </summary>
+public enum Key
+{
+    Left, Right, Up, Down, W, A, S, D, Q, E, Escape, Space, Enter, F11,
+    Shift, Control, Alt, Period,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    B, C, F, G, H, I, J, K, L, M, N, O, P, R, T, U, V, X, Y, Z,
+}
+
+/// <summary>What lies under a press: open view, the interface, or a widget that takes the mouse itself (a minimap).</summary>
+public enum PressSpot { Open, Interface, MouseWidget }
 
 /// <summary>
 /// Input as the game reads it in one frame: touches, the primary pointer, the scroll axis and a few keys.
@@ -45,6 +57,45 @@ public sealed class InputState
 
     public bool WasKeyPressed(Key k) => pressed.Contains(k);
 
+    // ---- the desk mouse: both buttons as they are, whatever the touch model makes of them ----
+
+    /// <summary>Whether a mouse fed this frame (a desk); false while touches drive the game.</summary>
+    public bool HasMouse { get; private set; }
+
+    public Vector2 MousePosition { get; private set; }
+
+    public bool LeftHeld { get; private set; }
+    public bool LeftDown { get; private set; }
+    public bool LeftUp { get; private set; }
+    public bool RightHeld { get; private set; }
+    public bool RightDown { get; private set; }
+    public bool RightUp { get; private set; }
+
+    /// <summary>The wheel button is held.</summary>
+    public bool MiddleHeld { get; private set; }
+
+    /// <summary>Where the left button went down, for drags.</summary>
+    public Vector2 LeftDownPosition { get; private set; }
+
+    /// <summary>
+    /// Set by a behaviour that waits for an aimed click: the next left press is taken for it and not fed to the
+    /// primary pointer, so it is neither a tap nor a drag of the view. Cleared by that press.
+    /// </summary>
+    public bool ClaimNextPress { get; set; }
+
+    /// <summary>What lies under a screen point; the world sets it to ask its interface.</summary>
+    public Func<Vector2, PressSpot>? SpotAt { get; set; }
+
+    /// <summary>
+    /// The left press held now (or just released) is not the primary pointer's: it began on a widget that takes the
+    /// mouse itself, or on the open view with Shift held or while <see cref="ClaimNextPress"/> was set. A press on
+    /// any other widget stays the pointer's, so buttons click as always.
+    /// </summary>
+    public bool LeftClaimed { get; private set; }
+
+    /// <summary>Whether the left button should hold the primary pointer (what hosts feed to <see cref="SetPointer"/>).</summary>
+    public bool LeftForPointer => LeftHeld && !LeftClaimed;
+
     // ---- feeding ----
 
     /// <summary>The primary pointer's state for the coming frame.</summary>
@@ -65,6 +116,39 @@ public sealed class InputState
         foreach (var t in current) touches.Add(t);
     }
 
+    /// <summary>
+    /// The mouse for the coming frame; keys first, since a press that begins with Shift held is claimed.
+    /// Hosts then feed the primary pointer with <see cref="LeftForPointer"/>.
+    /// </summary>
+    public void SetMouse(Vector2 position, bool left, bool right, bool middle)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) position = MousePosition;
+        HasMouse = true;
+        MousePosition = position;
+        if (left && !LeftHeld)
+        {
+            LeftDown = true;
+            LeftDownPosition = position;
+            var spot = SpotAt?.Invoke(position) ?? PressSpot.Open;
+            LeftClaimed = spot == PressSpot.MouseWidget || (spot == PressSpot.Open && (ClaimNextPress || IsKeyHeld(Key.Shift)));
+            ClaimNextPress = false;
+        }
+        else if (!left && LeftHeld) LeftUp = true;
+        else if (!left) LeftClaimed = false;
+        LeftHeld = left;
+        if (right && !RightHeld) RightDown = true;
+        else if (!right && RightHeld) RightUp = true;
+        RightHeld = right;
+        MiddleHeld = middle;
+    }
+
+    /// <summary>No mouse this frame (touches drive the game): its buttons are let go.</summary>
+    public void SetNoMouse()
+    {
+        if (HasMouse) SetMouse(MousePosition, false, false, false);
+        HasMouse = false;
+    }
+
     public void SetScroll(float value) => ScrollWheel = float.IsFinite(value) ? value : 0f;
 
     public void SetKey(Key k, bool isHeld)
@@ -78,6 +162,8 @@ public sealed class InputState
     {
         held.Clear();
         touches.Clear();
+        if (HasMouse) SetMouse(MousePosition, false, false, false);
+        ClaimNextPress = false;
         SetPointer(false, PointerPosition);
         ScrollWheel = 0;
     }
@@ -87,5 +173,6 @@ public sealed class InputState
         pressed.Clear();
         PointerDown = false;
         PointerUp = false;
+        LeftDown = LeftUp = RightDown = RightUp = false;
     }
 }

@@ -34,6 +34,13 @@ public sealed class UiSystem
     /// <summary>Whether the point is over an active widget that takes the pointer.</summary>
     public bool IsOverWidget(Vector2 point) => TopWidgetAt(point) != null;
 
+    /// <summary>What a press at this point lands on.</summary>
+    public PressSpot SpotAt(Vector2 point)
+    {
+        var top = TopWidgetAt(point);
+        return top == null ? PressSpot.Open : top.TakesMouse ? PressSpot.MouseWidget : PressSpot.Interface;
+    }
+
     /// <summary>The widget that takes the pointer at this point, topmost first.</summary>
     public Widget? TopWidgetAt(Vector2 point)
     {

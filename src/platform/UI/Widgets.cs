@@ -37,6 +37,9 @@ public abstract class Widget : Component
     /// <summary>Whether a pointer over this widget counts as over the interface.</summary>
     public virtual bool BlocksPointer { get; set; }
 
+    /// <summary>A desk's mouse presses on it are its own (a minimap), not taps or drags of the view.</summary>
+    public bool TakesMouse { get; set; }
+
     /// <summary>Helper to anchor to one point of the parent.</summary>
     public Widget Anchor(float x, float y)
     {

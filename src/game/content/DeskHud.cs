@@ -1,0 +1,63 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game.Content;
+
+/// <summary>
+/// The match's desk commands and what they show: the selection box, the attack-move hint, control-group badges,
+/// the minimap in the bottom-right corner and the alert line, wired to the selection and the panels that block them.
+/// </summary>
+public static class DeskHud
+{
+    static readonly Rgba BoxColor = new(0.45f, 1f, 0.45f, 0.22f);
+
+    public static void Build(World w, SceneObject hud, SceneObject scripts, SceneObject rig, params SceneObject?[] blockers)
+    {
+        var gc = scripts.Get<GameController>();
+        var badges = UiKit.Canvas(w, Objects.DeskBadges, -1).Owner;
+        var layer = UiKit.Canvas(w, Objects.DeskLayer, 5).Owner;
+
+        var box = w.Create(Widgets.SelectionBox, layer).Add<Image>();
+        box.Color = BoxColor;
+        box.BlocksPointer = false;
+
+        var hint = UiKit.Panel(w, layer, Widgets.AttackMoveHint, anchor: Anchor.Bottom, offset: new(0, -140), size: new(460, 34)).Owner;
+        hint.Get<Image>()!.BlocksPointer = false;
+        UiKit.Label(w, hint, "hintText", "Attack-move: click where to go (right click cancels)", anchor: Anchor.Centre, offset: Vector2.Zero,
+            size: new(440, 30), fontSize: 17, color: UiKit.GoldText);
+
+        var frame = UiKit.Panel(w, hud, Widgets.MinimapFrame, anchor: Anchor.BottomRight, offset: new(-12, -64), size: new(188, 188));
+        frame.BlocksPointer = true;
+        var dotMap = UiKit.Place(w.Create(Widgets.Minimap, frame.Owner).Add<DotMap>(), Anchor.Centre, Vector2.Zero, new Vector2(180, 180));
+        dotMap.Backing = new Rgba(0.04f, 0.05f, 0.04f, 1f);
+
+        var line = UiKit.Label(w, layer, Widgets.AlertLine, "", anchor: Anchor.Top, offset: new(0, 118), size: new(600, 34), fontSize: 24,
+            color: new Rgba(1f, 0.55f, 0.4f));
+
+        var minimap = rig.Add<Minimap>();
+        minimap.Map = dotMap;
+        minimap.Half = Values.Map.Half;
+
+        var alerts = scripts.Add<Alerts>();
+        alerts.Line = line;
+        alerts.Map = minimap;
+        var sound = scripts.Add<SoundSource>();
+        sound.Clip = Sounds.Alert;
+        sound.Volume = 0.7f;
+        alerts.Sound = sound;
+
+        var desk = rig.Add<DeskCommands>();
+        desk.Controller = gc;
+        desk.Map = minimap;
+        desk.Alerts = alerts;
+        desk.Box = box;
+        desk.AttackMoveHint = hint;
+        foreach (var b in blockers)
+            if (b != null) desk.Blockers.Add(b);
+
+        var groups = rig.Add<ControlGroups>();
+        groups.Controller = gc;
+        groups.Desk = desk;
+        groups.BadgeLayer = badges;
+    }
+}

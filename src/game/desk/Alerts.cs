@@ -1,0 +1,130 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>What an alert is about; each kind has its own line and its own rate limit.</summary>
+public enum AlertKind { UnitsAttacked, BuildingAttacked, CityCentreAttacked, VillagerReady, UpgradeComplete }
+
+/// <summary>
+/// Alerts: a short line on the screen, a sound and a ping on the minimap when the player's units, buildings or city
+/// centre come under attack, a villager is ready or an upgrade completes; at most one of each kind every
+/// <see cref="Cooldown"/> real seconds. Space jumps to the place of the last one (<see cref="DeskCommands"/>).
+/// It watches the game's state a few times a second and changes none of it.
+/// </summary>
+public sealed partial class Alerts : Behaviour
+{
+    /// <summary>Real seconds before the same kind of alert may sound again.</summary>
+    public const float Cooldown = 6f;
+
+    /// <summary>Real seconds a line stays on the screen.</summary>
+    public const float LineSeconds = 4f;
+
+    /// <summary>Real seconds between two looks at the game's state.</summary>
+    public float WatchSeconds = 0.2f;
+
+    public Label? Line;
+    public SoundSource? Sound;
+    public Minimap? Map;
+
+    readonly double[] lastRaised = new double[Enum.GetValues<AlertKind>().Length];
+    double lineUntil;
+    double nextWatch;
+    bool watching;
+    long newestVillager;
+    int upgradeLevels = -1;
+    readonly List<SceneObject> found = new();
+    resources? res;
+
+    /// <summary>Where the last alert happened, if one did.</summary>
+    public Vector3? LastPlace { get; private set; }
+
+    public AlertKind? LastKind { get; private set; }
+
+    /// <summary>How many alerts were raised (after the rate limit).</summary>
+    public int Raised { get; private set; }
+
+    public Alerts()
+    {
+        Array.Fill(lastRaised, double.NegativeInfinity);
+    }
+
+    public static string Text(AlertKind kind) => kind switch
+    {
+        AlertKind.UnitsAttacked => "Your units are under attack",
+        AlertKind.BuildingAttacked => "A building is under attack",
+        AlertKind.CityCentreAttacked => "The city centre is under attack",
+        AlertKind.VillagerReady => "Villager ready",
+        _ => "Upgrade complete",
+    };
+
+    protected override void OnStart()
+    {
+        res = Find(Objects.Scripts)?.Get<resources>();
+        Line?.Owner.SetActiveFlag(false);
+    }
+
+    /// <summary>Raises the alert unless one of its kind was raised less than <see cref="Cooldown"/> ago; returns whether it was.</summary>
+    public bool Raise(AlertKind kind, Vector3 place)
+    {
+        double now = Time.RealNow;
+        if (now - lastRaised[(int)kind] < Cooldown) return false;
+        lastRaised[(int)kind] = now;
+        LastPlace = place;
+        LastKind = kind;
+        Raised++;
+        if (Line != null)
+        {
+            Line.Text = Text(kind);
+            Line.Owner.SetActiveFlag(true);
+        }
+        lineUntil = now + LineSeconds;
+        Sound?.Play();
+        Map?.Ping(place);
+        return true;
+    }
+
+    protected override void OnFrame()
+    {
+        double now = Time.RealNow;
+        if (Line != null && Line.Owner.ActiveFlag && now >= lineUntil) Line.Owner.SetActiveFlag(false);
+        if (now < nextWatch) return;
+        nextWatch = now + WatchSeconds;
+        WatchVillagers();
+        WatchUpgrades();
+        WatchHitPoints();
+    }
+
+    // a villager newer than every one seen before is a recruit; the first look only learns the starting ones
+    void WatchVillagers()
+    {
+        FindByTag(Tags.Player, found);
+        long newest = newestVillager;
+        SceneObject? recruit = null;
+        foreach (var o in found)
+        {
+            if (o.Get<PlayerController>() is not { villager: true, build: false } || o.Id <= newestVillager) continue;
+            if (o.Id > newest) { newest = o.Id; recruit = o; }
+        }
+        if (watching && recruit != null) Raise(AlertKind.VillagerReady, recruit.Position);
+        newestVillager = newest;
+        watching = true;
+    }
+
+    void WatchUpgrades()
+    {
+        if (res == null) return;
+        int levels = res.lvSword + res.lvBow + res.lvSpear + res.lvAxe;
+        if (upgradeLevels >= 0 && levels > upgradeLevels)
+        {
+            var centre = Find(Objects.PlayerCityCenter);
+            Raise(AlertKind.UpgradeComplete, UpgradePlace() ?? centre?.Position ?? Vector3.Zero);
+        }
+        upgradeLevels = levels;
+    }
+
+    // Where upgrades are made, when the player has such a building; hit points are watched once they exist.
+    partial void WatchHitPoints();
+
+    Vector3? UpgradePlace() => null;
+}
