@@ -44,6 +44,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly GraphicsDeviceManager graphics;
     readonly bool[] keys = new bool[InputFeeder.KeyCount];
     readonly RawTouch[] touches = new RawTouch[10];
+    readonly RawEdge[] edges = new RawEdge[InputFeeder.MaxPendingEdges];
+    SystemEdges? systemEdges;
     DesktopHost? host;
     SceneRenderer? scene;
     UiRenderer? ui;
@@ -82,6 +84,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     public World? World => host?.World;
 
+    public DesktopHost? Host => host;
+
     /// <summary>Milliseconds of the last frame spent stepping the world and building and sending the drawing.</summary>
     public double LastStepMs { get; private set; }
     public double LastDrawMs { get; private set; }
@@ -104,6 +108,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         host.Resize(w, h);
         host.Load(settings.Scene);
         settings.AfterLoad?.Invoke(host.World);
+        try
+        {
+            systemEdges = SystemEdges.TryStart(out var why);
+            if (systemEdges == null) Console.Error.WriteLine($"PocketSiege: {why}; a click shorter than a frame may be missed.");
+        }
+        catch (Exception ex) { Report("input events", ex); }
     }
 
     (int w, int h) ClientSize()
@@ -145,6 +155,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         foreach (var (key, to) in KeyMap) keys[(int)to] = kb.IsKeyDown(key);
         var mouse = Mouse.GetState(Window);
         int touchCount = ReadTouches();
+        var bounds = Window.ClientBounds;
+        int edgeCount = systemEdges?.Take(edges, bounds.Width, bounds.Height) ?? 0;
         var frame = new RawFrame
         {
             Focused = IsActive,
@@ -153,6 +165,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             WheelTotal = mouse.ScrollWheelValue,
             Keys = keys,
             Touches = touches.AsSpan(0, touchCount),
+            Edges = edges.AsSpan(0, edgeCount),
         };
         var vp = GraphicsDevice.PresentationParameters;
         host.Resize(vp.BackBufferWidth, vp.BackBufferHeight);
@@ -254,6 +267,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        systemEdges?.Dispose();
+        systemEdges = null;
         host?.Audio.Dispose();
         scene?.Dispose();
         ui?.Dispose();

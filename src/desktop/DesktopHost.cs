@@ -21,8 +21,17 @@ public sealed class DesktopHost
         Audio = audio;
         World = new World(catalog, new Services { Device = device, Audio = audio }) { StrictHooks = false };
         audio.Attach(World);
-        World.Ui.Clicked += _ => audio.PlayClip("click", 0.6f);
+        World.Ui.Clicked += b =>
+        {
+            ButtonsPressed++;
+            LastButton = b.Owner.Name;
+            audio.PlayClip("click", 0.6f);
+        };
     }
+
+    /// <summary>Buttons pressed so far, and the name of the last one (the window's check reports them).</summary>
+    public int ButtonsPressed { get; private set; }
+    public string? LastButton { get; private set; }
 
     public World World { get; }
     public DesktopDevice Device { get; }

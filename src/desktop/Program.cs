@@ -53,6 +53,8 @@ static class Program
                 Screenshot = options.Screenshot,
             });
             game.Run();
+            if (options.Frames is int n && game.Host is { } h)
+                Console.WriteLine($"ran {n} frames of '{scene}' in the window; buttons pressed: {h.ButtonsPressed}{(h.LastButton != null ? $" (last: {h.LastButton})" : "")}");
             return game.Succeeded ? 0 : 1;
         }
         catch (Exception ex) when (game == null || !game.Started)
