@@ -15,7 +15,21 @@ public sealed class DesktopDevice : IDevice
 
     public DesktopDevice(Action quit) => this.quit = quit;
 
-    public int WallClockSecond => DateTime.Now.Second;
+    /// <summary>Where the wall clock's second comes from: the real clock, a seed, or a replay.</summary>
+    public Func<int> SecondSource { get; set; } = static () => DateTime.Now.Second;
+
+    /// <summary>Told of every second the game reads (a recording keeps them).</summary>
+    public Action<int>? SecondRead { get; set; }
+
+    public int WallClockSecond
+    {
+        get
+        {
+            int s = Math.Clamp(SecondSource(), 0, 59);
+            SecondRead?.Invoke(s);
+            return s;
+        }
+    }
 
     public bool QuitRequested { get; private set; }
 

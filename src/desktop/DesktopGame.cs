@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Input.Touch;
 using PocketSiege.Desktop.Audio;
 using PocketSiege.Desktop.Drawing;
 using PocketSiege.Desktop.Input;
+using PocketSiege.Desktop.Replays;
 using PocketSiege.Platform;
 using Key = PocketSiege.Platform.Key;
 using GameTime = Microsoft.Xna.Framework.GameTime;
@@ -22,6 +23,9 @@ public sealed class WindowSettings
     public bool Silent { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>Who plays and what is recorded; null is the person at the window, unrecorded.</summary>
+    public PlaySession? Session { get; init; }
 
     /// <summary>Runs once the scene is built (the benchmark fills the view here).</summary>
     public Action<World>? AfterLoad { get; init; }
@@ -42,9 +46,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     readonly WindowSettings settings;
     readonly GraphicsDeviceManager graphics;
-    readonly bool[] keys = new bool[InputFeeder.KeyCount];
     readonly RawTouch[] touches = new RawTouch[10];
-    readonly RawEdge[] edges = new RawEdge[InputFeeder.MaxPendingEdges];
+    readonly InputFrame input = new();
     SystemEdges? systemEdges;
     DesktopHost? host;
     SceneRenderer? scene;
@@ -106,6 +109,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ui = new UiRenderer(GraphicsDevice, File.ReadAllBytes(fontPath));
         var (w, h) = ClientSize();
         host.Resize(w, h);
+        settings.Session?.Attach(host);
         host.Load(settings.Scene);
         settings.AfterLoad?.Invoke(host.World);
         try
@@ -152,27 +156,35 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         fullscreenKeyHeld = toggle;
 
-        foreach (var (key, to) in KeyMap) keys[(int)to] = kb.IsKeyDown(key);
-        var mouse = Mouse.GetState(Window);
-        int touchCount = ReadTouches();
-        var bounds = Window.ClientBounds;
-        int edgeCount = systemEdges?.Take(edges, bounds.Width, bounds.Height) ?? 0;
-        var frame = new RawFrame
-        {
-            Focused = IsActive,
-            Mouse = new System.Numerics.Vector2(mouse.X, mouse.Y),
-            LeftButton = mouse.LeftButton == ButtonState.Pressed,
-            WheelTotal = mouse.ScrollWheelValue,
-            Keys = keys,
-            Touches = touches.AsSpan(0, touchCount),
-            Edges = edges.AsSpan(0, edgeCount),
-        };
         var vp = GraphicsDevice.PresentationParameters;
-        host.Resize(vp.BackBufferWidth, vp.BackBufferHeight);
+        var f = input;
+        f.BeginFrame();
+        if (settings.Session is { Scripted: true } session)
+        {
+            if (!session.Next(host.World, f)) { Exit(); return; } // the replay is over
+        }
+        else ReadSystem(f, kb, (float)gameTime.ElapsedGameTime.TotalSeconds, vp.BackBufferWidth, vp.BackBufferHeight);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        host.Frame(frame, (float)gameTime.ElapsedGameTime.TotalSeconds);
+        host.Frame(f);
         LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         base.Update(gameTime);
+    }
+
+    void ReadSystem(InputFrame f, KeyboardState kb, float realSeconds, int width, int height)
+    {
+        f.RealSeconds = realSeconds;
+        f.Width = width;
+        f.Height = height;
+        foreach (var (key, to) in KeyMap) f.SetKey(to, kb.IsKeyDown(key));
+        var mouse = Mouse.GetState(Window);
+        f.Focused = IsActive;
+        f.Mouse = new System.Numerics.Vector2(mouse.X, mouse.Y);
+        f.LeftButton = mouse.LeftButton == ButtonState.Pressed;
+        f.WheelTotal = mouse.ScrollWheelValue;
+        int touchCount = ReadTouches();
+        for (int i = 0; i < touchCount; i++) f.AddTouch(touches[i]);
+        var bounds = Window.ClientBounds;
+        f.EdgeCount = systemEdges?.Take(f.Edges, bounds.Width, bounds.Height) ?? 0;
     }
 
     int ReadTouches()
