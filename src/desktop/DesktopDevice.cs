@@ -35,13 +35,19 @@ public sealed class DesktopDevice : IDevice
 
     public void Vibrate() => shakeLeft = ShakeSeconds;
 
+    /// <summary>A replay plays on past a request to quit, as the run it recorded did.</summary>
+    public bool QuitIgnored { get; set; }
+
     public void Quit()
     {
         QuitRequested = true;
-        quit();
+        if (!QuitIgnored) quit();
     }
 
-    public void Log(string line) => Console.Error.WriteLine(line);
+    /// <summary>Where the debug log goes: standard error, unless a harness keeps it.</summary>
+    public Action<string> LogLine { get; set; } = Console.Error.WriteLine;
+
+    public void Log(string line) => LogLine(line);
 
     /// <summary>Advances the shake by real seconds.</summary>
     public void Advance(float realSeconds)

@@ -75,7 +75,7 @@ static class Program
         if (line.Length > 0) Console.WriteLine(line);
         if (!matched)
         {
-            Console.Error.WriteLine($"PocketSiege: the replay did not end as it was recorded (recorded hash={session.RecordedHash})");
+            Console.Error.WriteLine($"PocketSiege: the replay did not end as it was recorded: {session.Mismatch}");
             return code == 0 ? 1 : code;
         }
         return code;
@@ -89,7 +89,7 @@ static class Program
         host.Load(scene);
         var frame = new InputFrame { RealSeconds = RandomInput.NormalFrame };
         int frames = options.Frames ?? 600;
-        while (!quit && (session.Scripted && options.Replay != null || host.Frames < frames))
+        while (!quit && (options.Replay != null || host.Frames < frames))
         {
             if (session.Scripted)
             {
@@ -102,7 +102,7 @@ static class Program
             }
             host.Frame(frame);
         }
-        Console.WriteLine($"ran {host.World.Time.FrameCount} frames of '{scene}' ({host.World.Time.Now:0.0} s of game time)");
+        Console.WriteLine($"ran {host.World.Time.FrameCount} frames from '{scene}', ending in '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)");
         return 0;
     }
 

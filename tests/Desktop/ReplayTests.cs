@@ -64,6 +64,30 @@ public class ReplayTests
         Assert.NotEqual(recorded, other);
     }
 
+    [Fact]
+    public void A_copy_kept_mid_recording_replays_to_the_state_at_that_moment()
+    {
+        // how a harness keeps the frame where something went wrong while the run goes on
+        var file = new MemoryStream();
+        var writer = new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 5), ownsStream: false);
+        var session = new PlaySession(5, record: writer, randomOptions: RandomInputOptions.Everything);
+        var host = NewHost();
+        session.Attach(host);
+        host.Load(MenuScene.Name);
+        var f = new InputFrame();
+        var kept = new MemoryStream();
+        ulong atCopy = 0;
+        for (int i = 0; i < 1500; i++)
+        {
+            session.Next(host.World, f);
+            host.Frame(f);
+            if (i == 999) writer.CopyTo(kept, atCopy = StateHash.Of(host.World));
+        }
+        Assert.NotEqual(atCopy, StateHash.Of(host.World));
+        Assert.Equal(atCopy, Replay(kept.ToArray(), out var replay));
+        Assert.True(replay.Finish().matched);
+    }
+
     [Theory]
     [InlineData("version")]
     [InlineData("cut")]

@@ -31,6 +31,9 @@ public sealed class PlaySession : IDisposable
     public static ReplayHeader HeaderFor(string scene, int? seed) =>
         new(scene, seed != null ? ReplayHeader.RandomInput : ReplayHeader.Person, seed ?? -1);
 
+    /// <summary>Actions the random input has begun so far.</summary>
+    public long Actions => random?.Actions ?? 0;
+
     /// <summary>Whether the input comes from here rather than from the window.</summary>
     public bool Scripted => random != null || replay != null;
 
@@ -44,7 +47,11 @@ public sealed class PlaySession : IDisposable
     public void Attach(DesktopHost h)
     {
         host = h;
-        if (replay != null) h.Device.SecondSource = ReplaySecond;
+        if (replay != null)
+        {
+            h.Device.SecondSource = ReplaySecond;
+            h.Device.QuitIgnored = true;
+        }
         else if (clock != null) h.Device.SecondSource = () => clock.Next(60);
         if (record != null) h.Record(record);
     }
@@ -97,7 +104,12 @@ public sealed class PlaySession : IDisposable
         return ("", true);
     }
 
-    public string RecordedHash => replay != null ? $"{replay.RecordedHash:x16}" : "";
+    /// <summary>Why a replay did not end as recorded.</summary>
+    public string Mismatch =>
+        replay == null ? "" :
+        !replay.Ended ? $"the replay was stopped after {replay.Frames} frames, before its end" :
+        WentAnotherWay ? "the game read the wall clock more often than in the recording" :
+        $"the final state differs from the recording's (recorded hash={replay.RecordedHash:x16})";
 
     public void Dispose()
     {

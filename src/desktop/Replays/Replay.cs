@@ -99,6 +99,24 @@ public sealed class ReplayWriter : IDisposable
         Frames++;
     }
 
+    /// <summary>
+    /// Writes the recording so far, closed with this hash, to another stream, and goes on recording (to keep the
+    /// moment something went wrong). Needs a recording into a stream that can be read back, such as memory.
+    /// </summary>
+    public void CopyTo(Stream target, ulong hash)
+    {
+        w.Flush();
+        var s = w.BaseStream;
+        long pos = s.Position;
+        s.Position = 0;
+        s.CopyTo(target);
+        s.Position = pos;
+        using var end = new BinaryWriter(target, Encoding.UTF8, leaveOpen: true);
+        end.Write(ReplayFormat.EndTag);
+        end.Write(Frames);
+        end.Write(hash);
+    }
+
     public void End(ulong hash)
     {
         w.Write(ReplayFormat.EndTag);

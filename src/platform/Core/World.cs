@@ -58,8 +58,10 @@ public sealed class World
     /// <summary>When set, an exception in a hook is rethrown (tests); otherwise it goes to the debug log and the game goes on.</summary>
     public bool StrictHooks { get; set; } = true;
 
-    /// <summary>Hook failures seen while <see cref="StrictHooks"/> was off.</summary>
+    /// <summary>Failures of hooks, delayed calls, object messages and button operations caught while <see cref="StrictHooks"/> was off.</summary>
     public int HookFailures { get; private set; }
+
+    internal void CountFailure() => HookFailures++;
 
     public IReadOnlyList<SceneObject> AllObjects => objects;
 

@@ -143,6 +143,7 @@ public sealed class UiSystem
         }
         catch (Exception ex) when (!world.StrictHooks)
         {
+            world.CountFailure();
             world.Services.Device.Log($"button '{b.Owner.Name}' failed: {ex.GetType().Name}: {ex.Message}");
         }
         Clicked?.Invoke(b);
