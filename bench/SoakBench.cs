@@ -13,7 +13,8 @@ static class SoakBench
 {
     static readonly HashSet<string> StayInTheMatch = new(StringComparer.Ordinal)
     {
-        "pauseButton", "speedButton", "menuButton", "endMenuButton", "resumeButton", "quitButton",
+        Vocabulary.Widgets.PauseButton, Vocabulary.Widgets.SpeedButton, Vocabulary.Widgets.MenuButton,
+        Vocabulary.Widgets.EndMenuButton, Vocabulary.Widgets.ResumeButton, Vocabulary.Widgets.QuitButton,
     };
 
     public static int Run(string[] args)
@@ -30,10 +31,10 @@ static class SoakBench
         var h = new Harness(second: seed % 60);
         h.Host.Load(Vocabulary.Scenes.Menu);
         h.Idle(5);
-        bool started = h.ClickUntil("playButton", () => h.World.SceneName == Vocabulary.Scenes.Game);
+        bool started = h.ClickUntil(Vocabulary.Widgets.PlayButton, () => h.World.SceneName == Vocabulary.Scenes.Game);
         h.Idle(10);
-        started = started && h.ClickUntil("infoOkButton", () => h.ButtonNamed("infoOkButton") == null) &&
-                  h.Click("speedButton") && h.Click("speedButton");
+        started = started && h.ClickUntil(Vocabulary.Widgets.InfoOkButton, () => h.ButtonNamed(Vocabulary.Widgets.InfoOkButton) == null) &&
+                  h.Click(Vocabulary.Widgets.SpeedButton) && h.Click(Vocabulary.Widgets.SpeedButton);
         if (!started || h.World.Time.TimeScale != 3f)
         {
             Console.Error.WriteLine($"soak: could not start a match at 3x (in '{h.World.SceneName}', time scale {h.World.Time.TimeScale})");

@@ -50,10 +50,10 @@ static class TripsBench
             return done();
         }
         bool ok =
-            h.ClickUntil("playButton", () => Watch(() => h.World.SceneName == Vocabulary.Scenes.Game)) &&
+            h.ClickUntil(Vocabulary.Widgets.PlayButton, () => Watch(() => h.World.SceneName == Vocabulary.Scenes.Game)) &&
             Settle(h, 30) &&
-            h.ClickUntil("pauseButton", () => h.World.Time.TimeScale == 0f) &&
-            h.ClickUntil("menuButton", () => Watch(() => h.World.SceneName == Vocabulary.Scenes.Menu)) &&
+            h.ClickUntil(Vocabulary.Widgets.PauseButton, () => h.World.Time.TimeScale == 0f) &&
+            h.ClickUntil(Vocabulary.Widgets.MenuButton, () => Watch(() => h.World.SceneName == Vocabulary.Scenes.Menu)) &&
             CloseAd(h);
         max = Math.Max(max, h.SettingsObjects());
         settingsMax = max;

@@ -2,6 +2,7 @@ using PocketSiege.Desktop.Audio;
 using PocketSiege.Desktop.Drawing;
 using PocketSiege.Desktop.Input;
 using PocketSiege.Desktop.Replays;
+using PocketSiege.Game;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Desktop;
@@ -24,12 +25,13 @@ public sealed class DesktopHost
         Audio = audio;
         World = new World(catalog, new Services { Device = device, Audio = audio }) { StrictHooks = false };
         audio.Attach(World);
+        LocalAdvertising.Install(World, HouseAds.Settings());
         device.SecondRead = s => { if (recorder != null) secondsRead.Add(s); };
         World.Ui.Clicked += b =>
         {
             ButtonsPressed++;
             LastButton = b.Owner.Name;
-            audio.PlayClip("click", 0.6f);
+            audio.PlayClip(Sounds.Click, 0.6f);
         };
     }
 

@@ -2,6 +2,7 @@ using PocketSiege.Desktop.Audio;
 using PocketSiege.Desktop.Input;
 using PocketSiege.Desktop.Replays;
 using PocketSiege.Game.Content;
+using PocketSiege.Game;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Desktop;
@@ -22,7 +23,7 @@ static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var catalog = Gallery.With(Scenes.Catalog());
+        var catalog = Gallery.With(global::PocketSiege.Game.Content.Scenes.Catalog());
 
         ReplayReader? replay = null;
         if (options.Replay != null)

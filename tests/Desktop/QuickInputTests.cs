@@ -92,11 +92,11 @@ public class QuickInputTests
     [Fact]
     public void Quick_click_and_quick_escape_work_in_the_real_match()
     {
-        var host = new HeadlessHost(Scenes.Catalog());
+        var host = new HeadlessHost(global::PocketSiege.Game.Content.Scenes.Catalog());
         host.Device.FixedSecond = 0;
         host.Load(GameScene.Name);
         host.Step(5);
-        var ok = host.World.AllObjects.Single(o => o.Name == "infoOkButton");
+        var ok = host.World.AllObjects.Single(o => o.Name == Widgets.InfoOkButton);
         Assert.True(ok.ActiveInTree);
         var at = ok.Get<Button>()!.Rect.Center;
 
@@ -110,7 +110,7 @@ public class QuickInputTests
         Frame();
         Assert.False(ok.ActiveInTree);
 
-        var menu = host.World.AllObjects.Single(o => o.Name == "panelMenu");
+        var menu = host.World.AllObjects.Single(o => o.Name == Widgets.PanelMenu);
         Frame(RawEdge.KeyEdge(Key.Escape, true), RawEdge.KeyEdge(Key.Escape, false));
         Frame();
         Assert.True(menu.ActiveInTree);

@@ -8,7 +8,7 @@ namespace PocketSiege.Tests.Desktop;
 
 public class ReplayTests
 {
-    static DesktopHost NewHost() => new(Scenes.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+    static DesktopHost NewHost() => new(global::PocketSiege.Game.Content.Scenes.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
 
     /// <summary>Plays a session to its end; returns the final state's hash.</summary>
     static ulong Play(PlaySession session, string scene, int frames) => Play(session, scene, frames, out _);

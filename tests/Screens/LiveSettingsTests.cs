@@ -10,7 +10,7 @@ public class LiveSettingsTests
     [InlineData("match left")]      // the match left by a scene load that skips the way back to the menu
     public void A_menu_built_while_an_old_settings_object_exists_reads_the_new_one(string how)
     {
-        var f = new Flow(MenuScene.Name);
+        var f = Match.At(MenuScene.Name);
         if (how == "match left")
         {
             f.Play();
@@ -21,12 +21,12 @@ public class LiveSettingsTests
         Assert.Equal(1, f.SettingsObjects);
 
         var scenery = f.World.AllObjects.Single(o => !o.IsDestroyed && o.Get<objectMapChose>() != null).Get<objectMapChose>()!;
-        f.Click("desertButton");
-        f.Click("color1");                 // blue to green: red is player 2's
+        f.Click(Widgets.DesertButton);
+        f.Click(Widgets.Color1);                 // blue to green: red is player 2's
         f.Host.Step();
         Assert.True(f.Setting!.mapDesert);
         Assert.Equal((false, true), (scenery.objectForest!.ActiveFlag, scenery.objectDesert!.ActiveFlag));
-        var tinted = f.World.AllObjects.Single(o => !o.IsDestroyed && o.Get<menuTint>() != null).Get<MeshRenderer>()!;
+        var tinted = f.World.AllObjects.Single(o => !o.IsDestroyed && o.Get<MenuDioramaTint>() != null).Get<MeshRenderer>()!;
         Assert.Equal(OwnerColors.TintGreen, tinted.Material.Color);
     }
 }
