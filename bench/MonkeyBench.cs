@@ -1,4 +1,5 @@
 using PocketSiege.Desktop.Replays;
+using PocketSiege.Game;
 using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
@@ -32,6 +33,9 @@ static class MonkeyBench
         var invariants = new Invariants(h);
         long frames = 0;
         string? saved = null;
+        var perScene = new Dictionary<string, long>(StringComparer.Ordinal);
+        int matches = 0;
+        string? last = null;
         while (true)
         {
             session.Next(h.World, h.Frame);
@@ -39,6 +43,10 @@ static class MonkeyBench
             int before = h.Exceptions;
             h.Step();
             frames++;
+            var scene = h.World.SceneName ?? "";
+            perScene[scene] = perScene.GetValueOrDefault(scene) + 1;
+            if (scene != last && scene == Vocabulary.Scenes.Game) matches++;
+            last = scene;
             bool held = invariants.Check();
             if ((!held || h.Exceptions != before) && saved == null) saved = Save(writer, h.World, seed);
         }
@@ -47,6 +55,7 @@ static class MonkeyBench
             Console.Error.WriteLine($"monkey: the first failure ({invariants.First ?? "an exception"}) is kept in {saved}");
             Console.Error.WriteLine($"  watch it: dotnet run --project src/desktop -- --replay {saved}");
         }
+        Console.Error.WriteLine($"monkey: frames by scene: {string.Join(", ", perScene.Select(kv => $"{kv.Key}={kv.Value}"))}; matches begun: {matches}; quits asked: {h.Quits}");
         Console.WriteLine($"monkey events={events} frames={frames} exceptions={h.Exceptions} invariant_failures={invariants.Failures} seed={seed}");
         return h.Exceptions == 0 && invariants.Failures == 0 ? 0 : 1;
     }
