@@ -61,7 +61,7 @@ static class SoakBench
         }
         kibEnd = Harness.ManagedKiB();
         int objectsEnd = h.World.AllObjects.Count;
-        if (left > 0) Console.Error.WriteLine($"soak: the match was left at {(h.World.Time.Now - start) / 60:0.0} game minutes");
+        if (left > 0) Console.Error.WriteLine($"soak: the match was left at {(h.World.Time.Now - start) / 60:0.0} game minutes, for '{h.World.SceneName}' (last button: {h.Host.LastButton})");
         Console.WriteLine(FormattableString.Invariant(
             $"soak game_minutes={(h.World.Time.Now - start) / 60:0} exceptions={h.Exceptions} managed_kib_10min={kib10} managed_kib_end={kibEnd} objects_10min={objects10} objects_end={objectsEnd} wall_s={wall.Elapsed.TotalSeconds:0}"));
         return h.Exceptions == 0 && left == 0 ? 0 : 1;

@@ -141,7 +141,14 @@ public sealed class RandomInput
                 length = 1 + rng.Next(rng.Next(10) == 0 ? 400 : 30);
                 break;
         }
+        // a press that would land on a button to leave alone waits instead
+        if (options.AvoidButtons.Count > 0 && act is Act.Tap or Act.Drag or Act.Pinch &&
+            (Avoided(world, a) || act == Act.Drag && Avoided(world, b)))
+            act = Act.Idle;
     }
+
+    bool Avoided(World world, Vector2 p) =>
+        world.Ui.TopWidgetAt(p) is Button bt && options.AvoidButtons.Contains(bt.Owner.Name);
 
     void Play(InputFrame f)
     {
