@@ -122,7 +122,8 @@ static class Program
             });
             game.Run();
             if (options.Frames is int n && game.Host is { } h)
-                Console.WriteLine($"ran {n} frames of '{scene}' in the window; buttons pressed: {h.ButtonsPressed}{(h.LastButton != null ? $" (last: {h.LastButton})" : "")}");
+                Console.WriteLine(FormattableString.Invariant(
+                    $"ran {n} frames of '{scene}' in the window; buttons pressed: {h.ButtonsPressed}{(h.LastButton != null ? $" (last: {h.LastButton})" : "")}; time scale at the end: {h.World.Time.TimeScale:0.##}"));
             return game.Succeeded ? 0 : 1;
         }
         catch (Exception ex) when (game == null || !game.Started)
