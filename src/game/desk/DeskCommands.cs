@@ -190,7 +190,7 @@ public sealed class DeskCommands : Behaviour
             {
                 var spot = World.Ui.SpotAt(at);
                 if (spot == PressSpot.Open) boxing = true;
-                else if (spot == PressSpot.MouseWidget) Map?.StartViewDrag();
+                else if (spot == PressSpot.MouseWidget) Map?.StartViewDrag(at);
             }
             else
             {

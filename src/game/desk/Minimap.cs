@@ -50,7 +50,11 @@ public sealed class Minimap : Behaviour
     }
 
     /// <summary>Begins moving the view to the minimap's point under the mouse, for as long as the left button is held.</summary>
-    public void StartViewDrag() => draggingView = true;
+    public void StartViewDrag(Vector2 at)
+    {
+        draggingView = true;
+        if (WorldPointAt(at, out var p)) DeskSelection.CentreView(World, p);
+    }
 
     protected override void OnFrame()
     {

@@ -1,0 +1,329 @@
+using PocketSiege.Game;
+using PocketSiege.Game.Content;
+
+namespace PocketSiege.Tests.Units;
+
+/// <summary>Commanding with a mouse and keyboard through the headless host's input, in the real match.</summary>
+public class DeskTests
+{
+    // open ground on the camera's side of the city centre, above the unit panel on the screen
+    static Vector3 Ground(Match m, float dx, float dz) => m.Center.Position + new Vector3(4 + dx, 0, -6 + dz);
+
+    static Vector2 Screen(Match m, Vector3 world) => m.Host.ScreenOf(world);
+
+    static Vector2 BodyOf(Match m, SceneObject unit) => Screen(m, unit.Position + new Vector3(0, 1f, 0));
+
+    static PlayerController Pc(SceneObject o) => Match.Pc(o);
+
+    static List<PlayerController> Selected(Match m) =>
+        m.World.AllObjects.Select(o => o.Get<PlayerController>()).Where(pc => pc is { isSelected: true }).ToList()!;
+
+    static (Match m, SceneObject[] units) Army(params UnitKind[] kinds)
+    {
+        var m = new Match();
+        var units = kinds.Select((k, i) => m.Spawn(k, Ground(m, 2.5f * i, 0))).ToArray();
+        m.Host.Step(20);
+        foreach (var u in units) u.Get<NavAgent>()!.ResetPath(); // stand where they are put
+        m.Host.Step();
+        return (m, units);
+    }
+
+    static ControlGroups Groups(Match m) => m.Rig.Get<ControlGroups>()!;
+
+    static DeskCommands Desk(Match m) => m.Rig.Get<DeskCommands>()!;
+
+    // ---------------------------------------------------------------- right click
+
+    [Fact]
+    public void A_right_click_on_the_ground_moves_the_selection_as_a_tap_would_and_keeps_it_selected()
+    {
+        var (m, units) = Army(UnitKind.swordman, UnitKind.archer);
+        m.Gc.mutliMod();
+        foreach (var u in units) m.TapUnit(u);
+        var point = Ground(m, -3, -5);
+        m.Host.RightClick(Screen(m, point));
+        Assert.All(units, u =>
+        {
+            var pc = Pc(u);
+            Assert.True(pc.isSelected);
+            Assert.Same(pc.targetMarker, pc.ono);
+            Assert.True(pc.targetMarker!.ActiveFlag);
+            Platform.SceneGraphTests.AssertNear(point, pc.targetMarker.Position, 0.05f);
+        });
+        // the right button is no tap: the view did not move and nothing else was selected
+        Assert.Equal(2, Selected(m).Count);
+    }
+
+    [Fact]
+    public void A_right_click_on_ones_own_unit_or_on_a_button_orders_nothing()
+    {
+        var (m, units) = Army(UnitKind.swordman, UnitKind.spearman);
+        m.TapUnit(units[0]);
+        var before = Pc(units[0]).ono;
+        m.Host.RightClick(BodyOf(m, units[1]));
+        m.Host.RightClick(m.Get<Button>(Widgets.PauseButton).Rect.Center);
+        Assert.Same(before, Pc(units[0]).ono);
+        Assert.False(Pc(units[0]).targetMarker!.ActiveFlag);
+        Assert.True(Pc(units[0]).isSelected);
+        Assert.False(Pc(units[1]).isSelected);
+        Assert.Equal(1f, m.TimeScale); // the pause button did not take the right button's press
+    }
+
+    [Fact]
+    public void A_right_drag_and_a_held_wheel_button_do_not_move_the_view()
+    {
+        var m = new Match();
+        var start = m.Rig.Position;
+        m.Host.Mouse(new Vector2(600, 300), right: true);
+        for (int i = 1; i <= 10; i++) m.Host.Mouse(new Vector2(600 + 20 * i, 300 + 10 * i), right: true);
+        m.Host.Mouse(new Vector2(800, 400));
+        m.Host.Mouse(new Vector2(600, 300), middle: true);
+        for (int i = 1; i <= 10; i++) m.Host.Mouse(new Vector2(600 - 20 * i, 300), middle: true);
+        m.Host.Mouse(new Vector2(400, 300));
+        Assert.Equal(start, m.Rig.Position);
+        // a plain left drag still pans
+        m.Host.MouseDrag(new Vector2(600, 300), new Vector2(700, 350));
+        Assert.NotEqual(start, m.Rig.Position);
+    }
+
+    // ---------------------------------------------------------------- the box
+
+    [Fact]
+    public void A_shift_drag_selects_the_units_inside_in_multi_selection_without_panning_or_ordering()
+    {
+        var (m, units) = Army(UnitKind.swordman, UnitKind.archer, UnitKind.spearman, UnitKind.axeman);
+        var outside = units[3];
+        var rig = m.Rig.Position;
+        var a = Screen(m, units[0].Position);
+        var c = Screen(m, units[2].Position);
+        var from = new Vector2(MathF.Min(a.X, c.X) - 15, MathF.Min(a.Y, c.Y) - 15);
+        var to = new Vector2(MathF.Max(a.X, c.X) + 15, MathF.Max(a.Y, c.Y) + 15);
+        Assert.False(new ScreenRect(from.X, from.Y, to.X - from.X, to.Y - from.Y).Contains(Screen(m, outside.Position)));
+        var ordersBefore = units.Select(u => Pc(u).ono).ToArray();
+
+        m.Host.HoldKeys(Key.Shift);
+        m.Host.Mouse(from, left: true);
+        m.Host.Mouse(Vector2.Lerp(from, to, 0.5f), left: true);
+        Assert.True(m.Shown(Widgets.SelectionBox)); // the rectangle is drawn while dragging
+        m.Host.Mouse(to, left: true);
+        m.Host.Mouse(to);
+        m.Host.ReleaseKeys(Key.Shift);
+
+        Assert.False(m.Shown(Widgets.SelectionBox));
+        Assert.Equal(new[] { true, true, true, false }, units.Select(u => Pc(u).isSelected));
+        Assert.False(m.Gc.multiModOff);
+        Assert.Equal(rig, m.Rig.Position);
+        Assert.Equal(ordersBefore, units.Select(u => Pc(u).ono)); // the press was no tap: no move order
+        Assert.DoesNotContain(m.Villagers(), v => Pc(v).isSelected);
+    }
+
+    [Fact]
+    public void A_box_over_a_building_alone_selects_it_and_an_empty_box_keeps_the_selection()
+    {
+        var (m, units) = Army(UnitKind.swordman);
+        var centre = Screen(m, m.Center.Position);
+        // the villagers stand in front of the centre: keep the box to its far side
+        foreach (var v in m.Villagers()) v.Position = Ground(m, 10, 6);
+        m.Host.Step();
+        m.Host.HoldKeys(Key.Shift);
+        m.Host.MouseDrag(centre - new Vector2(20, 20), centre + new Vector2(20, 20), 3);
+        Assert.True(Pc(m.Center).isSelected);
+        Assert.False(Pc(units[0]).isSelected);
+
+        m.Host.MouseDrag(new Vector2(20, 200), new Vector2(60, 240), 3); // nothing of the player's there
+        m.Host.ReleaseKeys(Key.Shift);
+        Assert.True(Pc(m.Center).isSelected);
+    }
+
+    [Fact]
+    public void Shift_click_adds_a_unit_and_takes_it_out_again()
+    {
+        var (m, units) = Army(UnitKind.swordman, UnitKind.archer);
+        m.TapUnit(units[0]);
+        m.Host.HoldKeys(Key.Shift);
+        m.Host.Click(BodyOf(m, units[1]));
+        Assert.True(Pc(units[0]).isSelected && Pc(units[1]).isSelected);
+        m.Host.Click(BodyOf(m, units[0]));
+        m.Host.ReleaseKeys(Key.Shift);
+        Assert.False(Pc(units[0]).isSelected);
+        Assert.True(Pc(units[1]).isSelected);
+    }
+
+    // ---------------------------------------------------------------- double click and Ctrl+A
+
+    [Fact]
+    public void A_double_click_takes_every_unit_of_that_kind_on_screen_and_Ctrl_A_the_army_without_villagers()
+    {
+        var (m, units) = Army(UnitKind.archer, UnitKind.swordman, UnitKind.archer);
+        var far = m.Spawn(UnitKind.archer, m.Center.Position + new Vector3(60, 0, 60)); // off screen
+        m.Host.Step();
+        m.Host.Click(BodyOf(m, units[0]));
+        m.Host.Click(BodyOf(m, units[0]));
+        Assert.True(Pc(units[0]).isSelected && Pc(units[2]).isSelected);
+        Assert.False(Pc(units[1]).isSelected);
+        Assert.False(Pc(far).isSelected);
+
+        // two clicks too far apart in time are two single clicks
+        m.Gc.mutliMod();
+        m.Host.Click(BodyOf(m, units[1]));
+        m.Host.StepSeconds(DeskCommands.DoubleClickSeconds + 0.1f);
+        m.Host.Click(BodyOf(m, units[1]));
+        Assert.Single(Selected(m));
+
+        m.Host.PressKey(Key.A, Key.Control);
+        Assert.True(units.Append(far).All(u => Pc(u).isSelected));
+        Assert.DoesNotContain(m.Villagers(), v => Pc(v).isSelected);
+        Assert.False(Pc(m.Center).isSelected);
+        Assert.False(Desk(m).AttackMoveArmed); // Ctrl+A is not the attack-move's A
+    }
+
+    // ---------------------------------------------------------------- control groups
+
+    [Fact]
+    public void A_group_is_recalled_without_its_fallen_member_and_a_double_press_centres_the_view()
+    {
+        var (m, units) = Army(UnitKind.swordman, UnitKind.archer, UnitKind.spearman);
+        m.Host.PressKey(Key.A, Key.Control);
+        m.Host.PressKey(Key.D2, Key.Control);
+        Assert.Equal(3, Groups(m).BadgesShown());
+        Assert.All(m.World.AllObjects.Where(o => o.Name == "groupBadge" && o.ActiveInTree), b => Assert.Equal("2", b.Get<Label>()!.Text));
+
+        m.TapUnit(m.Villagers()[0]);
+        units[1].SetActiveFlag(false); // fallen: hidden, then destroyed
+        m.Host.Step();
+        m.World.Destroy(units[1]);
+        m.Host.Step();
+        m.Host.PressKey(Key.D2);
+        Assert.True(Pc(units[0]).isSelected && Pc(units[2]).isSelected);
+        Assert.False(Pc(m.Villagers()[0]).isSelected);
+        Assert.Equal(2, Groups(m).BadgesShown());
+
+        m.Rig.Position = Vector3.Zero;
+        m.Host.PressKey(Key.D2);
+        var middle = (units[0].Position + units[2].Position) / 2;
+        Platform.SceneGraphTests.AssertNear(middle with { Y = 0 }, m.Rig.Position with { Y = 0 }, 0.01f);
+    }
+
+    [Fact]
+    public void A_unit_is_in_one_group_at_a_time_and_a_group_of_the_dead_changes_nothing()
+    {
+        var (m, units) = Army(UnitKind.swordman, UnitKind.archer);
+        m.TapUnit(units[0]);
+        m.Host.PressKey(Key.D1, Key.Control);
+        m.Host.PressKey(Key.D3, Key.Control);
+        Assert.Empty(Groups(m).Group(1));
+        Assert.Single(Groups(m).Group(3));
+
+        m.World.Destroy(units[0]);
+        m.Host.Step();
+        m.TapUnit(units[1]);
+        m.Host.PressKey(Key.D3);
+        m.Host.PressKey(Key.D3);
+        m.Host.PressKey(Key.D5); // never assigned
+        m.Host.PressKey(Key.D5, Key.Control); // assigns units[1]
+        Assert.True(Pc(units[1]).isSelected);
+        Assert.Single(Selected(m));
+        Assert.Single(Groups(m).Group(5));
+    }
+
+    // ---------------------------------------------------------------- keys for finding things
+
+    [Fact]
+    public void H_selects_the_city_centre_and_centres_the_view_and_period_cycles_the_idle_villagers()
+    {
+        var (m, units) = Army(UnitKind.swordman);
+        m.TapUnit(units[0]);
+        m.Rig.Position = new Vector3(30, 0, 30);
+        m.Host.PressKey(Key.H);
+        Assert.True(Pc(m.Center).isSelected);
+        Assert.False(Pc(units[0]).isSelected);
+        Platform.SceneGraphTests.AssertNear(m.Center.Position, m.Rig.Position, 0.01f);
+
+        var villagers = m.Villagers();
+        foreach (var v in villagers) v.Get<NavAgent>()!.ResetPath();
+        m.Host.Step(5);
+        // one villager is busy walking to a marker: it is passed over
+        m.TapUnit(villagers[1]);
+        m.Host.TapWorld(Ground(m, -6, -8));
+        Assert.Same(Pc(villagers[1]).targetMarker, Pc(villagers[1]).ono);
+        m.Host.Step(20);
+        var seen = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            m.Host.PressKey(Key.Period);
+            var chosen = Selected(m).Single();
+            Assert.True(chosen.villager);
+            seen.Add(chosen.Owner);
+            Platform.SceneGraphTests.AssertNear(chosen.Owner.Position, m.Rig.Position, 0.01f);
+        }
+        Assert.DoesNotContain(villagers[1], seen);
+        Assert.Equal(seen[0], seen[2]); // two idle villagers: the third press comes round again
+        Assert.NotEqual(seen[0], seen[1]);
+    }
+
+    [Fact]
+    public void Space_goes_to_the_last_alert_and_an_alert_kind_sounds_at_most_once_in_its_cooldown()
+    {
+        var m = new Match();
+        var alerts = m.Get<Alerts>(Objects.Scripts);
+        m.Rig.Position = Vector3.Zero;
+        m.Host.PressKey(Key.Space); // no alert yet: nothing happens
+        Assert.Equal(Vector3.Zero, m.Rig.Position);
+
+        // recruits appear: a villager ready alert, once in the cooldown however many come
+        var first = m.Spawn(UnitKind.villager, Ground(m, 0, 0));
+        m.Host.StepSeconds(0.5f);
+        m.Spawn(UnitKind.villager, Ground(m, 2, 0));
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(1, alerts.Raised);
+        Assert.Equal("Villager ready", m.Text(Widgets.AlertLine));
+        Assert.True(m.Shown(Widgets.AlertLine));
+        Assert.Equal(Sounds.Alert, m.Host.Audio.LastClip);
+        Platform.SceneGraphTests.AssertNear(Ground(m, 0, 0), alerts.LastPlace!.Value, 1.5f); // where the recruit appeared
+        m.Host.PressKey(Key.Space);
+        Platform.SceneGraphTests.AssertNear(alerts.LastPlace.Value, m.Rig.Position, 0.01f);
+
+        m.Host.StepSeconds(Alerts.LineSeconds);
+        Assert.False(m.Shown(Widgets.AlertLine));
+        m.Host.StepSeconds(Alerts.Cooldown - Alerts.LineSeconds);
+        m.Spawn(UnitKind.villager, Ground(m, 4, 0));
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(2, alerts.Raised);
+        // other kinds have their own limits
+        Assert.True(alerts.Raise(AlertKind.UpgradeComplete, Vector3.Zero));
+        Assert.False(alerts.Raise(AlertKind.UpgradeComplete, Vector3.Zero));
+        Assert.False(alerts.Raise(AlertKind.VillagerReady, Vector3.Zero));
+    }
+
+    // ---------------------------------------------------------------- the minimap
+
+    [Fact]
+    public void The_minimap_shows_both_sides_and_the_view_and_its_clicks_move_the_view_or_order_there()
+    {
+        var (m, units) = Army(UnitKind.swordman);
+        m.Host.StepSeconds(0.5f);
+        var map = m.Get<DotMap>(Widgets.Minimap);
+        var mine = OwnerColors.Swatch(1);
+        var theirs = OwnerColors.Swatch(2);
+        Assert.Contains(map.Dots, d => d.Color == mine);
+        Assert.Contains(map.Dots, d => d.Color.R == theirs.R * 0.8f || d.Color == theirs);
+        var r = map.Rect;
+        Assert.All(map.Frame, c => Assert.InRange(c.X, 0f, 1f));
+
+        // a left press there moves the view to that place, with no tap or drag of the view behind it
+        var spot = new Vector2(r.X + r.Width * 0.7f, r.Y + r.Height * 0.3f);
+        Assert.True(m.Rig.Get<Minimap>()!.WorldPointAt(spot, out var place));
+        m.Host.Click(spot);
+        Platform.SceneGraphTests.AssertNear(place, m.Rig.Position with { Y = 0 }, 0.01f);
+
+        // a right click there orders the selection to that place
+        m.TurnToFace(units[0].Position);
+        m.TapUnit(units[0]);
+        var target = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        m.Rig.Get<Minimap>()!.WorldPointAt(target, out var goal);
+        m.Host.RightClick(target);
+        Assert.Same(Pc(units[0]).targetMarker, Pc(units[0]).ono);
+        Platform.SceneGraphTests.AssertNear(goal, Pc(units[0]).targetMarker!.Position, 0.01f);
+        Assert.True(Pc(units[0]).isSelected);
+    }
+}
