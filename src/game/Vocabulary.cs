@@ -92,4 +92,13 @@ public static class Vocabulary
         public const string CarryWood = "carryWood";
         public const string CarryGold = "carryGold";
     }
+
+    // ---------------------------------------------------------------- construction
+
+    /// <summary>Names of the construction subsystem.</summary>
+    public static class Construction
+    {
+        /// <summary>The tag of a waiting placement ghost, so a new build can replace it.</summary>
+        public const string GhostTag = "buildGhost";
+    }
 }
