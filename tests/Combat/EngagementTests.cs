@@ -164,6 +164,23 @@ public class EngagementTests
         Assert.Equal(first.Owner.Position, s.Get<NavAgent>()!.Destination);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_attack_mode_a_strike_that_fells_the_nearest_turns_the_unit_to_the_next_only_when_another_opponent_was_noticed(bool second)
+    {
+        var a = new Arena();
+        var s = a.Unit(UnitKind.swordman, new Vector3(0, 0, 0), attackMode: true);
+        var pc = Arena.Pc(s);
+        pc.ono = pc.targetMarker;
+        var weak = a.Target(Vocabulary.Tags.Enemy, new Vector3(1.2f, 0, 0), 6f, radius: 0.3f);
+        var next = a.Target(Vocabulary.Tags.Enemy, new Vector3(0, 0, second ? 6f : 12f), 100f, radius: 0.3f);
+        pc.startUnit = true;
+        a.Host.Step(1, 0.01f);
+        Assert.True(weak.Fallen);
+        Assert.Equal(second ? next.Owner.Position : weak.Owner.Position, s.Get<NavAgent>()!.Destination);
+    }
+
     [Fact]
     public void In_attack_mode_with_nothing_noticed_not_even_the_order_target_is_engaged()
     {

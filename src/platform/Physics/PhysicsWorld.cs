@@ -144,6 +144,49 @@ public sealed class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>
+    /// How many active colliders with this tag touch the sphere, counting no further than <paramref name="stopAt"/>:
+    /// what a sphere query followed by a count of the tag would tell, without collecting or ordering anything.
+    /// </summary>
+    public int CountInSphere(Vector3 center, float radius, string tag, int stopAt = int.MaxValue)
+    {
+        if (stopAt <= 0 || !float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        Sync();
+        stamp++;
+        int n = 0;
+        int x0 = CellOf(center.X - radius), x1 = CellOf(center.X + radius);
+        int z0 = CellOf(center.Z - radius), z1 = CellOf(center.Z + radius);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                for (int i = 0; i < list.Count; i++)
+                    if (Counts(list[i], center, radius, tag) && ++n >= stopAt) return n;
+            }
+        for (int i = 0; i < large.Count; i++)
+            if (Counts(large[i], center, radius, tag) && ++n >= stopAt) return n;
+        return n;
+    }
+
+    bool Counts(Collider c, Vector3 center, float radius, string tag)
+    {
+        // a collider spanning several cells is met once per query
+        if (c.queryStamp == stamp) return false;
+        c.queryStamp = stamp;
+        return c.Tag == tag && Usable(c) && c.TouchesSphere(center, radius);
+    }
+
+    /// <summary>How many of the object's own active colliders touch the sphere (those a sphere query would list for it).</summary>
+    public int CountTouching(SceneObject obj, Vector3 center, float radius)
+    {
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z) || !obj.ActiveInTree) return 0;
+        int n = 0;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && Usable(c) && c.TouchesSphere(center, radius)) n++;
+        return n;
+    }
+
     void Consider(Collider c, Vector3 center, float radius, List<Collider> results)
     {
         if (c.queryStamp == stamp) return;
