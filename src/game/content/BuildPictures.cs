@@ -66,10 +66,10 @@ public static class BuildPictures
         },
     };
 
-    /// <summary>The picture of a kind, anchored at (ax, ay) of its parent; it takes no pointer, so taps reach the page.</summary>
-    public static SceneObject Picture(World w, SceneObject parent, string name, BuildingKind kind, float ax, float ay, Vector2 offset, Vector2 size)
+    /// <summary>The picture of a kind, hung at <paramref name="anchor"/> of its parent; it takes no pointer, so taps reach the page.</summary>
+    public static SceneObject Picture(World w, SceneObject parent, string name, BuildingKind kind, Vector2 anchor, Vector2 offset, Vector2 size)
     {
-        var frame = UiKit.Panel(w, parent, name, ax, ay, offset, size, Sky);
+        var frame = UiKit.Panel(w, parent, name, anchor, offset, size, Sky);
         frame.BlocksPointer = false;
         Tile(w, frame.Owner, "grass", 0f, 0.8f, 1f, 0.2f, Grass, size);
         if (tiles.TryGetValue(kind, out var list))

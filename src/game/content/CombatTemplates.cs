@@ -22,7 +22,7 @@ public static class CombatTemplates
     {
         var o = w.Create(Vocabulary.CombatObjects.EnemyTower);
         o.Tag = Vocabulary.Tags.Enemy;
-        var foot = Models.Footprint(BuildingKind.tower);
+        var foot = BuildingTable.Of(BuildingKind.tower).Footprint;
         var box = o.Add<BoxCollider>();
         box.Size = new Vector3(foot.X, TowerShot.Height, foot.Y);
         box.Center = new Vector3(0, TowerShot.Height / 2, 0);
