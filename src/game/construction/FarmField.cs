@@ -1,4 +1,3 @@
-using System.Numerics;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -22,12 +21,14 @@ public sealed class FarmField : Behaviour
     public SceneObject? sowButton;
     public Label? stateTx;
     public SceneObject? noMoneyInfo;
-    public Label? quantityTx;
-
-    resources? res;
-    bool fallow;
 
     public const string NeedWood = "You need WOOD";
+    public const string FallowText = "The field lies fallow";
+
+    resources? res;
+    resourceFWG? deposit;
+    bool fallow;
+    int shownQuantity = int.MinValue;
 
     /// <summary>The field has no crop.</summary>
     public bool Fallow => !crop.Exists();
@@ -35,21 +36,24 @@ public sealed class FarmField : Behaviour
     protected override void OnStart()
     {
         res = Find(Vocabulary.Objects.Scripts)?.Get<resources>();
-        fallow = !Fallow;
-        Show();
+        Refresh();
     }
 
     protected override void OnFrame()
     {
-        if (fallow != Fallow) Show();
+        if (fallow != Fallow) Refresh();
+        if (fallow || deposit == null || stateTx == null || deposit.quantity == shownQuantity) return;
+        shownQuantity = deposit.quantity;
+        stateTx.Text = "Food left: " + Show.Int(shownQuantity);
     }
 
-    void Show()
+    void Refresh()
     {
         fallow = Fallow;
+        deposit = fallow ? null : crop!.Get<resourceFWG>();
+        shownQuantity = int.MinValue;
         sowButton?.SetActiveFlag(fallow);
-        if (stateTx != null) stateTx.Text = fallow ? "The field lies fallow" : "Villagers gather food here";
-        quantityTx?.Owner.SetActiveFlag(!fallow);
+        if (fallow && stateTx != null) stateTx.Text = FallowText;
     }
 
     /// <summary>The sow button: a new crop for the cost in wood, while the field lies fallow.</summary>
@@ -65,11 +69,9 @@ public sealed class FarmField : Behaviour
         res.wood -= sowCost;
         res.resourcesUpdate();
         var parent = cropParent.Exists() ? cropParent! : sceneObject;
-        crop = Instantiate(cropTemplate, sceneObject.Position, sceneObject.Rotation);
+        crop = Instantiate(cropTemplate, parent.Position, parent.Rotation);
         crop.SetParent(parent, keepWorldTransform: true);
-        var deposit = crop.Get<resourceFWG>();
-        if (deposit != null) deposit.quantityTx = quantityTx;
-        Show();
+        Refresh();
     }
 
     /// <summary>Hides the short-of-wood message; reached as a delayed call.</summary>
