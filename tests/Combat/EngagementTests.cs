@@ -75,7 +75,7 @@ public class EngagementTests
         Assert.True(a.Host.Audio.PlayCount > 0);
         a.Host.StepSeconds(0.62f);
         Assert.False(anim.GetBool(Vocabulary.AnimParams.Sword));
-        float speed = Values.Units[kind].SpeedAttack;
+        float speed = UnitTable.Of(kind).SpeedAttack;
         a.Host.StepSeconds(speed - 0.7f);
         Assert.Equal(100f - attack, foe.hp);
         a.Host.StepSeconds(0.12f);

@@ -125,8 +125,8 @@ public static class Deposits
         panel.Color = UiKit.PanelColor;
         panel.Rounding = 6;
         panel.BlocksPointer = false;
-        UiKit.Label(w, panel.Owner, "title", row.Title, 0.5f, 0f, new Vector2(0, 3), new Vector2(140, 20), 16, TextAlign.Center, UiKit.GoldText);
-        d.quantityTx = UiKit.Label(w, panel.Owner, Vocabulary.CombatObjects.QuantityTx, "0/0", 0.5f, 1f, new Vector2(0, -3), new Vector2(140, 22), 18);
+        UiKit.Label(w, panel.Owner, "title", row.Title, Anchor.Top, new Vector2(0, 3), new Vector2(140, 20), 16, TextAlign.Center, UiKit.GoldText);
+        d.quantityTx = UiKit.Label(w, panel.Owner, Vocabulary.CombatObjects.QuantityTx, "0/0", Anchor.Bottom, new Vector2(0, -3), new Vector2(140, 22), 18);
         d.panel = panel.Owner;
         panel.Owner.SetActiveFlag(false);
         var follow = o.Add<hpFollow>();
