@@ -9,7 +9,7 @@ namespace PocketSiege.Bench;
 
 /// <summary>
 /// A battle in the match scene: N player units of the eight fighting kinds, all in attack mode, against N opponent-side
-/// units with hit points across a front line in the middle of the map. Measures one real frame at 3x game speed
+/// stand-ins with hit points and bars across a front line in the middle of the map. Measures one real frame at 3x game speed
 /// (the frame hooks once, the physics steps that fall into 3/60 s, delayed calls, walking), the median of several
 /// blocks, on one thread. The opponent side stands still and does not fall, so every block sees the same fight.
 /// </summary>
@@ -44,25 +44,11 @@ static class BattleBench
         }
         // a throwaway run first so the hot code is compiled for speed before anything is measured
         Measure(1000, report: false);
-        Thread.Sleep(500);
+        Measure(500, report: false);
+        Thread.Sleep(1000);
         foreach (int n in sizes) Measure(n, report: true);
         return 0;
     }
-
-    /// <summary>An opponent-side stand-in: one tagged body and hit points enough to last the measurement.</summary>
-    static readonly Template Foe = new("benchFoe", w =>
-    {
-        var o = w.Create("benchFoe");
-        o.Tag = Vocabulary.Tags.Enemy;
-        var body = o.Add<CapsuleCollider>();
-        body.Radius = 0.5f;
-        body.Height = 1.9f;
-        body.Center = new Vector3(0, 0.95f, 0);
-        var hp = o.Add<hpAll>();
-        hp.enemy = true;
-        hp.hp = 1e9f;
-        return o;
-    });
 
     static void Measure(int units, bool report)
     {
@@ -80,7 +66,9 @@ static class BattleBench
             float z = (row - (Rows - 1) / 2f) * Spacing;
             var mine = w.Instantiate(Templates.Unit(Fighters[i % Fighters.Length]), new Vector3(-2f - col * Spacing, 0, z), Angles.Euler(0, 90, 0));
             placed.Add(mine.Get<PlayerController>()!);
-            w.Instantiate(Foe, new Vector3(2f + col * Spacing, 0, z + Spacing / 2), Angles.Euler(0, -90, 0));
+            // the opponent's side: stand-ins of the same kinds with their bars, too tough to fall while measured
+            var foe = w.Instantiate(BattleScene.StandIn(Fighters[(i + 3) % Fighters.Length]), new Vector3(2f + col * Spacing, 0, z + Spacing / 2), Angles.Euler(0, -90, 0));
+            foe.Get<hpAll>()!.hp = 1e9f;
         }
         host.Step(1);
         // each unit holds its spot (its own hidden marker) in attack mode and fights from the start
@@ -113,8 +101,9 @@ static class BattleBench
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Array.Sort(blockMs);
         int projectiles = w.AllObjects.Count(o => o.Get<arrow>() != null);
+        int bars = w.AllObjects.Count(o => o.Get<hpFollow>() != null);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle units={2 * perSide} ms_per_frame={blockMs[Blocks / 2]:F3}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bytes_allocated_per_frame={allocated / (Blocks * BlockFrames)}"));
+            $"  blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bars={bars} bytes_allocated_per_frame={allocated / (Blocks * BlockFrames)}"));
     }
 }

@@ -22,7 +22,8 @@ public static class CombatTemplates
     {
         var o = w.Create(Vocabulary.CombatObjects.EnemyTower);
         o.Tag = Vocabulary.Tags.Enemy;
-        var foot = BuildingTable.Of(BuildingKind.tower).Footprint;
+        var row = BuildingTable.Of(BuildingKind.tower);
+        var foot = row.Footprint;
         var box = o.Add<BoxCollider>();
         box.Size = new Vector3(foot.X, TowerShot.Height, foot.Y);
         box.Center = new Vector3(0, TowerShot.Height / 2, 0);
@@ -30,7 +31,7 @@ public static class CombatTemplates
         var tint = Models.Building(w, BuildingKind.tower, o).Owner.Add<color>();
         (tint.buildOrMachine, tint.player) = (true, false);
 
-        var hp = CombatKit.HitPoints(w, o, TowerHitPoints, enemy: true, barHeight: TowerShot.Height + 2f, barWidth: 70, markerRadius: 2.4f);
+        var hp = CombatKit.HitPoints(w, o, row.HitPoints, enemy: true, barHeight: TowerShot.Height + 2f, barWidth: 70, markerRadius: 2.4f);
         hp.efectD = true;
         hp.deathUnit = Effects.Death;
 
@@ -48,7 +49,4 @@ public static class CombatTemplates
         bow.pos = muzzle;
         return o;
     });
-
-    /// <summary>Hit points of a tower of either side.</summary>
-    public const float TowerHitPoints = 500f;
 }
