@@ -249,7 +249,6 @@ public static class Vocabulary
         /// <summary>The placement ghost's template, and the object it makes.</summary>
         public const string Ghost = "buildPlane";
         public const string GhostObject = Ghost + Objects.Clone;
-        public const string GhostModel = "ghostModel";
         public const string GhostOutline = "ghostOutline";
         public const string GhostCanvas = "ghostCanvas";
         public const string PanelYN = "panelYN";

@@ -102,6 +102,25 @@ public class BuildingTests
     }
 
     [Fact]
+    public void A_ghost_at_the_map_edge_builds_what_stands_half_off_the_map_without_harm()
+    {
+        var m = new Match();
+        var ghost = OpenGhost(m, BuildingKind.workshop);
+        var edge = new Vector3(Values.Map.Half - 1f, 0, -Values.Map.Half + 1f);
+        TapGround(m, edge);
+        Assert.Equal(edge.X, ghost.Owner.Position.X, 0);
+        // beyond the edge the ray meets no ground and the ghost stays
+        m.Host.TapWorld(edge + new Vector3(30, 0, -30));
+        m.Host.Step(3);
+        Assert.Equal(edge.X, ghost.Owner.Position.X, 0);
+        ghost.builgHere();
+        m.Wait(60);
+        var shop = m.Obj(nameof(BuildingKind.workshop) + Objects.Clone);
+        Assert.Null(shop.Get<buildTime>());
+        Assert.False(m.World.Navigation.IsWalkable(edge));
+    }
+
+    [Fact]
     public void A_villager_builds_a_house_through_its_panel_the_ghost_and_the_site()
     {
         var m = new Match();
@@ -156,7 +175,7 @@ public class BuildingTests
         // the body reaches from just above the ground to the building's top, wherever the ghost floats
         Assert.InRange(0.7f + body.Center.Y - body.Size.Y / 2, 0.05f, 0.2f);
         Assert.Equal(row.Height, 0.7f + body.Center.Y + body.Size.Y / 2, 2);
-        var look = ghost.Owner.FindChild(C.GhostModel)!.Get<MeshRenderer>()!;
+        var look = ghost.Owner.Get<MeshRenderer>()!;
         Assert.Equal("ghost-" + kind, look.Mesh!.Name);
         Assert.True(look.Material.Transparent);
         Assert.Equal(new Rgba(0, 1, 0, 1), look.Material.Color);

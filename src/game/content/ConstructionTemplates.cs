@@ -256,7 +256,10 @@ public static class ConstructionTemplates
         var body = o.Add<BoxCollider>();
         o.Add<RigidBody>();
         var lookMaterial = new Material("ghost", GhostGreen, transparent: true);
-        var look = Models.Part(w, o, C.GhostModel, ConstructionModels.Ghost(BuildingKind.house), lookMaterial, new Vector3(0, -GhostHeight, 0));
+        // the ghost's own renderer, whose colour tells good from blocked
+        var look = o.Add<MeshRenderer>();
+        look.Mesh = ConstructionModels.Ghost(BuildingKind.house, GhostHeight);
+        look.Material = lookMaterial;
         var outline = Models.Part(w, o, C.GhostOutline, ConstructionModels.Outline(BuildingTable.Of(BuildingKind.house).Footprint),
             new Material("outline", Rgba.White, transparent: true) { Unlit = true }, Vector3.Zero);
         outline.Owner.SetActiveFlag(false);
@@ -270,7 +273,7 @@ public static class ConstructionTemplates
             float top = MathF.Max(row.Height, GhostClearance + 0.5f);
             shape.sizes[i] = new Vector3(row.Footprint.X, top - GhostClearance, row.Footprint.Y);
             shape.centers[i] = new Vector3(0, (top + GhostClearance) / 2 - GhostHeight, 0);
-            shape.looks[i] = ConstructionModels.Ghost(row.Kind);
+            shape.looks[i] = ConstructionModels.Ghost(row.Kind, GhostHeight);
             shape.outlines[i] = ConstructionModels.Outline(row.Footprint);
         }
         body.Size = shape.sizes[0];

@@ -9,17 +9,22 @@ static class ConstructionModels
     /// <summary>How much of the scene shows through a ghost.</summary>
     const float GhostAlpha = 0.5f;
 
-    /// <summary>The kind's finished model in plain white at half cover, for the ghost's green or red to colour.</summary>
-    public static Mesh Ghost(BuildingKind kind) => Models.Cached("ghost-" + kind, () =>
+    /// <summary>
+    /// The kind's finished model in plain white at half cover, for the ghost's green or red to colour, lowered by
+    /// <paramref name="lift"/> so that it stands on the ground while the ghost floats that high.
+    /// </summary>
+    public static Mesh Ghost(BuildingKind kind, float lift) => Models.Cached("ghost-" + kind, () =>
     {
         var m = BuildingModels.Mesh(kind);
-        var ghost = Whitened(m, "ghost-" + kind);
-        if (m.Coarse != null) ghost.Coarse = Whitened(m.Coarse, "ghost-" + kind + "-coarse");
+        var ghost = Whitened(m, "ghost-" + kind, lift);
+        if (m.Coarse != null) ghost.Coarse = Whitened(m.Coarse, "ghost-" + kind + "-coarse", lift);
         return ghost;
     }, coarse: false);
 
-    static Mesh Whitened(Mesh m, string name)
+    static Mesh Whitened(Mesh m, string name, float lift)
     {
+        var positions = new Vector3[m.Positions.Length];
+        for (int i = 0; i < positions.Length; i++) positions[i] = m.Positions[i] - new Vector3(0, lift, 0);
         var colors = new Rgba[m.Colors.Length];
         // keep a little of the model's own shading so that roofs and walls still read apart
         for (int i = 0; i < colors.Length; i++)
@@ -28,7 +33,7 @@ static class ConstructionModels
             float l = 0.75f + 0.25f * (c.R + c.G + c.B) / 3f;
             colors[i] = new Rgba(l, l, l, GhostAlpha);
         }
-        return new Mesh(name, m.Positions, m.Normals, colors, m.Indices);
+        return new Mesh(name, positions, m.Normals, colors, m.Indices);
     }
 
     /// <summary>A thin frame round a footprint on the ground, width (x) by depth (z).</summary>
