@@ -9,7 +9,7 @@ namespace PocketSiege.Desktop;
 /// <summary>
 /// The scene "yard": the match, with construction played out by a script for looking at it as the game draws it.
 /// YARD_STAGE picks what is on screen when the frames run out: "menu" (a villager's build menu), "page" (its
-/// second page), "ghost" (a green ghost), "red" (a ghost on a building), "sites" (all eight kinds under construction),
+/// second page), "poor" (its refusal), "ghost" (a green ghost), "red" (a ghost on a building), "sites" (all eight kinds under construction),
 /// "done" (all eight finished, with soldiers walking round them).
 /// </summary>
 public static class BuildingYard
@@ -58,10 +58,16 @@ sealed class YardScript : Behaviour
         {
             case "menu":
             case "page":
+            case "poor":
                 rig.Position = villager?.Position ?? centre.Position;
                 if (villager == null) return;
                 villager.Get<PlayerController>()!.selectPlayer();
-                if (Stage == "page") villager.Get<builder>()!.buildTower();
+                if (Stage != "menu") villager.Get<builder>()!.buildTower();
+                if (Stage == "poor")
+                {
+                    res.gold = 30;
+                    villager.Get<builder>()!.startBuild();
+                }
                 break;
             case "ghost":
             case "red":
