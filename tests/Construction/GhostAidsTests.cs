@@ -43,6 +43,33 @@ public class GhostAidsTests
     }
 
     [Fact]
+    public void Enter_in_the_frame_of_a_tap_onto_a_building_waits_for_the_ghost_to_see_it_and_builds_nothing()
+    {
+        var m = new Match();
+        var g = OpenGhost(m);
+        g.Owner.Position = new Vector3(-70, 0.7f, 70);
+        m.Host.Step(3);
+        Assert.True(g.goodPlace);
+        m.TurnToFace(m.Center.Position);
+        m.Host.Input.SetKey(Key.Enter, true);
+        m.Host.Press(m.Host.ScreenOf(m.Center.Position + new Vector3(0, 1, 0)));
+        m.Host.Input.SetKey(Key.Enter, false);
+        m.Host.Release();
+        m.Host.Step(3);
+        Assert.False(g.goodPlace);
+        Assert.Equal(500f, m.Res.wood);
+        Assert.Null(m.World.Find(nameof(BuildingKind.house) + Objects.Clone));
+
+        m.World.Time.TimeScale = 0;
+        m.Key(Key.Backspace);
+        Assert.NotNull(m.World.Find(C.GhostObject));
+        m.World.Time.TimeScale = 1;
+        m.Key(Key.Backspace);
+        m.Host.Step();
+        Assert.Null(m.World.Find(C.GhostObject));
+    }
+
+    [Fact]
     public void The_outline_follows_the_pointer_over_the_map_and_hides_over_the_interface()
     {
         var m = new Match();

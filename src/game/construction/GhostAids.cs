@@ -5,7 +5,8 @@ namespace PocketSiege.Game;
 
 /// <summary>
 /// Desktop aids on the placement ghost: R and T turn it left and right, Enter confirms it, Backspace or Delete
-/// cancels it, and a faint outline follows the pointer over the map to show where a click would put it.
+/// cancels it (none of them while the game is paused), and a faint outline follows the pointer over the map to show
+/// where a click would put it.
 /// </summary>
 public sealed class GhostAids : Behaviour
 {
@@ -17,15 +18,35 @@ public sealed class GhostAids : Behaviour
     /// <summary>Height of the outline above the ground, so it is not lost in it.</summary>
     public float outlineLift = 0.05f;
 
+    // the ghost's place as the last physics step saw it, when its contacts were last found
+    int checkedVersion = -1;
+    bool confirmWaits;
+
     protected override void OnStart() => ghost ??= sceneObject.Get<buildPlane>();
+
+    protected override void OnPhysics() => checkedVersion = sceneObject.TransformVersion;
 
     protected override void OnFrame()
     {
         if (!ghost.Exists()) return;
-        if (Input.WasKeyPressed(Key.R)) ghost!.leftRotation();
-        if (Input.WasKeyPressed(Key.T)) ghost!.rightRotation();
-        if (Input.WasKeyPressed(Key.Enter)) ghost!.builgHere();
-        if (Input.WasKeyPressed(Key.Backspace) || Input.WasKeyPressed(Key.Delete)) ghost!.cancelBuild();
+        // a paused game takes no orders from the keys
+        if (Time.TimeScale > 0f)
+        {
+            if (Input.WasKeyPressed(Key.R)) ghost!.leftRotation();
+            if (Input.WasKeyPressed(Key.T)) ghost!.rightRotation();
+            if (Input.WasKeyPressed(Key.Enter)) confirmWaits = true;
+            if (Input.WasKeyPressed(Key.Backspace) || Input.WasKeyPressed(Key.Delete))
+            {
+                confirmWaits = false;
+                ghost!.cancelBuild();
+            }
+        }
+        // a ghost moved or turned this frame is confirmed once a physics step has told whether its new place is free
+        if (confirmWaits && checkedVersion == sceneObject.TransformVersion)
+        {
+            confirmWaits = false;
+            ghost!.builgHere();
+        }
         FollowPointer();
     }
 
