@@ -42,13 +42,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         (Keys.Left, Key.Left), (Keys.Right, Key.Right), (Keys.Up, Key.Up), (Keys.Down, Key.Down),
         (Keys.W, Key.W), (Keys.A, Key.A), (Keys.S, Key.S), (Keys.D, Key.D), (Keys.Q, Key.Q), (Keys.E, Key.E),
         (Keys.Escape, Key.Escape), (Keys.Space, Key.Space), (Keys.Enter, Key.Enter), (Keys.F11, Key.F11),
+        (Keys.R, Key.R), (Keys.T, Key.T), (Keys.Back, Key.Backspace), (Keys.Delete, Key.Delete),
         (Keys.LeftShift, Key.Shift), (Keys.RightShift, Key.Shift), (Keys.LeftControl, Key.Control), (Keys.RightControl, Key.Control),
         (Keys.LeftAlt, Key.Alt), (Keys.RightAlt, Key.Alt), (Keys.OemPeriod, Key.Period), (Keys.Decimal, Key.Period),
         (Keys.D0, Key.D0), (Keys.D1, Key.D1), (Keys.D2, Key.D2), (Keys.D3, Key.D3), (Keys.D4, Key.D4),
         (Keys.D5, Key.D5), (Keys.D6, Key.D6), (Keys.D7, Key.D7), (Keys.D8, Key.D8), (Keys.D9, Key.D9),
         (Keys.B, Key.B), (Keys.C, Key.C), (Keys.F, Key.F), (Keys.G, Key.G), (Keys.H, Key.H), (Keys.I, Key.I),
         (Keys.J, Key.J), (Keys.K, Key.K), (Keys.L, Key.L), (Keys.M, Key.M), (Keys.N, Key.N), (Keys.O, Key.O),
-        (Keys.P, Key.P), (Keys.R, Key.R), (Keys.T, Key.T), (Keys.U, Key.U), (Keys.V, Key.V), (Keys.X, Key.X),
+        (Keys.P, Key.P), (Keys.U, Key.U), (Keys.V, Key.V), (Keys.X, Key.X),
         (Keys.Y, Key.Y), (Keys.Z, Key.Z),
     };
 

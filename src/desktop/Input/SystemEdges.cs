@@ -122,6 +122,7 @@ public sealed unsafe class SystemEdges : IDisposable
         0x40000050 => Key.Left, 0x4000004F => Key.Right, 0x40000052 => Key.Up, 0x40000051 => Key.Down,
         'w' => Key.W, 'a' => Key.A, 's' => Key.S, 'd' => Key.D, 'q' => Key.Q, 'e' => Key.E,
         27 => Key.Escape, ' ' => Key.Space, 13 => Key.Enter, 0x40000044 => Key.F11,
+        8 => Key.Backspace, 127 => Key.Delete,
         '.' or 0x40000063 => Key.Period,
         >= '0' and <= '9' => Key.D0 + (code - '0'),
         >= 'a' and <= 'z' => Letter((char)code),

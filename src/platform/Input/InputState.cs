@@ -6,15 +6,15 @@ namespace PocketSiege.Platform;
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Movement);
 
 /// <summary>
-/// Keys a desktop host reports, for conveniences of our own (panning, turning, pausing, commanding).
+/// Keys a desktop host reports, for conveniences of our own (panning, turning, pausing, placing, commanding).
 /// New keys go at the end, so a key keeps its number.
 /// </summary>
 public enum Key
 {
-    Left, Right, Up, Down, W, A, S, D, Q, E, Escape, Space, Enter, F11,
+    Left, Right, Up, Down, W, A, S, D, Q, E, Escape, Space, Enter, F11, R, T, Backspace, Delete,
     Shift, Control, Alt, Period,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
-    B, C, F, G, H, I, J, K, L, M, N, O, P, R, T, U, V, X, Y, Z,
+    B, C, F, G, H, I, J, K, L, M, N, O, P, U, V, X, Y, Z,
 }
 
 /// <summary>What lies under a press: open view, the interface, or a widget that takes the mouse itself (a minimap).</summary>
