@@ -328,3 +328,111 @@ public class DeskTests
         Assert.True(Pc(units[0]).isSelected);
     }
 }
+
+/// <summary>Desk orders at opponents and deposits, and the attack-move, with the real fight rules.</summary>
+public class DeskFightTests
+{
+    static PlayerController Pc(SceneObject o) => Match.Pc(o);
+
+    static hpAll Foe(Match m, Vector3 at) =>
+        m.World.Instantiate(BattleScene.StandIn(UnitKind.swordman), at, Quaternion.Identity).Get<hpAll>()!;
+
+    [Fact]
+    public void A_right_click_on_an_opponent_is_an_attack_and_on_a_deposit_a_gathering_order_for_villagers_and_both_keep_the_selection()
+    {
+        var m = new Match();
+        var here = m.Center.Position + new Vector3(4, 0, -6);
+        var s = m.Spawn(UnitKind.swordman, here);
+        var v = m.Spawn(UnitKind.villager, here + new Vector3(2, 0, 0));
+        var foe = Foe(m, here + new Vector3(-4, 0, -3));
+        m.Host.Step(2);
+        m.TurnToFace(here);
+        m.Host.HoldKeys(Key.Shift);
+        m.Host.MouseDrag(m.Host.ScreenOf(here + new Vector3(-1, 0, 1)) - new Vector2(40, 40),
+            m.Host.ScreenOf(here + new Vector3(3, 0, -1)) + new Vector2(40, 40), 3);
+        m.Host.ReleaseKeys(Key.Shift);
+        Assert.True(Pc(s).isSelected && Pc(v).isSelected);
+
+        m.Host.RightClick(m.Host.ScreenOf(foe.Owner.Position + new Vector3(0, 1, 0)));
+        Assert.Same(foe.Owner, Pc(s).ono);
+        Assert.Same(foe.Owner, Pc(v).ono);
+        Assert.True(Pc(s).isSelected && Pc(v).isSelected);
+        Assert.True(foe.redTarget!.ActiveFlag); // marked as a tap on it marks it
+
+        var trees = new List<SceneObject>();
+        m.World.FindAllByTag(Tags.Wood, trees);
+        var tree = trees.OrderBy(t => Vector3.DistanceSquared(t.Position, here)).First();
+        m.TurnToFace(tree.Position);
+        m.Host.RightClick(m.Host.ScreenOf(tree.Position + new Vector3(0, 0.5f, 0)));
+        Assert.Same(tree, Pc(v).ono);
+        Assert.True(Pc(v).resourceCollector);
+        Assert.Same(tree, Pc(s).ono);          // a soldier walks there but gathers nothing, as by tap
+        Assert.False(Pc(s).resourceCollector);
+        Assert.True(Pc(s).isSelected && Pc(v).isSelected);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_attack_move_engages_what_it_meets_on_the_way_and_a_plain_move_passes_by(bool attackMove)
+    {
+        var m = new Match();
+        var mid = m.Center.Position + new Vector3(6, 0, -10);
+        var start = mid + new Vector3(-7, 0, 7);
+        var goal = mid + new Vector3(7, 0, -7);
+        var s = m.Spawn(UnitKind.swordman, start);
+        m.Host.Step(2);
+        s.Get<NavAgent>()!.ResetPath();
+        m.TurnToFace(mid);
+        m.TapUnit(s);
+        Pc(s).modeAttackOff();                     // a defender: by itself it strikes only what comes within reach
+        var foe = Foe(m, mid + new Vector3(4, 0, 4)); // beside the way, beyond reach, within notice
+        m.Host.Step();
+        float full = foe.hp;
+
+        if (attackMove)
+        {
+            m.Host.PressKey(Key.A);
+            Assert.True(m.Shown(Widgets.AttackMoveHint));
+            m.Host.Click(m.Host.ScreenOf(goal));
+            Assert.False(m.Shown(Widgets.AttackMoveHint));
+        }
+        else m.Host.RightClick(m.Host.ScreenOf(goal));
+        Assert.Same(Pc(s).targetMarker, Pc(s).ono);
+        Platform.SceneGraphTests.AssertNear(goal, Pc(s).targetMarker!.Position, 0.3f);
+        Assert.True(Pc(s).isSelected);
+
+        m.Wait(5f);
+        Assert.Equal(attackMove, foe.hp < full);
+        Assert.Equal(attackMove, Pc(s).attackMode);
+    }
+
+    [Theory]
+    [InlineData(false, "Your units are under attack")]
+    [InlineData(true, "The city centre is under attack")]
+    public void Damage_raises_its_alert_once_in_the_cooldown_with_a_ping_on_the_minimap(bool centre, string line)
+    {
+        var m = new Match();
+        var target = centre ? m.Center : m.Spawn(UnitKind.swordman, m.Center.Position + new Vector3(4, 0, -6));
+        var hp = target.Get<hpAll>()!;
+        var alerts = m.Get<Alerts>(Objects.Scripts);
+        m.Host.StepSeconds(0.5f);
+        int before = alerts.Raised;
+        var firstHit = target.Position;
+        for (int i = 0; i < 10; i++)
+        {
+            hp.hp -= 1f;
+            hp.hpUpdate();
+            m.Host.StepSeconds(0.3f);
+        }
+        Assert.Equal(before + 1, alerts.Raised);
+        Assert.Equal(line, m.Text(Widgets.AlertLine));
+        Assert.NotEmpty(m.Get<DotMap>(Widgets.Minimap).Pings);
+        Platform.SceneGraphTests.AssertNear(firstHit, alerts.LastPlace!.Value, 1.5f); // where it was when first hit
+        m.Host.StepSeconds(Alerts.Cooldown);
+        hp.hp -= 1f;
+        hp.hpUpdate();
+        m.Host.StepSeconds(0.3f);
+        Assert.Equal(before + 2, alerts.Raised);
+    }
+}

@@ -12,7 +12,7 @@ public enum AlertKind { UnitsAttacked, BuildingAttacked, CityCentreAttacked, Vil
 /// <see cref="Cooldown"/> real seconds. Space jumps to the place of the last one (<see cref="DeskCommands"/>).
 /// It watches the game's state a few times a second and changes none of it.
 /// </summary>
-public sealed partial class Alerts : Behaviour
+public sealed class Alerts : Behaviour
 {
     /// <summary>Real seconds before the same kind of alert may sound again.</summary>
     public const float Cooldown = 6f;
@@ -34,6 +34,9 @@ public sealed partial class Alerts : Behaviour
     long newestVillager;
     int upgradeLevels = -1;
     readonly List<SceneObject> found = new();
+    readonly Dictionary<long, (float hp, int stamp)> hitPoints = new();
+    readonly List<long> gone = new();
+    int stamp;
     resources? res;
 
     /// <summary>Where the last alert happened, if one did.</summary>
@@ -123,8 +126,32 @@ public sealed partial class Alerts : Behaviour
         upgradeLevels = levels;
     }
 
-    // Where upgrades are made, when the player has such a building; hit points are watched once they exist.
-    partial void WatchHitPoints();
+    // Any loss of hit points since the last look is an attack: on the city centre, on another building, or on units.
+    void WatchHitPoints()
+    {
+        stamp++;
+        FindByTag(Tags.Player, found);
+        SceneObject? unit = null, building = null, centre = null;
+        foreach (var o in found)
+        {
+            var hp = o.Get<hpAll>();
+            if (hp == null || hp.Fallen) continue;
+            bool lost = hitPoints.TryGetValue(o.Id, out var before) && hp.hp < before.hp;
+            hitPoints[o.Id] = (hp.hp, stamp);
+            if (!lost) continue;
+            if (hp.centerPlayer) centre ??= o;
+            else if (o.Get<PlayerController>() is { build: true }) building ??= o;
+            else unit ??= o;
+        }
+        if (centre != null) Raise(AlertKind.CityCentreAttacked, centre.Position);
+        if (building != null) Raise(AlertKind.BuildingAttacked, building.Position);
+        if (unit != null) Raise(AlertKind.UnitsAttacked, unit.Position);
+
+        // forget the fallen
+        gone.Clear();
+        foreach (var (id, entry) in hitPoints) if (entry.stamp != stamp) gone.Add(id);
+        foreach (var id in gone) hitPoints.Remove(id);
+    }
 
     Vector3? UpgradePlace() => null;
 }
