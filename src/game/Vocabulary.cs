@@ -113,6 +113,7 @@ public static class Vocabulary
         public const string MinimapFrame = "minimapFrame";
         public const string Minimap = "minimap";
         public const string AlertLine = "alertLine";
+        public const string GroupBadge = "groupBadge";
     }
 
     /// <summary>Tags that rules look objects up by.</summary>

@@ -186,7 +186,8 @@ public class DeskTests
         m.Host.PressKey(Key.A, Key.Control);
         m.Host.PressKey(Key.D2, Key.Control);
         Assert.Equal(3, Groups(m).BadgesShown());
-        Assert.All(m.World.AllObjects.Where(o => o.Name == "groupBadge" && o.ActiveInTree), b => Assert.Equal("2", b.Get<Label>()!.Text));
+        Assert.All(m.World.AllObjects.Where(o => o.Name == Widgets.GroupBadge && o.ActiveInTree),
+            b => Assert.Equal("2", b.FindChild(Widgets.ButtonText)!.Get<Label>()!.Text));
 
         m.TapUnit(m.Villagers()[0]);
         units[1].SetActiveFlag(false); // fallen: hidden, then destroyed

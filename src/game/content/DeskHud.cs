@@ -9,7 +9,8 @@ namespace PocketSiege.Game.Content;
 /// </summary>
 public static class DeskHud
 {
-    static readonly Rgba BoxColor = new(0.45f, 1f, 0.45f, 0.22f);
+    static readonly Rgba BoxColor = new(0.45f, 1f, 0.45f, 0.16f);
+    static readonly Rgba BoxEdge = new(0.6f, 1f, 0.6f, 0.9f);
 
     public static void Build(World w, SceneObject hud, SceneObject scripts, SceneObject rig, params SceneObject?[] blockers)
     {
@@ -20,6 +21,19 @@ public static class DeskHud
         var box = w.Create(Widgets.SelectionBox, layer).Add<Image>();
         box.Color = BoxColor;
         box.BlocksPointer = false;
+        // a thin outline on the box's four sides
+        (Vector2 min, Vector2 max, Vector2 size)[] edges =
+        {
+            (new(0, 0), new(1, 0), new(0, 2)), (new(0, 1), new(1, 1), new(0, 2)),
+            (new(0, 0), new(0, 1), new(2, 0)), (new(1, 0), new(1, 1), new(2, 0)),
+        };
+        foreach (var (min, max, size) in edges)
+        {
+            var edge = w.Create("edge", box.Owner).Add<Image>();
+            (edge.AnchorMin, edge.AnchorMax, edge.Pivot, edge.Size, edge.Offset) = (min, max, min, size, Vector2.Zero);
+            edge.Color = BoxEdge;
+            edge.BlocksPointer = false;
+        }
 
         var hint = UiKit.Panel(w, layer, Widgets.AttackMoveHint, anchor: Anchor.Bottom, offset: new(0, -140), size: new(460, 34)).Owner;
         hint.Get<Image>()!.BlocksPointer = false;

@@ -12,7 +12,8 @@ public sealed class ControlGroups : Behaviour
 {
     public const int Count = 9;
     public const float DoublePressSeconds = 0.4f;
-    const float BadgeHeight = 2.6f, BuildingBadgeHeight = 4.5f;
+    // a badge sits just left of the unit's health bar, so the two never cover each other
+    const float BadgeHeight = 2.5f, BuildingBadgeHeight = 4.5f, BadgeLeft = 28f;
 
     public GameController? Controller;
     public DeskCommands? Desk;
@@ -23,7 +24,8 @@ public sealed class ControlGroups : Behaviour
     readonly List<SceneObject>[] groups = new List<SceneObject>[Count + 1];
     readonly List<PlayerController> selected = new();
     readonly List<SceneObject> living = new();
-    readonly List<Label> badges = new();
+    readonly List<Image> badges = new();
+    readonly List<Label> badgeTexts = new();
     int lastRecalled;
     double lastRecallTime = double.NegativeInfinity;
 
@@ -102,15 +104,16 @@ public sealed class ControlGroups : Behaviour
         if (cam != null && BadgeLayer != null)
         {
             float w = World.Screen.Width, h = World.Screen.Height;
+            float left = BadgeLeft * World.Ui.Scale;
             for (int n = 1; n <= Count; n++)
             {
                 foreach (var o in groups[n])
                 {
                     bool building = o.Get<PlayerController>() is { build: true };
-                    var s = cam.WorldToScreen(o.Position + new Vector3(0, building ? BuildingBadgeHeight : BadgeHeight, 0));
+                    var s = cam.WorldToScreen(o.Position + new Vector3(0, building ? BuildingBadgeHeight : BadgeHeight, 0)) - new Vector2(left, 0);
                     if (s.X < -20 || s.Y < -20 || s.X > w + 20 || s.Y > h + 20) continue;
-                    var badge = Badge(used++);
-                    badge.Text = Numbers[n];
+                    var badge = Badge(used);
+                    badgeTexts[used++].Text = Numbers[n];
                     badge.ScreenPoint = s;
                     badge.Owner.SetActiveFlag(true);
                 }
@@ -119,17 +122,23 @@ public sealed class ControlGroups : Behaviour
         for (int i = used; i < badges.Count; i++) badges[i].Owner.SetActiveFlag(false);
     }
 
-    Label Badge(int index)
+    Image Badge(int index)
     {
         while (badges.Count <= index)
         {
-            var o = World.Create("groupBadge", BadgeLayer);
-            var l = o.Add<Label>();
-            l.Size = new Vector2(18, 18);
-            l.FontSize = 15;
-            l.Color = new Rgba(1f, 0.9f, 0.4f);
+            var o = World.Create(Widgets.GroupBadge, BadgeLayer);
+            var back = o.Add<Image>();
+            back.Size = new Vector2(17, 17);
+            back.Color = new Rgba(0.08f, 0.07f, 0.05f, 0.85f);
+            back.Rounding = 4;
+            back.BlocksPointer = false;
+            var l = World.Create(Widgets.ButtonText, o).Add<Label>();
+            l.Stretch();
+            l.FontSize = 13;
+            l.Color = new Rgba(1f, 0.86f, 0.35f);
             l.Align = TextAlign.Center;
-            badges.Add(l);
+            badges.Add(back);
+            badgeTexts.Add(l);
         }
         return badges[index];
     }
