@@ -274,4 +274,31 @@ public class RecruitingTests
         Assert.True(Vector3.Distance(s.Position, c.flag!.Position) < 1.5f);
         Assert.Equal(1, w.Res.units);
     }
+
+    [Fact]
+    public void The_city_centres_soldier_flag_steps_aside_while_a_training_building_has_one_so_soldiers_go_to_their_own()
+    {
+        var w = new ProductionWorld(food: 40, gold: 10);
+        var centre = w.World.Create("cityCenter");
+        var fallback = ProductionWorld.Obj(centre, "flagBarrack");
+        fallback.Tag = "flagBarrack";
+        fallback.Position = new Vector3(6, 0, 6);
+        centre.Add<FallbackRallyFlag>().flag = fallback;
+        w.Step();
+        Assert.True(fallback.ActiveInTree);
+
+        var c = w.Recruiting(at: new Vector3(6, 0, 0));
+        c.flag!.Position = new Vector3(-8, 0, 0);        // far out: the centre's flag is nearer to the door
+        w.Step();
+        Assert.False(fallback.ActiveInTree);
+        Click(w, c, "buttonBuySwordman");
+        w.Seconds(10);
+        w.Step();
+        var s = w.Units(UnitKind.swordman).Single();
+        Platform.SceneGraphTests.AssertNear(c.flag.Position, s.Get<NavAgent>()!.Destination, 0.01f);
+
+        w.World.DestroyNow(c.Owner);
+        w.Step();
+        Assert.True(fallback.ActiveInTree);
+    }
 }
