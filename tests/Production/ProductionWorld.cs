@@ -21,15 +21,15 @@ sealed class ProductionWorld
     {
         var w = World;
         w.Navigation.Bake(new Vector2(-GroundHalf), new Vector2(GroundHalf));
-        var ground = w.Create("Terrain").Add<GroundCollider>();
+        var ground = w.Create(Objects.Terrain).Add<GroundCollider>();
         ground.Min = new Vector2(-GroundHalf);
         ground.Max = new Vector2(GroundHalf);
 
-        var rig = w.Create("Main Camera");
+        var rig = w.Create(Objects.MainCamera);
         rig.Rotation = Angles.Euler(30f, -45f, 0f);
         rig.Add<Camera>().OrthographicSize = 12f;
 
-        var scripts = w.Create("SCRIPTS");
+        var scripts = w.Create(Objects.Scripts);
         Res = scripts.Add<resources>();
         (Res.food, Res.wood, Res.gold, Res.units, Res.unitsLimit) = (food, wood, gold, units, unitsLimit);
         (Res.attackVillager, Res.attackSword, Res.attackBow, Res.attackCatapult, Res.attackSpearman) = (3, 6, 5, 20, 6);
@@ -55,11 +55,11 @@ sealed class ProductionWorld
     public float Stock => Res.food + Res.wood + Res.gold;
 
     /// <summary>Live units of a kind, by their template's name.</summary>
-    public int Count(UnitKind kind) => World.AllObjects.Count(o => o.Name == kind + "(Clone)" && o.Exists());
+    public int Count(UnitKind kind) => World.AllObjects.Count(o => o.Name == Objects.UnitOf(kind) && o.Exists());
 
     public int CountUnits() => Enum.GetValues<UnitKind>().Sum(Count);
 
-    public List<SceneObject> Units(UnitKind kind) => World.AllObjects.Where(o => o.Name == kind + "(Clone)" && o.Exists()).ToList();
+    public List<SceneObject> Units(UnitKind kind) => World.AllObjects.Where(o => o.Name == Objects.UnitOf(kind) && o.Exists()).ToList();
 
     /// <summary>A screen point whose ray meets no collider (the sky past the ground's edge).</summary>
     public Vector2 Sky
@@ -93,7 +93,7 @@ sealed class ProductionWorld
     public SceneObject Building(string name, Vector3 at, string flagTag)
     {
         var o = World.Create(name);
-        o.Tag = "Player";
+        o.Tag = Tags.Player;
         o.Position = at;
         var door = Obj(o, "door");
         door.LocalPosition = new Vector3(0, 0, 3);
@@ -104,7 +104,7 @@ sealed class ProductionWorld
     }
 
     /// <summary>A city centre or barrack with the recruiting wired to its widgets as the content wires it.</summary>
-    public center Recruiting(Vector3? at = null, string flagTag = "flagBarrack")
+    public center Recruiting(Vector3? at = null, string flagTag = Tags.FlagBarrack)
     {
         center c = null!;
         World.Build(() =>
@@ -142,7 +142,7 @@ sealed class ProductionWorld
         unitShop s = null!;
         World.Build(() =>
         {
-            var o = Building("workshop", at ?? Vector3.Zero, "flagBarrack");
+            var o = Building("workshop", at ?? Vector3.Zero, Tags.FlagBarrack);
             s = o.Add<unitShop>();
             s.timeToUpdate = timeToUpdate;
             s.flag = o.FindChild("flag");
@@ -189,7 +189,7 @@ sealed class ProductionWorld
         World.Build(() =>
         {
             var o = World.Create("blacksmith");
-            o.Tag = "Player";
+            o.Tag = Tags.Player;
             o.Position = at ?? Vector3.Zero;
             o.Add<blacksmith>();
             s = o.Add<updatesShop>();

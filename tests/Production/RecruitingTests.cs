@@ -280,8 +280,8 @@ public class RecruitingTests
     {
         var w = new ProductionWorld(food: 40, gold: 10);
         var centre = w.World.Create("cityCenter");
-        var fallback = ProductionWorld.Obj(centre, "flagBarrack");
-        fallback.Tag = "flagBarrack";
+        var fallback = ProductionWorld.Obj(centre, Tags.FlagBarrack);
+        fallback.Tag = Tags.FlagBarrack;
         fallback.Position = new Vector3(6, 0, 6);
         centre.Add<FallbackRallyFlag>().flag = fallback;
         w.Step();

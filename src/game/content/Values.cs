@@ -12,7 +12,8 @@ public static class Values
         public const int Units = 0, UnitsLimit = 5;
         public const int AttackVillager = 3, AttackSword = 6, AttackBow = 5, AttackCatapult = 20, AttackSpearman = 6,
             AttackAxeman = 7, AttackCrossbowman = 7, AttackViking = 9, ArmorKnight = 3, ArmorViking = 2;
-        public const byte LvSword = 0, LvBow = 0, LvSpear = 0, LvAxe = 0;
+        // the blacksmith's prices start at level 1
+        public const byte LvSword = 1, LvBow = 1, LvSpear = 0, LvAxe = 0;
     }
 
     /// <summary>Villagers the player starts with, beside the city centre.</summary>

@@ -20,7 +20,7 @@ public sealed class FallbackRallyFlag : Behaviour
     void Refresh()
     {
         if (!flag.Exists()) return;
-        FindByTag(Vocabulary.Tags.FlagBarrack, standing);
+        FindByTag(Tags.FlagBarrack, standing);
         bool other = false;
         foreach (var f in standing)
             if (f != flag) { other = true; break; }

@@ -47,7 +47,7 @@ public sealed class center : Behaviour
     protected override void OnStart()
     {
         setFlag = false;
-        var scripts = Find("SCRIPTS");
+        var scripts = Find(Objects.Scripts);
         resor = scripts?.Get<resources>();
         gc = scripts?.Get<GameController>();
     }
@@ -80,7 +80,7 @@ public sealed class center : Behaviour
             r.gold -= gold;
             r.resourcesUpdate();
             // the list is taken before the new unit exists
-            if (soldier && gc != null) FindByTag("Player", gc.mercenaries);
+            if (soldier && gc != null) FindByTag(Tags.Player, gc.mercenaries);
             on = true;
             count += 1;
         }

@@ -98,7 +98,7 @@ public sealed class unitShop : Behaviour
     protected override void OnStart()
     {
         setFlag = false;
-        resor = Find("SCRIPTS")?.Get<resources>();
+        resor = Find(Objects.Scripts)?.Get<resources>();
         lv1 = true;
     }
 

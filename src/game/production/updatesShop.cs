@@ -53,7 +53,7 @@ public sealed class updatesShop : Behaviour
     protected override void OnStart()
     {
         tim = 0;
-        resor = Find("SCRIPTS")?.Get<resources>();
+        resor = Find(Objects.Scripts)?.Get<resources>();
         CopyLevels();
     }
 
@@ -154,7 +154,7 @@ public sealed class updatesShop : Behaviour
     // One level at a time per weapon: two blacksmiths never make the same step together.
     bool RunningElsewhere(bool isSword)
     {
-        FindByTag("Player", others);
+        FindByTag(Tags.Player, others);
         foreach (var o in others)
         {
             var shop = o.Get<updatesShop>();
@@ -216,7 +216,7 @@ public sealed class updatesShop : Behaviour
                 if (levelInfoBow != null) levelInfoBow.Text = CountText.Of(bowLV);
             }
         }
-        FindByTag("Player", mercenaries);
+        FindByTag(Tags.Player, mercenaries);
         foreach (var o in mercenaries) o.Get<PlayerController>()?.updateStatistic();
         updateStart = false;
         barPanel1?.SetActiveFlag(false);
