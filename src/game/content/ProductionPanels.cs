@@ -12,7 +12,7 @@ namespace PocketSiege.Game.Content;
 /// </summary>
 public static class ProductionPanels
 {
-    public static readonly Vector2 PanelSize = new(640, 170);
+    public static readonly Vector2 PanelSize = new(700, 170);
 
     static readonly Rgba BarBack = new(0.05f, 0.05f, 0.04f, 0.9f);
     static readonly Rgba BarFill = new(0.96f, 0.95f, 0.9f, 1f);
@@ -114,7 +114,7 @@ public static class ProductionPanels
     /// <summary>The workshop: spearmen and axemen, knights from level 2, vikings and catapults from level 3.</summary>
     public static unitShop Workshop(World w, SceneObject building) => Shop(w, building, BuildingKind.workshop, WorkshopOffers);
 
-    const float Slot = 116, SlotStep = 122, SlotTop = 46, SlotHeight = 64;
+    const float Slot = 128, SlotStep = 134, SlotTop = 46, SlotHeight = 64;
 
     static unitShop Shop(World w, SceneObject building, BuildingKind kind, Offer[] offers)
     {
@@ -128,6 +128,7 @@ public static class ProductionPanels
         // the list of kinds: the level buttons come after the kinds' buttons so they lie on top of those they unlock
         var list = w.Create(ProductionWidgets.List, f.Panel);
         s.panelBuild1 = list;
+        f.Title.SetParent(list);          // the order panel names the chosen kind in its place
         for (int i = 0; i < offers.Length; i++)
         {
             var unit = UnitTable.Of(offers[i].Kind);
@@ -263,6 +264,7 @@ public static class ProductionPanels
 
         var first = w.Create(ProductionWidgets.List, f.Panel);
         s.panelBuild1 = first;
+        f.Title.SetParent(first);         // the second page names the chosen upgrade in its place
         const string Lost = " Paid when confirmed; an upgrade under way is lost if the blacksmith falls.";
         UiKit.Button(w, first, ProductionWidgets.SwordButton, "Sword", s.updateSword1, Anchor.TopLeft, new Vector2(14, 48), new Vector2(190, 64), 20,
             "Swordsmen and knights strike 1 harder per level." + Lost);
@@ -338,7 +340,7 @@ public static class ProductionPanels
 
     // ------------------------------------------------------------------ shared pieces
 
-    sealed record FrameParts(SceneObject Canvas, SceneObject Panel, SceneObject? Flag, SceneObject Door, SceneObject? InfoFlag,
+    sealed record FrameParts(SceneObject Canvas, SceneObject Panel, SceneObject Title, SceneObject? Flag, SceneObject Door, SceneObject? InfoFlag,
         SceneObject OverBar, SceneObject OverBarFill);
 
     // The panel canvas (the building's own, shown while selected), the door and rally flag in front, and the overlay
@@ -354,7 +356,7 @@ public static class ProductionPanels
             if (pc != null) pc.GOCanvas = canvas;
         }
         var panel = UiKit.Panel(w, canvas!, ProductionWidgets.Panel, Anchor.Bottom, new Vector2(0, -12), PanelSize).Owner;
-        UiKit.Label(w, panel, Widgets.PanelTitle, row.Name, Anchor.TopLeft, new Vector2(14, 8), new Vector2(200, 30), 24, TextAlign.Left, UiKit.GoldText);
+        var title = UiKit.Label(w, panel, Widgets.PanelTitle, row.Name, Anchor.TopLeft, new Vector2(14, 8), new Vector2(200, 30), 24, TextAlign.Left, UiKit.GoldText);
 
         float front = row.Footprint.Y / 2;
         var door = w.Create(ProductionWidgets.Door, building);
@@ -380,7 +382,7 @@ public static class ProductionPanels
             hint = h.Owner;
             hint.SetActiveFlag(false);
         }
-        return new FrameParts(canvas!, panel, flag, door, hint, overBar, overFill);
+        return new FrameParts(canvas!, panel, title.Owner, flag, door, hint, overBar, overFill);
     }
 
     // A bar: a dark holder with a light fill whose horizontal scale is the progress; hidden until work starts.
