@@ -1,6 +1,5 @@
 using System.Numerics;
 using PocketSiege.Platform;
-using static PocketSiege.Game.Vocabulary;
 
 namespace PocketSiege.Game.Content;
 
