@@ -30,6 +30,7 @@ public sealed class World
     readonly List<Camera> cameras = new();
     readonly Dictionary<(Type, string), Action<Behaviour>?> messageCache = new();
     bool behavioursNeedCompaction;
+    bool platformListsNeedPruning;
 
     public World(SceneCatalog? catalog = null, Services? services = null)
     {
@@ -57,8 +58,10 @@ public sealed class World
     /// <summary>When set, an exception in a hook is rethrown (tests); otherwise it goes to the debug log and the game goes on.</summary>
     public bool StrictHooks { get; set; } = true;
 
-    /// <summary>Hook failures seen while <see cref="StrictHooks"/> was off.</summary>
+    /// <summary>Failures of hooks, delayed calls, object messages and button operations caught while <see cref="StrictHooks"/> was off.</summary>
     public int HookFailures { get; private set; }
+
+    internal void CountFailure() => HookFailures++;
 
     public IReadOnlyList<SceneObject> AllObjects => objects;
 
@@ -196,6 +199,7 @@ public sealed class World
         destroyLater.RemoveAll(d => d.obj.IsDestroyed);
         delayed.RemoveAll(d => !d.Owner.IsAlive);
         CompactBehaviours();
+        PrunePlatformLists();
         SceneName = name;
         Build(() => builder(this));
     }
@@ -260,8 +264,26 @@ public sealed class World
         for (int i = 0; i < destroyAtEnd.Count; i++) DestroyNow(destroyAtEnd[i]);
         destroyAtEnd.Clear();
         if (behavioursNeedCompaction) CompactBehaviours();
+        if (platformListsNeedPruning) PrunePlatformLists();
         if (pendingScene != null) LoadSceneNow(pendingScene);
     }
+
+    /// <summary>A widget, renderer, rigid body or camera was destroyed: the lists that hold them drop it this frame.</summary>
+    internal void PlatformComponentGone() => platformListsNeedPruning = true;
+
+    // whatever host runs the world, destroyed pieces leave every list at the end of their frame
+    void PrunePlatformLists()
+    {
+        Ui.Prune();
+        Renderers.Prune();
+        Physics.PruneBodies();
+        cameras.RemoveAll(static c => !c.IsAlive);
+        platformListsNeedPruning = false;
+    }
+
+    /// <summary>How many entries the world's lists hold, for checks that nothing dead is kept.</summary>
+    public WorldCounts Counts() =>
+        new(objects.Count, behaviours.Count, Ui.WidgetCount, Renderers.Count, Physics.BodyCount, cameras.Count, delayed.Count);
 
     void CompactBehaviours()
     {
@@ -518,6 +540,12 @@ public sealed class World
             if (id < o.Id) lo = mid + 1; else hi = mid - 1;
         }
     }
+}
+
+/// <summary>Entries in the world's lists: objects, behaviours, widgets, renderers, rigid bodies, cameras, delayed calls.</summary>
+public readonly record struct WorldCounts(int Objects, int Behaviours, int Widgets, int Renderers, int Bodies, int Cameras, int DelayedCalls)
+{
+    public int Total => Objects + Behaviours + Widgets + Renderers + Bodies + Cameras + DelayedCalls;
 }
 
 /// <summary>The size of the view in pixels, set by the host.</summary>
