@@ -61,7 +61,8 @@ public class CityCenterTests
             b.Tag = Tags.Player;
             b.Position = at;
             b.Add<PlayerController>().build = true;
-            barrack = ProductionPanels.Barrack(m.World, b);
+            ProductionPanels.Barrack(m.World, b, ProductionPanels.OwnPanel(m.World, b, BuildingKind.barrack));
+            barrack = b.Get<center>()!;
         });
         m.Host.Step();
         Assert.False(fallback.ActiveInTree);

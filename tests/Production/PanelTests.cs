@@ -16,13 +16,27 @@ public class PanelTests
         return o;
     }
 
-    static T Built<T>(ProductionWorld w, Func<World, SceneObject, T> panel, Vector3? at = null)
+    // a bare building of the kind with its own empty panel, filled by one of the production panels
+    static T Built<T>(ProductionWorld w, BuildingKind kind, Vector3? at = null) where T : Behaviour
     {
-        T made = default!;
-        w.World.Build(() => made = panel(w.World, Bare(w, at ?? Vector3.Zero)));
+        SceneObject b = null!;
+        w.World.Build(() =>
+        {
+            b = Bare(w, at ?? Vector3.Zero);
+            Fill(kind)(w.World, b, ProductionPanels.OwnPanel(w.World, b, kind));
+        });
         w.Step();
-        return made;
+        return b.Get<T>()!;
     }
+
+    static Action<World, SceneObject, Image> Fill(BuildingKind kind) => kind switch
+    {
+        BuildingKind.cityCenter => ProductionPanels.CityCenter,
+        BuildingKind.barrack => ProductionPanels.Barrack,
+        BuildingKind.archery => ProductionPanels.Archery,
+        BuildingKind.workshop => ProductionPanels.Workshop,
+        _ => ProductionPanels.Blacksmith,
+    };
 
     static Button ButtonIn(SceneObject building, string name) => building.FindDescendant(name)!.Get<Button>()!;
 
@@ -48,7 +62,7 @@ public class PanelTests
     public void A_workshop_level_reveals_the_kinds_beneath_its_button_only_when_it_is_bought()
     {
         var w = new ProductionWorld(wood: 150, gold: 199);
-        var s = Built(w, ProductionPanels.Workshop);
+        var s = Built<unitShop>(w, BuildingKind.workshop);
         Select(s.Owner);
         var spear = ButtonIn(s.Owner, ProductionWidgets.ChooseButton(UnitKind.spearman));
         var knight = ButtonIn(s.Owner, ProductionWidgets.ChooseButton(UnitKind.knight));
@@ -84,7 +98,7 @@ public class PanelTests
     public void The_archery_unlocks_crossbowmen_at_level_2_and_has_no_third_level()
     {
         var w = new ProductionWorld(wood: 150, gold: 200);
-        var s = Built(w, ProductionPanels.Archery);
+        var s = Built<unitShop>(w, BuildingKind.archery);
         Select(s.Owner);
         var cross = ButtonIn(s.Owner, ProductionWidgets.ChooseButton(UnitKind.crossbowman));
         Assert.False(Reachable(w, cross));
@@ -99,7 +113,7 @@ public class PanelTests
     public void The_order_panel_shows_the_tables_cost_line(bool workshop, UnitKind kind)
     {
         var w = new ProductionWorld();
-        var s = Built<unitShop>(w, workshop ? ProductionPanels.Workshop : ProductionPanels.Archery);
+        var s = Built<unitShop>(w, workshop ? BuildingKind.workshop : BuildingKind.archery);
         ButtonIn(s.Owner, ProductionWidgets.ChooseButton(kind)).OnClick!();
         Assert.Equal(UnitTable.Of(kind).CostLine, s.unitInfo1!.Text);
         Assert.Equal(UnitTable.Of(kind).Title, s.unitName!.Text);
@@ -117,7 +131,7 @@ public class PanelTests
     public void A_barrack_panel_recruits_through_its_buttons_and_its_soldiers_walk_to_its_flag()
     {
         var w = new ProductionWorld(food: 40, gold: 10);
-        var c = Built(w, ProductionPanels.Barrack, new Vector3(-4, 0, -4));
+        var c = Built<center>(w, BuildingKind.barrack, new Vector3(-4, 0, -4));
         Select(c.Owner);
         var sword = ButtonIn(c.Owner, ProductionWidgets.BuyButton(UnitKind.swordman));
         var archer = ButtonIn(c.Owner, ProductionWidgets.BuyButton(UnitKind.archer));
@@ -139,7 +153,7 @@ public class PanelTests
     public void The_bar_over_a_working_building_shows_whether_it_is_selected_or_not()
     {
         var w = new ProductionWorld(wood: 300, gold: 200);
-        var s = Built(w, ProductionPanels.Blacksmith);
+        var s = Built<updatesShop>(w, BuildingKind.blacksmith);
         Select(s.Owner);
         ButtonIn(s.Owner, ProductionWidgets.BowButton).OnClick!();
         Assert.Equal("1Lv to2Lv", s.updateInfo1!.Text);
@@ -156,14 +170,25 @@ public class PanelTests
     public void Every_panel_is_wired()
     {
         var w = new ProductionWorld();
-        foreach (var make in new Func<World, SceneObject, Behaviour>[]
-                 {
-                     ProductionPanels.CityCenter, ProductionPanels.Barrack, ProductionPanels.Archery, ProductionPanels.Workshop,
-                     ProductionPanels.Blacksmith,
-                 })
+        foreach (var kind in new[] { BuildingKind.cityCenter, BuildingKind.barrack, BuildingKind.archery, BuildingKind.workshop, BuildingKind.blacksmith })
+            ProductionPanels.Check(Built<PlayerController>(w, kind).Owner);
+    }
+
+    [Fact]
+    public void A_building_that_brings_its_own_rally_flag_keeps_it_and_gets_no_second()
+    {
+        var w = new ProductionWorld();
+        SceneObject b = null!, own = null!;
+        w.World.Build(() =>
         {
-            var b = Built(w, make);
-            ProductionPanels.Check(b.Owner);
-        }
+            b = Bare(w, Vector3.Zero);
+            own = Templates.Flag(w.World, Tags.FlagBarrack, b, new Vector3(0, 0, 5), Rgba.White);
+            b.Get<PlayerController>()!.flag = own;
+            ProductionPanels.Workshop(w.World, b, ProductionPanels.OwnPanel(w.World, b, BuildingKind.workshop));
+        });
+        w.Step();
+        Assert.Same(own, b.Get<unitShop>()!.flag);
+        Assert.True(b.Get<PlayerController>()!.haveFlag);
+        Assert.Single(b.Children, o => o.Tag == Tags.FlagBarrack);
     }
 }

@@ -37,27 +37,41 @@ public static class ProductionPanels
 
     // ------------------------------------------------------------------ the city centre and the barrack
 
-    /// <summary>The city centre's recruiting of villagers, with the villagers' rally flag and the soldiers' fallback flag.</summary>
-    public static center CityCenter(World w, SceneObject building)
+    /// <summary>
+    /// The building's own panel, for a building that has none yet: a canvas shown while the building is selected, and
+    /// a frame at the bottom of the screen with the building's name, which the functions below fill.
+    /// </summary>
+    public static Image OwnPanel(World w, SceneObject building, BuildingKind kind)
     {
-        var c = Recruiting(w, building, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f),
-            UnitKind.villager);
+        var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, building).Owner;
+        canvas.SetActiveFlag(false);
+        var pc = building.Get<PlayerController>();
+        if (pc != null) pc.GOCanvas = canvas;
+        var panel = UiKit.Panel(w, canvas, ProductionWidgets.Panel, Anchor.Bottom, new Vector2(0, -12), PanelSize);
+        UiKit.Label(w, panel.Owner, Widgets.PanelTitle, BuildingTable.Of(kind).Name, Anchor.TopLeft, new Vector2(14, 8), new Vector2(200, 30), 24,
+            TextAlign.Left, UiKit.GoldText);
+        return panel;
+    }
+
+    /// <summary>The city centre's recruiting of villagers, with the villagers' rally flag and the soldiers' fallback flag.</summary>
+    public static void CityCenter(World w, SceneObject building, Image panel)
+    {
+        Recruiting(w, building, panel, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f), UnitKind.villager);
         // soldiers gather by the centre until a training building puts up a flag of its own
         var fallback = Flag(w, Tags.FlagBarrack, building, new Vector3(-3.5f, 0, BuildingTable.Of(BuildingKind.cityCenter).Footprint.Y / 2 + 4.5f),
             new Rgba(0.85f, 0.25f, 0.2f));
         building.Add<FallbackRallyFlag>().flag = fallback;
-        return c;
     }
 
     /// <summary>A barrack's recruiting of swordsmen and archers, one queue at a time.</summary>
-    public static center Barrack(World w, SceneObject building) =>
-        Recruiting(w, building, BuildingKind.barrack, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f),
+    public static void Barrack(World w, SceneObject building, Image panel) =>
+        Recruiting(w, building, panel, BuildingKind.barrack, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f),
             UnitKind.swordman, UnitKind.archer);
 
-    static center Recruiting(World w, SceneObject building, BuildingKind kind, string flagTag, Rgba flagColor, params UnitKind[] buys)
+    static void Recruiting(World w, SceneObject building, Image framePanel, BuildingKind kind, string flagTag, Rgba flagColor, params UnitKind[] buys)
     {
         var row = BuildingTable.Of(kind);
-        var f = Frame(w, building, row, flagTag, flagColor);
+        var f = Frame(w, building, framePanel, row, flagTag, flagColor);
         var c = building.Add<center>();
         var buttons = building.Add<RecruitButtons>();
         buttons.recruiting = c;
@@ -67,7 +81,7 @@ public static class ProductionPanels
         c.archer = Templates.Unit(UnitKind.archer);
 
         var panel = f.Panel;
-        c.costInfoTxInBuildPanel = UiKit.Label(w, panel, ProductionWidgets.Caption, "Units", Anchor.TopLeft, new Vector2(220, 12), new Vector2(400, 26), 20,
+        c.costInfoTxInBuildPanel = UiKit.Label(w, panel, ProductionWidgets.Caption, "Units", Anchor.TopLeft, new Vector2(220, 12), new Vector2(300, 26), 20,
             TextAlign.Left, Muted);
         for (int i = 0; i < buys.Length; i++)
         {
@@ -102,23 +116,22 @@ public static class ProductionPanels
         (c.costInfo, c.costInfoTx) = Message(w, f.Canvas, ProductionWidgets.Message);
         UiKit.Button(w, panel, ProductionWidgets.RallyButton, "Rally flag", c.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 32), 17,
             "Then tap the ground where new units should gather");
-        return c;
     }
 
     // ------------------------------------------------------------------ archery and workshop
 
     /// <summary>The archery: archers, crossbowmen from level 2.</summary>
-    public static unitShop Archery(World w, SceneObject building) => Shop(w, building, BuildingKind.archery, ArcheryOffers);
+    public static void Archery(World w, SceneObject building, Image panel) => Shop(w, building, panel, BuildingKind.archery, ArcheryOffers);
 
     /// <summary>The workshop: spearmen and axemen, knights from level 2, vikings and catapults from level 3.</summary>
-    public static unitShop Workshop(World w, SceneObject building) => Shop(w, building, BuildingKind.workshop, WorkshopOffers);
+    public static void Workshop(World w, SceneObject building, Image panel) => Shop(w, building, panel, BuildingKind.workshop, WorkshopOffers);
 
     const float Slot = 128, SlotStep = 134, SlotTop = 46, SlotHeight = 64;
 
-    static unitShop Shop(World w, SceneObject building, BuildingKind kind, Offer[] offers)
+    static void Shop(World w, SceneObject building, Image panel, BuildingKind kind, Offer[] offers)
     {
         var row = BuildingTable.Of(kind);
-        var f = Frame(w, building, row, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f));
+        var f = Frame(w, building, panel, row, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f));
         var s = building.Add<unitShop>();
         s.timeToUpdate = (byte)Math.Clamp(row.ProductionTime, 1, 255);
         (s.flag, s.door, s.InfoFlag) = (f.Flag, f.Door, f.InfoFlag);
@@ -127,7 +140,7 @@ public static class ProductionPanels
         // the list of kinds: the level buttons come after the kinds' buttons so they lie on top of those they unlock
         var list = w.Create(ProductionWidgets.List, f.Panel);
         s.panelBuild1 = list;
-        f.Title.SetParent(list);          // the order panel names the chosen kind in its place
+        f.Title?.SetParent(list);         // the order panel names the chosen kind in its place
         for (int i = 0; i < offers.Length; i++)
         {
             var unit = UnitTable.Of(offers[i].Kind);
@@ -151,9 +164,9 @@ public static class ProductionPanels
         UiKit.Label(w, order, "queuedCaption", "Queued:", Anchor.TopLeft, new Vector2(112, 74), new Vector2(80, 24), 18, TextAlign.Left, Muted);
         s.orderQuantityTX = UiKit.Label(w, order, ProductionWidgets.OrderCount, "0", Anchor.TopLeft, new Vector2(192, 74), new Vector2(60, 24), 18,
             TextAlign.Left, UiKit.GoldText);
-        UiKit.Button(w, order, ProductionWidgets.TrainButton, "Train", s.buyThisUnit, Anchor.TopRight, new Vector2(-152, 12), new Vector2(130, 48), 20,
+        UiKit.Button(w, order, ProductionWidgets.TrainButton, "Train", s.buyThisUnit, Anchor.TopRight, new Vector2(-152, 46), new Vector2(130, 48), 20,
             "Order one more, paid now. " + LostWithBuilding);
-        UiKit.Button(w, order, ProductionWidgets.CancelButton, "Cancel", s.buyCANCEL, Anchor.TopRight, new Vector2(-12, 12), new Vector2(130, 48), 20,
+        UiKit.Button(w, order, ProductionWidgets.CancelButton, "Cancel", s.buyCANCEL, Anchor.TopRight, new Vector2(-12, 46), new Vector2(130, 48), 20,
             "Cancel one queued unit with its whole cost back; with none queued, back to the list").Color = CancelColor;
         (s.barPanel1, s.whiteBarIn1) = Bar(w, order, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
             new Vector2(380, 16), blocks: true);
@@ -163,7 +176,6 @@ public static class ProductionPanels
         (s.noMoneyInfoPanel2, s.noMoneyInfo2) = Message(w, f.Canvas, ProductionWidgets.LevelMessage);
         UiKit.Button(w, f.Panel, ProductionWidgets.RallyButton, "Rally flag", s.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 32), 17,
             "Then tap the ground where new units should gather");
-        return s;
     }
 
     static Vector2 SlotAt(int i) => new(14 + i * SlotStep, SlotTop);
@@ -253,17 +265,17 @@ public static class ProductionPanels
     // ------------------------------------------------------------------ blacksmith
 
     /// <summary>The blacksmith's two upgrades, sword and bow.</summary>
-    public static updatesShop Blacksmith(World w, SceneObject building)
+    public static void Blacksmith(World w, SceneObject building, Image panel)
     {
         var row = BuildingTable.Of(BuildingKind.blacksmith);
-        var f = Frame(w, building, row, flagTag: null, default);
+        var f = Frame(w, building, panel, row, flagTag: null, default);
         building.Add<blacksmith>();
         var s = building.Add<updatesShop>();
         s.timeToUpdate = (byte)Math.Clamp(row.ProductionTime, 1, 255);
 
         var first = w.Create(ProductionWidgets.List, f.Panel);
         s.panelBuild1 = first;
-        f.Title.SetParent(first);         // the second page names the chosen upgrade in its place
+        f.Title?.SetParent(first);        // the second page names the chosen upgrade in its place
         const string Lost = " Paid when confirmed; an upgrade under way is lost if the blacksmith falls.";
         UiKit.Button(w, first, ProductionWidgets.SwordButton, "Sword", s.updateSword1, Anchor.TopLeft, new Vector2(14, 48), new Vector2(190, 64), 20,
             "Swordsmen and knights strike 1 harder per level." + Lost);
@@ -286,15 +298,14 @@ public static class ProductionPanels
         s.updateInfo1 = UiKit.Label(w, second, ProductionWidgets.UpgradeLevels, "", Anchor.TopLeft, new Vector2(112, 44), new Vector2(220, 24), 18,
             TextAlign.Left);
         s.updateInfo2 = UiKit.Label(w, second, ProductionWidgets.UnitCost, "", Anchor.TopLeft, new Vector2(112, 72), new Vector2(260, 24), 18, TextAlign.Left);
-        UiKit.Button(w, second, ProductionWidgets.UpgradeButton, "Upgrade", s.updateItem, Anchor.TopRight, new Vector2(-152, 12), new Vector2(130, 48), 20,
+        UiKit.Button(w, second, ProductionWidgets.UpgradeButton, "Upgrade", s.updateItem, Anchor.TopRight, new Vector2(-152, 46), new Vector2(130, 48), 20,
             "Pay now and start; it cannot be cancelled." + Lost);
-        UiKit.Button(w, second, ProductionWidgets.BackButton, "Back", s.updateCANCEL, Anchor.TopRight, new Vector2(-12, 12), new Vector2(130, 48), 20);
+        UiKit.Button(w, second, ProductionWidgets.BackButton, "Back", s.updateCANCEL, Anchor.TopRight, new Vector2(-12, 46), new Vector2(130, 48), 20);
 
         (s.barPanel1, s.whiteBarIn1) = Bar(w, f.Panel, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
             new Vector2(380, 16), blocks: true);
         (s.barPanel2, s.whiteBarOut2) = (f.OverBar, f.OverBarFill);
         (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f.Canvas, ProductionWidgets.Message);
-        return s;
     }
 
     static SceneObject UpgradePicture(World w, SceneObject parent, string name, string initials, Rgba color)
@@ -339,23 +350,19 @@ public static class ProductionPanels
 
     // ------------------------------------------------------------------ shared pieces
 
-    sealed record FrameParts(SceneObject Canvas, SceneObject Panel, SceneObject Title, SceneObject? Flag, SceneObject Door, SceneObject? InfoFlag,
+    sealed record FrameParts(SceneObject Canvas, SceneObject Panel, SceneObject? Title, SceneObject? Flag, SceneObject Door, SceneObject? InfoFlag,
         SceneObject OverBar, SceneObject OverBarFill);
 
-    // The panel canvas (the building's own, shown while selected), the door and rally flag in front, and the overlay
-    // with the bar over the building and the flag hint, which stay up whether the building is selected or not.
-    static FrameParts Frame(World w, SceneObject building, BuildingRow row, string? flagTag, Rgba flagColor)
+    // The panel (in the building's own canvas, shown while selected) made room for the production widgets, the door
+    // and rally flag in front (a flag the building brings is kept), and the overlay with the bar over the building and
+    // the flag hint, which stay up whether the building is selected or not.
+    static FrameParts Frame(World w, SceneObject building, Image framePanel, BuildingRow row, string? flagTag, Rgba flagColor)
     {
         var pc = building.Get<PlayerController>();
-        var canvas = pc?.GOCanvas;
-        if (!canvas.Exists())
-        {
-            canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, building).Owner;
-            canvas.SetActiveFlag(false);
-            if (pc != null) pc.GOCanvas = canvas;
-        }
-        var panel = UiKit.Panel(w, canvas!, ProductionWidgets.Panel, Anchor.Bottom, new Vector2(0, -12), PanelSize).Owner;
-        var title = UiKit.Label(w, panel, Widgets.PanelTitle, row.Name, Anchor.TopLeft, new Vector2(14, 8), new Vector2(200, 30), 24, TextAlign.Left, UiKit.GoldText);
+        var panel = framePanel.Owner;
+        framePanel.Size = PanelSize;
+        var canvas = panel.Parent ?? panel;
+        var title = panel.FindChild(Widgets.PanelTitle);
 
         float front = row.Footprint.Y / 2;
         var door = w.Create(ProductionWidgets.Door, building);
@@ -363,7 +370,7 @@ public static class ProductionPanels
         SceneObject? flag = null;
         if (flagTag != null)
         {
-            flag = Flag(w, flagTag, building, new Vector3(2.5f, 0, front + 4.5f), flagColor);
+            flag = pc != null && pc.flag.Exists() && pc.flag!.Tag == flagTag ? pc.flag : Flag(w, flagTag, building, new Vector3(2.5f, 0, front + 4.5f), flagColor);
             if (pc != null) (pc.haveFlag, pc.flag) = (true, flag);
         }
 
@@ -381,7 +388,7 @@ public static class ProductionPanels
             hint = h.Owner;
             hint.SetActiveFlag(false);
         }
-        return new FrameParts(canvas!, panel, title.Owner, flag, door, hint, overBar, overFill);
+        return new FrameParts(canvas, panel, title, flag, door, hint, overBar, overFill);
     }
 
     // A bar: a dark holder with a light fill whose horizontal scale is the progress; hidden until work starts.

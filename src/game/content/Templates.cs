@@ -187,7 +187,7 @@ public static class Templates
         var pc = o.Add<PlayerController>();
         pc.build = true;
         // the recruiting of villagers: its panel, door and rally flag, and the soldiers' fallback flag
-        ProductionPanels.CityCenter(w, o);
+        ProductionPanels.CityCenter(w, o, ProductionPanels.OwnPanel(w, o, BuildingKind.cityCenter));
 
         var start = o.Add<StartingVillagers>();
         start.Unit = Unit(UnitKind.villager);
