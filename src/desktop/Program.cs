@@ -23,7 +23,7 @@ static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var catalog = Gallery.With(global::PocketSiege.Game.Content.Scenes.Catalog());
+        var catalog = BuildingYard.With(Gallery.With(global::PocketSiege.Game.Content.BattleScene.With(global::PocketSiege.Game.Content.Scenes.Catalog())));
 
         ReplayReader? replay = null;
         if (options.Replay != null)

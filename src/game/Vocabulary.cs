@@ -212,6 +212,74 @@ public static class Vocabulary
         public const string CarryGold = "carryGold";
     }
 
+    // ---------------------------------------------------------------- combat and deposits
+
+    /// <summary>Names of the parts that hit points, bars, markers, deposits and towers wire together.</summary>
+    public static class CombatObjects
+    {
+        public const string HpCanvas = "hpCanvas";
+        public const string HpBars = "hpBars";
+        public const string GreenBar = "greenBar";
+        public const string HpTx = "hpTx";
+        public const string RedTarget = "redTarget";
+        public const string YellowTarget = "yelowTarget";
+        public const string DepositPanel = "panel";
+        public const string QuantityTx = "quantityTx";
+        public const string PickupPoint = "som";
+        public const string TowerBow = "towerBow";
+        public const string Muzzle = "pos";
+        public const string EnemyTower = "towerE";
+    }
+
+    /// <summary>Sounds of hits and deaths.</summary>
+    public static class CombatSounds
+    {
+        public const string Hit = "hit";
+        public const string Death = "death";
+    }
+
+    // ---------------------------------------------------------------- construction
+
+    /// <summary>Names of the construction subsystem.</summary>
+    public static class Construction
+    {
+        /// <summary>The tag of a waiting placement ghost, so a new build can replace it.</summary>
+        public const string GhostTag = "buildGhost";
+
+        /// <summary>The placement ghost's template, and the object it makes.</summary>
+        public const string Ghost = "buildPlane";
+        public const string GhostObject = Ghost + Objects.Clone;
+        public const string GhostOutline = "ghostOutline";
+        public const string GhostCanvas = "ghostCanvas";
+        public const string PanelYN = "panelYN";
+        public const string PanelX = "panelX";
+        public const string ConfirmButton = "builgHereButton";
+        public const string CancelButton = "cancelBuildButton";
+        public const string LeftButton = "leftRotationButton";
+        public const string RightButton = "rightRotationButton";
+
+        /// <summary>The build menu in a villager's panel: its frame, its two pages, and where the ghost comes out.</summary>
+        public const string BuildPanel = "buildPanel";
+        public const string PanelBuild1 = "panelBuild1";
+        public const string PanelBuild2 = "panelBuild2";
+        public const string NoMoneyInfo = "noMoneyInfo";
+        public const string BuildPlaneInstance = "buildPlaneInstance";
+        public const string StartBuildButton = "startBuildButton";
+        public const string BackButton = "backToPanel1Button";
+
+        /// <summary>The first page's button of a building kind.</summary>
+        public static string ChooseButton(Content.BuildingKind kind) => "build" + kind + "Button";
+
+        /// <summary>A building's construction progress bar: its canvas, the bar and its fill.</summary>
+        public const string BuildCanvas = "buildCanvas";
+        public const string BuildBar = "buildBar";
+        public const string WhiteBar = "whiteBar";
+
+        /// <summary>A farm's crop, the food deposit on its field, and the farm panel's sow button.</summary>
+        public const string FarmCrop = "farmCrop";
+        public const string SowButton = "sowAgainButton";
+    }
+
     // ---------------------------------------------------------------- production buildings
 
     /// <summary>The objects of the recruiting and upgrading panels, the doors and the bars over the buildings.</summary>

@@ -182,7 +182,8 @@ public class PanelTests
         w.World.Build(() =>
         {
             b = Bare(w, Vector3.Zero);
-            own = Templates.Flag(w.World, Tags.FlagBarrack, b, new Vector3(0, 0, 5), Rgba.White);
+            own = w.World.Create(Tags.FlagBarrack, b);
+            own.Tag = Tags.FlagBarrack;
             b.Get<PlayerController>()!.flag = own;
             ProductionPanels.Workshop(w.World, b, ProductionPanels.OwnPanel(w.World, b, BuildingKind.workshop));
         });

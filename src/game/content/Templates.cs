@@ -30,7 +30,8 @@ public static class Templates
     public static IEnumerable<Template> AllUnits => UnitTable.Rows.Select(r => Unit(r.Kind));
 
     /// <summary>Every template of the match, for the test that builds each one and checks its wiring.</summary>
-    public static IEnumerable<Template> All => AllUnits.Append(CityCenter).Append(Marker);
+    public static IEnumerable<Template> All => AllUnits.Append(CityCenter).Append(Marker)
+        .Concat(ConstructionTemplates.AllBuildings).Append(ConstructionTemplates.Ghost).Append(ConstructionTemplates.FarmCrop);
 
     static SceneObject BuildUnit(World w, UnitRow row)
     {
@@ -74,12 +75,18 @@ public static class Templates
         pc.pick = model.Pick;
         pc.bow = model.Muzzle;
         pc.audioWeapon = sound;
+        if (row.Projectile is ProjectileKind shot) pc.arrow = ProjectileTable.Template(shot);
+        // its first order target: its own hidden marker at the rally flag it walks to
+        o.Add<RallyOrder>();
+        var hp = CombatKit.HitPoints(w, o, row.HitPoints, enemy: false, barHeight: row.BarHeight, barWidth: 36);
+        hp.efectD = true;
+        hp.deathUnit = Effects.Death;
         BuildUnitPanel(w, o, pc, row);
         CheckUnit(o, row);
         return o;
     }
 
-    static SceneObject SelectionRing(World w, SceneObject owner, float radius)
+    internal static SceneObject SelectionRing(World w, SceneObject owner, float radius)
     {
         var ring = w.Create(Objects.SelectionRing, owner);
         var r = ring.Add<MeshRenderer>();
@@ -108,6 +115,12 @@ public static class Templates
         Wiring.Need(unit, pc.target, nameof(pc.target));
         Wiring.Need(unit, a.anim, nameof(a.anim));
         Wiring.Need(unit, skin.unitSkin, nameof(skin.unitSkin));
+        var hp = Wiring.Need(unit, unit.Get<hpAll>(), nameof(hpAll));
+        Wiring.Need(unit, hp.greenBar, nameof(hp.greenBar));
+        Wiring.Need(unit, hp.hpTx, nameof(hp.hpTx));
+        Wiring.Need(unit, hp.deathUnit, nameof(hp.deathUnit));
+        Wiring.Need(unit, unit.Get<hpFollow>()?.hpBars, nameof(hpFollow.hpBars));
+        if (row.Projectile != null) Wiring.Need(unit, pc.arrow, nameof(pc.arrow));
         if (row.ArmorFrom != null) Wiring.Need(unit, pc.armorTx, nameof(pc.armorTx));
         if (row.Carries)
         {
@@ -125,6 +138,8 @@ public static class Templates
             align: TextAlign.Left, color: UiKit.GoldText);
         pc.attackTx = UiKit.Label(w, panel.Owner, "attackTx", "Attack: 0", anchor: Anchor.TopLeft, offset: new(14, 42), size: new(200, 24),
             fontSize: 20, align: TextAlign.Left);
+        unit.Get<hpAll>()!.hpTx = UiKit.Label(w, panel.Owner, CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopLeft, offset: new(220, 8),
+            size: new(150, 28), fontSize: 20, align: TextAlign.Left, color: CombatKit.PlayerBar);
         if (row.ArmorFrom != null)
             pc.armorTx = UiKit.Label(w, panel.Owner, "armorTx", "Armor: 0", anchor: Anchor.TopLeft, offset: new(14, 70), size: new(200, 24),
                 fontSize: 20, align: TextAlign.Left);
@@ -140,12 +155,13 @@ public static class Templates
         pc.defenceModTx = def.Owner;
         atk.Owner.SetActiveFlag(row.AttackMode);
         def.Owner.SetActiveFlag(!row.AttackMode);
+        if (row.Kind == UnitKind.villager) ConstructionTemplates.BuildMenu(w, unit, canvas.Owner, panel);
         pc.GOCanvas = canvas.Owner;
         canvas.Owner.SetActiveFlag(false);
     }
 
     /// <summary>A rally flag with the tag that new units look for, under its building.</summary>
-    public static SceneObject Flag(World w, string tag, SceneObject parent, Vector3 local, Rgba color)
+    internal static SceneObject Flag(World w, string tag, SceneObject parent, Vector3 local, Rgba color)
     {
         var f = w.Create(tag, parent);
         f.Tag = tag;
@@ -187,7 +203,14 @@ public static class Templates
         var pc = o.Add<PlayerController>();
         pc.build = true;
         // the recruiting of villagers: its panel, door and rally flag, and the soldiers' fallback flag
-        ProductionPanels.CityCenter(w, o, ProductionPanels.OwnPanel(w, o, BuildingKind.cityCenter));
+        var panel = ProductionPanels.OwnPanel(w, o, BuildingKind.cityCenter);
+        var hp = CombatKit.HitPoints(w, o, row.HitPoints, enemy: false, barHeight: row.BarHeight, barWidth: 80);
+        hp.centerPlayer = true;
+        hp.efectD = true;
+        hp.deathUnit = Effects.Death;
+        hp.hpTx = UiKit.Label(w, panel.Owner, CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopRight, offset: new(-14, 8), size: new(160, 28),
+            fontSize: 20, align: TextAlign.Right, color: CombatKit.PlayerBar);
+        ProductionPanels.CityCenter(w, o, panel);
 
         var start = o.Add<StartingVillagers>();
         start.Unit = Unit(UnitKind.villager);

@@ -26,6 +26,10 @@ public sealed class SceneObject
     // colliders on this object, so that only moves of objects with colliders reach the broad phase
     internal int colliderCount;
     internal bool queuedForPhysics;
+    // place in the nearest-by-tag cells of this object's tag, when that tag has them
+    internal TagGrid? tagGrid;
+    internal bool tagPlaced, tagQueued;
+    internal int tagCellX, tagCellZ;
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
@@ -43,6 +47,14 @@ public sealed class SceneObject
     public long Id { get; }
 
     public bool IsDestroyed { get; internal set; }
+
+    // pending destruction: queued for the end of the frame (or step), and the earliest delayed due time
+    internal bool destroyQueued;
+    internal bool inDestroyLater;
+    internal double destroyDue = double.PositiveInfinity;
+
+    /// <summary>Its destruction "at once" was asked for: it goes at the end of this physics step or frame.</summary>
+    public bool DestroyPending => destroyQueued && !IsDestroyed;
 
     public bool IsPersistent { get; internal set; }
 
@@ -299,6 +311,7 @@ public sealed class SceneObject
     {
         TransformVersion++;
         if (colliderCount > 0) world.Physics.Moved(this);
+        tagGrid?.Moved(this);
         if (worldDirty) { PropagateDirtyToChildren(); return; }
         worldDirty = true;
         PropagateDirtyToChildren();

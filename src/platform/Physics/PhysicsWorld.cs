@@ -24,6 +24,7 @@ public sealed class PhysicsWorld
     readonly List<(Collider a, Collider b)> ended = new();
     readonly List<(Collider a, Collider b)> begun = new();
     readonly Stack<List<Collider>> spareLists = new();
+    readonly Dictionary<string, TagLayer> layers = new(StringComparer.Ordinal);
     long stamp;
     float minY = float.MaxValue, maxY = float.MinValue;
 
@@ -56,6 +57,7 @@ public sealed class PhysicsWorld
     {
         c.Owner.colliderCount--;
         RemoveFromCells(c);
+        c.layer?.Remove(c);
     }
 
     // ---------------------------------------------------------------- broad phase
@@ -83,6 +85,7 @@ public sealed class PhysicsWorld
     {
         c.ComputeBounds(out var min, out var max);
         c.boundsMin = min; c.boundsMax = max;
+        if (layers.Count > 0 || c.layer != null) PlaceInLayer(c);
         minY = MathF.Min(minY, min.Y); maxY = MathF.Max(maxY, max.Y);
         int x0 = CellOf(min.X), z0 = CellOf(min.Z), x1 = CellOf(max.X), z1 = CellOf(max.Z);
         long count = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
@@ -149,6 +152,148 @@ public sealed class PhysicsWorld
         return results.Count;
     }
 
+    /// <summary>
+    /// How many active colliders with this tag touch the sphere, counting no further than <paramref name="stopAt"/>:
+    /// what a sphere query followed by a count of the tag would tell, without collecting or ordering anything. It looks
+    /// only at the colliders of that tag, in coarse cells of their own, so a query where none of them is near is cheap
+    /// however crowded the place is with others.
+    /// </summary>
+    public int CountInSphere(Vector3 center, float radius, string tag, int stopAt = int.MaxValue)
+    {
+        if (stopAt <= 0 || !float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        Sync();
+        if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        return layer.Count(center, radius, stopAt);
+    }
+
+    TagLayer AddLayer(string tag)
+    {
+        var layer = new TagLayer(tag);
+        layers[tag] = layer;
+        // every collider placed so far whose object has the tag joins
+        stamp++;
+        foreach (var list in cells.Values)
+            foreach (var c in list)
+            {
+                if (c.queryStamp == stamp) continue;
+                c.queryStamp = stamp;
+                if (c.Tag == tag) layer.Place(c);
+            }
+        foreach (var c in large)
+            if (c.Tag == tag) layer.Place(c);
+        return layer;
+    }
+
+    void PlaceInLayer(Collider c)
+    {
+        var tag = c.Tag;
+        if (c.layer != null && c.layer.Tag != tag) c.layer.Remove(c);
+        if (layers.TryGetValue(tag, out var layer)) layer.Place(c);
+    }
+
+    /// <summary>The colliders of one tag in coarse cells of their own.</summary>
+    internal sealed class TagLayer
+    {
+        const float Cell = 8f;
+        const int LargeCells = 64;
+        readonly Dictionary<long, List<Collider>> cells = new();
+        readonly List<Collider> large = new();
+        readonly Stack<List<Collider>> spare = new();
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        long stamp;
+
+        public TagLayer(string tag) => Tag = tag;
+
+        public string Tag { get; }
+
+        static int CellOf(float v)
+        {
+            float c = MathF.Floor(v / Cell);
+            return float.IsFinite(c) ? (int)Math.Clamp(c, -1e6f, 1e6f) : 0;
+        }
+
+        public void Place(Collider c)
+        {
+            int x0 = CellOf(c.boundsMin.X), z0 = CellOf(c.boundsMin.Z), x1 = CellOf(c.boundsMax.X), z1 = CellOf(c.boundsMax.Z);
+            bool isLarge = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells;
+            if (c.layer == this)
+            {
+                if (isLarge && c.layerLarge) return;
+                if (!isLarge && !c.layerLarge && x0 == c.layerX0 && z0 == c.layerZ0 && x1 == c.layerX1 && z1 == c.layerZ1) return;
+                Remove(c);
+            }
+            c.layer = this;
+            c.layerLarge = isLarge;
+            if (isLarge) { large.Add(c); return; }
+            (c.layerX0, c.layerZ0, c.layerX1, c.layerZ1) = (x0, z0, x1, z1);
+            minX = Math.Min(minX, x0); minZ = Math.Min(minZ, z0); maxX = Math.Max(maxX, x1); maxZ = Math.Max(maxZ, z1);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    var k = Key(x, z);
+                    if (!cells.TryGetValue(k, out var list))
+                    {
+                        list = spare.Count > 0 ? spare.Pop() : new List<Collider>(4);
+                        cells[k] = list;
+                    }
+                    list.Add(c);
+                }
+        }
+
+        public void Remove(Collider c)
+        {
+            if (c.layer != this) return;
+            c.layer = null;
+            if (c.layerLarge) { large.Remove(c); return; }
+            for (int x = c.layerX0; x <= c.layerX1; x++)
+                for (int z = c.layerZ0; z <= c.layerZ1; z++)
+                {
+                    var k = Key(x, z);
+                    if (!cells.TryGetValue(k, out var list)) continue;
+                    list.Remove(c);
+                    if (list.Count == 0) { cells.Remove(k); spare.Push(list); }
+                }
+        }
+
+        public int Count(Vector3 center, float radius, int stopAt)
+        {
+            stamp++;
+            int n = 0;
+            for (int i = 0; i < large.Count; i++)
+                if (Counts(large[i], center, radius) && ++n >= stopAt) return n;
+            if (cells.Count == 0) return n;
+            int x0 = Math.Max(minX, CellOf(center.X - radius)), x1 = Math.Min(maxX, CellOf(center.X + radius));
+            int z0 = Math.Max(minZ, CellOf(center.Z - radius)), z1 = Math.Min(maxZ, CellOf(center.Z + radius));
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    for (int i = 0; i < list.Count; i++)
+                        if (Counts(list[i], center, radius) && ++n >= stopAt) return n;
+                }
+            return n;
+        }
+
+        bool Counts(Collider c, Vector3 center, float radius)
+        {
+            // a collider spanning several cells is met once per count
+            if (c.layerStamp == stamp) return false;
+            c.layerStamp = stamp;
+            return Usable(c) && c.TouchesSphere(center, radius);
+        }
+    }
+
+    /// <summary>How many of the object's own active colliders touch the sphere (those a sphere query would list for it).</summary>
+    public int CountTouching(SceneObject obj, Vector3 center, float radius)
+    {
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z) || !obj.ActiveInTree) return 0;
+        int n = 0;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && Usable(c) && c.TouchesSphere(center, radius)) n++;
+        return n;
+    }
+
     void Consider(Collider c, Vector3 center, float radius, List<Collider> results)
     {
         if (c.queryStamp == stamp) return;
@@ -157,8 +302,21 @@ public sealed class PhysicsWorld
         if (c.TouchesSphere(center, radius)) results.Add(c);
     }
 
+    // colliders under this root are passed over by the ray being cast
+    SceneObject? rayIgnores;
+
     /// <summary>The nearest active collider along the ray (ties: the older collider).</summary>
-    public bool CastRay(Ray ray, float maxDistance, out RayHit hit)
+    public bool CastRay(Ray ray, float maxDistance, out RayHit hit) => CastRay(ray, maxDistance, out hit, null);
+
+    /// <summary>The nearest active collider along the ray that is not part of <paramref name="ignoreRoot"/>'s tree.</summary>
+    public bool CastRay(Ray ray, float maxDistance, out RayHit hit, SceneObject? ignoreRoot)
+    {
+        rayIgnores = ignoreRoot;
+        try { return Cast(ray, maxDistance, out hit); }
+        finally { rayIgnores = null; }
+    }
+
+    bool Cast(Ray ray, float maxDistance, out RayHit hit)
     {
         hit = default;
         if (!float.IsFinite(ray.Origin.X + ray.Origin.Y + ray.Origin.Z + ray.Direction.X + ray.Direction.Y + ray.Direction.Z)) return false;
@@ -196,11 +354,16 @@ public sealed class PhysicsWorld
     public bool CastRayFromCamera(Camera camera, Vector2 screenPoint, out RayHit hit) =>
         CastRay(camera.RayThrough(screenPoint), float.PositiveInfinity, out hit);
 
+    /// <summary>The nearest collider under a screen point that is not part of <paramref name="ignoreRoot"/>'s tree.</summary>
+    public bool CastRayFromCamera(Camera camera, Vector2 screenPoint, out RayHit hit, SceneObject? ignoreRoot) =>
+        CastRay(camera.RayThrough(screenPoint), float.PositiveInfinity, out hit, ignoreRoot);
+
     void Test(Collider c, in Ray ray, float maxD, ref Collider? best, ref float bestD)
     {
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
         if (!Usable(c)) return;
+        if (rayIgnores != null && c.Owner.Root == rayIgnores.Root) return;
         if (!c.CastRay(ray, maxD, out var d)) return;
         if (d < bestD - 1e-5f || (MathF.Abs(d - bestD) <= 1e-5f && best != null && c.Id < best.Id))
         {
@@ -282,16 +445,25 @@ public sealed class PhysicsWorld
         contacts.Clear();
         foreach (var kv in nextContacts) contacts[kv.Key] = kv.Value;
 
+        // ends first: an object that left one collider and met another in the same step hears "end", then "begin"
+        ended.Sort(static (x, y) => x.a.Id != y.a.Id ? x.a.Id.CompareTo(y.a.Id) : x.b.Id.CompareTo(y.b.Id));
+        foreach (var (a, b) in ended) RaiseEnd(a, b);
         begun.Sort(static (x, y) => x.a.Id != y.a.Id ? x.a.Id.CompareTo(y.a.Id) : x.b.Id.CompareTo(y.b.Id));
-        foreach (var (a, b) in begun) Raise(a, b, true);
-        foreach (var (a, b) in ended)
-            if (a.IsAlive && b.IsAlive) Raise(a, b, false);
+        foreach (var (a, b) in begun) RaiseBegin(a, b);
     }
 
-    void Raise(Collider a, Collider b, bool begin)
+    void RaiseBegin(Collider a, Collider b)
     {
-        world.RaiseCollision(a.Owner, new Collision(a, b), begin);
-        if (b.IsAlive && a.IsAlive) world.RaiseCollision(b.Owner, new Collision(b, a), begin);
+        if (!a.IsAlive || !b.IsAlive) return;
+        world.RaiseCollision(a.Owner, new Collision(a, b), true);
+        if (b.IsAlive && a.IsAlive) world.RaiseCollision(b.Owner, new Collision(b, a), true);
+    }
+
+    // A contact also ends when one side was destroyed: the side that is left still hears of it.
+    void RaiseEnd(Collider a, Collider b)
+    {
+        if (a.IsAlive) world.RaiseCollision(a.Owner, new Collision(a, b), false);
+        if (b.IsAlive) world.RaiseCollision(b.Owner, new Collision(b, a), false);
     }
 
     static void CollectColliders(SceneObject o, List<Collider> into)
@@ -300,16 +472,30 @@ public sealed class PhysicsWorld
         foreach (var c in o.Children) if (c.ActiveInTree) CollectColliders(c, into);
     }
 
+    // The true shapes, turned as their objects are: spheres and capsules by distance, boxes (and the ground) by separating axes.
     static bool Touch(Collider a, Collider b)
     {
-        switch (a)
-        {
-            case SphereCollider s: return b.TouchesSphere(s.WorldCenter, s.WorldRadius);
-            default:
-                if (b is SphereCollider sb) return a.TouchesSphere(sb.WorldCenter, sb.WorldRadius);
-                a.ComputeBounds(out var amin, out var amax);
-                b.ComputeBounds(out var bmin, out var bmax);
-                return amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
-        }
+        if (a is SphereCollider s) return b.TouchesSphere(s.WorldCenter, s.WorldRadius);
+        if (b is SphereCollider sb) return a.TouchesSphere(sb.WorldCenter, sb.WorldRadius);
+        if (a is CapsuleCollider ca) return CapsuleTouches(ca, b);
+        if (b is CapsuleCollider cb) return CapsuleTouches(cb, a);
+        if (!a.GetBox(out var ac, out var ah, out var aq) || !b.GetBox(out var bc, out var bh, out var bq)) return false;
+        return Geometry.BoxesOverlap(ac, ah, aq, bc, bh, bq);
     }
+
+    // The distance from a point on the capsule's axis to a convex shape is convex along the axis: search its least value.
+    static bool CapsuleTouches(CapsuleCollider c, Collider other)
+    {
+        c.Segment(out var p0, out var p1, out var r);
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 40 && hi - lo > 1e-5f; i++)
+        {
+            float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
+            if (DistanceSquared(other, Vector3.Lerp(p0, p1, m1)) <= DistanceSquared(other, Vector3.Lerp(p0, p1, m2))) hi = m2;
+            else lo = m1;
+        }
+        return DistanceSquared(other, Vector3.Lerp(p0, p1, (lo + hi) * 0.5f)) <= r * r;
+    }
+
+    static float DistanceSquared(Collider c, Vector3 p) => Vector3.DistanceSquared(c.ClosestPoint(p), p);
 }
