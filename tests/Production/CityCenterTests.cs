@@ -73,4 +73,47 @@ public class CityCenterTests
         var s = m.World.AllObjects.Single(o => o.Name == Objects.UnitOf(UnitKind.swordman));
         Platform.SceneGraphTests.AssertNear(barrack.flag!.Position, s.Get<NavAgent>()!.Destination, 0.01f);
     }
+
+    // a building of the kind placed by the centre, through its construction site to the finished building
+    static SceneObject Raise(Match m, BuildingKind kind, float right)
+    {
+        var centre = m.Center;
+        var at = centre.Position + centre.Right * right - centre.Forward * 12f;
+        var b = m.World.Instantiate(ConstructionTemplates.Building(kind), at, centre.Rotation);
+        m.Host.Step();
+        return b;
+    }
+
+    [Theory]
+    [InlineData(BuildingKind.barrack)]
+    [InlineData(BuildingKind.archery)]
+    [InlineData(BuildingKind.workshop)]
+    [InlineData(BuildingKind.blacksmith)]
+    public void Every_production_building_template_carries_its_production_wired(BuildingKind kind)
+    {
+        var m = new Match();
+        ProductionPanels.Check(Raise(m, kind, 0));
+    }
+
+    [Fact]
+    public void A_barrack_trains_once_it_is_built_and_its_soldiers_gather_at_its_flag_not_the_centres()
+    {
+        var m = new Match();
+        var fallback = m.Center.Get<FallbackRallyFlag>()!.flag!;
+        var b = Raise(m, BuildingKind.barrack, 10f);
+        Assert.True(fallback.ActiveInTree);                  // the site has no flag yet
+        m.Wait(BuildingTable.Of(BuildingKind.barrack).BuildTime + 0.5f);
+        Assert.False(fallback.ActiveInTree);
+
+        (m.Res.food, m.Res.gold, m.Res.unitsLimit) = (400, 400, 50);
+        Match.Pc(b).selectPlayer();
+        b.FindDescendant(ProductionWidgets.BuyButton(UnitKind.swordman))!.Get<Button>()!.Click();
+        var c = b.Get<center>()!;
+        Assert.Equal(1, c.recruitSwordman);
+        Assert.Equal(360f, m.Res.food);
+        m.Wait(10.2f);
+        var s = m.World.AllObjects.Single(o => o.Name == Objects.UnitOf(UnitKind.swordman));
+        Platform.SceneGraphTests.AssertNear(Match.Pc(b).flag!.Position, s.Get<NavAgent>()!.Destination, 0.01f);
+        Assert.Same(Match.Pc(b).flag, c.flag);
+    }
 }
