@@ -114,6 +114,7 @@ public static class Vocabulary
         public const string Minimap = "minimap";
         public const string AlertLine = "alertLine";
         public const string GroupBadge = "groupBadge";
+        public const string HotkeyLabel = "hotkey";
     }
 
     /// <summary>Tags that rules look objects up by.</summary>

@@ -69,6 +69,8 @@ public static class DeskHud
         foreach (var b in blockers)
             if (b != null) desk.Blockers.Add(b);
 
+        rig.Add<PanelHotkeys>().Desk = desk;
+
         var groups = rig.Add<ControlGroups>();
         groups.Controller = gc;
         groups.Desk = desk;

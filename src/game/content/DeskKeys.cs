@@ -1,0 +1,99 @@
+using PocketSiege.Platform;
+using C = PocketSiege.Game.Vocabulary.Construction;
+using P = PocketSiege.Game.Vocabulary.ProductionWidgets;
+
+namespace PocketSiege.Game.Content;
+
+/// <summary>
+/// The key of each button of a unit's or building's panel, and what the buy and build buttons' tooltips add about
+/// the thing they make. Keys only act on buttons that show, so one letter may serve on two panels that never show
+/// together; letters that other commands use (A, H, Q, E, R, T, digits) are left out.
+/// </summary>
+public static class DeskKeys
+{
+    /// <summary>A panel button's key; <see cref="EverySelected"/> presses it on every selected object's panel, not just one.</summary>
+    public readonly record struct Binding(Key Key, bool EverySelected = false);
+
+    public static readonly IReadOnlyDictionary<string, Binding> Buttons = new Dictionary<string, Binding>
+    {
+        // a unit's own panel: each selected unit changes its mode
+        [Widgets.AttackModeButton] = new(Key.Z, EverySelected: true),
+        [Widgets.DefenceModeButton] = new(Key.X, EverySelected: true),
+
+        // a villager's build menu
+        [C.ChooseButton(BuildingKind.house)] = new(Key.U),
+        [C.ChooseButton(BuildingKind.barrack)] = new(Key.B),
+        [C.ChooseButton(BuildingKind.archery)] = new(Key.C),
+        [C.ChooseButton(BuildingKind.tower)] = new(Key.O),
+        [C.ChooseButton(BuildingKind.blacksmith)] = new(Key.K),
+        [C.ChooseButton(BuildingKind.farm)] = new(Key.F),
+        [C.ChooseButton(BuildingKind.workshop)] = new(Key.W),
+        [C.ChooseButton(BuildingKind.wall)] = new(Key.L),
+        [C.StartBuildButton] = new(Key.B),
+        [C.BackButton] = new(Key.V),
+        [C.SowButton] = new(Key.F),
+
+        // recruiting in the city centre and the barrack
+        [P.BuyButton(UnitKind.villager)] = new(Key.N),
+        [P.BuyButton(UnitKind.swordman)] = new(Key.S),
+        [P.BuyButton(UnitKind.archer)] = new(Key.C),
+        [P.CancelButton] = new(Key.X),
+        [P.RallyButton] = new(Key.G),
+
+        // the archery's and the workshop's list and order pages
+        [P.ChooseButton(UnitKind.archer)] = new(Key.C),
+        [P.ChooseButton(UnitKind.crossbowman)] = new(Key.Y),
+        [P.ChooseButton(UnitKind.spearman)] = new(Key.P),
+        [P.ChooseButton(UnitKind.axeman)] = new(Key.I),
+        [P.ChooseButton(UnitKind.knight)] = new(Key.K),
+        [P.ChooseButton(UnitKind.viking)] = new(Key.J),
+        [P.ChooseButton(UnitKind.catapult)] = new(Key.M),
+        [P.Level2Button] = new(Key.U),
+        [P.Level3Button] = new(Key.O),
+        [P.TrainButton] = new(Key.B),
+
+        // the blacksmith
+        [P.SwordButton] = new(Key.S),
+        [P.BowButton] = new(Key.C),
+        [P.UpgradeButton] = new(Key.B),
+        [P.BackButton] = new(Key.V),
+    };
+
+    /// <summary>Every letter a panel button uses, for the key check each frame.</summary>
+    public static readonly Key[] Used = Buttons.Values.Select(b => b.Key).Distinct().ToArray();
+
+    static readonly Dictionary<UnitKind, string> UnitPurpose = new()
+    {
+        [UnitKind.villager] = "Gathers food, wood and gold, and builds",
+        [UnitKind.swordman] = "Fights up close",
+        [UnitKind.archer] = "Shoots from a distance",
+        [UnitKind.catapult] = "Throws stones from far off, slowly",
+        [UnitKind.spearman] = "Fights up close, with a longer reach",
+        [UnitKind.axeman] = "Fights up close",
+        [UnitKind.crossbowman] = "Shoots from a distance",
+        [UnitKind.knight] = "A fast rider in armour",
+        [UnitKind.viking] = "Fights up close, in armour",
+    };
+
+    /// <summary>What the thing a buy or build button makes does, or null for other buttons.</summary>
+    public static string? Purpose(string buttonName)
+    {
+        foreach (var kind in Enum.GetValues<BuildingKind>())
+            if (buttonName == C.ChooseButton(kind))
+                return BuildingTable.Of(kind).PanelLine is { Length: > 0 } line ? line : null;
+        foreach (var kind in Enum.GetValues<UnitKind>())
+            if (buttonName == P.BuyButton(kind) || buttonName == P.ChooseButton(kind))
+                return UnitPurpose[kind];
+        return null;
+    }
+
+    /// <summary>A button's tooltip with what its thing does and its key added.</summary>
+    public static string Tooltip(string? tooltip, string buttonName, Key key)
+    {
+        var text = string.IsNullOrWhiteSpace(tooltip) ? "" : tooltip!.TrimEnd();
+        var purpose = Purpose(buttonName);
+        if (purpose != null && !text.Contains(purpose, StringComparison.Ordinal))
+            text = text.Length == 0 ? purpose + "." : (text.EndsWith('.') ? text : text + ".") + " " + purpose + ".";
+        return (text.Length == 0 ? "" : text + " ") + "Key: " + key;
+    }
+}

@@ -1,0 +1,116 @@
+using PocketSiege.Game;
+using PocketSiege.Game.Content;
+using C = PocketSiege.Game.Vocabulary.Construction;
+using P = PocketSiege.Game.Vocabulary.ProductionWidgets;
+
+namespace PocketSiege.Tests.Units;
+
+/// <summary>Keys on the buttons of the selected panels, in the real match.</summary>
+public class DeskKeysTests
+{
+    static Button ButtonOf(SceneObject owner, string name) => owner.FindDescendant(name)!.Get<Button>()!;
+
+    [Fact]
+    public void A_mode_key_switches_every_selected_unit_and_shows_on_the_button_and_its_tooltip()
+    {
+        var m = new Match();
+        var here = m.Center.Position + new Vector3(4, 0, -6);
+        var a = m.Spawn(UnitKind.swordman, here);
+        var b = m.Spawn(UnitKind.archer, here + new Vector3(2.5f, 0, 0));
+        m.Host.Step(2);
+        m.Host.PressKey(Key.A, Key.Control);
+        Assert.True(Match.Pc(a).attackMode && Match.Pc(b).attackMode);
+        m.Host.PressKey(Key.X);
+        Assert.False(Match.Pc(a).attackMode);
+        Assert.False(Match.Pc(b).attackMode);
+        m.Host.PressKey(Key.Z);
+        Assert.True(Match.Pc(a).attackMode && Match.Pc(b).attackMode);
+
+        var button = ButtonOf(a, Widgets.DefenceModeButton);
+        Assert.Equal("X", button.Owner.FindChild(Widgets.HotkeyLabel)!.Get<Label>()!.Text);
+        Assert.EndsWith("Key: X", button.Tooltip);
+        Assert.StartsWith("Defence mode", button.Tooltip);
+    }
+
+    [Fact]
+    public void The_city_centres_key_recruits_a_villager_as_its_button_does_and_its_tooltip_tells_cost_and_purpose()
+    {
+        var m = new Match();
+        float food = m.Res.food;
+        m.Host.PressKey(Key.N); // nothing selected: no panel, no purchase
+        Assert.Equal(food, m.Res.food);
+        m.Host.PressKey(Key.H);
+        m.Host.PressKey(Key.N);
+        Assert.True(m.Res.food < food);
+        var buy = ButtonOf(m.Center, P.BuyButton(UnitKind.villager));
+        Assert.Contains(UnitTable.Of(UnitKind.villager).CostLine, buy.Tooltip);
+        Assert.Contains("Gathers food, wood and gold", buy.Tooltip);
+        Assert.EndsWith("Key: N", buy.Tooltip);
+
+        // not while the pause menu is up
+        m.Click(Widgets.PauseButton);
+        float after = m.Res.food;
+        m.Host.PressKey(Key.N);
+        Assert.Equal(after, m.Res.food);
+    }
+
+    [Fact]
+    public void A_villagers_build_keys_open_the_second_page_and_go_back_and_say_what_the_building_does()
+    {
+        var m = new Match();
+        var v = m.Villagers()[0];
+        m.TurnToFace(v.Position);
+        m.TapUnit(v);
+        var selected = m.World.AllObjects.Single(o => o.Get<PlayerController>() is { isSelected: true, villager: true });
+        var page2 = selected.FindDescendant(C.PanelBuild2)!;
+        m.Host.PressKey(Key.U);
+        Assert.True(page2.ActiveInTree);
+        m.Host.PressKey(Key.V);
+        Assert.False(page2.ActiveInTree);
+        var house = ButtonOf(selected, C.ChooseButton(BuildingKind.house));
+        Assert.Contains(BuildingTable.Of(BuildingKind.house).PanelLine, house.Tooltip);
+        Assert.Contains(BuildingTable.Of(BuildingKind.house).CostLine, house.Tooltip);
+        Assert.EndsWith("Key: U", house.Tooltip);
+    }
+
+    [Fact]
+    public void No_letter_serves_two_buttons_that_show_together_nor_a_key_the_commands_use()
+    {
+        Key[] commands = { Key.A, Key.H, Key.Q, Key.E, Key.R, Key.T, Key.Space, Key.Period, Key.Enter, Key.Backspace, Key.Delete, Key.Escape };
+        Assert.DoesNotContain(DeskKeys.Used, k => commands.Contains(k) || k is >= Key.D0 and <= Key.D9);
+        var m = new Match();
+        var here = m.Center.Position + new Vector3(4, 0, -6);
+        // every panel of the match as its objects carry it: no two bound buttons under one page share a key
+        var owners = Enum.GetValues<UnitKind>().Select(k => m.Spawn(k, here)).Append(m.Center)
+            .Concat(ConstructionTemplates.AllBuildings.Select((t, i) => m.World.Instantiate(t, here + new Vector3(12 * i, 0, 20), Quaternion.Identity)))
+            .Where(o => Match.Pc(o).GOCanvas != null).ToList();
+        m.Host.Step();
+        foreach (var owner in owners)
+        {
+            var canvas = Match.Pc(owner).GOCanvas!;
+            foreach (var page in Pages(canvas))
+            {
+                var keys = page.Select(b => DeskKeys.Buttons[b.Owner.Name].Key).ToList();
+                Assert.Equal(keys.Count, keys.Distinct().Count());
+            }
+        }
+    }
+
+    // the bound buttons that can show at once: those outside any page, with those of one page at a time
+    static IEnumerable<List<Button>> Pages(SceneObject canvas)
+    {
+        var all = new List<Button>();
+        void Walk(SceneObject o) { if (o.Get<Button>() is { } b && DeskKeys.Buttons.ContainsKey(o.Name)) all.Add(b); foreach (var c in o.Children) Walk(c); }
+        Walk(canvas);
+        static SceneObject? PageOf(SceneObject o)
+        {
+            for (var p = o.Parent; p != null; p = p.Parent)
+                if (p.Name is C.PanelBuild1 or C.PanelBuild2) return p; // the build menu's and the shops' pages share these names
+            return null;
+        }
+        var common = all.Where(b => PageOf(b.Owner) == null).ToList();
+        var pages = all.Where(b => PageOf(b.Owner) != null).GroupBy(b => PageOf(b.Owner)).ToList();
+        if (pages.Count == 0) yield return common;
+        foreach (var p in pages) yield return common.Concat(p).ToList();
+    }
+}
