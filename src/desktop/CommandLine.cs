@@ -26,13 +26,11 @@ public sealed record Options
 /// <summary>Reads the command line. Every problem is a message for the player, never an exception.</summary>
 public static class CommandLine
 {
-    const string Controls = """
-
-        In the window: drag with the left mouse button to move the view, wheel to zoom,
-        arrow keys or WASD to pan, Q and E to turn, Esc for the pause menu, F11 or Alt+Enter for full screen.
-        Placing a building: click to move the ghost, R and T to turn it, Enter to build, Backspace to cancel.
-        A bad option or value exits with code 2; so does a replay file that cannot be played.
-        """;
+    // every binding comes from the game's own list, which the pause menu's controls card shows too
+    static readonly string Controls =
+        Environment.NewLine + "In the window:" + Environment.NewLine +
+        PocketSiege.Game.Content.DeskKeys.ControlsText("  ").Replace("\n", Environment.NewLine) + Environment.NewLine +
+        "A bad option or value exits with code 2; so does a replay file that cannot be played.";
 
     static readonly Option<string?> SceneOption = new("--scene")
     {

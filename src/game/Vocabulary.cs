@@ -115,6 +115,9 @@ public static class Vocabulary
         public const string AlertLine = "alertLine";
         public const string GroupBadge = "groupBadge";
         public const string HotkeyLabel = "hotkey";
+        public const string ControlsCard = "controlsCard";
+        public const string ControlsButton = "controlsButton";
+        public const string ControlsBackButton = "controlsBackButton";
     }
 
     /// <summary>Tags that rules look objects up by.</summary>

@@ -6,7 +6,7 @@ namespace PocketSiege.Tests.Units;
 /// <summary>Every desk binding at awkward moments: nothing throws and nothing is ordered that was not asked for.</summary>
 public class DeskBadInputTests
 {
-    public enum Moment { NothingSelected, PauseMenu, EndPanel, AdShowing, GroupAllDead }
+    public enum Moment { NothingSelected, PauseMenu, EndPanel, AdShowing, GroupAllDead, Ghost }
 
     static Vector3 Ground(Match m, float dx, float dz) => m.Center.Position + new Vector3(4 + dx, 0, -6 + dz);
 
@@ -50,6 +50,7 @@ public class DeskBadInputTests
     [InlineData(Moment.EndPanel)]
     [InlineData(Moment.AdShowing)]
     [InlineData(Moment.GroupAllDead)]
+    [InlineData(Moment.Ghost)]
     public void Every_binding_at_an_awkward_moment_orders_nothing_unasked(Moment moment)
     {
         var m = new Match();
@@ -69,6 +70,15 @@ public class DeskBadInputTests
                 m.Wait(1.2f);
                 m.Get<reklamaNagroda>(Objects.Scripts).showaAd();
                 Assert.True(m.Ads.IsShowing);
+                break;
+            case Moment.Ghost:
+                var v = m.Villagers()[0];
+                m.TurnToFace(v.Position);
+                m.TapUnit(v);
+                m.Host.PressKey(Key.U);
+                m.Host.PressKey(Key.B);          // the house's ghost waits to be placed
+                Assert.NotNull(m.World.Find(Vocabulary.Construction.GhostObject));
+                m.TurnToFace(Ground(m, 0, 0));
                 break;
             case Moment.GroupAllDead:
                 var doomed = m.Spawn(UnitKind.archer, Ground(m, 3, 0));
@@ -90,7 +100,7 @@ public class DeskBadInputTests
         EveryBinding(m, unit);
 
         // a unit that nothing selected takes no order from any binding; behind a panel or an ad none is selected either
-        if (moment is Moment.NothingSelected or Moment.GroupAllDead)
+        if (moment is Moment.NothingSelected or Moment.GroupAllDead or Moment.Ghost)
             Assert.True(players.Where(o => !Match.Pc(o).isSelected).All(o => Match.Pc(o).ono == orders[players.IndexOf(o)]));
         if (blocked)
         {

@@ -114,3 +114,28 @@ public class DeskKeysTests
         foreach (var p in pages) yield return common.Concat(p).ToList();
     }
 }
+
+public class DeskControlsTests
+{
+    [Fact]
+    public void Every_binding_is_in_the_help_text_and_on_the_pause_menus_controls_card()
+    {
+        var usage = global::PocketSiege.Desktop.CommandLine.Usage;
+        var m = new Match();
+        m.Click(Widgets.PauseButton);
+        m.Click(Widgets.ControlsButton);
+        Assert.True(m.Shown(Widgets.ControlsCard));
+        var shown = m.Obj(Widgets.ControlsCard).Children.Select(c => c.Get<Label>()?.Text).ToList();
+        foreach (var (press, does) in DeskKeys.Controls)
+        {
+            Assert.Contains(press + ": " + does, usage);
+            Assert.Contains(press, shown);
+            Assert.Contains(does, shown);
+        }
+        // the letters of the panels and the minimap are among them
+        Assert.Contains(DeskKeys.Controls, c => c.Does.Contains("attack-move"));
+        m.Click(Widgets.ControlsBackButton);
+        Assert.False(m.Shown(Widgets.ControlsCard));
+        Assert.True(m.Shown(Widgets.PanelMenu));
+    }
+}

@@ -9,10 +9,46 @@ namespace PocketSiege.Game.Content;
 /// </summary>
 public static class DeskHud
 {
+    static readonly Rgba CardColor = new(0.10f, 0.09f, 0.08f, 0.97f);
+
+    /// <summary>The card listing every mouse and key binding, opened from a button on the pause menu's card.</summary>
+    static void ControlsCard(World w, SceneObject pauseMenu)
+    {
+        const float rowHeight = 27f, top = 58f;
+        var rows = DeskKeys.Controls;
+        var size = new Vector2(640, top + rows.Length * rowHeight + 64);
+        var card = UiKit.Panel(w, pauseMenu, Widgets.ControlsCard, anchor: Anchor.Centre, offset: Vector2.Zero, size: size, color: CardColor).Owner;
+        UiKit.Label(w, card, "heading", "CONTROLS", anchor: Anchor.Top, offset: new(0, 12), size: new(400, 36), fontSize: 28,
+            color: UiKit.GoldText);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = top + i * rowHeight;
+            UiKit.Label(w, card, "press" + i, rows[i].Press, anchor: Anchor.TopLeft, offset: new(20, y), size: new(150, 24), fontSize: 16,
+                align: TextAlign.Left, color: UiKit.GoldText);
+            UiKit.Label(w, card, "does" + i, rows[i].Does, anchor: Anchor.TopLeft, offset: new(176, y), size: new(446, 24), fontSize: 16,
+                align: TextAlign.Left, color: UiKit.TextColor);
+        }
+        var toggle = card.Add<PanelSwitch>();
+        toggle.Target = card;
+        UiKit.Button(w, card, Widgets.ControlsBackButton, "Back", toggle.Hide, anchor: Anchor.Bottom, offset: new(0, -12), size: new(160, 42),
+            fontSize: 20, tooltip: "Back to the pause menu");
+        card.SetActiveFlag(false);
+
+        // the pause menu's own card gets the button that opens this one, in its top-right corner
+        var pauseCard = pauseMenu.Children.FirstOrDefault(c => c.Get<Image>() != null && c != card);
+        if (pauseCard != null)
+            UiKit.Button(w, pauseCard, Widgets.ControlsButton, "Controls", toggle.Show, anchor: Anchor.TopRight, offset: new(-10, 10),
+                size: new(96, 30), fontSize: 15, tooltip: "Every mouse and key binding");
+    }
+
     static readonly Rgba BoxColor = new(0.45f, 1f, 0.45f, 0.16f);
     static readonly Rgba BoxEdge = new(0.6f, 1f, 0.6f, 0.9f);
 
-    public static void Build(World w, SceneObject hud, SceneObject scripts, SceneObject rig, params SceneObject?[] blockers)
+    /// <summary>
+    /// Builds it all; <paramref name="pauseMenu"/> and <paramref name="endPanel"/> stop the commands while they show, and
+    /// the pause menu gets a button for the card of controls.
+    /// </summary>
+    public static void Build(World w, SceneObject hud, SceneObject scripts, SceneObject rig, SceneObject? pauseMenu, SceneObject? endPanel)
     {
         var gc = scripts.Get<GameController>();
         var badges = UiKit.Canvas(w, Objects.DeskBadges, -1).Owner;
@@ -66,8 +102,12 @@ public static class DeskHud
         desk.Alerts = alerts;
         desk.Box = box;
         desk.AttackMoveHint = hint;
-        foreach (var b in blockers)
-            if (b != null) desk.Blockers.Add(b);
+        if (pauseMenu != null)
+        {
+            desk.Blockers.Add(pauseMenu);
+            ControlsCard(w, pauseMenu);
+        }
+        if (endPanel != null) desk.Blockers.Add(endPanel);
 
         rig.Add<PanelHotkeys>().Desk = desk;
 

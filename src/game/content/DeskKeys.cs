@@ -59,6 +59,33 @@ public static class DeskKeys
         [P.BackButton] = new(Key.V),
     };
 
+    /// <summary>
+    /// Every mouse and key binding of the match, as the help text and the pause menu's controls card list them:
+    /// what to press, and what it does.
+    /// </summary>
+    public static readonly (string Press, string Does)[] Controls =
+    {
+        ("Left click", "select; with units selected, click where to go, an enemy or a deposit"),
+        ("Left drag", "move the view; wheel: zoom"),
+        ("Right click", "order the selection there, keeping it selected"),
+        ("Shift + drag", "select the units in the box (a building if no unit)"),
+        ("Shift + click", "add a unit to the selection, or take it out"),
+        ("Double click", "every unit of that kind on screen"),
+        ("Ctrl+A", "the whole army, without villagers"),
+        ("A, then click", "attack-move there (right click cancels)"),
+        ("Ctrl+1 to 9", "make the selection a group; 1 to 9 selects it, twice centres on it"),
+        ("H / . / Space", "city centre / next idle villager / last alert"),
+        ("Panel letters", "press that button (its letter is in its corner)"),
+        ("Minimap", "left click: look there; right click: order there"),
+        ("Arrows", "pan (also the screen's edges in full screen); Q and E turn"),
+        ("Placing", "R and T turn the ghost, Enter builds, Backspace cancels"),
+        ("Esc / F11", "pause menu / full screen (also Alt+Enter)"),
+    };
+
+    /// <summary>The bindings as lines of text, each "what to press: what it does".</summary>
+    public static string ControlsText(string indent = "") =>
+        string.Join("\n", Controls.Select(c => indent + c.Press + ": " + c.Does));
+
     /// <summary>Every letter a panel button uses, for the key check each frame.</summary>
     public static readonly Key[] Used = Buttons.Values.Select(b => b.Key).Distinct().ToArray();
 

@@ -31,8 +31,8 @@ public static class GameScene
         Deposits.PlaceAll(w);
         BuildHudButtons(w, hud.Owner, scripts);
         MatchScreens.Build(w, scripts, hud.Owner);
-        DeskHud.Build(w, hud.Owner, scripts, w.Find(Objects.MainCamera)!,
-            w.Find(Objects.Gui)?.Get<pause>()?.panelMenu, scripts.Get<allStatistic>()?.endGamePanel);
+        DeskHud.Build(w, hud.Owner, scripts, w.Find(Objects.MainCamera)!, w.Find(Objects.Gui)?.Get<pause>()?.panelMenu,
+            scripts.Get<allStatistic>()?.endGamePanel);
     }
 
     static SceneObject BuildScripts(World w, SceneObject hud)
