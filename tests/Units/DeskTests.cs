@@ -436,4 +436,35 @@ public class DeskFightTests
         m.Host.StepSeconds(0.3f);
         Assert.Equal(before + 2, alerts.Raised);
     }
+
+    [Fact]
+    public void An_upgrade_alerts_at_the_blacksmith_and_a_workshops_new_level_at_the_workshop_but_a_new_workshop_does_not()
+    {
+        var m = new Match();
+        var here = m.Center.Position + new Vector3(10, 0, -14);
+        var alerts = m.Get<Alerts>(Objects.Scripts);
+        m.Host.StepSeconds(0.5f);
+        int before = alerts.Raised;
+        var smith = m.World.Instantiate(ConstructionTemplates.Building(BuildingKind.blacksmith), here, Quaternion.Identity);
+        var shop = m.World.Instantiate(ConstructionTemplates.Building(BuildingKind.workshop), here + new Vector3(14, 0, 0), Quaternion.Identity);
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(before, alerts.Raised); // new buildings only make themselves known
+
+        m.Res.lvSword += 1;
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(before + 1, alerts.Raised);
+        Assert.Equal(AlertKind.UpgradeComplete, alerts.LastKind);
+        Assert.Equal("Upgrade complete", m.Text(Widgets.AlertLine));
+        Platform.SceneGraphTests.AssertNear(smith.Position, alerts.LastPlace!.Value);
+
+        m.Host.StepSeconds(Alerts.Cooldown);
+        (m.Res.wood, m.Res.gold) = (1000, 1000);
+        var level = shop.Get<unitShop>()!;
+        int was = level.Level;
+        level.levUP2();
+        Assert.True(level.Level > was);
+        m.Host.StepSeconds(0.5f);
+        Assert.Equal(before + 2, alerts.Raised);
+        Platform.SceneGraphTests.AssertNear(shop.Position, alerts.LastPlace!.Value);
+    }
 }

@@ -35,6 +35,7 @@ public sealed class Alerts : Behaviour
     int upgradeLevels = -1;
     readonly List<SceneObject> found = new();
     readonly Dictionary<long, (float hp, int stamp)> hitPoints = new();
+    readonly Dictionary<long, (int level, int stamp)> shopLevels = new();
     readonly List<long> gone = new();
     int stamp;
     resources? res;
@@ -95,7 +96,7 @@ public sealed class Alerts : Behaviour
         nextWatch = now + WatchSeconds;
         WatchVillagers();
         WatchUpgrades();
-        WatchHitPoints();
+        WatchPlayerObjects();
     }
 
     // a villager newer than every one seen before is a recruit; the first look only learns the starting ones
@@ -126,14 +127,22 @@ public sealed class Alerts : Behaviour
         upgradeLevels = levels;
     }
 
-    // Any loss of hit points since the last look is an attack: on the city centre, on another building, or on units.
-    void WatchHitPoints()
+    // Any loss of hit points since the last look is an attack: on the city centre, on another building, or on units;
+    // a training building's level rising is an upgrade.
+    void WatchPlayerObjects()
     {
         stamp++;
         FindByTag(Tags.Player, found);
-        SceneObject? unit = null, building = null, centre = null;
+        SceneObject? unit = null, building = null, centre = null, upgraded = null;
         foreach (var o in found)
         {
+            if (o.Get<unitShop>() is { } shop)
+            {
+                // a training building's level rising is an upgrade there; a new building only learns its level
+                int level = shop.Level;
+                if (shopLevels.TryGetValue(o.Id, out var was) && level > was.level) upgraded ??= o;
+                shopLevels[o.Id] = (level, stamp);
+            }
             var hp = o.Get<hpAll>();
             if (hp == null || hp.Fallen) continue;
             bool lost = hitPoints.TryGetValue(o.Id, out var before) && hp.hp < before.hp;
@@ -146,12 +155,23 @@ public sealed class Alerts : Behaviour
         if (centre != null) Raise(AlertKind.CityCentreAttacked, centre.Position);
         if (building != null) Raise(AlertKind.BuildingAttacked, building.Position);
         if (unit != null) Raise(AlertKind.UnitsAttacked, unit.Position);
+        if (upgraded != null) Raise(AlertKind.UpgradeComplete, upgraded.Position);
 
         // forget the fallen
         gone.Clear();
         foreach (var (id, entry) in hitPoints) if (entry.stamp != stamp) gone.Add(id);
         foreach (var id in gone) hitPoints.Remove(id);
+        gone.Clear();
+        foreach (var (id, entry) in shopLevels) if (entry.stamp != stamp) gone.Add(id);
+        foreach (var id in gone) shopLevels.Remove(id);
     }
 
-    Vector3? UpgradePlace() => null;
+    // the weapon upgrades are made at the blacksmith
+    Vector3? UpgradePlace()
+    {
+        FindByTag(Tags.Player, found);
+        foreach (var o in found)
+            if (o.Get<updatesShop>() != null) return o.Position;
+        return null;
+    }
 }
