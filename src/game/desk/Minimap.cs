@@ -140,12 +140,16 @@ public sealed class Minimap : Behaviour
     {
         foreach (var o in objects)
         {
-            // a unit walks: it has a navigation agent; everything else of a side is a building
-            bool building = o.Get<PlayerController>() is { } pc ? pc.build : o.Get<NavAgent>() == null;
+            bool building = o.Get<PlayerController>() is { } pc ? pc.build : !OpponentUnit(o);
             if (building != buildings) continue;
             dots.Add(new MapDot(ToMap(o.Position, right, ahead), building ? colour.Scale(0.8f) : colour, building ? BuildingDot : UnitDot));
         }
     }
+
+    // an opponent unit walks (it has a navigation agent) or its hit points say it is one of the opponent's units
+    static bool OpponentUnit(SceneObject o) =>
+        o.Get<NavAgent>() != null ||
+        o.Get<hpAll>() is { enemySwordman: true } or { enemyArcher: true } or { enemyVillagerF: true } or { enemyVillagerW: true } or { enemyVillagerG: true };
 
     void PlaceGround(Vector2 right, Vector2 ahead)
     {

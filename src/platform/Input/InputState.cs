@@ -125,19 +125,19 @@ public sealed class InputState
         if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) position = MousePosition;
         HasMouse = true;
         MousePosition = position;
-        if (left && !LeftHeld)
+        LeftDown = left && !LeftHeld;
+        LeftUp = !left && LeftHeld;
+        if (LeftDown)
         {
-            LeftDown = true;
             LeftDownPosition = position;
             var spot = SpotAt?.Invoke(position) ?? PressSpot.Open;
             LeftClaimed = spot == PressSpot.MouseWidget || (spot == PressSpot.Open && (ClaimNextPress || IsKeyHeld(Key.Shift)));
             ClaimNextPress = false;
         }
-        else if (!left && LeftHeld) LeftUp = true;
-        else if (!left) LeftClaimed = false;
+        else if (!left && !LeftUp) LeftClaimed = false;
         LeftHeld = left;
-        if (right && !RightHeld) RightDown = true;
-        else if (!right && RightHeld) RightUp = true;
+        RightDown = right && !RightHeld;
+        RightUp = !right && RightHeld;
         RightHeld = right;
         MiddleHeld = middle;
     }

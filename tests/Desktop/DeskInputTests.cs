@@ -1,0 +1,100 @@
+using PocketSiege.Desktop.Input;
+using PocketSiege.Desktop.Replays;
+
+namespace PocketSiege.Tests.Desktop;
+
+/// <summary>The window's mouse buttons and modifiers as the feeder hands them to the game.</summary>
+public class DeskInputTests
+{
+    readonly InputFeeder feeder = new();
+    readonly InputState input = new();
+    readonly bool[] keys = new bool[InputFeeder.KeyCount];
+
+    void Frame(float x, float y, bool left = false, bool right = false, bool middle = false) =>
+        feeder.Feed(input, new RawFrame { Focused = true, Mouse = new Vector2(x, y), LeftButton = left, RightButton = right, MiddleButton = middle, Keys = keys });
+
+    [Fact]
+    public void The_right_and_wheel_buttons_never_hold_the_pointer_or_make_a_touch()
+    {
+        Frame(100, 100);
+        Frame(100, 100, right: true);
+        Assert.True(input.RightDown);
+        Assert.False(input.PointerDown);
+        Frame(200, 150, right: true, middle: true);
+        Assert.True(input.RightHeld && input.MiddleHeld);
+        Assert.False(input.RightDown);
+        Assert.Equal(0, input.TouchCount);
+        Assert.False(input.PointerHeld);
+        Frame(200, 150);
+        Assert.True(input.RightUp);
+        Assert.Equal(new Vector2(200, 150), input.MousePosition);
+    }
+
+    [Fact]
+    public void A_press_begun_with_Shift_on_the_open_view_is_the_desks_while_one_on_the_interface_stays_a_tap()
+    {
+        input.SpotAt = p => p.X < 50 ? PressSpot.Interface : p.X > 1000 ? PressSpot.MouseWidget : PressSpot.Open;
+        keys[(int)Key.Shift] = true;
+        Frame(300, 300);
+        Frame(300, 300, left: true);
+        Assert.True(input.LeftDown && input.LeftClaimed);
+        Assert.False(input.PointerDown);
+        keys[(int)Key.Shift] = false;      // letting go of Shift mid-drag keeps the press the desk's
+        Frame(400, 350, left: true);
+        Assert.False(input.PointerHeld);
+        Assert.Equal(0, input.TouchCount);
+        Frame(400, 350);
+        Assert.True(input.LeftUp);
+        Assert.False(input.PointerUp);
+
+        keys[(int)Key.Shift] = true;       // on a button: a plain press, so the button clicks
+        Frame(20, 20, left: true);
+        Assert.False(input.LeftClaimed);
+        Assert.True(input.PointerDown);
+        Frame(20, 20);
+        keys[(int)Key.Shift] = false;
+
+        Frame(1100, 600, left: true);      // on the minimap: always the desk's
+        Assert.True(input.LeftClaimed);
+        Assert.False(input.PointerDown);
+        Frame(1100, 600);
+    }
+
+    [Fact]
+    public void A_claimed_next_press_is_one_press_only_and_losing_focus_forgets_it()
+    {
+        Frame(300, 300);
+        input.ClaimNextPress = true;
+        Frame(300, 300, left: true);
+        Assert.True(input.LeftClaimed);
+        Frame(300, 300);
+        Frame(300, 300, left: true);
+        Assert.False(input.LeftClaimed);
+        Assert.True(input.PointerDown);
+        Frame(300, 300);
+
+        input.ClaimNextPress = true;
+        feeder.Feed(input, new RawFrame { Focused = false, Mouse = new Vector2(300, 300), Keys = keys });
+        Frame(300, 300, left: true);
+        Assert.True(input.PointerDown);
+    }
+
+    [Fact]
+    public void The_new_buttons_full_screen_and_the_later_keys_survive_a_replay()
+    {
+        var file = new MemoryStream();
+        var writer = new ReplayWriter(file, new ReplayHeader("game", ReplayHeader.Person, -1), ownsStream: false);
+        var f = new InputFrame { RightButton = true, MiddleButton = true, FullScreen = true, Mouse = new Vector2(5, 6) };
+        f.SetKey(Key.Z, true);
+        f.SetKey(Key.Shift, true);
+        writer.Frame(f, ReadOnlySpan<int>.Empty);
+        writer.End(0);
+        var reader = new ReplayReader(new MemoryStream(file.ToArray()));
+        var back = new InputFrame();
+        Assert.True(reader.Next(back));
+        Assert.True(back.RightButton && back.MiddleButton && back.FullScreen);
+        Assert.True(back.IsKeyHeld(Key.Z) && back.IsKeyHeld(Key.Shift));
+        Assert.False(back.IsKeyHeld(Key.A));
+        Assert.False(back.LeftButton);
+    }
+}
