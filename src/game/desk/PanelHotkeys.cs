@@ -94,7 +94,7 @@ public sealed class PanelHotkeys : Behaviour
             label.Anchor(0f, 0f);
             label.Offset = new Vector2(4, 2);
             label.Size = new Vector2(14, 14);
-            label.FontSize = 11;
+            label.FontSize = 12;
             label.Align = TextAlign.Left;
             label.Color = KeyColor;
             label.Text = binding.Key.ToString();
