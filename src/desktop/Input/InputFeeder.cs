@@ -49,7 +49,9 @@ public ref struct RawFrame
 /// <summary>
 /// Turns the window's mouse, wheel, keys and touches into the game's input for one frame.
 /// The left button is the primary pointer and finger 0; real touches, when there are any, replace the mouse
-/// (the system also reports them as mouse presses). Losing focus lets go of everything.
+/// (the system also reports them as mouse presses). The right and wheel buttons, and a left press that a desk command
+/// claims (begun with Shift held, on the minimap, or aimed), reach the game as the desk's mouse only, never as the
+/// pointer, so they neither tap nor drag the view. Losing focus lets go of everything.
 /// Each button changes at most once a frame, so a press and a release that arrive together become a press in
 /// this frame and a release in the next: the game sees every edge the system delivered, in order.
 /// </summary>
