@@ -91,7 +91,8 @@ public static class DeskHud
         var alerts = scripts.Add<Alerts>();
         alerts.Line = line;
         alerts.Map = minimap;
-        var sound = scripts.Add<SoundSource>();
+        // on the camera rig, so the window plays it in the middle at full volume wherever the alert happened
+        var sound = rig.Add<SoundSource>();
         sound.Clip = Sounds.Alert;
         sound.Volume = 0.7f;
         alerts.Sound = sound;
