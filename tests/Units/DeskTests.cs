@@ -190,10 +190,11 @@ public class DeskTests
             b => Assert.Equal("2", b.FindChild(Widgets.ButtonText)!.Get<Label>()!.Text));
 
         m.TapUnit(m.Villagers()[0]);
-        units[1].SetActiveFlag(false); // fallen: hidden, then destroyed
+        var fallen = units[1].Get<hpAll>()!;   // struck down by the damage contract: hidden, later destroyed
+        fallen.hp = 0f;
+        fallen.hpUpdate();
         m.Host.Step();
-        m.World.Destroy(units[1]);
-        m.Host.Step();
+        Assert.False(units[1].ActiveInTree);
         m.Host.PressKey(Key.D2);
         Assert.True(Pc(units[0]).isSelected && Pc(units[2]).isSelected);
         Assert.False(Pc(m.Villagers()[0]).isSelected);
