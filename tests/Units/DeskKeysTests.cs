@@ -71,6 +71,14 @@ public class DeskKeysTests
         Assert.Contains(BuildingTable.Of(BuildingKind.house).PanelLine, house.Tooltip);
         Assert.Contains(BuildingTable.Of(BuildingKind.house).CostLine, house.Tooltip);
         Assert.EndsWith("Key: U", house.Tooltip);
+
+        // the ghost's own keys show on its buttons too
+        m.Host.PressKey(Key.U);
+        m.Host.PressKey(Key.B);
+        m.Host.StepSeconds(0.3f);
+        var ghost = m.World.Find(C.GhostObject)!;
+        Assert.Equal("Enter", ghost.FindDescendant(C.ConfirmButton)!.FindChild(Widgets.HotkeyLabel)!.Get<Label>()!.Text);
+        Assert.Equal("R", ghost.FindDescendant(C.LeftButton)!.FindChild(Widgets.HotkeyLabel)!.Get<Label>()!.Text);
     }
 
     [Fact]

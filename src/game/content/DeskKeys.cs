@@ -86,6 +86,18 @@ public static class DeskKeys
     public static string ControlsText(string indent = "") =>
         string.Join("\n", Controls.Select(c => indent + c.Press + ": " + c.Does));
 
+    /// <summary>
+    /// The placement ghost's buttons, whose keys its own aids already read and its tooltips already name: the key is
+    /// only shown on the button.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> GhostButtons = new Dictionary<string, string>
+    {
+        [C.ConfirmButton] = "Enter",
+        [C.LeftButton] = "R",
+        [C.RightButton] = "T",
+        [C.CancelButton] = "Bksp",
+    };
+
     /// <summary>Every letter a panel button uses, for the key check each frame.</summary>
     public static readonly Key[] Used = Buttons.Values.Select(b => b.Key).Distinct().ToArray();
 

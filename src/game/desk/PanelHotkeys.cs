@@ -28,6 +28,7 @@ public sealed class PanelHotkeys : Behaviour
     readonly List<PlayerController> selected = new();
     readonly List<SceneObject> gone = new();
     readonly List<Button> found = new();
+    readonly List<SceneObject> ghosts = new();
     double nextScan;
 
     protected override void OnFrame()
@@ -37,6 +38,8 @@ public sealed class PanelHotkeys : Behaviour
             nextScan = Time.RealNow + ScanSeconds;
             DeskSelection.Selected(World, selected);
             DressSelected();
+            FindByTag(Vocabulary.Construction.GhostTag, ghosts);
+            foreach (var g in ghosts) Dress(g, ghost: true);
             Forget();
         }
         if (Desk != null && Desk.Blocked()) return;
@@ -72,8 +75,9 @@ public sealed class PanelHotkeys : Behaviour
             if (pc.GOCanvas is { } canvas && canvas.Exists()) Dress(canvas);
     }
 
-    // gives each bound button of the panel its key label and tooltip, once (again if the panel grew)
-    void Dress(SceneObject canvas)
+    // gives each bound button of the panel its key label and tooltip, once (again if the panel grew); a ghost's
+    // buttons only get their label, since the ghost reads its keys itself
+    void Dress(SceneObject canvas, bool ghost = false)
     {
         int count = CountDescendants(canvas);
         if (panels.TryGetValue(canvas, out var dressed) && dressed.Children == count) return;
@@ -84,22 +88,33 @@ public sealed class PanelHotkeys : Behaviour
         CollectButtons(canvas, found);
         foreach (var b in found)
         {
+            if (ghost)
+            {
+                if (DeskKeys.GhostButtons.TryGetValue(b.Owner.Name, out var shown) && b.Owner.FindChild(Widgets.HotkeyLabel) == null)
+                    KeyLabel(b, shown);
+                continue;
+            }
             if (!DeskKeys.Buttons.TryGetValue(b.Owner.Name, out var binding)) continue;
             bool known = false;
             foreach (var (kb, _) in dressed.Buttons) known |= kb == b;
             if (known) continue;
             dressed.Buttons.Add((b, binding));
             b.Tooltip = DeskKeys.Tooltip(b.Tooltip, b.Owner.Name, binding.Key);
-            var label = World.Create(Widgets.HotkeyLabel, b.Owner).Add<Label>();
-            label.Anchor(0f, 0f);
-            label.Offset = new Vector2(4, 2);
-            label.Size = new Vector2(14, 14);
-            label.FontSize = 12;
-            label.Align = TextAlign.Left;
-            label.Color = KeyColor;
-            label.Text = binding.Key.ToString();
+            KeyLabel(b, binding.Key.ToString());
         }
         dressed.Children = CountDescendants(canvas);
+    }
+
+    void KeyLabel(Button b, string text)
+    {
+        var label = World.Create(Widgets.HotkeyLabel, b.Owner).Add<Label>();
+        label.Anchor(0f, 0f);
+        label.Offset = new Vector2(4, 2);
+        label.Size = new Vector2(text.Length * 8 + 6, 14);
+        label.FontSize = 12;
+        label.Align = TextAlign.Left;
+        label.Color = KeyColor;
+        label.Text = text;
     }
 
     static int CountDescendants(SceneObject o)
