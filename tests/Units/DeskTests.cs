@@ -94,11 +94,12 @@ public class DeskTests
         var (m, units) = Army(UnitKind.swordman, UnitKind.archer, UnitKind.spearman, UnitKind.axeman);
         var outside = units[3];
         var rig = m.Rig.Position;
-        var a = Screen(m, units[0].Position);
-        var c = Screen(m, units[2].Position);
+        Vector2 Body(SceneObject u) => Screen(m, u.Position + new Vector3(0, 0.9f, 0)); // a unit counts where its body shows
+        var a = Body(units[0]);
+        var c = Body(units[2]);
         var from = new Vector2(MathF.Min(a.X, c.X) - 15, MathF.Min(a.Y, c.Y) - 15);
         var to = new Vector2(MathF.Max(a.X, c.X) + 15, MathF.Max(a.Y, c.Y) + 15);
-        Assert.False(new ScreenRect(from.X, from.Y, to.X - from.X, to.Y - from.Y).Contains(Screen(m, outside.Position)));
+        Assert.False(new ScreenRect(from.X, from.Y, to.X - from.X, to.Y - from.Y).Contains(Body(outside)));
         var ordersBefore = units.Select(u => Pc(u).ono).ToArray();
 
         m.Host.HoldKeys(Key.Shift);

@@ -16,6 +16,7 @@ public sealed class DeskCommands : Behaviour
     const float DoubleClickPixels = 8f;
     const float BoxPixels = 6f;
     const float IdleSpeed = 0.5f;
+    const float BodyHeight = 0.9f;
 
     public GameController? Controller;
     public Minimap? Map;
@@ -339,9 +340,11 @@ public sealed class DeskCommands : Behaviour
         foreach (var o in players)
         {
             if (!DeskSelection.Selectable(o)) continue;
-            var s = cam.WorldToScreen(o.Position);
+            bool unit = !o.Get<PlayerController>()!.build;
+            // a unit counts where its body shows, a building where it stands
+            var s = cam.WorldToScreen(unit ? o.Position + new Vector3(0, BodyHeight, 0) : o.Position);
             if (!r.Contains(s)) continue;
-            if (!o.Get<PlayerController>()!.build) picked.Add(o);
+            if (unit) picked.Add(o);
             else
             {
                 float d = Vector2.DistanceSquared(s, r.Center);
