@@ -411,12 +411,19 @@ public class DeskFightTests
     }
 
     [Theory]
-    [InlineData(false, "Your units are under attack")]
-    [InlineData(true, "The city centre is under attack")]
-    public void Damage_raises_its_alert_once_in_the_cooldown_with_a_ping_on_the_minimap(bool centre, string line)
+    [InlineData("unit", "Your units are under attack")]
+    [InlineData("centre", "The city centre is under attack")]
+    [InlineData("house", "A building is under attack")]
+    public void Damage_raises_its_alert_once_in_the_cooldown_with_a_ping_on_the_minimap(string what, string line)
     {
         var m = new Match();
-        var target = centre ? m.Center : m.Spawn(UnitKind.swordman, m.Center.Position + new Vector3(4, 0, -6));
+        var target = what switch
+        {
+            "centre" => m.Center,
+            "house" => m.World.Instantiate(ConstructionTemplates.Building(BuildingKind.house), m.Center.Position + new Vector3(12, 0, -12),
+                Quaternion.Identity),
+            _ => m.Spawn(UnitKind.swordman, m.Center.Position + new Vector3(4, 0, -6)),
+        };
         var hp = target.Get<hpAll>()!;
         var alerts = m.Get<Alerts>(Objects.Scripts);
         m.Host.StepSeconds(0.5f);
