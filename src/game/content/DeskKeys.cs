@@ -114,7 +114,7 @@ public static class DeskKeys
         [UnitKind.viking] = "Fights up close, in armour",
     };
 
-    /// <summary>What the thing a buy or build button makes does, or null for other buttons.</summary>
+    /// <summary>What the thing a buy or build button makes does (for a level button, its price), or null for other buttons.</summary>
     public static string? Purpose(string buttonName)
     {
         foreach (var kind in Enum.GetValues<BuildingKind>())
@@ -123,6 +123,9 @@ public static class DeskKeys
         foreach (var kind in Enum.GetValues<UnitKind>())
             if (buttonName == P.BuyButton(kind) || buttonName == P.ChooseButton(kind))
                 return UnitPurpose[kind];
+        // a shop's level buttons say what they unlock; their price goes with it
+        if (buttonName == P.Level2Button) return "Costs " + Show.Float(unitShop.Lv2Wood) + " wood, " + Show.Float(unitShop.Lv2Gold) + " gold";
+        if (buttonName == P.Level3Button) return "Costs " + Show.Float(unitShop.Lv3Wood) + " wood, " + Show.Float(unitShop.Lv3Gold) + " gold";
         return null;
     }
 
