@@ -158,7 +158,16 @@ public sealed partial class PlayerController : Behaviour
 
         if (Input.PointerDown && Input.TouchCount != 2 && isSelected) TakeOrder();
 
-        if (!ono.Exists()) return;
+        if (!ono.Exists())
+        {
+            // the order target was removed: stand idle here rather than walk on to where it was
+            if (ono != null)
+            {
+                ono = null;
+                agent?.ResetPath();
+            }
+            return;
+        }
         if (agent != null) agent.Destination = ono!.Position;
 
         if (targetMarker.Exists() && Vector3.Distance(sceneObject.Position, targetMarker!.Position) < 1.0f)

@@ -23,6 +23,10 @@ public sealed class SceneObject
     // colliders on this object, so that only moves of objects with colliders reach the broad phase
     internal int colliderCount;
     internal bool queuedForPhysics;
+    // place in the nearest-by-tag cells of this object's tag, when that tag has them
+    internal TagGrid? tagGrid;
+    internal bool tagPlaced, tagQueued;
+    internal int tagCellX, tagCellZ;
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
@@ -40,6 +44,11 @@ public sealed class SceneObject
     public long Id { get; }
 
     public bool IsDestroyed { get; internal set; }
+
+    // pending destruction: queued for the end of the frame (or step), and the earliest delayed due time
+    internal bool destroyQueued;
+    internal bool inDestroyLater;
+    internal double destroyDue = double.PositiveInfinity;
 
     public bool IsPersistent { get; internal set; }
 
@@ -296,6 +305,7 @@ public sealed class SceneObject
     {
         TransformVersion++;
         if (colliderCount > 0) world.Physics.Moved(this);
+        tagGrid?.Moved(this);
         if (worldDirty) { PropagateDirtyToChildren(); return; }
         worldDirty = true;
         PropagateDirtyToChildren();

@@ -19,6 +19,7 @@ public sealed class World
     readonly List<SceneObject> objects = new();
     readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    readonly Dictionary<string, TagGrid> tagGrids = new(StringComparer.Ordinal);
     readonly List<Behaviour> behaviours = new();
     readonly List<Behaviour> pendingLoad = new();
     readonly List<Behaviour> startQueue = new();
@@ -26,7 +27,8 @@ public sealed class World
     readonly List<DelayedCall> delayed = new();
     readonly List<DelayedCall> dueCalls = new();
     readonly List<SceneObject> destroyAtEnd = new();
-    readonly List<(SceneObject obj, double due)> destroyLater = new();
+    // objects with a pending delayed destruction; each keeps only its earliest due time
+    readonly List<SceneObject> destroyLater = new();
     readonly List<Camera> cameras = new();
     readonly Dictionary<(Type, string), Action<Behaviour>?> messageCache = new();
     bool behavioursNeedCompaction;
@@ -71,6 +73,7 @@ public sealed class World
         objects.Add(o);
         Index(byName, name, o);
         Index(byTag, o.Tag, o);
+        if (tagGrids.TryGetValue(o.Tag, out var grid)) grid.Add(o);
         if (parent != null) o.SetParent(parent);
         return o;
     }
@@ -132,6 +135,22 @@ public sealed class World
             if (list[i].ActiveInTree) into.Add(list[i]);
     }
 
+    /// <summary>
+    /// The active object with this tag nearest to <paramref name="point"/> (squared distance between positions), within
+    /// <paramref name="maxDistance"/>; of equally near objects the one created first. It gives what walking every object
+    /// of the tag in lookup order and keeping the strictly nearer one would give, but looks only at the cells near the point.
+    /// </summary>
+    public SceneObject? FindNearestByTag(string tag, Vector3 point, float maxDistance = float.PositiveInfinity)
+    {
+        if (!tagGrids.TryGetValue(tag, out var grid))
+        {
+            byTag.TryGetValue(tag, out var members);
+            tagGrids[tag] = grid = new TagGrid(members);
+        }
+        float max2 = float.IsNaN(maxDistance) ? -1f : maxDistance * maxDistance;
+        return grid.Nearest(point, max2);
+    }
+
     /// <summary>Destroys the object and its children now.</summary>
     public void DestroyNow(SceneObject obj)
     {
@@ -141,17 +160,39 @@ public sealed class World
         obj.DetachAll();
         Unindex(byName, obj.Name, obj);
         Unindex(byTag, obj.Tag, obj);
+        obj.tagGrid?.Remove(obj);
         obj.DetachFromParent();
         objects.Remove(obj);
         behavioursNeedCompaction = true;
     }
 
-    /// <summary>Destroys the object at the end of this frame, or after <paramref name="delay"/> game seconds.</summary>
+    /// <summary>
+    /// Destroys the object "at once" (at the end of this frame, or right after the current physics step, so it takes
+    /// part in no later step of the frame), or after <paramref name="delay"/> game seconds. A destruction requested
+    /// again keeps only the earliest request, so asking every step costs nothing and queues nothing more.
+    /// </summary>
     public void Destroy(SceneObject obj, float delay = 0f)
     {
         if (obj.IsDestroyed) return;
-        if (delay > 0f && float.IsFinite(delay)) destroyLater.Add((obj, Time.Now + delay));
-        else destroyAtEnd.Add(obj);
+        if (delay > 0f && float.IsFinite(delay))
+        {
+            double due = Time.Now + delay;
+            if (obj.destroyQueued || due >= obj.destroyDue) return;
+            obj.destroyDue = due;
+            if (!obj.inDestroyLater)
+            {
+                obj.inDestroyLater = true;
+                destroyLater.Add(obj);
+            }
+        }
+        else QueueDestroy(obj);
+    }
+
+    void QueueDestroy(SceneObject obj)
+    {
+        if (obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        destroyAtEnd.Add(obj);
     }
 
     /// <summary>Removes one component from its object.</summary>
@@ -192,8 +233,9 @@ public sealed class World
             var o = objects[i];
             if (o.Parent == null && !o.IsPersistent) DestroyNow(o);
         }
+        foreach (var o in destroyAtEnd) o.destroyQueued = false;
         destroyAtEnd.Clear();
-        destroyLater.RemoveAll(d => d.obj.IsDestroyed);
+        destroyLater.RemoveAll(static o => o.IsDestroyed);
         delayed.RemoveAll(d => !d.Owner.IsAlive);
         CompactBehaviours();
         SceneName = name;
@@ -221,6 +263,8 @@ public sealed class World
         {
             physicsAccumulator -= Time.PhysicsStep;
             steps++;
+            // what was destroyed at once before or during a step takes part in no later step of this frame
+            DestroyQueued();
             Time.InPhysicsStep = true;
             int n = behaviours.Count;
             for (int i = 0; i < n; i++)
@@ -229,6 +273,7 @@ public sealed class World
                 if (b.started && b.Enabled && b.IsActive) Run(b, HookKind.Physics);
             }
             Time.InPhysicsStep = false;
+            DestroyQueued();
             Physics.Step(Time.PhysicsStep);
         }
         if (steps == 50) physicsAccumulator = 0;
@@ -253,14 +298,37 @@ public sealed class World
     {
         if (destroyLater.Count > 0)
         {
+            double now = Time.Now + 1e-9;
+            int w = 0;
             for (int i = 0; i < destroyLater.Count; i++)
-                if (destroyLater[i].due <= Time.Now + 1e-9) destroyAtEnd.Add(destroyLater[i].obj);
-            destroyLater.RemoveAll(d => d.due <= Time.Now + 1e-9 || d.obj.IsDestroyed);
+            {
+                var o = destroyLater[i];
+                if (o.IsDestroyed) { o.inDestroyLater = false; continue; }
+                if (o.destroyDue <= now)
+                {
+                    o.inDestroyLater = false;
+                    QueueDestroy(o);
+                    continue;
+                }
+                destroyLater[w++] = o;
+            }
+            destroyLater.RemoveRange(w, destroyLater.Count - w);
         }
-        for (int i = 0; i < destroyAtEnd.Count; i++) DestroyNow(destroyAtEnd[i]);
-        destroyAtEnd.Clear();
+        DestroyQueued();
         if (behavioursNeedCompaction) CompactBehaviours();
         if (pendingScene != null) LoadSceneNow(pendingScene);
+    }
+
+    void DestroyQueued()
+    {
+        if (destroyAtEnd.Count == 0) return;
+        // DestroyNow may queue nothing new, but index by count so a growing list is still drained
+        for (int i = 0; i < destroyAtEnd.Count; i++)
+        {
+            destroyAtEnd[i].destroyQueued = false;
+            DestroyNow(destroyAtEnd[i]);
+        }
+        destroyAtEnd.Clear();
     }
 
     void CompactBehaviours()
@@ -490,6 +558,8 @@ public sealed class World
         if (o.IsDestroyed) return;
         Unindex(byTag, old, o);
         Index(byTag, o.Tag, o);
+        o.tagGrid?.Remove(o);
+        if (tagGrids.TryGetValue(o.Tag, out var grid)) grid.Add(o);
     }
 
     static void Index(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)

@@ -1,0 +1,50 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// The player's projectile (arrow, bolt or stone): flies straight along its facing and hurts the first opponent object
+/// it meets, once, with the stockpile's bow or crossbow strength read at the moment of impact.
+/// </summary>
+public sealed class arrow : Behaviour
+{
+    public float speed;
+    public float range;
+    public float time;
+    public bool stone;
+    public bool bite;
+    public bool archer;
+    public bool crossbowman;
+    resources? res;
+
+    readonly List<Collider> touched = new();
+
+    protected override void OnStart()
+    {
+        res = Find(Vocabulary.Objects.Scripts)?.Get<resources>();
+        bite = false;
+    }
+
+    protected override void OnPhysics()
+    {
+        sceneObject.Position += sceneObject.Forward * (speed * Time.PhysicsStep);
+        Destroy(sceneObject, time);
+        if (bite) return; // a stone that has hit flies on without effect
+        Physics.QuerySphere(sceneObject.Position, range, touched);
+        for (int i = 0; i < touched.Count; i++)
+        {
+            if (bite) break;
+            if (touched[i].Tag != Vocabulary.Tags.Enemy) continue;
+            bite = true;
+            var hp = touched[i].Owner.Get<hpAll>();
+            if (hp != null)
+            {
+                if (archer && res != null) hp.hp -= res.attackBow;
+                if (crossbowman && res != null) hp.hp -= res.attackCrossbowman;
+                hp.hpUpdate();
+            }
+            if (stone) Destroy(sceneObject, 0.2f);
+            else Destroy(sceneObject);
+        }
+    }
+}

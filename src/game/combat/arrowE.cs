@@ -1,0 +1,37 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// The opponent's projectile: flies straight along its facing and hurts every player object it touches in the step of
+/// impact, each by its strength less that object's armour (never below 0), then is gone.
+/// </summary>
+public sealed class arrowE : Behaviour
+{
+    public float speed;
+    public float attack;
+    public float range;
+    public float time;
+
+    readonly List<Collider> touched = new();
+
+    protected override void OnPhysics()
+    {
+        sceneObject.Position += sceneObject.Forward * (speed * Time.PhysicsStep);
+        Destroy(sceneObject, time);
+        Physics.QuerySphere(sceneObject.Position, range, touched);
+        for (int i = 0; i < touched.Count; i++)
+        {
+            if (touched[i].Tag != Vocabulary.Tags.Player) continue;
+            var target = touched[i].Owner;
+            var hp = target.Get<hpAll>();
+            if (hp != null)
+            {
+                int armor = target.Get<PlayerController>()?.armor ?? 0;
+                hp.hp -= hpAll.ArmouredDamage(attack, armor);
+                hp.hpUpdate();
+            }
+            Destroy(sceneObject);
+        }
+    }
+}

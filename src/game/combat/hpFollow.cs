@@ -1,0 +1,44 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// Keeps an object's health bar (and a building's progress bar) on screen above it. The bars are placed in every frame
+/// as well as every physics step, so they keep up with a moving camera and with a view dragged while the game is paused.
+/// </summary>
+public sealed class hpFollow : Behaviour
+{
+    public SceneObject? hpBars;
+    public SceneObject? loadingBars;
+    public SceneObject? hpCanvas;
+    public float highHPbar;
+    public float highLOADINGbar;
+    public bool enemy;
+    public bool build;
+
+    Widget? hpWidget;
+    Widget? loadingWidget;
+
+    protected override void OnStart()
+    {
+        if (enemy && hpCanvas.Exists()) hpCanvas!.SetActiveFlag(true);
+        hpWidget = hpBars.Exists() ? hpBars!.Get<Widget>() : null;
+        loadingWidget = loadingBars.Exists() ? loadingBars!.Get<Widget>() : null;
+        Place();
+    }
+
+    protected override void OnPhysics() => Place();
+
+    protected override void OnFrame() => Place();
+
+    void Place()
+    {
+        var cam = MainCamera;
+        if (cam == null) return;
+        var p = sceneObject.Position;
+        if (hpWidget != null && hpWidget.IsAlive) hpWidget.ScreenPoint = cam.WorldToScreen(p + new Vector3(0, highHPbar, 0));
+        if (build && loadingWidget != null && loadingWidget.IsAlive)
+            loadingWidget.ScreenPoint = cam.WorldToScreen(p + new Vector3(0, highLOADINGbar, 0));
+    }
+}

@@ -1,0 +1,179 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// A deposit of food, wood or gold that both sides gather from one unit at a time: it counts what is left, shows it on
+/// a panel that a tap opens, pays each take into the right stockpile and statistic, shows a rising pickup at the
+/// player's takes, marks itself when a player villager is sent to it, and removes itself when used up.
+/// A wood deposit shows the tree model of the map style.
+/// </summary>
+public sealed partial class resourceFWG : Behaviour
+{
+    public int quantity;
+    int quantityStart;
+    public Label? quantityTx;
+    public bool food;
+    public bool wood;
+    public bool gold;
+    public bool animActive;
+    public SceneObject? panel;
+    public Template? some;
+    public Template? destroyEffestObject;
+    public SceneObject? treeForest;
+    public SceneObject? treeDesert;
+    resources? res;
+    allStatistic? stat;
+    // `cen`, the opponent's economy, lives in the seam of OpponentCounters.cs until `centerEnemy` exists
+    public SceneObject? yelowTarget;
+    public SceneObject? som;
+    gameSetting? setting;
+
+    bool removed;
+
+    /// <summary>The deposit was used up; it disappears at the end of the frame and pays nothing more.</summary>
+    public bool Removed => removed;
+
+    /// <summary>The amount the deposit started with.</summary>
+    public int QuantityStart => quantityStart;
+
+    protected override void OnStart()
+    {
+        quantityStart = quantity;
+        ShowQuantity();
+        var scripts = Find(Vocabulary.Objects.Scripts);
+        res = scripts?.Get<resources>();
+        stat = scripts?.Get<allStatistic>();
+        FindOpponentEconomy();
+        setting = Find(Vocabulary.Objects.Setting)?.Get<gameSetting>();
+        if (wood && setting != null)
+        {
+            if (setting.mapForest)
+            {
+                treeForest?.SetActiveFlag(true);
+                treeDesert?.SetActiveFlag(false);
+            }
+            if (setting.mapDesert)
+            {
+                treeForest?.SetActiveFlag(false);
+                treeDesert?.SetActiveFlag(true);
+            }
+        }
+    }
+
+    // A tap on a deposit opens its panel; a tap on anything else a ray meets closes this one.
+    protected override void OnFrame()
+    {
+        if (!Input.PointerDown) return;
+        if (!DepositTap.Cast(World, out var hitObject)) return;
+        var tag = hitObject!.Tag;
+        if (tag == Vocabulary.Tags.Food || tag == Vocabulary.Tags.Wood || tag == Vocabulary.Tags.Gold)
+        {
+            var tapped = hitObject.Get<resourceFWG>();
+            if (tapped != null && tapped.panel.Exists()) tapped.panel!.SetActiveFlag(true);
+        }
+        else if (panel.Exists()) panel!.SetActiveFlag(false);
+    }
+
+    /// <summary>A player villager's take: one unit into the stockpile, or removal when used up.</summary>
+    public void takeSome()
+    {
+        if (removed) return;
+        if (quantity < 2)
+        {
+            Remove();
+            return;
+        }
+        if (food) { quantity -= 1; if (res != null) res.food += 1f; if (stat != null) stat.food1 += 1f; }
+        if (wood) { quantity -= 1; if (res != null) res.wood += 1f; if (stat != null) stat.wood1 += 1f; }
+        if (gold) { quantity -= 1; if (res != null) res.gold += 1f; if (stat != null) stat.gold1 += 1f; }
+        ShowQuantity();
+        res?.resourcesUpdate();
+        if (some != null)
+        {
+            var at = som.Exists() ? som! : sceneObject;
+            Instantiate(some, at.Position, at.Rotation);
+        }
+    }
+
+    /// <summary>An opponent villager's take: one unit into the opponent's stock, or removal when used up.</summary>
+    public void takeSomeEnemy()
+    {
+        if (removed) return;
+        if (quantity > 1)
+        {
+            if (food) { quantity -= 1; if (stat != null) stat.food2 += 1f; }
+            if (wood) { quantity -= 1; if (stat != null) stat.wood2 += 1f; }
+            if (gold) { quantity -= 1; if (stat != null) stat.gold2 += 1f; }
+            RaiseOpponentStock(food, wood, gold);
+            ShowQuantity();
+        }
+        else Remove();
+    }
+
+    /// <summary>Shows the yellow marker for 1.5 s.</summary>
+    public void target()
+    {
+        if (yelowTarget.Exists()) yelowTarget!.SetActiveFlag(true);
+        CallLater(targetOff, 1.5f);
+    }
+
+    public void targetOff()
+    {
+        if (yelowTarget.Exists()) yelowTarget!.SetActiveFlag(false);
+    }
+
+    // Used up: the deposit goes, leaving its effect where it stood. A second take in the same frame finds it gone.
+    void Remove()
+    {
+        removed = true;
+        Destroy(sceneObject);
+        if (animActive && destroyEffestObject != null)
+            Instantiate(destroyEffestObject, sceneObject.Position, sceneObject.Rotation);
+    }
+
+    void ShowQuantity()
+    {
+        if (quantityTx != null) quantityTx.Text = Show.Int(quantity) + "/" + Show.Int(quantityStart);
+    }
+
+    // The opponent's economy: found at start, its stock raised by an opponent villager's take.
+    // Both are implemented in OpponentCounters.cs once `centerEnemy` exists; until then they are skipped.
+    partial void FindOpponentEconomy();
+    partial void RaiseOpponentStock(bool foodTaken, bool woodTaken, bool goldTaken);
+}
+
+/// <summary>
+/// The ray of this frame's tap, cast once for all deposits: each deposit asks what the tap met, and only the first
+/// to ask in a frame casts the ray, so a map of hundreds of trees costs one ray per tap.
+/// </summary>
+static class DepositTap
+{
+    sealed class Cache
+    {
+        public long Frame = -1;
+        public bool Hit;
+        public SceneObject? Object;
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Cache> caches = new();
+
+    public static bool Cast(World world, out SceneObject? hitObject)
+    {
+        var cache = caches.GetValue(world, static _ => new Cache());
+        if (cache.Frame != world.Time.FrameCount)
+        {
+            cache.Frame = world.Time.FrameCount;
+            cache.Hit = false;
+            cache.Object = null;
+            var cam = world.MainCamera;
+            if (cam != null && world.Physics.CastRayFromCamera(cam, world.Input.PointerPosition, out var hit))
+            {
+                cache.Hit = true;
+                cache.Object = hit.Object;
+            }
+        }
+        hitObject = cache.Object;
+        return cache.Hit && hitObject.Exists();
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+// The combat and gathering half of the unit controller: attack and gathering orders from taps, the engagement at the
+// end of each frame in defence and attack mode, strikes and takes, and the delayed operations that finish them.
+public sealed partial class PlayerController
+{
+    // seconds from a ranged strike to its projectile leaving the bow
+    const float ArcherDelay = 1.0f, CatapultDelay = 0.35f, CrossbowmanDelay = 0.9f;
+    const float MeleeDelay = 0.6f, CarryDelay = 0.5f;
+
+    readonly List<Collider> reach = new();
+    readonly List<Collider> noticed = new();
+
+    bool Melee => villager || swordman || spearman || axeman || knight || viking;
+
+    // An attack order on an opponent object, or a gathering order on a deposit (a villager's only).
+    partial void OrderOnTarget(SceneObject targetObject)
+    {
+        if (targetObject.Tag == Vocabulary.Tags.Enemy)
+        {
+            var hp = targetObject.Get<hpAll>();
+            if (hp == null || hp.Fallen) return; // nothing to fight: no order
+            hp.target();
+            unselectPlayer();
+            resourceCollector = false;
+        }
+        else
+        {
+            var deposit = targetObject.Get<resourceFWG>();
+            if (deposit == null || deposit.Removed) return; // nothing to gather: no order
+            if (villager)
+            {
+                deposit.target();
+                unselectPlayer();
+                resourceCollector = true;
+            }
+        }
+        ono = targetObject;
+        if (targetMarker.Exists()) targetMarker!.SetActiveFlag(false);
+        anim?.allResourcesOff();
+        anim?.AttackOff();
+        if (villager) HideTools();
+    }
+
+    partial void Engage()
+    {
+        if (attackMode) EngageNearestEnemy();
+        else Defend();
+    }
+
+    // Defence: strike every opponent that comes within reach, and work on the order target; the first eligible
+    // collider in query order when the countdown has run out gets the action.
+    void Defend()
+    {
+        Physics.QuerySphere(sceneObject.Position, range, reach);
+        for (int i = 0; i < reach.Count; i++)
+        {
+            var o = reach[i].Owner;
+            if (o == ono)
+            {
+                Face(o);
+                if (tim > 0f) continue;
+                if (resourceCollector) TakeFrom(o);
+                else Strike(o);
+            }
+            else if (o.Tag == Vocabulary.Tags.Enemy)
+            {
+                Face(o);
+                if (tim > 0f) continue;
+                Strike(o);
+            }
+        }
+    }
+
+    // Attack mode: once any opponent is noticed, head for the opponent nearest in the whole scene and strike only it.
+    void EngageNearestEnemy()
+    {
+        var here = sceneObject.Position;
+        if (Physics.QuerySphere(here, rangeAttackMode, noticed) == 0) return;
+        SceneObject? nearest = null;
+        bool nearestKnown = false, reachKnown = false;
+        for (int i = 0; i < noticed.Count; i++)
+        {
+            if (noticed[i].Tag != Vocabulary.Tags.Enemy) continue;
+            // The search is the same for every opponent noticed; it can only come out differently after a strike
+            // (which may have taken the nearest out of the match), so it is repeated only then.
+            if (!nearestKnown)
+            {
+                nearest = World.FindNearestByTag(Vocabulary.Tags.Enemy, here);
+                nearestKnown = true;
+            }
+            if (nearest == null) continue;
+            if (agent != null) agent.Destination = nearest.Position;
+            if (reachKnown && tim > 0f) continue; // facing the same object again changes nothing
+            Physics.QuerySphere(here, range, reach);
+            reachKnown = true;
+            for (int k = 0; k < reach.Count; k++)
+            {
+                if (reach[k].Owner != nearest) continue;
+                Face(nearest);
+                if (tim <= 0f)
+                {
+                    Strike(nearest);
+                    nearestKnown = false;
+                    reachKnown = false;
+                }
+            }
+        }
+    }
+
+    // Face an object and halt at reach from it instead of walking into it.
+    void Face(SceneObject o)
+    {
+        sceneObject.TurnToFace(o.Position);
+        if (agent != null) agent.StoppingDistance = range;
+    }
+
+    void Strike(SceneObject o)
+    {
+        if (Melee)
+        {
+            tim = speedAttack;
+            var hp = o.Get<hpAll>();
+            if (hp != null)
+            {
+                hp.hp -= attack;
+                hp.hpUpdate();
+                audioWeapon?.Play();
+                anim?.AttackOn();
+                CallLater(maleAttack, MeleeDelay);
+                if (villager)
+                {
+                    axe?.SetActiveFlag(true);
+                    pick?.SetActiveFlag(false);
+                }
+            }
+        }
+        if (archer || catapult || crossbowman)
+        {
+            tim = speedAttack;
+            CallLater(shooterAttack, archer ? ArcherDelay : catapult ? CatapultDelay : CrossbowmanDelay);
+            anim?.AttackOn();
+        }
+    }
+
+    void TakeFrom(SceneObject o)
+    {
+        tim = speedAttack;
+        o.Get<resourceFWG>()?.takeSome();
+        var tag = o.Tag;
+        if (tag == Vocabulary.Tags.Food) anim?.resourcesFoodOn();
+        else if (tag == Vocabulary.Tags.Wood)
+        {
+            anim?.resourcesWoodOn();
+            axe?.SetActiveFlag(true);
+        }
+        else if (tag == Vocabulary.Tags.Gold)
+        {
+            anim?.resourcesGoldOn();
+            pick?.SetActiveFlag(true);
+        }
+        CallLater(endResourceAnim, CarryDelay);
+    }
+
+    /// <summary>Launches the projectile from the bow; a shooter that fell meanwhile launches nothing.</summary>
+    public void shooterAttack()
+    {
+        if (arrow != null && sceneObject.ActiveInTree)
+        {
+            var from = bow.Exists() ? bow! : sceneObject;
+            Instantiate(arrow, from.Position, from.Rotation);
+        }
+        anim?.AttackOff();
+    }
+
+    /// <summary>Ends a melee strike: the attack animation and the weapon sound.</summary>
+    public void maleAttack()
+    {
+        anim?.AttackOff();
+        audioWeapon?.Stop();
+    }
+
+    /// <summary>Ends the carrying animation of a take.</summary>
+    public void endResourceAnim() => anim?.allResourcesOff();
+}

@@ -1,0 +1,130 @@
+using PocketSiege.Game;
+using PocketSiege.Game.Content;
+
+namespace PocketSiege.Tests.Combat;
+
+public class HitPointsTests
+{
+    static readonly Vector3 Far = new(20, 0, 20);
+
+    [Fact]
+    public void The_label_shows_hit_points_and_maximum_and_the_bar_their_ratio()
+    {
+        var a = new Arena();
+        var h = a.Target(Vocabulary.Tags.Player, Far, 100f, withController: true);
+        Assert.Equal("Hp: 100/ 100", h.hpTx!.Text);
+        h.hp -= 12.5f;
+        h.hpUpdate();
+        Assert.Equal("Hp: 87.5/ 100", h.hpTx.Text);
+        Assert.Equal(new Vector3(0.875f, 1, 1), h.greenBar!.LocalScale);
+    }
+
+    [Fact]
+    public void Every_object_counts_once_at_start_and_a_house_gives_five_places()
+    {
+        var a = new Arena();
+        a.Target(Vocabulary.Tags.Enemy, Far, 50f);
+        a.Target(Vocabulary.Tags.Player, Far + new Vector3(5, 0, 0), 50f, withController: true);
+        a.Target(Vocabulary.Tags.Player, Far + new Vector3(10, 0, 0), 300f, set: h => h.house = true, withController: true);
+        Assert.Equal(1f, a.Stat.units2);
+        Assert.Equal(2f, a.Stat.units1);
+        Assert.Equal(10, a.Res.unitsLimit);
+        Assert.Equal("0/10", a.Res.unitsLimitTx!.Text);
+    }
+
+    [Fact]
+    public void An_opponent_object_at_exactly_zero_falls_hidden_counted_once_and_goes_ten_seconds_later()
+    {
+        var a = new Arena();
+        var h = a.Target(Vocabulary.Tags.Enemy, Far, 10f);
+        var o = h.Owner;
+        h.hp -= 10f;
+        h.hpUpdate();
+        Assert.False(o.ActiveFlag);
+        Assert.Equal(1f, a.Stat.kils2);
+        // a second hit in the same step (two arrows, two colliders of one body) counts nothing more
+        h.hp -= 5f;
+        h.hpUpdate();
+        Assert.Equal(1f, a.Stat.kils2);
+        a.Host.StepSeconds(9.9f);
+        Assert.True(o.Exists());
+        a.Host.StepSeconds(0.2f);
+        Assert.False(o.Exists());
+    }
+
+    [Fact]
+    public void A_fallen_player_unit_leaves_the_population_once_and_stays_hidden()
+    {
+        var a = new Arena();
+        var s = a.Unit(UnitKind.swordman, Far);
+        var h = s.Add<hpAll>();
+        h.hp = 20f;
+        a.Host.Step(1, 0f);
+        Assert.Equal(1, a.Res.units);
+        var pc = Arena.Pc(s);
+        Assert.False(pc.startUnit);
+        h.hp -= 5f;
+        h.hpUpdate();
+        Assert.True(pc.startUnit); // a unit that is hit fights from then on
+        h.hp -= 15f;
+        h.hpUpdate();
+        h.hp -= 15f;
+        h.hpUpdate();
+        Assert.Equal(0, a.Res.units);
+        Assert.Equal(1f, a.Stat.kils1);
+        Assert.False(pc.targetMarker!.ActiveFlag);
+        a.Host.StepSeconds(12f);
+        Assert.True(s.Exists());
+        Assert.False(s.ActiveFlag);
+    }
+
+    [Theory]
+    [InlineData(true, 5)]      // a house gives back its five places
+    [InlineData(false, 0)]     // another building leaves population and limit alone
+    public void A_fallen_building_changes_the_limit_only_when_it_is_a_house(bool house, int limitDrop)
+    {
+        var a = new Arena();
+        a.Res.units = 5;
+        var h = a.Target(Vocabulary.Tags.Player, Far, 40f, set: x => x.house = house, withController: true);
+        int limit = a.Res.unitsLimit;
+        h.hp = 0f;
+        h.hpUpdate();
+        Assert.Equal(limit - limitDrop, a.Res.unitsLimit);
+        Assert.Equal(5, a.Res.units);
+    }
+
+    [Theory]
+    [InlineData(true, "YOU WINN")]
+    [InlineData(false, "YOU LOSE")]
+    public void A_fallen_city_centre_ends_the_match(bool opponents, string headline)
+    {
+        var a = new Arena();
+        var h = opponents
+            ? a.Target(Vocabulary.Tags.Enemy, Far, 500f, set: x => x.centerEnemy = true)
+            : a.Target(Vocabulary.Tags.Player, Far, 500f, set: x => x.centerPlayer = true, withController: true);
+        h.hp -= 499f;
+        h.hpUpdate();
+        Assert.False(a.Stat.endGamePanel!.ActiveFlag);
+        h.hp -= 1f;
+        h.hpUpdate();
+        Assert.True(a.Stat.endGamePanel.ActiveFlag);
+        Assert.Equal(headline, a.Stat.endGamePanelText!.Text);
+        Assert.Equal(1f, opponents ? a.Stat.kils2 : a.Stat.kils1);
+        h.hp -= 1f;
+        h.hpUpdate();
+        Assert.Equal(1, a.Host.Device.Vibrations); // the end comes once
+    }
+
+    [Fact]
+    public void The_red_marker_shows_for_one_second_from_the_first_tap()
+    {
+        var a = new Arena();
+        var h = a.Target(Vocabulary.Tags.Enemy, Far, 50f);
+        h.target();
+        a.Host.StepSeconds(0.5f);
+        h.target();
+        Assert.True(h.redTarget!.ActiveFlag);
+        a.Host.StepSeconds(0.55f);
+        Assert.False(h.redTarget.ActiveFlag);
+    }
+}

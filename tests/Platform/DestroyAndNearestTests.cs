@@ -1,0 +1,119 @@
+namespace PocketSiege.Tests.Platform;
+
+public class DestroyAndNearestTests
+{
+    sealed class SelfDestroyingStep : Behaviour
+    {
+        public int Steps;
+        protected override void OnPhysics()
+        {
+            Steps++;
+            World.Destroy(Owner);
+        }
+    }
+
+    sealed class Prober : Behaviour
+    {
+        public readonly List<int> Seen = new();
+        readonly List<Collider> found = new();
+        protected override void OnPhysics() => Seen.Add(World.Physics.QuerySphere(Owner.Position, 5f, found));
+    }
+
+    [Fact]
+    public void An_object_destroyed_at_once_in_a_step_takes_no_part_in_the_later_steps_of_the_frame()
+    {
+        var w = new World();
+        var probe = w.Create("probe").Add<Prober>();
+        var o = w.Create("doomed");
+        o.Add<SphereCollider>();
+        var self = o.Add<SelfDestroyingStep>();
+        w.Step(0f);
+        w.Time.TimeScale = 3f;
+        w.Step(0.0201f);   // three steps
+        Assert.Equal(1, self.Steps);
+        Assert.False(o.Exists());
+        Assert.Equal(new[] { 1, 0, 0 }, probe.Seen);
+    }
+
+    [Fact]
+    public void A_destruction_asked_for_again_keeps_the_earliest_request()
+    {
+        var w = new World();
+        var o = w.Create("o");
+        w.Destroy(o, 2f);
+        w.Destroy(o, 1f);
+        w.Destroy(o, 3f);
+        for (int i = 0; i < 45; i++) w.Step(0.02f);
+        Assert.True(o.Exists());
+        for (int i = 0; i < 10; i++) w.Step(0.02f);
+        Assert.False(o.Exists());
+
+        // asked "at once" after a delayed request: gone at the end of the frame
+        var p = w.Create("p");
+        w.Destroy(p, 5f);
+        w.Destroy(p);
+        w.Step(0.02f);
+        Assert.False(p.Exists());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_nearest_by_tag_is_what_a_walk_through_the_lookup_order_finds(int seed)
+    {
+        var rng = new Random(seed);
+        var w = new World();
+        var all = new List<SceneObject>();
+        for (int i = 0; i < 300; i++)
+        {
+            var o = w.Create("o" + i);
+            o.Tag = rng.Next(3) == 0 ? "Other" : "Enemy";
+            // whole-number positions make equal distances common, so ties are tested too
+            o.Position = new Vector3(rng.Next(-40, 40), 0, rng.Next(-40, 40));
+            all.Add(o);
+        }
+        var found = new List<SceneObject>();
+        for (int round = 0; round < 200; round++)
+        {
+            var p = new Vector3(rng.Next(-50, 50), 0, rng.Next(-50, 50));
+            w.FindAllByTag("Enemy", found);
+            SceneObject? expect = null;
+            float best = float.MaxValue;
+            foreach (var f in found)
+            {
+                float d = Vector3.DistanceSquared(f.Position, p);
+                if (expect == null || d < best) { expect = f; best = d; }
+            }
+            Assert.Same(expect, w.FindNearestByTag("Enemy", p));
+
+            // the world changes between lookups: moves, hides, shows, retags, removals, new objects
+            var x = all[rng.Next(all.Count)];
+            switch (rng.Next(6))
+            {
+                case 0: x.Position += new Vector3(rng.Next(-9, 9), 0, rng.Next(-9, 9)); break;
+                case 1: x.SetActiveFlag(!x.ActiveFlag); break;
+                case 2: x.Tag = x.Tag == "Enemy" ? "Other" : "Enemy"; break;
+                case 3: w.DestroyNow(x); all.Remove(x); break;
+                case 4:
+                    var n = w.Create("new");
+                    n.Tag = "Enemy";
+                    n.Position = new Vector3(rng.Next(-40, 40), 0, rng.Next(-40, 40));
+                    all.Add(n);
+                    break;
+                default:
+                    var parent = all[rng.Next(all.Count)];
+                    if (parent != x && !IsAncestor(x, parent)) x.SetParent(parent, keepWorldTransform: false);
+                    parent.Position += new Vector3(1, 0, 0);
+                    break;
+            }
+        }
+        Assert.Null(new World().FindNearestByTag("Enemy", Vector3.Zero));
+    }
+
+    static bool IsAncestor(SceneObject a, SceneObject of)
+    {
+        for (var p = of.Parent; p != null; p = p.Parent) if (p == a) return true;
+        return false;
+    }
+}
