@@ -1,4 +1,3 @@
-using System.Numerics;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -9,23 +8,12 @@ namespace PocketSiege.Game;
 /// </summary>
 static class Seeking
 {
-    public static void Nearest(World world, string tag, SceneObject self, NavAgent? agent, List<SceneObject> scratch)
+    // The nearest by tag from the world's cells gives exactly what the walk in lookup order gives, at the cost of
+    // what lies near the unit.
+    public static void Nearest(World world, string tag, SceneObject self, NavAgent? agent)
     {
-        world.FindAllByTag(tag, scratch);
         if (agent == null) return;
-        var here = self.Position;
-        SceneObject? nearest = null;
-        float best = 0f;
-        for (int i = 0; i < scratch.Count; i++)
-        {
-            var o = scratch[i];
-            float d = Vector3.DistanceSquared(o.Position, here);
-            if (nearest == null || d < best)
-            {
-                nearest = o;
-                best = d;
-            }
-            agent.Destination = nearest.Position;
-        }
+        var nearest = world.FindNearestByTag(tag, self.Position);
+        if (nearest != null) agent.Destination = nearest.Position;
     }
 }

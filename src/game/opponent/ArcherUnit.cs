@@ -1,0 +1,56 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// The opponent's archer: walks to the nearest player object and, with a player object in reach, looses an
+/// opponent arrow from its bow one second after deciding to shoot, wherever the bow points by then.
+/// </summary>
+public sealed class ArcherUnit : Behaviour
+{
+    public float range;
+    public float speedAttack;
+    public float tim;
+    NavAgent? agent;
+    animeXD? anim;
+    public Template? arrow;
+    public SceneObject? bow;
+
+    readonly List<Collider> inReach = new();
+
+    protected override void OnStart()
+    {
+        agent = sceneObject.Get<NavAgent>();
+        anim = sceneObject.Get<animeXD>();
+    }
+
+    protected override void OnFrame()
+    {
+        var self = sceneObject;
+        Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
+        tim -= frameTime;
+        Physics.QuerySphere(self.Position, range, inReach);
+        for (int i = 0; i < inReach.Count; i++)
+        {
+            var c = inReach[i];
+            if (c.Tag != Vocabulary.Tags.Player) continue;
+            if (agent != null) agent.Destination = self.Position;
+            self.TurnToFace(c.Owner.Position);
+            if (tim <= 0f)
+            {
+                tim = speedAttack;
+                CallLater(shooterAttack, 1f);
+                anim?.AttackOn();
+            }
+        }
+    }
+
+    void shooterAttack()
+    {
+        anim?.AttackOff();
+        // an archer that fell during the draw shoots nothing
+        if (arrow == null || !sceneObject.ActiveInTree) return;
+        var from = bow.Exists() ? bow! : sceneObject;
+        Instantiate(arrow, from.Position, from.Rotation);
+    }
+}

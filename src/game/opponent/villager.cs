@@ -1,0 +1,57 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// The opponent's villager: walks to the nearest deposit of its resource and, while it stands in reach, takes one
+/// unit every <see cref="speedAttack"/> seconds for the opponent. Its timer runs once for every deposit in reach,
+/// so two deposits at once gather twice as fast; a used-up deposit sends it on to the next nearest.
+/// </summary>
+public sealed class villager : Behaviour
+{
+    public bool food;
+    public bool wood;
+    public bool gold;
+    public float speedAttack;
+    public float tim;
+    public float range;
+    NavAgent? agent;
+    animeXD? anim;
+
+    readonly List<Collider> inReach = new();
+
+    protected override void OnStart()
+    {
+        agent = sceneObject.Get<NavAgent>();
+        anim = sceneObject.Get<animeXD>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (food) Gather(Vocabulary.Tags.Food);
+        if (wood) Gather(Vocabulary.Tags.Wood);
+        if (gold) Gather(Vocabulary.Tags.Gold);
+    }
+
+    void Gather(string tag)
+    {
+        var self = sceneObject;
+        Seeking.Nearest(World, tag, self, agent);
+        Physics.QuerySphere(self.Position, range, inReach);
+        for (int i = 0; i < inReach.Count; i++)
+        {
+            var c = inReach[i];
+            if (c.Tag != tag) continue;
+            if (agent != null) agent.Destination = self.Position;
+            self.TurnToFace(c.Owner.Position);
+            if (agent != null && (agent.Velocity.X != 0f || agent.Velocity.Y != 0f)) continue;
+            tim -= frameTime;
+            if (tim > 0f) continue;
+            tim = speedAttack;
+            c.Owner.Get<resourceFWG>()?.takeSomeEnemy();
+            if (tag == Vocabulary.Tags.Food) anim?.resourcesFoodOn();
+            else if (tag == Vocabulary.Tags.Wood) anim?.resourcesWoodOn();
+            else anim?.resourcesGoldOn();
+        }
+    }
+}
