@@ -11,6 +11,13 @@ public sealed record Options
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>The scripted player plays the player's side; its difficulty, if one was named.</summary>
+    public bool Autoplay { get; init; }
+    public string? AutoplayDifficulty { get; init; }
+
+    /// <summary>Seeds the scripted player's choices.</summary>
+    public int? Seed { get; init; }
 }
 
 /// <summary>Reads the command line. Every problem is a message for the player, never an exception.</summary>
@@ -24,6 +31,9 @@ public static class CommandLine
           --screenshot FILE    save the last frame drawn as a PNG (with --frames, the N-th frame)
           --headless           no window: step the scene with a fixed frame time of 1/60 s
                                (600 frames unless --frames says otherwise)
+          --autoplay [LEVEL]   the scripted player plays the player's side at game speed 3, from the menu
+                               on, choosing LEVEL there (sandbox, easy, medium or hard; default: the menu's)
+          --seed N             seed for the scripted player's choices (default 1): the same seed, the same match
           --help               show this text
 
         In the window: drag with the left mouse button to move the view, wheel to zoom,
@@ -46,6 +56,20 @@ public static class CommandLine
                 case "--headless":
                     o = o with { Headless = true };
                     break;
+                case "--autoplay":
+                {
+                    string? level = i + 1 < args.Count && args[i + 1] is "sandbox" or "easy" or "medium" or "hard" ? args[++i] : null;
+                    o = o with { Autoplay = true, AutoplayDifficulty = level };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v == null || !int.TryParse(v, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int seed))
+                        return (null, $"--seed needs a whole number{(v == null ? "" : $", not '{v}'")}");
+                    o = o with { Seed = seed };
+                    break;
+                }
                 case "--scene":
                 {
                     var v = Value();
@@ -73,6 +97,7 @@ public static class CommandLine
                     return (null, $"unknown option '{a}'");
             }
         }
+        if (o.Seed != null && !o.Autoplay) return (null, "--seed seeds the scripted player: use it with --autoplay");
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs the window; it cannot be used with --headless");
         return (o, null);
     }

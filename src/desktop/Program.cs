@@ -1,3 +1,4 @@
+using PocketSiege.Game;
 using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
@@ -26,19 +27,31 @@ static class Program
             Console.Error.WriteLine($"PocketSiege: unknown scene '{scene}'; scenes: {string.Join(", ", catalog.Names)}");
             return 2;
         }
-        return options.Headless ? RunHeadless(catalog, scene, options.Frames ?? 600) : RunWindow(catalog, scene, options);
+        if (options.Autoplay && options.Scene == null) scene = MenuScene.Name;
+        return options.Headless ? RunHeadless(catalog, scene, options) : RunWindow(catalog, scene, options);
     }
 
-    static int RunHeadless(SceneCatalog catalog, string scene, int frames)
+    static int RunHeadless(SceneCatalog catalog, string scene, Options options)
     {
+        int frames = options.Frames ?? 600;
         var host = new HeadlessHost(catalog);
         host.World.StrictHooks = false;
         host.Device.EchoToStderr = true;
         host.Load(scene);
-        for (int i = 0; i < frames && !host.Device.QuitRequested; i++) host.Step();
-        Console.WriteLine($"ran {host.World.Time.FrameCount} frames of '{scene}' ({host.World.Time.Now:0.0} s of game time)");
+        var player = Autoplay(host.World, options);
+        for (int i = 0; i < frames && !host.Device.QuitRequested; i++)
+        {
+            if (player != null) ScriptedPlayer.RunFrame(host.World, host.FrameTime);
+            else host.Step();
+        }
+        Console.WriteLine($"ran {host.World.Time.FrameCount} frames of '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)");
+        if (player != null) Console.WriteLine($"scripted player: {player.Taps} taps; last: {player.Doing}");
         return 0;
     }
+
+    // The scripted player, when asked for, at game speed 3 so a match is over in a quarter of an hour.
+    static ScriptedPlayer? Autoplay(World world, Options options) =>
+        options.Autoplay ? ScriptedPlayer.Install(world, options.Seed ?? 1, options.AutoplayDifficulty, gameSpeed: 3) : null;
 
     static int RunWindow(SceneCatalog catalog, string scene, Options options)
     {
@@ -51,6 +64,8 @@ static class Program
                 Scene = scene,
                 Frames = options.Frames,
                 Screenshot = options.Screenshot,
+                AfterLoad = options.Autoplay ? w => Autoplay(w, options) : null,
+                BeforeStep = options.Autoplay ? w => ScriptedPlayer.Of(w)?.FeedInput(w.Input) : null,
             });
             game.Run();
             return game.Succeeded ? 0 : 1;

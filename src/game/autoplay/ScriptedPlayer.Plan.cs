@@ -6,6 +6,9 @@ namespace PocketSiege.Game;
 // What the scripted player chooses to do next: one errand at a time, each a short run of taps and clicks.
 public sealed partial class ScriptedPlayer
 {
+    /// <summary>Only starts the match (menu, speed) and then does nothing at all.</summary>
+    public bool Passive { get; set; }
+
     /// <summary>Soldiers that wait by the base before they march on the opponent together.</summary>
     public int WaveSize { get; set; } = 8;
 
@@ -44,6 +47,7 @@ public sealed partial class ScriptedPlayer
         if (center == null) return null;
         if (CloseInfoPanel()) return null;
         if (!speedChosen) return ChooseSpeed();
+        if (Passive) return null;
 
         Survey();
         var defend = Defence(center);
