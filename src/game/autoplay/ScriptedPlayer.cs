@@ -206,11 +206,15 @@ public sealed partial class ScriptedPlayer : Behaviour
         tapped?.Invoke(true);
     }
 
-    void Press(Vector2 p)
+    /// <summary>Asks for a tap at a screen point: pressed in the coming frame, released in the one after.</summary>
+    public void TapAt(Vector2 screen)
     {
-        pressAt = p;
+        if (!float.IsFinite(screen.X) || !float.IsFinite(screen.Y)) return;
+        pressAt = screen;
         pressPending = true;
     }
+
+    void Press(Vector2 p) => TapAt(p);
 
     /// <summary>Clicks a shown button the way the pointer would.</summary>
     static bool Click(SceneObject? buttonObject)

@@ -1,0 +1,72 @@
+using PocketSiege.Desktop;
+using PocketSiege.Game;
+using PocketSiege.Game.Content;
+
+namespace PocketSiege.Tests.Opponent;
+
+public class AutoplayTests
+{
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, null, null)]
+    [InlineData(new[] { "--autoplay", "hard", "--seed", "7" }, "hard", 7)]
+    [InlineData(new[] { "--seed", "-3", "--autoplay", "--headless" }, null, -3)]
+    [InlineData(new[] { "--autoplay", "--scene", "game" }, null, null)]
+    public void The_command_line_starts_the_scripted_player_with_a_level_and_a_seed(string[] args, string? level, int? seed)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(error);
+        Assert.True(o!.Autoplay);
+        Assert.Equal(level, o.AutoplayDifficulty);
+        Assert.Equal(seed, o.Seed);
+    }
+
+    [Theory]
+    [InlineData("--seed", "5")]                  // a seed for nobody
+    [InlineData("--autoplay", "--seed")]
+    [InlineData("--autoplay", "--seed", "x")]
+    [InlineData("--autoplay", "brutal")]         // not a level: an unknown option
+    public void Bad_autoplay_options_get_a_message(params string[] args)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("easy")]
+    [InlineData("hard")]
+    public void From_the_menu_it_picks_the_level_starts_the_match_and_sets_game_speed_3(string level)
+    {
+        var host = new HeadlessHost(Scenes.Catalog());
+        host.Device.FixedSecond = 0;
+        host.Load(MenuScene.Name);
+        var p = ScriptedPlayer.Install(host.World, seed: 1, level, gameSpeed: 3);
+        for (int i = 0; i < 120; i++) ScriptedPlayer.RunFrame(host.World, 1f / 60f);
+        Assert.Equal(GameScene.Name, host.World.SceneName);
+        var setting = host.World.Find(Vocabulary.Objects.Setting)!.Get<gameSetting>()!;
+        Assert.Equal((level == "easy", level == "hard"), (setting.easy, setting.hard));
+        Assert.Equal(3f, host.World.Time.TimeScale);
+        Assert.Same(p, ScriptedPlayer.Of(host.World));
+    }
+
+    [Fact]
+    public void A_tap_is_a_press_in_one_frame_and_a_release_in_the_next_and_nothing_otherwise()
+    {
+        var host = new HeadlessHost(new SceneCatalog().Add("empty", _ => { }));
+        host.Load("empty");
+        var p = ScriptedPlayer.Install(host.World, 1);
+        var input = host.World.Input;
+        p.FeedInput(input);
+        Assert.False(input.PointerHeld);
+        p.TapAt(new Vector2(100, 200));
+        p.FeedInput(input);
+        Assert.True(input.PointerDown);
+        Assert.Equal(new Vector2(100, 200), input.PointerPosition);
+        Assert.Equal(1, input.TouchCount);
+        host.World.Step(0.02f);
+        p.FeedInput(input);
+        Assert.True(input.PointerUp);
+        Assert.Equal(0, input.TouchCount);
+        Assert.Equal(1, p.Taps);
+    }
+}
