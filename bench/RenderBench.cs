@@ -121,7 +121,7 @@ static class RenderBench
         {
             int col = i % 8, row = i / 8;
             var o = w.Create("benchBuilding");
-            o.Tag = "Player";
+            o.Tag = PocketSiege.Game.Vocabulary.Tags.Player;
             o.Position = center + right * ((col - 3.5f) * 8f) + ahead * (6f + row * 6.5f);
             o.Rotation = Angles.Euler(0, rng.Next(8) * 45f, 0);
             Models.Building(w, buildingKinds[i % buildingKinds.Length], o);

@@ -1,6 +1,7 @@
 using PocketSiege.Desktop.Audio;
 using PocketSiege.Desktop.Drawing;
 using PocketSiege.Desktop.Input;
+using PocketSiege.Game;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Desktop;
@@ -21,7 +22,8 @@ public sealed class DesktopHost
         Audio = audio;
         World = new World(catalog, new Services { Device = device, Audio = audio }) { StrictHooks = false };
         audio.Attach(World);
-        World.Ui.Clicked += _ => audio.PlayClip("click", 0.6f);
+        LocalAdvertising.Install(World, HouseAds.Settings());
+        World.Ui.Clicked += _ => audio.PlayClip(Sounds.Click, 0.6f);
     }
 
     public World World { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketSiege.Game;
 using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
@@ -16,13 +17,13 @@ public static class Gallery
 
     static void Build(World w)
     {
-        var terrain = w.Create("Terrain");
+        var terrain = w.Create(Objects.Terrain);
         var ground = terrain.Add<MeshRenderer>();
-        ground.Mesh = Models.Ground(80f);
+        ground.Mesh = Models.Ground(Values.Map.Half);
         ground.CommonMaterial = MapStyles.ForestGround;
 
-        var rig = w.Create("Main Camera");
-        rig.Tag = "MainCamera";
+        var rig = w.Create(Objects.MainCamera);
+        rig.Tag = Tags.MainCamera;
         rig.Rotation = Angles.Euler(30f, -45f, 0f);
         rig.Position = new Vector3(0f, 0f, 1f);
         // for a closer look: GALLERY_ZOOM sets the view's half height, GALLERY_AT slides the view sideways
@@ -52,7 +53,7 @@ public static class Gallery
         }
         // buildings in a row behind them, then the deposits
         var buildings = Enum.GetValues<BuildingKind>();
-        var tints = new[] { Rgba.FromBytes(58, 90, 215), Rgba.FromBytes(250, 99, 89), new Rgba(0f, 1f, 0f) };
+        var tints = new[] { OwnerColors.Tint(1), OwnerColors.Tint(2), OwnerColors.Tint(3) };
         for (int i = 0; i < buildings.Length; i++)
         {
             var o = w.Create(buildings[i].ToString());
@@ -73,12 +74,12 @@ public static class Gallery
         var fr = flag.Add<MeshRenderer>();
         fr.Mesh = Models.Flag();
         fr.CommonMaterial = new Material("flag", new Rgba(0.95f, 0.85f, 0.3f));
-        var marker = w.Create("target");
+        var marker = w.Create(Parts.Marker);
         marker.Position = right * 11f + toward * 6f;
         var mr = marker.Add<MeshRenderer>();
         mr.Mesh = Models.Marker();
         mr.CommonMaterial = new Material("marker", Rgba.White) { Unlit = true };
-        var ring = w.Create("GreenSelect", w.Find(UnitKind.swordman.ToString()));
+        var ring = w.Create(Objects.SelectionRing, w.Find(UnitKind.swordman.ToString()));
         var rr = ring.Add<MeshRenderer>();
         rr.Mesh = Models.SelectionRing(0.8f);
         rr.CommonMaterial = new Material("select", Rgba.White) { Unlit = true };
@@ -94,8 +95,6 @@ sealed class GalleryPose : Behaviour
 {
     public AnimationController? AnimationController;
     public int Offset;
-    static readonly string[] Weapons = { "SWORD", "BOW", "shotCatapult", "SPEAR", "CROSSBOW" };
-    static readonly string[] Loads = { "foodON", "woodON", "goldON" };
 
     protected override void OnFrame()
     {
@@ -103,10 +102,10 @@ sealed class GalleryPose : Behaviour
         // by frames rather than seconds, so that a screenshot after N frames shows the same poses on any machine
         int phase = ((int)(Time.FrameCount / 150) + Offset) % 4;
         float speed = phase == 1 ? 3f : 0f;
-        AnimationController.SetFloat("speed", speed);
-        AnimationController.SetFloat("ride", speed);
-        foreach (var wpn in Weapons) AnimationController.SetBool(wpn, phase == 2);
+        AnimationController.SetFloat(AnimParams.Speed, speed);
+        AnimationController.SetFloat(AnimParams.Ride, speed);
+        foreach (var wpn in AnimParams.Strikes) AnimationController.SetBool(wpn, phase == 2);
         int load = (int)(Time.FrameCount / 600) % 3;
-        for (int i = 0; i < Loads.Length; i++) AnimationController.SetBool(Loads[i], phase == 3 && i == load);
+        for (int i = 0; i < AnimParams.Loads.Count; i++) AnimationController.SetBool(AnimParams.Loads[i], phase == 3 && i == load);
     }
 }

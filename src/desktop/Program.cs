@@ -20,7 +20,7 @@ static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var catalog = Gallery.With(Scenes.Catalog());
+        var catalog = Gallery.With(global::PocketSiege.Game.Content.Scenes.Catalog());
         var scene = options.Scene ?? catalog.FirstScene;
         if (scene == null || !catalog.Contains(scene))
         {
@@ -34,7 +34,7 @@ static class Program
     static int RunHeadless(SceneCatalog catalog, string scene, Options options)
     {
         int frames = options.Frames ?? 600;
-        var host = new HeadlessHost(catalog);
+        var host = new HeadlessHost(catalog, ads: HouseAds.Settings());
         host.World.StrictHooks = false;
         host.Device.EchoToStderr = true;
         host.Load(scene);

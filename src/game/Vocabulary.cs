@@ -12,9 +12,98 @@ public static class Vocabulary
         public const string Scripts = "SCRIPTS";
         public const string Setting = "setting";
         public const string EnemyCityCenter = "cityCenterE";
-        public const string PlayerCityCenter = "cityCenter(Clone)";
+        /// <summary>The player's city centre template, and the object it makes.</summary>
+        public const string CityCenter = "cityCenter";
+        public const string PlayerCityCenter = CityCenter + Clone;
         public const string SelectionRing = "GreenSelect";
         public const string MainCamera = "Main Camera";
+        public const string Gui = "GUI";
+        public const string MenuScripts = "menuScripts";
+        public const string Respawn = "respawn";
+        public const string Terrain = "Terrain";
+        public const string Hud = "HUD";
+        public const string ObjectForest = "objectForest";
+        public const string ObjectDesert = "objectDesert";
+
+        /// <summary>What the platform adds to a template's name for the object an instance of it makes.</summary>
+        public const string Clone = "(Clone)";
+
+        /// <summary>The name of a player unit of the kind, as its template makes it.</summary>
+        public static string UnitOf(Content.UnitKind kind) => kind + Clone;
+    }
+
+    /// <summary>Named parts of models and templates that rules, the window and tests find by name.</summary>
+    public static class Parts
+    {
+        /// <summary>A building's model, whose renderer's own material takes the owner's tint.</summary>
+        public const string BuildingModel = "blenderModel";
+
+        /// <summary>A building's construction site, shown while it is being built.</summary>
+        public const string BuildingSite = "buildPlane";
+
+        /// <summary>Where a ranged unit's shots leave from.</summary>
+        public const string Muzzle = "bow";
+
+        public const string Axe = "axe";
+        public const string Pick = "pick";
+        public const string Quiver = "quiver";
+
+        /// <summary>A unit's or building's own panel canvas.</summary>
+        public const string UnitCanvas = "GOCanvas";
+
+        /// <summary>The move-order marker.</summary>
+        public const string Marker = "target";
+    }
+
+    /// <summary>Interface objects that rules, content and tests refer to by name.</summary>
+    public static class Widgets
+    {
+        /// <summary>The label inside every button.</summary>
+        public const string ButtonText = "Text";
+
+        /// <summary>The heading of a unit's or building's own panel.</summary>
+        public const string PanelTitle = "title";
+
+        // menu
+        public const string PlayButton = "playButton";
+        public const string QuitButton = "quitButton";
+        public const string SupportAdButton = "supportAdButton";
+        public const string WhitePanel = "whitePanel";
+        public const string SandboxButton = "sandboxButton";
+        public const string EasyButton = "easyButton";
+        public const string MediumButton = "mediumButton";
+        public const string HardButton = "hardButton";
+        public const string ForestButton = "forestButton";
+        public const string DesertButton = "desertButton";
+        public const string Color1 = "color1";
+        public const string Color2 = "color2";
+
+        // match
+        public const string ResourceBar = "resourceBar";
+        public const string MultiSelectButton = "multiSelectButton";
+        public const string RotLeftButton = "rotLeftButton";
+        public const string RotRightButton = "rotRightButton";
+        public const string TimeTx = "timeTx";
+        public const string SpeedButton = "speedButton";
+        public const string TextSpeedGame = "textSpeedGame";
+        public const string TextGameSpeed = "textGameSpeed";
+        public const string InfoPanel = "infoPanel";
+        public const string InfoOkButton = "infoOkButton";
+        public const string AdQuestion = "adQuestion";
+        public const string WatchButton = "watchButton";
+        public const string NotNowButton = "notNowButton";
+        public const string Nagroda = "nagroda";
+        public const string CollectButton = "collectButton";
+        public const string ButtonAD = "buttonAD";
+        public const string EndGamePanel = "endGamePanel";
+        public const string ContinueButton = "continueButton";
+        public const string EndMenuButton = "endMenuButton";
+        public const string PanelMenu = "panelMenu";
+        public const string ResumeButton = "resumeButton";
+        public const string MenuButton = "menuButton";
+        public const string PauseButton = "pauseButton";
+        public const string AttackModeButton = "attackModeButton";
+        public const string DefenceModeButton = "defenceModeButton";
     }
 
     /// <summary>Tags that rules look objects up by.</summary>
@@ -27,11 +116,13 @@ public static class Vocabulary
         public const string Gold = "gold";
         public const string FlagCenter = "flagCenter";
         public const string FlagBarrack = "flagBarrack";
+        public const string MainCamera = "MainCamera";
     }
 
     /// <summary>Scene names.</summary>
     public static class Scenes
     {
+        public const string Logo = "logo";
         public const string Menu = "menu";
         public const string Game = "game";
     }
@@ -53,7 +144,18 @@ public static class Vocabulary
     /// <summary>Material colour names.</summary>
     public static class MaterialColors
     {
-        public const string Main = "_Color";
+        public const string Main = PocketSiege.Platform.Material.MainColor;
+    }
+
+    /// <summary>Sound clips that behaviours play and the window synthesises.</summary>
+    public static class Sounds
+    {
+        public const string Sword = "sword";
+        public const string Bow = "bow";
+        public const string Hit = "hit";
+        public const string Click = "click";
+
+        public static readonly IReadOnlyList<string> All = new[] { Sword, Bow, Hit, Click };
     }
 
     /// <summary>Animation parameters that behaviours set and the window's part animation reads.</summary>
@@ -69,6 +171,23 @@ public static class Vocabulary
         public const string FoodOn = "foodON";
         public const string WoodOn = "woodON";
         public const string GoldOn = "goldON";
+
+        /// <summary>The walk parameters, one of which each unit sets from its measured speed.</summary>
+        public static readonly IReadOnlyList<string> Walks = new[] { Speed, Ride };
+
+        /// <summary>The strike parameters, one for each kind of weapon motion.</summary>
+        public static readonly IReadOnlyList<string> Strikes = new[] { Sword, Bow, ShotCatapult, Spear, Crossbow };
+
+        /// <summary>The carrying parameters, one for each resource.</summary>
+        public static readonly IReadOnlyList<string> Loads = new[] { FoodOn, WoodOn, GoldOn };
+
+        public static readonly IReadOnlyList<string> All = Walks.Concat(Strikes).Concat(Loads).ToArray();
+    }
+
+    /// <summary>The animation parameter of interface panels that slide (the build panel); no part animation reads it.</summary>
+    public static class PanelAnimParams
+    {
+        public const string On = "ON";
     }
 
     /// <summary>Named parts of unit models that the part animation moves.</summary>

@@ -1,6 +1,5 @@
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
-using PocketSiege.Tests.Screens;
 
 namespace PocketSiege.Tests.Ads;
 
@@ -12,23 +11,23 @@ public class OverlayTests
     [InlineData(2, 3f)]
     public void An_ad_stops_game_time_covers_everything_and_gives_back_the_speed_it_found(int speedPresses, float scale)
     {
-        var f = new Flow(GameScene.Name);
-        f.Click("infoOkButton");
-        for (int i = 0; i < speedPresses; i++) f.Click("speedButton");
+        var f = Match.At(GameScene.Name);
+        f.Click(Widgets.InfoOkButton);
+        for (int i = 0; i < speedPresses; i++) f.Click(Widgets.SpeedButton);
         f.Stats.winnEnd();
         f.Wait(1.2f);
-        f.Click("continueButton");
+        f.Click(Widgets.ContinueButton);
         Assert.True(f.Ads.IsShowing);
         Assert.Equal(0f, f.TimeScale);
 
         var clock = f.Stats.timeTx!.Text;
         f.Wait(3f);
         Assert.Equal(clock, f.Stats.timeTx.Text);
-        var pauseAt = f.Get<Button>("pauseButton").Rect.Center;
+        var pauseAt = f.Get<Button>(Widgets.PauseButton).Rect.Center;
         var top = f.World.Ui.TopWidgetAt(pauseAt)!;
         Assert.Same(f.Ads.Overlay, top.Owner.Parent);
         f.Host.Tap(pauseAt);
-        Assert.False(f.Shown("panelMenu"));
+        Assert.False(f.Shown(Widgets.PanelMenu));
 
         f.Host.Tap(f.Ads.CloseButtonWidget.Rect.Center);
         Assert.False(f.Ads.IsShowing);
@@ -39,15 +38,26 @@ public class OverlayTests
     [Fact]
     public void The_overlay_is_drawn_above_every_other_canvas_with_a_tip_and_the_ad_unit()
     {
-        var f = new Flow(GameScene.Name);
+        var f = Match.At(GameScene.Name);
         f.Stats.winnEnd();
         f.Wait(1.2f);
-        f.Click("continueButton");
+        f.Click(Widgets.ContinueButton);
         var list = new List<Widget>();
         f.World.Ui.CollectDrawList(list);
         Assert.Same(f.Ads.CloseButtonWidget.Owner.FindChild("Text")!.Get<Label>(), list[^1]);
         var texts = f.Ads.Overlay.FindDescendant("card")!.Children.Select(c => c.Get<Label>()?.Text).ToList();
         Assert.Contains(AdIds.WinLose, texts);
         Assert.Contains(texts, t => f.Ads.Settings.Tips.Contains(t));
+        Assert.Contains(texts, t => HouseAds.Tips.Contains(t));   // the game's own house ads, not the platform's
+        Assert.Contains(HouseAds.Heading, texts);
+    }
+
+    [Fact]
+    public void Looking_the_service_up_never_installs_one_the_host_does()
+    {
+        Assert.Throws<InvalidOperationException>(() => Advertising.Of(new World()));
+        var host = new HeadlessHost(new SceneCatalog());
+        Assert.Same(host.Ads, Advertising.Of(host.World));
+        Assert.Empty(host.Ads.Settings.Tips);   // the platform brings no texts of its own
     }
 }

@@ -1,14 +1,13 @@
 using System.Reflection;
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
-using PocketSiege.Tests.Screens;
 
 namespace PocketSiege.Tests.Ads;
 
 public class PlacementTests
 {
     /// <summary>One placement in its real scene: its load step, its show step and its current interstitial.</summary>
-    sealed record Placement(Flow Flow, Action Load, Action Show, Func<IInterstitial?> Current, string AdUnit);
+    sealed record Placement(Match Match, Action Load, Action Show, Func<IInterstitial?> Current, string AdUnit);
 
     static Placement Open(string name)
     {
@@ -16,26 +15,26 @@ public class PlacementTests
         {
             case "quit":
             {
-                var f = new Flow();
-                var p = f.Get<reklamaFSquitGame>("menuScripts");
+                var f = Match.At();
+                var p = f.Get<reklamaFSquitGame>(Objects.MenuScripts);
                 return new(f, p.interstitialOn1, p.interstitialOn2, () => p.interstitial, AdIds.QuitGame);
             }
             case "shopClick":
             {
-                var f = new Flow();
-                var p = f.Get<reklamaShopClick>("menuScripts");
+                var f = Match.At();
+                var p = f.Get<reklamaShopClick>(Objects.MenuScripts);
                 return new(f, p.interstitialOn1, p.interstitialOn2, () => p.interstitial, AdIds.ShopClick);
             }
             case "shopIn":
             {
-                var f = new Flow(GameScene.Name);
-                var p = f.Get<reklamaShopIn>("GUI");
+                var f = Match.At(GameScene.Name);
+                var p = f.Get<reklamaShopIn>(Objects.Gui);
                 return new(f, p.interstitialOn1, p.interstitialOn2, () => p.interstitial, AdIds.ShopIn);
             }
             default:
             {
-                var f = new Flow(GameScene.Name);
-                var p = f.Get<reklamaWinnLose>("SCRIPTS");
+                var f = Match.At(GameScene.Name);
+                var p = f.Get<reklamaWinnLose>(Objects.Scripts);
                 return new(f, p.interstitialOn1, p.interstitialOn2, () => p.interstitial, AdIds.WinLose);
             }
         }
@@ -51,7 +50,7 @@ public class PlacementTests
         Assert.All(units.Append(AdIds.App), id => Assert.False(string.IsNullOrWhiteSpace(id)));
         Assert.Equal(5, units.Distinct().Count());
 
-        var f = new Flow();
+        var f = Match.At();
         Assert.Equal((AdIds.App, 2), (f.Ads.AppId, f.Ads.InitializeCount));   // the menu's two placements
         f.Play();
         Assert.Equal(4, f.Ads.InitializeCount);                               // and the match's two
@@ -70,12 +69,12 @@ public class PlacementTests
         p.Load();
         var second = p.Current()!;
         Assert.NotSame(first, second);
-        p.Flow.Wait(1.5f);
+        p.Match.Wait(1.5f);
         Assert.False(first.IsLoaded);
         Assert.True(second.IsLoaded);
         p.Show();
-        Assert.Equal(p.AdUnit, p.Flow.Ads.ShowingAdUnit);
-        Assert.Equal(1, p.Flow.Ads.ShownCount);
+        Assert.Equal(p.AdUnit, p.Match.Ads.ShowingAdUnit);
+        Assert.Equal(1, p.Match.Ads.ShownCount);
         Assert.False(second.IsLoaded);          // an ad is shown once
     }
 
@@ -94,10 +93,10 @@ public class PlacementTests
             p.Load();
         }
         p.Show();
-        p.Flow.Wait(3f);
+        p.Match.Wait(3f);
         Assert.True(p.Current()!.IsLoaded);
-        Assert.False(p.Flow.Ads.IsShowing);
-        Assert.Equal(0, p.Flow.Ads.ShownCount);
+        Assert.False(p.Match.Ads.IsShowing);
+        Assert.Equal(0, p.Match.Ads.ShownCount);
     }
 
     // real seconds waited in the menu and what the ads do; the button goes only when an ad was shown
@@ -108,35 +107,35 @@ public class PlacementTests
     [InlineData(3f, AdOutcome.Never, false)]
     public void The_support_button_shows_its_ad_and_goes_away_only_when_one_was_shown(float wait, AdOutcome outcome, bool shown)
     {
-        var f = new Flow(outcome: outcome);
+        var f = Match.At(outcome: outcome);
         f.Wait(wait);
-        f.Click("supportAdButton");
+        f.Click(Widgets.SupportAdButton);
         Assert.Equal(shown, f.Ads.IsShowing);
-        Assert.Equal(!shown, f.Shown("supportAdButton"));
+        Assert.Equal(!shown, f.Shown(Widgets.SupportAdButton));
     }
 
     [Fact]
     public void Winning_asks_for_one_win_lose_ad_that_only_the_end_panels_Continue_shows()
     {
-        var f = new Flow(GameScene.Name);
+        var f = Match.At(GameScene.Name);
         f.Stats.winnEnd();
         f.Wait(3f);
         Assert.False(f.Ads.IsShowing);
-        f.Click("continueButton");
+        f.Click(Widgets.ContinueButton);
         Assert.Equal(AdIds.WinLose, f.Ads.ShowingAdUnit);
-        Assert.False(f.Shown("endGamePanel"));
+        Assert.False(f.Shown(Widgets.EndGamePanel));
         f.Ads.CloseButtonWidget.Click();
-        f.Click("continueButton");              // hidden now: nothing
+        f.Click(Widgets.ContinueButton);              // hidden now: nothing
         Assert.Equal(1, f.Ads.ShownCount);
     }
 
     [Fact]
     public void Leaving_the_match_from_the_pause_menu_shows_the_shop_in_ad_over_the_menu_which_then_runs_at_1x()
     {
-        var f = new Flow(GameScene.Name);
+        var f = Match.At(GameScene.Name);
         f.Wait(1.2f);
-        f.Click("pauseButton");
-        f.ClickAndLoad("menuButton");
+        f.Click(Widgets.PauseButton);
+        f.ClickAndLoad(Widgets.MenuButton);
         Assert.Equal(MenuScene.Name, f.Scene);
         Assert.Equal(AdIds.ShopIn, f.Ads.ShowingAdUnit);
         Assert.Equal(0f, f.TimeScale);

@@ -1,14 +1,13 @@
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
-using PocketSiege.Tests.Screens;
 
 namespace PocketSiege.Tests.Ads;
 
 public class RewardTests
 {
-    static Flow Match(AdOutcome outcome = AdOutcome.Arrive)
+    static Match EmptyStockpile(AdOutcome outcome = AdOutcome.Arrive)
     {
-        var f = new Flow(GameScene.Name, outcome);
+        var f = Match.At(GameScene.Name, outcome);
         var r = f.Res;
         (r.food, r.wood, r.gold) = (0, 0, 0);
         r.resourcesUpdate();
@@ -20,14 +19,14 @@ public class RewardTests
     [InlineData(true)]
     public void A_watched_or_cut_short_video_opens_the_reward_panel_and_collecting_grants_the_whole_bundle(bool closeEarly)
     {
-        var f = Match();
+        var f = EmptyStockpile();
         Assert.Equal(new[] { "jestrequwst" }, f.Log);
         f.Wait(1.2f);
         Assert.Equal("zaladowane", f.Log[^1]);
-        f.Click("buttonAD");
-        Assert.True(f.Shown("adQuestion"));
+        f.Click(Widgets.ButtonAD);
+        Assert.True(f.Shown(Widgets.AdQuestion));
         f.Log.Clear();
-        f.Click("watchButton");
+        f.Click(Widgets.WatchButton);
         Assert.Equal(new[] { "jest" }, f.Log);
         Assert.Equal(0f, f.TimeScale);
 
@@ -41,27 +40,27 @@ public class RewardTests
         if (!closeEarly) expected.Insert(1, "dostales zloto 1 coins");
         Assert.Equal(expected, f.Log);
         Assert.Equal(1f, f.TimeScale);
-        Assert.True(f.Shown("nagroda"));
-        Assert.False(f.Shown("adQuestion"));
+        Assert.True(f.Shown(Widgets.Nagroda));
+        Assert.False(f.Shown(Widgets.AdQuestion));
 
-        f.Click("collectButton");
+        f.Click(Widgets.CollectButton);
         Assert.Equal((200f, 150f, 100f), (f.Res.food, f.Res.wood, f.Res.gold));
         Assert.Equal(new[] { "200", "150", "100" }, new[] { f.Res.foodTx, f.Res.woodTx, f.Res.goldTx }.Select(l => l!.Text));
-        Assert.False(f.Shown("nagroda"));
-        Assert.False(f.Shown("buttonAD"));
-        Assert.Equal("YES", f.Get<reklamaNagroda>("SCRIPTS").helpTx!.Text);
+        Assert.False(f.Shown(Widgets.Nagroda));
+        Assert.False(f.Shown(Widgets.ButtonAD));
+        Assert.Equal("YES", f.Get<reklamaNagroda>(Objects.Scripts).helpTx!.Text);
     }
 
     [Fact]
     public void Asking_for_the_video_before_it_arrived_only_writes_the_debug_line()
     {
-        var f = Match();
-        f.Click("buttonAD");
-        f.Click("watchButton");
+        var f = EmptyStockpile();
+        f.Click(Widgets.ButtonAD);
+        f.Click(Widgets.WatchButton);
         Assert.Equal(new[] { "jestrequwst", "nie zaladowal sie" }, f.Log);
         Assert.False(f.Ads.IsShowing);
-        Assert.True(f.Shown("adQuestion"));
-        Assert.False(f.Shown("nagroda"));
+        Assert.True(f.Shown(Widgets.AdQuestion));
+        Assert.False(f.Shown(Widgets.Nagroda));
         f.Wait(3f);
         Assert.False(f.Ads.IsShowing);
     }
@@ -69,19 +68,19 @@ public class RewardTests
     [Fact]
     public void A_failed_load_is_logged_with_the_message_appended_and_not_retried()
     {
-        var f = Match(AdOutcome.Fail);
+        var f = EmptyStockpile(AdOutcome.Fail);
         f.Wait(3f);
         Assert.Equal(new[] { "jestrequwst", "bladNo fill" }, f.Log);
-        f.Click("buttonAD");
-        f.Click("watchButton");
+        f.Click(Widgets.ButtonAD);
+        f.Click(Widgets.WatchButton);
         Assert.Equal("nie zaladowal sie", f.Log[^1]);
     }
 
     [Fact]
     public void After_a_closed_video_the_next_one_is_requested_at_once_and_can_be_shown_later_in_the_same_match()
     {
-        var f = Match();
-        var reward = f.Get<reklamaNagroda>("SCRIPTS");
+        var f = EmptyStockpile();
+        var reward = f.Get<reklamaNagroda>(Objects.Scripts);
         f.Wait(1.2f);
         reward.showaAd();
         f.Wait(3.1f);

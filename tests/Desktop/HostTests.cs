@@ -1,3 +1,4 @@
+using PocketSiege.Game;
 using PocketSiege.Desktop;
 
 namespace PocketSiege.Tests.Desktop;
@@ -20,7 +21,7 @@ public class HostTests
 
     [Theory]
     [InlineData(new string[0], null, null, null, false)]
-    [InlineData(new[] { "--scene", "game", "--frames", "180", "--screenshot", "out/shot.png" }, "game", 180, "out/shot.png", false)]
+    [InlineData(new[] { "--scene", Vocabulary.Scenes.Game, "--frames", "180", "--screenshot", "out/shot.png" }, Vocabulary.Scenes.Game, 180, "out/shot.png", false)]
     [InlineData(new[] { "--headless", "--frames", "5" }, null, 5, null, true)]
     public void Command_line_reads_its_options(string[] args, string? scene, int? frames, string? shot, bool headless)
     {
@@ -42,7 +43,7 @@ public class HostTests
     [InlineData("--frames", "99999999999")]
     [InlineData("--screenshot", "shot.bmp")]
     [InlineData("--headless", "--screenshot", "a.png")]
-    [InlineData("game")]
+    [InlineData(Vocabulary.Scenes.Game)]
     public void Command_line_refuses_bad_options_with_a_message(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);

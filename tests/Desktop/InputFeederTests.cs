@@ -1,6 +1,5 @@
 using PocketSiege.Desktop.Input;
 using PocketSiege.Game.Content;
-using PocketSiege.Tests.Game;
 
 namespace PocketSiege.Tests.Desktop;
 
@@ -43,11 +42,11 @@ public class InputFeederTests
     public void Wheel_turns_into_the_scroll_axis_by_notches(int units, float expected)
     {
         Mouse(0, 0, false, wheel: 1000); // the running total before play starts is not a turn
-        Assert.Equal(0f, input.Axis("Mouse ScrollWheel"));
+        Assert.Equal(0f, input.Axis(Axes.ScrollWheel));
         Mouse(0, 0, false, wheel: 1000 + units);
-        Assert.Equal(expected, input.Axis("Mouse ScrollWheel"), 4);
+        Assert.Equal(expected, input.Axis(Axes.ScrollWheel), 4);
         Mouse(0, 0, false, wheel: 1000 + units);
-        Assert.Equal(0f, input.Axis("Mouse ScrollWheel"));
+        Assert.Equal(0f, input.Axis(Axes.ScrollWheel));
     }
 
     [Fact]

@@ -21,13 +21,13 @@ public class ModelTests
         var (_, _, model) = Unit(kind);
         var far = model.Root.Get<MeshRenderer>()!;
         Assert.Null(far.Mesh);                      // nothing of it shows near
-        Assert.True(Models.IsSkin(far.CommonMaterial));
+        Assert.True(far.CommonMaterial!.FollowsOwnerSkin);
         var parts = new List<MeshRenderer>();
         void Walk(SceneObject o) { foreach (var c in o.Children) { c.GetAll(parts); Walk(c); } }
         Walk(model.Root);
         var replaced = parts.Where(p => p.OnlyNear).ToList();
         Assert.Contains(model.Skin, replaced);
-        Assert.DoesNotContain(parts, p => p.OnlyNear && (p.Owner.Name.StartsWith("carry") || p.Owner.Name is "axe" or "pick"));
+        Assert.DoesNotContain(parts, p => p.OnlyNear && (p.Owner.Name.StartsWith("carry") || p.Owner.Name is Parts.Axe or Parts.Pick));
         int partTriangles = replaced.Sum(p => (p.Mesh!.Coarse ?? p.Mesh!).Indices.Length / 3);
         Assert.InRange(far.FarMesh!.Indices.Length / 3, 12, partTriangles - 1);
     }
@@ -39,20 +39,20 @@ public class ModelTests
     }
 
     [Theory]
-    [InlineData(UnitKind.villager, "legL", "armR")]
-    [InlineData(UnitKind.archer, "legR", "armL")]
-    [InlineData(UnitKind.knight, "horseLegFL", "armR")]
-    [InlineData(UnitKind.catapult, "wheel", "throwArm")]
+    [InlineData(UnitKind.villager, Joints.LegL, Joints.ArmR)]
+    [InlineData(UnitKind.archer, Joints.LegR, Joints.ArmL)]
+    [InlineData(UnitKind.knight, Joints.HorseLegFL, Joints.ArmR)]
+    [InlineData(UnitKind.catapult, Joints.Wheel, Joints.ThrowArm)]
     public void Every_kind_has_a_skinned_body_and_the_joints_its_motion_needs(UnitKind kind, string walkPart, string strikePart)
     {
         var (_, _, model) = Unit(kind);
-        Assert.Equal("model", model.Root.Name);
-        Assert.Equal("body", model.Skin.Owner.Name);
+        Assert.Equal(Joints.Model, model.Root.Name);
+        Assert.Equal(Joints.Body, model.Skin.Owner.Name);
         Assert.True(model.Skin.BlobShadow > 0f);
         Assert.Same(Models.SkinBlue, model.Skin.CommonMaterial);
         Assert.NotNull(model.Root.FindChild(walkPart)?.Get<MeshRenderer>());
         Assert.NotNull(model.Root.FindChild(strikePart)?.Get<MeshRenderer>());
-        Assert.Equal("bow", model.Muzzle.Name);
+        Assert.Equal(Parts.Muzzle, model.Muzzle.Name);
         Assert.Equal(kind == UnitKind.villager, model.Axe != null && model.Pick != null);
     }
 
@@ -61,10 +61,10 @@ public class ModelTests
     {
         var (_, _, model) = Unit(UnitKind.swordman);
         var anim = new PartAnimation();
-        var leg = model.Root.FindChild("legL")!;
+        var leg = model.Root.FindChild(Joints.LegL)!;
         var rest = Placed(anim, leg, out _);
 
-        model.AnimationController.SetFloat("speed", 3.5f);
+        model.AnimationController.SetFloat(AnimParams.Speed, 3.5f);
         for (int i = 0; i < 10; i++) anim.Advance(1f / 60f);
         var walking = Placed(anim, leg, out _);
         Assert.NotEqual(rest, walking);
@@ -78,11 +78,11 @@ public class ModelTests
     }
 
     [Theory]
-    [InlineData(UnitKind.swordman, "SWORD", "armR")]
-    [InlineData(UnitKind.spearman, "SPEAR", "armR")]
-    [InlineData(UnitKind.archer, "BOW", "armL")]
-    [InlineData(UnitKind.crossbowman, "CROSSBOW", "armR")]
-    [InlineData(UnitKind.catapult, "shotCatapult", "throwArm")]
+    [InlineData(UnitKind.swordman, AnimParams.Sword, Joints.ArmR)]
+    [InlineData(UnitKind.spearman, AnimParams.Spear, Joints.ArmR)]
+    [InlineData(UnitKind.archer, AnimParams.Bow, Joints.ArmL)]
+    [InlineData(UnitKind.crossbowman, AnimParams.Crossbow, Joints.ArmR)]
+    [InlineData(UnitKind.catapult, AnimParams.ShotCatapult, Joints.ThrowArm)]
     public void Each_weapon_parameter_moves_its_striking_part(UnitKind kind, string parameter, string part)
     {
         var (_, _, model) = Unit(kind);
@@ -99,11 +99,11 @@ public class ModelTests
     {
         var (_, _, model) = Unit(UnitKind.villager);
         var anim = new PartAnimation();
-        var wood = model.Root.FindChild("carryWood")!;
-        var gold = model.Root.FindChild("carryGold")!;
+        var wood = model.Root.FindChild(Joints.CarryWood)!;
+        var gold = model.Root.FindChild(Joints.CarryGold)!;
         Placed(anim, wood, out bool shown);
         Assert.False(shown);
-        model.AnimationController.SetBool("woodON", true);
+        model.AnimationController.SetBool(AnimParams.WoodOn, true);
         anim.Advance(1f / 60f);
         Placed(anim, wood, out shown);
         Assert.True(shown);
@@ -119,7 +119,7 @@ public class ModelTests
         {
             var o = w.Create(kind.ToString());
             var r = Models.Building(w, kind, o);
-            Assert.Equal("blenderModel", r.Owner.Name);
+            Assert.Equal(Parts.BuildingModel, r.Owner.Name);
             Assert.NotNull(r.Mesh);
             Assert.NotNull(r.Mesh!.TintMask); // stone and wood keep their colours
             Assert.Contains(1f, r.Mesh.TintMask!); // the roof or banners take the owner's

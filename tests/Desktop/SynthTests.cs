@@ -5,10 +5,10 @@ namespace PocketSiege.Tests.Desktop;
 public class SynthTests
 {
     [Theory]
-    [InlineData("sword")]
-    [InlineData("bow")]
-    [InlineData("hit")]
-    [InlineData("click")]
+    [InlineData(Sounds.Sword)]
+    [InlineData(Sounds.Bow)]
+    [InlineData(Sounds.Hit)]
+    [InlineData(Sounds.Click)]
     public void Each_sound_is_heard_short_and_ends_in_silence(string clip)
     {
         var s = Synth.Make(clip);
@@ -21,5 +21,5 @@ public class SynthTests
 
     [Fact]
     public void Unknown_sounds_fall_back_to_the_hit() =>
-        Assert.Equal(Synth.Make("hit"), Synth.Make("no such sound"));
+        Assert.Equal(Synth.Make(Sounds.Hit), Synth.Make("no such sound"));
 }

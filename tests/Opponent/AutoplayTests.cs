@@ -37,7 +37,7 @@ public class AutoplayTests
     [InlineData("hard")]
     public void From_the_menu_it_picks_the_level_starts_the_match_and_sets_game_speed_3(string level)
     {
-        var host = new HeadlessHost(Scenes.Catalog());
+        var host = new HeadlessHost(PocketSiege.Game.Content.Scenes.Catalog());
         host.Device.FixedSecond = 0;
         host.Load(MenuScene.Name);
         var p = ScriptedPlayer.Install(host.World, seed: 1, level, gameSpeed: 3);

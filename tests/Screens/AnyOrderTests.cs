@@ -11,7 +11,7 @@ public class AnyOrderTests
     [InlineData(4, AdOutcome.Arrive)]
     public void Any_button_key_or_tap_in_any_order_never_throws_and_never_leaves_the_game_stuck(int seed, AdOutcome outcome)
     {
-        var f = new Flow(LogoScene.Name, outcome, latency: 0.5f);
+        var f = Match.At(LogoScene.Name, outcome, latency: 0.5f);
         var rnd = new Random(seed);
         for (int i = 0; i < 600; i++)
         {
@@ -41,8 +41,8 @@ public class AnyOrderTests
         if (f.Scene == LogoScene.Name) f.Wait(3.1f);
         if (f.Scene == GameScene.Name)
         {
-            if (!f.Shown("panelMenu")) f.Click("pauseButton");
-            f.ClickAndLoad("menuButton");
+            if (!f.Shown(Widgets.PanelMenu)) f.Click(Widgets.PauseButton);
+            f.ClickAndLoad(Widgets.MenuButton);
             if (f.Ads.IsShowing) f.Ads.CloseButtonWidget.Click();
         }
         Assert.Equal(MenuScene.Name, f.Scene);

@@ -5,9 +5,9 @@ namespace PocketSiege.Tests.Screens;
 
 public class PauseTests
 {
-    static Flow Match()
+    static Match Running()
     {
-        var f = new Flow(GameScene.Name);
+        var f = Match.At(GameScene.Name);
         f.Host.Step(3);
         return f;
     }
@@ -19,75 +19,75 @@ public class PauseTests
     [InlineData(4, 2f, "X2")]
     public void The_speed_button_cycles_1x_2x_3x_with_caption_and_banner(int presses, float scale, string caption)
     {
-        var f = Match();
-        Assert.Equal(("X1", 1f), (f.Get<pause>("GUI").opisSpeed!.Text, f.TimeScale));
-        for (int i = 0; i < presses; i++) f.Click("speedButton");
+        var f = Running();
+        Assert.Equal(("X1", 1f), (f.Get<pause>(Objects.Gui).opisSpeed!.Text, f.TimeScale));
+        for (int i = 0; i < presses; i++) f.Click(Widgets.SpeedButton);
         Assert.Equal(scale, f.TimeScale);
-        Assert.Equal(caption, f.Get<pause>("GUI").opisSpeed!.Text);
-        Assert.True(f.Shown("textSpeedGame"));
-        Assert.Equal("GAME SPEED " + caption, f.Text("textGameSpeed"));
+        Assert.Equal(caption, f.Get<pause>(Objects.Gui).opisSpeed!.Text);
+        Assert.True(f.Shown(Widgets.TextSpeedGame));
+        Assert.Equal("GAME SPEED " + caption, f.Text(Widgets.TextGameSpeed));
     }
 
     [Fact]
     public void The_banner_stays_for_2_s_of_game_time_and_stands_still_while_paused()
     {
-        var f = Match();
-        f.Click("speedButton");            // 2x
+        var f = Running();
+        f.Click(Widgets.SpeedButton);            // 2x
         f.Wait(0.5f);                      // 1 s of game time
-        f.Click("pauseButton");
+        f.Click(Widgets.PauseButton);
         Assert.Equal(0f, f.TimeScale);
-        Assert.True(f.Shown("panelMenu"));
+        Assert.True(f.Shown(Widgets.PanelMenu));
         f.Wait(10f);
-        Assert.True(f.Shown("textSpeedGame"));
-        f.Click("resumeButton");           // back at 1x
+        Assert.True(f.Shown(Widgets.TextSpeedGame));
+        f.Click(Widgets.ResumeButton);           // back at 1x
         Assert.Equal(1f, f.TimeScale);
-        Assert.False(f.Shown("panelMenu"));
+        Assert.False(f.Shown(Widgets.PanelMenu));
         f.Wait(0.8f);
-        Assert.True(f.Shown("textSpeedGame"));
+        Assert.True(f.Shown(Widgets.TextSpeedGame));
         f.Wait(0.3f);
-        Assert.False(f.Shown("textSpeedGame"));
+        Assert.False(f.Shown(Widgets.TextSpeedGame));
     }
 
     [Fact]
     public void Resume_after_3x_runs_at_1x_keeps_the_caption_and_the_cycle_goes_on_to_1x()
     {
-        var f = Match();
-        f.Click("speedButton");
-        f.Click("speedButton");
-        f.Click("pauseButton");
-        f.Click("resumeButton");
-        var p = f.Get<pause>("GUI");
+        var f = Running();
+        f.Click(Widgets.SpeedButton);
+        f.Click(Widgets.SpeedButton);
+        f.Click(Widgets.PauseButton);
+        f.Click(Widgets.ResumeButton);
+        var p = f.Get<pause>(Objects.Gui);
         Assert.Equal((1f, "X3"), (f.TimeScale, p.opisSpeed!.Text));
-        f.Click("speedButton");
-        Assert.Equal((1f, "X1", "GAME SPEED X1"), (f.TimeScale, p.opisSpeed.Text, f.Text("textGameSpeed")));
+        f.Click(Widgets.SpeedButton);
+        Assert.Equal((1f, "X1", "GAME SPEED X1"), (f.TimeScale, p.opisSpeed.Text, f.Text(Widgets.TextGameSpeed)));
     }
 
     [Fact]
     public void While_the_pause_menu_is_open_its_shade_takes_every_tap_so_the_speed_button_cannot_restart_the_game()
     {
-        var f = Match();
-        f.Click("pauseButton");
-        var speedAt = f.Get<Button>("speedButton").Rect.Center;
-        Assert.Same(f.Get<Image>("panelMenu"), f.World.Ui.TopWidgetAt(speedAt));
+        var f = Running();
+        f.Click(Widgets.PauseButton);
+        var speedAt = f.Get<Button>(Widgets.SpeedButton).Rect.Center;
+        Assert.Same(f.Get<Image>(Widgets.PanelMenu), f.World.Ui.TopWidgetAt(speedAt));
         f.Host.Tap(speedAt);
-        Assert.Equal((0f, "X1"), (f.TimeScale, f.Get<pause>("GUI").opisSpeed!.Text));
+        Assert.Equal((0f, "X1"), (f.TimeScale, f.Get<pause>(Objects.Gui).opisSpeed!.Text));
     }
 
     [Fact]
     public void Esc_opens_and_closes_the_pause_menu_but_not_while_an_ad_covers_the_screen()
     {
-        var f = Match();
+        var f = Running();
         f.Key(Key.Escape);
-        Assert.Equal((0f, true), (f.TimeScale, f.Shown("panelMenu")));
+        Assert.Equal((0f, true), (f.TimeScale, f.Shown(Widgets.PanelMenu)));
         f.Key(Key.Escape);
-        Assert.Equal((1f, false), (f.TimeScale, f.Shown("panelMenu")));
+        Assert.Equal((1f, false), (f.TimeScale, f.Shown(Widgets.PanelMenu)));
 
         f.Wait(1.2f);                      // the rewarded video has arrived
-        f.Click("buttonAD");
-        f.Click("watchButton");
+        f.Click(Widgets.ButtonAD);
+        f.Click(Widgets.WatchButton);
         Assert.True(f.Ads.IsShowing);
         f.Key(Key.Escape);
-        Assert.False(f.Shown("panelMenu"));
+        Assert.False(f.Shown(Widgets.PanelMenu));
         f.Ads.CloseButtonWidget.Click();
         Assert.Equal(1f, f.TimeScale);
     }
@@ -100,13 +100,13 @@ public class PauseTests
         var anim = o.Add<AnimationController>();
         var panel = o.Add<guiAnimPanelBuild>();
         panel.anim = anim;
-        anim.SetBool("ON", true);
+        anim.SetBool(PanelAnimParams.On, true);
         host.Step();
-        Assert.True(anim.HasBool("ON"));
-        Assert.False(anim.GetBool("ON"));
+        Assert.True(anim.HasBool(PanelAnimParams.On));
+        Assert.False(anim.GetBool(PanelAnimParams.On));
         panel.upPanel();
-        Assert.True(anim.GetBool("ON"));
+        Assert.True(anim.GetBool(PanelAnimParams.On));
         panel.upPanel();
-        Assert.False(anim.GetBool("ON"));
+        Assert.False(anim.GetBool(PanelAnimParams.On));
     }
 }

@@ -8,7 +8,7 @@ public class ScreensTests
     [Fact]
     public void The_program_starts_on_the_logo_then_the_menu_then_the_match()
     {
-        Assert.Equal(new[] { LogoScene.Name, MenuScene.Name, GameScene.Name }, Scenes.Catalog().Names);
+        Assert.Equal(new[] { LogoScene.Name, MenuScene.Name, GameScene.Name }, global::PocketSiege.Game.Content.Scenes.Catalog().Names);
     }
 
     // frames of the logo screen: (count, seconds each); a long frame needs a higher cap on game time per frame
@@ -19,9 +19,9 @@ public class ScreensTests
     [InlineData(1, 2.9f, false)]
     public void The_logo_hands_over_to_the_menu_once_3_s_have_passed(int frames, float frameTime, bool menu)
     {
-        var host = new HeadlessHost(Scenes.Catalog());
+        var host = new HeadlessHost(global::PocketSiege.Game.Content.Scenes.Catalog());
         host.World.Time.MaxFrameTime = 10f;
-        host.Load(Scenes.Catalog().FirstScene!);
+        host.Load(global::PocketSiege.Game.Content.Scenes.Catalog().FirstScene!);
         host.Step(frames, frameTime);
         Assert.Equal(menu ? MenuScene.Name : LogoScene.Name, host.World.SceneName);
     }
@@ -29,21 +29,21 @@ public class ScreensTests
     [Fact]
     public void The_menus_white_flash_goes_after_1_s_and_a_click_hides_it_at_once()
     {
-        var f = new Flow();
-        var flash = f.Obj("whitePanel");
+        var f = Match.At();
+        var flash = f.Obj(Widgets.WhitePanel);
         f.Wait(0.5f);
         Assert.True(flash.ActiveInTree);
         f.Wait(0.6f);
         Assert.True(flash.IsDestroyed);
 
-        var g = new Flow();
-        var again = g.Obj("whitePanel");
-        g.Click("whitePanel");
+        var g = Match.At();
+        var again = g.Obj(Widgets.WhitePanel);
+        g.Click(Widgets.WhitePanel);
         Assert.False(again.ActiveFlag);
         Assert.False(again.IsDestroyed);
         g.Wait(1.1f);
         Assert.True(again.IsDestroyed);
-        g.Get<mm>("menuScripts").whitePanelOff();     // pressing it again once it is gone does nothing
+        g.Get<mm>(Objects.MenuScripts).whitePanelOff();     // pressing it again once it is gone does nothing
         g.Host.Step();
     }
 
@@ -62,33 +62,33 @@ public class ScreensTests
     [Fact]
     public void The_information_panel_opens_when_the_match_begins_and_its_button_closes_it()
     {
-        var f = new Flow(GameScene.Name);
-        Assert.True(f.Shown("infoPanel"));
-        f.Click("infoOkButton");
-        Assert.False(f.Shown("infoPanel"));
+        var f = Match.At(GameScene.Name);
+        Assert.True(f.Shown(Widgets.InfoPanel));
+        f.Click(Widgets.InfoOkButton);
+        Assert.False(f.Shown(Widgets.InfoPanel));
         Assert.Equal(1f, f.TimeScale);
     }
 
     [Theory]
-    [InlineData("menuButton")]     // from the pause menu, paused
-    [InlineData("endMenuButton")]  // from the end panel, at 3x
+    [InlineData(Widgets.MenuButton)]     // from the pause menu, paused
+    [InlineData(Widgets.EndMenuButton)]  // from the end panel, at 3x
     public void Menu_and_match_round_trips_leave_one_settings_object_time_scale_1_and_no_handler_of_an_old_match(string leaveBy)
     {
-        var f = new Flow(LogoScene.Name);
+        var f = Match.At(LogoScene.Name);
         f.Wait(3.1f);
         Assert.Equal(MenuScene.Name, f.Scene);
         for (int round = 0; round < 3; round++)
         {
-            f.Click("desertButton");
+            f.Click(Widgets.DesertButton);
             f.Play();
             Assert.Equal(1, f.SettingsObjects);
             Assert.True(f.Setting!.mapDesert);
             Assert.Equal(4, f.Ads.RewardedHandlerCount);
-            if (leaveBy == "menuButton") f.Click("pauseButton");
+            if (leaveBy == Widgets.MenuButton) f.Click(Widgets.PauseButton);
             else
             {
-                f.Click("speedButton");
-                f.Click("speedButton");
+                f.Click(Widgets.SpeedButton);
+                f.Click(Widgets.SpeedButton);
                 f.Stats.winnEnd();
             }
             f.ClickAndLoad(leaveBy);
@@ -103,7 +103,7 @@ public class ScreensTests
         f.Play();
         f.Wait(1.2f);
         f.Log.Clear();
-        f.Get<reklamaNagroda>("SCRIPTS").showaAd();
+        f.Get<reklamaNagroda>(Objects.Scripts).showaAd();
         f.Ads.CloseButtonWidget.Click();
         Assert.Single(f.Log, "skonczone i zamykam wideo");
     }
@@ -111,9 +111,9 @@ public class ScreensTests
     [Fact]
     public void Quitting_from_the_menu_shows_the_quit_ad_first_and_quits_when_it_is_closed()
     {
-        var f = new Flow();
+        var f = Match.At();
         f.Wait(1.2f);
-        f.Click("quitButton");
+        f.Click(Widgets.QuitButton);
         Assert.True(f.Ads.IsShowing);
         Assert.False(f.Host.Device.QuitRequested);
         f.Wait(5f);
@@ -129,9 +129,9 @@ public class ScreensTests
     [InlineData(AdOutcome.Never, 3f)]
     public void With_no_ad_to_show_Quit_quits_at_once(AdOutcome outcome, float wait)
     {
-        var f = new Flow(outcome: outcome);
+        var f = Match.At(outcome: outcome);
         f.Wait(wait);
-        f.Click("quitButton");
+        f.Click(Widgets.QuitButton);
         Assert.False(f.Ads.IsShowing);
         Assert.True(f.Host.Device.QuitRequested);
     }

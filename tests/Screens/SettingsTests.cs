@@ -5,12 +5,12 @@ namespace PocketSiege.Tests.Screens;
 
 public class SettingsTests
 {
-    static readonly Rgba[] Swatches = { default, Rgba.FromBytes(58, 90, 215), Rgba.FromBytes(250, 99, 89), Rgba.FromBytes(60, 200, 60) };
+    static readonly Rgba[] Swatches = { default, OwnerColors.SwatchBlue, OwnerColors.SwatchRed, OwnerColors.SwatchGreen };
 
     [Fact]
     public void A_fresh_menu_shows_the_defaults_and_keeps_its_settings_object_across_the_load_of_the_match()
     {
-        var f = new Flow();
+        var f = Match.At();
         var s = f.Setting!;
         Assert.Equal(new[] { "2 Players", "Sandbox", "Forest", "Small", "Destroy City Center" },
             new[] { s.playesrsTx, s.difficultyTx, s.mapStyleTx, s.mapSizeTx, s.victoryTx }.Select(l => l!.Text));
@@ -35,8 +35,8 @@ public class SettingsTests
     [InlineData("222", 1, 2)]
     public void Colour_buttons_cycle_blue_red_green_and_player_1_never_takes_player_2s_colour(string presses, int p1, int p2)
     {
-        var f = new Flow();
-        foreach (var p in presses) f.Click(p == '1' ? "color1" : "color2");
+        var f = Match.At();
+        foreach (var p in presses) f.Click(p == '1' ? Widgets.Color1 : Widgets.Color2);
         AssertColours(f.Setting!, p1, p2);
     }
 
@@ -49,13 +49,13 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData(new[] { "easyButton", "mediumButton" }, "Medium", "medium")]
-    [InlineData(new[] { "hardButton" }, "Hard", "hard")]
-    [InlineData(new[] { "hardButton", "easyButton" }, "Easy", "easy")]
-    [InlineData(new[] { "mediumButton", "sandboxButton" }, "Sandbox", "sandbox")]
+    [InlineData(new[] { Widgets.EasyButton, Widgets.MediumButton }, "Medium", "medium")]
+    [InlineData(new[] { Widgets.HardButton }, "Hard", "hard")]
+    [InlineData(new[] { Widgets.HardButton, Widgets.EasyButton }, "Easy", "easy")]
+    [InlineData(new[] { Widgets.MediumButton, Widgets.SandboxButton }, "Sandbox", "sandbox")]
     public void Difficulty_buttons_set_exactly_one_flag_and_the_label(string[] presses, string label, string flag)
     {
-        var f = new Flow();
+        var f = Match.At();
         foreach (var p in presses) f.Click(p);
         var s = f.Setting!;
         Assert.Equal(label, s.difficultyTx!.Text);
@@ -65,18 +65,18 @@ public class SettingsTests
     [Fact]
     public void Desert_then_forest_leaves_forest_and_the_menus_scenery_follows_each_choice_at_once()
     {
-        var f = new Flow();
-        var forest = f.Obj("objectForest");
-        var desert = f.Obj("objectDesert");
+        var f = Match.At();
+        var forest = f.Obj(Objects.ObjectForest);
+        var desert = f.Obj(Objects.ObjectDesert);
         Assert.True(forest.ActiveFlag);
         Assert.False(desert.ActiveFlag);
 
-        f.Click("desertButton");
+        f.Click(Widgets.DesertButton);
         Assert.Equal(("Desert", false, true), (f.Setting!.mapStyleTx!.Text, f.Setting.mapForest, f.Setting.mapDesert));
         Assert.False(forest.ActiveFlag);
         Assert.True(desert.ActiveFlag);
 
-        f.Click("forestButton");
+        f.Click(Widgets.ForestButton);
         Assert.Equal(("Forest", true, false), (f.Setting!.mapStyleTx!.Text, f.Setting.mapForest, f.Setting.mapDesert));
         Assert.True(forest.ActiveFlag);
         Assert.False(desert.ActiveFlag);
@@ -87,13 +87,13 @@ public class SettingsTests
     [InlineData("desert")]
     public void The_match_wears_the_chosen_map_style_on_its_terrain_and_scenery(string style)
     {
-        var f = new Flow();
+        var f = Match.At();
         f.Click(style + "Button");
         f.Play();
-        var terrain = f.Obj("Terrain");
+        var terrain = f.Obj(Objects.Terrain);
         Assert.Same(style == "forest" ? MapStyles.ForestGround : MapStyles.DesertGround, terrain.Get<MeshRenderer>()!.CommonMaterial);
-        Assert.Equal(style == "forest", terrain.FindChild("objectForest")!.ActiveFlag);
-        Assert.Equal(style == "desert", terrain.FindChild("objectDesert")!.ActiveFlag);
+        Assert.Equal(style == "forest", terrain.FindChild(Objects.ObjectForest)!.ActiveFlag);
+        Assert.Equal(style == "desert", terrain.FindChild(Objects.ObjectDesert)!.ActiveFlag);
         // the two looks are far apart: grass is green above red, sand red above green
         var g = MapStyles.ForestGround.Color;
         var d = MapStyles.DesertGround.Color;
@@ -107,24 +107,24 @@ public class SettingsTests
     [InlineData("1", "green")]
     public void Owner_colours_dress_both_sides_and_everything_created_during_the_match(string presses, string playerColour)
     {
-        var f = new Flow();
-        foreach (var p in presses) f.Click(p == '1' ? "color1" : "color2");
+        var f = Match.At();
+        foreach (var p in presses) f.Click(p == '1' ? Widgets.Color1 : Widgets.Color2);
         f.Play();
         f.Host.Step(5);
 
         var skins = new Dictionary<string, Material> { ["blue"] = Models.SkinBlue, ["red"] = Models.SkinRed, ["green"] = Models.SkinGreen };
         var tints = new Dictionary<string, Rgba>
         {
-            ["blue"] = Rgba.FromBytes(58, 90, 215), ["red"] = Rgba.FromBytes(250, 99, 89), ["green"] = Rgba.FromBytes(0, 255, 0),
+            ["blue"] = OwnerColors.Tint(1), ["red"] = OwnerColors.Tint(2), ["green"] = OwnerColors.Tint(3),
         };
         string opponentColour = playerColour switch { "blue" => "red", "red" => "green", _ => "blue" };
 
-        static MeshRenderer Body(SceneObject unit) => unit.FindDescendant("body")!.Get<MeshRenderer>()!;
-        var villagers = f.World.AllObjects.Where(o => o.Name == "villager(Clone)").ToList();
+        static MeshRenderer Body(SceneObject unit) => unit.FindDescendant(Joints.Body)!.Get<MeshRenderer>()!;
+        var villagers = f.World.AllObjects.Where(o => o.Name == Objects.UnitOf(UnitKind.villager)).ToList();
         Assert.NotEmpty(villagers);
         Assert.All(villagers, v => Assert.Same(skins[playerColour], Body(v).CommonMaterial));
-        Assert.Equal(tints[playerColour], f.Obj("cityCenter(Clone)").FindChild("blenderModel")!.Get<MeshRenderer>()!.Material.Color);
-        Assert.Equal(tints[opponentColour], f.Obj("cityCenterE").FindChild("blenderModel")!.Get<MeshRenderer>()!.Material.Color);
+        Assert.Equal(tints[playerColour], f.Obj(Objects.PlayerCityCenter).FindChild(Parts.BuildingModel)!.Get<MeshRenderer>()!.Material.Color);
+        Assert.Equal(tints[opponentColour], f.Obj(Objects.EnemyCityCenter).FindChild(Parts.BuildingModel)!.Get<MeshRenderer>()!.Material.Color);
 
         // a unit recruited later, and an opponent unit (a small stand-in until opponent templates exist)
         var late = f.World.Instantiate(Templates.Unit(UnitKind.knight), new Vector3(0, 0, 0), Quaternion.Identity);
@@ -140,16 +140,16 @@ public class SettingsTests
     [Fact]
     public void A_match_started_on_its_own_falls_back_to_blue_sandbox_forest_and_its_way_back_brings_one_settings_object()
     {
-        var f = new Flow(GameScene.Name);
+        var f = Match.At(GameScene.Name);
         f.Host.Step(5);
         Assert.Null(f.Setting);
-        Assert.Same(Models.SkinBlue, f.Obj("villager(Clone)").FindDescendant("body")!.Get<MeshRenderer>()!.CommonMaterial);
-        Assert.Same(MapStyles.ForestGround, f.Obj("Terrain").Get<MeshRenderer>()!.CommonMaterial);
-        Assert.True(f.Shown("objectForest"));
+        Assert.Same(Models.SkinBlue, f.Obj(Objects.UnitOf(UnitKind.villager)).FindDescendant(Joints.Body)!.Get<MeshRenderer>()!.CommonMaterial);
+        Assert.Same(MapStyles.ForestGround, f.Obj(Objects.Terrain).Get<MeshRenderer>()!.CommonMaterial);
+        Assert.True(f.Shown(Objects.ObjectForest));
         Assert.Equal("Difficulty: SANDBOX", f.Stats.difficultyTx!.Text);
 
-        f.Click("pauseButton");
-        f.ClickAndLoad("menuButton");
+        f.Click(Widgets.PauseButton);
+        f.ClickAndLoad(Widgets.MenuButton);
         Assert.Equal(MenuScene.Name, f.Scene);
         Assert.Equal(1, f.SettingsObjects);
         Assert.Equal(1f, f.TimeScale);
@@ -158,8 +158,8 @@ public class SettingsTests
     [Fact]
     public void A_menu_loaded_while_an_old_settings_object_lives_keeps_only_the_fresh_one()
     {
-        var f = new Flow();
-        f.Click("desertButton");
+        var f = Match.At();
+        f.Click(Widgets.DesertButton);
         f.World.LoadScene(MenuScene.Name);   // not through the match's way back
         f.Host.Step(3);
         Assert.Equal(1, f.SettingsObjects);

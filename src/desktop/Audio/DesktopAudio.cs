@@ -76,7 +76,7 @@ public sealed class DesktopAudio : IAudio, IDisposable
     public void Play(SoundSource source)
     {
         if (Silent) return;
-        if (!voices.TryGetValue(source.Clip, out var pool) && !voices.TryGetValue("hit", out pool)) return;
+        if (!voices.TryGetValue(source.Clip, out var pool) && !voices.TryGetValue(Sounds.Hit, out pool)) return;
         try
         {
             // a free voice, or else the one that has played longest

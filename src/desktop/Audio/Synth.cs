@@ -5,14 +5,14 @@ public static class Synth
 {
     public const int SampleRate = 22050;
 
-    public static readonly string[] Clips = { "sword", "bow", "hit", "click" };
+    public static readonly string[] Clips = { Sounds.Sword, Sounds.Bow, Sounds.Hit, Sounds.Click };
 
     /// <summary>The samples of a named sound; unknown names get the hit.</summary>
     public static short[] Make(string clip) => clip switch
     {
-        "sword" => Sword(),
-        "bow" => Bow(),
-        "click" => Click(),
+        Sounds.Sword => Sword(),
+        Sounds.Bow => Bow(),
+        Sounds.Click => Click(),
         _ => Hit(),
     };
 

@@ -57,21 +57,21 @@ public sealed class PartAnimation
 
     public static Role RoleOf(string name) => name switch
     {
-        "model" => Role.Root,
-        "legL" => Role.LegL,
-        "legR" => Role.LegR,
-        "armL" => Role.ArmL,
-        "armR" => Role.ArmR,
-        "head" => Role.Head,
-        "horseLegFL" => Role.HorseLegFL,
-        "horseLegFR" => Role.HorseLegFR,
-        "horseLegBL" => Role.HorseLegBL,
-        "horseLegBR" => Role.HorseLegBR,
-        "wheel" => Role.Wheel,
-        "throwArm" => Role.ThrowArm,
-        "carryFood" => Role.CarryFood,
-        "carryWood" => Role.CarryWood,
-        "carryGold" => Role.CarryGold,
+        Joints.Model => Role.Root,
+        Joints.LegL => Role.LegL,
+        Joints.LegR => Role.LegR,
+        Joints.ArmL => Role.ArmL,
+        Joints.ArmR => Role.ArmR,
+        Joints.Head => Role.Head,
+        Joints.HorseLegFL => Role.HorseLegFL,
+        Joints.HorseLegFR => Role.HorseLegFR,
+        Joints.HorseLegBL => Role.HorseLegBL,
+        Joints.HorseLegBR => Role.HorseLegBR,
+        Joints.Wheel => Role.Wheel,
+        Joints.ThrowArm => Role.ThrowArm,
+        Joints.CarryFood => Role.CarryFood,
+        Joints.CarryWood => Role.CarryWood,
+        Joints.CarryGold => Role.CarryGold,
         _ => Role.None,
     };
 
@@ -101,7 +101,7 @@ public sealed class PartAnimation
     static void Step(Rig rig, float dt)
     {
         var a = rig.AnimationController;
-        float speed = a.HasFloat("ride") ? a.GetFloat("ride") : a.GetFloat("speed");
+        float speed = a.HasFloat(AnimParams.Ride) ? a.GetFloat(AnimParams.Ride) : a.GetFloat(AnimParams.Speed);
         if (!float.IsFinite(speed) || speed > 50f) speed = 0f; // a jump (spawning, teleport) is no walk
         float targetWalk = Math.Clamp(speed / 2.5f, 0f, 1f);
         rig.Walk += (targetWalk - rig.Walk) * Math.Min(1f, dt * 10f);
@@ -111,11 +111,11 @@ public sealed class PartAnimation
         a.Phase = rig.WalkPhase;
 
         var kind = Strike.None;
-        if (a.GetBool("shotCatapult")) kind = Strike.Catapult;
-        else if (a.GetBool("BOW")) kind = Strike.Bow;
-        else if (a.GetBool("CROSSBOW")) kind = Strike.Crossbow;
-        else if (a.GetBool("SPEAR")) kind = Strike.Thrust;
-        else if (a.GetBool("SWORD")) kind = rig.Mounted ? Strike.Thrust : Strike.Swing;
+        if (a.GetBool(AnimParams.ShotCatapult)) kind = Strike.Catapult;
+        else if (a.GetBool(AnimParams.Bow)) kind = Strike.Bow;
+        else if (a.GetBool(AnimParams.Crossbow)) kind = Strike.Crossbow;
+        else if (a.GetBool(AnimParams.Spear)) kind = Strike.Thrust;
+        else if (a.GetBool(AnimParams.Sword)) kind = rig.Mounted ? Strike.Thrust : Strike.Swing;
         if (kind != Strike.None)
         {
             if (rig.StrikeKind != kind && rig.StrikeBlend < 0.05f) rig.StrikeTime = 0f;
@@ -129,9 +129,9 @@ public sealed class PartAnimation
             if (rig.StrikeBlend <= 0f) rig.StrikeKind = Strike.None;
         }
 
-        rig.Food = a.GetBool("foodON");
-        rig.Wood = a.GetBool("woodON");
-        rig.Gold = a.GetBool("goldON");
+        rig.Food = a.GetBool(AnimParams.FoodOn);
+        rig.Wood = a.GetBool(AnimParams.WoodOn);
+        rig.Gold = a.GetBool(AnimParams.GoldOn);
         bool carrying = rig.Food || rig.Wood || rig.Gold;
         rig.CarryBlend = Math.Clamp(rig.CarryBlend + (carrying ? dt : -dt) * 6f, 0f, 1f);
     }
@@ -181,8 +181,8 @@ public sealed class PartAnimation
         if (!rigs.TryGetValue(anim, out var rig))
         {
             rig = new Rig { AnimationController = anim, Model = anim.Owner };
-            rig.Mounted = anim.Owner.FindChild("horse") != null;
-            rig.Skin = anim.Owner.FindChild("body")?.Get<MeshRenderer>();
+            rig.Mounted = anim.Owner.FindChild(Joints.Horse) != null;
+            rig.Skin = anim.Owner.FindChild(Joints.Body)?.Get<MeshRenderer>();
             rigs[anim] = rig;
         }
         var chain = new List<int>();

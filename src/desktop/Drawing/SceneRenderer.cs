@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework.Graphics;
-using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 using Num = System.Numerics;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -143,7 +142,7 @@ public sealed class SceneRenderer : IDisposable
             if (!inView) continue;
 
             var material = r.CommonMaterial;
-            if (skin != null && skin != r && Models.IsSkin(material)) material = skin.CommonMaterial;
+            if (skin != null && skin != r && material?.FollowsOwnerSkin == true) material = skin.CommonMaterial;
             bool unlit = material?.Unlit ?? false;
             if (material != null && (material.Transparent || material.Color.A < 0.995f))
             {

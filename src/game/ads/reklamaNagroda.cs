@@ -19,7 +19,7 @@ public sealed class reklamaNagroda : Behaviour
 
     protected override void OnStart()
     {
-        res = Find("SCRIPTS")?.Get<resources>();
+        res = Find(Objects.Scripts)?.Get<resources>();
         rbva = Advertising.Of(World).RewardedVideo;
         reuestrAd();
         rbva.Loaded += vLOADED;
@@ -79,9 +79,9 @@ public sealed class reklamaNagroda : Behaviour
     {
         if (res != null)
         {
-            res.food += 200;
-            res.wood += 150;
-            res.gold += 100;
+            res.food += RewardBundle.Food;
+            res.wood += RewardBundle.Wood;
+            res.gold += RewardBundle.Gold;
             res.resourcesUpdate();
         }
         nagroda?.SetActiveFlag(false);

@@ -4,13 +4,14 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// Drag the view with one finger, zoom with two or with the wheel, turn it in 45° steps, and focus the
+/// The camera control: drag the view with one finger, zoom with two or with the wheel, turn it in 45° steps, and focus the
 /// player's city centre shortly after the match starts. Works on the main camera and on its own object (the rig).
 /// </summary>
 public sealed class CameraMove : Behaviour
 {
     const float PinchFactor = 0.01f;
-    const float Bound = 80f;
+    /// <summary>How far the rig may go from the map's middle on each axis; the map reaches as far.</summary>
+    public const float Bound = 80f;
     const float Step = 45f;
     const float Pitch = 30f;
 
@@ -29,7 +30,7 @@ public sealed class CameraMove : Behaviour
     /// <summary>First focus: the rig moves to the player's city centre.</summary>
     public void spawCam()
     {
-        spawnCityCenter = Find("cityCenter(Clone)");
+        spawnCityCenter = Find(Objects.PlayerCityCenter);
         if (spawnCityCenter != null) sceneObject.Position = spawnCityCenter.Position;
     }
 
@@ -55,7 +56,7 @@ public sealed class CameraMove : Behaviour
             cam.Owner.Position += direction;
         }
 
-        zoom(Input.Axis("Mouse ScrollWheel"));
+        zoom(Input.Axis(Axes.ScrollWheel));
     }
 
     void zoom(float increment)

@@ -3,7 +3,7 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>Keeps two on-screen buttons 1.5 world units to the lower left and lower right of this object.</summary>
+/// <summary>Buttons that follow an object on the screen: keeps two on-screen buttons 1.5 world units to the lower left and lower right of this object.</summary>
 public sealed class buttonFollow : Behaviour
 {
     const float Offset = 1.5f;

@@ -6,7 +6,7 @@ namespace PocketSiege.Game.Content;
 /// <summary>The match scene "game": map, scripts object, camera rig, start places, the opponent's centre and the HUD.</summary>
 public static class GameScene
 {
-    public const string Name = "game";
+    public const string Name = Vocabulary.Scenes.Game;
 
     public static void Build(World w)
     {
@@ -14,7 +14,7 @@ public static class GameScene
         w.Navigation.Clearance = Values.Map.NavClearance;
         w.Navigation.Bake(new Vector2(-Values.Map.Half), new Vector2(Values.Map.Half), Values.Map.NavCell);
 
-        var terrain = w.Create("Terrain");
+        var terrain = w.Create(Objects.Terrain);
         var ground = terrain.Add<GroundCollider>();
         ground.Min = new Vector2(-Values.Map.Half);
         ground.Max = new Vector2(Values.Map.Half);
@@ -23,7 +23,7 @@ public static class GameScene
         groundRenderer.CommonMaterial = new Material("forest", Rgba.White);
         MapStyles.DressMatch(w, terrain, groundRenderer);
 
-        var hud = UiKit.Canvas(w, "HUD", 0);
+        var hud = UiKit.Canvas(w, Objects.Hud, 0);
         var scripts = BuildScripts(w, hud.Owner);
         BuildCamera(w);
         BuildStartPlaces(w);
@@ -34,7 +34,7 @@ public static class GameScene
 
     static SceneObject BuildScripts(World w, SceneObject hud)
     {
-        var scripts = w.Create("SCRIPTS");
+        var scripts = w.Create(Objects.Scripts);
         var res = scripts.Add<resources>();
         res.food = Values.Stockpile.Food;
         res.wood = Values.Stockpile.Wood;
@@ -57,7 +57,7 @@ public static class GameScene
         res.lvAxe = Values.Stockpile.LvAxe;
 
         // the stockpile bar along the top of the screen
-        var bar = UiKit.Panel(w, hud, "resourceBar", 0.5f, 0f, new Vector2(0, 8), new Vector2(620, 44));
+        var bar = UiKit.Panel(w, hud, Widgets.ResourceBar, anchor: Anchor.Top, offset: new(0, 8), size: new(620, 44));
         res.foodTx = StockLabel(w, bar.Owner, "food", "FOOD", 0, new Rgba(0.95f, 0.45f, 0.35f));
         res.woodTx = StockLabel(w, bar.Owner, "wood", "WOOD", 1, new Rgba(0.75f, 0.55f, 0.3f));
         res.goldTx = StockLabel(w, bar.Owner, "gold", "GOLD", 2, new Rgba(1f, 0.84f, 0.3f));
@@ -71,18 +71,20 @@ public static class GameScene
     static Label StockLabel(World w, SceneObject bar, string name, string caption, int column, Rgba captionColor)
     {
         float x = 12 + column * 152;
-        UiKit.Label(w, bar, name + "Caption", caption, 0f, 0.5f, new Vector2(x, 0), new Vector2(60, 30), 16, TextAlign.Left, captionColor);
-        return UiKit.Label(w, bar, name + "Tx", "0", 0f, 0.5f, new Vector2(x + 58, 0), new Vector2(84, 30), 22, TextAlign.Left);
+        UiKit.Label(w, bar, name + "Caption", caption, anchor: Anchor.Left, offset: new(x, 0), size: new(60, 30), fontSize: 16,
+            align: TextAlign.Left, color: captionColor);
+        return UiKit.Label(w, bar, name + "Tx", "0", anchor: Anchor.Left, offset: new(x + 58, 0), size: new(84, 30), fontSize: 22,
+            align: TextAlign.Left);
     }
 
     static void BuildCamera(World w)
     {
-        var rig = w.Create("Main Camera");
-        rig.Tag = "MainCamera";
+        var rig = w.Create(Objects.MainCamera);
+        rig.Tag = Tags.MainCamera;
         rig.Rotation = Angles.Euler(Values.View.StartRotation);
         var cam = rig.Add<Camera>();
         cam.OrthographicSize = Values.View.StartSize;
-        rig.Add<keyboardCamera>();
+        rig.Add<KeyboardCamera>();
         var move = rig.Add<CameraMove>();
         move.zoomMIN = Values.View.ZoomMin;
         move.zoomMAX = Values.View.ZoomMax;
@@ -91,7 +93,7 @@ public static class GameScene
 
     static void BuildStartPlaces(World w)
     {
-        var holder = w.Create("respawn");
+        var holder = w.Create(Objects.Respawn);
         var resp = holder.Add<respawPlayer>();
         var places = new SceneObject[8];
         for (int i = 0; i < 8; i++)
@@ -108,8 +110,8 @@ public static class GameScene
 
     static void BuildEnemyCenter(World w)
     {
-        var o = w.Create("cityCenterE");
-        o.Tag = "Enemy";
+        var o = w.Create(Objects.EnemyCityCenter);
+        o.Tag = Tags.Enemy;
         o.Position = Values.EnemyCenter.Position;
         o.Rotation = Angles.Euler(0, Values.EnemyCenter.Heading, 0);
         Templates.CityCenterBody(w, o, player: false);
@@ -118,14 +120,17 @@ public static class GameScene
     static void BuildHudButtons(World w, SceneObject hud, SceneObject scripts)
     {
         var gc = scripts.Get<GameController>()!;
-        var multi = UiKit.Button(w, hud, "multiSelectButton", "Select: one", gc.mutliMod, 0f, 1f, new Vector2(12, -12), new Vector2(170, 44), 18,
-            "Switch between selecting one unit and adding units to the selection");
-        var mode = multi.Owner.Add<selectionModeLabel>();
-        mode.controller = gc;
-        mode.label = multi.Owner.FindChild("Text")!.Get<Label>();
+        var multi = UiKit.Button(w, hud, Widgets.MultiSelectButton, "Select: one", gc.mutliMod, anchor: Anchor.BottomLeft,
+            offset: new(12, -12), size: new(170, 44), fontSize: 18,
+            tooltip: "Switch between selecting one unit and adding units to the selection");
+        var mode = multi.Owner.Add<SelectionModeLabel>();
+        mode.Controller = gc;
+        mode.Label = multi.Owner.FindChild(Widgets.ButtonText)!.Get<Label>();
 
-        var rig = w.Find("Main Camera")!.Get<CameraMove>()!;
-        UiKit.Button(w, hud, "rotLeftButton", "<", rig.rotLeft, 1f, 1f, new Vector2(-70, -12), new Vector2(50, 44), 24, "Turn the view left (Q)");
-        UiKit.Button(w, hud, "rotRightButton", ">", rig.rotRight, 1f, 1f, new Vector2(-12, -12), new Vector2(50, 44), 24, "Turn the view right (E)");
+        var rig = w.Find(Objects.MainCamera)!.Get<CameraMove>()!;
+        UiKit.Button(w, hud, Widgets.RotLeftButton, "<", rig.rotLeft, anchor: Anchor.BottomRight, offset: new(-70, -12), size: new(50, 44),
+            fontSize: 24, tooltip: "Turn the view left (Q)");
+        UiKit.Button(w, hud, Widgets.RotRightButton, ">", rig.rotRight, anchor: Anchor.BottomRight, offset: new(-12, -12), size: new(50, 44),
+            fontSize: 24, tooltip: "Turn the view right (E)");
     }
 }

@@ -6,7 +6,7 @@ namespace PocketSiege.Game.Content;
 /// <summary>The first scene: the game's emblem for three seconds, then the menu.</summary>
 public static class LogoScene
 {
-    public const string Name = "logo";
+    public const string Name = Vocabulary.Scenes.Logo;
 
     static readonly Rgba Night = new(0.07f, 0.08f, 0.11f);
     static readonly Rgba Wall = new(0.62f, 0.56f, 0.46f);
@@ -22,29 +22,31 @@ public static class LogoScene
         back.Color = Night;
 
         // a small keep: a wall between two towers, with battlements and a gate
-        var emblem = UiKit.Panel(w, canvas.Owner, "emblem", 0.5f, 0.5f, new Vector2(0, -90), new Vector2(260, 170), Rgba.Clear);
+        var emblem = UiKit.Panel(w, canvas.Owner, "emblem", anchor: Anchor.Centre, offset: new(0, -90), size: new(260, 170),
+            color: Rgba.Clear);
         var e = emblem.Owner;
-        Block(w, e, "wall", 0.5f, 1f, new Vector2(0, 0), new Vector2(170, 90), Wall);
-        Block(w, e, "towerLeft", 0f, 1f, new Vector2(0, 0), new Vector2(62, 140), Wall);
-        Block(w, e, "towerRight", 1f, 1f, new Vector2(0, 0), new Vector2(62, 140), Wall);
+        Block(w, e, "wall", Anchor.Bottom, offset: new(0, 0), size: new(170, 90), Wall);
+        Block(w, e, "towerLeft", Anchor.BottomLeft, offset: new(0, 0), size: new(62, 140), Wall);
+        Block(w, e, "towerRight", Anchor.BottomRight, offset: new(0, 0), size: new(62, 140), Wall);
         for (int i = 0; i < 2; i++)
         {
-            Block(w, e, "crenelL" + i, 0f, 0f, new Vector2(4 + i * 36, 8), new Vector2(20, 22), Wall);
-            Block(w, e, "crenelR" + i, 1f, 0f, new Vector2(-4 - i * 36, 8), new Vector2(20, 22), Wall);
+            Block(w, e, "crenelL" + i, Anchor.TopLeft, offset: new(4 + i * 36, 8), size: new(20, 22), Wall);
+            Block(w, e, "crenelR" + i, Anchor.TopRight, offset: new(-4 - i * 36, 8), size: new(20, 22), Wall);
         }
         for (int i = 0; i < 3; i++)
-            Block(w, e, "crenelW" + i, 0.5f, 1f, new Vector2(-50 + i * 50, -88), new Vector2(22, 20), Wall);
-        Block(w, e, "gate", 0.5f, 1f, new Vector2(0, 0), new Vector2(46, 56), Gate).Rounding = 14;
-        Block(w, e, "banner", 0.5f, 0f, new Vector2(0, -26), new Vector2(8, 40), OwnerColors.SwatchRed);
+            Block(w, e, "crenelW" + i, Anchor.Bottom, offset: new(-50 + i * 50, -88), size: new(22, 20), Wall);
+        Block(w, e, "gate", Anchor.Bottom, offset: new(0, 0), size: new(46, 56), Gate).Rounding = 14;
+        Block(w, e, "banner", Anchor.Top, offset: new(0, -26), size: new(8, 40), OwnerColors.SwatchRed);
 
-        UiKit.Label(w, canvas.Owner, "title", "POCKET SIEGE", 0.5f, 0.5f, new Vector2(0, 60), new Vector2(700, 80), 64, TextAlign.Center, UiKit.GoldText);
-        UiKit.Label(w, canvas.Owner, "tagline", "gather  ·  build  ·  conquer", 0.5f, 0.5f, new Vector2(0, 120), new Vector2(600, 36), 24,
-            TextAlign.Center, new Rgba(0.75f, 0.75f, 0.8f));
+        UiKit.Label(w, canvas.Owner, "title", "POCKET SIEGE", anchor: Anchor.Centre, offset: new(0, 60), size: new(700, 80), fontSize: 64,
+            align: TextAlign.Center, color: UiKit.GoldText);
+        UiKit.Label(w, canvas.Owner, "tagline", "gather  ·  build  ·  conquer", anchor: Anchor.Centre, offset: new(0, 120),
+            size: new(600, 36), fontSize: 24, align: TextAlign.Center, color: new Rgba(0.75f, 0.75f, 0.8f));
     }
 
-    static Image Block(World w, SceneObject parent, string name, float ax, float ay, Vector2 offset, Vector2 size, Rgba color)
+    static Image Block(World w, SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color)
     {
-        var img = UiKit.Panel(w, parent, name, ax, ay, offset, size, color);
+        var img = UiKit.Panel(w, parent, name, anchor, offset, size, color);
         img.Rounding = 2;
         img.BlocksPointer = false;
         return img;

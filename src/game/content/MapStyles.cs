@@ -14,16 +14,8 @@ public static class MapStyles
 
     public static readonly Material DesertGround = new("desert", new Rgba(0.90f, 0.78f, 0.52f));
 
-    static readonly Dictionary<string, Mesh> cache = new();
-
-    static Mesh Cached(string key, Func<Mesh> make)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(key, out var m)) cache[key] = m = make();
-            return m;
-        }
-    }
+    // the scenery has no coarse stand-in: it is drawn as one mesh at every distance
+    static Mesh Cached(string key, Func<Mesh> make) => Models.Cached(key, make, coarse: false);
 
     /// <summary>
     /// Dresses the match's terrain: its material follows the map style (<see cref="settings"/>) and the forest or the
@@ -40,8 +32,8 @@ public static class MapStyles
 
         var keepClear = Values.StartPlaces.Select(p => p.Position).Append(Values.EnemyCenter.Position).ToArray();
         var spots = Spots(Values.Map.Half - 4f, 11f, keepClear, 15f);
-        var forest = Scenery(w, "objectForest", terrain, Cached("forest-match", () => ForestMesh(spots)));
-        var desert = Scenery(w, "objectDesert", terrain, Cached("desert-match", () => DesertMesh(spots)));
+        var forest = Scenery(w, Objects.ObjectForest, terrain, Cached("forest-match", () => ForestMesh(spots)));
+        var desert = Scenery(w, Objects.ObjectDesert, terrain, Cached("desert-match", () => DesertMesh(spots)));
         desert.SetActiveFlag(false);
         var chooser = terrain.Add<objectMapChose>();
         chooser.objectForest = forest;
@@ -52,9 +44,9 @@ public static class MapStyles
     public static objectMapChose Diorama(World w, SceneObject parent)
     {
         var spots = Spots(13f, 3.2f, new[] { Vector3.Zero }, 6.5f).Where(s => s.At.Length() < 13.5f).ToList();
-        var forest = Scenery(w, "objectForest", parent, Cached("forest-menu", () => ForestMesh(spots)));
+        var forest = Scenery(w, Objects.ObjectForest, parent, Cached("forest-menu", () => ForestMesh(spots)));
         Patch(w, forest, ForestGround);
-        var desert = Scenery(w, "objectDesert", parent, Cached("desert-menu", () => DesertMesh(spots)));
+        var desert = Scenery(w, Objects.ObjectDesert, parent, Cached("desert-menu", () => DesertMesh(spots)));
         Patch(w, desert, DesertGround);
         desert.SetActiveFlag(false);
         var chooser = parent.Add<objectMapChose>();

@@ -22,12 +22,12 @@ public static class MatchScreens
         var winLose = scripts.Add<reklamaWinnLose>();
         var reward = scripts.Add<reklamaNagroda>();
 
-        var gui = w.Create("GUI");
+        var gui = w.Create(Objects.Gui);
         var speed = gui.Add<pause>();
         var toMenu = gui.Add<goToMenu>();
         var shopIn = gui.Add<reklamaShopIn>();
         var info = gui.Add<infoStart>();
-        var esc = gui.Add<pauseKey>();
+        var esc = gui.Add<PauseMenuKey>();
 
         var screens = UiKit.Canvas(w, "screensCanvas", 20).Owner;
 
@@ -38,46 +38,48 @@ public static class MatchScreens
         BuildEndPanel(w, screens, gui, stats, winLose, toMenu);
         var menu = BuildPauseMenu(w, hud, screens, gui, speed, toMenu, shopIn);
         speed.panelMenu = menu;
-        esc.pauseControl = speed;
-        esc.panelMenu = menu;
+        esc.PauseControl = speed;
+        esc.PanelMenu = menu;
     }
 
     /// <summary>A button that runs several operations in order, as a scene editor's button with several listeners.</summary>
     static Action Then(Action first, Action next) => first + next;
 
-    static panelSwitch Switch(SceneObject holder, SceneObject target)
+    static PanelSwitch Switch(SceneObject holder, SceneObject target)
     {
-        var s = holder.Add<panelSwitch>();
-        s.target = target;
+        var s = holder.Add<PanelSwitch>();
+        s.Target = target;
         return s;
     }
 
     static SceneObject Card(World w, SceneObject parent, string name, Vector2 size, string heading)
     {
-        var card = UiKit.Panel(w, parent, name, 0.5f, 0.5f, Vector2.Zero, size, CardColor).Owner;
-        UiKit.Label(w, card, "heading", heading, 0.5f, 0f, new Vector2(0, 14), new Vector2(size.X - 40, 36), 28, TextAlign.Center, UiKit.GoldText);
+        var card = UiKit.Panel(w, parent, name, anchor: Anchor.Centre, offset: Vector2.Zero, size: size, color: CardColor).Owner;
+        UiKit.Label(w, card, "heading", heading, anchor: Anchor.Top, offset: new(0, 14), size: new(size.X - 40, 36), fontSize: 28,
+            align: TextAlign.Center, color: UiKit.GoldText);
         card.SetActiveFlag(false);
         return card;
     }
 
     static void BuildClock(World w, SceneObject hud, allStatistic stats)
     {
-        var panel = UiKit.Panel(w, hud, "clockPanel", 0f, 0f, new Vector2(8, 8), new Vector2(240, 62)).Owner;
-        stats.timeTx = UiKit.Label(w, panel, "timeTx", "TIME: 0:00", 0f, 0f, new Vector2(12, 4), new Vector2(220, 30), 22, TextAlign.Left);
+        var panel = UiKit.Panel(w, hud, "clockPanel", anchor: Anchor.TopLeft, offset: new(8, 8), size: new(240, 62)).Owner;
+        stats.timeTx = UiKit.Label(w, panel, Widgets.TimeTx, "TIME: 0:00", anchor: Anchor.TopLeft, offset: new(12, 4), size: new(220, 30),
+            fontSize: 22, align: TextAlign.Left);
         // the caption of a sandbox match; the other difficulties write their own at the start
-        stats.difficultyTx = UiKit.Label(w, panel, "difficultyTx", "Difficulty: SANDBOX", 0f, 0f, new Vector2(12, 34), new Vector2(220, 22), 16,
-            TextAlign.Left, Muted);
+        stats.difficultyTx = UiKit.Label(w, panel, "difficultyTx", "Difficulty: SANDBOX", anchor: Anchor.TopLeft, offset: new(12, 34),
+            size: new(220, 22), fontSize: 16, align: TextAlign.Left, color: Muted);
     }
 
     static void BuildSpeed(World w, SceneObject hud, pause speed)
     {
-        var button = UiKit.Button(w, hud, "speedButton", "X1", speed.speedUP, 1f, 0f, new Vector2(-72, 8), new Vector2(64, 44), 22,
-            "Game speed: 1x, 2x, 3x");
-        speed.opisSpeed = button.Owner.FindChild("Text")!.Get<Label>();
+        var button = UiKit.Button(w, hud, Widgets.SpeedButton, "X1", speed.speedUP, anchor: Anchor.TopRight, offset: new(-72, 8),
+            size: new(64, 44), fontSize: 22, tooltip: "Game speed: 1x, 2x, 3x");
+        speed.opisSpeed = button.Owner.FindChild(Widgets.ButtonText)!.Get<Label>();
 
-        var banner = UiKit.Panel(w, hud, "textSpeedGame", 0.5f, 0f, new Vector2(0, 64), new Vector2(380, 48)).Owner;
-        speed.textGameSpeed = UiKit.Label(w, banner, "textGameSpeed", "GAME SPEED X1", 0.5f, 0.5f, Vector2.Zero, new Vector2(360, 40), 28,
-            TextAlign.Center, UiKit.GoldText);
+        var banner = UiKit.Panel(w, hud, Widgets.TextSpeedGame, anchor: Anchor.Top, offset: new(0, 64), size: new(380, 48)).Owner;
+        speed.textGameSpeed = UiKit.Label(w, banner, Widgets.TextGameSpeed, "GAME SPEED X1", anchor: Anchor.Centre, offset: Vector2.Zero,
+            size: new(360, 40), fontSize: 28, align: TextAlign.Center, color: UiKit.GoldText);
         banner.Get<Image>()!.BlocksPointer = false;
         speed.textSpeedGame = banner;
         banner.SetActiveFlag(false);
@@ -86,38 +88,41 @@ public static class MatchScreens
     static SceneObject BuildInfoPanel(World w, SceneObject screens, SceneObject gui)
     {
         // under the clock, clear of the middle of the map where the first orders are given
-        var card = Card(w, screens, "infoPanel", new Vector2(400, 230), "YOUR TASK");
-        UiKit.Place(card.Get<Image>()!, 0f, 0f, new Vector2(8, 78), new Vector2(400, 230));
+        var card = Card(w, screens, Widgets.InfoPanel, new Vector2(400, 230), "YOUR TASK");
+        UiKit.Place(card.Get<Image>()!, anchor: Anchor.TopLeft, offset: new(8, 78), size: new(400, 230));
         UiKit.Label(w, card, "infoText",
             "Bring down the enemy's city centre\nbefore it brings down yours.\n" +
             "Villagers gather food, wood and gold.\n" +
             "Tap a unit, then tap where it should go.\n" +
             "Esc or the pause button stops the game.",
-            0.5f, 0f, new Vector2(0, 52), new Vector2(380, 120), 17);
+            anchor: Anchor.Top, offset: new(0, 52), size: new(380, 120), fontSize: 17);
         var close = Switch(gui, card);
-        UiKit.Button(w, card, "infoOkButton", "Let's go", close.hide, 0.5f, 1f, new Vector2(0, -12), new Vector2(160, 40), 20);
+        UiKit.Button(w, card, Widgets.InfoOkButton, "Let's go", close.Hide, anchor: Anchor.Bottom, offset: new(0, -12), size: new(160, 40),
+            fontSize: 20);
         return card;
     }
 
     static void BuildRewardOffer(World w, SceneObject hud, SceneObject screens, SceneObject gui, reklamaNagroda reward)
     {
-        var question = Card(w, screens, "adQuestion", new Vector2(540, 250), "FREE RESOURCES");
-        UiKit.Label(w, question, "offerText", "Watch a short video and receive\n200 food, 150 wood and 100 gold.", 0.5f, 0f,
-            new Vector2(0, 60), new Vector2(500, 70), 21);
-        reward.helpTx = UiKit.Label(w, question, "helpTx", "Not collected yet", 0.5f, 0f, new Vector2(0, 136), new Vector2(400, 24), 15,
-            TextAlign.Center, Muted);
+        var question = Card(w, screens, Widgets.AdQuestion, new Vector2(540, 250), "FREE RESOURCES");
+        UiKit.Label(w, question, "offerText", "Watch a short video and receive\n" + RewardBundle.Line + ".", anchor: Anchor.Top,
+            offset: new(0, 60), size: new(500, 70), fontSize: 21);
+        reward.helpTx = UiKit.Label(w, question, "helpTx", "Not collected yet", anchor: Anchor.Top, offset: new(0, 136), size: new(400, 24),
+            fontSize: 15, align: TextAlign.Center, color: Muted);
         var ask = Switch(gui, question);
-        UiKit.Button(w, question, "watchButton", "Watch", reward.showaAd, 0.5f, 1f, new Vector2(-100, -16), new Vector2(170, 46), 22,
-            "Play the video");
-        UiKit.Button(w, question, "notNowButton", "Not now", ask.hide, 0.5f, 1f, new Vector2(100, -16), new Vector2(170, 46), 22);
+        UiKit.Button(w, question, Widgets.WatchButton, "Watch", reward.showaAd, anchor: Anchor.Bottom, offset: new(-100, -16),
+            size: new(170, 46), fontSize: 22, tooltip: "Play the video");
+        UiKit.Button(w, question, Widgets.NotNowButton, "Not now", ask.Hide, anchor: Anchor.Bottom, offset: new(100, -16),
+            size: new(170, 46), fontSize: 22);
 
-        var prize = Card(w, screens, "nagroda", new Vector2(480, 210), "YOUR REWARD");
-        UiKit.Label(w, prize, "prizeText", "200 food, 150 wood and 100 gold\nare waiting for you.", 0.5f, 0f, new Vector2(0, 60),
-            new Vector2(440, 70), 21);
-        UiKit.Button(w, prize, "collectButton", "Collect", reward.collectReward, 0.5f, 1f, new Vector2(0, -16), new Vector2(180, 46), 22);
+        var prize = Card(w, screens, Widgets.Nagroda, new Vector2(480, 210), "YOUR REWARD");
+        UiKit.Label(w, prize, "prizeText", RewardBundle.Line + "\nare waiting for you.", anchor: Anchor.Top, offset: new(0, 60),
+            size: new(440, 70), fontSize: 21);
+        UiKit.Button(w, prize, Widgets.CollectButton, "Collect", reward.collectReward, anchor: Anchor.Bottom, offset: new(0, -16),
+            size: new(180, 46), fontSize: 22);
 
-        var offer = UiKit.Button(w, hud, "buttonAD", "Free resources", ask.show, 1f, 0f, new Vector2(-12, 60), new Vector2(190, 40), 18,
-            "Watch a video for 200 food, 150 wood and 100 gold");
+        var offer = UiKit.Button(w, hud, Widgets.ButtonAD, "Free resources", ask.Show, anchor: Anchor.TopRight, offset: new(-12, 60),
+            size: new(190, 40), fontSize: 18, tooltip: "Watch a video for " + RewardBundle.Line);
 
         reward.adQuestion = question;
         reward.nagroda = prize;
@@ -126,9 +131,10 @@ public static class MatchScreens
 
     static void BuildEndPanel(World w, SceneObject screens, SceneObject gui, allStatistic stats, reklamaWinnLose winLose, goToMenu toMenu)
     {
-        var card = UiKit.Panel(w, screens, "endGamePanel", 0.5f, 0.5f, Vector2.Zero, new Vector2(640, 470), CardColor).Owner;
-        stats.endGamePanelText = UiKit.Label(w, card, "endGamePanelText", "", 0.5f, 0f, new Vector2(0, 14), new Vector2(580, 60), 46,
-            TextAlign.Center, UiKit.GoldText);
+        var card = UiKit.Panel(w, screens, Widgets.EndGamePanel, anchor: Anchor.Centre, offset: Vector2.Zero, size: new(640, 470),
+            color: CardColor).Owner;
+        stats.endGamePanelText = UiKit.Label(w, card, "endGamePanelText", "", anchor: Anchor.Top, offset: new(0, 14), size: new(580, 60),
+            fontSize: 46, align: TextAlign.Center, color: UiKit.GoldText);
 
         const float captionX = 36, youX = 330, themX = 480, top = 92, step = 38;
         Cell(w, card, "youHeading", "YOU", youX, top, 130, UiKit.GoldText);
@@ -139,47 +145,51 @@ public static class MatchScreens
         for (int i = 0; i < rows.Length; i++)
         {
             float y = top + step * (i + 1);
-            UiKit.Label(w, card, "row" + i, rows[i], 0f, 0f, new Vector2(captionX, y), new Vector2(280, 32), 21, TextAlign.Left, Muted);
+            UiKit.Label(w, card, "row" + i, rows[i], anchor: Anchor.TopLeft, offset: new(captionX, y), size: new(280, 32), fontSize: 21,
+                align: TextAlign.Left, color: Muted);
             mine[i] = Cell(w, card, "you" + i, "0", youX, y, 130, UiKit.TextColor);
             theirs[i] = Cell(w, card, "opponent" + i, "0", themX, y, 130, UiKit.TextColor);
         }
         (stats.foodTx1, stats.woodTx1, stats.goldTx1, stats.kilsTx1, stats.unitsTx1) = (mine[0], mine[1], mine[2], mine[3], mine[4]);
         (stats.foodTx2, stats.woodTx2, stats.goldTx2, stats.kilsTx2, stats.unitsTx2) = (theirs[0], theirs[1], theirs[2], theirs[3], theirs[4]);
-        stats.endGameTimeTx = UiKit.Label(w, card, "endGameTimeTx", "GAME TIME: 0:00", 0.5f, 0f, new Vector2(0, top + step * 6 + 6),
-            new Vector2(400, 34), 24);
+        stats.endGameTimeTx = UiKit.Label(w, card, "endGameTimeTx", "GAME TIME: 0:00", anchor: Anchor.Top,
+            offset: new(0, top + step * 6 + 6), size: new(400, 34), fontSize: 24);
 
         var panel = Switch(gui, card);
-        UiKit.Button(w, card, "continueButton", "Continue", Then(winLose.interstitialOn2, panel.hide), 0.5f, 1f, new Vector2(-110, -18),
-            new Vector2(190, 48), 22, "Close this panel and look over the battlefield");
-        UiKit.Button(w, card, "endMenuButton", "Main menu", toMenu.goToMen, 0.5f, 1f, new Vector2(110, -18), new Vector2(190, 48), 22,
-            "Back to the menu for a new match");
+        UiKit.Button(w, card, Widgets.ContinueButton, "Continue", Then(winLose.interstitialOn2, panel.Hide), anchor: Anchor.Bottom,
+            offset: new(-110, -18), size: new(190, 48), fontSize: 22, tooltip: "Close this panel and look over the battlefield");
+        UiKit.Button(w, card, Widgets.EndMenuButton, "Main menu", toMenu.goToMen, anchor: Anchor.Bottom, offset: new(110, -18),
+            size: new(190, 48), fontSize: 22, tooltip: "Back to the menu for a new match");
         stats.endGamePanel = card;
         card.SetActiveFlag(false);
     }
 
     static Label Cell(World w, SceneObject card, string name, string text, float x, float y, float width, Rgba color) =>
-        UiKit.Label(w, card, name, text, 0f, 0f, new Vector2(x, y), new Vector2(width, 32), 22, TextAlign.Center, color);
+        UiKit.Label(w, card, name, text, anchor: Anchor.TopLeft, offset: new(x, y), size: new(width, 32), fontSize: 22,
+            align: TextAlign.Center, color: color);
 
     static SceneObject BuildPauseMenu(World w, SceneObject hud, SceneObject screens, SceneObject gui, pause speed, goToMenu toMenu, reklamaShopIn shopIn)
     {
         // a full-screen shade: while the menu is open nothing else on the screen takes a tap
-        var shade = w.Create("panelMenu", screens);
+        var shade = w.Create(Widgets.PanelMenu, screens);
         var dim = shade.Add<Image>();
         dim.Stretch();
         dim.Color = Dim;
-        var card = UiKit.Panel(w, shade, "pauseCard", 0.5f, 0.5f, Vector2.Zero, new Vector2(380, 260), CardColor).Owner;
-        UiKit.Label(w, card, "heading", "PAUSED", 0.5f, 0f, new Vector2(0, 16), new Vector2(340, 44), 36, TextAlign.Center, UiKit.GoldText);
+        var card = UiKit.Panel(w, shade, "pauseCard", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(380, 260), color: CardColor).Owner;
+        UiKit.Label(w, card, "heading", "PAUSED", anchor: Anchor.Top, offset: new(0, 16), size: new(340, 44), fontSize: 36,
+            align: TextAlign.Center, color: UiKit.GoldText);
         var menu = Switch(gui, shade);
-        UiKit.Button(w, card, "resumeButton", "Resume", Then(speed.Resume, menu.hide), 0.5f, 0f, new Vector2(0, 84), new Vector2(240, 52), 24,
-            "Back to the match at normal speed (Esc)");
-        var leave = UiKit.Button(w, card, "menuButton", "Main menu", Then(shopIn.interstitialOn2, toMenu.goToMen), 0.5f, 0f,
-            new Vector2(0, 150), new Vector2(240, 52), 24, "Leave this match for the menu");
+        UiKit.Button(w, card, Widgets.ResumeButton, "Resume", Then(speed.Resume, menu.Hide), anchor: Anchor.Top, offset: new(0, 84),
+            size: new(240, 52), fontSize: 24, tooltip: "Back to the match at normal speed (Esc)");
+        var leave = UiKit.Button(w, card, Widgets.MenuButton, "Main menu", Then(shopIn.interstitialOn2, toMenu.goToMen), anchor: Anchor.Top,
+            offset: new(0, 150), size: new(240, 52), fontSize: 24, tooltip: "Leave this match for the menu");
         shopIn.buttonClickAdsOn = leave.Owner;
-        UiKit.Label(w, card, "hint", "Esc resumes", 0.5f, 1f, new Vector2(0, -14), new Vector2(300, 22), 15, TextAlign.Center, Muted);
+        UiKit.Label(w, card, "hint", "Esc resumes", anchor: Anchor.Bottom, offset: new(0, -14), size: new(300, 22), fontSize: 15,
+            align: TextAlign.Center, color: Muted);
         shade.SetActiveFlag(false);
 
-        UiKit.Button(w, hud, "pauseButton", "II", Then(speed.PauseOn, menu.show), 1f, 0f, new Vector2(-12, 8), new Vector2(52, 44), 22,
-            "Pause (Esc)");
+        UiKit.Button(w, hud, Widgets.PauseButton, "II", Then(speed.PauseOn, menu.Show), anchor: Anchor.TopRight, offset: new(-12, 8),
+            size: new(52, 44), fontSize: 22, tooltip: "Pause (Esc)");
         return shade;
     }
 }

@@ -9,52 +9,55 @@ namespace PocketSiege.Game.Content;
 /// </summary>
 public static class MenuScene
 {
-    public const string Name = "menu";
+    public const string Name = Vocabulary.Scenes.Menu;
 
     public static void Build(World w)
     {
         BuildDiorama(w);
 
-        var setting = w.Create("setting").Add<gameSetting>();
-        var scripts = w.Create("menuScripts");
+        var setting = w.Create(Objects.Setting).Add<gameSetting>();
+        var scripts = w.Create(Objects.MenuScripts);
         var menu = scripts.Add<mm>();
         var quitAd = scripts.Add<reklamaFSquitGame>();
         var clickAd = scripts.Add<reklamaShopClick>();
-        var quitter = scripts.Add<quitAfterAd>();
-        quitter.ads = quitAd;
-        quitter.menu = menu;
+        var quitter = scripts.Add<QuitAfterAd>();
+        quitter.Ads = quitAd;
+        quitter.Menu = menu;
 
         var canvas = UiKit.Canvas(w, "menuCanvas", 0).Owner;
-        UiKit.Label(w, canvas, "title", "POCKET SIEGE", 0f, 0f, new Vector2(40, 24), new Vector2(600, 70), 56, TextAlign.Left, UiKit.GoldText);
-        UiKit.Label(w, canvas, "tagline", "One settlement, one opponent, one map.", 0f, 0f, new Vector2(44, 88), new Vector2(600, 30), 20, TextAlign.Left);
+        UiKit.Label(w, canvas, "title", "POCKET SIEGE", anchor: Anchor.TopLeft, offset: new(40, 24), size: new(600, 70), fontSize: 56,
+            align: TextAlign.Left, color: UiKit.GoldText);
+        UiKit.Label(w, canvas, "tagline", "One settlement, one opponent, one map.", anchor: Anchor.TopLeft, offset: new(44, 88),
+            size: new(600, 30), fontSize: 20, align: TextAlign.Left);
         BuildSettingsCard(w, canvas, setting);
 
-        UiKit.Button(w, canvas, "playButton", "PLAY", menu.GRA, 1f, 1f, new Vector2(-40, -36), new Vector2(260, 72), 34,
-            "Start a match with these settings");
-        UiKit.Button(w, canvas, "quitButton", "QUIT", quitter.quit, 0f, 1f, new Vector2(40, -36), new Vector2(150, 50), 22,
-            "Leave the game");
-        var support = UiKit.Button(w, canvas, "supportAdButton", "Watch an ad to support us", clickAd.interstitialOn2, 0f, 1f,
-            new Vector2(206, -36), new Vector2(300, 50), 18, "Shows one short ad; the button goes away once you have seen it");
+        UiKit.Button(w, canvas, Widgets.PlayButton, "PLAY", menu.GRA, anchor: Anchor.BottomRight, offset: new(-40, -36), size: new(260, 72),
+            fontSize: 34, tooltip: "Start a match with these settings");
+        UiKit.Button(w, canvas, Widgets.QuitButton, "QUIT", quitter.Quit, anchor: Anchor.BottomLeft, offset: new(40, -36),
+            size: new(150, 50), fontSize: 22, tooltip: "Leave the game");
+        var support = UiKit.Button(w, canvas, Widgets.SupportAdButton, "Watch an ad to support us", clickAd.interstitialOn2,
+            anchor: Anchor.BottomLeft, offset: new(206, -36), size: new(300, 50), fontSize: 18,
+            tooltip: "Shows one short ad; the button goes away once you have seen it");
         clickAd.buttonClickAdsOn = support.Owner;
 
         // a white flash over the menu as it opens; a click dismisses it sooner
         var flashCanvas = UiKit.Canvas(w, "flashCanvas", 100).Owner;
-        var flash = w.Create("whitePanel", flashCanvas);
+        var flash = w.Create(Widgets.WhitePanel, flashCanvas);
         var flashImage = flash.Add<Button>();
         flashImage.Stretch();
         flashImage.Color = Rgba.White;
         flashImage.OnClick = menu.whitePanelOff;
         flash.Add<whitePanel>();
-        var fade = flash.Add<fadeImage>();
-        fade.image = flashImage;
-        fade.seconds = 1f;
+        var fade = flash.Add<FadeImage>();
+        fade.Image = flashImage;
+        fade.Seconds = 1f;
         menu.whitePanel = flash;
     }
 
     static void BuildDiorama(World w)
     {
-        var rig = w.Create("Main Camera");
-        rig.Tag = "MainCamera";
+        var rig = w.Create(Objects.MainCamera);
+        rig.Tag = Tags.MainCamera;
         rig.Rotation = Angles.Euler(Values.View.StartRotation);
         var cam = rig.Add<Camera>();
         cam.OrthographicSize = 11f;
@@ -66,42 +69,47 @@ public static class MenuScene
         MapStyles.Diorama(w, diorama);
         var keep = w.Create("menuCityCenter", diorama);
         keep.Rotation = Angles.Euler(0, 200, 0);
-        var tint = Models.Building(w, BuildingKind.cityCenter, keep).Owner.Add<menuTint>();
-        tint.ofPlayer = true;
+        var tint = Models.Building(w, BuildingKind.cityCenter, keep).Owner.Add<MenuDioramaTint>();
+        tint.OfPlayer = true;
     }
 
     static void BuildSettingsCard(World w, SceneObject canvas, gameSetting s)
     {
-        var card = UiKit.Panel(w, canvas, "settingsCard", 0f, 0.5f, new Vector2(40, 30), new Vector2(560, 420)).Owner;
-        UiKit.Label(w, card, "heading", "MATCH SETTINGS", 0.5f, 0f, new Vector2(0, 12), new Vector2(500, 34), 26, TextAlign.Center, UiKit.GoldText);
+        var card = UiKit.Panel(w, canvas, "settingsCard", anchor: Anchor.Left, offset: new(40, 30), size: new(560, 420)).Owner;
+        UiKit.Label(w, card, "heading", "MATCH SETTINGS", anchor: Anchor.Top, offset: new(0, 12), size: new(500, 34), fontSize: 26,
+            align: TextAlign.Center, color: UiKit.GoldText);
 
         s.playesrsTx = Row(w, card, "Players", 60);
         s.difficultyTx = Row(w, card, "Difficulty", 98);
-        Choice(w, card, "sandboxButton", "Sandbox", s.piaskownica, 0, 132, "An opponent that builds slowly: room to try things");
-        Choice(w, card, "easyButton", "Easy", s.latwy, 1, 132, "A patient opponent");
-        Choice(w, card, "mediumButton", "Medium", s.sredni, 2, 132, "A steady opponent");
-        Choice(w, card, "hardButton", "Hard", s.trudny, 3, 132, "An opponent that builds fast");
+        Choice(w, card, Widgets.SandboxButton, "Sandbox", s.piaskownica, 0, 132, "An opponent that builds slowly: room to try things");
+        Choice(w, card, Widgets.EasyButton, "Easy", s.latwy, 1, 132, "A patient opponent");
+        Choice(w, card, Widgets.MediumButton, "Medium", s.sredni, 2, 132, "A steady opponent");
+        Choice(w, card, Widgets.HardButton, "Hard", s.trudny, 3, 132, "An opponent that builds fast");
         s.mapStyleTx = Row(w, card, "Map style", 184);
-        Choice(w, card, "forestButton", "Forest", s.mapForestOn, 0, 218, "Green grass and pine woods");
-        Choice(w, card, "desertButton", "Desert", s.mapDesertOn, 1, 218, "Sand, cacti and rocks");
+        Choice(w, card, Widgets.ForestButton, "Forest", s.mapForestOn, 0, 218, "Green grass and pine woods");
+        Choice(w, card, Widgets.DesertButton, "Desert", s.mapDesertOn, 1, 218, "Sand, cacti and rocks");
         s.mapSizeTx = Row(w, card, "Map size", 270);
         s.victoryTx = Row(w, card, "Victory", 304);
 
-        UiKit.Label(w, card, "colour1Caption", "Your colour", 0f, 0f, new Vector2(24, 352), new Vector2(140, 30), 20, TextAlign.Left);
-        s.color1 = UiKit.Button(w, card, "color1", "", s.color1player, 0f, 0f, new Vector2(160, 348), new Vector2(80, 38), 16,
-            "Your colour: click for the next one (never the opponent's)");
-        UiKit.Label(w, card, "colour2Caption", "Player 2", 0f, 0f, new Vector2(290, 352), new Vector2(120, 30), 20, TextAlign.Left);
-        s.color2 = UiKit.Button(w, card, "color2", "", s.color2player, 0f, 0f, new Vector2(400, 348), new Vector2(80, 38), 16,
-            "Player 2's colour: click for the next one");
+        UiKit.Label(w, card, "colour1Caption", "Your colour", anchor: Anchor.TopLeft, offset: new(24, 352), size: new(140, 30), fontSize: 20,
+            align: TextAlign.Left);
+        s.color1 = UiKit.Button(w, card, Widgets.Color1, "", s.color1player, anchor: Anchor.TopLeft, offset: new(160, 348),
+            size: new(80, 38), fontSize: 16, tooltip: "Your colour: click for the next one (never the opponent's)");
+        UiKit.Label(w, card, "colour2Caption", "Player 2", anchor: Anchor.TopLeft, offset: new(290, 352), size: new(120, 30), fontSize: 20,
+            align: TextAlign.Left);
+        s.color2 = UiKit.Button(w, card, Widgets.Color2, "", s.color2player, anchor: Anchor.TopLeft, offset: new(400, 348),
+            size: new(80, 38), fontSize: 16, tooltip: "Player 2's colour: click for the next one");
     }
 
     static Label Row(World w, SceneObject card, string caption, float y)
     {
-        UiKit.Label(w, card, caption + "Caption", caption, 0f, 0f, new Vector2(24, y), new Vector2(160, 30), 20, TextAlign.Left,
-            new Rgba(0.8f, 0.78f, 0.7f));
-        return UiKit.Label(w, card, caption + "Value", "", 0f, 0f, new Vector2(190, y), new Vector2(340, 30), 22, TextAlign.Left);
+        UiKit.Label(w, card, caption + "Caption", caption, anchor: Anchor.TopLeft, offset: new(24, y), size: new(160, 30), fontSize: 20,
+            align: TextAlign.Left, color: new Rgba(0.8f, 0.78f, 0.7f));
+        return UiKit.Label(w, card, caption + "Value", "", anchor: Anchor.TopLeft, offset: new(190, y), size: new(340, 30), fontSize: 22,
+            align: TextAlign.Left);
     }
 
     static void Choice(World w, SceneObject card, string name, string text, Action choose, int column, float y, string tooltip) =>
-        UiKit.Button(w, card, name, text, choose, 0f, 0f, new Vector2(24 + column * 130, y), new Vector2(120, 38), 18, tooltip);
+        UiKit.Button(w, card, name, text, choose, anchor: Anchor.TopLeft, offset: new(24 + column * 130, y), size: new(120, 38),
+            fontSize: 18, tooltip: tooltip);
 }

@@ -6,9 +6,9 @@ namespace PocketSiege.Game.Content;
 /// <summary>The templates of the match: units, the city centre, marker and flags.</summary>
 public static class Templates
 {
-    public static readonly Template Marker = new("target", w =>
+    public static readonly Template Marker = new(Parts.Marker, w =>
     {
-        var o = w.Create("target");
+        var o = w.Create(Parts.Marker);
         var r = o.Add<MeshRenderer>();
         r.Mesh = Models.Marker();
         r.CommonMaterial = new Material("marker", Rgba.White) { Unlit = true };
@@ -17,104 +17,129 @@ public static class Templates
 
     static readonly Dictionary<UnitKind, Template> units = new();
 
-    /// <summary>The template of one player unit kind, named after the kind.</summary>
+    /// <summary>The template of one player unit kind, named after the kind and built from its row.</summary>
     public static Template Unit(UnitKind kind)
     {
         lock (units)
         {
-            if (!units.TryGetValue(kind, out var t)) units[kind] = t = new Template(kind.ToString(), w => BuildUnit(w, kind));
+            if (!units.TryGetValue(kind, out var t)) units[kind] = t = new Template(kind.ToString(), w => BuildUnit(w, UnitTable.Of(kind)));
             return t;
         }
     }
 
-    public static IEnumerable<Template> AllUnits => Enum.GetValues<UnitKind>().Select(Unit);
+    public static IEnumerable<Template> AllUnits => UnitTable.Rows.Select(r => Unit(r.Kind));
 
-    static SceneObject BuildUnit(World w, UnitKind kind)
+    /// <summary>Every template of the match, for the test that builds each one and checks its wiring.</summary>
+    public static IEnumerable<Template> All => AllUnits.Append(CityCenter).Append(Marker);
+
+    static SceneObject BuildUnit(World w, UnitRow row)
     {
-        var v = Values.Units[kind];
-        var o = w.Create(kind.ToString());
-        o.Tag = "Player";
+        var o = w.Create(row.Kind.ToString());
+        o.Tag = Tags.Player;
 
         var body = o.Add<CapsuleCollider>();
-        body.Radius = v.Radius;
+        body.Radius = row.Radius;
         body.Height = 1.9f;
         body.Center = new Vector3(0, 0.95f, 0);
         var agent = o.Add<NavAgent>();
-        agent.Speed = v.Speed;
-        agent.Radius = v.Radius;
+        agent.Speed = row.Speed;
+        agent.Radius = row.Radius;
 
-        var model = Models.Unit(w, kind, o);
+        var model = Models.Unit(w, row.Kind, o);
         var skin = o.Add<color>();
         (skin.unitSkin, skin.blue, skin.red, skin.green, skin.player) = (model.Skin, Models.SkinBlue, Models.SkinRed, Models.SkinGreen, true);
-        var ring = w.Create("GreenSelect", o);
-        var ringRenderer = ring.Add<MeshRenderer>();
-        ringRenderer.Mesh = Models.SelectionRing(v.Radius + 0.3f);
-        ringRenderer.CommonMaterial = new Material("select", Rgba.White) { Unlit = true };
-        ring.SetActiveFlag(false);
+        SelectionRing(w, o, row.Radius + 0.3f);
 
         var sound = o.Add<SoundSource>();
-        sound.Clip = kind is UnitKind.archer or UnitKind.crossbowman ? "bow" : "sword";
+        sound.Clip = row.WeaponSound;
 
         var a = o.Add<animeXD>();
         a.anim = model.AnimationController;
-        a.swordman = kind is UnitKind.swordman or UnitKind.knight or UnitKind.viking or UnitKind.axeman or UnitKind.villager;
-        a.archer = kind == UnitKind.archer;
-        a.catapult = kind == UnitKind.catapult;
-        a.spearman = kind == UnitKind.spearman;
-        a.crossbowman = kind == UnitKind.crossbowman;
+        a.swordman = row.Strike == AnimParams.Sword;
+        a.archer = row.Strike == AnimParams.Bow;
+        a.catapult = row.Strike == AnimParams.ShotCatapult;
+        a.spearman = row.Strike == AnimParams.Spear;
+        a.crossbowman = row.Strike == AnimParams.Crossbow;
 
         var pc = o.Add<PlayerController>();
-        pc.range = v.Range;
-        pc.rangeAttackMode = v.RangeAttackMode;
-        pc.speedAttack = v.SpeedAttack;
-        pc.tim = v.StartTim;
-        pc.armor = v.Armor;
-        pc.attackMode = v.AttackMode;
-        SetKind(pc, kind);
+        pc.range = row.Range;
+        pc.rangeAttackMode = row.RangeAttackMode;
+        pc.speedAttack = row.SpeedAttack;
+        pc.tim = row.StartTim;
+        pc.armor = row.Armor;
+        pc.attackMode = row.AttackMode;
+        row.KindFlag(pc);
         pc.target = Marker;
         pc.axe = model.Axe;
         pc.pick = model.Pick;
         pc.bow = model.Muzzle;
         pc.audioWeapon = sound;
-        BuildUnitPanel(w, o, pc, v, kind);
+        BuildUnitPanel(w, o, pc, row);
+        CheckUnit(o, row);
         return o;
     }
 
-    static void SetKind(PlayerController pc, UnitKind kind)
+    static SceneObject SelectionRing(World w, SceneObject owner, float radius)
     {
-        switch (kind)
+        var ring = w.Create(Objects.SelectionRing, owner);
+        var r = ring.Add<MeshRenderer>();
+        r.Mesh = Models.SelectionRing(radius);
+        r.CommonMaterial = new Material("select", Rgba.White) { Unlit = true };
+        ring.SetActiveFlag(false);
+        return ring;
+    }
+
+    /// <summary>
+    /// Fails loudly when a unit's template left a reference unwired that its behaviours would otherwise pass over
+    /// quietly at play time: ring, panel and its labels, muzzle, weapon sound, model, skin, and a gatherer's tools.
+    /// </summary>
+    public static void CheckUnit(SceneObject unit, UnitRow row)
+    {
+        var pc = Wiring.Need(unit, unit.Get<PlayerController>(), nameof(PlayerController));
+        var a = Wiring.Need(unit, unit.Get<animeXD>(), nameof(animeXD));
+        var skin = Wiring.Need(unit, unit.Get<color>(), nameof(color));
+        Wiring.Need(unit, unit.FindChild(Objects.SelectionRing), Objects.SelectionRing);
+        Wiring.Need(unit, pc.GOCanvas, nameof(pc.GOCanvas));
+        Wiring.Need(unit, pc.attackTx, nameof(pc.attackTx));
+        Wiring.Need(unit, pc.attackModTx, nameof(pc.attackModTx));
+        Wiring.Need(unit, pc.defenceModTx, nameof(pc.defenceModTx));
+        Wiring.Need(unit, pc.bow, nameof(pc.bow));
+        Wiring.Need(unit, pc.audioWeapon, nameof(pc.audioWeapon));
+        Wiring.Need(unit, pc.target, nameof(pc.target));
+        Wiring.Need(unit, a.anim, nameof(a.anim));
+        Wiring.Need(unit, skin.unitSkin, nameof(skin.unitSkin));
+        if (row.ArmorFrom != null) Wiring.Need(unit, pc.armorTx, nameof(pc.armorTx));
+        if (row.Carries)
         {
-            case UnitKind.villager: pc.villager = true; break;
-            case UnitKind.swordman: pc.swordman = true; break;
-            case UnitKind.archer: pc.archer = true; break;
-            case UnitKind.catapult: pc.catapult = true; break;
-            case UnitKind.spearman: pc.spearman = true; break;
-            case UnitKind.axeman: pc.axeman = true; break;
-            case UnitKind.crossbowman: pc.crossbowman = true; break;
-            case UnitKind.knight: pc.knight = true; break;
-            case UnitKind.viking: pc.viking = true; break;
+            Wiring.Need(unit, pc.axe, nameof(pc.axe));
+            Wiring.Need(unit, pc.pick, nameof(pc.pick));
         }
     }
 
     // The unit's panel at the bottom of the screen: name, attack, armour and the two mode buttons.
-    static void BuildUnitPanel(World w, SceneObject unit, PlayerController pc, UnitValues v, UnitKind kind)
+    static void BuildUnitPanel(World w, SceneObject unit, PlayerController pc, UnitRow row)
     {
-        var canvas = UiKit.Canvas(w, "GOCanvas", 5, unit);
-        var panel = UiKit.Panel(w, canvas.Owner, "unitPanel", 0.5f, 1f, new Vector2(0, -12), new Vector2(420, 118));
-        UiKit.Label(w, panel.Owner, "title", v.Title, 0f, 0f, new Vector2(14, 8), new Vector2(200, 28), 24, TextAlign.Left, UiKit.GoldText);
-        pc.attackTx = UiKit.Label(w, panel.Owner, "attackTx", "Attack: 0", 0f, 0f, new Vector2(14, 42), new Vector2(200, 24), 20, TextAlign.Left);
-        if (kind is UnitKind.knight or UnitKind.viking)
-            pc.armorTx = UiKit.Label(w, panel.Owner, "armorTx", "Armor: 0", 0f, 0f, new Vector2(14, 70), new Vector2(200, 24), 20, TextAlign.Left);
-        UiKit.Button(w, panel.Owner, "attackModeButton", "Attack mode", pc.modeAttackOn, 1f, 0f, new Vector2(-12, 10), new Vector2(170, 34), 18,
-            "Attack mode: the unit seeks enemies near it");
-        UiKit.Button(w, panel.Owner, "defenceModeButton", "Defence mode", pc.modeAttackOff, 1f, 0f, new Vector2(-12, 48), new Vector2(170, 34), 18,
-            "Defence mode: the unit fights only what comes within reach");
-        var atk = UiKit.Label(w, panel.Owner, "attackModTx", "ATTACK MODE", 1f, 1f, new Vector2(-12, -6), new Vector2(170, 22), 16, TextAlign.Center, new Rgba(1f, 0.45f, 0.35f));
-        var def = UiKit.Label(w, panel.Owner, "defenceModTx", "DEFENCE MODE", 1f, 1f, new Vector2(-12, -6), new Vector2(170, 22), 16, TextAlign.Center, new Rgba(0.5f, 0.8f, 1f));
+        var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, unit);
+        var panel = UiKit.Panel(w, canvas.Owner, "unitPanel", anchor: Anchor.Bottom, offset: new(0, -12), size: new(420, 118));
+        UiKit.Label(w, panel.Owner, Widgets.PanelTitle, row.Title, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(200, 28), fontSize: 24,
+            align: TextAlign.Left, color: UiKit.GoldText);
+        pc.attackTx = UiKit.Label(w, panel.Owner, "attackTx", "Attack: 0", anchor: Anchor.TopLeft, offset: new(14, 42), size: new(200, 24),
+            fontSize: 20, align: TextAlign.Left);
+        if (row.ArmorFrom != null)
+            pc.armorTx = UiKit.Label(w, panel.Owner, "armorTx", "Armor: 0", anchor: Anchor.TopLeft, offset: new(14, 70), size: new(200, 24),
+                fontSize: 20, align: TextAlign.Left);
+        UiKit.Button(w, panel.Owner, Widgets.AttackModeButton, "Attack mode", pc.modeAttackOn, anchor: Anchor.TopRight, offset: new(-12, 10),
+            size: new(170, 34), fontSize: 18, tooltip: "Attack mode: the unit seeks enemies near it");
+        UiKit.Button(w, panel.Owner, Widgets.DefenceModeButton, "Defence mode", pc.modeAttackOff, anchor: Anchor.TopRight,
+            offset: new(-12, 48), size: new(170, 34), fontSize: 18, tooltip: "Defence mode: the unit fights only what comes within reach");
+        var atk = UiKit.Label(w, panel.Owner, "attackModTx", "ATTACK MODE", anchor: Anchor.BottomRight, offset: new(-12, -6),
+            size: new(170, 22), fontSize: 16, align: TextAlign.Center, color: new Rgba(1f, 0.45f, 0.35f));
+        var def = UiKit.Label(w, panel.Owner, "defenceModTx", "DEFENCE MODE", anchor: Anchor.BottomRight, offset: new(-12, -6),
+            size: new(170, 22), fontSize: 16, align: TextAlign.Center, color: new Rgba(0.5f, 0.8f, 1f));
         pc.attackModTx = atk.Owner;
         pc.defenceModTx = def.Owner;
-        atk.Owner.SetActiveFlag(v.AttackMode);
-        def.Owner.SetActiveFlag(!v.AttackMode);
+        atk.Owner.SetActiveFlag(row.AttackMode);
+        def.Owner.SetActiveFlag(!row.AttackMode);
         pc.GOCanvas = canvas.Owner;
         canvas.Owner.SetActiveFlag(false);
     }
@@ -133,46 +158,62 @@ public static class Templates
     }
 
     /// <summary>What both sides' city centres share: the body that taps and walkers meet, and the model in its owner's tint.</summary>
-    public static void CityCenterBody(World w, SceneObject o, bool player)
+    public static void CityCenterBody(World w, SceneObject o, bool player) => BuildingBody(w, o, BuildingTable.Of(BuildingKind.cityCenter), player);
+
+    /// <summary>What every building shares: a body on its footprint that taps and walkers meet, and its model in its owner's tint.</summary>
+    public static MeshRenderer BuildingBody(World w, SceneObject o, BuildingRow row, bool player)
     {
         var box = o.Add<BoxCollider>();
-        box.Size = new Vector3(6, 4, 6);
-        box.Center = new Vector3(0, 2, 0);
+        box.Size = new Vector3(row.Footprint.X, row.Height, row.Footprint.Y);
+        box.Center = new Vector3(0, row.Height / 2, 0);
         var obstacle = o.Add<NavObstacle>();
-        obstacle.Size = new Vector2(6, 6);
-        var tint = Models.Building(w, BuildingKind.cityCenter, o).Owner.Add<color>();
+        obstacle.Size = row.Footprint;
+        var model = Models.Building(w, row.Kind, o);
+        var tint = model.Owner.Add<color>();
         (tint.buildOrMachine, tint.player) = (true, player);
+        return model;
     }
 
     /// <summary>The player's city centre with its rally flags, its panel and the villagers the player starts with.</summary>
-    public static readonly Template CityCenter = new("cityCenter", w =>
+    public static readonly Template CityCenter = new(Objects.CityCenter, w =>
     {
-        var o = w.Create("cityCenter");
-        o.Tag = "Player";
-        CityCenterBody(w, o, player: true);
-        var ring = w.Create("GreenSelect", o);
-        var rr = ring.Add<MeshRenderer>();
-        rr.Mesh = Models.SelectionRing(4.6f);
-        rr.CommonMaterial = new Material("select", Rgba.White) { Unlit = true };
-        ring.SetActiveFlag(false);
+        var row = BuildingTable.Of(BuildingKind.cityCenter);
+        var o = w.Create(Objects.CityCenter);
+        o.Tag = Tags.Player;
+        BuildingBody(w, o, row, player: true);
+        SelectionRing(w, o, row.RingRadius);
 
         var pc = o.Add<PlayerController>();
         pc.build = true;
         pc.haveFlag = true;
-        pc.flag = Flag(w, "flagCenter", o, new Vector3(2.5f, 0, 7f), new Rgba(0.95f, 0.85f, 0.3f));
+        pc.flag = Flag(w, Tags.FlagCenter, o, new Vector3(2.5f, 0, 7f), new Rgba(0.95f, 0.85f, 0.3f));
         // soldiers gather by the centre until a training building puts up a flag of its own
-        Flag(w, "flagBarrack", o, new Vector3(-3.5f, 0, 7.5f), new Rgba(0.85f, 0.25f, 0.2f));
+        Flag(w, Tags.FlagBarrack, o, new Vector3(-3.5f, 0, 7.5f), new Rgba(0.85f, 0.25f, 0.2f));
 
-        var canvas = UiKit.Canvas(w, "GOCanvas", 5, o);
-        var panel = UiKit.Panel(w, canvas.Owner, "centerPanel", 0.5f, 1f, new Vector2(0, -12), new Vector2(420, 80));
-        UiKit.Label(w, panel.Owner, "title", "City Center", 0f, 0f, new Vector2(14, 8), new Vector2(300, 28), 24, TextAlign.Left, UiKit.GoldText);
-        UiKit.Label(w, panel.Owner, "hint", "Villagers gather by the yellow flag", 0f, 0f, new Vector2(14, 42), new Vector2(390, 24), 18, TextAlign.Left);
+        var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, o);
+        var panel = UiKit.Panel(w, canvas.Owner, "centerPanel", anchor: Anchor.Bottom, offset: new(0, -12), size: new(420, 80));
+        UiKit.Label(w, panel.Owner, Widgets.PanelTitle, row.Name, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(300, 28), fontSize: 24,
+            align: TextAlign.Left, color: UiKit.GoldText);
+        UiKit.Label(w, panel.Owner, "hint", "Villagers gather by the yellow flag", anchor: Anchor.TopLeft, offset: new(14, 42),
+            size: new(390, 24), fontSize: 18, align: TextAlign.Left);
         pc.GOCanvas = canvas.Owner;
         canvas.Owner.SetActiveFlag(false);
 
-        var start = o.Add<startUnits>();
-        start.unit = Unit(UnitKind.villager);
-        start.count = Values.StartingVillagers;
+        var start = o.Add<StartingVillagers>();
+        start.Unit = Unit(UnitKind.villager);
+        start.Count = Values.StartingVillagers;
+        CheckCityCenter(o);
         return o;
     });
+
+    /// <summary>Fails loudly when the city centre's template left its ring, flag, panel, model or starting villagers unwired.</summary>
+    public static void CheckCityCenter(SceneObject centre)
+    {
+        var pc = Wiring.Need(centre, centre.Get<PlayerController>(), nameof(PlayerController));
+        Wiring.Need(centre, centre.FindChild(Objects.SelectionRing), Objects.SelectionRing);
+        Wiring.Need(centre, centre.FindChild(Parts.BuildingModel)?.Get<color>(), Parts.BuildingModel);
+        Wiring.Need(centre, pc.flag, nameof(pc.flag));
+        Wiring.Need(centre, pc.GOCanvas, nameof(pc.GOCanvas));
+        Wiring.Need(centre, centre.Get<StartingVillagers>()?.Unit, "starting villagers");
+    }
 }

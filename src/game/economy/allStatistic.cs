@@ -45,8 +45,8 @@ public sealed class allStatistic : Behaviour
 
     protected override void OnStart()
     {
-        setting = Find("setting")?.Get<gameSetting>();
-        adsWinnLose = Find("SCRIPTS")?.Get<reklamaWinnLose>();
+        setting = Find(Objects.Setting)?.Get<gameSetting>();
+        adsWinnLose = Find(Objects.Scripts)?.Get<reklamaWinnLose>();
         // without a settings object (the match started on its own) the match is a sandbox and the caption stays
         if (setting == null || difficultyTx == null) return;
         if (setting.easy) difficultyTx.Text = "Difficulty: EASY";

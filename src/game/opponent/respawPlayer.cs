@@ -2,7 +2,7 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>Places the player's city centre at one of eight places, chosen by the wall clock's second.</summary>
+/// <summary>The player's start place: puts the player's city centre at one of eight places, chosen by the wall clock's second.</summary>
 public sealed class respawPlayer : Behaviour
 {
     public SceneObject? resp1;

@@ -3,7 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// Dresses a unit or building in its owner's colour when it starts: the player's side wears player 1's colour from
+/// The owner colour of a unit or building: dresses it in its owner's colour when it starts: the player's side wears player 1's colour from
 /// the settings, the opponent the next one in the cycle. Units change skin; buildings and machines are tinted.
 /// </summary>
 public sealed class color : Behaviour
@@ -18,7 +18,7 @@ public sealed class color : Behaviour
 
     protected override void OnStart()
     {
-        setting = Find("setting")?.Get<gameSetting>();
+        setting = Find(Objects.Setting)?.Get<gameSetting>();
         byte mine = OwnerColors.PlayerColour(setting);
         byte side = player ? mine : OwnerColors.Next(mine);
         if (!buildOrMachine)
@@ -28,7 +28,7 @@ public sealed class color : Behaviour
         }
         else
         {
-            sceneObject.Get<MeshRenderer>()?.Material.SetColor("_Color", OwnerColors.Tint(side));
+            sceneObject.Get<MeshRenderer>()?.Material.SetColor(MaterialColors.Main, OwnerColors.Tint(side));
         }
     }
 }

@@ -7,12 +7,12 @@ public sealed class goToMenu : Behaviour
 {
     SceneObject? setting;
 
-    protected override void OnStart() => setting = Find("setting");
+    protected override void OnStart() => setting = Find(Objects.Setting);
 
     public void goToMen()
     {
         Destroy(setting);
-        World.LoadScene("menu");
+        World.LoadScene(Vocabulary.Scenes.Menu);
         Time.TimeScale = 1f;
     }
 }

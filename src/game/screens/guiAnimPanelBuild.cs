@@ -2,7 +2,7 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>Slides the build panel up and down through its animation parameter "ON".</summary>
+/// <summary>The build panel's slide: moves it up and down through its animation parameter "ON".</summary>
 public sealed class guiAnimPanelBuild : Behaviour
 {
     public AnimationController? anim;
@@ -11,19 +11,19 @@ public sealed class guiAnimPanelBuild : Behaviour
     protected override void OnStart()
     {
         up = false;
-        anim?.SetBool("ON", false);
+        anim?.SetBool(PanelAnimParams.On, false);
     }
 
     public void upPanel()
     {
         if (up)
         {
-            anim?.SetBool("ON", false);
+            anim?.SetBool(PanelAnimParams.On, false);
             up = false;
         }
         else
         {
-            anim?.SetBool("ON", true);
+            anim?.SetBool(PanelAnimParams.On, true);
             up = true;
         }
     }

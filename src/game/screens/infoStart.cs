@@ -2,7 +2,7 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>Shows the information panel when the match begins; the panel's own button closes it.</summary>
+/// <summary>The match's opening notice: shows the information panel when the match begins; the panel's own button closes it.</summary>
 public sealed class infoStart : Behaviour
 {
     public SceneObject? infoPanel;

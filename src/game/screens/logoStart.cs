@@ -10,6 +10,6 @@ public sealed class logoStart : Behaviour
     protected override void OnFrame()
     {
         timer += frameTime;
-        if (timer >= 3.0f) World.LoadScene("menu");
+        if (timer >= 3.0f) World.LoadScene(Vocabulary.Scenes.Menu);
     }
 }

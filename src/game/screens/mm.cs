@@ -7,7 +7,7 @@ public sealed class mm : Behaviour
 {
     public SceneObject? whitePanel;
 
-    public void GRA() => World.LoadScene("game");
+    public void GRA() => World.LoadScene(Vocabulary.Scenes.Game);
 
     public void outGame() => Services.Device.Quit();
 

@@ -2,14 +2,14 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>Shows the forest or the desert scenery, every frame, so that scenery in the menu follows a change at once.</summary>
+/// <summary>The scenery's map style: shows the forest or the desert scenery, every frame, so that scenery in the menu follows a change at once.</summary>
 public sealed class objectMapChose : Behaviour
 {
     public SceneObject? objectForest;
     public SceneObject? objectDesert;
     gameSetting? setting;
 
-    protected override void OnStart() => setting = Find("setting")?.Get<gameSetting>();
+    protected override void OnStart() => setting = Find(Objects.Setting)?.Get<gameSetting>();
 
     protected override void OnFrame()
     {

@@ -2,7 +2,7 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>Gives the terrain the forest or the desert material of the chosen map style, once, when it starts.</summary>
+/// <summary>The terrain's map style: gives the terrain the forest or the desert material of the chosen map style, once, when it starts.</summary>
 public sealed class settings : Behaviour
 {
     public MeshRenderer? terrainSkin;
@@ -12,7 +12,7 @@ public sealed class settings : Behaviour
 
     protected override void OnStart()
     {
-        setting = Find("setting")?.Get<gameSetting>();
+        setting = Find(Objects.Setting)?.Get<gameSetting>();
         if (terrainSkin == null) return;
         // without a settings object the map is a forest
         bool isForest = setting?.mapForest ?? true;

@@ -2,20 +2,20 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>On the main camera: a tap on one of the player's objects selects it.</summary>
+/// <summary>Tap selection, on the main camera: a tap on one of the player's objects selects it.</summary>
 public sealed class CameraController : Behaviour
 {
     GameController? gc;
 
-    protected override void OnStart() => gc = Find("SCRIPTS")?.Get<GameController>();
+    protected override void OnStart() => gc = Find(Objects.Scripts)?.Get<GameController>();
 
     protected override void OnFrame()
     {
         if (!Input.PointerDown) return;
         var cam = sceneObject.Get<Camera>();
         if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
-        if (hit.Object.Tag != "Player") return;
+        if (hit.Object.Tag != Tags.Player) return;
         gc?.unselectAll();
-        SendObjectMessage(hit.Object, "selectPlayer");
+        SendObjectMessage(hit.Object, Messages.SelectPlayer);
     }
 }

@@ -2,7 +2,7 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>Single or multi-selection, and the list of the player's objects that "deselect all" works on.</summary>
+/// <summary>The selection mode, single or multi-selection, and the list of the player's objects that "deselect all" works on.</summary>
 public sealed class GameController : Behaviour
 {
     public bool multiModOff;
@@ -12,7 +12,7 @@ public sealed class GameController : Behaviour
 
     protected override void OnFrame()
     {
-        if (multiModOff) FindByTag("Player", mercenaries);
+        if (multiModOff) FindByTag(Tags.Player, mercenaries);
     }
 
     /// <summary>Deselects every listed object, in single selection only.</summary>

@@ -56,7 +56,7 @@ public sealed partial class PlayerController : Behaviour
 
     protected override void OnStart()
     {
-        playerSelection = sceneObject.FindChild("GreenSelect");
+        playerSelection = sceneObject.FindChild(Objects.SelectionRing);
         isSelected = false;
         startUnit = false;
         if (target != null)
@@ -65,7 +65,7 @@ public sealed partial class PlayerController : Behaviour
             targetMarker.SetActiveFlag(false);
         }
         agent = sceneObject.Get<NavAgent>();
-        res = Find("SCRIPTS")?.Get<resources>();
+        res = Find(Objects.Scripts)?.Get<resources>();
         updateStatistic();
         if (villager) HideTools();
         if (!build)
@@ -78,8 +78,8 @@ public sealed partial class PlayerController : Behaviour
             anim = sceneObject.Get<animeXD>();
             if ((knight || viking) && armorTx != null) armorTx.Text = "Armor: " + Show.Int(armor);
         }
-        if (villager) WalkToNearest("flagCenter");
-        else if (!build) WalkToNearest("flagBarrack");
+        if (villager) WalkToNearest(Tags.FlagCenter);
+        else if (!build) WalkToNearest(Tags.FlagBarrack);
     }
 
     // Each object of the tag in lookup order; the running nearest (strictly nearer replaces) becomes the destination.
@@ -186,13 +186,13 @@ public sealed partial class PlayerController : Behaviour
         var hitObject = hit.Object;
         switch (hitObject.Tag)
         {
-            case "Enemy":
-            case "food":
-            case "wood":
-            case "gold":
+            case Tags.Enemy:
+            case Tags.Food:
+            case Tags.Wood:
+            case Tags.Gold:
                 OrderOnTarget(hitObject);
                 break;
-            case "Player":
+            case Tags.Player:
                 break; // selecting by tap is the camera's business
             default:
                 MoveOrder(hit.Point);

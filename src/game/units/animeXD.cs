@@ -4,8 +4,8 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// Passes a unit's measured speed to its model's animation parameters and switches the attack and carrying
-/// animations on and off. Moving faster than 1 unit per second cancels attack and carrying.
+/// The unit's animation driver: passes its measured speed to its model's animation parameters and switches the
+/// attack and carrying animations on and off. Moving faster than 1 unit per second cancels attack and carrying.
 /// </summary>
 public sealed class animeXD : Behaviour
 {
@@ -31,8 +31,8 @@ public sealed class animeXD : Behaviour
         }
         curSpeed = Vector3.Distance(position, previousPosition) / dt;
         previousPosition = position;
-        if (catapult) anim?.SetFloat("ride", curSpeed);
-        else anim?.SetFloat("speed", curSpeed);
+        if (catapult) anim?.SetFloat(AnimParams.Ride, curSpeed);
+        else anim?.SetFloat(AnimParams.Speed, curSpeed);
         if (curSpeed > 1.0f)
         {
             AttackOff();
@@ -47,24 +47,24 @@ public sealed class animeXD : Behaviour
     void SetAttack(bool on)
     {
         if (anim == null) return;
-        if (swordman) anim.SetBool("SWORD", on);
-        if (archer) anim.SetBool("BOW", on);
-        if (catapult) anim.SetBool("shotCatapult", on);
-        if (spearman) anim.SetBool("SPEAR", on);
-        if (crossbowman) anim.SetBool("CROSSBOW", on);
+        if (swordman) anim.SetBool(AnimParams.Sword, on);
+        if (archer) anim.SetBool(AnimParams.Bow, on);
+        if (catapult) anim.SetBool(AnimParams.ShotCatapult, on);
+        if (spearman) anim.SetBool(AnimParams.Spear, on);
+        if (crossbowman) anim.SetBool(AnimParams.Crossbow, on);
     }
 
-    public void resourcesFoodOn() => anim?.SetBool("foodON", true);
+    public void resourcesFoodOn() => anim?.SetBool(AnimParams.FoodOn, true);
 
-    public void resourcesWoodOn() => anim?.SetBool("woodON", true);
+    public void resourcesWoodOn() => anim?.SetBool(AnimParams.WoodOn, true);
 
-    public void resourcesGoldOn() => anim?.SetBool("goldON", true);
+    public void resourcesGoldOn() => anim?.SetBool(AnimParams.GoldOn, true);
 
     public void allResourcesOff()
     {
         if (anim == null) return;
-        anim.SetBool("foodON", false);
-        anim.SetBool("woodON", false);
-        anim.SetBool("goldON", false);
+        anim.SetBool(AnimParams.FoodOn, false);
+        anim.SetBool(AnimParams.WoodOn, false);
+        anim.SetBool(AnimParams.GoldOn, false);
     }
 }

@@ -81,7 +81,7 @@ public interface IAdvertising
 /// <summary>Finds the world's advertising service.</summary>
 public static class Advertising
 {
-    /// <summary>The service the host registered; a local one with default settings when it registered none.</summary>
+    /// <summary>The service the host installed; looking it up never installs one.</summary>
     public static IAdvertising Of(World world) =>
-        world.Services.Get<IAdvertising>() ?? LocalAdvertising.Install(world);
+        world.Services.Get<IAdvertising>() ?? throw new InvalidOperationException("no advertising service: the host installs one");
 }

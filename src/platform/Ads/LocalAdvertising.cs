@@ -32,18 +32,11 @@ public sealed class LocalAdSettings
 
     public string RewardType { get; set; } = "coins";
 
-    /// <summary>The house ads' content: tips about the game, shown in turn.</summary>
-    public IReadOnlyList<string> Tips { get; set; } = new[]
-    {
-        "Every house raises your population limit by 5.",
-        "Tap one of your units, then an enemy, to send it to attack.",
-        "In attack mode your soldiers go for enemies near them on their own.",
-        "Villagers gather food, wood and gold. Keep them busy!",
-        "The blacksmith raises the attack of all your swordsmen and archers.",
-        "Short of time? The speed button runs the game at 2x or 3x.",
-        "Bring down the enemy's city centre to win the match.",
-        "Press Esc to pause the match at any time.",
-    };
+    /// <summary>The heading of a house ad (an interstitial); the game gives its own.</summary>
+    public string HouseAdHeading { get; set; } = "";
+
+    /// <summary>The house ads' texts, shown in turn; the game gives its own.</summary>
+    public IReadOnlyList<string> Tips { get; set; } = Array.Empty<string>();
 }
 
 /// <summary>
@@ -160,7 +153,7 @@ public sealed class LocalAdvertising : IAdvertising
     internal bool TryShowInterstitial(string adUnitId)
     {
         if (IsShowing) return false;
-        Open(adUnitId, "POCKET SIEGE TIP", "Close");
+        Open(adUnitId, Settings.HouseAdHeading, "Close");
         countdown.Text = "";
         return true;
     }

@@ -10,15 +10,18 @@ public sealed class HeadlessHost
 {
     Vector2 lastPointer;
 
-    public HeadlessHost(SceneCatalog catalog, int width = 1280, int height = 720)
+    /// <summary>A world for the catalog's scenes, with a local advertising service of the given settings.</summary>
+    public HeadlessHost(SceneCatalog catalog, int width = 1280, int height = 720, LocalAdSettings? ads = null)
     {
         Device = new HeadlessDevice();
         Audio = new SilentAudio();
         World = new World(catalog, new Services { Device = Device, Audio = Audio });
         World.Screen.Resize(width, height);
+        Ads = LocalAdvertising.Install(World, ads);
     }
 
     public World World { get; }
+    public LocalAdvertising Ads { get; }
     public HeadlessDevice Device { get; }
     public SilentAudio Audio { get; }
 

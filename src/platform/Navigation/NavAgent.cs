@@ -43,15 +43,14 @@ public sealed class NavAgent : Component
     public bool PathPending => queued;
 
     /// <summary>The agent has a path it is still walking.</summary>
-    public bool HasPath => hasPlan && !arrived;
+    public bool HasPath => motion.HasPlan();
 
     /// <summary>Forgets the destination and the path; the agent stands where it is.</summary>
     public void ResetPath()
     {
         HasDestination = false;
         if (IsAlive) destination = Owner.Position;
-        hasPlan = false;
-        arrived = false;
+        motion = NavMotion.Idle;
         Velocity = Vector3.Zero;
     }
 
@@ -60,8 +59,7 @@ public sealed class NavAgent : Component
     {
         if (!IsAlive || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return;
         Owner.Position = position;
-        hasPlan = false;
-        arrived = false;
+        motion = NavMotion.Idle;
     }
 
     protected internal override void OnAttached()
@@ -76,25 +74,63 @@ public sealed class NavAgent : Component
 
     // ---- walking state, kept by the navigation world ----
 
+    /// <summary>Where the agent is in its walk: without a path, walking one (that may need searching again), or standing at the goal.</summary>
+    internal NavMotion motion;
+
+    /// <summary>Stands at its destination, or as near as it gets: from here until the goal moves or the agent is pushed away.</summary>
+    internal void Arrive(Vector2 at, Vector2 goal)
+    {
+        motion = NavMotion.Arrived;
+        restPoint = at;
+        planGoal = goal;
+    }
+
+    // the search queue and the spots at the edge of what agents are sent into (the planner's)
     internal bool queued;
-    internal bool needPlan;
-    internal bool hasPlan;
-    internal bool arrived;
-    internal bool redirected;
     internal bool claiming;
+
+    // the path walked, and the goal it was searched for (when arrived: the goal it stands at)
     internal Vector2 planGoal;
-    internal Vector2 restPoint;
+    internal bool redirected; // the path ends at a substitute for a goal that is blocked or cut off
     internal Vector2[] path = new Vector2[16];
     internal int pathCount;
     internal int pathIndex;
+    internal Vector2 restPoint; // where it stopped
+
+    // no progress toward the current corner (the path follower's)
     internal int stuckIndex = -1;
     internal float bestDistance;
     internal float stuckTime;
     internal int stuckSearches;
     internal bool stuckSearch;
+
+    // the way out of a blocked cell, for this version of the grid
     internal Vector2 escape;
     internal int escapeVersion = -1;
+
+    // facing
     internal Quaternion facedRotation;
     internal float facedYaw;
     internal Vector2 lastIntent;
+}
+
+/// <summary>An agent's movement state. The path-holding states come last, so <see cref="NavMotionExtensions.HasPlan"/> is one compare.</summary>
+internal enum NavMotion : byte
+{
+    /// <summary>No path: one is searched as soon as the agent has a destination it does not stand at.</summary>
+    Idle,
+
+    /// <summary>Stands at its destination (or as near as it gets) until the goal moves or it is pushed well away.</summary>
+    Arrived,
+
+    /// <summary>Walks its path.</summary>
+    Following,
+
+    /// <summary>Walks its path but needs a new search: the path crosses a new obstacle, the agent is stuck, or a cut-off goal may be reachable now.</summary>
+    Replan,
+}
+
+internal static class NavMotionExtensions
+{
+    public static bool HasPlan(this NavMotion m) => m >= NavMotion.Following;
 }

@@ -2,9 +2,12 @@ using System.Numerics;
 
 namespace PocketSiege.Platform;
 
-/// <summary>A surface look: a main colour, whether it is see-through, whether light shades it.</summary>
+/// <summary>A surface look: a main colour, whether it is see-through, whether light shades it, whether it is an owner's skin.</summary>
 public sealed class Material
 {
+    /// <summary>The name of the main colour.</summary>
+    public const string MainColor = "_Color";
+
     public Material(string name, Rgba color, bool transparent = false)
     {
         Name = name;
@@ -14,7 +17,7 @@ public sealed class Material
 
     public string Name { get; set; }
 
-    /// <summary>The main colour ("_Color").</summary>
+    /// <summary>The main colour (<see cref="MainColor"/>).</summary>
     public Rgba Color { get; set; }
 
     public bool Transparent { get; set; }
@@ -22,14 +25,20 @@ public sealed class Material
     /// <summary>Drawn at full brightness, ignoring light (markers, rings).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// An owner's skin: a part painted with it is drawn in whatever skin its unit's body wears, so one skin change
+    /// on the body dresses every such part.
+    /// </summary>
+    public bool FollowsOwnerSkin { get; init; }
+
     public void SetColor(string property, Rgba c)
     {
-        if (property == "_Color") Color = c;
+        if (property == MainColor) Color = c;
     }
 
-    public Rgba GetColor(string property) => property == "_Color" ? Color : Rgba.White;
+    public Rgba GetColor(string property) => property == MainColor ? Color : Rgba.White;
 
-    public Material Clone() => new(Name + " (Instance)", Color, Transparent) { Unlit = Unlit };
+    public Material Clone() => new(Name + " (Instance)", Color, Transparent) { Unlit = Unlit, FollowsOwnerSkin = FollowsOwnerSkin };
 }
 
 /// <summary>A triangle mesh with per-vertex normals and colours, built on the CPU.</summary>
@@ -152,10 +161,22 @@ public sealed class AnimationController : Component
 
     public void SetBool(string name, bool value) => bools[name] = value;
     public void SetFloat(string name, float value) => floats[name] = float.IsFinite(value) ? value : 0f;
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
-    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
-    public bool HasFloat(string name) => floats.ContainsKey(name);
-    public bool HasBool(string name) => bools.ContainsKey(name);
+    public bool GetBool(string name) => Read(name) && bools.TryGetValue(name, out var v) && v;
+    public float GetFloat(string name) => Read(name) && floats.TryGetValue(name, out var v) ? v : 0f;
+    public bool HasFloat(string name) => Read(name) && floats.ContainsKey(name);
+    public bool HasBool(string name) => Read(name) && bools.ContainsKey(name);
+
+    /// <summary>The names of the parameters set so far.</summary>
+    public IEnumerable<string> ParameterNames => bools.Keys.Concat(floats.Keys);
+
+    /// <summary>When set, every name asked for is added to it: how a test sees which parameters a reader reads.</summary>
+    public ISet<string>? ReadLog { get; set; }
+
+    bool Read(string name)
+    {
+        ReadLog?.Add(name);
+        return true;
+    }
 
     /// <summary>Seconds of motion so far, kept by the host for its cycles.</summary>
     public float Phase { get; set; }

@@ -10,43 +10,21 @@ namespace PocketSiege.Game.Content;
 /// </summary>
 static class BuildingModels
 {
-    /// <summary>The ground a building stands on, width (x) by depth (z).</summary>
-    public static Vector2 Footprint(BuildingKind kind) => kind switch
-    {
-        BuildingKind.cityCenter => new(6f, 6f),
-        BuildingKind.house => new(3.6f, 3.6f),
-        BuildingKind.barrack => new(5f, 5f),
-        BuildingKind.archery => new(5f, 5f),
-        BuildingKind.tower => new(3f, 3f),
-        BuildingKind.blacksmith => new(5f, 5f),
-        BuildingKind.farm => new(6f, 6f),
-        BuildingKind.workshop => new(6f, 6f),
-        BuildingKind.wall => new(4f, 1.2f),
-        _ => new(4f, 4f),
-    };
-
-    public static float ShadowRadius(BuildingKind kind)
-    {
-        var f = Footprint(kind);
-        return kind == BuildingKind.farm ? 1.5f : MathF.Min(f.X, f.Y) * 0.62f + 0.4f;
-    }
-
+    /// <summary>A building kind's finished model, made once.</summary>
     public static Mesh Mesh(BuildingKind kind) => Models.Cached("building-" + kind, () =>
     {
         var b = new MeshBuilder().Fixed();
-        switch (kind)
-        {
-            case BuildingKind.cityCenter: CityCenter(b); break;
-            case BuildingKind.house: House(b); break;
-            case BuildingKind.barrack: Barrack(b); break;
-            case BuildingKind.archery: Archery(b); break;
-            case BuildingKind.tower: Tower(b); break;
-            case BuildingKind.blacksmith: Blacksmith(b); break;
-            case BuildingKind.farm: Farm(b); break;
-            case BuildingKind.workshop: Workshop(b); break;
-            case BuildingKind.wall: Wall(b); break;
-        }
+        BuildingTable.Of(kind).Model(b);
         return b.Build("building-" + kind);
+    });
+
+    /// <summary>A building kind's construction site, made once.</summary>
+    public static Mesh SiteMesh(BuildingKind kind) => Models.Cached("site-" + kind, () =>
+    {
+        var row = BuildingTable.Of(kind);
+        var b = new MeshBuilder().Fixed();
+        row.SiteModel(b, row.Footprint);
+        return b.Build("site-" + kind);
     });
 
     // ---------------------------------------------------------------- pieces
@@ -117,7 +95,7 @@ static class BuildingModels
 
     // ---------------------------------------------------------------- kinds
 
-    static void CityCenter(MeshBuilder b)
+    internal static void CityCenter(MeshBuilder b)
     {
         b.Box(new Vector3(0, 0.18f, 0), new Vector3(6.4f, 0.36f, 6.4f), Palette.DarkStone)
          .Box(new Vector3(0, 0.12f, 3.35f), new Vector3(1.8f, 0.24f, 0.4f), Palette.Stone);
@@ -144,7 +122,7 @@ static class BuildingModels
         }
     }
 
-    static void House(MeshBuilder b)
+    internal static void House(MeshBuilder b)
     {
         b.Box(new Vector3(0, 0.08f, 0), new Vector3(3.4f, 0.16f, 3.0f), Palette.DarkStone);
         Walls(b, new Vector3(0, 0, 0), new Vector3(2.8f, 1.7f, 2.4f), 0.16f, Palette.Plaster);
@@ -159,7 +137,7 @@ static class BuildingModels
             b.Rod(new Vector3(-1.6f, 0.2f + i * 0.2f, -0.8f + (i % 2) * 0.1f), new Vector3(-1.6f, 0.2f + i * 0.2f, 0.6f), 0.1f, 0.1f, Palette.Wood, 6);
     }
 
-    static void Barrack(MeshBuilder b)
+    internal static void Barrack(MeshBuilder b)
     {
         b.Box(new Vector3(0, 0.1f, 0), new Vector3(5f, 0.2f, 4.6f), Palette.DarkStone);
         Walls(b, new Vector3(0, 0, -0.5f), new Vector3(4.4f, 2.1f, 3.0f), 0.2f, Palette.Wood);
@@ -187,7 +165,7 @@ static class BuildingModels
          .Tinted().Box(new Vector3(1.7f, 1.2f, 1.8f), new Vector3(0.5f, 0.5f, 0.3f), Palette.Team).Fixed();
     }
 
-    static void Archery(MeshBuilder b)
+    internal static void Archery(MeshBuilder b)
     {
         b.Box(new Vector3(0, 0.08f, 0), new Vector3(5f, 0.16f, 4.8f), Palette.DarkStone);
         Walls(b, new Vector3(0, 0, -1.1f), new Vector3(4.0f, 1.9f, 2.4f), 0.16f, Palette.Plaster);
@@ -211,7 +189,7 @@ static class BuildingModels
             b.Rod(new Vector3(2.0f, 0.16f, 0.6f + i * 0.05f), new Vector3(2.05f + i * 0.03f, 1.1f, 0.6f + i * 0.05f), 0.02f, 0.02f, Palette.Wood, 3);
     }
 
-    static void Tower(MeshBuilder b)
+    internal static void Tower(MeshBuilder b)
     {
         b.Cylinder(new Vector3(0, 0, 0), 1.45f, 1.2f, 5.4f, Palette.Stone, 10)
          .Cylinder(new Vector3(0, 5.4f, 0), 1.55f, 1.55f, 0.6f, Palette.DarkStone, 10);
@@ -231,7 +209,7 @@ static class BuildingModels
         FlagPole(b, new Vector3(0, 8.1f, 0), 1.3f);
     }
 
-    static void Blacksmith(MeshBuilder b)
+    internal static void Blacksmith(MeshBuilder b)
     {
         b.Box(new Vector3(0, 0.08f, 0), new Vector3(5f, 0.16f, 4.6f), Palette.DarkStone);
         Walls(b, new Vector3(-0.3f, 0, -0.6f), new Vector3(3.8f, 2.0f, 3.0f), 0.16f, Palette.Stone, timber: false);
@@ -251,7 +229,7 @@ static class BuildingModels
          .Box(new Vector3(0.2f, 1.95f, 0.97f), new Vector3(0.22f, 0.12f, 0.03f), Palette.DarkSteel);
     }
 
-    static void Farm(MeshBuilder b)
+    internal static void Farm(MeshBuilder b)
     {
         b.Box(new Vector3(0, 0.05f, 0), new Vector3(5.8f, 0.1f, 5.8f), Palette.Soil);
         for (int row = 0; row < 6; row++)
@@ -289,7 +267,7 @@ static class BuildingModels
          .Cone(new Vector3(0.3f, 1.64f, 0.4f), 0.22f, 0.2f, Palette.Straw, 6);
     }
 
-    static void Workshop(MeshBuilder b)
+    internal static void Workshop(MeshBuilder b)
     {
         b.Box(new Vector3(0, 0.08f, 0), new Vector3(6f, 0.16f, 5.6f), Palette.DarkStone);
         // an open shed: a back wall, posts, a big roof
@@ -312,7 +290,7 @@ static class BuildingModels
          .Box(new Vector3(1.5f, 2.0f, 1.29f), new Vector3(0.3f, 0.3f, 0.03f), Palette.Gold);
     }
 
-    static void Wall(MeshBuilder b)
+    internal static void Wall(MeshBuilder b)
     {
         b.Box(new Vector3(0, 1.1f, 0), new Vector3(4f, 2.2f, 1.1f), Palette.Stone)
          .Box(new Vector3(0, 0.15f, 0), new Vector3(4.1f, 0.3f, 1.25f), Palette.DarkStone)
@@ -329,5 +307,29 @@ static class BuildingModels
             b.Box(new Vector3(-1.6f + i * 0.65f, 0.6f + (i % 3) * 0.5f, 0.56f), new Vector3(0.4f, 0.22f, 0.02f), Palette.DarkStone);
         b.Details(false).Tinted().Box(new Vector3(0, 2.33f, 0.58f), new Vector3(4.0f, 0.12f, 0.04f), Palette.Team)
          .Box(new Vector3(0, 2.33f, -0.58f), new Vector3(4.0f, 0.12f, 0.04f), Palette.Team).Fixed();
+    }
+
+    /// <summary>
+    /// A construction site on the building's footprint: a stone foundation, scaffold poles at the corners joined by
+    /// rails, a heap of timber, and a pennant in the owner's colour.
+    /// </summary>
+    internal static void Site(MeshBuilder b, Vector2 footprint)
+    {
+        float hx = footprint.X / 2, hz = footprint.Y / 2;
+        b.Box(new Vector3(0, 0.1f, 0), new Vector3(footprint.X, 0.2f, footprint.Y), Palette.DarkStone)
+         .Box(new Vector3(0, 0.35f, 0), new Vector3(footprint.X * 0.86f, 0.3f, footprint.Y * 0.86f), Palette.Stone);
+        float pole = MathF.Max(1.2f, MathF.Min(footprint.X, footprint.Y) * 0.45f);
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var foot = new Vector3(x * (hx - 0.2f), 0.2f, z * (hz - 0.2f));
+            b.Box(foot + new Vector3(0, pole / 2, 0), new Vector3(0.12f, pole, 0.12f), Palette.Wood);
+        }
+        b.Box(new Vector3(0, 0.2f + pole * 0.7f, hz - 0.2f), new Vector3(footprint.X - 0.3f, 0.1f, 0.1f), Palette.Wood)
+         .Box(new Vector3(0, 0.2f + pole * 0.7f, -hz + 0.2f), new Vector3(footprint.X - 0.3f, 0.1f, 0.1f), Palette.Wood);
+        b.Details();
+        for (int i = 0; i < 3; i++)
+            b.Rod(new Vector3(-hx * 0.5f, 0.62f + i * 0.16f, -hz * 0.3f + (i % 2) * 0.1f), new Vector3(hx * 0.3f, 0.62f + i * 0.16f, -hz * 0.3f),
+                0.08f, 0.08f, Palette.Wood, 6);
+        b.Details(false).Tinted().Box(new Vector3(hx - 0.2f, 0.3f + pole, hz - 0.2f), new Vector3(0.05f, 0.3f, 0.4f), Palette.Team).Fixed();
     }
 }

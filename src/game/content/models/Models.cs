@@ -19,16 +19,22 @@ public static class Models
 {
     static readonly Dictionary<string, Mesh> cache = new();
 
-    /// <summary>The mesh made once under this key, with its coarse stand-in made by the same code.</summary>
-    internal static Mesh Cached(string key, Func<Mesh> make)
+    /// <summary>
+    /// The one mesh cache of models and scenery: the mesh made once under this key, with (unless <paramref name="coarse"/>
+    /// is false) its coarse stand-in made by the same code.
+    /// </summary>
+    internal static Mesh Cached(string key, Func<Mesh> make, bool coarse = true)
     {
         lock (cache)
         {
             if (cache.TryGetValue(key, out var m)) return m;
             m = make();
-            Mesh coarse;
-            using (MeshBuilder.CoarseScope()) coarse = make();
-            if (coarse.Indices.Length < m.Indices.Length * 0.9f) m.Coarse = coarse;
+            if (coarse)
+            {
+                Mesh stand;
+                using (MeshBuilder.CoarseScope()) stand = make();
+                if (stand.Indices.Length < m.Indices.Length * 0.9f) m.Coarse = stand;
+            }
             cache[key] = m;
             return m;
         }
@@ -48,34 +54,32 @@ public static class Models
     public static readonly Material Plain = new("plain", Rgba.White);
 
     /// <summary>Unit skins: the tintable parts of a unit (tunic, sleeves, shield, caparison) take the colour.</summary>
-    public static readonly Material SkinBlue = new("blue", Rgba.FromBytes(58, 90, 215));
-    public static readonly Material SkinRed = new("red", Rgba.FromBytes(250, 99, 89));
-    public static readonly Material SkinGreen = new("green", Rgba.FromBytes(60, 200, 60));
-
-    /// <summary>Whether the material is one of the three unit skins; parts painted with one follow the body's skin.</summary>
-    public static bool IsSkin(Material? m) => m == SkinBlue || m == SkinRed || m == SkinGreen;
+    public static readonly Material SkinBlue = new("blue", OwnerColors.SwatchBlue) { FollowsOwnerSkin = true };
+    public static readonly Material SkinRed = new("red", OwnerColors.SwatchRed) { FollowsOwnerSkin = true };
+    public static readonly Material SkinGreen = new("green", OwnerColors.SwatchGreen) { FollowsOwnerSkin = true };
 
     /// <summary>A unit of the given kind under <paramref name="parent"/>: a "model" object with the animation parameters and its parts.</summary>
     public static UnitModel Unit(World w, UnitKind kind, SceneObject parent)
     {
-        var model = UnitModels.Build(w, kind, parent);
-        AddFarStandIn(kind, model);
+        var kit = UnitTable.Of(kind).Kit;
+        var model = UnitModels.Build(w, kit, parent);
+        AddFarStandIn(kit, model);
         return model;
     }
 
     // parts that come and go (tools, carried loads) or mark the unit; the far stand-in leaves them out
-    static readonly HashSet<string> Transient = new() { "axe", "pick", "carryFood", "carryWood", "carryGold", "GreenSelect" };
+    static readonly HashSet<string> Transient = new() { Parts.Axe, Parts.Pick, Joints.CarryFood, Joints.CarryWood, Joints.CarryGold, Objects.SelectionRing };
 
     /// <summary>
     /// Far out, where a unit is a few pixels tall, one merged mesh of its parts' coarse looks draws it in place of
     /// its parts: far fewer triangles for a crowd, at the price of the walk cycle at that distance.
     /// </summary>
-    static void AddFarStandIn(UnitKind kind, UnitModel model)
+    static void AddFarStandIn(UnitKit kit, UnitModel model)
     {
         var parts = new List<MeshRenderer>();
         CollectParts(model.Root, parts);
         if (parts.Count == 0) return;
-        var mesh = Cached("far-" + kind, () => Merge("far-" + kind, model.Root, parts));
+        var mesh = Cached("far-" + kit.Key, () => Merge("far-" + kit.Key, model.Root, parts));
         foreach (var p in parts) p.OnlyNear = true;
         var far = model.Root.Add<MeshRenderer>();
         far.FarMesh = mesh;
@@ -113,7 +117,7 @@ public static class Models
             }
             float n = mesh.Colors.Length;
             var colour = new Rgba(cr / n, cg / n, cb / n);
-            bool skin = IsSkin(r.CommonMaterial) && tinted / n >= 0.5f;
+            bool skin = r.CommonMaterial?.FollowsOwnerSkin == true && tinted / n >= 0.5f;
             var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
             var size = Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.05f));
             b.At(m);
@@ -127,13 +131,19 @@ public static class Models
     /// <summary>A building of the given kind, named "blenderModel"; its renderer's own material takes the owner's tint.</summary>
     public static MeshRenderer Building(World w, BuildingKind kind, SceneObject parent)
     {
-        var r = Part(w, parent, "blenderModel", BuildingModels.Mesh(kind), new Material("building", Rgba.FromBytes(58, 90, 215)), Vector3.Zero);
-        r.BlobShadow = BuildingModels.ShadowRadius(kind);
+        var r = Part(w, parent, Parts.BuildingModel, BuildingModels.Mesh(kind), new Material("building", OwnerColors.SwatchBlue), Vector3.Zero);
+        r.BlobShadow = BuildingTable.Of(kind).ShadowRadius;
         return r;
     }
 
-    /// <summary>The ground a building kind's model covers, width (x) by depth (z), for its collider and obstacle.</summary>
-    public static Vector2 Footprint(BuildingKind kind) => BuildingModels.Footprint(kind);
+    /// <summary>A building kind's construction site, named "buildPlane", hidden until a construction shows it.</summary>
+    public static MeshRenderer BuildingSite(World w, BuildingKind kind, SceneObject parent)
+    {
+        var r = Part(w, parent, Parts.BuildingSite, BuildingModels.SiteMesh(kind), new Material("site", OwnerColors.SwatchBlue), Vector3.Zero);
+        r.BlobShadow = BuildingTable.Of(kind).ShadowRadius;
+        r.Owner.SetActiveFlag(false);
+        return r;
+    }
 
     /// <summary>A deposit's look under <paramref name="parent"/>; <paramref name="variant"/> picks among a few shapes.</summary>
     public static MeshRenderer Deposit(World w, DepositKind kind, SceneObject parent, int variant = 0)

@@ -297,83 +297,94 @@ static class UnitModels
 
     // ---------------------------------------------------------------- assembling
 
-    sealed record Kit(string Key, bool Armoured, Action<MeshBuilder> Headgear, Action<MeshBuilder>? LeftHand, Action<MeshBuilder>? RightHand,
-        bool Gloved = false, float Scale = 1f);
-
-    static Kit KitOf(UnitKind kind) => kind switch
+    static Action<MeshBuilder> Gear(Headgear headgear) => headgear switch
     {
-        UnitKind.villager => new("villager", false, StrawHat, Hammer, null),
-        UnitKind.swordman => new("swordman", true, Helmet, b => RoundShield(b, false), Sword, true),
-        UnitKind.archer => new("archer", false, Hood, Bow, null),
-        UnitKind.spearman => new("spearman", true, KettleHat, TallShield, Spear, true),
-        UnitKind.axeman => new("axeman", false, LeatherCap, null, GreatAxe, true, 1.05f),
-        UnitKind.crossbowman => new("crossbowman", false, KettleHat, null, Crossbow, true),
-        UnitKind.viking => new("viking", false, HornedHelmet, b => RoundShield(b, true), HandAxe, false, 1.06f),
-        UnitKind.knight => new("knight", true, GreatHelm, KiteShield, Lance, true),
-        _ => new("soldier", true, Helmet, null, Sword, true),
+        Headgear.StrawHat => StrawHat,
+        Headgear.Hood => Hood,
+        Headgear.KettleHat => KettleHat,
+        Headgear.LeatherCap => LeatherCap,
+        Headgear.HornedHelmet => HornedHelmet,
+        Headgear.GreatHelm => GreatHelm,
+        _ => Helmet,
     };
 
-    static Mesh ArmMesh(Kit kit, bool right) => Models.Cached($"arm-{kit.Key}-{(right ? "r" : "l")}", () =>
+    static Action<MeshBuilder>? Held(HeldItem item) => item switch
+    {
+        HeldItem.Hammer => Hammer,
+        HeldItem.Sword => Sword,
+        HeldItem.RoundShield => b => RoundShield(b, false),
+        HeldItem.RimmedRoundShield => b => RoundShield(b, true),
+        HeldItem.TallShield => TallShield,
+        HeldItem.KiteShield => KiteShield,
+        HeldItem.Spear => Spear,
+        HeldItem.GreatAxe => GreatAxe,
+        HeldItem.HandAxe => HandAxe,
+        HeldItem.Bow => Bow,
+        HeldItem.Crossbow => Crossbow,
+        HeldItem.Lance => Lance,
+        _ => null,
+    };
+
+    static Mesh ArmMesh(UnitKit kit, bool right) => Models.Cached($"arm-{kit.Key}-{(right ? "r" : "l")}", () =>
     {
         var b = new MeshBuilder();
         Arm(b, kit.Gloved);
         b.Fixed();
-        (right ? kit.RightHand : kit.LeftHand)?.Invoke(b);
+        Held(right ? kit.RightHand : kit.LeftHand)?.Invoke(b);
         return b.Build("arm");
     });
 
     static MeshRenderer Part(World w, SceneObject parent, string name, Mesh mesh, Material material, Vector3 at) =>
         Models.Part(w, parent, name, mesh, material, at);
 
-    public static UnitModel Build(World w, UnitKind kind, SceneObject parent)
+    public static UnitModel Build(World w, UnitKit kit, SceneObject parent)
     {
-        if (kind == UnitKind.catapult) return Catapult(w, parent);
-        var kit = KitOf(kind);
-        var model = w.Create("model", parent);
+        if (kit.Frame == UnitFrame.Machine) return Catapult(w, parent);
+        var model = w.Create(Joints.Model, parent);
         if (kit.Scale != 1f) model.LocalScale = new Vector3(kit.Scale);
         var anim = model.Add<AnimationController>();
-        bool mounted = kind == UnitKind.knight;
+        bool mounted = kit.Frame == UnitFrame.Mounted;
         float lift = mounted ? 0.78f : 0f;
         var up = new Vector3(0, lift, 0);
 
         if (mounted) Horse(w, model);
-        var skin = Part(w, model, "body", Torso(kit.Key, kit.Armoured), Models.SkinBlue, up);
+        var skin = Part(w, model, Joints.Body, Torso(kit.Key, kit.Armoured), Models.SkinBlue, up);
         skin.BlobShadow = mounted ? 1.0f : 0.5f;
-        Part(w, model, "head", Head(kit.Key, kit.Headgear), Models.Plain, up + new Vector3(0, 1.4f, 0));
+        Part(w, model, Joints.Head, Head(kit.Key, Gear(kit.Headgear)), Models.Plain, up + new Vector3(0, 1.4f, 0));
         if (mounted)
         {
             // the rider's legs hang down the horse's sides and do not walk
-            var l = Part(w, model, "legL", Leg(true), Models.Plain, up + new Vector3(-HipX - 0.14f, Hip, 0.05f));
-            var r = Part(w, model, "legR", Leg(true), Models.Plain, up + new Vector3(HipX + 0.14f, Hip, 0.05f));
+            var l = Part(w, model, Joints.LegL, Leg(true), Models.Plain, up + new Vector3(-HipX - 0.14f, Hip, 0.05f));
+            var r = Part(w, model, Joints.LegR, Leg(true), Models.Plain, up + new Vector3(HipX + 0.14f, Hip, 0.05f));
             l.Owner.LocalRotation = Rx(-25f) * Rz(-12f);
             r.Owner.LocalRotation = Rx(-25f) * Rz(12f);
         }
         else
         {
-            Part(w, model, "legL", Leg(kit.Armoured), Models.Plain, new Vector3(-HipX, Hip, 0));
-            Part(w, model, "legR", Leg(kit.Armoured), Models.Plain, new Vector3(HipX, Hip, 0));
+            Part(w, model, Joints.LegL, Leg(kit.Armoured), Models.Plain, new Vector3(-HipX, Hip, 0));
+            Part(w, model, Joints.LegR, Leg(kit.Armoured), Models.Plain, new Vector3(HipX, Hip, 0));
         }
-        Part(w, model, "armL", ArmMesh(kit, false), Models.SkinBlue, up + new Vector3(-ShoulderX, Shoulder, 0));
-        var armR = Part(w, model, "armR", ArmMesh(kit, true), Models.SkinBlue, up + new Vector3(ShoulderX, Shoulder, 0));
+        Part(w, model, Joints.ArmL, ArmMesh(kit, false), Models.SkinBlue, up + new Vector3(-ShoulderX, Shoulder, 0));
+        var armR = Part(w, model, Joints.ArmR, ArmMesh(kit, true), Models.SkinBlue, up + new Vector3(ShoulderX, Shoulder, 0));
 
-        var muzzle = w.Create("bow", model);
+        var muzzle = w.Create(Parts.Muzzle, model);
         muzzle.LocalPosition = up + new Vector3(0.3f, 1.15f, 0.5f);
 
         SceneObject? axe = null, pick = null;
-        if (kind == UnitKind.villager)
+        if (kit.Tools)
         {
-            axe = Part(w, armR.Owner, "axe", ToolAxe(), Models.Plain, Vector3.Zero).Owner;
-            pick = Part(w, armR.Owner, "pick", ToolPick(), Models.Plain, Vector3.Zero).Owner;
-            Part(w, model, "carryFood", CarryFood(), Models.Plain, Vector3.Zero);
-            Part(w, model, "carryWood", CarryWood(), Models.Plain, Vector3.Zero);
-            Part(w, model, "carryGold", CarryGold(), Models.Plain, Vector3.Zero);
+            axe = Part(w, armR.Owner, Parts.Axe, ToolAxe(), Models.Plain, Vector3.Zero).Owner;
+            pick = Part(w, armR.Owner, Parts.Pick, ToolPick(), Models.Plain, Vector3.Zero).Owner;
+            Part(w, model, Joints.CarryFood, CarryFood(), Models.Plain, Vector3.Zero);
+            Part(w, model, Joints.CarryWood, CarryWood(), Models.Plain, Vector3.Zero);
+            Part(w, model, Joints.CarryGold, CarryGold(), Models.Plain, Vector3.Zero);
         }
-        if (kind == UnitKind.archer || kind == UnitKind.crossbowman)
-            Part(w, model, "quiver", Quiver(), Models.Plain, Vector3.Zero);
+        if (kit.Quiver)
+            Part(w, model, Parts.Quiver, Quiver(), Models.Plain, Vector3.Zero);
         return new UnitModel(model, anim, skin, axe, pick, muzzle);
     }
 
-    static Mesh Quiver() => Models.Cached("quiver", () =>
+    static Mesh Quiver() => Models.Cached(Parts.Quiver, () =>
     {
         var b = new MeshBuilder().Fixed().Details();
         var a = new Vector3(-0.12f, 0.95f, -0.22f);
@@ -385,7 +396,7 @@ static class UnitModels
             var o = new Vector3(-0.04f + i * 0.04f, 0, 0.02f * (i - 1));
             b.Box(top + o + new Vector3(0.03f, 0.07f, 0), new Vector3(0.04f, 0.14f, 0.02f), Palette.Bone);
         }
-        return b.Build("quiver");
+        return b.Build(Parts.Quiver);
     });
 
     // carried loads: shown by the host only while the matching parameter is on
@@ -445,22 +456,22 @@ static class UnitModels
              .Box(new Vector3(0, 1.4f, -0.05f), new Vector3(0.5f, 0.1f, 0.55f), Palette.Leather);
             return b.Build("horse");
         });
-        Models.Part(w, model, "horse", mesh, Models.SkinBlue, Vector3.Zero);
+        Models.Part(w, model, Joints.Horse, mesh, Models.SkinBlue, Vector3.Zero);
         var leg = Models.Cached("horse-leg", () => new MeshBuilder()
             .Box(new Vector3(0, -0.4f, 0), new Vector3(0.14f, 0.8f, 0.16f), Palette.Horse)
             .Details().Box(new Vector3(0, -0.82f, 0.01f), new Vector3(0.16f, 0.1f, 0.18f), Palette.Dark)
             .Build("horse-leg"));
-        Models.Part(w, model, "horseLegFL", leg, Models.Plain, new Vector3(-0.18f, 0.9f, 0.55f));
-        Models.Part(w, model, "horseLegFR", leg, Models.Plain, new Vector3(0.18f, 0.9f, 0.55f));
-        Models.Part(w, model, "horseLegBL", leg, Models.Plain, new Vector3(-0.18f, 0.9f, -0.55f));
-        Models.Part(w, model, "horseLegBR", leg, Models.Plain, new Vector3(0.18f, 0.9f, -0.55f));
+        Models.Part(w, model, Joints.HorseLegFL, leg, Models.Plain, new Vector3(-0.18f, 0.9f, 0.55f));
+        Models.Part(w, model, Joints.HorseLegFR, leg, Models.Plain, new Vector3(0.18f, 0.9f, 0.55f));
+        Models.Part(w, model, Joints.HorseLegBL, leg, Models.Plain, new Vector3(-0.18f, 0.9f, -0.55f));
+        Models.Part(w, model, Joints.HorseLegBR, leg, Models.Plain, new Vector3(0.18f, 0.9f, -0.55f));
     }
 
     // ---------------------------------------------------------------- the catapult
 
     static UnitModel Catapult(World w, SceneObject parent)
     {
-        var model = w.Create("model", parent);
+        var model = w.Create(Joints.Model, parent);
         var anim = model.Add<AnimationController>();
         var frame = Models.Cached("catapult-frame", () =>
         {
@@ -492,7 +503,7 @@ static class UnitModels
              .Sphere(new Vector3(-0.15f, 0.72f, 0.75f), 0.11f, Palette.DarkStone, 3, 6);
             return b.Build("catapult-frame");
         });
-        var skin = Models.Part(w, model, "body", frame, Models.SkinBlue, Vector3.Zero);
+        var skin = Models.Part(w, model, Joints.Body, frame, Models.SkinBlue, Vector3.Zero);
         skin.BlobShadow = 1.3f;
         var wheel = Models.Cached("catapult-wheel", () =>
         {
@@ -505,7 +516,7 @@ static class UnitModels
             return b.Build("catapult-wheel");
         });
         foreach (var (x, z) in new[] { (-0.8f, 0.7f), (0.8f, 0.7f), (-0.8f, -0.7f), (0.8f, -0.7f) })
-            Models.Part(w, model, "wheel", wheel, Models.Plain, new Vector3(x, 0.45f, z));
+            Models.Part(w, model, Joints.Wheel, wheel, Models.Plain, new Vector3(x, 0.45f, z));
         var arm = Models.Cached("catapult-arm", () =>
         {
             var b = new MeshBuilder().Fixed();
@@ -516,8 +527,8 @@ static class UnitModels
              .Details().Box(Vector3.Zero, new Vector3(0.9f, 0.08f, 0.08f), Palette.DarkSteel).Details(false);
             return b.Build("catapult-arm");
         });
-        Models.Part(w, model, "throwArm", arm, Models.Plain, new Vector3(0, 1.42f, -0.1f));
-        var muzzle = w.Create("bow", model);
+        Models.Part(w, model, Joints.ThrowArm, arm, Models.Plain, new Vector3(0, 1.42f, -0.1f));
+        var muzzle = w.Create(Parts.Muzzle, model);
         muzzle.LocalPosition = new Vector3(0, 2.2f, 0.4f);
         return new UnitModel(model, anim, skin, null, null, muzzle);
     }

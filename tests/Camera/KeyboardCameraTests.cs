@@ -1,7 +1,6 @@
 using PocketSiege.Game;
-using PocketSiege.Tests.Game;
 
-namespace PocketSiege.Tests.Desktop;
+namespace PocketSiege.Tests.CameraControl;
 
 public class KeyboardCameraTests
 {

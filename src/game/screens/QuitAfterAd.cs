@@ -6,24 +6,24 @@ namespace PocketSiege.Game;
 /// The menu's Quit: shows the quitting placement's ad if one has arrived and quits once it is closed;
 /// with no ad to show it quits at once.
 /// </summary>
-public sealed class quitAfterAd : Behaviour
+public sealed class QuitAfterAd : Behaviour
 {
-    public reklamaFSquitGame? ads;
-    public mm? menu;
+    public reklamaFSquitGame? Ads;
+    public mm? Menu;
     bool waiting;
 
-    public void quit()
+    public void Quit()
     {
         if (waiting) return;
-        ads?.interstitialOn2();
+        Ads?.interstitialOn2();
         if (Advertising.Of(World).IsShowing) waiting = true;
-        else menu?.outGame();
+        else Menu?.outGame();
     }
 
     protected override void OnFrame()
     {
         if (!waiting || Advertising.Of(World).IsShowing) return;
         waiting = false;
-        menu?.outGame();
+        Menu?.outGame();
     }
 }

@@ -3,15 +3,15 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The menu diorama's building follows the colour being chosen, so the player sees it before the match.</summary>
-public sealed class menuTint : Behaviour
+public sealed class MenuDioramaTint : Behaviour
 {
-    public bool ofPlayer = true;
+    public bool OfPlayer = true;
     gameSetting? setting;
     MeshRenderer? body;
 
     protected override void OnStart()
     {
-        setting = Find("setting")?.Get<gameSetting>();
+        setting = Find(Objects.Setting)?.Get<gameSetting>();
         body = sceneObject.Get<MeshRenderer>();
     }
 
@@ -19,7 +19,7 @@ public sealed class menuTint : Behaviour
     {
         if (body == null) return;
         byte mine = OwnerColors.PlayerColour(setting);
-        var tint = OwnerColors.Tint(ofPlayer ? mine : OwnerColors.Next(mine));
+        var tint = OwnerColors.Tint(OfPlayer ? mine : OwnerColors.Next(mine));
         if (body.Material.Color != tint) body.Material.Color = tint;
     }
 }

@@ -1,6 +1,6 @@
 using PocketSiege.Game;
 
-namespace PocketSiege.Tests.Game;
+namespace PocketSiege.Tests.Units;
 
 public class AnimationTests
 {
@@ -28,18 +28,18 @@ public class AnimationTests
         var (w, unit, drv, anim) = Unit(d => d.swordman = true);
         drv.AttackOn();
         drv.resourcesWoodOn();
-        Assert.True(anim.GetBool("SWORD"));
+        Assert.True(anim.GetBool(AnimParams.Sword));
         unit.Position += new Vector3(0.35f, 0, 0);
         w.Step(0.1f);
-        Assert.Equal(3.5f, anim.GetFloat("speed"), 3);
-        Assert.False(anim.GetBool("SWORD"));
-        Assert.False(anim.GetBool("woodON"));
+        Assert.Equal(3.5f, anim.GetFloat(AnimParams.Speed), 3);
+        Assert.False(anim.GetBool(AnimParams.Sword));
+        Assert.False(anim.GetBool(AnimParams.WoodOn));
 
         // standing: speed 0 and the attack stays as the unit set it
         drv.AttackOn();
         w.Step(0.1f);
-        Assert.Equal(0f, anim.GetFloat("speed"));
-        Assert.True(anim.GetBool("SWORD"));
+        Assert.Equal(0f, anim.GetFloat(AnimParams.Speed));
+        Assert.True(anim.GetBool(AnimParams.Sword));
     }
 
     [Fact]
@@ -48,10 +48,10 @@ public class AnimationTests
         var (w, unit, drv, anim) = Unit(d => d.catapult = true);
         unit.Position += new Vector3(0, 0, 0.2f);
         w.Step(0.1f);
-        Assert.Equal(2f, anim.GetFloat("ride"), 3);
-        Assert.False(anim.HasFloat("speed"));
+        Assert.Equal(2f, anim.GetFloat(AnimParams.Ride), 3);
+        Assert.False(anim.HasFloat(AnimParams.Speed));
         drv.AttackOn();
-        Assert.True(anim.GetBool("shotCatapult"));
+        Assert.True(anim.GetBool(AnimParams.ShotCatapult));
     }
 
     [Fact]
@@ -59,12 +59,12 @@ public class AnimationTests
     {
         var (_, _, drv, anim) = Unit(_ => { });
         drv.AttackOn();
-        foreach (var p in new[] { "SWORD", "BOW", "shotCatapult", "SPEAR", "CROSSBOW" }) Assert.False(anim.HasBool(p));
+        foreach (var p in new[] { AnimParams.Sword, AnimParams.Bow, AnimParams.ShotCatapult, AnimParams.Spear, AnimParams.Crossbow }) Assert.False(anim.HasBool(p));
         drv.resourcesFoodOn();
         drv.resourcesGoldOn();
-        Assert.True(anim.GetBool("foodON") && anim.GetBool("goldON"));
+        Assert.True(anim.GetBool(AnimParams.FoodOn) && anim.GetBool(AnimParams.GoldOn));
         drv.allResourcesOff();
-        Assert.False(anim.GetBool("foodON") || anim.GetBool("goldON") || anim.GetBool("woodON"));
+        Assert.False(anim.GetBool(AnimParams.FoodOn) || anim.GetBool(AnimParams.GoldOn) || anim.GetBool(AnimParams.WoodOn));
     }
 
     [Fact]
@@ -75,10 +75,10 @@ public class AnimationTests
         w.Step(0.1f);
         w.Time.TimeScale = 0;
         w.Step(0.1f);
-        Assert.Equal(3f, anim.GetFloat("speed"), 3);
+        Assert.Equal(3f, anim.GetFloat(AnimParams.Speed), 3);
         Assert.True(float.IsFinite(drv.curSpeed));
         w.Time.TimeScale = 1;
         w.Step(0.1f);
-        Assert.Equal(0f, anim.GetFloat("speed"));
+        Assert.Equal(0f, anim.GetFloat(AnimParams.Speed));
     }
 }

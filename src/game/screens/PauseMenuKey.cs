@@ -6,24 +6,24 @@ namespace PocketSiege.Game;
 /// Esc opens the pause menu (pausing the game) and closes it again (resuming), as the pause button and the menu's
 /// Resume button do. While an ad covers the screen the key does nothing.
 /// </summary>
-public sealed class pauseKey : Behaviour
+public sealed class PauseMenuKey : Behaviour
 {
-    public pause? pauseControl;
-    public SceneObject? panelMenu;
+    public pause? PauseControl;
+    public SceneObject? PanelMenu;
 
     protected override void OnFrame()
     {
-        if (!Input.WasKeyPressed(Key.Escape) || panelMenu == null || pauseControl == null) return;
+        if (!Input.WasKeyPressed(Key.Escape) || PanelMenu == null || PauseControl == null) return;
         if (Advertising.Of(World).IsShowing) return;
-        if (panelMenu.ActiveFlag)
+        if (PanelMenu.ActiveFlag)
         {
-            pauseControl.Resume();
-            panelMenu.SetActiveFlag(false);
+            PauseControl.Resume();
+            PanelMenu.SetActiveFlag(false);
         }
         else
         {
-            pauseControl.PauseOn();
-            panelMenu.SetActiveFlag(true);
+            PauseControl.PauseOn();
+            PanelMenu.SetActiveFlag(true);
         }
     }
 }

@@ -1,6 +1,7 @@
+using PocketSiege.Game;
 using PocketSiege.Game.Content;
 
-namespace PocketSiege.Tests.Game;
+namespace PocketSiege.Tests.CameraControl;
 
 public class BadInputTests
 {
@@ -34,7 +35,7 @@ public class BadInputTests
         }
         m.Host.Step(30);
         var p = m.Rig.Position;
-        Assert.All(new[] { p.X, p.Y, p.Z }, v => Assert.InRange(v, -80f, 80f));
+        Assert.All(new[] { p.X, p.Y, p.Z }, v => Assert.InRange(v, -CameraMove.Bound, CameraMove.Bound));
         Assert.InRange(m.Camera.OrthographicSize, Values.View.ZoomMin, Values.View.ZoomMax);
     }
 }

@@ -8,10 +8,10 @@ namespace PocketSiege.Game;
 /// that follows the zoom (the same share of the view per second at any zoom, paused or not, as dragging does),
 /// and Q and E turn it as the turn buttons do.
 /// </summary>
-public sealed class keyboardCamera : Behaviour
+public sealed class KeyboardCamera : Behaviour
 {
     /// <summary>View heights panned per second.</summary>
-    public float panSpeed = 1.1f;
+    public float PanSpeed = 1.1f;
 
     CameraMove? move;
 
@@ -31,7 +31,7 @@ public sealed class keyboardCamera : Behaviour
             if (dir.LengthSquared() > 1e-6f)
             {
                 float dt = Math.Min(Time.RealFrameTime, 0.1f);
-                sceneObject.Position += Vector3.Normalize(dir) * (panSpeed * 2f * cam.OrthographicSize * dt);
+                sceneObject.Position += Vector3.Normalize(dir) * (PanSpeed * 2f * cam.OrthographicSize * dt);
             }
         }
         if (Input.WasKeyPressed(Key.Q)) move?.rotLeft();

@@ -1,40 +1,10 @@
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
 
-namespace PocketSiege.Tests.Game;
+namespace PocketSiege.Tests.CameraControl;
 
-public class StartAndCameraTests
+public class CameraTests
 {
-    [Theory]
-    [InlineData(0, 0, 0)]
-    [InlineData(1, 1, 0)]
-    [InlineData(8, 8, 7)]
-    [InlineData(9, 1, 0)]
-    [InlineData(16, 8, 7)]
-    [InlineData(17, 1, 0)]
-    [InlineData(33, 1, 0)]
-    [InlineData(49, 1, 0)]
-    [InlineData(56, 8, 7)]
-    [InlineData(57, 2, 1)]
-    [InlineData(59, 4, 3)]
-    public void The_city_centre_stands_at_the_place_the_second_chooses(int second, int czas, int place)
-    {
-        var m = new Match(second);
-        var resp = m.World.Find("respawn")!.Get<respawPlayer>()!;
-        Assert.Equal(czas, resp.czas);
-        var centres = m.World.AllObjects.Where(o => o.Name == "cityCenter(Clone)").ToList();
-        Assert.Single(centres);
-        Platform.SceneGraphTests.AssertNear(Values.StartPlaces[place].Position, centres[0].Position);
-    }
-
-    [Fact]
-    public void Over_a_minute_the_first_place_comes_eight_times_and_the_last_seven()
-    {
-        var counts = Enumerable.Range(0, 60).Select(respawPlayer.PlaceNumber).Select(c => Math.Max(c, 1)).GroupBy(c => c)
-            .ToDictionary(g => g.Key, g => g.Count());
-        Assert.Equal(new[] { 8, 8, 8, 8, 7, 7, 7, 7 }, Enumerable.Range(1, 8).Select(k => counts[k]));
-    }
-
     [Fact]
     public void The_view_focuses_the_city_centre_two_tenths_of_a_second_after_the_start()
     {
@@ -44,16 +14,6 @@ public class StartAndCameraTests
         m.Host.Step(7);   // past 0.2 s
         Platform.SceneGraphTests.AssertNear(m.Center.Position, m.Rig.Position);
         Assert.Same(m.Center, m.CameraMove.spawnCityCenter);
-    }
-
-    [Fact]
-    public void The_player_starts_with_three_villagers_counted_in_the_population()
-    {
-        var m = new Match();
-        Assert.Equal(Values.StartingVillagers, m.Villagers().Count);
-        Assert.Equal(3, m.Res.units);
-        Assert.Equal("3/5", m.Res.unitsLimitTx!.Text);
-        Assert.Equal("200", m.Res.foodTx!.Text);
     }
 
     [Theory]
@@ -94,7 +54,7 @@ public class StartAndCameraTests
 
         for (int i = 0; i < 40; i++) m.Host.Drag(new Vector2(1200, 700), new Vector2(10, 10), 3);
         var p = m.Rig.Position;
-        Assert.All(new[] { p.X, p.Y, p.Z }, v => Assert.InRange(v, -80f, 80f));
+        Assert.All(new[] { p.X, p.Y, p.Z }, v => Assert.InRange(v, -CameraMove.Bound, CameraMove.Bound));
     }
 
     [Fact]
@@ -113,7 +73,7 @@ public class StartAndCameraTests
     public void Follow_buttons_stay_beside_their_object_as_the_view_moves()
     {
         var m = new Match();
-        var hud = m.World.Find("HUD")!;
+        var hud = m.World.Find(Objects.Hud)!;
         var b1 = m.World.Create("b1", hud); b1.Add<Button>();
         var b2 = m.World.Create("b2", hud); b2.Add<Button>();
         var follow = m.Center.Add<buttonFollow>();

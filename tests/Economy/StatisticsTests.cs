@@ -1,15 +1,15 @@
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
 
-namespace PocketSiege.Tests.Screens;
+namespace PocketSiege.Tests.Economy;
 
 public class StatisticsTests
 {
     static (HeadlessHost host, allStatistic stats) Clock()
     {
         var host = new HeadlessHost(new SceneCatalog());
-        var stats = host.World.Create("SCRIPTS").Add<allStatistic>();
-        stats.timeTx = host.World.Create("timeTx").Add<Label>();
+        var stats = host.World.Create(Objects.Scripts).Add<allStatistic>();
+        stats.timeTx = host.World.Create(Widgets.TimeTx).Add<Label>();
         host.Step(1, 0f);
         return (host, stats);
     }
@@ -43,12 +43,12 @@ public class StatisticsTests
 
     [Theory]
     [InlineData(null, "Difficulty: SANDBOX")]   // the scene's own caption stays
-    [InlineData("easyButton", "Difficulty: EASY")]
-    [InlineData("mediumButton", "Difficulty: MEDIUM")]
-    [InlineData("hardButton", "Difficulty: HARD")]
+    [InlineData(Widgets.EasyButton, "Difficulty: EASY")]
+    [InlineData(Widgets.MediumButton, "Difficulty: MEDIUM")]
+    [InlineData(Widgets.HardButton, "Difficulty: HARD")]
     public void The_difficulty_caption_follows_the_menu_and_a_sandbox_match_keeps_the_scenes_text(string? button, string caption)
     {
-        var f = new Flow();
+        var f = Match.At();
         if (button != null) f.Click(button);
         f.Play();
         Assert.Equal(caption, f.Stats.difficultyTx!.Text);
@@ -57,22 +57,22 @@ public class StatisticsTests
     [Fact]
     public void A_win_then_a_loss_rewrite_the_end_panel_vibrate_twice_and_ask_for_one_ad_each_while_the_clock_runs_on()
     {
-        var f = new Flow(GameScene.Name);
+        var f = Match.At(GameScene.Name);
         var s = f.Stats;
-        Assert.False(f.Shown("endGamePanel"));
+        Assert.False(f.Shown(Widgets.EndGamePanel));
         (s.food1, s.wood1, s.gold1, s.kils1, s.units1) = (112, 40, 12.5f, 3, 9);
         (s.food2, s.wood2, s.gold2, s.kils2, s.units2) = (80, 61, 7, 2, 14);
         (s.timM, s.timS2, s.timS1) = (7, 0, 3.2f);
         f.Host.Step();
 
         s.winnEnd();
-        Assert.True(f.Shown("endGamePanel"));
+        Assert.True(f.Shown(Widgets.EndGamePanel));
         Assert.Equal("YOU WINN", s.endGamePanelText!.Text);
         Assert.Equal(new[] { "112", "40", "12.5", "3", "9" }, new[] { s.foodTx1, s.woodTx1, s.goldTx1, s.kilsTx1, s.unitsTx1 }.Select(l => l!.Text));
         Assert.Equal(new[] { "80", "61", "7", "2", "14" }, new[] { s.foodTx2, s.woodTx2, s.goldTx2, s.kilsTx2, s.unitsTx2 }.Select(l => l!.Text));
         Assert.Equal("GAME TIME: 7:03", s.endGameTimeTx!.Text);
         Assert.Equal(1, f.Host.Device.Vibrations);
-        var firstAd = f.Get<reklamaWinnLose>("SCRIPTS").interstitial;
+        var firstAd = f.Get<reklamaWinnLose>(Objects.Scripts).interstitial;
         Assert.NotNull(firstAd);
         Assert.Equal(1f, f.TimeScale);
 
@@ -83,7 +83,7 @@ public class StatisticsTests
         s.loseEnd();
         Assert.Equal(("YOU LOSE", "4", "GAME TIME: 7:05"), (s.endGamePanelText.Text, s.kilsTx1!.Text, s.endGameTimeTx.Text));
         Assert.Equal(2, f.Host.Device.Vibrations);
-        Assert.NotSame(firstAd, f.Get<reklamaWinnLose>("SCRIPTS").interstitial);
+        Assert.NotSame(firstAd, f.Get<reklamaWinnLose>(Objects.Scripts).interstitial);
         Assert.False(f.Ads.IsShowing);
     }
 }

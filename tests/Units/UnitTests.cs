@@ -2,7 +2,7 @@ using System.Globalization;
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
 
-namespace PocketSiege.Tests.Game;
+namespace PocketSiege.Tests.Units;
 
 public class UnitTests
 {
@@ -24,7 +24,7 @@ public class UnitTests
         Assert.True(Match.Pc(b).isSelected);
         Assert.False(Match.Pc(a).targetMarker!.ActiveFlag);
         Assert.False(Match.Pc(a).GOCanvas!.ActiveFlag);
-        Assert.True(b.FindChild("GreenSelect")!.ActiveFlag);
+        Assert.True(b.FindChild(Objects.SelectionRing)!.ActiveFlag);
         m.TapUnit(b);
         Assert.True(Match.Pc(b).isSelected);
         Assert.Single(m.World.AllObjects, o => o.Get<PlayerController>() is { isSelected: true });
@@ -107,12 +107,12 @@ public class UnitTests
 
         // the unit's own panel button lies over the map: it switches the mode and gives no order
         pc.modeAttackOff();
-        var modeButton = pc.GOCanvas!.FindDescendant("attackModeButton")!.Get<Button>()!;
+        var modeButton = pc.GOCanvas!.FindDescendant(Widgets.AttackModeButton)!.Get<Button>()!;
         m.Host.Tap(modeButton.Rect.Center);
         Assert.True(pc.attackMode);
         Assert.Same(before, pc.ono);
         Assert.False(pc.targetMarker!.ActiveFlag);
-        var bar = m.World.Find("resourceBar")!.Get<Image>()!;
+        var bar = m.World.Find(Widgets.ResourceBar)!.Get<Image>()!;
         m.Host.Tap(bar.Rect.Center);
         Assert.Same(before, pc.ono);
 
@@ -127,7 +127,7 @@ public class UnitTests
         var w = new World();
         w.Build(() =>
         {
-            var scripts = w.Create("SCRIPTS");
+            var scripts = w.Create(Objects.Scripts);
             var res = scripts.Add<resources>();
             res.unitsLimit = 5;
             res.unitsLimitTx = w.Create("pop").Add<Label>();
@@ -145,8 +145,8 @@ public class UnitTests
     [Fact]
     public void New_units_walk_to_the_nearest_rally_flag_of_their_kind_and_the_first_of_equals_wins()
     {
-        var w = FlagWorld(("flagCenter", new Vector3(0, 0, 10)), ("flagCenter", new Vector3(10, 0, 0)), ("flagCenter", new Vector3(20, 0, 20)),
-            ("flagBarrack", new Vector3(-6, 0, 0)), ("flagBarrack", new Vector3(0, 0, -5)));
+        var w = FlagWorld((Tags.FlagCenter, new Vector3(0, 0, 10)), (Tags.FlagCenter, new Vector3(10, 0, 0)), (Tags.FlagCenter, new Vector3(20, 0, 20)),
+            (Tags.FlagBarrack, new Vector3(-6, 0, 0)), (Tags.FlagBarrack, new Vector3(0, 0, -5)));
         var villager = w.Instantiate(Templates.Unit(UnitKind.villager), Vector3.Zero, Quaternion.Identity);
         var knight = w.Instantiate(Templates.Unit(UnitKind.knight), Vector3.Zero, Quaternion.Identity);
         w.Step(1 / 60f);
@@ -158,7 +158,7 @@ public class UnitTests
     public void With_no_flag_a_new_unit_stays_and_it_stays_inert_until_selected()
     {
         var w = FlagWorld();
-        var pop = w.Find("SCRIPTS")!.Get<resources>()!.unitsLimitTx!;
+        var pop = w.Find(Objects.Scripts)!.Get<resources>()!.unitsLimitTx!;
         Assert.Equal("0/5", pop.Text);
         var u = w.Instantiate(Templates.Unit(UnitKind.swordman), new Vector3(3, 0, 3), Quaternion.Identity);
         for (int i = 0; i < 60; i++) w.Step(1 / 60f);
@@ -166,7 +166,7 @@ public class UnitTests
         Platform.SceneGraphTests.AssertNear(new Vector3(3, 0, 3), u.Position);
         var pc = Match.Pc(u);
         Assert.False(pc.startUnit);
-        Assert.Equal(Values.Units[UnitKind.swordman].StartTim, pc.tim);   // the countdown does not run while inert
+        Assert.Equal(UnitTable.Of(UnitKind.swordman).StartTim, pc.tim);   // the countdown does not run while inert
         pc.selectPlayer();
         pc.ono = pc.targetMarker;
         w.Step(0.5f);
@@ -180,7 +180,7 @@ public class UnitTests
         w.Instantiate(Templates.CityCenter, Vector3.Zero, Quaternion.Identity);
         w.Step(1 / 60f);
         w.Step(1 / 60f);
-        Assert.Equal("3/5", w.Find("SCRIPTS")!.Get<resources>()!.unitsLimitTx!.Text);   // only its three villagers
+        Assert.Equal("3/5", w.Find(Objects.Scripts)!.Get<resources>()!.unitsLimitTx!.Text);   // only its three villagers
     }
 
     [Fact]
@@ -234,5 +234,15 @@ public class UnitTests
         {
             CultureInfo.CurrentCulture = before;
         }
+    }
+
+    [Fact]
+    public void The_player_starts_with_three_villagers_counted_in_the_population()
+    {
+        var m = new Match();
+        Assert.Equal(Values.StartingVillagers, m.Villagers().Count);
+        Assert.Equal(3, m.Res.units);
+        Assert.Equal("3/5", m.Res.unitsLimitTx!.Text);
+        Assert.Equal("200", m.Res.foodTx!.Text);
     }
 }

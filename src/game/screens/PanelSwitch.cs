@@ -3,11 +3,11 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>Shows or hides one panel from a button: what a button's "show this object" would do in a scene editor.</summary>
-public sealed class panelSwitch : Behaviour
+public sealed class PanelSwitch : Behaviour
 {
-    public SceneObject? target;
+    public SceneObject? Target;
 
-    public void show() => target?.SetActiveFlag(true);
+    public void Show() => Target?.SetActiveFlag(true);
 
-    public void hide() => target?.SetActiveFlag(false);
+    public void Hide() => Target?.SetActiveFlag(false);
 }
