@@ -211,4 +211,30 @@ public static class Vocabulary
         public const string CarryWood = "carryWood";
         public const string CarryGold = "carryGold";
     }
+
+    // ---------------------------------------------------------------- combat and deposits
+
+    /// <summary>Names of the parts that hit points, bars, markers, deposits and towers wire together.</summary>
+    public static class CombatObjects
+    {
+        public const string HpCanvas = "hpCanvas";
+        public const string HpBars = "hpBars";
+        public const string GreenBar = "greenBar";
+        public const string HpTx = "hpTx";
+        public const string RedTarget = "redTarget";
+        public const string YellowTarget = "yelowTarget";
+        public const string DepositPanel = "panel";
+        public const string QuantityTx = "quantityTx";
+        public const string PickupPoint = "som";
+        public const string TowerBow = "towerBow";
+        public const string Muzzle = "pos";
+        public const string EnemyTower = "towerE";
+    }
+
+    /// <summary>Sounds of hits and deaths.</summary>
+    public static class CombatSounds
+    {
+        public const string Hit = "hit";
+        public const string Death = "death";
+    }
 }

@@ -75,7 +75,7 @@ public class EngagementTests
         Assert.True(a.Host.Audio.PlayCount > 0);
         a.Host.StepSeconds(0.62f);
         Assert.False(anim.GetBool(Vocabulary.AnimParams.Sword));
-        float speed = Values.Units[kind].SpeedAttack;
+        float speed = UnitTable.Of(kind).SpeedAttack;
         a.Host.StepSeconds(speed - 0.7f);
         Assert.Equal(100f - attack, foe.hp);
         a.Host.StepSeconds(0.12f);
@@ -162,6 +162,23 @@ public class EngagementTests
         a.Target(Vocabulary.Tags.Enemy, new Vector3(-7f, 0, 0), 100f);
         a.Host.Step(1, 0.01f);
         Assert.Equal(first.Owner.Position, s.Get<NavAgent>()!.Destination);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_attack_mode_a_strike_that_fells_the_nearest_turns_the_unit_to_the_next_only_when_another_opponent_was_noticed(bool second)
+    {
+        var a = new Arena();
+        var s = a.Unit(UnitKind.swordman, new Vector3(0, 0, 0), attackMode: true);
+        var pc = Arena.Pc(s);
+        pc.ono = pc.targetMarker;
+        var weak = a.Target(Vocabulary.Tags.Enemy, new Vector3(1.2f, 0, 0), 6f, radius: 0.3f);
+        var next = a.Target(Vocabulary.Tags.Enemy, new Vector3(0, 0, second ? 6f : 12f), 100f, radius: 0.3f);
+        pc.startUnit = true;
+        a.Host.Step(1, 0.01f);
+        Assert.True(weak.Fallen);
+        Assert.Equal(second ? next.Owner.Position : weak.Owner.Position, s.Get<NavAgent>()!.Destination);
     }
 
     [Fact]

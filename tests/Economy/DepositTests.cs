@@ -180,7 +180,7 @@ public class DepositTests
         Assert.True(anim.GetBool(Vocabulary.AnimParams.WoodOn));
         a.Host.StepSeconds(0.52f);
         Assert.False(anim.GetBool(Vocabulary.AnimParams.WoodOn));
-        a.Host.StepSeconds(3 * Values.Units[UnitKind.villager].SpeedAttack + 0.2f);
+        a.Host.StepSeconds(3 * UnitTable.Of(UnitKind.villager).SpeedAttack + 0.2f);
         Assert.Equal(103f, a.Res.wood);      // four pays three
         Assert.False(d.Owner.Exists());
         var stop = v.Position;
@@ -216,7 +216,7 @@ public class DepositTests
         var foe = a.Target(Vocabulary.Tags.Enemy, new Vector3(-1.2f, 0, 0), 100f);
         var pc = Arena.Pc(v);
         (pc.ono, pc.resourceCollector, pc.startUnit) = (d.Owner, true, true);
-        float speed = Values.Units[UnitKind.villager].SpeedAttack;
+        float speed = UnitTable.Of(UnitKind.villager).SpeedAttack;
         a.Host.StepSeconds(speed * 3 - 0.05f);
         // three actions in all, each going to the first of the two in query order (the deposit was made first)
         int takes = 20 - d.quantity;

@@ -111,6 +111,48 @@ public class DestroyAndNearestTests
         Assert.Null(new World().FindNearestByTag("Enemy", Vector3.Zero));
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Counting_a_tag_in_a_sphere_agrees_with_a_sphere_query(int seed)
+    {
+        var rng = new Random(seed);
+        var w = new World();
+        var all = new List<SceneObject>();
+        for (int i = 0; i < 200; i++)
+        {
+            var o = w.Create("o" + i);
+            o.Tag = rng.Next(2) == 0 ? "Player" : "Enemy";
+            o.Position = new Vector3(rng.Next(-30, 30), 0, rng.Next(-30, 30));
+            if (i % 7 == 0) o.Add<BoxCollider>().Size = new Vector3(rng.Next(1, 30), 2, rng.Next(1, 30));
+            else o.Add<SphereCollider>().Radius = 0.5f + rng.Next(3);
+            all.Add(o);
+        }
+        var found = new List<Collider>();
+        for (int round = 0; round < 300; round++)
+        {
+            var p = new Vector3(rng.Next(-40, 40), 1, rng.Next(-40, 40));
+            float r = rng.Next(1, 15);
+            w.Physics.QuerySphere(p, r, found);
+            int expect = found.Count(c => c.Tag == "Enemy");
+            Assert.Equal(expect, w.Physics.CountInSphere(p, r, "Enemy"));
+            Assert.Equal(Math.Min(expect, 2), w.Physics.CountInSphere(p, r, "Enemy", 2));
+
+            var x = all[rng.Next(all.Count)];
+            switch (rng.Next(5))
+            {
+                case 0: x.Position += new Vector3(rng.Next(-9, 9), 0, rng.Next(-9, 9)); break;
+                case 1: x.SetActiveFlag(!x.ActiveFlag); break;
+                case 2: x.Tag = x.Tag == "Enemy" ? "Player" : "Enemy"; break;
+                case 3: w.DestroyNow(x); all.Remove(x); break;
+                default:
+                    var c = x.Get<SphereCollider>();
+                    if (c != null) c.Radius = 0.5f + rng.Next(4);
+                    break;
+            }
+        }
+    }
+
     static bool IsAncestor(SceneObject a, SceneObject of)
     {
         for (var p = of.Parent; p != null; p = p.Parent) if (p == a) return true;

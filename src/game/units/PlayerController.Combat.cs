@@ -12,7 +12,6 @@ public sealed partial class PlayerController
     const float MeleeDelay = 0.6f, CarryDelay = 0.5f;
 
     readonly List<Collider> reach = new();
-    readonly List<Collider> noticed = new();
 
     bool Melee => villager || swordman || spearman || axeman || knight || viking;
 
@@ -76,17 +75,18 @@ public sealed partial class PlayerController
     }
 
     // Attack mode: once any opponent is noticed, head for the opponent nearest in the whole scene and strike only it.
+    // The search runs once for every opponent collider noticed. With a positive speedAttack only the first two runs can
+    // differ (a strike in the first may take the nearest out of the match); later runs repeat the second exactly, so
+    // counting the noticed colliders stops at two. The nearest comes from the tag's cells, and of the colliders within
+    // reach only the nearest object's own count, so the cost follows what is near the unit, not what is on the map.
     void EngageNearestEnemy()
     {
         var here = sceneObject.Position;
-        if (Physics.QuerySphere(here, rangeAttackMode, noticed) == 0) return;
+        int noticedFoes = Physics.CountInSphere(here, rangeAttackMode, Vocabulary.Tags.Enemy, speedAttack > 0f ? 2 : int.MaxValue);
         SceneObject? nearest = null;
-        bool nearestKnown = false, reachKnown = false;
-        for (int i = 0; i < noticed.Count; i++)
+        bool nearestKnown = false;
+        for (int i = 0; i < noticedFoes; i++)
         {
-            if (noticed[i].Tag != Vocabulary.Tags.Enemy) continue;
-            // The search is the same for every opponent noticed; it can only come out differently after a strike
-            // (which may have taken the nearest out of the match), so it is repeated only then.
             if (!nearestKnown)
             {
                 nearest = World.FindNearestByTag(Vocabulary.Tags.Enemy, here);
@@ -94,18 +94,14 @@ public sealed partial class PlayerController
             }
             if (nearest == null) continue;
             if (agent != null) agent.Destination = nearest.Position;
-            if (reachKnown && tim > 0f) continue; // facing the same object again changes nothing
-            Physics.QuerySphere(here, range, reach);
-            reachKnown = true;
-            for (int k = 0; k < reach.Count; k++)
+            int inReach = Physics.CountTouching(nearest, here, range);
+            for (int k = 0; k < inReach; k++)
             {
-                if (reach[k].Owner != nearest) continue;
                 Face(nearest);
                 if (tim <= 0f)
                 {
                     Strike(nearest);
                     nearestKnown = false;
-                    reachKnown = false;
                 }
             }
         }

@@ -50,6 +50,9 @@ public sealed class SceneObject
     internal bool inDestroyLater;
     internal double destroyDue = double.PositiveInfinity;
 
+    /// <summary>Its destruction "at once" was asked for: it goes at the end of this physics step or frame.</summary>
+    public bool DestroyPending => destroyQueued && !IsDestroyed;
+
     public bool IsPersistent { get; internal set; }
 
     public string Name

@@ -560,6 +560,8 @@ public sealed class World
         Index(byTag, o.Tag, o);
         o.tagGrid?.Remove(o);
         if (tagGrids.TryGetValue(o.Tag, out var grid)) grid.Add(o);
+        // its colliders move to the layer of the new tag
+        if (o.colliderCount > 0) Physics.Moved(o);
     }
 
     static void Index(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)

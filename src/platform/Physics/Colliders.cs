@@ -11,6 +11,11 @@ public abstract class Collider : Component
     internal bool inHash, inLarge;
     internal long queryStamp;
     internal Vector3 boundsMin, boundsMax;
+    // its place in the layer of its tag, when that tag has one (see PhysicsWorld.CountInSphere)
+    internal PhysicsWorld.TagLayer? layer;
+    internal int layerX0, layerZ0, layerX1, layerZ1;
+    internal bool layerLarge;
+    internal long layerStamp;
 
     protected Collider() => Id = Interlocked.Increment(ref nextId);
 

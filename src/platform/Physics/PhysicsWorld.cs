@@ -24,6 +24,7 @@ public sealed class PhysicsWorld
     readonly List<(Collider a, Collider b)> ended = new();
     readonly List<(Collider a, Collider b)> begun = new();
     readonly Stack<List<Collider>> spareLists = new();
+    readonly Dictionary<string, TagLayer> layers = new(StringComparer.Ordinal);
     long stamp;
     float minY = float.MaxValue, maxY = float.MinValue;
 
@@ -51,6 +52,7 @@ public sealed class PhysicsWorld
     {
         c.Owner.colliderCount--;
         RemoveFromCells(c);
+        c.layer?.Remove(c);
     }
 
     // ---------------------------------------------------------------- broad phase
@@ -78,6 +80,7 @@ public sealed class PhysicsWorld
     {
         c.ComputeBounds(out var min, out var max);
         c.boundsMin = min; c.boundsMax = max;
+        if (layers.Count > 0 || c.layer != null) PlaceInLayer(c);
         minY = MathF.Min(minY, min.Y); maxY = MathF.Max(maxY, max.Y);
         int x0 = CellOf(min.X), z0 = CellOf(min.Z), x1 = CellOf(max.X), z1 = CellOf(max.Z);
         long count = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
@@ -142,6 +145,148 @@ public sealed class PhysicsWorld
         for (int i = 0; i < large.Count; i++) Consider(large[i], center, radius, results);
         results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         return results.Count;
+    }
+
+    /// <summary>
+    /// How many active colliders with this tag touch the sphere, counting no further than <paramref name="stopAt"/>:
+    /// what a sphere query followed by a count of the tag would tell, without collecting or ordering anything. It looks
+    /// only at the colliders of that tag, in coarse cells of their own, so a query where none of them is near is cheap
+    /// however crowded the place is with others.
+    /// </summary>
+    public int CountInSphere(Vector3 center, float radius, string tag, int stopAt = int.MaxValue)
+    {
+        if (stopAt <= 0 || !float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        Sync();
+        if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        return layer.Count(center, radius, stopAt);
+    }
+
+    TagLayer AddLayer(string tag)
+    {
+        var layer = new TagLayer(tag);
+        layers[tag] = layer;
+        // every collider placed so far whose object has the tag joins
+        stamp++;
+        foreach (var list in cells.Values)
+            foreach (var c in list)
+            {
+                if (c.queryStamp == stamp) continue;
+                c.queryStamp = stamp;
+                if (c.Tag == tag) layer.Place(c);
+            }
+        foreach (var c in large)
+            if (c.Tag == tag) layer.Place(c);
+        return layer;
+    }
+
+    void PlaceInLayer(Collider c)
+    {
+        var tag = c.Tag;
+        if (c.layer != null && c.layer.Tag != tag) c.layer.Remove(c);
+        if (layers.TryGetValue(tag, out var layer)) layer.Place(c);
+    }
+
+    /// <summary>The colliders of one tag in coarse cells of their own.</summary>
+    internal sealed class TagLayer
+    {
+        const float Cell = 8f;
+        const int LargeCells = 64;
+        readonly Dictionary<long, List<Collider>> cells = new();
+        readonly List<Collider> large = new();
+        readonly Stack<List<Collider>> spare = new();
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        long stamp;
+
+        public TagLayer(string tag) => Tag = tag;
+
+        public string Tag { get; }
+
+        static int CellOf(float v)
+        {
+            float c = MathF.Floor(v / Cell);
+            return float.IsFinite(c) ? (int)Math.Clamp(c, -1e6f, 1e6f) : 0;
+        }
+
+        public void Place(Collider c)
+        {
+            int x0 = CellOf(c.boundsMin.X), z0 = CellOf(c.boundsMin.Z), x1 = CellOf(c.boundsMax.X), z1 = CellOf(c.boundsMax.Z);
+            bool isLarge = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells;
+            if (c.layer == this)
+            {
+                if (isLarge && c.layerLarge) return;
+                if (!isLarge && !c.layerLarge && x0 == c.layerX0 && z0 == c.layerZ0 && x1 == c.layerX1 && z1 == c.layerZ1) return;
+                Remove(c);
+            }
+            c.layer = this;
+            c.layerLarge = isLarge;
+            if (isLarge) { large.Add(c); return; }
+            (c.layerX0, c.layerZ0, c.layerX1, c.layerZ1) = (x0, z0, x1, z1);
+            minX = Math.Min(minX, x0); minZ = Math.Min(minZ, z0); maxX = Math.Max(maxX, x1); maxZ = Math.Max(maxZ, z1);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    var k = Key(x, z);
+                    if (!cells.TryGetValue(k, out var list))
+                    {
+                        list = spare.Count > 0 ? spare.Pop() : new List<Collider>(4);
+                        cells[k] = list;
+                    }
+                    list.Add(c);
+                }
+        }
+
+        public void Remove(Collider c)
+        {
+            if (c.layer != this) return;
+            c.layer = null;
+            if (c.layerLarge) { large.Remove(c); return; }
+            for (int x = c.layerX0; x <= c.layerX1; x++)
+                for (int z = c.layerZ0; z <= c.layerZ1; z++)
+                {
+                    var k = Key(x, z);
+                    if (!cells.TryGetValue(k, out var list)) continue;
+                    list.Remove(c);
+                    if (list.Count == 0) { cells.Remove(k); spare.Push(list); }
+                }
+        }
+
+        public int Count(Vector3 center, float radius, int stopAt)
+        {
+            stamp++;
+            int n = 0;
+            for (int i = 0; i < large.Count; i++)
+                if (Counts(large[i], center, radius) && ++n >= stopAt) return n;
+            if (cells.Count == 0) return n;
+            int x0 = Math.Max(minX, CellOf(center.X - radius)), x1 = Math.Min(maxX, CellOf(center.X + radius));
+            int z0 = Math.Max(minZ, CellOf(center.Z - radius)), z1 = Math.Min(maxZ, CellOf(center.Z + radius));
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    for (int i = 0; i < list.Count; i++)
+                        if (Counts(list[i], center, radius) && ++n >= stopAt) return n;
+                }
+            return n;
+        }
+
+        bool Counts(Collider c, Vector3 center, float radius)
+        {
+            // a collider spanning several cells is met once per count
+            if (c.layerStamp == stamp) return false;
+            c.layerStamp = stamp;
+            return Usable(c) && c.TouchesSphere(center, radius);
+        }
+    }
+
+    /// <summary>How many of the object's own active colliders touch the sphere (those a sphere query would list for it).</summary>
+    public int CountTouching(SceneObject obj, Vector3 center, float radius)
+    {
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z) || !obj.ActiveInTree) return 0;
+        int n = 0;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && Usable(c) && c.TouchesSphere(center, radius)) n++;
+        return n;
     }
 
     void Consider(Collider c, Vector3 center, float radius, List<Collider> results)
