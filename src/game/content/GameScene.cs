@@ -115,6 +115,7 @@ public static class GameScene
         o.Position = Values.EnemyCenter.Position;
         o.Rotation = Angles.Euler(0, Values.EnemyCenter.Heading, 0);
         Templates.CityCenterBody(w, o, player: false);
+        OpponentBase.Dress(w, o);
     }
 
     static void BuildHudButtons(World w, SceneObject hud, SceneObject scripts)
