@@ -20,7 +20,7 @@ static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var catalog = Gallery.With(global::PocketSiege.Game.Content.Scenes.Catalog());
+        var catalog = Gallery.With(global::PocketSiege.Game.Content.BattleScene.With(global::PocketSiege.Game.Content.Scenes.Catalog()));
         var scene = options.Scene ?? catalog.FirstScene;
         if (scene == null || !catalog.Contains(scene))
         {

@@ -50,9 +50,10 @@ public class EngagementTests
         rock.Add<SphereCollider>().Radius = 1f;
         var pc = Arena.Pc(s);
         pc.selectPlayer();
+        var before = pc.ono;
         a.Host.TapWorld(rock.Position);
         Assert.True(pc.isSelected);
-        Assert.Null(pc.ono);
+        Assert.Same(before, pc.ono);
     }
 
     [Theory]

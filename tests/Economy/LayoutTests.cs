@@ -15,7 +15,7 @@ public class LayoutTests
         foreach (var b in bases)
         {
             foreach (var r in Enum.GetValues<Resource>())
-                Assert.Contains(Deposits.Layout, s => s.Resource == r && Flat(s.Position, b) < 24f);
+                Assert.True(Deposits.Layout.Any(s => s.Resource == r && Flat(s.Position, b) < 24f), $"no {r} near {b}");
             Assert.DoesNotContain(Deposits.Layout, s => Flat(s.Position, b) < 10.5f);
         }
     }

@@ -20,7 +20,7 @@ public static class CombatKit
     /// Gives the object hit points and a health bar <paramref name="barHeight"/> above it: the bar's own canvas, its
     /// back and fill, and the behaviour that keeps it over the object. A bar keeps its size in pixels at every zoom.
     /// </summary>
-    public static hpAll HitPoints(World w, SceneObject o, float hp, bool enemy, float barHeight, float barWidth, float markerRadius)
+    public static hpAll HitPoints(World w, SceneObject o, float hp, bool enemy, float barHeight, float barWidth, float? markerRadius = null)
     {
         var canvas = UiKit.Canvas(w, Vocabulary.CombatObjects.HpCanvas, BarsSortOrder, o);
         var back = w.Create(Vocabulary.CombatObjects.HpBars, canvas.Owner).Add<Image>();
@@ -47,7 +47,8 @@ public static class CombatKit
         h.enemy = enemy;
         h.hp = hp;
         h.greenBar = fill.Owner;
-        h.redTarget = Marker(w, o, red: true, markerRadius);
+        // the red marker that an attack order shows, on what the player can attack
+        if (markerRadius is float radius) h.redTarget = Marker(w, o, red: true, radius);
         return h;
     }
 

@@ -184,8 +184,11 @@ public static class Deposits
             var turn = Angles.Euler(0, heading, 0);
             Vector3 At(float x, float z) => c + Vector3.Transform(new Vector3(x, 0, z), turn);
             Grove(spots, rng, At(-14f, -4f), 9, 3.2f, rich: false, Free);
-            Place(spots, Resource.gold, At(14f, -3f), heading, rich: false, Free);
-            Place(spots, Resource.food, At(3f, -14f), heading, rich: false, Free);
+            // the first of these places that has room (bases near each other take each other's ground)
+            foreach (var (x, z) in new[] { (14f, -3f), (12f, -12f), (14f, 8f), (-4f, -15f) })
+                if (Place(spots, Resource.gold, At(x, z), heading, rich: false, Free, rings: 3)) break;
+            foreach (var (x, z) in new[] { (3f, -14f), (-12f, 10f), (12f, 12f), (-15f, -12f) })
+                if (Place(spots, Resource.food, At(x, z), heading, rich: false, Free, rings: 3)) break;
         }
 
         // the middle: two large forests, two rich mines and two rich fields about the diagonal where the sides meet
@@ -199,19 +202,20 @@ public static class Deposits
         Grove(spots, rng, new Vector3(-38f, 0, -30f), 8, 3.2f, rich: false, Free);
         Grove(spots, rng, new Vector3(-30f, 0, 62f), 8, 3.2f, rich: false, Free);
         Grove(spots, rng, new Vector3(62f, 0, -28f), 8, 3.2f, rich: false, Free);
-        Grove(spots, rng, new Vector3(34f, 0, 40f), 10, 3.2f, rich: true, Free);
+        Grove(spots, rng, new Vector3(56f, 0, 22f), 10, 3.2f, rich: true, Free);
         return spots;
     }
 
     static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
     /// <summary>How much room a deposit of this kind needs round its centre.</summary>
-    public static float Clearance(Resource r) => r == Resource.wood ? 1.4f : 2.6f;
+    // trees stand far enough apart that walkers pass between them
+    public static float Clearance(Resource r) => r == Resource.wood ? 2.0f : 2.6f;
 
-    static void Place(List<Spot> spots, Resource r, Vector3 at, float heading, bool rich, Func<Vector3, float, bool> free)
+    static bool Place(List<Spot> spots, Resource r, Vector3 at, float heading, bool rich, Func<Vector3, float, bool> free, int rings = 6)
     {
         // the wanted spot, or the nearest free one on widening rings round it
-        for (int ring = 0; ring < 6; ring++)
+        for (int ring = 0; ring < rings; ring++)
             for (int k = 0; k < Math.Max(1, ring * 6); k++)
             {
                 float a = MathF.Tau * k / Math.Max(1, ring * 6);
@@ -219,8 +223,9 @@ public static class Deposits
                 if (!free(p, Clearance(r))) continue;
                 var row = Of(r);
                 spots.Add(new Spot(r, p, heading, rich ? row.RichQuantity : row.Quantity, 0));
-                return;
+                return true;
             }
+        return false;
     }
 
     // Trees in a loose clump round a point, each kept clear of the others.

@@ -28,6 +28,7 @@ public static class GameScene
         BuildCamera(w);
         BuildStartPlaces(w);
         BuildEnemyCenter(w);
+        Deposits.PlaceAll(w);
         BuildHudButtons(w, hud.Owner, scripts);
         MatchScreens.Build(w, scripts, hud.Owner);
     }
@@ -115,6 +116,11 @@ public static class GameScene
         o.Position = Values.EnemyCenter.Position;
         o.Rotation = Angles.Euler(0, Values.EnemyCenter.Heading, 0);
         Templates.CityCenterBody(w, o, player: false);
+        var row = BuildingTable.Of(BuildingKind.cityCenter);
+        var hp = CombatKit.HitPoints(w, o, row.HitPoints, enemy: true, barHeight: row.BarHeight, barWidth: 80, markerRadius: row.RingRadius);
+        hp.centerEnemy = true;
+        hp.efectD = true;
+        hp.deathUnit = Effects.Death;
         OpponentBase.Dress(w, o);
     }
 

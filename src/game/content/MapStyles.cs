@@ -31,7 +31,10 @@ public static class MapStyles
         style.desert = DesertGround;
 
         var keepClear = Values.StartPlaces.Select(p => p.Position).Append(Values.EnemyCenter.Position).ToArray();
-        var spots = Spots(Values.Map.Half - 4f, 11f, keepClear, 15f);
+        // and out of the way of the deposits, so no rock or bush stands in a grove or on a field
+        var spots = Spots(Values.Map.Half - 4f, 11f, keepClear, 15f)
+            .Where(s => !Deposits.Layout.Any(d => Vector2.Distance(new(d.Position.X, d.Position.Z), new(s.At.X, s.At.Z)) < Deposits.Clearance(d.Resource) + 1.6f))
+            .ToList();
         var forest = Scenery(w, Objects.ObjectForest, terrain, Cached("forest-match", () => ForestMesh(spots)));
         var desert = Scenery(w, Objects.ObjectDesert, terrain, Cached("desert-match", () => DesertMesh(spots)));
         desert.SetActiveFlag(false);

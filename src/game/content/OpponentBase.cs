@@ -4,7 +4,7 @@ namespace PocketSiege.Game.Content;
 
 /// <summary>
 /// The opponent's base on its city centre "cityCenterE": the economy with its starting stock and counts, its
-/// templates, its door and its ten build places, the centre's hit points, and the food fields it lives on.
+/// templates, its door and its ten build places, and the food fields it lives on.
 /// </summary>
 public static class OpponentBase
 {
@@ -36,15 +36,6 @@ public static class OpponentBase
             p.Position = position;
             p.Rotation = Angles.Euler(0, heading, 0);
             cen.housePlace[i] = p;
-        }
-
-        if (centre.Get<hpAll>() == null)
-        {
-            var row = BuildingTable.Of(BuildingKind.cityCenter);
-            var hp = CombatKit.HitPoints(w, centre, row.HitPoints, enemy: true, barHeight: row.BarHeight, barWidth: 90, markerRadius: 4.4f);
-            hp.centerEnemy = true;
-            hp.efectD = true;
-            hp.deathUnit = Effects.Death;
         }
 
         foreach (var (position, quantity) in OpponentTable.FoodFields)

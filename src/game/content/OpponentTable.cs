@@ -95,20 +95,21 @@ public static class OpponentTable
     /// <summary>
     /// The ten build places, in the order buildings take them (a house first, then the barrack, then houses, the
     /// tower sixth, once four houses stand). World positions round the centre at (55, 55); each is clear of the
-    /// others, of the centre and its door, and of the deposits by the base, with room to walk between.
+    /// others, of the centre and its door, and of the grove, mine and field by the base (on its right and behind it), with
+    /// room to walk between.
     /// </summary>
     public static readonly (Vector3 Position, float Heading)[] BuildPlaces =
     {
-        (new(47f, 0f, 58f), 225f),    // house, on the centre's left
-        (new(58.5f, 0f, 45.5f), 225f),// the barrack, on its right, facing the map
-        (new(40f, 0f, 58f), 225f),
-        (new(56f, 0f, 74f), 225f),
-        (new(48f, 0f, 74f), 225f),
-        (new(42f, 0f, 50f), 225f),    // the tower, out in front on the left flank
-        (new(64f, 0f, 74f), 225f),
-        (new(72f, 0f, 74f), 225f),
-        (new(72f, 0f, 64f), 225f),
-        (new(40f, 0f, 66f), 225f),
+        (new(46f, 0f, 58f), 225f),    // a house, on the centre's left
+        (new(46f, 0f, 48f), 225f),    // the barrack, by the door, facing the map
+        (new(38f, 0f, 58f), 225f),
+        (new(48f, 0f, 75f), 225f),
+        (new(56f, 0f, 75f), 225f),
+        (new(38f, 0f, 42f), 225f),    // the tower, out in front on the left flank
+        (new(64f, 0f, 75f), 225f),
+        (new(38f, 0f, 66f), 225f),
+        (new(72f, 0f, 75f), 225f),
+        (new(30f, 0f, 54f), 225f),
     };
 
     /// <summary>Food fields of the opponent's own beyond the one every base has: it builds no farms, and these last a long match.</summary>

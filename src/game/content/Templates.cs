@@ -74,6 +74,12 @@ public static class Templates
         pc.pick = model.Pick;
         pc.bow = model.Muzzle;
         pc.audioWeapon = sound;
+        if (row.Projectile is ProjectileKind shot) pc.arrow = ProjectileTable.Template(shot);
+        // its first order target: its own hidden marker at the rally flag it walks to
+        o.Add<RallyOrder>();
+        var hp = CombatKit.HitPoints(w, o, row.HitPoints, enemy: false, barHeight: row.BarHeight, barWidth: 36);
+        hp.efectD = true;
+        hp.deathUnit = Effects.Death;
         BuildUnitPanel(w, o, pc, row);
         CheckUnit(o, row);
         return o;
@@ -108,6 +114,12 @@ public static class Templates
         Wiring.Need(unit, pc.target, nameof(pc.target));
         Wiring.Need(unit, a.anim, nameof(a.anim));
         Wiring.Need(unit, skin.unitSkin, nameof(skin.unitSkin));
+        var hp = Wiring.Need(unit, unit.Get<hpAll>(), nameof(hpAll));
+        Wiring.Need(unit, hp.greenBar, nameof(hp.greenBar));
+        Wiring.Need(unit, hp.hpTx, nameof(hp.hpTx));
+        Wiring.Need(unit, hp.deathUnit, nameof(hp.deathUnit));
+        Wiring.Need(unit, unit.Get<hpFollow>()?.hpBars, nameof(hpFollow.hpBars));
+        if (row.Projectile != null) Wiring.Need(unit, pc.arrow, nameof(pc.arrow));
         if (row.ArmorFrom != null) Wiring.Need(unit, pc.armorTx, nameof(pc.armorTx));
         if (row.Carries)
         {
@@ -125,6 +137,8 @@ public static class Templates
             align: TextAlign.Left, color: UiKit.GoldText);
         pc.attackTx = UiKit.Label(w, panel.Owner, "attackTx", "Attack: 0", anchor: Anchor.TopLeft, offset: new(14, 42), size: new(200, 24),
             fontSize: 20, align: TextAlign.Left);
+        unit.Get<hpAll>()!.hpTx = UiKit.Label(w, panel.Owner, CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopLeft, offset: new(220, 8),
+            size: new(150, 28), fontSize: 20, align: TextAlign.Left, color: CombatKit.PlayerBar);
         if (row.ArmorFrom != null)
             pc.armorTx = UiKit.Label(w, panel.Owner, "armorTx", "Armor: 0", anchor: Anchor.TopLeft, offset: new(14, 70), size: new(200, 24),
                 fontSize: 20, align: TextAlign.Left);
@@ -196,6 +210,12 @@ public static class Templates
             align: TextAlign.Left, color: UiKit.GoldText);
         UiKit.Label(w, panel.Owner, "hint", "Villagers gather by the yellow flag", anchor: Anchor.TopLeft, offset: new(14, 42),
             size: new(390, 24), fontSize: 18, align: TextAlign.Left);
+        var hp = CombatKit.HitPoints(w, o, row.HitPoints, enemy: false, barHeight: row.BarHeight, barWidth: 80);
+        hp.centerPlayer = true;
+        hp.efectD = true;
+        hp.deathUnit = Effects.Death;
+        hp.hpTx = UiKit.Label(w, panel.Owner, CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopRight, offset: new(-14, 8), size: new(160, 28),
+            fontSize: 20, align: TextAlign.Right, color: CombatKit.PlayerBar);
         pc.GOCanvas = canvas.Owner;
         canvas.Owner.SetActiveFlag(false);
 

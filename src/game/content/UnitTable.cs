@@ -76,6 +76,15 @@ public sealed record UnitRow
     /// <summary>The parts of its model.</summary>
     public required UnitKit Kit { get; init; }
 
+    /// <summary>Its starting and greatest hit points.</summary>
+    public required float HitPoints { get; init; }
+
+    /// <summary>What a ranged kind shoots; melee kinds shoot nothing.</summary>
+    public ProjectileKind? Projectile { get; init; }
+
+    /// <summary>How high above its feet its health bar floats, world units.</summary>
+    public float BarHeight { get; init; } = 2.5f;
+
     /// <summary>Gathers and carries loads (the carrying animation and the tools).</summary>
     public bool Carries => Kit.Tools;
 
@@ -90,56 +99,57 @@ public static class UnitTable
     {
         new()
         {
-            Kind = UnitKind.villager, Title = "Villager", AttackMode = false,
+            Kind = UnitKind.villager, Title = "Villager", AttackMode = false, HitPoints = 40f,
             Range = 1.6f, RangeAttackMode = 6f, SpeedAttack = 1.2f, Speed = 3.5f, Radius = 0.45f,
             AttackFrom = r => r.attackVillager, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => pc.villager = true,
             Kit = new("villager", Headgear: Headgear.StrawHat, LeftHand: HeldItem.Hammer, Tools: true),
         },
         new()
         {
-            Kind = UnitKind.swordman, Title = "Swordman", Armor = 1,
+            Kind = UnitKind.swordman, Title = "Swordman", Armor = 1, HitPoints = 80f,
             Range = 1.7f, RangeAttackMode = 9f, SpeedAttack = 1.0f, Speed = 3.5f, Radius = 0.5f,
             AttackFrom = r => r.attackSword, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => pc.swordman = true,
             Kit = new("swordman", Headgear: Headgear.Helmet, LeftHand: HeldItem.RoundShield, RightHand: HeldItem.Sword, Armoured: true, Gloved: true),
         },
         new()
         {
-            Kind = UnitKind.archer, Title = "Archer",
+            Kind = UnitKind.archer, Title = "Archer", HitPoints = 50f, Projectile = ProjectileKind.arrow,
             Range = 8f, RangeAttackMode = 11f, SpeedAttack = 1.6f, Speed = 3.5f, Radius = 0.45f,
             AttackFrom = r => r.attackBow, WeaponSound = Sounds.Bow, Strike = AnimParams.Bow, KindFlag = pc => pc.archer = true,
             Kit = new("archer", Headgear: Headgear.Hood, LeftHand: HeldItem.Bow, Quiver: true),
         },
         new()
         {
-            Kind = UnitKind.catapult, Title = "Catapult", Armor = 2,
-            Range = 12f, RangeAttackMode = 14f, SpeedAttack = 4f, Speed = 2.2f, Radius = 0.9f,
+            // the longest reach, beyond a tower's, so it can bring buildings down from where they cannot answer
+            Kind = UnitKind.catapult, Title = "Catapult", Armor = 2, HitPoints = 120f, Projectile = ProjectileKind.stone, BarHeight = 2.8f,
+            Range = 16f, RangeAttackMode = 18f, SpeedAttack = 3.5f, Speed = 2.2f, Radius = 0.9f,
             AttackFrom = r => r.attackCatapult, WeaponSound = Sounds.Sword, Strike = AnimParams.ShotCatapult, KindFlag = pc => pc.catapult = true,
             Kit = new("catapult", UnitFrame.Machine),
         },
         new()
         {
-            Kind = UnitKind.spearman, Title = "Spearman", Armor = 1,
+            Kind = UnitKind.spearman, Title = "Spearman", Armor = 1, HitPoints = 80f,
             Range = 2.2f, RangeAttackMode = 9f, SpeedAttack = 1.2f, Speed = 3.5f, Radius = 0.5f,
             AttackFrom = r => r.attackSpearman, WeaponSound = Sounds.Sword, Strike = AnimParams.Spear, KindFlag = pc => pc.spearman = true,
             Kit = new("spearman", Headgear: Headgear.KettleHat, LeftHand: HeldItem.TallShield, RightHand: HeldItem.Spear, Armoured: true, Gloved: true),
         },
         new()
         {
-            Kind = UnitKind.axeman, Title = "Axeman", Armor = 1,
+            Kind = UnitKind.axeman, Title = "Axeman", Armor = 1, HitPoints = 90f,
             Range = 1.7f, RangeAttackMode = 9f, SpeedAttack = 1.1f, Speed = 3.6f, Radius = 0.5f,
             AttackFrom = r => r.attackAxeman, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => pc.axeman = true,
             Kit = new("axeman", Headgear: Headgear.LeatherCap, RightHand: HeldItem.GreatAxe, Gloved: true, Scale: 1.05f),
         },
         new()
         {
-            Kind = UnitKind.crossbowman, Title = "Crossbowman",
+            Kind = UnitKind.crossbowman, Title = "Crossbowman", HitPoints = 60f, Projectile = ProjectileKind.bolt,
             Range = 9f, RangeAttackMode = 12f, SpeedAttack = 2.0f, Speed = 3.3f, Radius = 0.45f,
             AttackFrom = r => r.attackCrossbowman, WeaponSound = Sounds.Bow, Strike = AnimParams.Crossbow, KindFlag = pc => pc.crossbowman = true,
             Kit = new("crossbowman", Headgear: Headgear.KettleHat, RightHand: HeldItem.Crossbow, Gloved: true, Quiver: true),
         },
         new()
         {
-            Kind = UnitKind.knight, Title = "Knight",
+            Kind = UnitKind.knight, Title = "Knight", HitPoints = 140f, BarHeight = 3.3f,
             Range = 1.9f, RangeAttackMode = 11f, SpeedAttack = 1.0f, Speed = 5.5f, Radius = 0.7f,
             AttackFrom = r => r.attackSword, ArmorFrom = r => r.armorKnight, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
             KindFlag = pc => pc.knight = true,
@@ -147,7 +157,7 @@ public static class UnitTable
         },
         new()
         {
-            Kind = UnitKind.viking, Title = "Viking",
+            Kind = UnitKind.viking, Title = "Viking", HitPoints = 110f,
             Range = 1.8f, RangeAttackMode = 9f, SpeedAttack = 0.9f, Speed = 4.0f, Radius = 0.55f,
             AttackFrom = r => r.attackViking, ArmorFrom = r => r.armorViking, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
             KindFlag = pc => pc.viking = true,

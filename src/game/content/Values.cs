@@ -10,8 +10,10 @@ public static class Values
     {
         public const float Food = 200, Wood = 200, Gold = 100;
         public const int Units = 0, UnitsLimit = 5;
-        public const int AttackVillager = 3, AttackSword = 6, AttackBow = 5, AttackCatapult = 20, AttackSpearman = 6,
-            AttackAxeman = 7, AttackCrossbowman = 7, AttackViking = 9, ArmorKnight = 3, ArmorViking = 2;
+        // A catapult's stone deals the crossbow strength (no upgrade changes it), so the catapult's panel shows that
+        // same number rather than a figure no projectile ever deals.
+        public const int AttackVillager = 3, AttackSword = 6, AttackBow = 5, AttackCatapult = AttackCrossbowman, AttackSpearman = 6,
+            AttackAxeman = 7, AttackCrossbowman = 9, AttackViking = 9, ArmorKnight = 3, ArmorViking = 2;
         public const byte LvSword = 0, LvBow = 0, LvSpear = 0, LvAxe = 0;
     }
 
