@@ -80,7 +80,7 @@ public static class OpponentTable
     /// <summary>What the opponent's city centre starts the match with.</summary>
     public static class Base
     {
-        public const int Food = 200, Wood = 120, Gold = 60;
+        public const int Food = 100, Wood = 50, Gold = 0;
 
         /// <summary>Units at the start, and room for them: five villagers, then the first house.</summary>
         public const int UnitsQuantity = 0, UnitsLimit = 5;
