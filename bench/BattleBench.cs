@@ -8,10 +8,10 @@ using PocketSiege.Platform;
 namespace PocketSiege.Bench;
 
 /// <summary>
-/// A battle in the match scene: N player units of the eight fighting kinds, all in attack mode, against N opponent-side
-/// units with hit points across a front line in the middle of the map. Measures one real frame at 3x game speed
+/// A battle in the match scene: N player units of the eight fighting kinds, all in attack mode, against N of the opponent's
+/// swordsmen and archers across a front line in the middle of the map. Measures one real frame at 3x game speed
 /// (the frame hooks once, the physics steps that fall into 3/60 s, delayed calls, walking), the median of several
-/// blocks, on one thread. The opponent side stands still and does not fall, so every block sees the same fight.
+/// blocks, on one thread. Neither side falls, so every block sees the same fight.
 /// </summary>
 static class BattleBench
 {
@@ -49,21 +49,6 @@ static class BattleBench
         return 0;
     }
 
-    /// <summary>An opponent-side stand-in: one tagged body and hit points enough to last the measurement.</summary>
-    static readonly Template Foe = new("benchFoe", w =>
-    {
-        var o = w.Create("benchFoe");
-        o.Tag = Vocabulary.Tags.Enemy;
-        var body = o.Add<CapsuleCollider>();
-        body.Radius = 0.5f;
-        body.Height = 1.9f;
-        body.Center = new Vector3(0, 0.95f, 0);
-        var hp = o.Add<hpAll>();
-        hp.enemy = true;
-        hp.hp = 1e9f;
-        return o;
-    });
-
     static void Measure(int units, bool report)
     {
         var host = new HeadlessHost(Scenes.Catalog());
@@ -80,7 +65,12 @@ static class BattleBench
             float z = (row - (Rows - 1) / 2f) * Spacing;
             var mine = w.Instantiate(Templates.Unit(Fighters[i % Fighters.Length]), new Vector3(-2f - col * Spacing, 0, z), Angles.Euler(0, 90, 0));
             placed.Add(mine.Get<PlayerController>()!);
-            w.Instantiate(Foe, new Vector3(2f + col * Spacing, 0, z + Spacing / 2), Angles.Euler(0, -90, 0));
+            // the opponent's own soldiers, swordsmen and archers in turn; neither side falls, so every block sees the same fight
+            var foe = w.Instantiate(OpponentTemplates.Unit(i % 2 == 0 ? OpponentKind.swordman : OpponentKind.archer),
+                new Vector3(2f + col * Spacing, 0, z + Spacing / 2), Angles.Euler(0, -90, 0));
+            foe.Get<hpAll>()!.hp = 1e9f;
+            var hp = mine.Get<hpAll>();
+            if (hp != null) hp.hp = 1e9f;
         }
         host.Step(1);
         // each unit holds its spot (its own hidden marker) in attack mode and fights from the start

@@ -29,20 +29,21 @@ public sealed class ArcherUnit : Behaviour
         var self = sceneObject;
         Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
         tim -= frameTime;
+        if (Physics.CountInSphere(self.Position, range, Vocabulary.Tags.Player, stopAt: 1) == 0) return;
         Physics.QuerySphere(self.Position, range, inReach);
+        // as the swordman: halted by any player collider in reach, the shot decided at the first, facing the last
+        Collider? last = null;
         for (int i = 0; i < inReach.Count; i++)
+            if (inReach[i].Tag == Vocabulary.Tags.Player) last = inReach[i];
+        if (last == null) return;
+        if (agent != null) agent.Destination = self.Position;
+        if (tim <= 0f)
         {
-            var c = inReach[i];
-            if (c.Tag != Vocabulary.Tags.Player) continue;
-            if (agent != null) agent.Destination = self.Position;
-            self.TurnToFace(c.Owner.Position);
-            if (tim <= 0f)
-            {
-                tim = speedAttack;
-                CallLater(shooterAttack, 1f);
-                anim?.AttackOn();
-            }
+            tim = speedAttack;
+            CallLater(shooterAttack, 1f);
+            anim?.AttackOn();
         }
+        self.TurnToFace(last.Owner.Position);
     }
 
     void shooterAttack()

@@ -37,14 +37,22 @@ public sealed class villager : Behaviour
     {
         var self = sceneObject;
         Seeking.Nearest(World, tag, self, agent);
+        if (Physics.CountInSphere(self.Position, range, tag, stopAt: 1) == 0) return;
         Physics.QuerySphere(self.Position, range, inReach);
+        // each deposit collider in reach halts the villager and turns it to it; the turn is made once, to the last
+        Collider? last = null;
+        for (int i = 0; i < inReach.Count; i++)
+            if (inReach[i].Tag == tag) last = inReach[i];
+        if (last == null) return;
+        if (agent != null) agent.Destination = self.Position;
+        self.TurnToFace(last.Owner.Position);
+        // still walking (on the ground plane's x, or y): no take yet
+        if (agent != null && (agent.Velocity.X != 0f || agent.Velocity.Y != 0f)) return;
+        // the countdown runs once for every deposit collider in reach
         for (int i = 0; i < inReach.Count; i++)
         {
             var c = inReach[i];
             if (c.Tag != tag) continue;
-            if (agent != null) agent.Destination = self.Position;
-            self.TurnToFace(c.Owner.Position);
-            if (agent != null && (agent.Velocity.X != 0f || agent.Velocity.Y != 0f)) continue;
             tim -= frameTime;
             if (tim > 0f) continue;
             tim = speedAttack;
