@@ -44,7 +44,8 @@ static class BattleBench
         }
         // a throwaway run first so the hot code is compiled for speed before anything is measured
         Measure(1000, report: false);
-        Thread.Sleep(500);
+        Measure(500, report: false);
+        Thread.Sleep(1000);
         foreach (int n in sizes) Measure(n, report: true);
         return 0;
     }
@@ -103,8 +104,9 @@ static class BattleBench
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Array.Sort(blockMs);
         int projectiles = w.AllObjects.Count(o => o.Get<arrow>() != null);
+        int bars = w.AllObjects.Count(o => o.Get<hpFollow>() != null);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle units={2 * perSide} ms_per_frame={blockMs[Blocks / 2]:F3}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bytes_allocated_per_frame={allocated / (Blocks * BlockFrames)}"));
+            $"  blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bars={bars} bytes_allocated_per_frame={allocated / (Blocks * BlockFrames)}"));
     }
 }

@@ -9,6 +9,7 @@ public class SynthTests
     [InlineData(Sounds.Bow)]
     [InlineData(Sounds.Hit)]
     [InlineData(Sounds.Click)]
+    [InlineData(CombatSounds.Death)]
     public void Each_sound_is_heard_short_and_ends_in_silence(string clip)
     {
         var s = Synth.Make(clip);

@@ -5,7 +5,7 @@ public static class Synth
 {
     public const int SampleRate = 22050;
 
-    public static readonly string[] Clips = { Sounds.Sword, Sounds.Bow, Sounds.Hit, Sounds.Click };
+    public static readonly string[] Clips = { Sounds.Sword, Sounds.Bow, Sounds.Hit, Sounds.Click, CombatSounds.Death };
 
     /// <summary>The samples of a named sound; unknown names get the hit.</summary>
     public static short[] Make(string clip) => clip switch
@@ -13,6 +13,7 @@ public static class Synth
         Sounds.Sword => Sword(),
         Sounds.Bow => Bow(),
         Sounds.Click => Click(),
+        CombatSounds.Death => Death(),
         _ => Hit(),
     };
 
@@ -55,6 +56,21 @@ public static class Synth
             phase += MathF.Tau * f / SampleRate;
             low += ((float)(rng.NextDouble() * 2 - 1) - low) * 0.15f;
             return MathF.Sin(phase) * MathF.Exp(-t * 18f) * 0.8f + low * MathF.Exp(-t * 30f) * 1.2f;
+        });
+    }
+
+    // A fall: a low groan sliding down under a rumble of noise, longer than a hit.
+    static short[] Death()
+    {
+        var rng = new Random(17);
+        float phase = 0, low = 0;
+        return Render(0.55f, t =>
+        {
+            float f = 180f * MathF.Exp(-t * 2.2f) + 55f;
+            phase += MathF.Tau * f / SampleRate;
+            low += ((float)(rng.NextDouble() * 2 - 1) - low) * 0.08f;
+            float groan = (MathF.Sin(phase) + 0.35f * MathF.Sin(3 * phase)) * MathF.Exp(-t * 5f) * 0.55f;
+            return groan + low * MathF.Exp(-t * 6f) * 1.6f;
         });
     }
 

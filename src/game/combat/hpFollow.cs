@@ -20,6 +20,9 @@ public sealed class hpFollow : Behaviour
     Widget? hpWidget;
     Widget? loadingWidget;
 
+    // what the bars were last placed for: nothing changed, nothing to place again
+    (int objectVersion, int cameraVersion, float size, int width, int height, float high, float highLoading) placedFor;
+
     protected override void OnStart()
     {
         if (enemy && hpCanvas.Exists()) hpCanvas!.SetActiveFlag(true);
@@ -36,6 +39,10 @@ public sealed class hpFollow : Behaviour
     {
         var cam = MainCamera;
         if (cam == null) return;
+        var key = (sceneObject.TransformVersion, cam.Owner.TransformVersion, cam.OrthographicSize, World.Screen.Width, World.Screen.Height,
+            highHPbar, highLOADINGbar);
+        if (key == placedFor) return;
+        placedFor = key;
         var p = sceneObject.Position;
         if (hpWidget != null && hpWidget.IsAlive) hpWidget.ScreenPoint = cam.WorldToScreen(p + new Vector3(0, highHPbar, 0));
         if (build && loadingWidget != null && loadingWidget.IsAlive)

@@ -11,6 +11,8 @@ public abstract class Behaviour : Component
     internal bool loaded;
     internal bool started;
     internal bool queuedForStart;
+    // whether its type has a frame or a physics hook at all; the world passes over the others in those loops
+    internal bool runsFrame = true, runsPhysics = true;
 
     /// <summary>When false the frame and physics hooks are skipped.</summary>
     public bool Enabled { get; set; } = true;

@@ -21,6 +21,10 @@ public sealed class World
     readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
     readonly Dictionary<string, TagGrid> tagGrids = new(StringComparer.Ordinal);
     readonly List<Behaviour> behaviours = new();
+    // those with a frame hook and those with a physics hook, in creation order: the loops of a frame touch no others
+    readonly List<Behaviour> framers = new();
+    readonly List<Behaviour> physicsers = new();
+    int framesSinceCompaction;
     readonly List<Behaviour> pendingLoad = new();
     readonly List<Behaviour> startQueue = new();
     readonly List<Behaviour> startBatch = new();
@@ -266,10 +270,10 @@ public sealed class World
             // what was destroyed at once before or during a step takes part in no later step of this frame
             DestroyQueued();
             Time.InPhysicsStep = true;
-            int n = behaviours.Count;
+            int n = physicsers.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = behaviours[i];
+                var b = physicsers[i];
                 if (b.started && b.Enabled && b.IsActive) Run(b, HookKind.Physics);
             }
             Time.InPhysicsStep = false;
@@ -280,10 +284,10 @@ public sealed class World
 
         RunStarts();
         {
-            int n = behaviours.Count;
+            int n = framers.Count;
             for (int i = 0; i < n; i++)
             {
-                var b = behaviours[i];
+                var b = framers[i];
                 if (b.started && b.Enabled && b.IsActive) Run(b, HookKind.Frame);
             }
         }
@@ -315,7 +319,9 @@ public sealed class World
             destroyLater.RemoveRange(w, destroyLater.Count - w);
         }
         DestroyQueued();
-        if (behavioursNeedCompaction) CompactBehaviours();
+        // the lists drop removed behaviours now and then rather than every frame something goes: the loops pass
+        // over a removed one cheaply, while a sweep of every behaviour is not cheap
+        if (behavioursNeedCompaction && ++framesSinceCompaction >= 30) CompactBehaviours();
         if (pendingScene != null) LoadSceneNow(pendingScene);
     }
 
@@ -333,7 +339,10 @@ public sealed class World
 
     void CompactBehaviours()
     {
-        behaviours.RemoveAll(b => !b.IsAlive);
+        behaviours.RemoveAll(static b => !b.IsAlive);
+        framers.RemoveAll(static b => !b.IsAlive);
+        physicsers.RemoveAll(static b => !b.IsAlive);
+        framesSinceCompaction = 0;
         startQueue.RemoveAll(b => !b.IsAlive);
         behavioursNeedCompaction = false;
     }
@@ -386,7 +395,10 @@ public sealed class World
     {
         if (c is Behaviour b)
         {
+            (b.runsFrame, b.runsPhysics) = HooksOf(b.GetType());
             behaviours.Add(b);
+            if (b.runsFrame) framers.Add(b);
+            if (b.runsPhysics) physicsers.Add(b);
             if (!c.Owner.ActiveInTree) return;
             if (buildDepth > 0) pendingLoad.Add(b);
             else Load(b);
@@ -406,6 +418,18 @@ public sealed class World
             }
             else QueueStart(b);
         }
+    }
+
+    readonly Dictionary<Type, (bool frame, bool physics)> hooksByType = new();
+
+    (bool frame, bool physics) HooksOf(Type type)
+    {
+        if (hooksByType.TryGetValue(type, out var h)) return h;
+        const BindingFlags Any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        bool Overrides(string name) => type.GetMethod(name, Any, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        h = (Overrides(nameof(Behaviour.OnFrame)), Overrides(nameof(Behaviour.OnPhysics)));
+        hooksByType[type] = h;
+        return h;
     }
 
     enum HookKind { Load, Start, Frame, Physics }
