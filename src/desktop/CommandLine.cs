@@ -1,3 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
 namespace PocketSiege.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -10,95 +14,160 @@ public sealed record Options
 
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>Play with seeded random input instead of the person at the window.</summary>
+    public int? Seed { get; init; }
+
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
     public bool Help { get; init; }
 
-    /// <summary>The scripted player plays the player's side; its difficulty, if one was named.</summary>
+    /// <summary>The scripted player plays the player's side (seeded by <see cref="Seed"/>); the level it picks, if named.</summary>
     public bool Autoplay { get; init; }
     public string? AutoplayDifficulty { get; init; }
-
-    /// <summary>Seeds the scripted player's choices.</summary>
-    public int? Seed { get; init; }
 }
 
 /// <summary>Reads the command line. Every problem is a message for the player, never an exception.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        usage: PocketSiege [options]
-
-          --scene NAME         start in this scene (default: the first scene of the game)
-          --frames N           run N frames, then exit with code 0
-          --screenshot FILE    save the last frame drawn as a PNG (with --frames, the N-th frame)
-          --headless           no window: step the scene with a fixed frame time of 1/60 s
-                               (600 frames unless --frames says otherwise)
-          --autoplay [LEVEL]   the scripted player plays the player's side at game speed 3, from the menu
-                               on, choosing LEVEL there (sandbox, easy, medium or hard; default: the menu's)
-          --seed N             seed for the scripted player's choices (default 1): the same seed, the same match
-          --help               show this text
+    const string Controls = """
 
         In the window: drag with the left mouse button to move the view, wheel to zoom,
         arrow keys or WASD to pan, Q and E to turn, Esc for the pause menu, F11 or Alt+Enter for full screen.
+        A bad option or value exits with code 2; so does a replay file that cannot be played.
         """;
 
-    /// <summary>The options, or an error message for an unknown or incomplete option.</summary>
+    static readonly Option<string?> SceneOption = new("--scene")
+    {
+        Description = "start in this scene (default: the first scene of the game)",
+        HelpName = "NAME",
+    };
+
+    static readonly Option<int?> FramesOption = new("--frames")
+    {
+        Description = "run N frames, then exit with code 0",
+        HelpName = "N",
+        CustomParser = r => WholeNumber(r, "--frames", 1),
+    };
+
+    static readonly Option<string?> ScreenshotOption = new("--screenshot")
+    {
+        Description = "save the last frame drawn as a PNG (with --frames, the N-th frame)",
+        HelpName = "FILE.png",
+    };
+
+    static readonly Option<bool> HeadlessOption = new("--headless")
+    {
+        Description = "no window: step the scene with a frame time of 1/60 s (600 frames unless --frames says otherwise)",
+    };
+
+    static readonly Option<int?> SeedOption = new("--seed")
+    {
+        Description = "play with random input from this seed instead of the mouse and keys; the wall clock's second comes from it too "
+            + "(with --autoplay: seeds the scripted player's choices instead)",
+        HelpName = "S",
+        CustomParser = r => WholeNumber(r, "--seed", 0),
+    };
+
+    static readonly Option<string?> RecordOption = new("--record")
+    {
+        Description = "write every frame's time and input to this replay file; prints 'record frames=<N> hash=<hex>' at the end",
+        HelpName = "FILE",
+    };
+
+    static readonly Option<string?> ReplayOption = new("--replay")
+    {
+        Description = "play a replay file again, in the window or headless; prints 'replay frames=<N> hash=<hex>' at the end",
+        HelpName = "FILE",
+    };
+
+    static readonly Option<string?> AutoplayOption = new("--autoplay")
+    {
+        Description = "the scripted player plays the player's side at game speed 3, from the menu on, picking LEVEL there "
+            + "(sandbox, easy, medium or hard; default: the menu's)",
+        HelpName = "LEVEL",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+
+    static readonly RootCommand Root = BuildRoot();
+
+    static RootCommand BuildRoot()
+    {
+        var root = new RootCommand("Pocket Siege: a small real-time strategy game.");
+        foreach (var o in new Option[] { SceneOption, FramesOption, ScreenshotOption, HeadlessOption, SeedOption, RecordOption, ReplayOption, AutoplayOption })
+            root.Options.Add(o);
+        SceneOption.Validators.Add(r => NotBlank(r, "--scene needs a scene name"));
+        AutoplayOption.AcceptOnlyFromAmong("sandbox", "easy", "medium", "hard");
+        RecordOption.Validators.Add(r => NotBlank(r, "--record needs a file name"));
+        ReplayOption.Validators.Add(r => NotBlank(r, "--replay needs a file name"));
+        ScreenshotOption.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(v)) r.AddError("--screenshot needs a file name ending in .png");
+            else if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot writes a PNG: '{v}' should end in .png");
+        });
+        return root;
+    }
+
+    static void NotBlank(OptionResult r, string message)
+    {
+        if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError(message);
+    }
+
+    static int? WholeNumber(ArgumentResult r, string name, int min)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+        if (text == null || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min)
+        {
+            r.AddError($"{name} needs a whole number of at least {min}{(text == null ? "" : $", not '{text}'")}");
+            return null;
+        }
+        return n;
+    }
+
+    /// <summary>The help text: every option, and the window's controls.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var output = new StringWriter();
+            Root.Parse("--help").Invoke(new InvocationConfiguration { Output = output });
+            return output.ToString().TrimEnd() + Environment.NewLine + Controls;
+        }
+    }
+
+    /// <summary>The options, or an error message for an unknown, incomplete or conflicting option.</summary>
     public static (Options? options, string? error) Parse(IReadOnlyList<string> args)
     {
-        var o = new Options();
-        for (int i = 0; i < args.Count; i++)
+        foreach (var a in args)
+            if (a is "--help" or "-h" or "-?") return (new Options { Help = true }, null);
+        ParseResult result;
+        try
         {
-            string a = args[i];
-            string? Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
-            switch (a)
-            {
-                case "--help" or "-h":
-                    o = o with { Help = true };
-                    break;
-                case "--headless":
-                    o = o with { Headless = true };
-                    break;
-                case "--autoplay":
-                {
-                    string? level = i + 1 < args.Count && args[i + 1] is "sandbox" or "easy" or "medium" or "hard" ? args[++i] : null;
-                    o = o with { Autoplay = true, AutoplayDifficulty = level };
-                    break;
-                }
-                case "--seed":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int seed))
-                        return (null, $"--seed needs a whole number{(v == null ? "" : $", not '{v}'")}");
-                    o = o with { Seed = seed };
-                    break;
-                }
-                case "--scene":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return (null, "--scene needs a scene name");
-                    o = o with { Scene = v };
-                    break;
-                }
-                case "--frames":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1)
-                        return (null, $"--frames needs a whole number of at least 1{(v == null ? "" : $", not '{v}'")}");
-                    o = o with { Frames = n };
-                    break;
-                }
-                case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return (null, "--screenshot needs a file name ending in .png");
-                    if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return (null, $"--screenshot writes a PNG: '{v}' should end in .png");
-                    o = o with { Screenshot = v };
-                    break;
-                }
-                default:
-                    return (null, $"unknown option '{a}'");
-            }
+            result = Root.Parse(args.ToArray());
         }
-        if (o.Seed != null && !o.Autoplay) return (null, "--seed seeds the scripted player: use it with --autoplay");
+        catch (Exception ex)
+        {
+            return (null, ex.Message);
+        }
+        if (result.Errors.Count > 0) return (null, result.Errors[0].Message);
+        var o = new Options
+        {
+            Scene = result.GetValue(SceneOption),
+            Frames = result.GetValue(FramesOption),
+            Screenshot = result.GetValue(ScreenshotOption),
+            Headless = result.GetValue(HeadlessOption),
+            Seed = result.GetValue(SeedOption),
+            Record = result.GetValue(RecordOption),
+            Replay = result.GetValue(ReplayOption),
+            Autoplay = result.GetResult(AutoplayOption) != null,
+            AutoplayDifficulty = result.GetValue(AutoplayOption),
+        };
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs the window; it cannot be used with --headless");
+        if (o.Autoplay && (o.Replay != null || o.Record != null))
+            return (null, "--autoplay plays by itself: it cannot be used with --record or --replay");
+        if (o.Replay != null && (o.Scene != null || o.Seed != null || o.Record != null || o.Frames != null))
+            return (null, "--replay plays the file as it was recorded: it cannot be used with --scene, --seed, --record or --frames");
         return (o, null);
     }
 }

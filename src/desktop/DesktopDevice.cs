@@ -15,19 +15,39 @@ public sealed class DesktopDevice : IDevice
 
     public DesktopDevice(Action quit) => this.quit = quit;
 
-    public int WallClockSecond => DateTime.Now.Second;
+    /// <summary>Where the wall clock's second comes from: the real clock, a seed, or a replay.</summary>
+    public Func<int> SecondSource { get; set; } = static () => DateTime.Now.Second;
+
+    /// <summary>Told of every second the game reads (a recording keeps them).</summary>
+    public Action<int>? SecondRead { get; set; }
+
+    public int WallClockSecond
+    {
+        get
+        {
+            int s = Math.Clamp(SecondSource(), 0, 59);
+            SecondRead?.Invoke(s);
+            return s;
+        }
+    }
 
     public bool QuitRequested { get; private set; }
 
     public void Vibrate() => shakeLeft = ShakeSeconds;
 
+    /// <summary>A replay plays on past a request to quit, as the run it recorded did.</summary>
+    public bool QuitIgnored { get; set; }
+
     public void Quit()
     {
         QuitRequested = true;
-        quit();
+        if (!QuitIgnored) quit();
     }
 
-    public void Log(string line) => Console.Error.WriteLine(line);
+    /// <summary>Where the debug log goes: standard error, unless a harness keeps it.</summary>
+    public Action<string> LogLine { get; set; } = Console.Error.WriteLine;
+
+    public void Log(string line) => LogLine(line);
 
     /// <summary>Advances the shake by real seconds.</summary>
     public void Advance(float realSeconds)

@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Input.Touch;
 using PocketSiege.Desktop.Audio;
 using PocketSiege.Desktop.Drawing;
 using PocketSiege.Desktop.Input;
+using PocketSiege.Desktop.Replays;
 using PocketSiege.Platform;
 using Key = PocketSiege.Platform.Key;
 using GameTime = Microsoft.Xna.Framework.GameTime;
@@ -22,6 +23,9 @@ public sealed class WindowSettings
     public bool Silent { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>Who plays and what is recorded; null is the person at the window, unrecorded.</summary>
+    public PlaySession? Session { get; init; }
 
     /// <summary>Runs once the scene is built (the benchmark fills the view here).</summary>
     public Action<World>? AfterLoad { get; init; }
@@ -45,8 +49,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     readonly WindowSettings settings;
     readonly GraphicsDeviceManager graphics;
-    readonly bool[] keys = new bool[InputFeeder.KeyCount];
     readonly RawTouch[] touches = new RawTouch[10];
+    readonly InputFrame input = new();
+    SystemEdges? systemEdges;
     DesktopHost? host;
     SceneRenderer? scene;
     UiRenderer? ui;
@@ -85,6 +90,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     public World? World => host?.World;
 
+    public DesktopHost? Host => host;
+
     /// <summary>Milliseconds of the last frame spent stepping the world and building and sending the drawing.</summary>
     public double LastStepMs { get; private set; }
     public double LastDrawMs { get; private set; }
@@ -105,8 +112,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ui = new UiRenderer(GraphicsDevice, File.ReadAllBytes(fontPath));
         var (w, h) = ClientSize();
         host.Resize(w, h);
+        settings.Session?.Attach(host);
         host.Load(settings.Scene);
         settings.AfterLoad?.Invoke(host.World);
+        try
+        {
+            systemEdges = SystemEdges.TryStart(out var why);
+            if (systemEdges == null) Console.Error.WriteLine($"PocketSiege: {why}; a click shorter than a frame may be missed.");
+        }
+        catch (Exception ex) { Report("input events", ex); }
     }
 
     (int w, int h) ClientSize()
@@ -145,24 +159,35 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         fullscreenKeyHeld = toggle;
 
-        foreach (var (key, to) in KeyMap) keys[(int)to] = kb.IsKeyDown(key);
-        var mouse = Mouse.GetState(Window);
-        int touchCount = ReadTouches();
-        var frame = new RawFrame
-        {
-            Focused = IsActive,
-            Mouse = new System.Numerics.Vector2(mouse.X, mouse.Y),
-            LeftButton = mouse.LeftButton == ButtonState.Pressed,
-            WheelTotal = mouse.ScrollWheelValue,
-            Keys = keys,
-            Touches = touches.AsSpan(0, touchCount),
-        };
         var vp = GraphicsDevice.PresentationParameters;
-        host.Resize(vp.BackBufferWidth, vp.BackBufferHeight);
+        var f = input;
+        f.BeginFrame();
+        if (settings.Session is { Scripted: true } session)
+        {
+            if (!session.Next(host.World, f)) { Exit(); return; } // the replay is over
+        }
+        else ReadSystem(f, kb, (float)gameTime.ElapsedGameTime.TotalSeconds, vp.BackBufferWidth, vp.BackBufferHeight);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        host.Frame(frame, (float)gameTime.ElapsedGameTime.TotalSeconds);
+        host.Frame(f);
         LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         base.Update(gameTime);
+    }
+
+    void ReadSystem(InputFrame f, KeyboardState kb, float realSeconds, int width, int height)
+    {
+        f.RealSeconds = realSeconds;
+        f.Width = width;
+        f.Height = height;
+        foreach (var (key, to) in KeyMap) f.SetKey(to, kb.IsKeyDown(key));
+        var mouse = Mouse.GetState(Window);
+        f.Focused = IsActive;
+        f.Mouse = new System.Numerics.Vector2(mouse.X, mouse.Y);
+        f.LeftButton = mouse.LeftButton == ButtonState.Pressed;
+        f.WheelTotal = mouse.ScrollWheelValue;
+        int touchCount = ReadTouches();
+        for (int i = 0; i < touchCount; i++) f.AddTouch(touches[i]);
+        var bounds = Window.ClientBounds;
+        f.EdgeCount = systemEdges?.Take(f.Edges, bounds.Width, bounds.Height) ?? 0;
     }
 
     int ReadTouches()
@@ -257,6 +282,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        systemEdges?.Dispose();
+        systemEdges = null;
         host?.Audio.Dispose();
         scene?.Dispose();
         ui?.Dispose();

@@ -1,6 +1,7 @@
 using PocketSiege.Desktop.Audio;
 using PocketSiege.Desktop.Drawing;
 using PocketSiege.Desktop.Input;
+using PocketSiege.Desktop.Replays;
 using PocketSiege.Game;
 using PocketSiege.Platform;
 
@@ -15,6 +16,8 @@ public sealed class DesktopHost
     public const float BaseWidth = 1280f, BaseHeight = 720f;
 
     readonly InputFeeder feeder = new();
+    readonly List<int> secondsRead = new();
+    ReplayWriter? recorder;
 
     public DesktopHost(SceneCatalog catalog, DesktopDevice device, DesktopAudio audio)
     {
@@ -23,8 +26,18 @@ public sealed class DesktopHost
         World = new World(catalog, new Services { Device = device, Audio = audio }) { StrictHooks = false };
         audio.Attach(World);
         LocalAdvertising.Install(World, HouseAds.Settings());
-        World.Ui.Clicked += _ => audio.PlayClip(Sounds.Click, 0.6f);
+        device.SecondRead = s => { if (recorder != null) secondsRead.Add(s); };
+        World.Ui.Clicked += b =>
+        {
+            ButtonsPressed++;
+            LastButton = b.Owner.Name;
+            audio.PlayClip(Sounds.Click, 0.6f);
+        };
     }
+
+    /// <summary>Buttons pressed so far, and the name of the last one (the window's check reports them).</summary>
+    public int ButtonsPressed { get; private set; }
+    public string? LastButton { get; private set; }
 
     public World World { get; }
     public DesktopDevice Device { get; }
@@ -42,6 +55,30 @@ public sealed class DesktopHost
     }
 
     public void Load(string scene) => World.LoadSceneNow(scene);
+
+    /// <summary>Frames played so far through <see cref="Frame(InputFrame)"/>.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Keeps every frame from now on in this recording (null stops).</summary>
+    public void Record(ReplayWriter? writer)
+    {
+        recorder = writer;
+        secondsRead.Clear();
+    }
+
+    /// <summary>
+    /// One frame as the window, a replay or a harness hands it over: the window's size, then the input and the
+    /// world's step by the frame's real time. A recording keeps the frame with the wall-clock seconds read in it.
+    /// </summary>
+    public void Frame(InputFrame f)
+    {
+        Resize(f.Width, f.Height);
+        secondsRead.Clear();
+        Frame(f.ToRaw(), f.RealSeconds);
+        Frames++;
+        recorder?.Frame(f, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(secondsRead));
+        secondsRead.Clear();
+    }
 
     /// <summary>Takes the window's size (any size, even none) for the coming frame.</summary>
     public void Resize(int width, int height)

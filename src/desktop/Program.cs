@@ -1,5 +1,8 @@
-using PocketSiege.Game;
+using PocketSiege.Desktop.Audio;
+using PocketSiege.Desktop.Input;
+using PocketSiege.Desktop.Replays;
 using PocketSiege.Game.Content;
+using PocketSiege.Game;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Desktop;
@@ -20,40 +23,103 @@ static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var catalog = Gallery.With(global::PocketSiege.Game.Content.BattleScene.With(global::PocketSiege.Game.Content.Scenes.Catalog()));
-        var scene = options.Scene ?? catalog.FirstScene;
+        var catalog = Gallery.With(global::PocketSiege.Game.Content.Scenes.Catalog());
+
+        ReplayReader? replay = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                replay = new ReplayReader(File.OpenRead(options.Replay));
+            }
+            catch (Exception ex) when (ex is ReplayFormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"PocketSiege: cannot play '{options.Replay}': {ex.Message}");
+                return 2;
+            }
+        }
+        var scene = replay?.Header.Scene ?? options.Scene ?? (options.Autoplay ? MenuScene.Name : catalog.FirstScene);
         if (scene == null || !catalog.Contains(scene))
         {
+            replay?.Dispose();
             Console.Error.WriteLine($"PocketSiege: unknown scene '{scene}'; scenes: {string.Join(", ", catalog.Names)}");
             return 2;
         }
-        if (options.Autoplay && options.Scene == null) scene = MenuScene.Name;
-        return options.Headless ? RunHeadless(catalog, scene, options) : RunWindow(catalog, scene, options);
+
+        ReplayWriter? record = null;
+        if (options.Record != null)
+        {
+            try
+            {
+                record = new ReplayWriter(File.Create(options.Record), PlaySession.HeaderFor(scene, options.Seed));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"PocketSiege: cannot write the recording '{options.Record}': {ex.Message}");
+                return 2;
+            }
+        }
+
+        // with the scripted player at the controls the seed is its own, not random input's
+        using var session = new PlaySession(options.Autoplay ? null : options.Seed, replay, record);
+        int code = options.Headless ? RunHeadless(catalog, scene, options, session) : RunWindow(catalog, scene, options, session);
+        return Finish(session, code);
     }
 
-    static int RunHeadless(SceneCatalog catalog, string scene, Options options)
+    static int Finish(PlaySession session, int code)
     {
-        int frames = options.Frames ?? 600;
-        var host = new HeadlessHost(catalog, ads: HouseAds.Settings());
-        host.World.StrictHooks = false;
-        host.Device.EchoToStderr = true;
+        if (session.Failure != null)
+        {
+            Console.Error.WriteLine($"PocketSiege: the replay stopped: {session.Failure}");
+            return 2;
+        }
+        var (line, matched) = session.Finish();
+        if (line.Length > 0) Console.WriteLine(line);
+        if (!matched)
+        {
+            Console.Error.WriteLine($"PocketSiege: the replay did not end as it was recorded: {session.Mismatch}");
+            return code == 0 ? 1 : code;
+        }
+        return code;
+    }
+
+    static int RunHeadless(SceneCatalog catalog, string scene, Options options, PlaySession session)
+    {
+        bool quit = false;
+        var host = new DesktopHost(catalog, new DesktopDevice(() => quit = true), new DesktopAudio(silent: true))
+        {
+            BeforeStep = options.Autoplay ? FeedScriptedPlayer : null,
+        };
+        session.Attach(host);
         host.Load(scene);
         var player = Autoplay(host.World, options);
-        for (int i = 0; i < frames && !host.Device.QuitRequested; i++)
+        var frame = new InputFrame { RealSeconds = RandomInput.NormalFrame };
+        int frames = options.Frames ?? 600;
+        while (!quit && (options.Replay != null || host.Frames < frames))
         {
-            if (player != null) ScriptedPlayer.RunFrame(host.World, host.FrameTime);
-            else host.Step();
+            if (session.Scripted)
+            {
+                if (!session.Next(host.World, frame)) break;
+            }
+            else
+            {
+                frame.BeginFrame();
+                frame.RealSeconds = RandomInput.NormalFrame;
+            }
+            host.Frame(frame);
         }
-        Console.WriteLine($"ran {host.World.Time.FrameCount} frames of '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)");
+        Console.WriteLine($"ran {host.World.Time.FrameCount} frames from '{scene}', ending in '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)");
         if (player != null) Console.WriteLine($"scripted player: {player.Taps} taps; last: {player.Doing}");
         return 0;
     }
 
-    // The scripted player, when asked for, at game speed 3 so a match is over in a quarter of an hour.
+    // The scripted player, when asked for, at game speed 3 so that a match is over in a quarter of an hour.
     static ScriptedPlayer? Autoplay(World world, Options options) =>
         options.Autoplay ? ScriptedPlayer.Install(world, options.Seed ?? 1, options.AutoplayDifficulty, gameSpeed: 3) : null;
 
-    static int RunWindow(SceneCatalog catalog, string scene, Options options)
+    static void FeedScriptedPlayer(World w) => ScriptedPlayer.Of(w)?.FeedInput(w.Input);
+
+    static int RunWindow(SceneCatalog catalog, string scene, Options options, PlaySession session)
     {
         DesktopGame? game = null;
         try
@@ -64,10 +130,14 @@ static class Program
                 Scene = scene,
                 Frames = options.Frames,
                 Screenshot = options.Screenshot,
+                Session = session,
                 AfterLoad = options.Autoplay ? w => Autoplay(w, options) : null,
-                BeforeStep = options.Autoplay ? w => ScriptedPlayer.Of(w)?.FeedInput(w.Input) : null,
+                BeforeStep = options.Autoplay ? FeedScriptedPlayer : null,
             });
             game.Run();
+            if (options.Frames is int n && game.Host is { } h)
+                Console.WriteLine(FormattableString.Invariant(
+                    $"ran {n} frames of '{scene}' in the window; buttons pressed: {h.ButtonsPressed}{(h.LastButton != null ? $" (last: {h.LastButton})" : "")}; time scale at the end: {h.World.Time.TimeScale:0.##}"));
             return game.Succeeded ? 0 : 1;
         }
         catch (Exception ex) when (game == null || !game.Started)

@@ -9,7 +9,7 @@ public class AutoplayTests
     [Theory]
     [InlineData(new[] { "--autoplay" }, null, null)]
     [InlineData(new[] { "--autoplay", "hard", "--seed", "7" }, "hard", 7)]
-    [InlineData(new[] { "--seed", "-3", "--autoplay", "--headless" }, null, -3)]
+    [InlineData(new[] { "--seed", "3", "--autoplay", "--headless" }, null, 3)]
     [InlineData(new[] { "--autoplay", "--scene", "game" }, null, null)]
     public void The_command_line_starts_the_scripted_player_with_a_level_and_a_seed(string[] args, string? level, int? seed)
     {
@@ -21,10 +21,10 @@ public class AutoplayTests
     }
 
     [Theory]
-    [InlineData("--seed", "5")]                  // a seed for nobody
     [InlineData("--autoplay", "--seed")]
     [InlineData("--autoplay", "--seed", "x")]
-    [InlineData("--autoplay", "brutal")]         // not a level: an unknown option
+    [InlineData("--autoplay", "brutal")]         // not a level
+    [InlineData("--autoplay", "--record", "a.replay")]
     public void Bad_autoplay_options_get_a_message(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);

@@ -48,18 +48,23 @@ public class PauseTests
         Assert.False(f.Shown(Widgets.TextSpeedGame));
     }
 
-    [Fact]
-    public void Resume_after_3x_runs_at_1x_keeps_the_caption_and_the_cycle_goes_on_to_1x()
+    // The caption and the cycle follow Resume to 1x: a caption that kept "X2" or "X3" would state a speed the game
+    // does not run at, and the next press would jump past 2x.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(2, true)]   // Esc resumes the same way
+    public void Resume_runs_at_1x_with_the_caption_X1_and_the_next_press_goes_to_2x(int presses, bool byEsc)
     {
         var f = Running();
-        f.Click(Widgets.SpeedButton);
-        f.Click(Widgets.SpeedButton);
+        for (int i = 0; i < presses; i++) f.Click(Widgets.SpeedButton);
         f.Click(Widgets.PauseButton);
-        f.Click(Widgets.ResumeButton);
+        if (byEsc) f.Key(Key.Escape);
+        else f.Click(Widgets.ResumeButton);
         var p = f.Get<pause>(Objects.Gui);
-        Assert.Equal((1f, "X3"), (f.TimeScale, p.opisSpeed!.Text));
+        Assert.Equal((1f, "X1", false), (f.TimeScale, p.opisSpeed!.Text, f.Shown(Widgets.PanelMenu)));
         f.Click(Widgets.SpeedButton);
-        Assert.Equal((1f, "X1", "GAME SPEED X1"), (f.TimeScale, p.opisSpeed.Text, f.Text(Widgets.TextGameSpeed)));
+        Assert.Equal((2f, "X2", "GAME SPEED X2"), (f.TimeScale, p.opisSpeed.Text, f.Text(Widgets.TextGameSpeed)));
     }
 
     [Fact]

@@ -6,6 +6,20 @@ namespace PocketSiege.Desktop.Input;
 /// <summary>A finger as the system reports it: its own id and where it is, in window pixels.</summary>
 public readonly record struct RawTouch(int Id, Vector2 Position);
 
+/// <summary>What a press or release belongs to: the left mouse button, a key, or a finger.</summary>
+public enum RawEdgeKind : byte { MouseLeft, Key, Finger }
+
+/// <summary>
+/// One press or release as the system delivered it: which button (a <see cref="Key"/>'s number, a finger's id)
+/// and where the pointer or finger was, in window pixels (not a number when the system did not say).
+/// </summary>
+public readonly record struct RawEdge(RawEdgeKind Kind, long Code, bool Down, Vector2 Position)
+{
+    public static RawEdge Mouse(bool down, Vector2 at) => new(RawEdgeKind.MouseLeft, 0, down, at);
+    public static RawEdge KeyEdge(Key key, bool down) => new(RawEdgeKind.Key, (int)key, down, new Vector2(float.NaN));
+    public static RawEdge Finger(long id, bool down, Vector2 at) => new(RawEdgeKind.Finger, id, down, at);
+}
+
 /// <summary>What the window saw in one frame, before it means anything to the game.</summary>
 public ref struct RawFrame
 {
@@ -20,12 +34,20 @@ public ref struct RawFrame
     public ReadOnlySpan<bool> Keys;
 
     public ReadOnlySpan<RawTouch> Touches;
+
+    /// <summary>
+    /// Every press and release the system delivered since the last frame, oldest first. The held states above are
+    /// read once a frame and miss a press and release that both fall between two reads; these do not.
+    /// </summary>
+    public ReadOnlySpan<RawEdge> Edges;
 }
 
 /// <summary>
 /// Turns the window's mouse, wheel, keys and touches into the game's input for one frame.
 /// The left button is the primary pointer and finger 0; real touches, when there are any, replace the mouse
 /// (the system also reports them as mouse presses). Losing focus lets go of everything.
+/// Each button changes at most once a frame, so a press and a release that arrive together become a press in
+/// this frame and a release in the next: the game sees every edge the system delivered, in order.
 /// </summary>
 public sealed class InputFeeder
 {
@@ -37,6 +59,9 @@ public sealed class InputFeeder
 
     public static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
+    /// <summary>Edges kept for later frames at most; a flood beyond it keeps the oldest.</summary>
+    public const int MaxPendingEdges = 256;
+
     Vector2 lastPointer;
     bool pointerWasHeld;
     bool focused = true;
@@ -44,6 +69,11 @@ public sealed class InputFeeder
     readonly Dictionary<int, Finger> fingers = new();
     readonly List<int> gone = new();
     Touch[] touchBuffer = new Touch[10];
+    RawTouch[] rawBuffer = new RawTouch[10];
+    readonly List<RawEdge> pending = new(MaxPendingEdges);
+    readonly bool[] keyFed = new bool[KeyCount];
+    readonly bool[] keyChanged = new bool[KeyCount];
+    bool mouseFed;
 
     sealed class Finger { public int Number; public Vector2 Last; public bool Seen; }
 
@@ -57,6 +87,9 @@ public sealed class InputFeeder
             if (focused) input.ReleaseAll();
             focused = false;
             fingers.Clear();
+            pending.Clear();
+            Array.Clear(keyFed);
+            mouseFed = false;
             pointerWasHeld = false;
             // the pointer still hovers over an unfocused window, but holds nothing
             if (float.IsFinite(frame.Mouse.X) && float.IsFinite(frame.Mouse.Y)) lastPointer = frame.Mouse;
@@ -68,15 +101,100 @@ public sealed class InputFeeder
         }
         focused = true;
 
-        for (int k = 0; k < KeyCount; k++) input.SetKey((Key)k, k < frame.Keys.Length && frame.Keys[k]);
+        foreach (var e in frame.Edges)
+            if (pending.Count < MaxPendingEdges) pending.Add(e);
+
+        var raw = GatherTouches(frame.Touches);
+        bool mouseChanged = ApplyEdges(raw.Length > 0, out var mouseAt);
+
+        for (int k = 0; k < KeyCount; k++)
+        {
+            if (!keyChanged[k]) keyFed[k] = k < frame.Keys.Length && frame.Keys[k];
+            input.SetKey((Key)k, keyFed[k]);
+        }
         input.SetScroll(wheelDelta / (float)WheelUnitsPerNotch * ScrollPerNotch);
 
-        if (frame.Touches.Length > 0) FeedTouches(input, frame.Touches);
+        if (raw.Length > 0) FeedTouches(input, raw);
         else
         {
             fingers.Clear();
-            FeedMouse(input, frame.Mouse, frame.LeftButton);
+            if (!mouseChanged) { mouseFed = frame.LeftButton; mouseAt = frame.Mouse; }
+            else if (!float.IsFinite(mouseAt.X) || !float.IsFinite(mouseAt.Y)) mouseAt = frame.Mouse;
+            FeedMouse(input, mouseAt, mouseFed);
         }
+    }
+
+    /// <summary>The frame's fingers, with any finger that touched down and lifted again since the last frame.</summary>
+    ReadOnlySpan<RawTouch> GatherTouches(ReadOnlySpan<RawTouch> current)
+    {
+        int brief = 0;
+        foreach (var e in pending) if (e.Kind == RawEdgeKind.Finger && e.Down) brief++;
+        if (brief == 0) return current;
+        if (rawBuffer.Length < current.Length + brief) rawBuffer = new RawTouch[(current.Length + brief) * 2];
+        current.CopyTo(rawBuffer);
+        int n = current.Length;
+        int w = 0;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            bool keep = false;
+            if (e.Kind == RawEdgeKind.Finger && e.Down && !Contains(rawBuffer.AsSpan(0, n), e.Code))
+            {
+                // lifted before this frame read it: shown for this frame, gone in the next; a finger still shown
+                // from the last frame lifts first
+                if (fingers.ContainsKey((int)e.Code)) keep = true;
+                else rawBuffer[n++] = new RawTouch((int)e.Code, e.Position);
+            }
+            if (keep || e.Kind != RawEdgeKind.Finger) pending[w++] = e;
+        }
+        pending.RemoveRange(w, pending.Count - w);
+        return rawBuffer.AsSpan(0, n);
+    }
+
+    static bool Contains(ReadOnlySpan<RawTouch> touches, long id)
+    {
+        foreach (var t in touches) if (t.Id == id) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Takes the oldest waiting edge of each button that differs from what the game last saw; later edges of a
+    /// button that already changed wait for the next frame. Returns whether the left button changed, and where.
+    /// </summary>
+    bool ApplyEdges(bool fingersDown, out Vector2 mouseAt)
+    {
+        Array.Clear(keyChanged);
+        bool mouseChanged = false;
+        mouseAt = default;
+        int w = 0;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            bool keep = false;
+            switch (e.Kind)
+            {
+                case RawEdgeKind.Key when e.Code >= 0 && e.Code < KeyCount:
+                {
+                    int k = (int)e.Code;
+                    if (keyChanged[k]) keep = true;
+                    else if (e.Down != keyFed[k]) { keyFed[k] = e.Down; keyChanged[k] = true; }
+                    break;
+                }
+                case RawEdgeKind.MouseLeft when !fingersDown:
+                    if (mouseChanged) keep = true;
+                    else if (e.Down != mouseFed) { mouseFed = e.Down; mouseChanged = true; mouseAt = e.Position; }
+                    break;
+                case RawEdgeKind.MouseLeft:
+                    mouseFed = false; // real fingers replace the mouse
+                    break;
+                case RawEdgeKind.Finger:
+                    keep = true; // finger presses are taken by GatherTouches
+                    break;
+            }
+            if (keep) pending[w++] = e;
+        }
+        pending.RemoveRange(w, pending.Count - w);
+        return mouseChanged;
     }
 
     void FeedMouse(InputState input, Vector2 mouse, bool held)

@@ -33,15 +33,17 @@ public sealed class gameSetting : Behaviour
     public Label? mapSizeTx;
     public Label? victoryTx;
 
+    // A settings object left over from before (a scene load that did not pass through the way back to the menu)
+    // would be found first by name. It goes as soon as the fresh one is loaded: every load hook of a scene runs before
+    // any start hook, so no reader that looks the settings up when it starts can find the old one.
+    protected override void OnLoad() => DropOlderSettings();
+
     protected override void OnStart()
     {
         World.MakePersistent(sceneObject);
-        DropOlderSettings();
         resetAll();
     }
 
-    // A settings object left over from before (a scene load that did not pass through the way back to the menu)
-    // would be found first by name; the fresh one replaces it so there is always exactly one.
     void DropOlderSettings()
     {
         var older = World.AllObjects.Where(o => o != sceneObject && o.Name == sceneObject.Name && o.Get<gameSetting>() != null).ToList();

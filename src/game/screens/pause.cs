@@ -62,5 +62,14 @@ public sealed class pause : Behaviour
 
     public void PauseOn() => Time.TimeScale = 0f;
 
-    public void Resume() => Time.TimeScale = 1f;
+    // Resume runs the game at 1x whatever speed was chosen, so the caption and the speed cycle go back to 1x with it:
+    // the screen never states a speed the game does not run at, and the next press goes to 2x. The banner is left be.
+    public void Resume()
+    {
+        Time.TimeScale = 1f;
+        s1 = true;
+        s2 = false;
+        s3 = false;
+        if (opisSpeed != null) opisSpeed.Text = "X1";
+    }
 }

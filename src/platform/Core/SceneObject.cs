@@ -7,7 +7,10 @@ public sealed class SceneObject
 {
     readonly World world;
     string name;
-    string tag = "Untagged";
+    /// <summary>The tag of an object nobody tagged.</summary>
+    public const string Untagged = "Untagged";
+
+    string tag = Untagged;
     bool activeFlag = true;
     bool activeInTree = true;
     SceneObject? parent;
@@ -72,7 +75,7 @@ public sealed class SceneObject
         get => tag;
         set
         {
-            value ??= "Untagged";
+            value ??= Untagged;
             if (tag == value) return;
             var old = tag;
             tag = value;

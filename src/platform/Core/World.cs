@@ -36,6 +36,7 @@ public sealed class World
     readonly List<Camera> cameras = new();
     readonly Dictionary<(Type, string), Action<Behaviour>?> messageCache = new();
     bool behavioursNeedCompaction;
+    bool platformListsNeedPruning;
 
     public World(SceneCatalog? catalog = null, Services? services = null)
     {
@@ -63,8 +64,10 @@ public sealed class World
     /// <summary>When set, an exception in a hook is rethrown (tests); otherwise it goes to the debug log and the game goes on.</summary>
     public bool StrictHooks { get; set; } = true;
 
-    /// <summary>Hook failures seen while <see cref="StrictHooks"/> was off.</summary>
+    /// <summary>Failures of hooks, delayed calls, object messages and button operations caught while <see cref="StrictHooks"/> was off.</summary>
     public int HookFailures { get; private set; }
+
+    internal void CountFailure() => HookFailures++;
 
     public IReadOnlyList<SceneObject> AllObjects => objects;
 
@@ -242,6 +245,7 @@ public sealed class World
         destroyLater.RemoveAll(static o => o.IsDestroyed);
         delayed.RemoveAll(d => !d.Owner.IsAlive);
         CompactBehaviours();
+        PrunePlatformLists();
         SceneName = name;
         Build(() => builder(this));
     }
@@ -322,6 +326,7 @@ public sealed class World
         // the lists drop removed behaviours now and then rather than every frame something goes: the loops pass
         // over a removed one cheaply, while a sweep of every behaviour is not cheap
         if (behavioursNeedCompaction && ++framesSinceCompaction >= 30) CompactBehaviours();
+        if (platformListsNeedPruning) PrunePlatformLists();
         if (pendingScene != null) LoadSceneNow(pendingScene);
     }
 
@@ -336,6 +341,23 @@ public sealed class World
         }
         destroyAtEnd.Clear();
     }
+
+    /// <summary>A widget, renderer, rigid body or camera was destroyed: the lists that hold them drop it this frame.</summary>
+    internal void PlatformComponentGone() => platformListsNeedPruning = true;
+
+    // whatever host runs the world, destroyed pieces leave every list at the end of their frame
+    void PrunePlatformLists()
+    {
+        Ui.Prune();
+        Renderers.Prune();
+        Physics.PruneBodies();
+        cameras.RemoveAll(static c => !c.IsAlive);
+        platformListsNeedPruning = false;
+    }
+
+    /// <summary>How many entries the world's lists hold, for checks that nothing dead is kept.</summary>
+    public WorldCounts Counts() =>
+        new(objects.Count, behaviours.Count, Ui.WidgetCount, Renderers.Count, Physics.BodyCount, cameras.Count, delayed.Count);
 
     void CompactBehaviours()
     {
@@ -614,6 +636,12 @@ public sealed class World
             if (id < o.Id) lo = mid + 1; else hi = mid - 1;
         }
     }
+}
+
+/// <summary>Entries in the world's lists: objects, behaviours, widgets, renderers, rigid bodies, cameras, delayed calls.</summary>
+public readonly record struct WorldCounts(int Objects, int Behaviours, int Widgets, int Renderers, int Bodies, int Cameras, int DelayedCalls)
+{
+    public int Total => Objects + Behaviours + Widgets + Renderers + Bodies + Cameras + DelayedCalls;
 }
 
 /// <summary>The size of the view in pixels, set by the host.</summary>

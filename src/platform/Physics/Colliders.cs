@@ -197,6 +197,8 @@ public sealed class RigidBody : Component
     public Vector3 Velocity { get; set; }
 
     protected internal override void OnAttached() => World.Physics.Register(this);
+
+    protected internal override void OnDetached() => World.PlatformComponentGone();
 }
 
 /// <summary>What a ray query found.</summary>

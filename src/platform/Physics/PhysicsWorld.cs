@@ -48,6 +48,11 @@ public sealed class PhysicsWorld
 
     internal void Register(RigidBody b) => bodies.Add(b);
 
+    /// <summary>Rigid bodies kept.</summary>
+    public int BodyCount => bodies.Count;
+
+    internal void PruneBodies() => bodies.RemoveAll(static b => !b.IsAlive);
+
     internal void Unregister(Collider c)
     {
         c.Owner.colliderCount--;

@@ -18,6 +18,8 @@ public sealed class Camera : Component
 
     public bool IsMain { get; set; } = true;
 
+    protected internal override void OnDetached() => World.PlatformComponentGone();
+
     /// <summary>Half the height of the view, in world units.</summary>
     public float OrthographicSize
     {

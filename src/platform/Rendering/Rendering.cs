@@ -128,6 +128,8 @@ public sealed class MeshRenderer : Component
     public bool Visible { get; set; } = true;
 
     protected internal override void OnAttached() => World.Renderers.Add(this);
+
+    protected internal override void OnDetached() => World.PlatformComponentGone();
 }
 
 /// <summary>Every renderer of the world, for the host to draw.</summary>
@@ -136,6 +138,11 @@ public sealed class RenderRegistry
     readonly List<MeshRenderer> all = new();
 
     internal void Add(MeshRenderer r) => all.Add(r);
+
+    /// <summary>Renderers kept.</summary>
+    public int Count => all.Count;
+
+    internal void Prune() => all.RemoveAll(static r => !r.IsAlive);
 
     /// <summary>Live renderers whose objects are active, into <paramref name="into"/> (cleared first).</summary>
     public void CollectVisible(List<MeshRenderer> into)

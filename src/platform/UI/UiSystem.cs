@@ -25,7 +25,10 @@ public sealed class UiSystem
         if (w is Canvas c) canvases.Add(c);
     }
 
-    void Prune()
+    /// <summary>Widgets kept, canvases included.</summary>
+    public int WidgetCount => widgets.Count;
+
+    internal void Prune()
     {
         widgets.RemoveAll(w => !w.IsAlive);
         canvases.RemoveAll(c => !c.IsAlive);
@@ -140,6 +143,7 @@ public sealed class UiSystem
         }
         catch (Exception ex) when (!world.StrictHooks)
         {
+            world.CountFailure();
             world.Services.Device.Log($"button '{b.Owner.Name}' failed: {ex.GetType().Name}: {ex.Message}");
         }
         Clicked?.Invoke(b);

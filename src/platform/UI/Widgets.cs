@@ -89,6 +89,8 @@ public abstract class Widget : Component
     }
 
     protected internal override void OnAttached() => World.Ui.Register(this);
+
+    protected internal override void OnDetached() => World.PlatformComponentGone();
 }
 
 /// <summary>The root of a layer of interface; higher sort orders draw on top.</summary>

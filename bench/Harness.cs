@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using PocketSiege.Desktop;
+using PocketSiege.Desktop.Audio;
+using PocketSiege.Desktop.Input;
+using PocketSiege.Game;
+using PocketSiege.Game.Content;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Bench;
+
+/// <summary>
+/// The real game in the window's own host, without a window: frames go through the desktop's input feeder and the
+/// world steps as it does on screen. Sound is off; asking to quit is only counted.
+/// </summary>
+sealed class Harness
+{
+    public readonly DesktopHost Host;
+    public readonly InputFrame Frame = new() { RealSeconds = Dt };
+    public const float Dt = 1f / 60f;
+
+    public Harness(int second = 0)
+    {
+        Host = new DesktopHost(Scenes.Catalog(), new DesktopDevice(() => Quits++) { LogLine = _ => LogLines++ }, new DesktopAudio(silent: true));
+        Host.Device.SecondSource = () => second;
+    }
+
+    public World World => Host.World;
+    public int Quits { get; private set; }
+
+    /// <summary>Lines the game logged (kept off the console, where they would drown the figures).</summary>
+    public int LogLines { get; private set; }
+
+    /// <summary>Exceptions out of a frame plus the failures the platform caught and logged.</summary>
+    public int Exceptions => thrown + World.HookFailures;
+    int thrown;
+
+    /// <summary>Plays the frame as it is filled now.</summary>
+    public void Step()
+    {
+        try { Host.Frame(Frame); }
+        catch (Exception ex)
+        {
+            thrown++;
+            if (thrown <= 5) Console.Error.WriteLine($"exception in frame {World.Time.FrameCount}: {ex}");
+        }
+    }
+
+    public void Idle(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Frame.BeginFrame();
+            Frame.RealSeconds = Dt;
+            Step();
+        }
+    }
+
+    /// <summary>A live, shown button by object name.</summary>
+    public Button? ButtonNamed(string name)
+    {
+        foreach (var o in World.AllObjects)
+            if (o.Name == name && !o.IsDestroyed && o.ActiveInTree && o.Get<Button>() is { Interactable: true } b) return b;
+        return null;
+    }
+
+    /// <summary>A quick click on the button, as the window gives it: press and release in one frame, then a frame more.</summary>
+    public bool Click(string name)
+    {
+        var b = ButtonNamed(name);
+        if (b == null) return false;
+        var at = b.Rect.Center;
+        Frame.BeginFrame();
+        Frame.RealSeconds = Dt;
+        Frame.Mouse = at;
+        Frame.LeftButton = false;
+        Frame.AddEdge(RawEdge.Mouse(true, at));
+        Frame.AddEdge(RawEdge.Mouse(false, at));
+        Step();
+        Idle(1);
+        return true;
+    }
+
+    /// <summary>
+    /// Clicks the button until the condition holds (an overlay that fades out may take the first clicks), for at
+    /// most two seconds; whether it came.
+    /// </summary>
+    public bool ClickUntil(string name, Func<bool> condition)
+    {
+        for (int tries = 0; tries < 12; tries++)
+        {
+            Click(name);
+            if (WaitFor(condition, 3)) return true;
+            Idle(8);
+        }
+        return false;
+    }
+
+    /// <summary>Idles until the condition holds, at most this many frames; whether it came.</summary>
+    public bool WaitFor(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Idle(1);
+        }
+        return condition();
+    }
+
+    public int SettingsObjects()
+    {
+        int n = 0;
+        foreach (var o in World.AllObjects)
+            if (o.Name == Vocabulary.Objects.Setting && !o.IsDestroyed) n++;
+        return n;
+    }
+
+    public static long ManagedKiB()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(true) / 1024;
+    }
+
+    /// <summary>"--name value" pairs; a missing or bad number is a message.</summary>
+    public static bool Number(string[] args, string name, ref int value, int min, out string? error)
+    {
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] != name) continue;
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
+            {
+                error = $"{name} needs a whole number of at least {min}";
+                return false;
+            }
+            value = v;
+        }
+        return true;
+    }
+
+    public static string? Unknown(string[] args, params string[] known)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (Array.IndexOf(known, args[i]) < 0) return args[i];
+            i++; // its value
+        }
+        return null;
+    }
+}
+
+/// <summary>What must hold after every frame, whatever the player did.</summary>
+sealed class Invariants
+{
+    readonly Harness h;
+    pause? speed;
+    int hookFailures;
+
+    public Invariants(Harness h) => this.h = h;
+
+    public int Failures { get; private set; }
+
+    /// <summary>The first failure's description, and its frame.</summary>
+    public string? First { get; private set; }
+
+    void Fail(string what)
+    {
+        Failures++;
+        if (First == null) First = $"frame {h.World.Time.FrameCount} in '{h.World.SceneName}': {what}";
+        if (Failures <= 10) Console.Error.WriteLine($"invariant: frame {h.World.Time.FrameCount} in '{h.World.SceneName}': {what}");
+    }
+
+    /// <summary>Checks everything; whether all held.</summary>
+    public bool Check()
+    {
+        int before = Failures;
+        var w = h.World;
+        if (w.SceneName is Vocabulary.Scenes.Menu or Vocabulary.Scenes.Game)
+        {
+            int n = h.SettingsObjects();
+            if (n != 1) Fail($"{n} settings objects");
+        }
+
+        if (speed == null || !speed.IsAlive) speed = Find<pause>(w);
+        float scale = w.Time.TimeScale;
+        bool adUp = Advertising.Of(w).IsShowing;
+        if (scale == 0f)
+        {
+            bool menuUp = speed?.panelMenu != null && speed.panelMenu.ActiveInTree;
+            if (!menuUp && !adUp) Fail("time stands still with neither the pause menu nor an ad up");
+        }
+        else if (speed?.opisSpeed != null && speed.IsActive)
+        {
+            string want = scale switch { 1f => "X1", 2f => "X2", 3f => "X3", _ => $"no caption for time scale {scale}" };
+            if (speed.opisSpeed.Text != want) Fail($"the speed caption reads \"{speed.opisSpeed.Text}\" at time scale {scale}");
+        }
+
+        foreach (var o in w.AllObjects)
+        {
+            if (o.IsDestroyed) continue;
+            var p = o.Position;
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) { Fail($"'{o.Name}' at {p}"); break; }
+        }
+
+        if (w.HookFailures != hookFailures)
+        {
+            Fail($"{w.HookFailures - hookFailures} behaviour hook or operation failed");
+            hookFailures = w.HookFailures;
+        }
+        return Failures == before;
+    }
+
+    static T? Find<T>(World w) where T : Behaviour
+    {
+        foreach (var o in w.AllObjects)
+            if (!o.IsDestroyed && o.Get<T>() is { IsAlive: true } b) return b;
+        return null;
+    }
+}

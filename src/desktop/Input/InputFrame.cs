@@ -1,0 +1,88 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Desktop.Input;
+
+/// <summary>
+/// Everything the window hands the game in one frame: the real time that passed, the window's size, and the mouse,
+/// wheel, keys, touches and edges the system reported. The window fills one each frame, a recording stores them,
+/// a replay and the random-input harness fill them instead of the window. Reused from frame to frame.
+/// </summary>
+public sealed class InputFrame
+{
+    public const int MaxTouches = 10;
+
+    readonly bool[] keys = new bool[InputFeeder.KeyCount];
+
+    public float RealSeconds;
+    public int Width = 1280, Height = 720;
+    public bool Focused = true;
+    public Vector2 Mouse;
+    public bool LeftButton;
+    public int WheelTotal;
+
+    /// <summary>Held keys, one bit per <see cref="Key"/> number.</summary>
+    public uint KeyBits;
+
+    public readonly RawTouch[] Touches = new RawTouch[MaxTouches];
+    public int TouchCount;
+    public readonly RawEdge[] Edges = new RawEdge[InputFeeder.MaxPendingEdges];
+    public int EdgeCount;
+
+    public bool IsKeyHeld(Key k) => (KeyBits & (1u << (int)k)) != 0;
+
+    public void SetKey(Key k, bool held)
+    {
+        if (held) KeyBits |= 1u << (int)k;
+        else KeyBits &= ~(1u << (int)k);
+    }
+
+    public void AddTouch(RawTouch t)
+    {
+        if (TouchCount < Touches.Length) Touches[TouchCount++] = t;
+    }
+
+    public void AddEdge(RawEdge e)
+    {
+        if (EdgeCount < Edges.Length) Edges[EdgeCount++] = e;
+    }
+
+    /// <summary>Clears what belongs to one frame only (touches and edges); held states stay.</summary>
+    public void BeginFrame()
+    {
+        TouchCount = 0;
+        EdgeCount = 0;
+    }
+
+    /// <summary>The frame as the input feeder reads it; valid until this frame is changed.</summary>
+    public RawFrame ToRaw()
+    {
+        for (int k = 0; k < keys.Length; k++) keys[k] = IsKeyHeld((Key)k);
+        return new RawFrame
+        {
+            Focused = Focused,
+            Mouse = Mouse,
+            LeftButton = LeftButton,
+            WheelTotal = WheelTotal,
+            Keys = keys,
+            Touches = Touches.AsSpan(0, TouchCount),
+            Edges = Edges.AsSpan(0, EdgeCount),
+        };
+    }
+
+    public void CopyFrom(InputFrame o)
+    {
+        RealSeconds = o.RealSeconds;
+        Width = o.Width;
+        Height = o.Height;
+        Focused = o.Focused;
+        Mouse = o.Mouse;
+        LeftButton = o.LeftButton;
+        WheelTotal = o.WheelTotal;
+        KeyBits = o.KeyBits;
+        TouchCount = o.TouchCount;
+        Array.Copy(o.Touches, Touches, o.TouchCount);
+        EdgeCount = o.EdgeCount;
+        Array.Copy(o.Edges, Edges, o.EdgeCount);
+    }
+}
