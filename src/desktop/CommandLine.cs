@@ -34,6 +34,7 @@ public static class CommandLine
 
         In the window: drag with the left mouse button to move the view, wheel to zoom,
         arrow keys or WASD to pan, Q and E to turn, Esc for the pause menu, F11 or Alt+Enter for full screen.
+        Placing a building: click to move the ghost, R and T to turn it, Enter to build, Backspace to cancel.
         A bad option or value exits with code 2; so does a replay file that cannot be played.
         """;
 

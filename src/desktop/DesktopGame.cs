@@ -45,6 +45,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         (Keys.Left, Key.Left), (Keys.Right, Key.Right), (Keys.Up, Key.Up), (Keys.Down, Key.Down),
         (Keys.W, Key.W), (Keys.A, Key.A), (Keys.S, Key.S), (Keys.D, Key.D), (Keys.Q, Key.Q), (Keys.E, Key.E),
         (Keys.Escape, Key.Escape), (Keys.Space, Key.Space), (Keys.Enter, Key.Enter), (Keys.F11, Key.F11),
+        (Keys.R, Key.R), (Keys.T, Key.T), (Keys.Back, Key.Backspace), (Keys.Delete, Key.Delete),
     };
 
     readonly WindowSettings settings;

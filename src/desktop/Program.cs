@@ -23,7 +23,7 @@ static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var catalog = Gallery.With(global::PocketSiege.Game.Content.Scenes.Catalog());
+        var catalog = BuildingYard.With(Gallery.With(global::PocketSiege.Game.Content.BattleScene.With(global::PocketSiege.Game.Content.Scenes.Catalog())));
 
         ReplayReader? replay = null;
         if (options.Replay != null)
@@ -38,7 +38,7 @@ static class Program
                 return 2;
             }
         }
-        var scene = replay?.Header.Scene ?? options.Scene ?? (options.Autoplay ? MenuScene.Name : catalog.FirstScene);
+        var scene = replay?.Header.Scene ?? options.Scene ?? catalog.FirstScene;
         if (scene == null || !catalog.Contains(scene))
         {
             replay?.Dispose();

@@ -254,4 +254,46 @@ public static class Vocabulary
         public const string BuildPlace = "housePlace";
         public const string ScriptedPlayer = "ScriptedPlayer";
     }
+
+    // ---------------------------------------------------------------- construction
+
+    /// <summary>Names of the construction subsystem.</summary>
+    public static class Construction
+    {
+        /// <summary>The tag of a waiting placement ghost, so a new build can replace it.</summary>
+        public const string GhostTag = "buildGhost";
+
+        /// <summary>The placement ghost's template, and the object it makes.</summary>
+        public const string Ghost = "buildPlane";
+        public const string GhostObject = Ghost + Objects.Clone;
+        public const string GhostOutline = "ghostOutline";
+        public const string GhostCanvas = "ghostCanvas";
+        public const string PanelYN = "panelYN";
+        public const string PanelX = "panelX";
+        public const string ConfirmButton = "builgHereButton";
+        public const string CancelButton = "cancelBuildButton";
+        public const string LeftButton = "leftRotationButton";
+        public const string RightButton = "rightRotationButton";
+
+        /// <summary>The build menu in a villager's panel: its frame, its two pages, and where the ghost comes out.</summary>
+        public const string BuildPanel = "buildPanel";
+        public const string PanelBuild1 = "panelBuild1";
+        public const string PanelBuild2 = "panelBuild2";
+        public const string NoMoneyInfo = "noMoneyInfo";
+        public const string BuildPlaneInstance = "buildPlaneInstance";
+        public const string StartBuildButton = "startBuildButton";
+        public const string BackButton = "backToPanel1Button";
+
+        /// <summary>The first page's button of a building kind.</summary>
+        public static string ChooseButton(Content.BuildingKind kind) => "build" + kind + "Button";
+
+        /// <summary>A building's construction progress bar: its canvas, the bar and its fill.</summary>
+        public const string BuildCanvas = "buildCanvas";
+        public const string BuildBar = "buildBar";
+        public const string WhiteBar = "whiteBar";
+
+        /// <summary>A farm's crop, the food deposit on its field, and the farm panel's sow button.</summary>
+        public const string FarmCrop = "farmCrop";
+        public const string SowButton = "sowAgainButton";
+    }
 }

@@ -7,6 +7,13 @@ namespace PocketSiege.Game.Content;
 public enum BuildingKind { cityCenter, house, barrack, archery, tower, blacksmith, farm, workshop, wall }
 
 /// <summary>
+/// Fills a building's own panel under its name and hit points: the building's root, and the panel's frame to add
+/// widgets to (it may be resized; it hangs from the bottom of the screen). Behaviours the panel's buttons call go on
+/// the building.
+/// </summary>
+public delegate void BuildingPanel(World w, SceneObject building, Image panel);
+
+/// <summary>
 /// One building kind: what a designer tunes and what its template, panel, bars and models are derived from.
 /// New columns take a default so that rows that do not need them stay as they are.
 /// </summary>
@@ -43,6 +50,15 @@ public sealed record BuildingRow
     /// <summary>Draws its construction site on its footprint.</summary>
     public Action<MeshBuilder, Vector2> SiteModel { get; init; } = BuildingModels.Site;
 
+    /// <summary>The line its panel shows under its name when <see cref="Panel"/> gives it no other contents.</summary>
+    public string PanelLine { get; init; } = "";
+
+    /// <summary>What its panel offers (recruiting, the shop, upgrades); none for a panel of name, hit points and <see cref="PanelLine"/>.</summary>
+    public BuildingPanel? Panel { get; init; }
+
+    /// <summary>It trains soldiers, who gather at its rally flag (tagged "flagBarrack") once it stands.</summary>
+    public bool RallyFlag { get; init; }
+
     /// <summary>The radius of its blob shadow; by default a little more than half its narrow side.</summary>
     public float ShadowRadius
     {
@@ -68,41 +84,49 @@ public static class BuildingTable
         {
             Kind = BuildingKind.house, Name = "House", CostLine = "40 wood", Footprint = new(3.6f, 3.6f), Height = 3.4f,
             HitPoints = 300f, BuildTime = 20, BarHeight = 4, Model = BuildingModels.House,
+            PanelLine = "Room for 5 more units",
         },
         new()
         {
             Kind = BuildingKind.barrack, Name = "Barrack", CostLine = "80 wood", Footprint = new(5f, 5f), Height = 3.5f,
             HitPoints = 600f, BuildTime = 35, BarHeight = 5, Model = BuildingModels.Barrack,
+            PanelLine = "Trains swordmen and archers", RallyFlag = true,
         },
         new()
         {
             Kind = BuildingKind.archery, Name = "Archery", CostLine = "90 wood", Footprint = new(5f, 5f), Height = 3.5f,
             HitPoints = 600f, BuildTime = 35, BarHeight = 5, Model = BuildingModels.Archery,
+            PanelLine = "Trains units", RallyFlag = true,
         },
         new()
         {
             Kind = BuildingKind.tower, Name = "Tower", CostLine = "100 wood, 30 gold", Footprint = new(3f, 3f), Height = 6f,
             HitPoints = 500f, BuildTime = 30, BarHeight = 8, Model = BuildingModels.Tower,
+            PanelLine = "Shoots at enemies in reach",
         },
         new()
         {
             Kind = BuildingKind.blacksmith, Name = "Blacksmith", CostLine = "120 wood", Footprint = new(5f, 5f), Height = 3.5f,
             HitPoints = 500f, BuildTime = 40, BarHeight = 5, Model = BuildingModels.Blacksmith,
+            PanelLine = "Raises weapon levels",
         },
         new()
         {
             Kind = BuildingKind.farm, Name = "Farm", CostLine = "100 wood", Footprint = new(6f, 6f), Height = 2f,
             HitPoints = 300f, BuildTime = 25, BarHeight = 3, Model = BuildingModels.Farm, ShadowRadius = 1.5f,
+            Panel = ConstructionPanels.Farm,
         },
         new()
         {
             Kind = BuildingKind.workshop, Name = "Workshop", CostLine = "150 wood", Footprint = new(6f, 6f), Height = 3.5f,
             HitPoints = 600f, BuildTime = 45, BarHeight = 5, Model = BuildingModels.Workshop,
+            PanelLine = "Trains units", RallyFlag = true,
         },
         new()
         {
             Kind = BuildingKind.wall, Name = "Wall", CostLine = "80 wood", Footprint = new(4f, 1.2f), Height = 2.8f,
             HitPoints = 800f, BuildTime = 15, BarHeight = 4, Model = BuildingModels.Wall,
+            PanelLine = "Blocks the way",
         },
     };
 

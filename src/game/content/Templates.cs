@@ -30,7 +30,8 @@ public static class Templates
     public static IEnumerable<Template> AllUnits => UnitTable.Rows.Select(r => Unit(r.Kind));
 
     /// <summary>Every template of the match, for the test that builds each one and checks its wiring.</summary>
-    public static IEnumerable<Template> All => AllUnits.Append(CityCenter).Append(Marker);
+    public static IEnumerable<Template> All => AllUnits.Append(CityCenter).Append(Marker)
+        .Concat(ConstructionTemplates.AllBuildings).Append(ConstructionTemplates.Ghost).Append(ConstructionTemplates.FarmCrop);
 
     static SceneObject BuildUnit(World w, UnitRow row)
     {
@@ -85,7 +86,7 @@ public static class Templates
         return o;
     }
 
-    static SceneObject SelectionRing(World w, SceneObject owner, float radius)
+    internal static SceneObject SelectionRing(World w, SceneObject owner, float radius)
     {
         var ring = w.Create(Objects.SelectionRing, owner);
         var r = ring.Add<MeshRenderer>();
@@ -154,11 +155,12 @@ public static class Templates
         pc.defenceModTx = def.Owner;
         atk.Owner.SetActiveFlag(row.AttackMode);
         def.Owner.SetActiveFlag(!row.AttackMode);
+        if (row.Kind == UnitKind.villager) ConstructionTemplates.BuildMenu(w, unit, canvas.Owner, panel);
         pc.GOCanvas = canvas.Owner;
         canvas.Owner.SetActiveFlag(false);
     }
 
-    static SceneObject Flag(World w, string tag, SceneObject parent, Vector3 local, Rgba color)
+    internal static SceneObject Flag(World w, string tag, SceneObject parent, Vector3 local, Rgba color)
     {
         var f = w.Create(tag, parent);
         f.Tag = tag;

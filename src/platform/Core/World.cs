@@ -264,6 +264,8 @@ public sealed class World
         Physics.Sync();
         RunStarts();
         Ui.ProcessPointer();
+        // what a button made (a placement ghost) starts before this frame's physics steps report its contacts
+        RunStarts();
 
         physicsAccumulator += Time.FrameTime;
         int steps = 0;

@@ -6,7 +6,7 @@ namespace PocketSiege.Platform;
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Movement);
 
 /// <summary>Keys a desktop host reports, for conveniences of our own (panning, turning, pausing).</summary>
-public enum Key { Left, Right, Up, Down, W, A, S, D, Q, E, Escape, Space, Enter, F11 }
+public enum Key { Left, Right, Up, Down, W, A, S, D, Q, E, Escape, Space, Enter, F11, R, T, Backspace, Delete }
 
 /// <summary>
 /// Input as the game reads it in one frame: touches, the primary pointer, the scroll axis and a few keys.

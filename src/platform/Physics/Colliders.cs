@@ -50,6 +50,13 @@ public abstract class Collider : Component
 
     internal virtual bool TouchesSphere(Vector3 c, float r) => Vector3.DistanceSquared(ClosestPoint(c), c) <= r * r;
 
+    /// <summary>The shape as a turned box (centre, half extents, rotation), for shapes that are one.</summary>
+    internal virtual bool GetBox(out Vector3 center, out Vector3 half, out Quaternion rotation)
+    {
+        center = half = default; rotation = Quaternion.Identity;
+        return false;
+    }
+
     internal static float MaxAbs(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 }
 
@@ -85,6 +92,12 @@ public sealed class BoxCollider : Collider
     public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 
     Vector3 HalfExtents => Vector3.Abs(Size * Owner.WorldScale) * 0.5f;
+
+    internal override bool GetBox(out Vector3 center, out Vector3 half, out Quaternion rotation)
+    {
+        center = WorldCenter; half = HalfExtents; rotation = Owner.Rotation;
+        return true;
+    }
 
     internal override void ComputeBounds(out Vector3 min, out Vector3 max)
     {
@@ -122,7 +135,7 @@ public sealed class CapsuleCollider : Collider
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
     public float Height { get => height; set { height = value; ShapeChanged(); } }
 
-    void Segment(out Vector3 a, out Vector3 b, out float r)
+    internal void Segment(out Vector3 a, out Vector3 b, out float r)
     {
         var s = Owner.WorldScale;
         r = Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
@@ -184,6 +197,13 @@ public sealed class GroundCollider : Collider
 
     public override Vector3 ClosestPoint(Vector3 p) =>
         new(Math.Clamp(p.X, Min.X, Max.X), Height, Math.Clamp(p.Z, Min.Y, Max.Y));
+
+    internal override bool GetBox(out Vector3 center, out Vector3 half, out Quaternion rotation)
+    {
+        var mid = (Min + Max) * 0.5f; var ext = Vector2.Abs(Max - Min) * 0.5f;
+        center = new Vector3(mid.X, Height, mid.Y); half = new Vector3(ext.X, 0.01f, ext.Y); rotation = Quaternion.Identity;
+        return true;
+    }
 }
 
 /// <summary>Moves its object by its velocity each physics step, with gravity when asked, and reports collisions.</summary>
@@ -244,6 +264,55 @@ static class Geometry
             if (tmin > tmax) { t = 0; return false; }
         }
         t = tmin;
+        return true;
+    }
+
+    /// <summary>Whether two turned boxes overlap or touch: no separating axis among the 15 candidates.</summary>
+    public static bool BoxesOverlap(Vector3 ca, Vector3 ha, Quaternion qa, Vector3 cb, Vector3 hb, Quaternion qb)
+    {
+        Span<Vector3> ax = stackalloc Vector3[3];
+        Span<Vector3> bx = stackalloc Vector3[3];
+        ax[0] = Vector3.Transform(Vector3.UnitX, qa); ax[1] = Vector3.Transform(Vector3.UnitY, qa); ax[2] = Vector3.Transform(Vector3.UnitZ, qa);
+        bx[0] = Vector3.Transform(Vector3.UnitX, qb); bx[1] = Vector3.Transform(Vector3.UnitY, qb); bx[2] = Vector3.Transform(Vector3.UnitZ, qb);
+        Span<float> ea = stackalloc float[3] { ha.X, ha.Y, ha.Z };
+        Span<float> eb = stackalloc float[3] { hb.X, hb.Y, hb.Z };
+        Span<float> r = stackalloc float[9];
+        Span<float> ar = stackalloc float[9];
+        Span<float> t = stackalloc float[3];
+        var d = cb - ca;
+        const float eps = 1e-5f; // keeps near-parallel edges from making a false separating axis
+        for (int i = 0; i < 3; i++)
+        {
+            t[i] = Vector3.Dot(d, ax[i]);
+            for (int j = 0; j < 3; j++)
+            {
+                r[i * 3 + j] = Vector3.Dot(ax[i], bx[j]);
+                ar[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + eps;
+            }
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            float rb = eb[0] * ar[i * 3] + eb[1] * ar[i * 3 + 1] + eb[2] * ar[i * 3 + 2];
+            if (MathF.Abs(t[i]) > ea[i] + rb) return false;
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = ea[0] * ar[j] + ea[1] * ar[3 + j] + ea[2] * ar[6 + j];
+            float tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
+            if (MathF.Abs(tj) > ra + eb[j]) return false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+            for (int j = 0; j < 3; j++)
+            {
+                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                float ra = ea[i1] * ar[i2 * 3 + j] + ea[i2] * ar[i1 * 3 + j];
+                float rb = eb[j1] * ar[i * 3 + j2] + eb[j2] * ar[i * 3 + j1];
+                float dist = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
+                if (MathF.Abs(dist) > ra + rb) return false;
+            }
+        }
         return true;
     }
 

@@ -302,8 +302,21 @@ public sealed class PhysicsWorld
         if (c.TouchesSphere(center, radius)) results.Add(c);
     }
 
+    // colliders under this root are passed over by the ray being cast
+    SceneObject? rayIgnores;
+
     /// <summary>The nearest active collider along the ray (ties: the older collider).</summary>
-    public bool CastRay(Ray ray, float maxDistance, out RayHit hit)
+    public bool CastRay(Ray ray, float maxDistance, out RayHit hit) => CastRay(ray, maxDistance, out hit, null);
+
+    /// <summary>The nearest active collider along the ray that is not part of <paramref name="ignoreRoot"/>'s tree.</summary>
+    public bool CastRay(Ray ray, float maxDistance, out RayHit hit, SceneObject? ignoreRoot)
+    {
+        rayIgnores = ignoreRoot;
+        try { return Cast(ray, maxDistance, out hit); }
+        finally { rayIgnores = null; }
+    }
+
+    bool Cast(Ray ray, float maxDistance, out RayHit hit)
     {
         hit = default;
         if (!float.IsFinite(ray.Origin.X + ray.Origin.Y + ray.Origin.Z + ray.Direction.X + ray.Direction.Y + ray.Direction.Z)) return false;
@@ -341,11 +354,16 @@ public sealed class PhysicsWorld
     public bool CastRayFromCamera(Camera camera, Vector2 screenPoint, out RayHit hit) =>
         CastRay(camera.RayThrough(screenPoint), float.PositiveInfinity, out hit);
 
+    /// <summary>The nearest collider under a screen point that is not part of <paramref name="ignoreRoot"/>'s tree.</summary>
+    public bool CastRayFromCamera(Camera camera, Vector2 screenPoint, out RayHit hit, SceneObject? ignoreRoot) =>
+        CastRay(camera.RayThrough(screenPoint), float.PositiveInfinity, out hit, ignoreRoot);
+
     void Test(Collider c, in Ray ray, float maxD, ref Collider? best, ref float bestD)
     {
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
         if (!Usable(c)) return;
+        if (rayIgnores != null && c.Owner.Root == rayIgnores.Root) return;
         if (!c.CastRay(ray, maxD, out var d)) return;
         if (d < bestD - 1e-5f || (MathF.Abs(d - bestD) <= 1e-5f && best != null && c.Id < best.Id))
         {
@@ -427,16 +445,25 @@ public sealed class PhysicsWorld
         contacts.Clear();
         foreach (var kv in nextContacts) contacts[kv.Key] = kv.Value;
 
+        // ends first: an object that left one collider and met another in the same step hears "end", then "begin"
+        ended.Sort(static (x, y) => x.a.Id != y.a.Id ? x.a.Id.CompareTo(y.a.Id) : x.b.Id.CompareTo(y.b.Id));
+        foreach (var (a, b) in ended) RaiseEnd(a, b);
         begun.Sort(static (x, y) => x.a.Id != y.a.Id ? x.a.Id.CompareTo(y.a.Id) : x.b.Id.CompareTo(y.b.Id));
-        foreach (var (a, b) in begun) Raise(a, b, true);
-        foreach (var (a, b) in ended)
-            if (a.IsAlive && b.IsAlive) Raise(a, b, false);
+        foreach (var (a, b) in begun) RaiseBegin(a, b);
     }
 
-    void Raise(Collider a, Collider b, bool begin)
+    void RaiseBegin(Collider a, Collider b)
     {
-        world.RaiseCollision(a.Owner, new Collision(a, b), begin);
-        if (b.IsAlive && a.IsAlive) world.RaiseCollision(b.Owner, new Collision(b, a), begin);
+        if (!a.IsAlive || !b.IsAlive) return;
+        world.RaiseCollision(a.Owner, new Collision(a, b), true);
+        if (b.IsAlive && a.IsAlive) world.RaiseCollision(b.Owner, new Collision(b, a), true);
+    }
+
+    // A contact also ends when one side was destroyed: the side that is left still hears of it.
+    void RaiseEnd(Collider a, Collider b)
+    {
+        if (a.IsAlive) world.RaiseCollision(a.Owner, new Collision(a, b), false);
+        if (b.IsAlive) world.RaiseCollision(b.Owner, new Collision(b, a), false);
     }
 
     static void CollectColliders(SceneObject o, List<Collider> into)
@@ -445,16 +472,30 @@ public sealed class PhysicsWorld
         foreach (var c in o.Children) if (c.ActiveInTree) CollectColliders(c, into);
     }
 
+    // The true shapes, turned as their objects are: spheres and capsules by distance, boxes (and the ground) by separating axes.
     static bool Touch(Collider a, Collider b)
     {
-        switch (a)
-        {
-            case SphereCollider s: return b.TouchesSphere(s.WorldCenter, s.WorldRadius);
-            default:
-                if (b is SphereCollider sb) return a.TouchesSphere(sb.WorldCenter, sb.WorldRadius);
-                a.ComputeBounds(out var amin, out var amax);
-                b.ComputeBounds(out var bmin, out var bmax);
-                return amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
-        }
+        if (a is SphereCollider s) return b.TouchesSphere(s.WorldCenter, s.WorldRadius);
+        if (b is SphereCollider sb) return a.TouchesSphere(sb.WorldCenter, sb.WorldRadius);
+        if (a is CapsuleCollider ca) return CapsuleTouches(ca, b);
+        if (b is CapsuleCollider cb) return CapsuleTouches(cb, a);
+        if (!a.GetBox(out var ac, out var ah, out var aq) || !b.GetBox(out var bc, out var bh, out var bq)) return false;
+        return Geometry.BoxesOverlap(ac, ah, aq, bc, bh, bq);
     }
+
+    // The distance from a point on the capsule's axis to a convex shape is convex along the axis: search its least value.
+    static bool CapsuleTouches(CapsuleCollider c, Collider other)
+    {
+        c.Segment(out var p0, out var p1, out var r);
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 40 && hi - lo > 1e-5f; i++)
+        {
+            float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
+            if (DistanceSquared(other, Vector3.Lerp(p0, p1, m1)) <= DistanceSquared(other, Vector3.Lerp(p0, p1, m2))) hi = m2;
+            else lo = m1;
+        }
+        return DistanceSquared(other, Vector3.Lerp(p0, p1, (lo + hi) * 0.5f)) <= r * r;
+    }
+
+    static float DistanceSquared(Collider c, Vector3 p) => Vector3.DistanceSquared(c.ClosestPoint(p), p);
 }

@@ -229,20 +229,13 @@ static class BuildingModels
          .Box(new Vector3(0.2f, 1.95f, 0.97f), new Vector3(0.22f, 0.12f, 0.03f), Palette.DarkSteel);
     }
 
+    /// <summary>The farm without its crop: tilled soil, fence, shed and scarecrow; a spent farm shows just this.</summary>
     internal static void Farm(MeshBuilder b)
     {
         b.Box(new Vector3(0, 0.05f, 0), new Vector3(5.8f, 0.1f, 5.8f), Palette.Soil);
+        // furrows
         for (int row = 0; row < 6; row++)
-        {
-            float z = -2.3f + row * 0.8f;
-            if (b.Coarse) { b.Box(new Vector3(-0.1f, 0.35f, z), new Vector3(4.0f, 0.5f, 0.35f), Palette.Wheat); continue; }
-            for (int i = 0; i < 7; i++)
-            {
-                float x = -1.9f + i * 0.6f;
-                float h = 0.4f + 0.12f * ((row * 7 + i) % 3);
-                b.Box(new Vector3(x, 0.1f + h / 2, z), new Vector3(0.4f, h, 0.35f), (row + i) % 4 == 0 ? new Rgba(0.85f, 0.7f, 0.25f) : Palette.Wheat);
-            }
-        }
+            b.Box(new Vector3(-0.1f, 0.11f, -2.3f + row * 0.8f), new Vector3(4.2f, 0.03f, 0.3f), new Rgba(0.36f, 0.25f, 0.15f));
         // fence posts and rails along the edges
         b.Details();
         for (int i = 0; i <= 6; i++)
@@ -265,6 +258,22 @@ static class BuildingModels
          .Tinted().Box(new Vector3(0.3f, 1.15f, 0.4f), new Vector3(0.38f, 0.42f, 0.2f), Palette.Team).Fixed()
          .Sphere(new Vector3(0.3f, 1.55f, 0.4f), 0.15f, Palette.Straw, 3, 6)
          .Cone(new Vector3(0.3f, 1.64f, 0.4f), 0.22f, 0.2f, Palette.Straw, 6);
+    }
+
+    /// <summary>The crop on a farm's furrows, the food its villagers gather.</summary>
+    internal static void FarmCrop(MeshBuilder b)
+    {
+        for (int row = 0; row < 6; row++)
+        {
+            float z = -2.3f + row * 0.8f;
+            if (b.Coarse) { b.Box(new Vector3(-0.1f, 0.35f, z), new Vector3(4.0f, 0.5f, 0.35f), Palette.Wheat); continue; }
+            for (int i = 0; i < 7; i++)
+            {
+                float x = -1.9f + i * 0.6f;
+                float h = 0.4f + 0.12f * ((row * 7 + i) % 3);
+                b.Box(new Vector3(x, 0.1f + h / 2, z), new Vector3(0.4f, h, 0.35f), (row + i) % 4 == 0 ? new Rgba(0.85f, 0.7f, 0.25f) : Palette.Wheat);
+            }
+        }
     }
 
     internal static void Workshop(MeshBuilder b)

@@ -1,0 +1,56 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// Gives the one placement ghost the footprint and look of the kind the build menu chose: when the ghost is
+/// made it reads the build-selection flags and sizes its body, its see-through model and its outline to match.
+/// The eight entries follow the flags' order: house, barrack, archery, tower, blacksmith, farm, workshop, wall.
+/// </summary>
+public sealed class GhostShape : Behaviour
+{
+    public const int Kinds = 8;
+
+    public BoxCollider? body;
+    public MeshRenderer? look;
+    public MeshRenderer? outline;
+
+    /// <summary>The body of each kind: its size and its centre, in the ghost's space.</summary>
+    public readonly Vector3[] sizes = new Vector3[Kinds];
+    public readonly Vector3[] centers = new Vector3[Kinds];
+    public readonly Mesh?[] looks = new Mesh?[Kinds];
+    public readonly Mesh?[] outlines = new Mesh?[Kinds];
+
+    /// <summary>The kind the ghost took, or -1 when no flag was set.</summary>
+    public int kind = -1;
+
+    protected override void OnLoad()
+    {
+        var res = Find(Vocabulary.Objects.Scripts)?.Get<resources>();
+        kind = Chosen(res);
+        if (kind < 0) return;
+        if (body != null && sizes[kind] != Vector3.Zero)
+        {
+            body.Size = sizes[kind];
+            body.Center = centers[kind];
+        }
+        if (look != null && looks[kind] != null) look.Mesh = looks[kind];
+        if (outline != null && outlines[kind] != null) outline.Mesh = outlines[kind];
+    }
+
+    /// <summary>The first set flag, in the order a confirmation examines them.</summary>
+    public static int Chosen(resources? res)
+    {
+        if (res == null) return -1;
+        if (res.houseSelect) return 0;
+        if (res.barrackSelect) return 1;
+        if (res.archerySelect) return 2;
+        if (res.towerSelect) return 3;
+        if (res.blacksmithSelect) return 4;
+        if (res.farmSelect) return 5;
+        if (res.workshopSelect) return 6;
+        if (res.wallSelect) return 7;
+        return -1;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// The placement ghost: a see-through building that jumps to the tapped point, turns in steps of 20 degrees,
+/// is green and may be confirmed while it touches nothing, red with only the cancel button while it touches something.
+/// Confirming charges the chosen kind and puts its building on the ground under the ghost; confirming and
+/// cancelling both clear the eight build-selection flags.
+/// </summary>
+public sealed class buildPlane : Behaviour
+{
+    public bool goodPlace;
+    public SceneObject? panelYN;
+    public SceneObject? panelX;
+    RigidBody? rigB;
+    public Template? house;
+    public Template? barrack;
+    public Template? archery;
+    public Template? tower;
+    public Template? blacksmith;
+    public Template? farm;
+    public Template? workshop;
+    public Template? wall;
+    public int rotacjaNaPlus;
+    public resources? res;
+
+    /// <summary>Height of the ghost above the map's base plane.</summary>
+    const float Height = 0.7f;
+
+    static readonly Rgba Good = new(0f, 1f, 0f, 1f);
+    static readonly Rgba Blocked = new(1f, 0f, 0f, 1f);
+
+    // confirmed or cancelled: the object goes at the end of the frame and the ghost answers nothing more
+    bool gone;
+
+    protected override void OnStart()
+    {
+        Paint(Good);
+        goodPlace = true;
+        panelYN?.SetActiveFlag(true);
+        panelX?.SetActiveFlag(false);
+        Stockpile();
+        rigB = sceneObject.Get<RigidBody>();
+        if (rigB != null) rigB.GravityOn = false;
+    }
+
+    resources? Stockpile() => res ??= Find(Vocabulary.Objects.Scripts)?.Get<resources>();
+
+    void Paint(Rgba c)
+    {
+        var r = sceneObject.GetInChildren<MeshRenderer>();
+        r?.Material.SetColor(Vocabulary.MaterialColors.Main, c);
+    }
+
+    protected override void OnFrame()
+    {
+        if (gone || !Input.PointerDown) return;
+        var pointer = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.PointerPosition;
+        if (World.Ui.IsOverWidget(pointer)) return;
+        var cam = MainCamera;
+        // the ghost's own body is left out, so a tap on the ghost puts it where the ground under the pointer is
+        if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit, sceneObject)) return;
+        sceneObject.Position = new Vector3(hit.Point.X, Height, hit.Point.Z);
+    }
+
+    protected override void OnCollisionBegin(Collision collision)
+    {
+        if (gone || collision.Other is GroundCollider) return;
+        Paint(Blocked);
+        goodPlace = false;
+        panelYN?.SetActiveFlag(false);
+        panelX?.SetActiveFlag(true);
+    }
+
+    protected override void OnCollisionEnd(Collision collision)
+    {
+        if (gone || collision.Other is GroundCollider) return;
+        Paint(Good);
+        goodPlace = true;
+        panelYN?.SetActiveFlag(true);
+        panelX?.SetActiveFlag(false);
+    }
+
+    /// <summary>The confirm button: on a good place, pays for the chosen kind and places its building.</summary>
+    public void builgHere()
+    {
+        if (!goodPlace || gone) return;
+        Destroy(sceneObject);
+        var at = sceneObject.Position;
+        var place = new Vector3(at.X, 0f, at.Z);
+        var heading = sceneObject.Rotation;
+        var r = Stockpile();
+        if (r != null)
+        {
+            if (Place(r.houseSelect, 40, 0, house, place, heading)) return;
+            if (Place(r.barrackSelect, 80, 0, barrack, place, heading)) return;
+            if (Place(r.archerySelect, 90, 0, archery, place, heading)) return;
+            if (Place(r.towerSelect, 100, 30, tower, place, heading)) return;
+            if (Place(r.blacksmithSelect, 120, 0, blacksmith, place, heading)) return;
+            if (Place(r.farmSelect, 100, 0, farm, place, heading)) return;
+            if (Place(r.workshopSelect, 150, 0, workshop, place, heading)) return;
+            if (Place(r.wallSelect, 80, 0, wall, place, heading)) return;
+        }
+        // the stockpile fell since the menu let the ghost out: nothing is built or charged
+        cancelBuild();
+    }
+
+    bool Place(bool selected, float wood, float gold, Template? template, Vector3 place, Quaternion heading)
+    {
+        if (!selected || template == null || res!.wood < wood || res.gold < gold) return false;
+        res.wood -= wood;
+        res.gold -= gold;
+        res.resourcesUpdate();
+        cancelBuild();
+        Instantiate(template, place, heading);
+        return true;
+    }
+
+    /// <summary>The cancel button: removes the ghost and clears the flags; nothing was paid, so nothing is refunded.</summary>
+    public void cancelBuild()
+    {
+        if (gone) return;
+        gone = true;
+        // hidden at once, so that a ghost let out in its place this frame does not meet it
+        sceneObject.SetActiveFlag(false);
+        Destroy(sceneObject);
+        if (Stockpile() == null) return;
+        res!.houseSelect = false;
+        res.barrackSelect = false;
+        res.archerySelect = false;
+        res.towerSelect = false;
+        res.blacksmithSelect = false;
+        res.farmSelect = false;
+        res.workshopSelect = false;
+        res.wallSelect = false;
+    }
+
+    public void leftRotation() => Turn(20);
+
+    public void rightRotation() => Turn(-20);
+
+    void Turn(int degrees)
+    {
+        if (gone) return;
+        rotacjaNaPlus += degrees;
+        sceneObject.Rotation = Angles.Euler(0f, rotacjaNaPlus, 0f);
+    }
+}

@@ -1,0 +1,144 @@
+using PocketSiege.Game;
+using PocketSiege.Game.Content;
+using C = PocketSiege.Game.Vocabulary.Construction;
+
+namespace PocketSiege.Tests.Construction;
+
+/// <summary>The desktop's keys and outline for the ghost, and bad input while a ghost waits in the real match.</summary>
+public class GhostAidsTests
+{
+    static buildPlane OpenGhost(Match m)
+    {
+        m.Res.wood = 500;
+        var menu = m.Villagers()[0].Get<builder>()!;
+        menu.buildHouse();
+        menu.startBuild();
+        m.Host.Step(2);
+        return m.Get<buildPlane>(C.GhostObject);
+    }
+
+    [Fact]
+    public void R_and_T_turn_the_ghost_Backspace_cancels_it_and_Enter_confirms_it()
+    {
+        var m = new Match();
+        var g = OpenGhost(m);
+        m.Key(Key.R);
+        m.Key(Key.R);
+        m.Key(Key.T);
+        Assert.Equal(20, g.rotacjaNaPlus);
+        m.Key(Key.Backspace);
+        m.Host.Step();
+        Assert.Throws<InvalidOperationException>(() => m.Obj(C.GhostObject));
+        Assert.False(m.Res.houseSelect);
+        Assert.Equal(500f, m.Res.wood);
+
+        g = OpenGhost(m);
+        g.Owner.Position = new Vector3(-70, 0.7f, 70);
+        m.Host.Step(3);
+        Assert.True(g.goodPlace);
+        m.Key(Key.Enter);
+        m.Host.Step();
+        Assert.Equal(460f, m.Res.wood);
+        Assert.NotNull(m.World.Find(nameof(BuildingKind.house) + Objects.Clone));
+    }
+
+    [Fact]
+    public void Enter_in_the_frame_of_a_tap_onto_a_building_waits_for_the_ghost_to_see_it_and_builds_nothing()
+    {
+        var m = new Match();
+        var g = OpenGhost(m);
+        g.Owner.Position = new Vector3(-70, 0.7f, 70);
+        m.Host.Step(3);
+        Assert.True(g.goodPlace);
+        m.TurnToFace(m.Center.Position);
+        m.Host.Input.SetKey(Key.Enter, true);
+        m.Host.Press(m.Host.ScreenOf(m.Center.Position + new Vector3(0, 1, 0)));
+        m.Host.Input.SetKey(Key.Enter, false);
+        m.Host.Release();
+        m.Host.Step(3);
+        Assert.False(g.goodPlace);
+        Assert.Equal(500f, m.Res.wood);
+        Assert.Null(m.World.Find(nameof(BuildingKind.house) + Objects.Clone));
+
+        m.World.Time.TimeScale = 0;
+        m.Key(Key.Backspace);
+        Assert.NotNull(m.World.Find(C.GhostObject));
+        m.World.Time.TimeScale = 1;
+        m.Key(Key.Backspace);
+        m.Host.Step();
+        Assert.Null(m.World.Find(C.GhostObject));
+    }
+
+    [Fact]
+    public void The_outline_follows_the_pointer_over_the_map_and_hides_over_the_interface()
+    {
+        var m = new Match();
+        var g = OpenGhost(m);
+        var outline = g.Owner.FindChild(C.GhostOutline)!;
+        var point = g.Owner.Position with { Y = 0 } + new Vector3(6, 0, -4);
+        m.Host.Input.SetPointer(false, m.Host.ScreenOf(point));
+        m.World.Step(1 / 60f);
+        Assert.True(outline.ActiveInTree);
+        Assert.Equal(point.X, outline.Position.X, 1);
+        Assert.Equal(point.Z, outline.Position.Z, 1);
+        Assert.Equal(g.Owner.Rotation, outline.Rotation);
+        // the ghost does not move for a pointer that only hovers
+        Assert.NotEqual(point.X, g.Owner.Position.X, 1);
+
+        var cancel = g.panelYN!.FindDescendant(C.CancelButton)!.Get<Button>()!;
+        m.Host.Input.SetPointer(false, cancel.Rect.Center);
+        m.World.Step(1 / 60f);
+        Assert.False(outline.ActiveInTree);
+    }
+
+    static bool Under(SceneObject o, params string[] names)
+    {
+        for (var p = o; p != null; p = p.Parent) if (names.Contains(p.Name)) return true;
+        return false;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Any_taps_buttons_and_keys_while_ghosts_come_and_go_never_throw_nor_charge_twice(int seed)
+    {
+        var m = new Match(seed);
+        var rnd = new Random(seed);
+        m.Res.wood = 10000;
+        m.Res.gold = 10000;
+        float W() => m.World.Screen.Width;
+        float H() => m.World.Screen.Height;
+        Vector2 P() => new((float)rnd.NextDouble() * W() * 1.4f - 0.2f * W(), (float)rnd.NextDouble() * H() * 1.4f - 0.2f * H());
+        var keys = new[] { Key.R, Key.T, Key.Enter, Key.Backspace, Key.Delete };
+        for (int i = 0; i < 300; i++)
+        {
+            // the buttons of build menus and of the ghost (the others may leave the match)
+            var buttons = m.World.AllObjects.Select(o => o.Get<Button>()).OfType<Button>()
+                .Where(b => b.IsActive && Under(b.Owner, C.BuildPanel, C.GhostCanvas)).ToList();
+            switch (rnd.Next(7))
+            {
+                case 0: m.Host.Tap(P()); break;
+                case 1: if (buttons.Count > 0) buttons[rnd.Next(buttons.Count)].Click(); break;
+                case 2: m.Key(keys[rnd.Next(keys.Length)]); break;
+                case 3:
+                    var vs = m.Villagers();
+                    if (vs.Count > 0) vs[rnd.Next(vs.Count)].Get<PlayerController>()!.selectPlayer();
+                    break;
+                case 4:
+                    // the villager that let the ghost out may fall meanwhile
+                    var v = m.Villagers().FirstOrDefault(o => o.ActiveInTree);
+                    if (v != null && rnd.Next(10) == 0) { var hp = v.Get<hpAll>(); if (hp != null) { hp.hp = 0; hp.hpUpdate(); } }
+                    break;
+                case 5: m.Res.wood = rnd.Next(0, 3) * 100; break;
+                default: m.Host.Step(rnd.Next(1, 20)); break;
+            }
+            int ghosts = m.World.AllObjects.Count(o => o.Name == C.GhostObject && o.ActiveInTree);
+            Assert.InRange(ghosts, 0, 1);
+            int flags = new[] { m.Res.houseSelect, m.Res.barrackSelect, m.Res.archerySelect, m.Res.towerSelect, m.Res.blacksmithSelect,
+                m.Res.farmSelect, m.Res.workshopSelect, m.Res.wallSelect }.Count(f => f);
+            Assert.Equal(ghosts, flags);
+            Assert.True(m.Res.wood >= 0 && m.Res.gold >= 0);
+        }
+    }
+}
