@@ -249,7 +249,4 @@ public sealed partial class ScriptedPlayer
         return center;
     }
 
-    // ---------------------------------------------------------------- growing the settlement
-
-    IEnumerable<object?>? Growth(SceneObject center) => null;
 }

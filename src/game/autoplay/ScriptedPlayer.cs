@@ -165,15 +165,18 @@ public sealed partial class ScriptedPlayer : Behaviour
         new(1.5f, 2f, -1.5f), new(-1.5f, 2f, 1.5f),
     };
 
-    /// <summary>A screen point whose ray meets the ground (nothing else) near the world point.</summary>
-    bool ScreenPointOnGround(Vector3 at, out Vector2 point)
+    /// <summary>A screen point whose ray meets the ground first (passing through <paramref name="through"/>) at the world point.</summary>
+    bool ScreenPointOnGround(Vector3 at, SceneObject? through, out Vector2 point)
     {
         point = default;
         var cam = MainCamera;
         if (cam == null) return false;
         point = cam.WorldToScreen(at);
         if (World.Ui.IsOverWidget(point)) return false;
-        return Physics.CastRayFromCamera(cam, point, out var hit) && hit.Object.Tag == "Untagged" && hit.Object.Get<GroundCollider>() != null;
+        bool hitSomething = through != null
+            ? Physics.CastRayFromCamera(cam, point, out var hit, through)
+            : Physics.CastRayFromCamera(cam, point, out hit);
+        return hitSomething && hit.Collider is GroundCollider;
     }
 
     /// <summary>Taps an object: brings it into view, then presses and releases over it. False when no clear tap was found.</summary>
@@ -191,11 +194,11 @@ public sealed partial class ScriptedPlayer : Behaviour
         tapped?.Invoke(true);
     }
 
-    /// <summary>Taps the ground at a world point.</summary>
-    IEnumerable<object?> TapGround(Vector3 at, Action<bool>? tapped = null)
+    /// <summary>Taps the ground at a world point; a ray through <paramref name="through"/> (the ghost being placed) still counts.</summary>
+    IEnumerable<object?> TapGround(Vector3 at, SceneObject? through, Action<bool>? tapped = null)
     {
         foreach (var step in LookAt(at)) yield return step;
-        if (!ScreenPointOnGround(at, out var p))
+        if (!ScreenPointOnGround(at, through, out var p))
         {
             tapped?.Invoke(false);
             yield break;
