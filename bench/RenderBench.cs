@@ -8,13 +8,14 @@ namespace PocketSiege.Bench;
 
 /// <summary>
 /// Frame cost of drawing a busy view in a real window: the match scene with 300 units (all nine kinds, a third
-/// of them walking) and 40 buildings in view at 1280×720, vsync off. Needs a display (xvfb-run on a server).
+/// of them walking, each with its health bar), 40 buildings and 100 projectiles in flight in view at 1280×720, vsync off. Needs a display (xvfb-run on a server).
 /// Prints the mean over the measured frames after a warm-up.
 /// </summary>
 static class RenderBench
 {
     const int WarmUp = 90, Measured = 400;
     static int Units = 300, Buildings = 40;
+    static int Projectiles = int.TryParse(Environment.GetEnvironmentVariable("RENDER_BENCH_PROJECTILES"), out var p) ? p : 100;
 
     public static int Run(string[] args)
     {
@@ -26,6 +27,7 @@ static class RenderBench
         double stepMs = 0, drawMs = 0, buildMs = 0, uploadMs = 0;
         int triangles = 0, drawn = 0;
         var walkers = new List<NavAgent>();
+        var flying = new List<SceneObject>();
         var turnPoints = new List<(Vector3 a, Vector3 b)>();
         try
         {
@@ -50,6 +52,7 @@ static class RenderBench
                         return;
                     }
                     Walk(walkers, turnPoints);
+                    Shoot(w, flying);
                     long since = frame - placedAt;
                     if (since == WarmUp) { start = Stopwatch.GetTimestamp(); gc0 = GC.CollectionCount(0); alloc0 = GC.GetTotalAllocatedBytes(); }
                     else if (since > WarmUp)
@@ -88,7 +91,7 @@ static class RenderBench
         double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         long allocated = GC.GetTotalAllocatedBytes() - alloc0;
         Console.WriteLine($"render units={Units} ms_per_frame={total / Measured:0.00}");
-        Console.WriteLine($"render buildings={Buildings} frames={Measured} step_ms={stepMs / Measured:0.00} draw_ms={drawMs / Measured:0.00} " +
+        Console.WriteLine($"render buildings={Buildings} projectiles={Projectiles} frames={Measured} step_ms={stepMs / Measured:0.00} draw_ms={drawMs / Measured:0.00} " +
                           $"renderers={drawn} triangles={triangles} gen0_collections={GC.CollectionCount(0) - gc0} bytes_allocated_per_frame={allocated / Measured}  build_ms={buildMs / Measured:0.00} upload_ms={uploadMs / Measured:0.00}");
         return 0;
     }
@@ -125,6 +128,25 @@ static class RenderBench
             o.Position = center + right * ((col - 3.5f) * 8f) + ahead * (6f + row * 6.5f);
             o.Rotation = Angles.Euler(0, rng.Next(8) * 45f, 0);
             Models.Building(w, buildingKinds[i % buildingKinds.Length], o);
+        }
+    }
+
+    static readonly ProjectileKind[] Shots = { ProjectileKind.arrow, ProjectileKind.bolt, ProjectileKind.stone };
+    static readonly Random shotRng = new(7);
+
+    /// <summary>Keeps 100 of the player's projectiles in flight across the view (nothing there for them to hit).</summary>
+    static void Shoot(World w, List<SceneObject> flying)
+    {
+        flying.RemoveAll(static p => !p.Exists());
+        var rig = w.MainCamera!.Owner;
+        var right = Vector3.Normalize(rig.Right with { Y = 0 });
+        var ahead = Vector3.Normalize(rig.Forward with { Y = 0 });
+        var center = rig.Position with { Y = 0 };
+        while (flying.Count < Projectiles)
+        {
+            var from = center + right * ((float)shotRng.NextDouble() * 50f - 25f) + ahead * ((float)shotRng.NextDouble() * 24f - 16f) + new Vector3(0, 1.3f, 0);
+            var heading = Angles.Euler(0, shotRng.Next(360), 0);
+            flying.Add(w.Instantiate(ProjectileTable.Template(Shots[flying.Count % Shots.Length]), from, heading));
         }
     }
 

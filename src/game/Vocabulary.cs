@@ -296,4 +296,52 @@ public static class Vocabulary
         public const string FarmCrop = "farmCrop";
         public const string SowButton = "sowAgainButton";
     }
+
+    // ---------------------------------------------------------------- production buildings
+
+    /// <summary>The objects of the recruiting and upgrading panels, the doors and the bars over the buildings.</summary>
+    public static class ProductionWidgets
+    {
+        public const string Panel = "productionPanel";
+        public const string Door = "door";
+        public const string Overlay = "productionOverlay";
+        public const string OverBar = "barOverBuilding";
+        public const string OverBarFill = "barOverBuildingFill";
+        public const string FlagHint = "InfoFlag";
+        public const string PanelBar = "barInPanel";
+        public const string PanelBarFill = "barInPanelFill";
+        public const string Message = "costInfo";
+        public const string LevelMessage = "noMoneyInfoPanel2";
+        public const string RallyButton = "rallyFlagButton";
+        public const string CancelButton = "buttonX";
+
+        /// <summary>The city centre's and barrack's caption: "Units" or the last pressed cost line.</summary>
+        public const string Caption = "costInfoTxInBuildPanel";
+
+        public static string BuyButton(Content.UnitKind kind) => "buttonBuy" + kind;
+        public static string QueueCount(Content.UnitKind kind) => kind + "Tx";
+
+        // shops with two pages
+        public const string List = "panelBuild1";
+        public const string Order = "panelBuild2";
+        public static string ChooseButton(Content.UnitKind kind) => "choose" + kind;
+        public static string Picture(Content.UnitKind kind) => "image" + kind;
+        public const string Level2Button = "lv2Button";
+        public const string Level3Button = "lv3Button";
+        public const string UnitName = "unitName";
+        public const string UnitCost = "unitInfo1";
+        public const string OrderCount = "orderQuantityTX";
+        public const string TrainButton = "trainButton";
+
+        // the blacksmith
+        public const string SwordButton = "swordButton";
+        public const string BowButton = "bowButton";
+        public const string SwordLevel = "levelInfoSword";
+        public const string BowLevel = "levelInfoBow";
+        public const string SwordPicture = "imageSword";
+        public const string BowPicture = "imageBow";
+        public const string UpgradeLevels = "updateInfo1";
+        public const string UpgradeButton = "upgradeButton";
+        public const string BackButton = "backButton";
+    }
 }

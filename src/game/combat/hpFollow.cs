@@ -39,6 +39,15 @@ public sealed class hpFollow : Behaviour
     {
         var cam = MainCamera;
         if (cam == null) return;
+        // bars that are not shown (a deposit's closed panel, a canvas kept hidden) are placed when they show
+        if (!hpBars.Exists() || !hpBars!.ActiveInTree)
+        {
+            if (!build || !loadingBars.Exists() || !loadingBars!.ActiveInTree)
+            {
+                placedFor = default;
+                return;
+            }
+        }
         var key = (sceneObject.TransformVersion, cam.Owner.TransformVersion, cam.OrthographicSize, World.Screen.Width, World.Screen.Height,
             highHPbar, highLOADINGbar);
         if (key == placedFor) return;

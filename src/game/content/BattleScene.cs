@@ -12,13 +12,22 @@ public static class BattleScene
 {
     public const string Name = "battle";
 
-    /// <summary>The game's scenes and this one, for the window's command line.</summary>
-    public static SceneCatalog With(SceneCatalog catalog) => catalog.Add(Name, Build);
+    /// <summary>The same fight seen from the player's home, where the villagers gather.</summary>
+    public const string HomeName = "battleHome";
+
+    /// <summary>The game's scenes and these, for the window's command line.</summary>
+    public static SceneCatalog With(SceneCatalog catalog) => catalog.Add(Name, Build).Add(HomeName, BuildHome);
 
     public static void Build(World w)
     {
         GameScene.Build(w);
         w.Create("stagedFight").Add<StagedFight>();
+    }
+
+    static void BuildHome(World w)
+    {
+        GameScene.Build(w);
+        w.Create("stagedFight").Add<StagedFight>().ViewHome = true;
     }
 
     static readonly UnitKind[] Army =
@@ -60,6 +69,8 @@ public static class BattleScene
     /// <summary>Stages the fight once the match has placed the player's city centre.</summary>
     public sealed class StagedFight : Behaviour
     {
+        public bool ViewHome;
+
         protected override void OnStart() => CallLater(Stage, 0.4f);
 
         public void Stage()
@@ -87,7 +98,7 @@ public static class BattleScene
             CallLater(Order, 0.1f);
             // the view over the fight, without the opening notice
             var rig = Find(Objects.MainCamera);
-            if (rig != null) rig.Position = e + toMiddle * 16f;
+            if (rig != null) rig.Position = ViewHome && home != null ? home.Position : e + toMiddle * 16f;
             Find(Widgets.InfoPanel)?.SetActiveFlag(false);
 
         }

@@ -44,6 +44,9 @@ public sealed record BuildingRow
     /// <summary>How high above its origin its bars float, world units.</summary>
     public required int BarHeight { get; init; }
 
+    /// <summary>Seconds of game time one unit or one upgrade takes in it, where it trains or upgrades on a timer of its own.</summary>
+    public int ProductionTime { get; init; }
+
     /// <summary>Draws its finished model, front towards +Z.</summary>
     public required Action<MeshBuilder> Model { get; init; }
 
@@ -90,13 +93,13 @@ public static class BuildingTable
         {
             Kind = BuildingKind.barrack, Name = "Barrack", CostLine = "80 wood", Footprint = new(5f, 5f), Height = 3.5f,
             HitPoints = 600f, BuildTime = 35, BarHeight = 5, Model = BuildingModels.Barrack,
-            PanelLine = "Trains swordmen and archers", RallyFlag = true,
+            PanelLine = "Trains swordmen and archers", RallyFlag = true, Panel = ProductionPanels.Barrack,
         },
         new()
         {
             Kind = BuildingKind.archery, Name = "Archery", CostLine = "90 wood", Footprint = new(5f, 5f), Height = 3.5f,
-            HitPoints = 600f, BuildTime = 35, BarHeight = 5, Model = BuildingModels.Archery,
-            PanelLine = "Trains units", RallyFlag = true,
+            HitPoints = 600f, BuildTime = 35, BarHeight = 5, ProductionTime = 10, Model = BuildingModels.Archery,
+            PanelLine = "Trains units", RallyFlag = true, Panel = ProductionPanels.Archery,
         },
         new()
         {
@@ -107,8 +110,8 @@ public static class BuildingTable
         new()
         {
             Kind = BuildingKind.blacksmith, Name = "Blacksmith", CostLine = "120 wood", Footprint = new(5f, 5f), Height = 3.5f,
-            HitPoints = 500f, BuildTime = 40, BarHeight = 5, Model = BuildingModels.Blacksmith,
-            PanelLine = "Raises weapon levels",
+            HitPoints = 500f, BuildTime = 40, BarHeight = 5, ProductionTime = 30, Model = BuildingModels.Blacksmith,
+            PanelLine = "Raises weapon levels", Panel = ProductionPanels.Blacksmith,
         },
         new()
         {
@@ -119,8 +122,8 @@ public static class BuildingTable
         new()
         {
             Kind = BuildingKind.workshop, Name = "Workshop", CostLine = "150 wood", Footprint = new(6f, 6f), Height = 3.5f,
-            HitPoints = 600f, BuildTime = 45, BarHeight = 5, Model = BuildingModels.Workshop,
-            PanelLine = "Trains units", RallyFlag = true,
+            HitPoints = 600f, BuildTime = 45, BarHeight = 5, ProductionTime = 14, Model = BuildingModels.Workshop,
+            PanelLine = "Trains units", RallyFlag = true, Panel = ProductionPanels.Workshop,
         },
         new()
         {

@@ -160,6 +160,7 @@ public static class Templates
         canvas.Owner.SetActiveFlag(false);
     }
 
+    /// <summary>A rally flag with the tag that new units look for, under its building.</summary>
     internal static SceneObject Flag(World w, string tag, SceneObject parent, Vector3 local, Rgba color)
     {
         var f = w.Create(tag, parent);
@@ -201,25 +202,15 @@ public static class Templates
 
         var pc = o.Add<PlayerController>();
         pc.build = true;
-        pc.haveFlag = true;
-        pc.flag = Flag(w, Tags.FlagCenter, o, new Vector3(2.5f, 0, 7f), new Rgba(0.95f, 0.85f, 0.3f));
-        // soldiers gather by the centre until a training building puts up a flag of its own
-        Flag(w, Tags.FlagBarrack, o, new Vector3(-3.5f, 0, 7.5f), new Rgba(0.85f, 0.25f, 0.2f));
-
-        var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, o);
-        var panel = UiKit.Panel(w, canvas.Owner, "centerPanel", anchor: Anchor.Bottom, offset: new(0, -12), size: new(420, 80));
-        UiKit.Label(w, panel.Owner, Widgets.PanelTitle, row.Name, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(300, 28), fontSize: 24,
-            align: TextAlign.Left, color: UiKit.GoldText);
-        UiKit.Label(w, panel.Owner, "hint", "Villagers gather by the yellow flag", anchor: Anchor.TopLeft, offset: new(14, 42),
-            size: new(390, 24), fontSize: 18, align: TextAlign.Left);
+        // the recruiting of villagers: its panel, door and rally flag, and the soldiers' fallback flag
+        var panel = ProductionPanels.OwnPanel(w, o, BuildingKind.cityCenter);
         var hp = CombatKit.HitPoints(w, o, row.HitPoints, enemy: false, barHeight: row.BarHeight, barWidth: 80);
         hp.centerPlayer = true;
         hp.efectD = true;
         hp.deathUnit = Effects.Death;
         hp.hpTx = UiKit.Label(w, panel.Owner, CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopRight, offset: new(-14, 8), size: new(160, 28),
             fontSize: 20, align: TextAlign.Right, color: CombatKit.PlayerBar);
-        pc.GOCanvas = canvas.Owner;
-        canvas.Owner.SetActiveFlag(false);
+        ProductionPanels.CityCenter(w, o, panel);
 
         var start = o.Add<StartingVillagers>();
         start.Unit = Unit(UnitKind.villager);
@@ -237,5 +228,6 @@ public static class Templates
         Wiring.Need(centre, pc.flag, nameof(pc.flag));
         Wiring.Need(centre, pc.GOCanvas, nameof(pc.GOCanvas));
         Wiring.Need(centre, centre.Get<StartingVillagers>()?.Unit, "starting villagers");
+        ProductionPanels.Check(centre);
     }
 }

@@ -34,6 +34,9 @@ public sealed record UnitRow
     /// <summary>Shown on the unit's panel.</summary>
     public required string Title { get; init; }
 
+    /// <summary>What recruiting one costs, as the training buildings' panels write it ("30 food").</summary>
+    public required string CostLine { get; init; }
+
     /// <summary>Reach for striking and gathering.</summary>
     public required float Range { get; init; }
 
@@ -99,21 +102,21 @@ public static class UnitTable
     {
         new()
         {
-            Kind = UnitKind.villager, Title = "Villager", AttackMode = false, HitPoints = 40f,
+            Kind = UnitKind.villager, Title = "Villager", CostLine = "30 food", AttackMode = false, HitPoints = 40f,
             Range = 1.6f, RangeAttackMode = 6f, SpeedAttack = 1.2f, Speed = 3.5f, Radius = 0.45f,
             AttackFrom = r => r.attackVillager, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => pc.villager = true,
             Kit = new("villager", Headgear: Headgear.StrawHat, LeftHand: HeldItem.Hammer, Tools: true),
         },
         new()
         {
-            Kind = UnitKind.swordman, Title = "Swordman", Armor = 1, HitPoints = 80f,
+            Kind = UnitKind.swordman, Title = "Swordman", CostLine = "40 food, 10 gold", Armor = 1, HitPoints = 80f,
             Range = 1.7f, RangeAttackMode = 9f, SpeedAttack = 1.0f, Speed = 3.5f, Radius = 0.5f,
             AttackFrom = r => r.attackSword, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => pc.swordman = true,
             Kit = new("swordman", Headgear: Headgear.Helmet, LeftHand: HeldItem.RoundShield, RightHand: HeldItem.Sword, Armoured: true, Gloved: true),
         },
         new()
         {
-            Kind = UnitKind.archer, Title = "Archer", HitPoints = 50f, Projectile = ProjectileKind.arrow,
+            Kind = UnitKind.archer, Title = "Archer", CostLine = "15 wood, 20 gold", HitPoints = 50f, Projectile = ProjectileKind.arrow,
             Range = 8f, RangeAttackMode = 11f, SpeedAttack = 1.6f, Speed = 3.5f, Radius = 0.45f,
             AttackFrom = r => r.attackBow, WeaponSound = Sounds.Bow, Strike = AnimParams.Bow, KindFlag = pc => pc.archer = true,
             Kit = new("archer", Headgear: Headgear.Hood, LeftHand: HeldItem.Bow, Quiver: true),
@@ -121,35 +124,35 @@ public static class UnitTable
         new()
         {
             // the longest reach, beyond a tower's, so it can bring buildings down from where they cannot answer
-            Kind = UnitKind.catapult, Title = "Catapult", Armor = 2, HitPoints = 120f, Projectile = ProjectileKind.stone, BarHeight = 2.8f,
+            Kind = UnitKind.catapult, Title = "Catapult", CostLine = "60 wood, 25 gold", Armor = 2, HitPoints = 120f, Projectile = ProjectileKind.stone, BarHeight = 2.8f,
             Range = 16f, RangeAttackMode = 18f, SpeedAttack = 3.5f, Speed = 2.2f, Radius = 0.9f,
             AttackFrom = r => r.attackCatapult, WeaponSound = Sounds.Sword, Strike = AnimParams.ShotCatapult, KindFlag = pc => pc.catapult = true,
             Kit = new("catapult", UnitFrame.Machine),
         },
         new()
         {
-            Kind = UnitKind.spearman, Title = "Spearman", Armor = 1, HitPoints = 80f,
+            Kind = UnitKind.spearman, Title = "Spearman", CostLine = "30 food, 20 wood", Armor = 1, HitPoints = 80f,
             Range = 2.2f, RangeAttackMode = 9f, SpeedAttack = 1.2f, Speed = 3.5f, Radius = 0.5f,
             AttackFrom = r => r.attackSpearman, WeaponSound = Sounds.Sword, Strike = AnimParams.Spear, KindFlag = pc => pc.spearman = true,
             Kit = new("spearman", Headgear: Headgear.KettleHat, LeftHand: HeldItem.TallShield, RightHand: HeldItem.Spear, Armoured: true, Gloved: true),
         },
         new()
         {
-            Kind = UnitKind.axeman, Title = "Axeman", Armor = 1, HitPoints = 90f,
+            Kind = UnitKind.axeman, Title = "Axeman", CostLine = "35 food, 10 gold", Armor = 1, HitPoints = 90f,
             Range = 1.7f, RangeAttackMode = 9f, SpeedAttack = 1.1f, Speed = 3.6f, Radius = 0.5f,
             AttackFrom = r => r.attackAxeman, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => pc.axeman = true,
             Kit = new("axeman", Headgear: Headgear.LeatherCap, RightHand: HeldItem.GreatAxe, Gloved: true, Scale: 1.05f),
         },
         new()
         {
-            Kind = UnitKind.crossbowman, Title = "Crossbowman", HitPoints = 60f, Projectile = ProjectileKind.bolt,
+            Kind = UnitKind.crossbowman, Title = "Crossbowman", CostLine = "20 wood, 20 gold", HitPoints = 60f, Projectile = ProjectileKind.bolt,
             Range = 9f, RangeAttackMode = 12f, SpeedAttack = 2.0f, Speed = 3.3f, Radius = 0.45f,
             AttackFrom = r => r.attackCrossbowman, WeaponSound = Sounds.Bow, Strike = AnimParams.Crossbow, KindFlag = pc => pc.crossbowman = true,
             Kit = new("crossbowman", Headgear: Headgear.KettleHat, RightHand: HeldItem.Crossbow, Gloved: true, Quiver: true),
         },
         new()
         {
-            Kind = UnitKind.knight, Title = "Knight", HitPoints = 140f, BarHeight = 3.3f,
+            Kind = UnitKind.knight, Title = "Knight", CostLine = "50 food, 20 gold", HitPoints = 140f, BarHeight = 3.3f,
             Range = 1.9f, RangeAttackMode = 11f, SpeedAttack = 1.0f, Speed = 5.5f, Radius = 0.7f,
             AttackFrom = r => r.attackSword, ArmorFrom = r => r.armorKnight, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
             KindFlag = pc => pc.knight = true,
@@ -157,7 +160,7 @@ public static class UnitTable
         },
         new()
         {
-            Kind = UnitKind.viking, Title = "Viking", HitPoints = 110f,
+            Kind = UnitKind.viking, Title = "Viking", CostLine = "70 food, 35 gold", HitPoints = 110f,
             Range = 1.8f, RangeAttackMode = 9f, SpeedAttack = 0.9f, Speed = 4.0f, Radius = 0.55f,
             AttackFrom = r => r.attackViking, ArmorFrom = r => r.armorViking, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
             KindFlag = pc => pc.viking = true,

@@ -14,7 +14,8 @@ public static class Values
         // same number rather than a figure no projectile ever deals.
         public const int AttackVillager = 3, AttackSword = 6, AttackBow = 5, AttackCatapult = AttackCrossbowman, AttackSpearman = 6,
             AttackAxeman = 7, AttackCrossbowman = 9, AttackViking = 9, ArmorKnight = 3, ArmorViking = 2;
-        public const byte LvSword = 0, LvBow = 0, LvSpear = 0, LvAxe = 0;
+        // the blacksmith's prices start at level 1
+        public const byte LvSword = 1, LvBow = 1, LvSpear = 0, LvAxe = 0;
     }
 
     /// <summary>Villagers the player starts with, beside the city centre.</summary>

@@ -104,7 +104,8 @@ public sealed class UiSystem
         if (!o.ActiveInTree) return;
         var w = o.Get<Widget>();
         if (w != null) into.Add(w);
-        foreach (var c in o.Children) Walk(c, into);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], into);
     }
 
     /// <summary>Hover, press and click from the primary pointer; runs before the frame hooks.</summary>

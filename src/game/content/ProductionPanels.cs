@@ -1,0 +1,425 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game.Content;
+
+/// <summary>
+/// What makes a building recruit or upgrade: the behaviour, its panel (shown while the building is selected), the
+/// door its units leave by, its rally flag, and the progress bar that floats over it while it works.
+/// Which kinds a shop offers at which level is the layout: a kind's button lies under the level button that
+/// unlocks it, and shows when that level is bought and its button hides.
+/// </summary>
+public static class ProductionPanels
+{
+    public static readonly Vector2 PanelSize = new(700, 170);
+
+    static readonly Rgba BarBack = new(0.05f, 0.05f, 0.04f, 0.9f);
+    static readonly Rgba BarFill = new(0.96f, 0.95f, 0.9f, 1f);
+    static readonly Rgba CancelColor = new(0.66f, 0.2f, 0.16f, 1f);
+    static readonly Rgba LevelColor = new(0.22f, 0.36f, 0.58f, 1f);
+    static readonly Rgba MessageColor = new(0.42f, 0.1f, 0.08f, 0.94f);
+    static readonly Rgba HintColor = new(0.10f, 0.09f, 0.08f, 0.9f);
+    static readonly Rgba Muted = new(0.8f, 0.78f, 0.7f, 1f);
+
+    const string LostWithBuilding = "Units still queued are lost if the building falls.";
+
+    /// <summary>A kind a shop offers and the level from which its button can be reached.</summary>
+    public readonly record struct Offer(UnitKind Kind, int Level);
+
+    /// <summary>What the archery offers: archers, and crossbowmen from level 2.</summary>
+    public static readonly Offer[] ArcheryOffers = { new(UnitKind.archer, 1), new(UnitKind.crossbowman, 2) };
+
+    /// <summary>What the workshop offers: spearmen and axemen, knights from level 2, vikings and catapults from level 3.</summary>
+    public static readonly Offer[] WorkshopOffers =
+    {
+        new(UnitKind.spearman, 1), new(UnitKind.axeman, 1), new(UnitKind.knight, 2), new(UnitKind.viking, 3), new(UnitKind.catapult, 3),
+    };
+
+    // ------------------------------------------------------------------ the city centre and the barrack
+
+    /// <summary>
+    /// The building's own panel, for a building that has none yet: a canvas shown while the building is selected, and
+    /// a frame at the bottom of the screen with the building's name, which the functions below fill.
+    /// </summary>
+    public static Image OwnPanel(World w, SceneObject building, BuildingKind kind)
+    {
+        var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, building).Owner;
+        canvas.SetActiveFlag(false);
+        var pc = building.Get<PlayerController>();
+        if (pc != null) pc.GOCanvas = canvas;
+        var panel = UiKit.Panel(w, canvas, ProductionWidgets.Panel, Anchor.Bottom, new Vector2(0, -12), PanelSize);
+        UiKit.Label(w, panel.Owner, Widgets.PanelTitle, BuildingTable.Of(kind).Name, Anchor.TopLeft, new Vector2(14, 8), new Vector2(200, 30), 24,
+            TextAlign.Left, UiKit.GoldText);
+        return panel;
+    }
+
+    /// <summary>The city centre's recruiting of villagers, with the villagers' rally flag and the soldiers' fallback flag.</summary>
+    public static void CityCenter(World w, SceneObject building, Image panel)
+    {
+        Recruiting(w, building, panel, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f), UnitKind.villager);
+        // soldiers gather by the centre until a training building puts up a flag of its own
+        var fallback = Flag(w, Tags.FlagBarrack, building, new Vector3(-3.5f, 0, BuildingTable.Of(BuildingKind.cityCenter).Footprint.Y / 2 + 4.5f),
+            new Rgba(0.85f, 0.25f, 0.2f));
+        building.Add<FallbackRallyFlag>().flag = fallback;
+    }
+
+    /// <summary>A barrack's recruiting of swordsmen and archers, one queue at a time.</summary>
+    public static void Barrack(World w, SceneObject building, Image panel) =>
+        Recruiting(w, building, panel, BuildingKind.barrack, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f),
+            UnitKind.swordman, UnitKind.archer);
+
+    static void Recruiting(World w, SceneObject building, Image framePanel, BuildingKind kind, string flagTag, Rgba flagColor, params UnitKind[] buys)
+    {
+        var row = BuildingTable.Of(kind);
+        var f = Frame(w, building, framePanel, row, flagTag, flagColor);
+        var c = building.Add<center>();
+        var buttons = building.Add<RecruitButtons>();
+        buttons.recruiting = c;
+        (c.flag, c.door, c.InfoFlag) = (f.Flag, f.Door, f.InfoFlag);
+        c.villager = Templates.Unit(UnitKind.villager);
+        c.swordman = Templates.Unit(UnitKind.swordman);
+        c.archer = Templates.Unit(UnitKind.archer);
+
+        var panel = f.Panel;
+        c.costInfoTxInBuildPanel = UiKit.Label(w, panel, ProductionWidgets.Caption, "Units", Anchor.TopLeft, new Vector2(220, 12), new Vector2(300, 26), 20,
+            TextAlign.Left, Muted);
+        for (int i = 0; i < buys.Length; i++)
+        {
+            var unit = buys[i];
+            var unitRow = UnitTable.Of(unit);
+            Action buy = unit switch
+            {
+                UnitKind.villager => buttons.BuyVillager,
+                UnitKind.swordman => buttons.BuySwordman,
+                _ => buttons.BuyArcher,
+            };
+            var b = UiKit.Button(w, panel, ProductionWidgets.BuyButton(unit), unitRow.Title + "\n" + unitRow.CostLine, buy, Anchor.TopLeft, new Vector2(14 + i * 184, 48),
+                new Vector2(176, 64), 17, unitRow.Title + ": " + unitRow.CostLine + " each. " + LostWithBuilding).Owner;
+            var count = UiKit.Label(w, b, ProductionWidgets.QueueCount(unit), "0", Anchor.TopRight, new Vector2(-6, 4), new Vector2(34, 20), 16,
+                TextAlign.Right, UiKit.GoldText);
+            switch (unit)
+            {
+                case UnitKind.villager: c.villagerTx = count; break;
+                case UnitKind.swordman: c.swordmanTx = count; c.buttonBuySwordman = b; break;
+                default: c.archerTx = count; c.buttonBuyArcher = b; break;
+            }
+        }
+        var cancel = UiKit.Button(w, panel, ProductionWidgets.CancelButton, "Cancel", c.cancelBuy, Anchor.TopLeft, new Vector2(14 + buys.Length * 184, 48),
+            new Vector2(110, 64), 18, "Cancel one queued unit of each running queue, with its whole cost back");
+        cancel.Color = CancelColor;
+        c.buttonX = cancel.Owner;
+        c.buttonX.SetActiveFlag(false);
+
+        (c.whitePanel, c.whiteBar) = Bar(w, panel, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
+            new Vector2(380, 16), blocks: true);
+        (c.canvasWhitePanel, c.whiteBar2) = (f.OverBar, f.OverBarFill);
+        (c.costInfo, c.costInfoTx) = Message(w, f.Canvas, ProductionWidgets.Message);
+        UiKit.Button(w, panel, ProductionWidgets.RallyButton, "Rally flag", c.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 32), 17,
+            "Then tap the ground where new units should gather");
+    }
+
+    // ------------------------------------------------------------------ archery and workshop
+
+    /// <summary>The archery: archers, crossbowmen from level 2.</summary>
+    public static void Archery(World w, SceneObject building, Image panel) => Shop(w, building, panel, BuildingKind.archery, ArcheryOffers);
+
+    /// <summary>The workshop: spearmen and axemen, knights from level 2, vikings and catapults from level 3.</summary>
+    public static void Workshop(World w, SceneObject building, Image panel) => Shop(w, building, panel, BuildingKind.workshop, WorkshopOffers);
+
+    const float Slot = 128, SlotStep = 134, SlotTop = 46, SlotHeight = 64;
+
+    static void Shop(World w, SceneObject building, Image panel, BuildingKind kind, Offer[] offers)
+    {
+        var row = BuildingTable.Of(kind);
+        var f = Frame(w, building, panel, row, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f));
+        var s = building.Add<unitShop>();
+        s.timeToUpdate = (byte)Math.Clamp(row.ProductionTime, 1, 255);
+        (s.flag, s.door, s.InfoFlag) = (f.Flag, f.Door, f.InfoFlag);
+        foreach (var k in Enum.GetValues<UnitKind>()) SetTemplate(s, k);
+
+        // the list of kinds: the level buttons come after the kinds' buttons so they lie on top of those they unlock
+        var list = w.Create(ProductionWidgets.List, f.Panel);
+        s.panelBuild1 = list;
+        f.Title?.SetParent(list);         // the order panel names the chosen kind in its place
+        for (int i = 0; i < offers.Length; i++)
+        {
+            var unit = UnitTable.Of(offers[i].Kind);
+            UiKit.Button(w, list, ProductionWidgets.ChooseButton(unit.Kind), unit.Title + "\n" + unit.CostLine, ChooseOperation(s, unit.Kind), Anchor.TopLeft,
+                SlotAt(i), new Vector2(Slot, SlotHeight), 15, unit.Title + ": " + unit.CostLine + " each. " + LostWithBuilding);
+        }
+        s.lv2Button = LevelButton(w, list, offers, 2, "Level 2\n150 wood, 200 gold", s.levUP2);
+        s.lv3Button = LevelButton(w, list, offers, 3, "Level 3\n190 wood, 240 gold", s.levUP3);
+
+        // the order panel of the chosen kind
+        var order = w.Create(ProductionWidgets.Order, f.Panel);
+        order.SetActiveFlag(false);
+        s.panelBuild2 = order;
+        // villager and catapult pictures are hidden by no other kind: they lie underneath, so a later choice covers them
+        foreach (var k in new[] { UnitKind.villager, UnitKind.catapult, UnitKind.swordman, UnitKind.archer, UnitKind.spearman, UnitKind.axeman,
+                     UnitKind.crossbowman, UnitKind.knight, UnitKind.viking })
+            SetImage(s, k, Picture(w, order, k));
+        s.unitName = UiKit.Label(w, order, ProductionWidgets.UnitName, "", Anchor.TopLeft, new Vector2(112, 12), new Vector2(220, 28), 24, TextAlign.Left,
+            UiKit.GoldText);
+        s.unitInfo1 = UiKit.Label(w, order, ProductionWidgets.UnitCost, "", Anchor.TopLeft, new Vector2(112, 44), new Vector2(260, 24), 18, TextAlign.Left);
+        UiKit.Label(w, order, "queuedCaption", "Queued:", Anchor.TopLeft, new Vector2(112, 74), new Vector2(80, 24), 18, TextAlign.Left, Muted);
+        s.orderQuantityTX = UiKit.Label(w, order, ProductionWidgets.OrderCount, "0", Anchor.TopLeft, new Vector2(192, 74), new Vector2(60, 24), 18,
+            TextAlign.Left, UiKit.GoldText);
+        UiKit.Button(w, order, ProductionWidgets.TrainButton, "Train", s.buyThisUnit, Anchor.TopRight, new Vector2(-152, 46), new Vector2(130, 48), 20,
+            "Order one more, paid now. " + LostWithBuilding);
+        UiKit.Button(w, order, ProductionWidgets.CancelButton, "Cancel", s.buyCANCEL, Anchor.TopRight, new Vector2(-12, 46), new Vector2(130, 48), 20,
+            "Cancel one queued unit with its whole cost back; with none queued, back to the list").Color = CancelColor;
+        (s.barPanel1, s.whiteBarIn1) = Bar(w, order, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
+            new Vector2(380, 16), blocks: true);
+        (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f.Canvas, ProductionWidgets.Message);
+
+        (s.barPanel2, s.whiteBarOut2) = (f.OverBar, f.OverBarFill);
+        (s.noMoneyInfoPanel2, s.noMoneyInfo2) = Message(w, f.Canvas, ProductionWidgets.LevelMessage);
+        UiKit.Button(w, f.Panel, ProductionWidgets.RallyButton, "Rally flag", s.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 32), 17,
+            "Then tap the ground where new units should gather");
+    }
+
+    static Vector2 SlotAt(int i) => new(14 + i * SlotStep, SlotTop);
+
+    // A level's button covers the slots of the kinds it unlocks; a shop without such kinds has none.
+    static SceneObject? LevelButton(World w, SceneObject list, Offer[] offers, int level, string text, Action buy)
+    {
+        int first = Array.FindIndex(offers, o => o.Level == level);
+        if (first < 0) return null;
+        int last = Array.FindLastIndex(offers, o => o.Level == level);
+        string unlocks = string.Join(", ", offers.Where(o => o.Level == level).Select(o => UnitTable.Of(o.Kind).Title));
+        var b = UiKit.Button(w, list, level == 2 ? ProductionWidgets.Level2Button : ProductionWidgets.Level3Button, text, buy, Anchor.TopLeft,
+            SlotAt(first), new Vector2(Slot + (last - first) * SlotStep, SlotHeight), 15, "Unlocks: " + unlocks);
+        b.Color = LevelColor;
+        return b.Owner;
+    }
+
+    static Action ChooseOperation(unitShop s, UnitKind kind) => kind switch
+    {
+        UnitKind.villager => s.buyVillager,
+        UnitKind.swordman => s.buySwordman,
+        UnitKind.archer => s.buyArcher,
+        UnitKind.catapult => s.buyCatapult,
+        UnitKind.spearman => s.buySpearman,
+        UnitKind.axeman => s.buyAxeman,
+        UnitKind.crossbowman => s.buyCrossbowman,
+        UnitKind.knight => s.buyKnight,
+        _ => s.buyViking,
+    };
+
+    static void SetTemplate(unitShop s, UnitKind kind)
+    {
+        var t = Templates.Unit(kind);
+        switch (kind)
+        {
+            case UnitKind.villager: s.villager = t; break;
+            case UnitKind.swordman: s.swordman = t; break;
+            case UnitKind.archer: s.archer = t; break;
+            case UnitKind.catapult: s.catapult = t; break;
+            case UnitKind.spearman: s.spearman = t; break;
+            case UnitKind.axeman: s.axeman = t; break;
+            case UnitKind.crossbowman: s.crossbowman = t; break;
+            case UnitKind.knight: s.knight = t; break;
+            default: s.viking = t; break;
+        }
+    }
+
+    static void SetImage(unitShop s, UnitKind kind, SceneObject image)
+    {
+        switch (kind)
+        {
+            case UnitKind.villager: s.imageVillager = image; break;
+            case UnitKind.swordman: s.imageSwordman = image; break;
+            case UnitKind.archer: s.imageArcher = image; break;
+            case UnitKind.catapult: s.imageCatapult = image; break;
+            case UnitKind.spearman: s.imageSpearman = image; break;
+            case UnitKind.axeman: s.imageAxeman = image; break;
+            case UnitKind.crossbowman: s.imageCrossbowman = image; break;
+            case UnitKind.knight: s.imageKnight = image; break;
+            default: s.imageViking = image; break;
+        }
+    }
+
+    // A kind's picture on the order panel: a tile in the kind's colour with its initials.
+    static SceneObject Picture(World w, SceneObject parent, UnitKind kind)
+    {
+        var row = UnitTable.Of(kind);
+        var tile = UiKit.Panel(w, parent, ProductionWidgets.Picture(kind), Anchor.TopLeft, new Vector2(14, 12), new Vector2(86, 86), PictureColor(kind));
+        UiKit.Label(w, tile.Owner, "initials", row.Title[..2].ToUpperInvariant(), Anchor.Centre, Vector2.Zero, new Vector2(86, 86), 34);
+        tile.Owner.SetActiveFlag(false);
+        return tile.Owner;
+    }
+
+    static Rgba PictureColor(UnitKind kind) => kind switch
+    {
+        UnitKind.villager => new Rgba(0.55f, 0.48f, 0.25f),
+        UnitKind.swordman => new Rgba(0.45f, 0.5f, 0.58f),
+        UnitKind.archer => new Rgba(0.3f, 0.5f, 0.3f),
+        UnitKind.catapult => new Rgba(0.5f, 0.36f, 0.22f),
+        UnitKind.spearman => new Rgba(0.5f, 0.42f, 0.6f),
+        UnitKind.axeman => new Rgba(0.62f, 0.32f, 0.25f),
+        UnitKind.crossbowman => new Rgba(0.25f, 0.45f, 0.45f),
+        UnitKind.knight => new Rgba(0.6f, 0.55f, 0.3f),
+        _ => new Rgba(0.35f, 0.35f, 0.55f),
+    };
+
+    // ------------------------------------------------------------------ blacksmith
+
+    /// <summary>The blacksmith's two upgrades, sword and bow.</summary>
+    public static void Blacksmith(World w, SceneObject building, Image panel)
+    {
+        var row = BuildingTable.Of(BuildingKind.blacksmith);
+        var f = Frame(w, building, panel, row, flagTag: null, default);
+        building.Add<blacksmith>();
+        var s = building.Add<updatesShop>();
+        s.timeToUpdate = (byte)Math.Clamp(row.ProductionTime, 1, 255);
+
+        var first = w.Create(ProductionWidgets.List, f.Panel);
+        s.panelBuild1 = first;
+        f.Title?.SetParent(first);        // the second page names the chosen upgrade in its place
+        const string Lost = " Paid when confirmed; an upgrade under way is lost if the blacksmith falls.";
+        UiKit.Button(w, first, ProductionWidgets.SwordButton, "Sword", s.updateSword1, Anchor.TopLeft, new Vector2(14, 48), new Vector2(190, 64), 20,
+            "Swordsmen and knights strike 1 harder per level." + Lost);
+        UiKit.Button(w, first, ProductionWidgets.BowButton, "Bow", s.updateBow1, Anchor.TopLeft, new Vector2(218, 48), new Vector2(190, 64), 20,
+            "Archers shoot 1 harder per level." + Lost);
+        UiKit.Label(w, first, "swordLevelCaption", "Sword level", Anchor.TopLeft, new Vector2(430, 52), new Vector2(120, 24), 17, TextAlign.Left, Muted);
+        s.levelInfoSword = UiKit.Label(w, first, ProductionWidgets.SwordLevel, "1", Anchor.TopLeft, new Vector2(560, 52), new Vector2(50, 24), 20,
+            TextAlign.Left, UiKit.GoldText);
+        UiKit.Label(w, first, "bowLevelCaption", "Bow level", Anchor.TopLeft, new Vector2(430, 84), new Vector2(120, 24), 17, TextAlign.Left, Muted);
+        s.levelInfoBow = UiKit.Label(w, first, ProductionWidgets.BowLevel, "1", Anchor.TopLeft, new Vector2(560, 84), new Vector2(50, 24), 20,
+            TextAlign.Left, UiKit.GoldText);
+
+        var second = w.Create(ProductionWidgets.Order, f.Panel);
+        second.SetActiveFlag(false);
+        s.panelBuild2 = second;
+        s.imageSword = UpgradePicture(w, second, ProductionWidgets.SwordPicture, "SW", new Rgba(0.45f, 0.5f, 0.58f));
+        s.imageBow = UpgradePicture(w, second, ProductionWidgets.BowPicture, "BO", new Rgba(0.3f, 0.5f, 0.3f));
+        s.updateName = UiKit.Label(w, second, ProductionWidgets.UnitName, "", Anchor.TopLeft, new Vector2(112, 12), new Vector2(220, 28), 24, TextAlign.Left,
+            UiKit.GoldText);
+        s.updateInfo1 = UiKit.Label(w, second, ProductionWidgets.UpgradeLevels, "", Anchor.TopLeft, new Vector2(112, 44), new Vector2(220, 24), 18,
+            TextAlign.Left);
+        s.updateInfo2 = UiKit.Label(w, second, ProductionWidgets.UnitCost, "", Anchor.TopLeft, new Vector2(112, 72), new Vector2(260, 24), 18, TextAlign.Left);
+        UiKit.Button(w, second, ProductionWidgets.UpgradeButton, "Upgrade", s.updateItem, Anchor.TopRight, new Vector2(-152, 46), new Vector2(130, 48), 20,
+            "Pay now and start; it cannot be cancelled." + Lost);
+        UiKit.Button(w, second, ProductionWidgets.BackButton, "Back", s.updateCANCEL, Anchor.TopRight, new Vector2(-12, 46), new Vector2(130, 48), 20);
+
+        (s.barPanel1, s.whiteBarIn1) = Bar(w, f.Panel, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
+            new Vector2(380, 16), blocks: true);
+        (s.barPanel2, s.whiteBarOut2) = (f.OverBar, f.OverBarFill);
+        (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f.Canvas, ProductionWidgets.Message);
+    }
+
+    static SceneObject UpgradePicture(World w, SceneObject parent, string name, string initials, Rgba color)
+    {
+        var tile = UiKit.Panel(w, parent, name, Anchor.TopLeft, new Vector2(14, 12), new Vector2(86, 86), color);
+        UiKit.Label(w, tile.Owner, "initials", initials, Anchor.Centre, Vector2.Zero, new Vector2(86, 86), 34);
+        tile.Owner.SetActiveFlag(false);
+        return tile.Owner;
+    }
+
+    // ------------------------------------------------------------------ wiring
+
+    /// <summary>Fails loudly when a production building left a reference its recruiting or upgrading needs unwired.</summary>
+    public static void Check(SceneObject building)
+    {
+        Wiring.Need(building, building.Get<PlayerController>()?.GOCanvas, "GOCanvas");
+        if (building.Get<center>() is { } c)
+        {
+            // the city centre recruits villagers only, a barrack swordsmen and archers only
+            if (c.villagerTx != null) NeedFields(building, c, nameof(c.buttonBuySwordman), nameof(c.buttonBuyArcher), nameof(c.swordmanTx), nameof(c.archerTx));
+            else NeedFields(building, c, nameof(c.villagerTx));
+            Wiring.Need(building, building.Get<RecruitButtons>()?.recruiting, "buy buttons");
+        }
+        if (building.Get<unitShop>() is { } s) NeedFields(building, s, nameof(s.lv3Button));
+        if (building.Get<updatesShop>() is { } u)
+        {
+            NeedFields(building, u);
+            Wiring.Need(building, building.Get<blacksmith>(), nameof(blacksmith));
+        }
+    }
+
+    // Every object, template and label the editor sets on the behaviour, except those the building does without.
+    static void NeedFields(SceneObject building, Behaviour b, params string[] optional)
+    {
+        foreach (var f in b.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (f.FieldType != typeof(SceneObject) && f.FieldType != typeof(Template) && f.FieldType != typeof(Label)) continue;
+            if (optional.Contains(f.Name)) continue;
+            Wiring.Need(building, f.GetValue(b), b.GetType().Name + "." + f.Name);
+        }
+    }
+
+    // ------------------------------------------------------------------ shared pieces
+
+    sealed record FrameParts(SceneObject Canvas, SceneObject Panel, SceneObject? Title, SceneObject? Flag, SceneObject Door, SceneObject? InfoFlag,
+        SceneObject OverBar, SceneObject OverBarFill);
+
+    // The panel (in the building's own canvas, shown while selected) made room for the production widgets, the door
+    // and rally flag in front (a flag the building brings is kept), and the overlay with the bar over the building and
+    // the flag hint, which stay up whether the building is selected or not.
+    static FrameParts Frame(World w, SceneObject building, Image framePanel, BuildingRow row, string? flagTag, Rgba flagColor)
+    {
+        var pc = building.Get<PlayerController>();
+        var panel = framePanel.Owner;
+        framePanel.Size = PanelSize;
+        var canvas = panel.Parent ?? panel;
+        var title = panel.FindChild(Widgets.PanelTitle);
+
+        float front = row.Footprint.Y / 2;
+        var door = w.Create(ProductionWidgets.Door, building);
+        door.LocalPosition = new Vector3(0, 0, front + 1.2f);
+        SceneObject? flag = null;
+        if (flagTag != null)
+        {
+            flag = pc != null && pc.flag.Exists() && pc.flag!.Tag == flagTag ? pc.flag : Flag(w, flagTag, building, new Vector3(2.5f, 0, front + 4.5f), flagColor);
+            if (pc != null) (pc.haveFlag, pc.flag) = (true, flag);
+        }
+
+        var overlay = UiKit.Canvas(w, ProductionWidgets.Overlay, 3, building).Owner;
+        var (overBar, overFill) = Bar(w, overlay, ProductionWidgets.OverBar, ProductionWidgets.OverBarFill, Anchor.Centre, Vector2.Zero,
+            new Vector2(96, 10), blocks: false);
+        var follow = building.Add<FollowOnScreen>();
+        (follow.widget, follow.height) = (overBar, row.BarHeight - 0.9f);
+        SceneObject? hint = null;
+        if (flagTag != null)
+        {
+            var h = UiKit.Panel(w, overlay, ProductionWidgets.FlagHint, Anchor.Top, new Vector2(0, 62), new Vector2(420, 36), HintColor);
+            h.BlocksPointer = false;
+            UiKit.Label(w, h.Owner, Widgets.ButtonText, "Tap the ground to place the rally flag", Anchor.Centre, Vector2.Zero, new Vector2(420, 36), 18);
+            hint = h.Owner;
+            hint.SetActiveFlag(false);
+        }
+        return new FrameParts(canvas, panel, title, flag, door, hint, overBar, overFill);
+    }
+
+    // A bar: a dark holder with a light fill whose horizontal scale is the progress; hidden until work starts.
+    static (SceneObject holder, SceneObject fill) Bar(World w, SceneObject parent, string name, string fillName, Vector2 anchor, Vector2 offset,
+        Vector2 size, bool blocks)
+    {
+        var back = UiKit.Panel(w, parent, name, anchor, offset, size, BarBack);
+        back.Rounding = 3;
+        back.BlocksPointer = blocks;
+        var fill = w.Create(fillName, back.Owner).Add<Image>();
+        fill.AnchorMin = new Vector2(0, 0);
+        fill.AnchorMax = new Vector2(0, 1);
+        fill.Pivot = new Vector2(0, 0.5f);
+        fill.Offset = new Vector2(2, 0);
+        fill.Size = new Vector2(size.X - 4, -4);
+        fill.Color = BarFill;
+        fill.Rounding = 2;
+        fill.BlocksPointer = false;
+        fill.Owner.LocalScale = new Vector3(0, 1, 1);
+        back.Owner.SetActiveFlag(false);
+        return (back.Owner, fill.Owner);
+    }
+
+    // A refusal message just above the panel.
+    static (SceneObject panel, Label text) Message(World w, SceneObject parent, string name)
+    {
+        var p = UiKit.Panel(w, parent, name, Anchor.Bottom, new Vector2(0, -(12 + PanelSize.Y + 8)), new Vector2(460, 40), MessageColor);
+        var t = UiKit.Label(w, p.Owner, Widgets.ButtonText, "", Anchor.Centre, Vector2.Zero, new Vector2(440, 36), 20);
+        p.Owner.SetActiveFlag(false);
+        return (p.Owner, t);
+    }
+
+    static SceneObject Flag(World w, string tag, SceneObject parent, Vector3 local, Rgba color) => Templates.Flag(w, tag, parent, local, color);
+}

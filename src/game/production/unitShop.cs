@@ -1,0 +1,329 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// A training building with levels: the list of kinds its panel offers, the order panel of the chosen kind, one paid
+/// order counter produced unit after unit on a timer at the door, refunds on cancel, levels 2 and 3 bought with wood
+/// and gold, and the rally flag that the next tap places. Which kinds a level reaches is the panel's layout.
+/// </summary>
+public sealed class unitShop : Behaviour
+{
+    public SceneObject? flag;
+    public SceneObject? InfoFlag;
+    public Template? villager;
+    public Template? swordman;
+    public Template? archer;
+    public Template? catapult;
+    public Template? spearman;
+    public Template? axeman;
+    public Template? crossbowman;
+    public Template? knight;
+    public Template? viking;
+    public SceneObject? panelBuild1;
+    public SceneObject? panelBuild2;
+    public SceneObject? imageVillager;
+    public SceneObject? imageSwordman;
+    public SceneObject? imageArcher;
+    public SceneObject? imageCatapult;
+    public SceneObject? imageSpearman;
+    public SceneObject? imageAxeman;
+    public SceneObject? imageCrossbowman;
+    public SceneObject? imageKnight;
+    public SceneObject? imageViking;
+    public SceneObject? noMoneyInfoPanel;
+    public SceneObject? noMoneyInfoPanel2;
+    public SceneObject? whiteBarIn1;
+    public SceneObject? whiteBarOut2;
+    public SceneObject? barPanel1;
+    public SceneObject? barPanel2;
+    public SceneObject? lv2Button;
+    public SceneObject? lv3Button;
+    bool setFlag;
+    public bool villagerOn;
+    bool swordmanOn;
+    bool archerOn;
+    bool catapultOn;
+    bool spearmanOn;
+    bool axemanOn;
+    bool crossbowmanOn;
+    bool knightOn;
+    bool vikingOn;
+    bool lv1;
+    bool lv2;
+    bool lv3;
+    public Label? unitName;
+    public Label? noMoneyInfo;
+    public Label? noMoneyInfo2;
+    public Label? unitInfo1;
+    public Label? orderQuantityTX;
+    public SceneObject? door;
+    resources? resor;
+    public byte orderQuantity;
+    public byte timeToUpdate;
+    public float tim;
+
+    /// <summary>The level prices: 1 to 2, and 2 to 3.</summary>
+    public const float Lv2Wood = 150, Lv2Gold = 200, Lv3Wood = 190, Lv3Gold = 240;
+
+    // One row per kind, in the game's order of kinds: texts of the order panel, the cost of one unit, the refusal,
+    // and the kinds whose pictures choosing this kind hides.
+    readonly record struct Kind(string Name, string Cost, float Food, float Wood, float Gold, string Refused, int[] Hides);
+
+    const int Villager = 0, Swordman = 1, Archer = 2, Catapult = 3, Spearman = 4, Axeman = 5, Crossbowman = 6, Knight = 7, Viking = 8;
+
+    static readonly Kind[] kinds =
+    {
+        new("Villager", "30 food", 30, 0, 0, "You need FOOD or more HOUSES", []),
+        new("Swordman", "40 food, 10 gold", 40, 0, 10, "You need FOOD / GOLD or more HOUSES", [Spearman, Axeman, Knight, Viking]),
+        new("Archer", "15 wood, 20 gold", 0, 15, 20, "You need WOOD / GOLD or more HOUSES", [Crossbowman]),
+        new("Catapult", "60 wood, 25 gold", 0, 60, 25, "You need WOOD / GOLD or more HOUSES", []),
+        new("Spearman", "30 food, 20 wood", 30, 20, 0, "You need FOOD / WOOD or more HOUSES", [Swordman, Axeman, Knight, Viking]),
+        new("Axeman", "35 food, 10 gold", 35, 0, 10, "You need FOOD / GOLD or more HOUSES", [Swordman, Spearman, Knight, Viking]),
+        new("Crossbowman", "20 wood, 20 gold", 0, 20, 20, "You need WOOD / GOLD or more HOUSES", [Archer]),
+        new("Knight", "50 food, 20 gold", 50, 0, 20, "You need FOOD / GOLD or more HOUSES", [Swordman, Spearman, Axeman, Viking]),
+        new("Viking", "70 food, 35 gold", 70, 0, 35, "You need FOOD / GOLD or more HOUSES", [Swordman, Spearman, Axeman, Knight]),
+    };
+
+    /// <summary>The chosen kind's name, or null while the list of kinds is shown.</summary>
+    public string? Chosen => ChosenIndex() is var k and >= 0 ? kinds[k].Name : null;
+
+    /// <summary>The building's level, 1 to 3 (0 before it has started).</summary>
+    public int Level => lv3 ? 3 : lv2 ? 2 : lv1 ? 1 : 0;
+
+    /// <summary>The next tap places the rally flag.</summary>
+    public bool PlacingFlag => setFlag;
+
+    protected override void OnStart()
+    {
+        setFlag = false;
+        resor = Find(Objects.Scripts)?.Get<resources>();
+        lv1 = true;
+    }
+
+    public void buyVillager() => Choose(Villager);
+    public void buySwordman() => Choose(Swordman);
+    public void buyArcher() => Choose(Archer);
+    public void buyCatapult() => Choose(Catapult);
+    public void buySpearman() => Choose(Spearman);
+    public void buyAxeman() => Choose(Axeman);
+    public void buyCrossbowman() => Choose(Crossbowman);
+    public void buyKnight() => Choose(Knight);
+    public void buyViking() => Choose(Viking);
+
+    void Choose(int k)
+    {
+        // every queued unit is of the chosen kind and was paid as that kind: a queue keeps its kind until it is empty
+        int chosen = ChosenIndex();
+        if (orderQuantity > 0 && chosen >= 0 && chosen != k) return;
+
+        panelBuild1?.SetActiveFlag(false);
+        panelBuild2?.SetActiveFlag(true);
+        var row = kinds[k];
+        ImageOf(k)?.SetActiveFlag(true);
+        foreach (var hidden in row.Hides) ImageOf(hidden)?.SetActiveFlag(false);
+        if (unitName != null) unitName.Text = row.Name;
+        if (unitInfo1 != null) unitInfo1.Text = row.Cost;
+        for (int i = 0; i < kinds.Length; i++) FlagOf(i) = i == k;
+    }
+
+    public void buyThisUnit()
+    {
+        int k = ChosenIndex();
+        var r = resor;
+        // a fallen building takes no more orders
+        if (k < 0 || r == null || !IsAlive) return;
+        // the counter holds 255 orders; more are refused without a charge
+        if (orderQuantity == byte.MaxValue) return;
+        var row = kinds[k];
+        if (r.food >= row.Food && r.wood >= row.Wood && r.gold >= row.Gold && r.units < r.unitsLimit)
+        {
+            r.food -= row.Food;
+            r.wood -= row.Wood;
+            r.gold -= row.Gold;
+            r.resourcesUpdate();
+            orderQuantity += 1;
+        }
+        else if (Short(r.food, row.Food) || Short(r.wood, row.Wood) || Short(r.gold, row.Gold))
+        {
+            noMoneyInfoPanel?.SetActiveFlag(true);
+            if (noMoneyInfo != null) noMoneyInfo.Text = row.Refused;
+        }
+        // enough of everything but no room in the population: refused without a word
+    }
+
+    static bool Short(float stock, float cost) => cost > 0 && stock <= cost - 1;
+
+    public void buyCANCEL()
+    {
+        // a fallen building's queue fell with it: nothing to give back
+        if (!IsAlive) return;
+        if (orderQuantity > 0)
+        {
+            orderQuantity -= 1;
+            int k = ChosenIndex();
+            if (k >= 0 && resor != null)
+            {
+                var row = kinds[k];
+                resor.food += row.Food;
+                resor.wood += row.Wood;
+                resor.gold += row.Gold;
+                resor.resourcesUpdate();
+            }
+            // the unit in production keeps its progress
+            if (orderQuantity > 0) return;
+        }
+        panelBuild1?.SetActiveFlag(true);
+        panelBuild2?.SetActiveFlag(false);
+        for (int i = 0; i < kinds.Length; i++) FlagOf(i) = false;
+        barPanel1?.SetActiveFlag(false);
+        barPanel2?.SetActiveFlag(false);
+        tim = 0;
+        if (orderQuantityTX != null) orderQuantityTX.Text = "0";
+        noMoneyInfoPanel?.SetActiveFlag(false);
+    }
+
+    public void levUP2()
+    {
+        if (!lv1) return;
+        if (!Pay(Lv2Wood, Lv2Gold)) return;
+        lv1 = false;
+        lv2 = true;
+        lv2Button?.SetActiveFlag(false);
+    }
+
+    public void levUP3()
+    {
+        if (!lv2)
+        {
+            RefuseLevel("Update to Lv2");
+            return;
+        }
+        if (!Pay(Lv3Wood, Lv3Gold)) return;
+        lv2 = false;
+        lv3 = true;
+        lv3Button?.SetActiveFlag(false);
+    }
+
+    bool Pay(float wood, float gold)
+    {
+        var r = resor;
+        if (r == null || !IsAlive) return false;
+        if (r.wood >= wood && r.gold >= gold)
+        {
+            r.wood -= wood;
+            r.gold -= gold;
+            r.resourcesUpdate();
+            return true;
+        }
+        RefuseLevel("You need WOOD or GOLD");
+        return false;
+    }
+
+    void RefuseLevel(string text)
+    {
+        noMoneyInfoPanel2?.SetActiveFlag(true);
+        if (noMoneyInfo2 != null) noMoneyInfo2.Text = text;
+        CallLater(costInfoOFF2, 2f);
+    }
+
+    public void costInfoOFF2() => noMoneyInfoPanel2?.SetActiveFlag(false);
+
+    public void setFlagON()
+    {
+        InfoFlag?.SetActiveFlag(true);
+        setFlag = true;
+    }
+
+    protected override void OnFrame()
+    {
+        PlaceFlag();
+        if (orderQuantity > 0) Produce();
+    }
+
+    void PlaceFlag()
+    {
+        if (!Input.PointerDown || !setFlag) return;
+        var cam = MainCamera;
+        if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
+        if (flag.Exists()) flag!.Position = hit.Point;
+        InfoFlag?.SetActiveFlag(false);
+        setFlag = false;
+        flag?.SetActiveFlag(true);
+    }
+
+    void Produce()
+    {
+        noMoneyInfoPanel?.SetActiveFlag(false);
+        tim += frameTime;
+        float time = Math.Max((byte)1, timeToUpdate);
+        barPanel1?.SetActiveFlag(true);
+        barPanel2?.SetActiveFlag(true);
+        var progress = new Vector3(tim / time, 1, 1);
+        if (whiteBarIn1.Exists()) whiteBarIn1!.LocalScale = progress;
+        if (whiteBarOut2.Exists()) whiteBarOut2!.LocalScale = progress;
+        if (orderQuantityTX != null) orderQuantityTX.Text = CountText.Of(orderQuantity);
+        if (tim < time) return;
+
+        tim = 0;
+        orderQuantity -= 1;
+        if (orderQuantityTX != null) orderQuantityTX.Text = CountText.Of(orderQuantity);
+        barPanel1?.SetActiveFlag(false);
+        barPanel2?.SetActiveFlag(false);
+        var unit = TemplateOf(ChosenIndex());
+        if (unit == null) return;
+        var at = door.Exists() ? door! : sceneObject;
+        Instantiate(unit, at.Position, at.Rotation);
+    }
+
+    int ChosenIndex()
+    {
+        for (int i = 0; i < kinds.Length; i++) if (FlagOf(i)) return i;
+        return -1;
+    }
+
+    ref bool FlagOf(int k)
+    {
+        switch (k)
+        {
+            case Villager: return ref villagerOn;
+            case Swordman: return ref swordmanOn;
+            case Archer: return ref archerOn;
+            case Catapult: return ref catapultOn;
+            case Spearman: return ref spearmanOn;
+            case Axeman: return ref axemanOn;
+            case Crossbowman: return ref crossbowmanOn;
+            case Knight: return ref knightOn;
+            default: return ref vikingOn;
+        }
+    }
+
+    SceneObject? ImageOf(int k) => k switch
+    {
+        Villager => imageVillager,
+        Swordman => imageSwordman,
+        Archer => imageArcher,
+        Catapult => imageCatapult,
+        Spearman => imageSpearman,
+        Axeman => imageAxeman,
+        Crossbowman => imageCrossbowman,
+        Knight => imageKnight,
+        Viking => imageViking,
+        _ => null,
+    };
+
+    Template? TemplateOf(int k) => k switch
+    {
+        Villager => villager,
+        Swordman => swordman,
+        Archer => archer,
+        Catapult => catapult,
+        Spearman => spearman,
+        Axeman => axeman,
+        Crossbowman => crossbowman,
+        Knight => knight,
+        Viking => viking,
+        _ => null,
+    };
+}

@@ -1,0 +1,229 @@
+using PocketSiege.Game;
+using PocketSiege.Game.Content;
+
+namespace PocketSiege.Tests.Production;
+
+/// <summary>
+/// A small match for the production buildings: the scripts object with the real stockpile and selection controller,
+/// a camera over a bounded piece of ground (beyond it the camera sees sky), and the real unit templates.
+/// Frames are a quarter second, so ten game seconds are exactly forty frames.
+/// </summary>
+sealed class ProductionWorld
+{
+    public const float Frame = 0.25f;
+    public const float GroundHalf = 15f;
+
+    public readonly HeadlessHost Host = new(new SceneCatalog()) { FrameTime = Frame };
+    public readonly resources Res;
+    public readonly GameController Gc;
+
+    public ProductionWorld(float food = 0, float wood = 0, float gold = 0, int units = 0, int unitsLimit = 50)
+    {
+        var w = World;
+        w.Navigation.Bake(new Vector2(-GroundHalf), new Vector2(GroundHalf));
+        var ground = w.Create(Objects.Terrain).Add<GroundCollider>();
+        ground.Min = new Vector2(-GroundHalf);
+        ground.Max = new Vector2(GroundHalf);
+
+        var rig = w.Create(Objects.MainCamera);
+        rig.Rotation = Angles.Euler(30f, -45f, 0f);
+        rig.Add<Camera>().OrthographicSize = 12f;
+
+        var scripts = w.Create(Objects.Scripts);
+        Res = scripts.Add<resources>();
+        (Res.food, Res.wood, Res.gold, Res.units, Res.unitsLimit) = (food, wood, gold, units, unitsLimit);
+        (Res.attackVillager, Res.attackSword, Res.attackBow, Res.attackCatapult, Res.attackSpearman) = (3, 6, 5, 20, 6);
+        (Res.attackAxeman, Res.attackCrossbowman, Res.attackViking, Res.armorKnight, Res.armorViking) = (7, 7, 9, 3, 2);
+        (Res.lvSword, Res.lvBow) = (1, 1);
+        Res.foodTx = Text(scripts, "foodTx");
+        Res.woodTx = Text(scripts, "woodTx");
+        Res.goldTx = Text(scripts, "goldTx");
+        Res.unitsLimitTx = Text(scripts, "unitsLimitTx");
+        Gc = scripts.Add<GameController>();
+        Host.Step(1, 0f);
+    }
+
+    public World World => Host.World;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Steps whole frames until this much game time has passed at the current time scale.</summary>
+    public void Seconds(float gameSeconds) => Host.Step((int)MathF.Round(gameSeconds / (Frame * World.Time.TimeScale)));
+
+    public void SetStock(float food, float wood, float gold) => (Res.food, Res.wood, Res.gold) = (food, wood, gold);
+
+    public float Stock => Res.food + Res.wood + Res.gold;
+
+    /// <summary>Live units of a kind, by their template's name.</summary>
+    public int Count(UnitKind kind) => World.AllObjects.Count(o => o.Name == Objects.UnitOf(kind) && o.Exists());
+
+    public int CountUnits() => Enum.GetValues<UnitKind>().Sum(Count);
+
+    public List<SceneObject> Units(UnitKind kind) => World.AllObjects.Where(o => o.Name == Objects.UnitOf(kind) && o.Exists()).ToList();
+
+    /// <summary>A screen point whose ray meets no collider (the sky past the ground's edge).</summary>
+    public Vector2 Sky
+    {
+        get
+        {
+            var p = new Vector2(4, 4);
+            Assert.False(World.Physics.CastRayFromCamera(World.MainCamera!, p, out _));
+            return p;
+        }
+    }
+
+    public static Label Text(SceneObject parent, string name, string text = "") =>
+        Obj(parent, name).Add<Label>().Also(l => l.Text = text);
+
+    public static SceneObject Obj(SceneObject parent, string name, bool active = true)
+    {
+        var o = parent.World.Create(name, parent);
+        o.SetActiveFlag(active);
+        return o;
+    }
+
+    public static Button Button(SceneObject parent, string name, Action click, bool active = true)
+    {
+        var b = Obj(parent, name, active).Add<Button>();
+        b.OnClick = click;
+        return b;
+    }
+
+    /// <summary>A building tagged as the player's at a point, with its door in front and its rally flag further out.</summary>
+    public SceneObject Building(string name, Vector3 at, string flagTag)
+    {
+        var o = World.Create(name);
+        o.Tag = Tags.Player;
+        o.Position = at;
+        var door = Obj(o, "door");
+        door.LocalPosition = new Vector3(0, 0, 3);
+        var flag = Obj(o, "flag");
+        flag.Tag = flagTag;
+        flag.LocalPosition = new Vector3(0, 0, 6);
+        return o;
+    }
+
+    /// <summary>A city centre or barrack with the recruiting wired to its widgets as the content wires it.</summary>
+    public center Recruiting(Vector3? at = null, string flagTag = Tags.FlagBarrack)
+    {
+        center c = null!;
+        World.Build(() =>
+        {
+            var o = Building("barrack", at ?? Vector3.Zero, flagTag);
+            c = o.Add<center>();
+            var buttons = o.Add<RecruitButtons>();
+            buttons.recruiting = c;
+            c.flag = o.FindChild("flag");
+            c.door = o.FindChild("door");
+            c.InfoFlag = Obj(o, "InfoFlag", false);
+            (c.villager, c.swordman, c.archer) = (Templates.Unit(UnitKind.villager), Templates.Unit(UnitKind.swordman), Templates.Unit(UnitKind.archer));
+            c.costInfo = Obj(o, "costInfo", false);
+            c.costInfoTx = Text(c.costInfo, "costInfoTx");
+            c.whitePanel = Obj(o, "whitePanel", false);
+            c.whiteBar = Obj(c.whitePanel, "whiteBar");
+            c.canvasWhitePanel = Obj(o, "canvasWhitePanel", false);
+            c.whiteBar2 = Obj(c.canvasWhitePanel, "whiteBar2");
+            c.buttonX = Button(o, "buttonX", c.cancelBuy, active: false).Owner;
+            Button(o, "buttonBuyVillager", buttons.BuyVillager);
+            c.buttonBuySwordman = Button(o, "buttonBuySwordman", buttons.BuySwordman).Owner;
+            c.buttonBuyArcher = Button(o, "buttonBuyArcher", buttons.BuyArcher).Owner;
+            c.villagerTx = Text(o, "villagerTx", "0");
+            c.swordmanTx = Text(o, "swordmanTx", "0");
+            c.archerTx = Text(o, "archerTx", "0");
+            c.costInfoTxInBuildPanel = Text(o, "caption", "Units");
+        });
+        Step();
+        return c;
+    }
+
+    /// <summary>A training building with levels, every kind's choosing button on the list page.</summary>
+    public unitShop Shop(byte timeToUpdate = 10, Vector3? at = null)
+    {
+        unitShop s = null!;
+        World.Build(() =>
+        {
+            var o = Building("workshop", at ?? Vector3.Zero, Tags.FlagBarrack);
+            s = o.Add<unitShop>();
+            s.timeToUpdate = timeToUpdate;
+            s.flag = o.FindChild("flag");
+            s.flag!.SetActiveFlag(false);
+            s.door = o.FindChild("door");
+            s.InfoFlag = Obj(o, "InfoFlag", false);
+            (s.villager, s.swordman, s.archer) = (Templates.Unit(UnitKind.villager), Templates.Unit(UnitKind.swordman), Templates.Unit(UnitKind.archer));
+            (s.catapult, s.spearman, s.axeman) = (Templates.Unit(UnitKind.catapult), Templates.Unit(UnitKind.spearman), Templates.Unit(UnitKind.axeman));
+            (s.crossbowman, s.knight, s.viking) = (Templates.Unit(UnitKind.crossbowman), Templates.Unit(UnitKind.knight), Templates.Unit(UnitKind.viking));
+            s.panelBuild1 = Obj(o, "panelBuild1");
+            s.panelBuild2 = Obj(o, "panelBuild2", false);
+            var p2 = s.panelBuild2;
+            s.imageVillager = Obj(p2, "imageVillager", false);
+            s.imageSwordman = Obj(p2, "imageSwordman", false);
+            s.imageArcher = Obj(p2, "imageArcher", false);
+            s.imageCatapult = Obj(p2, "imageCatapult", false);
+            s.imageSpearman = Obj(p2, "imageSpearman", false);
+            s.imageAxeman = Obj(p2, "imageAxeman", false);
+            s.imageCrossbowman = Obj(p2, "imageCrossbowman", false);
+            s.imageKnight = Obj(p2, "imageKnight", false);
+            s.imageViking = Obj(p2, "imageViking", false);
+            s.unitName = Text(p2, "unitName");
+            s.unitInfo1 = Text(p2, "unitInfo1");
+            s.orderQuantityTX = Text(p2, "orderQuantityTX", "0");
+            s.noMoneyInfoPanel = Obj(p2, "noMoneyInfoPanel", false);
+            s.noMoneyInfo = Text(s.noMoneyInfoPanel, "noMoneyInfo");
+            s.barPanel1 = Obj(p2, "barPanel1", false);
+            s.whiteBarIn1 = Obj(s.barPanel1, "whiteBarIn1");
+            s.barPanel2 = Obj(o, "barPanel2", false);
+            s.whiteBarOut2 = Obj(s.barPanel2, "whiteBarOut2");
+            s.noMoneyInfoPanel2 = Obj(o, "noMoneyInfoPanel2", false);
+            s.noMoneyInfo2 = Text(s.noMoneyInfoPanel2, "noMoneyInfo2");
+            s.lv2Button = Button(s.panelBuild1, "lv2Button", s.levUP2).Owner;
+            s.lv3Button = Button(s.panelBuild1, "lv3Button", s.levUP3).Owner;
+        });
+        Step();
+        return s;
+    }
+
+    /// <summary>A blacksmith with its shop and both pages.</summary>
+    public updatesShop Blacksmith(byte timeToUpdate = 20, Vector3? at = null)
+    {
+        updatesShop s = null!;
+        World.Build(() =>
+        {
+            var o = World.Create("blacksmith");
+            o.Tag = Tags.Player;
+            o.Position = at ?? Vector3.Zero;
+            o.Add<blacksmith>();
+            s = o.Add<updatesShop>();
+            s.timeToUpdate = timeToUpdate;
+            s.panelBuild1 = Obj(o, "panelBuild1");
+            s.panelBuild2 = Obj(o, "panelBuild2", false);
+            s.imageSword = Obj(s.panelBuild2, "imageSword", false);
+            s.imageBow = Obj(s.panelBuild2, "imageBow", false);
+            s.updateName = Text(s.panelBuild2, "updateName");
+            s.updateInfo1 = Text(s.panelBuild2, "updateInfo1");
+            s.updateInfo2 = Text(s.panelBuild2, "updateInfo2");
+            s.levelInfoSword = Text(s.panelBuild1, "levelInfoSword");
+            s.levelInfoBow = Text(s.panelBuild1, "levelInfoBow");
+            s.noMoneyInfoPanel = Obj(o, "noMoneyInfoPanel", false);
+            s.noMoneyInfo = Text(s.noMoneyInfoPanel, "noMoneyInfo");
+            s.barPanel1 = Obj(o, "barPanel1", false);
+            s.whiteBarIn1 = Obj(s.barPanel1, "whiteBarIn1");
+            s.barPanel2 = Obj(o, "barPanel2", false);
+            s.whiteBarOut2 = Obj(s.barPanel2, "whiteBarOut2");
+        });
+        Step();
+        return s;
+    }
+}
+
+static class FixtureExtensions
+{
+    public static T Also<T>(this T value, Action<T> act)
+    {
+        act(value);
+        return value;
+    }
+
+    public static bool Shown(this SceneObject? o) => o != null && o.ActiveInTree;
+
+    public static float Progress(this SceneObject? bar) => bar!.LocalScale.X;
+}
