@@ -54,6 +54,8 @@ public sealed partial class ScriptedPlayer
         if (defend != null) return defend;
         var gather = Gathering(center);
         if (gather != null) return gather;
+        var recruit = Recruiting(center);
+        if (recruit != null) return recruit;
         var more = Growth(center);
         if (more != null) return more;
         return Offence();
