@@ -30,12 +30,14 @@ static class MatchBench
             ("scripted", "sandbox"), ("scripted", "easy"), ("scripted", "medium"), ("scripted", "hard"), ("passive", "hard"),
         };
         if (only.Count > 0) matches = matches.Where(m => only.Contains(m.difficulty) || only.Contains(m.player + ":" + m.difficulty)).ToList();
+        // a throwaway minute of play first, so the first match measured is not charged for compiling the game's code
+        Play("scripted", "easy", seed, report: false, maxGameMinutes: 1f);
         foreach (var (player, difficulty) in matches) Play(player, difficulty, seed);
         return 0;
     }
 
     /// <summary>Plays one match and prints its line; returns the result ("win", "lose" or "none").</summary>
-    public static string Play(string player, string difficulty, int seed)
+    public static string Play(string player, string difficulty, int seed, bool report = true, float maxGameMinutes = MaxGameMinutes)
     {
         var host = new HeadlessHost(Scenes.Catalog());
         var world = host.World;
@@ -57,11 +59,12 @@ static class MatchBench
             {
                 result = Result(world);
                 if (result != "none") break;
-                if ((world.Time.Now - startedAt) / 60.0 >= MaxGameMinutes) break;
+                if ((world.Time.Now - startedAt) / 60.0 >= maxGameMinutes) break;
             }
         }
         double wall = clock.Elapsed.TotalSeconds;
         double game = startedAt < 0 ? 0 : world.Time.Now - startedAt;
+        if (!report) return result;
         var stats = world.Find(Vocabulary.Objects.Scripts)?.Get<allStatistic>();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"match player={player} difficulty={difficulty} result={result} game_minutes={game / 60:0.0} wall_s={wall:0.0} " +

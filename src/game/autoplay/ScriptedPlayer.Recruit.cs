@@ -26,8 +26,9 @@ public sealed partial class ScriptedPlayer
         var shop = barrack?.Get<center>();
         if (shop != null && shop.recruitSwordman + shop.recruitArcher < 2 && !RecentlyTried(barrack!, 1f))
         {
-            // swordsmen mostly, an archer now and then; the panel runs one of the two queues at a time
-            bool archer = rng.Next(3) == 0;
+            // swordsmen mostly, an archer now and then; the panel runs one of the two queues at a time, so a running
+            // queue gets more of its own kind
+            bool archer = shop.archerOn || (!shop.swordmanOn && rng.Next(3) == 0);
             if (archer && !shop.swordmanOn && r.wood >= 15 && r.gold >= 20) return Press(barrack!, P.BuyButton(UnitKind.archer), "recruiting an archer");
             if (!shop.archerOn && r.food >= 40 && r.gold >= 10) return Press(barrack!, P.BuyButton(UnitKind.swordman), "recruiting a swordman");
         }

@@ -49,17 +49,17 @@ public static class OpponentTable
         new()
         {
             Kind = OpponentKind.villagerF, Name = Vocabulary.OpponentObjects.VillagerF, Look = UnitKind.villager, Gathers = Resource.food,
-            HitPoints = 25f, Range = 1.8f, SpeedAttack = 1.4f, StartTim = 1.4f, Speed = 3.4f,
+            HitPoints = 25f, Range = 1.8f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
         new()
         {
             Kind = OpponentKind.villagerW, Name = Vocabulary.OpponentObjects.VillagerW, Look = UnitKind.villager, Gathers = Resource.wood,
-            HitPoints = 25f, Range = 1.6f, SpeedAttack = 1.4f, StartTim = 1.4f, Speed = 3.4f,
+            HitPoints = 25f, Range = 1.6f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
         new()
         {
             Kind = OpponentKind.villagerG, Name = Vocabulary.OpponentObjects.VillagerG, Look = UnitKind.villager, Gathers = Resource.gold,
-            HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.4f, StartTim = 1.4f, Speed = 3.4f,
+            HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
         new()
         {
@@ -80,7 +80,7 @@ public static class OpponentTable
     /// <summary>What the opponent's city centre starts the match with.</summary>
     public static class Base
     {
-        public const int Food = 100, Wood = 50, Gold = 0;
+        public const int Food = 200, Wood = 100, Gold = 60;
 
         /// <summary>Units at the start, and room for them: five villagers, then the first house.</summary>
         public const int UnitsQuantity = 0, UnitsLimit = 5;
