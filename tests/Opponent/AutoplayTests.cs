@@ -69,4 +69,51 @@ public class AutoplayTests
         Assert.Equal(0, input.TouchCount);
         Assert.Equal(1, p.Taps);
     }
+
+    /// <summary>The scripted player from the menu at a level, headless at game speed 3, for up to this many game minutes.</summary>
+    static (World world, ScriptedPlayer player) Play(string level, int seed, float gameMinutes, bool untilTheEnd = true)
+    {
+        var host = new HeadlessHost(PocketSiege.Game.Content.Scenes.Catalog());
+        host.Device.FixedSecond = seed % 60;
+        host.Load(MenuScene.Name);
+        var p = ScriptedPlayer.Install(host.World, seed, level, gameSpeed: 3);
+        for (int i = 0; i < 60 * 20 * gameMinutes; i++)
+        {
+            ScriptedPlayer.RunFrame(host.World, 1f / 60f);
+            if (untilTheEnd && p.MatchOver) break;
+        }
+        return (host.World, p);
+    }
+
+    [Fact]
+    public void The_scripted_player_builds_recruits_and_brings_down_a_sandbox_opponent()
+    {
+        var (w, p) = Play("sandbox", seed: 1, gameMinutes: 15);
+        var stats = w.Find(Objects.Scripts)!.Get<allStatistic>()!;
+        Assert.True(p.MatchOver, $"still playing after 15 game minutes: {p.Doing}");
+        Assert.Equal("YOU WINN", stats.endGamePanelText!.Text);
+        Assert.Null(w.Find(Objects.EnemyCityCenter));
+        // it got there through its buildings and its army, not by its three first villagers alone
+        var mine = w.AllObjects.Where(o => o.ActiveInTree && o.Tag == Tags.Player).Select(o => o.Name).ToList();
+        Assert.Contains(mine, n => n.StartsWith(nameof(BuildingKind.house)));
+        Assert.Contains(mine, n => n.StartsWith(nameof(BuildingKind.barrack)));
+        Assert.True(w.Find(Objects.Scripts)!.Get<resources>()!.units > 3);
+        Assert.True(stats.kils2 >= 1);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_match()
+    {
+        var (a, pa) = Play("easy", seed: 5, gameMinutes: 2, untilTheEnd: false);
+        var (b, pb) = Play("easy", seed: 5, gameMinutes: 2, untilTheEnd: false);
+        static (float, float, float, int) Stock(World w)
+        {
+            var r = w.Find(Objects.Scripts)!.Get<resources>()!;
+            return (r.food, r.wood, r.gold, r.units);
+        }
+        Assert.True(pa.Taps > 10);
+        Assert.Equal(pa.Taps, pb.Taps);
+        Assert.Equal(Stock(a), Stock(b));
+        Assert.Equal(a.AllObjects.Count(o => o.ActiveInTree), b.AllObjects.Count(o => o.ActiveInTree));
+    }
 }
