@@ -68,21 +68,21 @@ public sealed partial class ScriptedPlayer
         Doing = "choosing the match";
         var button = Difficulty switch
         {
-            "sandbox" => "sandboxButton",
-            "easy" => "easyButton",
-            "medium" => "mediumButton",
-            "hard" => "hardButton",
+            "sandbox" => Vocabulary.Widgets.SandboxButton,
+            "easy" => Vocabulary.Widgets.EasyButton,
+            "medium" => Vocabulary.Widgets.MediumButton,
+            "hard" => Vocabulary.Widgets.HardButton,
             _ => null,
         };
         if (button != null) Click(Find(button));
         yield return null;
-        if (Click(Find("playButton"))) menuDone = true;
+        if (Click(Find(Vocabulary.Widgets.PlayButton))) menuDone = true;
         speedChosen = false;
     }
 
     bool CloseInfoPanel()
     {
-        var ok = Find("infoOkButton");
+        var ok = Find(Vocabulary.Widgets.InfoOkButton);
         return ok != null && Click(ok);
     }
 
@@ -91,7 +91,7 @@ public sealed partial class ScriptedPlayer
         Doing = "setting the game speed";
         for (int i = 0; i < 3 && Math.Abs(Time.TimeScale - GameSpeed) > 0.01f; i++)
         {
-            if (!Click(Find("speedButton"))) break;
+            if (!Click(Find(Vocabulary.Widgets.SpeedButton))) break;
             yield return null;
         }
         speedChosen = true;

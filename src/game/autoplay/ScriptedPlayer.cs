@@ -15,7 +15,7 @@ namespace PocketSiege.Game;
 public sealed partial class ScriptedPlayer : Behaviour
 {
     /// <summary>The name of the scripted player's own (persistent) object.</summary>
-    public const string ObjectName = "ScriptedPlayer";
+    public const string ObjectName = Vocabulary.OpponentObjects.ScriptedPlayer;
 
     /// <summary>Seeds every choice it makes.</summary>
     public int Seed { get; set; }
