@@ -255,6 +255,12 @@ public class EconomyTests
         Assert.Equal((2, 3), (c.houseQuantity, c.buildsQuantity));
         Assert.All(Enumerable.Range(0, 10), i =>
             Assert.True(f.World.AllObjects.Count(o => o.ActiveInTree && o.Name.EndsWith("(Clone)") && f.PlaceOf(o) == i) <= 1));
+
+        // where the count points at a free place, that is the one: the editor's count of 3 with nothing built yet
+        var g = new EconomyFixture(editor: c => (c.unitsLimit, c.buildsQuantity) = (0, 3));
+        g.Cen.wood = 40;
+        g.Frame();
+        Assert.Equal(3, g.PlaceOf(g.All("house")[0]));
     }
 
     [Fact]

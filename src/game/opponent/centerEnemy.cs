@@ -43,8 +43,9 @@ public sealed class centerEnemy : Behaviour
     public SceneObject? door;
     gameSetting? setting;
 
-    // What stands on each build place. A place is free again once its building is hidden by its destruction or gone,
-    // so a building put up after a loss goes to the lowest empty place and never onto one that is still built on.
+    // What stands on each build place. A place is free again once its building is hidden by its destruction or gone.
+    // The next building goes to the place of index buildsQuantity; when a loss has lowered the count onto a place that
+    // is still built on, it goes to the lowest free place instead, so two buildings never stand in one spot.
     SceneObject?[] standing = new SceneObject?[BuildPlaces];
 
     public const int VillagerFood = 30;
@@ -191,11 +192,11 @@ public sealed class centerEnemy : Behaviour
         return true;
     }
 
-    // A building goes up on the lowest free build place; with none free (or no template) nothing is built or paid.
+    // With no free place (or no template) nothing is built or paid.
     bool Build(Template? template)
     {
         if (template == null) return false;
-        int place = LowestFreePlace();
+        int place = NextPlace();
         if (place < 0) return false;
         var p = housePlace[place]!;
         standing[place] = Instantiate(template, p.Position, p.Rotation);
@@ -203,17 +204,21 @@ public sealed class centerEnemy : Behaviour
     }
 
     /// <summary>The index of the build place the next building takes, or −1 when every place is built on or missing.</summary>
-    public int LowestFreePlace()
+    public int NextPlace()
     {
         var places = housePlace;
         if (places == null) return -1;
         if (standing.Length < places.Length) Array.Resize(ref standing, places.Length);
+        if (Free(buildsQuantity)) return buildsQuantity;
         for (int i = 0; i < places.Length; i++)
-        {
-            if (!places[i].Exists()) continue;
-            var s = standing[i];
-            if (s == null || !s.ActiveInTree) return i;
-        }
+            if (Free(i)) return i;
         return -1;
+    }
+
+    bool Free(int i)
+    {
+        if (i < 0 || i >= housePlace.Length || !housePlace[i].Exists()) return false;
+        var s = standing[i];
+        return s == null || !s.ActiveInTree;
     }
 }
