@@ -177,8 +177,7 @@ public sealed class unitShop : Behaviour
         panelBuild1?.SetActiveFlag(true);
         panelBuild2?.SetActiveFlag(false);
         for (int i = 0; i < kinds.Length; i++) FlagOf(i) = false;
-        barPanel1?.SetActiveFlag(false);
-        barPanel2?.SetActiveFlag(false);
+        ShopBars.Hide(barPanel1, barPanel2);
         tim = 0;
         if (orderQuantityTX != null) orderQuantityTX.Text = "0";
         noMoneyInfoPanel?.SetActiveFlag(false);
@@ -258,19 +257,14 @@ public sealed class unitShop : Behaviour
         noMoneyInfoPanel?.SetActiveFlag(false);
         tim += frameTime;
         float time = Math.Max((byte)1, timeToUpdate);
-        barPanel1?.SetActiveFlag(true);
-        barPanel2?.SetActiveFlag(true);
-        var progress = new Vector3(tim / time, 1, 1);
-        if (whiteBarIn1.Exists()) whiteBarIn1!.LocalScale = progress;
-        if (whiteBarOut2.Exists()) whiteBarOut2!.LocalScale = progress;
+        ShopBars.Show(barPanel1, barPanel2, whiteBarIn1, whiteBarOut2, tim / time);
         if (orderQuantityTX != null) orderQuantityTX.Text = CountText.Of(orderQuantity);
         if (tim < time) return;
 
         tim = 0;
         orderQuantity -= 1;
         if (orderQuantityTX != null) orderQuantityTX.Text = CountText.Of(orderQuantity);
-        barPanel1?.SetActiveFlag(false);
-        barPanel2?.SetActiveFlag(false);
+        ShopBars.Hide(barPanel1, barPanel2);
         var unit = TemplateOf(ChosenIndex());
         if (unit == null) return;
         var at = door.Exists() ? door! : sceneObject;

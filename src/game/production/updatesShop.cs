@@ -188,11 +188,7 @@ public sealed class updatesShop : Behaviour
         if (!updateStart) return;
         tim += frameTime;
         float time = Math.Max((byte)1, timeToUpdate);
-        barPanel1?.SetActiveFlag(true);
-        barPanel2?.SetActiveFlag(true);
-        var progress = new Vector3(tim / time, 1, 1);
-        if (whiteBarIn1.Exists()) whiteBarIn1!.LocalScale = progress;
-        if (whiteBarOut2.Exists()) whiteBarOut2!.LocalScale = progress;
+        ShopBars.Show(barPanel1, barPanel2, whiteBarIn1, whiteBarOut2, tim / time);
         panelBuild1?.SetActiveFlag(true);
         panelBuild2?.SetActiveFlag(false);
         if (tim < time) return;
@@ -219,7 +215,6 @@ public sealed class updatesShop : Behaviour
         FindByTag(Tags.Player, mercenaries);
         foreach (var o in mercenaries) o.Get<PlayerController>()?.updateStatistic();
         updateStart = false;
-        barPanel1?.SetActiveFlag(false);
-        barPanel2?.SetActiveFlag(false);
+        ShopBars.Hide(barPanel1, barPanel2);
     }
 }
