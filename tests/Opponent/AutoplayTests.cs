@@ -71,7 +71,8 @@ public class AutoplayTests
     }
 
     /// <summary>The scripted player from the menu at a level, headless at game speed 3, for up to this many game minutes.</summary>
-    static (World world, ScriptedPlayer player) Play(string level, int seed, float gameMinutes, bool untilTheEnd = true)
+    static (World world, ScriptedPlayer player) Play(string level, int seed, float gameMinutes, bool untilTheEnd = true,
+        Func<World, bool>? stopWhen = null, Action<resources>? stock = null)
     {
         var host = new HeadlessHost(PocketSiege.Game.Content.Scenes.Catalog());
         host.Device.FixedSecond = seed % 60;
@@ -80,7 +81,13 @@ public class AutoplayTests
         for (int i = 0; i < 60 * 20 * gameMinutes; i++)
         {
             ScriptedPlayer.RunFrame(host.World, 1f / 60f);
+            if (stock != null && host.World.SceneName == GameScene.Name && host.World.Find(Objects.Scripts)?.Get<resources>() is { } r)
+            {
+                stock(r);
+                stock = null;
+            }
             if (untilTheEnd && p.MatchOver) break;
+            if (stopWhen != null && stopWhen(host.World)) break;
         }
         return (host.World, p);
     }
@@ -115,5 +122,19 @@ public class AutoplayTests
         Assert.Equal(pa.Taps, pb.Taps);
         Assert.Equal(Stock(a), Stock(b));
         Assert.Equal(a.AllObjects.Count(o => o.ActiveInTree), b.AllObjects.Count(o => o.ActiveInTree));
+    }
+
+    [Fact]
+    public void With_a_rich_stock_it_uses_the_blacksmith_and_the_other_buildings_too()
+    {
+        static resources Res(World w) => w.Find(Objects.Scripts)!.Get<resources>()!;
+        static bool Built(World w, BuildingKind kind) =>
+            w.AllObjects.Any(o => o.ActiveInTree && o.Name == kind + Objects.Clone && o.GetInChildren<buildTime>() == null);
+        var (w, p) = Play("sandbox", seed: 1, gameMinutes: 12, untilTheEnd: false,
+            stopWhen: w => w.SceneName == GameScene.Name && Res(w).lvSword >= 2 && Built(w, BuildingKind.tower),
+            stock: r => (r.food, r.wood, r.gold) = (5000, 5000, 5000));
+        Assert.True(Res(w).lvSword >= 2, $"sword level {Res(w).lvSword}; last: {p.Doing}");
+        Assert.True(Built(w, BuildingKind.blacksmith));
+        Assert.True(Built(w, BuildingKind.tower));
     }
 }

@@ -40,7 +40,10 @@ public sealed partial class ScriptedPlayer
     {
         if (AnyUnfinished() || GhostWaiting()) return null;
         int room = r.unitsLimit - r.units;
-        if (room <= 2 && CountBuildings(BuildingKind.house) < 12 && r.wood > 40) return BuildingKind.house;
+        // saving wood for the sword level once the gold for it is there: a house only when no room is left at all
+        bool saving = Building(BuildingKind.blacksmith, finishedOnly: true) != null && r.lvSword == 1 && r.gold >= updatesShop.SwordGold1;
+        if (room <= (saving ? 0 : 2) && CountBuildings(BuildingKind.house) < 12 && r.wood > 40) return BuildingKind.house;
+        if (saving) return null;
         if (Building(BuildingKind.barrack) == null) return villagers.Count >= 5 && r.wood > 80 ? BuildingKind.barrack : null;
         if (Building(BuildingKind.blacksmith) == null) return soldiers.Count >= 3 && r.wood > 120 ? BuildingKind.blacksmith : null;
         if (CountBuildings(BuildingKind.tower) < 2 && r.wood > 160 && r.gold > 60) return BuildingKind.tower;

@@ -115,6 +115,10 @@ public sealed partial class ScriptedPlayer
         }
         FindByTag(Vocabulary.Tags.Enemy, enemies);
         if (triedAt.Count > 64) triedAt.Clear();
+        // with a blacksmith standing, the weapon levels want wood and gold more than new mouths want food
+        bool smith = false;
+        foreach (var b in buildings) if (b.GetInChildren<updatesShop>() != null) smith = true;
+        (wantFood, wantWood, wantGold) = smith ? (0.3f, 0.4f, 0.3f) : (0.45f, 0.35f, 0.2f);
     }
 
     /// <summary>Without an order target worth following: none, a fallen enemy, or the unit's own move marker.</summary>

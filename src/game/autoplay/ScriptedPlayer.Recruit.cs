@@ -14,6 +14,16 @@ public sealed partial class ScriptedPlayer
     {
         var r = Stock;
         if (r == null) return null;
+        // a weapon level first, the moment the stock allows it: every soldier gains by it
+        var smith = Building(BuildingKind.blacksmith, finishedOnly: true);
+        var up = smith?.Get<updatesShop>();
+        if (up != null && !up.updateStart && !RecentlyTried(smith!, 20f))
+        {
+            if (r.lvSword is 1 && r.wood >= updatesShop.SwordWood1 && r.gold >= updatesShop.SwordGold1)
+                return Upgrade(smith!, P.SwordButton, "raising the sword level");
+            if (r.lvBow is 1 && r.wood >= updatesShop.BowWood1 && r.gold >= updatesShop.BowGold1)
+                return Upgrade(smith!, P.BowButton, "raising the bow level");
+        }
         int room = r.unitsLimit - r.units;
         if (room <= 0) return null;
 
@@ -33,15 +43,6 @@ public sealed partial class ScriptedPlayer
             if (!shop.archerOn && r.food >= 40 && r.gold >= 10) return Press(barrack!, P.BuyButton(UnitKind.swordman), "recruiting a swordman");
         }
 
-        var smith = Building(BuildingKind.blacksmith, finishedOnly: true);
-        var up = smith?.Get<updatesShop>();
-        if (up != null && !up.updateStart && !RecentlyTried(smith!, 20f))
-        {
-            if (r.lvSword is 1 && r.wood >= updatesShop.SwordWood1 + 50 && r.gold >= updatesShop.SwordGold1 + 50)
-                return Upgrade(smith!, P.SwordButton, "raising the sword level");
-            if (r.lvBow is 1 && r.wood >= updatesShop.BowWood1 + 50 && r.gold >= updatesShop.BowGold1 + 50)
-                return Upgrade(smith!, P.BowButton, "raising the bow level");
-        }
         return null;
     }
 
