@@ -8,10 +8,10 @@ using PocketSiege.Platform;
 namespace PocketSiege.Bench;
 
 /// <summary>
-/// A battle in the match scene: N player units of the eight fighting kinds, all in attack mode, against N opponent-side
-/// stand-ins with hit points and bars across a front line in the middle of the map. Measures one real frame at 3x game speed
+/// A battle in the match scene: N player units of the eight fighting kinds, all in attack mode, against N of the opponent's
+/// swordsmen and archers across a front line in the middle of the map. Measures one real frame at 3x game speed
 /// (the frame hooks once, the physics steps that fall into 3/60 s, delayed calls, walking), the median of several
-/// blocks, on one thread. The opponent side stands still and does not fall, so every block sees the same fight.
+/// blocks, on one thread. Neither side falls, so every block sees the same fight.
 /// </summary>
 static class BattleBench
 {
@@ -66,9 +66,12 @@ static class BattleBench
             float z = (row - (Rows - 1) / 2f) * Spacing;
             var mine = w.Instantiate(Templates.Unit(Fighters[i % Fighters.Length]), new Vector3(-2f - col * Spacing, 0, z), Angles.Euler(0, 90, 0));
             placed.Add(mine.Get<PlayerController>()!);
-            // the opponent's side: stand-ins of the same kinds with their bars, too tough to fall while measured
-            var foe = w.Instantiate(BattleScene.StandIn(Fighters[(i + 3) % Fighters.Length]), new Vector3(2f + col * Spacing, 0, z + Spacing / 2), Angles.Euler(0, -90, 0));
+            // the opponent's own soldiers, swordsmen and archers in turn; neither side falls, so every block sees the same fight
+            var foe = w.Instantiate(OpponentTemplates.Unit(i % 2 == 0 ? OpponentKind.swordman : OpponentKind.archer),
+                new Vector3(2f + col * Spacing, 0, z + Spacing / 2), Angles.Euler(0, -90, 0));
             foe.Get<hpAll>()!.hp = 1e9f;
+            var hp = mine.Get<hpAll>();
+            if (hp != null) hp.hp = 1e9f;
         }
         host.Step(1);
         // each unit holds its spot (its own hidden marker) in attack mode and fights from the start

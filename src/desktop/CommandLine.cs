@@ -21,6 +21,10 @@ public sealed record Options
     public string? Record { get; init; }
     public string? Replay { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>The scripted player plays the player's side (seeded by <see cref="Seed"/>); the level it picks, if named.</summary>
+    public bool Autoplay { get; init; }
+    public string? AutoplayDifficulty { get; init; }
 }
 
 /// <summary>Reads the command line. Every problem is a message for the player, never an exception.</summary>
@@ -58,7 +62,8 @@ public static class CommandLine
 
     static readonly Option<int?> SeedOption = new("--seed")
     {
-        Description = "play with random input from this seed instead of the mouse and keys; the wall clock's second comes from it too",
+        Description = "play with random input from this seed instead of the mouse and keys; the wall clock's second comes from it too "
+            + "(with --autoplay: seeds the scripted player's choices instead)",
         HelpName = "S",
         CustomParser = r => WholeNumber(r, "--seed", 0),
     };
@@ -75,14 +80,23 @@ public static class CommandLine
         HelpName = "FILE",
     };
 
+    static readonly Option<string?> AutoplayOption = new("--autoplay")
+    {
+        Description = "the scripted player plays the player's side at game speed 3, from the menu on, picking LEVEL there "
+            + "(sandbox, easy, medium or hard; default: the menu's)",
+        HelpName = "LEVEL",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+
     static readonly RootCommand Root = BuildRoot();
 
     static RootCommand BuildRoot()
     {
         var root = new RootCommand("Pocket Siege: a small real-time strategy game.");
-        foreach (var o in new Option[] { SceneOption, FramesOption, ScreenshotOption, HeadlessOption, SeedOption, RecordOption, ReplayOption })
+        foreach (var o in new Option[] { SceneOption, FramesOption, ScreenshotOption, HeadlessOption, SeedOption, RecordOption, ReplayOption, AutoplayOption })
             root.Options.Add(o);
         SceneOption.Validators.Add(r => NotBlank(r, "--scene needs a scene name"));
+        AutoplayOption.AcceptOnlyFromAmong("sandbox", "easy", "medium", "hard");
         RecordOption.Validators.Add(r => NotBlank(r, "--record needs a file name"));
         ReplayOption.Validators.Add(r => NotBlank(r, "--replay needs a file name"));
         ScreenshotOption.Validators.Add(r =>
@@ -145,8 +159,12 @@ public static class CommandLine
             Seed = result.GetValue(SeedOption),
             Record = result.GetValue(RecordOption),
             Replay = result.GetValue(ReplayOption),
+            Autoplay = result.GetResult(AutoplayOption) != null,
+            AutoplayDifficulty = result.GetValue(AutoplayOption),
         };
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs the window; it cannot be used with --headless");
+        if (o.Autoplay && (o.Replay != null || o.Record != null))
+            return (null, "--autoplay plays by itself: it cannot be used with --record or --replay");
         if (o.Replay != null && (o.Scene != null || o.Seed != null || o.Record != null || o.Frames != null))
             return (null, "--replay plays the file as it was recorded: it cannot be used with --scene, --seed, --record or --frames");
         return (o, null);

@@ -30,6 +30,9 @@ public sealed class WindowSettings
     /// <summary>Runs once the scene is built (the benchmark fills the view here).</summary>
     public Action<World>? AfterLoad { get; init; }
 
+    /// <summary>Runs before every step of the world, after the window's input was fed (the scripted player taps here).</summary>
+    public Action<World>? BeforeStep { get; init; }
+
     /// <summary>Runs after every frame is shown, with the frame's number (the benchmark times frames here).</summary>
     public Action<long>? AfterFrame { get; init; }
 }
@@ -113,7 +116,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var fontPath = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf");
         var device = new DesktopDevice(Exit);
         var audio = new DesktopAudio(settings.Silent);
-        host = new DesktopHost(settings.Catalog, device, audio);
+        host = new DesktopHost(settings.Catalog, device, audio) { BeforeStep = settings.BeforeStep };
         scene = new SceneRenderer(GraphicsDevice);
         ui = new UiRenderer(GraphicsDevice, File.ReadAllBytes(fontPath));
         var (w, h) = ClientSize();

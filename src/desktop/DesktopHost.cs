@@ -44,6 +44,9 @@ public sealed class DesktopHost
     public DesktopAudio Audio { get; }
     public PartAnimation Animation { get; } = new();
 
+    /// <summary>Runs between feeding the window's input and stepping the world.</summary>
+    public Action<World>? BeforeStep { get; init; }
+
     /// <summary>Pixels per interface unit for a window: 1 at 1280×720, growing with the window, within 0.6 to 3.</summary>
     public static float UiScale(int width, int height)
     {
@@ -90,6 +93,7 @@ public sealed class DesktopHost
     {
         if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f;
         feeder.Feed(World.Input, input);
+        BeforeStep?.Invoke(World);
         World.Step(realSeconds);
         Animation.Advance(World.Time.FrameTime);
         Device.Advance(realSeconds);

@@ -60,7 +60,8 @@ static class Program
             }
         }
 
-        using var session = new PlaySession(options.Seed, replay, record);
+        // with the scripted player at the controls the seed is its own, not random input's
+        using var session = new PlaySession(options.Autoplay ? null : options.Seed, replay, record);
         int code = options.Headless ? RunHeadless(catalog, scene, options, session) : RunWindow(catalog, scene, options, session);
         return Finish(session, code);
     }
@@ -85,9 +86,13 @@ static class Program
     static int RunHeadless(SceneCatalog catalog, string scene, Options options, PlaySession session)
     {
         bool quit = false;
-        var host = new DesktopHost(catalog, new DesktopDevice(() => quit = true), new DesktopAudio(silent: true));
+        var host = new DesktopHost(catalog, new DesktopDevice(() => quit = true), new DesktopAudio(silent: true))
+        {
+            BeforeStep = options.Autoplay ? FeedScriptedPlayer : null,
+        };
         session.Attach(host);
         host.Load(scene);
+        var player = Autoplay(host.World, options);
         var frame = new InputFrame { RealSeconds = RandomInput.NormalFrame };
         int frames = options.Frames ?? 600;
         while (!quit && (options.Replay != null || host.Frames < frames))
@@ -104,8 +109,15 @@ static class Program
             host.Frame(frame);
         }
         Console.WriteLine($"ran {host.World.Time.FrameCount} frames from '{scene}', ending in '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)");
+        if (player != null) Console.WriteLine($"scripted player: {player.Taps} taps; last: {player.Doing}");
         return 0;
     }
+
+    // The scripted player, when asked for, at game speed 3 so that a match is over in a quarter of an hour.
+    static ScriptedPlayer? Autoplay(World world, Options options) =>
+        options.Autoplay ? ScriptedPlayer.Install(world, options.Seed ?? 1, options.AutoplayDifficulty, gameSpeed: 3) : null;
+
+    static void FeedScriptedPlayer(World w) => ScriptedPlayer.Of(w)?.FeedInput(w.Input);
 
     static int RunWindow(SceneCatalog catalog, string scene, Options options, PlaySession session)
     {
@@ -119,6 +131,8 @@ static class Program
                 Frames = options.Frames,
                 Screenshot = options.Screenshot,
                 Session = session,
+                AfterLoad = options.Autoplay ? w => Autoplay(w, options) : null,
+                BeforeStep = options.Autoplay ? FeedScriptedPlayer : null,
             });
             game.Run();
             if (options.Frames is int n && game.Host is { } h)

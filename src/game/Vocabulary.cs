@@ -253,6 +253,23 @@ public static class Vocabulary
         public const string Death = "death";
     }
 
+    // ---------------------------------------------------------------- the opponent and the scripted player
+
+    /// <summary>The opponent's templates and the objects of its base.</summary>
+    public static class OpponentObjects
+    {
+        public const string VillagerF = "villagerFE";
+        public const string VillagerW = "villagerWE";
+        public const string VillagerG = "villagerGE";
+        public const string Swordman = "swordmanE";
+        public const string Archer = "archerE";
+        public const string House = "houseE";
+        public const string Barrack = "barrackE";
+        public const string Door = "doorE";
+        public const string BuildPlace = "housePlace";
+        public const string ScriptedPlayer = "ScriptedPlayer";
+    }
+
     // ---------------------------------------------------------------- construction
 
     /// <summary>Names of the construction subsystem.</summary>

@@ -16,6 +16,7 @@ public class MatchCombatTests
         // a swordman sent at it by tap strikes it down once it is nearly gone
         enemy.hp = 3f;
         var s = m.Spawn(UnitKind.swordman, enemy.Owner.Position + new Vector3(-6, 0, -6));
+        Match.Pc(s).modeAttackOff();   // so the opponent's villagers by the centre do not draw it off
         m.TurnToFace(enemy.Owner.Position);
         m.TapUnit(s);
         m.Host.TapWorld(enemy.Owner.Position + new Vector3(0, 2, 0));

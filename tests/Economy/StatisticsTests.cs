@@ -60,6 +60,7 @@ public class StatisticsTests
         var f = Match.At(GameScene.Name);
         var s = f.Stats;
         Assert.False(f.Shown(Widgets.EndGamePanel));
+        f.Host.Step(10);   // the opponent's opening recruits count themselves in before the figures are set
         (s.food1, s.wood1, s.gold1, s.kils1, s.units1) = (112, 40, 12.5f, 3, 9);
         (s.food2, s.wood2, s.gold2, s.kils2, s.units2) = (80, 61, 7, 2, 14);
         (s.timM, s.timS2, s.timS1) = (7, 0, 3.2f);

@@ -123,6 +123,7 @@ public static class GameScene
         hp.centerEnemy = true;
         hp.efectD = true;
         hp.deathUnit = Effects.Death;
+        OpponentBase.Dress(w, o);
     }
 
     static void BuildHudButtons(World w, SceneObject hud, SceneObject scripts)

@@ -1,0 +1,258 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+// What the scripted player chooses to do next: one errand at a time, each a short run of taps and clicks.
+public sealed partial class ScriptedPlayer
+{
+    /// <summary>Only starts the match (menu, speed) and then does nothing at all.</summary>
+    public bool Passive { get; set; }
+
+    /// <summary>Soldiers that wait by the base before they march on the opponent together.</summary>
+    public int WaveSize { get; set; } = 8;
+
+    /// <summary>How near to the city centre an enemy has to come for the soldiers to turn on it.</summary>
+    public float DefenceRadius { get; set; } = 22f;
+
+    // the player's side as seen in the last look
+    readonly List<SceneObject> scratch = new();
+    readonly List<PlayerController> villagers = new();
+    readonly List<PlayerController> soldiers = new();
+    readonly List<SceneObject> buildings = new();
+    readonly List<SceneObject> enemies = new();
+    readonly Dictionary<SceneObject, double> triedAt = new();
+    bool speedChosen;
+    bool menuDone;
+
+    SceneObject? MyCenter => Find(Vocabulary.Objects.PlayerCityCenter);
+    SceneObject? EnemyCenter => Find(Vocabulary.Objects.EnemyCityCenter);
+
+    /// <summary>The match is decided: an end panel is shown.</summary>
+    public bool MatchOver
+    {
+        get
+        {
+            var stats = Find(Vocabulary.Objects.Scripts)?.Get<allStatistic>();
+            return stats?.endGamePanel != null && stats.endGamePanel.ActiveInTree;
+        }
+    }
+
+    IEnumerable<object?>? Think()
+    {
+        if (World.SceneName == Vocabulary.Scenes.Menu) return menuDone ? null : InMenu();
+        if (World.SceneName != Vocabulary.Scenes.Game || MatchOver) return null;
+        menuDone = false;
+        var center = MyCenter;
+        if (center == null) return null;
+        if (CloseInfoPanel()) return null;
+        if (!speedChosen) return ChooseSpeed();
+        if (Passive) return null;
+
+        Survey();
+        var defend = Defence(center);
+        if (defend != null) return defend;
+        var gather = Gathering(center);
+        if (gather != null) return gather;
+        var recruit = Recruiting(center);
+        if (recruit != null) return recruit;
+        var more = Growth(center);
+        if (more != null) return more;
+        return Offence();
+    }
+
+    // ---------------------------------------------------------------- menu and match screens
+
+    IEnumerable<object?> InMenu()
+    {
+        Doing = "choosing the match";
+        var button = Difficulty switch
+        {
+            "sandbox" => Vocabulary.Widgets.SandboxButton,
+            "easy" => Vocabulary.Widgets.EasyButton,
+            "medium" => Vocabulary.Widgets.MediumButton,
+            "hard" => Vocabulary.Widgets.HardButton,
+            _ => null,
+        };
+        if (button != null) Click(Find(button));
+        yield return null;
+        if (Click(Find(Vocabulary.Widgets.PlayButton))) menuDone = true;
+        speedChosen = false;
+    }
+
+    bool CloseInfoPanel()
+    {
+        var ok = Find(Vocabulary.Widgets.InfoOkButton);
+        return ok != null && Click(ok);
+    }
+
+    IEnumerable<object?> ChooseSpeed()
+    {
+        Doing = "setting the game speed";
+        for (int i = 0; i < 3 && Math.Abs(Time.TimeScale - GameSpeed) > 0.01f; i++)
+        {
+            if (!Click(Find(Vocabulary.Widgets.SpeedButton))) break;
+            yield return null;
+        }
+        speedChosen = true;
+    }
+
+    // ---------------------------------------------------------------- looking at the match
+
+    void Survey()
+    {
+        villagers.Clear();
+        soldiers.Clear();
+        buildings.Clear();
+        FindByTag(Vocabulary.Tags.Player, scratch);
+        foreach (var o in scratch)
+        {
+            var pc = o.Get<PlayerController>();
+            if (pc == null) continue;
+            if (pc.build) buildings.Add(o);
+            else if (pc.villager) villagers.Add(pc);
+            else soldiers.Add(pc);
+        }
+        FindByTag(Vocabulary.Tags.Enemy, enemies);
+        if (triedAt.Count > 64) triedAt.Clear();
+        // with a blacksmith standing, the weapon levels want wood and gold more than new mouths want food
+        bool smith = false;
+        foreach (var b in buildings) if (b.GetInChildren<updatesShop>() != null) smith = true;
+        (wantFood, wantWood, wantGold) = smith ? (0.3f, 0.4f, 0.3f) : (0.45f, 0.35f, 0.2f);
+    }
+
+    /// <summary>Without an order target worth following: none, a fallen enemy, or the unit's own move marker.</summary>
+    static bool Idle(PlayerController pc)
+    {
+        var t = pc.ono;
+        return t == null || !t.ActiveInTree || t == pc.targetMarker;
+    }
+
+    bool RecentlyTried(SceneObject o, float seconds) => triedAt.TryGetValue(o, out var at) && Time.Now - at < seconds;
+
+    void Tried(SceneObject o) => triedAt[o] = Time.Now;
+
+    static SceneObject? Nearest(List<SceneObject> among, Vector3 to, Func<SceneObject, bool>? keep = null)
+    {
+        SceneObject? best = null;
+        float bestD = float.MaxValue;
+        foreach (var o in among)
+        {
+            if (!o.ActiveInTree || (keep != null && !keep(o))) continue;
+            float d = Vector3.DistanceSquared(o.Position, to);
+            if (d < bestD) { best = o; bestD = d; }
+        }
+        return best;
+    }
+
+    // ---------------------------------------------------------------- orders by tap
+
+    /// <summary>Selects a unit by tapping it, then taps the target: the unit's order.</summary>
+    IEnumerable<object?> Order(PlayerController unit, SceneObject target, string doing)
+    {
+        Doing = doing;
+        Tried(unit.Owner);
+        bool ok = false;
+        foreach (var s in Tap(unit.Owner, r => ok = r)) yield return s;
+        if (!ok || !unit.isSelected) yield break;
+        foreach (var s in Tap(target, r => ok = r)) yield return s;
+        if (!ok) Tried(target);
+    }
+
+    // ---------------------------------------------------------------- gathering
+
+    // the share of the workforce each resource is meant to have
+    float wantFood = 0.45f, wantWood = 0.35f, wantGold = 0.2f;
+
+    IEnumerable<object?>? Gathering(SceneObject center)
+    {
+        PlayerController? idle = null;
+        int food = 0, wood = 0, gold = 0;
+        foreach (var v in villagers)
+        {
+            if (Idle(v))
+            {
+                if (idle == null && !RecentlyTried(v.Owner, 3f)) idle = v;
+                continue;
+            }
+            switch (v.ono!.Tag)
+            {
+                case Vocabulary.Tags.Food: food++; break;
+                case Vocabulary.Tags.Wood: wood++; break;
+                case Vocabulary.Tags.Gold: gold++; break;
+            }
+        }
+        if (idle == null) return null;
+        int n = food + wood + gold + 1;
+        // the resource furthest below its share, then the nearest deposit of it that is not crowded
+        var order = new (string tag, float gap)[]
+        {
+            (Vocabulary.Tags.Food, wantFood * n - food),
+            (Vocabulary.Tags.Wood, wantWood * n - wood),
+            (Vocabulary.Tags.Gold, wantGold * n - gold),
+        };
+        Array.Sort(order, (a, b) => b.gap.CompareTo(a.gap));
+        foreach (var (tag, _) in order)
+        {
+            FindByTag(tag, scratch);
+            var deposit = Nearest(scratch, center.Position + new Vector3(Jitter(4f), 0, Jitter(4f)),
+                d => !RecentlyTried(d, 5f) && Gatherers(d) < 4);
+            if (deposit != null) return Order(idle, deposit, "sending a villager for " + tag);
+        }
+        return null;
+    }
+
+    int Gatherers(SceneObject deposit)
+    {
+        int n = 0;
+        foreach (var v in villagers) if (v.ono == deposit) n++;
+        return n;
+    }
+
+    // ---------------------------------------------------------------- fighting
+
+    IEnumerable<object?>? Defence(SceneObject center)
+    {
+        var intruder = Nearest(enemies, center.Position, e => e.Get<NavAgent>() != null
+            && Vector3.DistanceSquared(e.Position, center.Position) < DefenceRadius * DefenceRadius);
+        if (intruder == null) return null;
+        foreach (var s in soldiers)
+        {
+            if (s.ono == intruder || RecentlyTried(s.Owner, 2f)) continue;
+            if (!Idle(s) && s.ono != null && s.ono.Tag == Vocabulary.Tags.Enemy &&
+                Vector3.DistanceSquared(s.ono.Position, center.Position) < DefenceRadius * DefenceRadius) continue;
+            return Order(s, intruder, "defending the base");
+        }
+        return null;
+    }
+
+    bool marching;
+
+    IEnumerable<object?>? Offence()
+    {
+        int idle = 0;
+        foreach (var s in soldiers) if (Idle(s)) idle++;
+        if (!marching && idle < WaveSize) return null;
+        marching = idle > 0;
+        if (!marching) return null;
+        foreach (var s in soldiers)
+        {
+            if (!Idle(s) || RecentlyTried(s.Owner, 2f)) continue;
+            var target = OffenceTarget(s.Owner.Position);
+            if (target == null) return null;
+            return Order(s, target, "marching on the enemy");
+        }
+        return null;
+    }
+
+    // The opponent's city centre wins the match; a building or soldier nearer to the unit is what stands in the way.
+    SceneObject? OffenceTarget(Vector3 from)
+    {
+        var center = EnemyCenter;
+        if (center == null) return Nearest(enemies, from);
+        var blocker = Nearest(enemies, from, e => e.Get<NavAgent>() != null);
+        if (blocker != null && Vector3.DistanceSquared(blocker.Position, from) < 12f * 12f) return blocker;
+        return center;
+    }
+
+}

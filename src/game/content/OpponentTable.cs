@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace PocketSiege.Game.Content;
+
+/// <summary>The opponent's unit kinds: its three villagers (one per resource), its swordman and its archer.</summary>
+public enum OpponentKind { villagerF, villagerW, villagerG, swordman, archer }
+
+/// <summary>One opponent unit kind: what a designer tunes on its template.</summary>
+public sealed record OpponentRow
+{
+    public required OpponentKind Kind { get; init; }
+
+    /// <summary>The template's name, so its instances read as the opponent's ("swordmanE(Clone)").</summary>
+    public required string Name { get; init; }
+
+    /// <summary>The player kind whose model it wears, in the opponent's colours.</summary>
+    public required UnitKind Look { get; init; }
+
+    public required float HitPoints { get; init; }
+
+    /// <summary>Reach: of a strike, a shot or a take.</summary>
+    public required float Range { get; init; }
+
+    /// <summary>Seconds between strikes, shots or takes.</summary>
+    public required float SpeedAttack { get; init; }
+
+    /// <summary>The countdown when it appears: 0 strikes at once on arrival.</summary>
+    public float StartTim { get; init; }
+
+    /// <summary>A swordman's strength before the target's armour.</summary>
+    public float Attack { get; init; }
+
+    /// <summary>The resource a villager gathers.</summary>
+    public Resource? Gathers { get; init; }
+
+    public required float Speed { get; init; }
+    public float Radius { get; init; } = 0.45f;
+}
+
+/// <summary>
+/// The opponent: its unit kinds, one row each, and its base as the editor would have set it up.
+/// The difficulty only adds to the price of every recruit, so these numbers are the same at every level and the
+/// pace comes from gathering against the surcharge: see <see cref="OpponentTable.Base"/>.
+/// </summary>
+public static class OpponentTable
+{
+    public static readonly IReadOnlyList<OpponentRow> Rows = new OpponentRow[]
+    {
+        new()
+        {
+            Kind = OpponentKind.villagerF, Name = Vocabulary.OpponentObjects.VillagerF, Look = UnitKind.villager, Gathers = Resource.food,
+            HitPoints = 25f, Range = 1.8f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
+        },
+        new()
+        {
+            Kind = OpponentKind.villagerW, Name = Vocabulary.OpponentObjects.VillagerW, Look = UnitKind.villager, Gathers = Resource.wood,
+            HitPoints = 25f, Range = 1.6f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
+        },
+        new()
+        {
+            Kind = OpponentKind.villagerG, Name = Vocabulary.OpponentObjects.VillagerG, Look = UnitKind.villager, Gathers = Resource.gold,
+            HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
+        },
+        new()
+        {
+            Kind = OpponentKind.swordman, Name = Vocabulary.OpponentObjects.Swordman, Look = UnitKind.swordman,
+            HitPoints = 60f, Range = 1.7f, SpeedAttack = 1.2f, Attack = 6f, Speed = 3.3f, Radius = 0.5f,
+        },
+        new()
+        {
+            Kind = OpponentKind.archer, Name = Vocabulary.OpponentObjects.Archer, Look = UnitKind.archer,
+            HitPoints = 40f, Range = 8f, SpeedAttack = 2f, Speed = 3.3f,
+        },
+    };
+
+    static readonly Dictionary<OpponentKind, OpponentRow> byKind = Rows.ToDictionary(r => r.Kind);
+
+    public static OpponentRow Of(OpponentKind kind) => byKind[kind];
+
+    /// <summary>What the opponent's city centre starts the match with.</summary>
+    public static class Base
+    {
+        public const int Food = 200, Wood = 100, Gold = 60;
+
+        /// <summary>Units at the start, and room for them: five villagers, then the first house.</summary>
+        public const int UnitsQuantity = 0, UnitsLimit = 5;
+
+        /// <summary>The surcharge of a match without a settings object: a sandbox.</summary>
+        public const int DifficultyNumer = 120;
+
+        /// <summary>Where recruits step out: in front of the centre, on its side towards the map.</summary>
+        public static readonly Vector3 DoorLocal = new(0f, 0f, 4.8f);
+    }
+
+    /// <summary>
+    /// The ten build places, in the order buildings take them (a house first, then the barrack, then houses, the
+    /// tower sixth, once four houses stand). World positions round the centre at (55, 55); each is clear of the
+    /// others, of the centre and its door, and of the grove, mine and field by the base (on its right and behind it), with
+    /// room to walk between.
+    /// </summary>
+    public static readonly (Vector3 Position, float Heading)[] BuildPlaces =
+    {
+        (new(46f, 0f, 58f), 225f),    // a house, on the centre's left
+        (new(46f, 0f, 48f), 225f),    // the barrack, by the door, facing the map
+        (new(38f, 0f, 58f), 225f),
+        (new(48f, 0f, 75f), 225f),
+        (new(56f, 0f, 75f), 225f),
+        (new(38f, 0f, 42f), 225f),    // the tower, out in front on the left flank
+        (new(64f, 0f, 75f), 225f),
+        (new(38f, 0f, 66f), 225f),
+        (new(72f, 0f, 75f), 225f),
+        (new(30f, 0f, 54f), 225f),
+    };
+
+    /// <summary>Food fields of the opponent's own beyond the one every base has: it builds no farms, and these last a long match.</summary>
+    public static readonly (Vector3 Position, int Quantity)[] FoodFields =
+    {
+        (new(56f, 0f, 66f), 1500),
+        (new(64f, 0f, 60f), 1500),
+    };
+}

@@ -1,0 +1,57 @@
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// The opponent's archer: walks to the nearest player object and, with a player object in reach, looses an
+/// opponent arrow from its bow one second after deciding to shoot, wherever the bow points by then.
+/// </summary>
+public sealed class ArcherUnit : Behaviour
+{
+    public float range;
+    public float speedAttack;
+    public float tim;
+    NavAgent? agent;
+    animeXD? anim;
+    public Template? arrow;
+    public SceneObject? bow;
+
+    readonly List<Collider> inReach = new();
+
+    protected override void OnStart()
+    {
+        agent = sceneObject.Get<NavAgent>();
+        anim = sceneObject.Get<animeXD>();
+    }
+
+    protected override void OnFrame()
+    {
+        var self = sceneObject;
+        Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
+        tim -= frameTime;
+        if (Physics.CountInSphere(self.Position, range, Vocabulary.Tags.Player, stopAt: 1) == 0) return;
+        Physics.QuerySphere(self.Position, range, inReach);
+        // as the swordman: halted by any player collider in reach, the shot decided at the first, facing the last
+        Collider? last = null;
+        for (int i = 0; i < inReach.Count; i++)
+            if (inReach[i].Tag == Vocabulary.Tags.Player) last = inReach[i];
+        if (last == null) return;
+        if (agent != null) agent.Destination = self.Position;
+        if (tim <= 0f)
+        {
+            tim = speedAttack;
+            CallLater(shooterAttack, 1f);
+            anim?.AttackOn();
+        }
+        self.TurnToFace(last.Owner.Position);
+    }
+
+    void shooterAttack()
+    {
+        anim?.AttackOff();
+        // an archer that fell during the draw shoots nothing
+        if (arrow == null || !sceneObject.ActiveInTree) return;
+        var from = bow.Exists() ? bow! : sceneObject;
+        Instantiate(arrow, from.Position, from.Rotation);
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// The economic mind of the computer opponent, on its city centre "cityCenterE": its stock, population and counts,
+/// and one decision per frame: a barrack, a tower, a house, soldiers or a villager. Every recruited unit costs the
+/// difficulty's surcharge on top of its price; the stock is checked against the base price only, so the surcharge
+/// may leave a debt that the opponent's gathering has to pay off before the next purchase of that resource.
+/// </summary>
+public sealed class centerEnemy : Behaviour
+{
+    /// <summary>Build places the opponent's buildings take.</summary>
+    public const int BuildPlaces = 10;
+
+    public int difficultyNumer;
+    public int food;
+    public int wood;
+    public int gold;
+    public int unitsQuantity;
+    public int unitsLimit;
+    public Template? villagerF;
+    public Template? villagerW;
+    public Template? villagerG;
+    public Template? swordman;
+    public Template? archer;
+    public Template? house;
+    public Template? barrack;
+    public Template? tower;
+    public int villagerQuantityF;
+    public int villagerQuantityW;
+    public int villagerQuantityG;
+    public int allVillagersQuantity;
+    public int swordmanQuantity;
+    public int archerQuantity;
+    public int allArmyQuantity;
+    public int houseQuantity;
+    public int barrackQuantity;
+    public int towerQuantity;
+    public int buildsQuantity;
+    public SceneObject?[] housePlace = new SceneObject?[BuildPlaces];
+    public SceneObject? door;
+    gameSetting? setting;
+
+    // What stands on each build place. A place is free again once its building is hidden by its destruction or gone.
+    // The next building goes to the place of index buildsQuantity; when a loss has lowered the count onto a place that
+    // is still built on, it goes to the lowest free place instead, so two buildings never stand in one spot.
+    SceneObject?[] standing = new SceneObject?[BuildPlaces];
+
+    public const int VillagerFood = 30;
+    public const int SwordmanFood = 40, SwordmanGold = 10;
+    public const int ArcherWood = 15, ArcherGold = 20;
+    public const int HouseWood = 40;
+    public const int BarrackWood = 80;
+    public const int TowerWood = 100, TowerGold = 30;
+    public const int MaxHouses = 8;
+
+    protected override void OnStart()
+    {
+        setting = Find(Vocabulary.Objects.Setting)?.Get<gameSetting>();
+        if (setting != null)
+        {
+            if (setting.sandbox) difficultyNumer = 120;
+            if (setting.easy) difficultyNumer = 70;
+            if (setting.medium) difficultyNumer = 35;
+            if (setting.hard) difficultyNumer = 10;
+        }
+        NoteBuildingsAlreadyStanding();
+    }
+
+    // Buildings the scene starts with on a build place hold it, like the ones the opponent puts up itself.
+    void NoteBuildingsAlreadyStanding()
+    {
+        var places = housePlace ?? Array.Empty<SceneObject?>();
+        if (standing.Length < places.Length) standing = new SceneObject?[places.Length];
+        var enemies = new List<SceneObject>();
+        FindByTag(Vocabulary.Tags.Enemy, enemies);
+        for (int i = 0; i < places.Length; i++)
+        {
+            var place = places[i];
+            if (!place.Exists()) continue;
+            foreach (var e in enemies)
+            {
+                if (e == sceneObject || e.Parent != null) continue;
+                var d = e.Position - place!.Position;
+                if (d.X * d.X + d.Z * d.Z < 1f) { standing[i] = e; break; }
+            }
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        allVillagersQuantity = villagerQuantityF + villagerQuantityW + villagerQuantityG;
+        allArmyQuantity = swordmanQuantity + archerQuantity;
+        if (houseQuantity >= 1)
+        {
+            if (barrackQuantity == 0) buildBarrack();
+            if (houseQuantity >= 4 && towerQuantity == 0)
+            {
+                buildTower();
+                return;
+            }
+        }
+        if (unitsQuantity == unitsLimit)
+        {
+            buildHouse();
+            return;
+        }
+        if (unitsQuantity < unitsLimit)
+        {
+            if (houseQuantity >= 1 && allArmyQuantity < allVillagersQuantity) buyArmy();
+            else buyVillager();
+        }
+    }
+
+    void buildBarrack()
+    {
+        if (wood < BarrackWood || barrackQuantity != 0) return;
+        if (!Build(barrack)) return;
+        wood -= BarrackWood;
+        barrackQuantity += 1;
+        buildsQuantity += 1;
+    }
+
+    void buildTower()
+    {
+        if (wood < TowerWood || gold < TowerGold || towerQuantity != 0) return;
+        if (!Build(tower)) return;
+        wood -= TowerWood;
+        gold -= TowerGold;
+        towerQuantity += 1;
+        buildsQuantity += 1;
+    }
+
+    void buildHouse()
+    {
+        if (wood < HouseWood || houseQuantity > MaxHouses - 1) return;
+        if (!Build(house)) return;
+        wood -= HouseWood;
+        houseQuantity += 1;
+        buildsQuantity += 1;
+    }
+
+    void buyArmy()
+    {
+        if (barrackQuantity < 1) return;
+        if (food >= SwordmanFood && gold >= SwordmanGold && Recruit(swordman))
+        {
+            food -= SwordmanFood;
+            gold -= SwordmanGold + difficultyNumer;
+            unitsQuantity += 1;
+            swordmanQuantity += 1;
+        }
+        if (wood >= ArcherWood && gold >= ArcherGold && Recruit(archer))
+        {
+            wood -= ArcherWood;
+            gold -= ArcherGold + difficultyNumer;
+            unitsQuantity += 1;
+            archerQuantity += 1;
+        }
+    }
+
+    void buyVillager()
+    {
+        if (food < VillagerFood) return;
+        if (villagerQuantityF <= villagerQuantityW)
+        {
+            if (!Recruit(villagerF)) return;
+            villagerQuantityF += 1;
+        }
+        else if (villagerQuantityW <= villagerQuantityG)
+        {
+            if (!Recruit(villagerW)) return;
+            villagerQuantityW += 1;
+        }
+        else
+        {
+            if (!Recruit(villagerG)) return;
+            villagerQuantityG += 1;
+        }
+        food -= VillagerFood + difficultyNumer;
+        unitsQuantity += 1;
+    }
+
+    // A unit steps out of the door; without a door, out of the centre itself. No template, no unit and no payment.
+    bool Recruit(Template? template)
+    {
+        if (template == null) return false;
+        var at = door.Exists() ? door! : sceneObject;
+        Instantiate(template, at.Position, at.Rotation);
+        return true;
+    }
+
+    // With no free place (or no template) nothing is built or paid.
+    bool Build(Template? template)
+    {
+        if (template == null) return false;
+        int place = NextPlace();
+        if (place < 0) return false;
+        var p = housePlace[place]!;
+        standing[place] = Instantiate(template, p.Position, p.Rotation);
+        return true;
+    }
+
+    /// <summary>The index of the build place the next building takes, or −1 when every place is built on or missing.</summary>
+    public int NextPlace()
+    {
+        var places = housePlace;
+        if (places == null) return -1;
+        if (standing.Length < places.Length) Array.Resize(ref standing, places.Length);
+        if (Free(buildsQuantity)) return buildsQuantity;
+        for (int i = 0; i < places.Length; i++)
+            if (Free(i)) return i;
+        return -1;
+    }
+
+    bool Free(int i)
+    {
+        if (i < 0 || i >= housePlace.Length || !housePlace[i].Exists()) return false;
+        var s = standing[i];
+        return s == null || !s.ActiveInTree;
+    }
+}
