@@ -12,7 +12,7 @@ namespace PocketSiege.Game;
 public sealed class Minimap : Behaviour
 {
     const float UnitDot = 3.5f, BuildingDot = 6.5f, DepositDot = 3f;
-    const float PingSeconds = 3f, PingPeriod = 1f, PingRadius = 14f;
+    const float PingSeconds = Alerts.LineSeconds, PingPeriod = 1f, PingRadius = 14f;
     static readonly Rgba Food = new(0.9f, 0.35f, 0.3f), Wood = new(0.15f, 0.4f, 0.12f), Gold = new(1f, 0.85f, 0.25f);
     static readonly Rgba ForestGround = new(0.36f, 0.55f, 0.27f), DesertGround = new(0.82f, 0.7f, 0.46f);
 
