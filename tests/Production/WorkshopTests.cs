@@ -8,22 +8,7 @@ public class WorkshopTests
     static readonly string[] Images =
         { "imageVillager", "imageSwordman", "imageArcher", "imageCatapult", "imageSpearman", "imageAxeman", "imageCrossbowman", "imageKnight", "imageViking" };
 
-    static void Choose(unitShop s, UnitKind kind)
-    {
-        Action choose = kind switch
-        {
-            UnitKind.villager => s.buyVillager,
-            UnitKind.swordman => s.buySwordman,
-            UnitKind.archer => s.buyArcher,
-            UnitKind.catapult => s.buyCatapult,
-            UnitKind.spearman => s.buySpearman,
-            UnitKind.axeman => s.buyAxeman,
-            UnitKind.crossbowman => s.buyCrossbowman,
-            UnitKind.knight => s.buyKnight,
-            _ => s.buyViking,
-        };
-        choose();
-    }
+    static void Choose(unitShop s, UnitKind kind) => ProductionPanels.ChooseOperation(s, kind)();
 
     static SceneObject Image(unitShop s, string name) => s.panelBuild2!.FindChild(name)!;
 

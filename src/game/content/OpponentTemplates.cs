@@ -37,17 +37,7 @@ public static class OpponentTemplates
         var look = UnitTable.Of(row.Look);
         var o = w.Create(row.Name);
         o.Tag = Vocabulary.Tags.Enemy;
-        var body = o.Add<CapsuleCollider>();
-        body.Radius = row.Radius;
-        body.Height = 1.9f;
-        body.Center = new Vector3(0, 0.95f, 0);
-        var agent = o.Add<NavAgent>();
-        agent.Speed = row.Speed;
-        agent.Radius = row.Radius;
-
-        var model = Models.Unit(w, row.Look, o);
-        var skin = o.Add<color>();
-        (skin.unitSkin, skin.blue, skin.red, skin.green, skin.player) = (model.Skin, Models.SkinBlue, Models.SkinRed, Models.SkinGreen, false);
+        var model = Templates.UnitBody(w, o, row.Look, row.Radius, row.Speed, player: false);
         // the tools stay in the hands of a villager that carries nothing; the carried loads come and go by animation
         var sound = o.Add<SoundSource>();
         sound.Clip = look.WeaponSound;
@@ -97,7 +87,7 @@ public static class OpponentTemplates
             }
         }
         Wiring.Need(o, a.anim, nameof(a.anim));
-        Wiring.Need(o, skin.unitSkin, nameof(skin.unitSkin));
+        Wiring.Need(o, model.Skin, nameof(color.unitSkin));
         return o;
     }
 

@@ -193,7 +193,8 @@ public static class ProductionPanels
         return b.Owner;
     }
 
-    static Action ChooseOperation(unitShop s, UnitKind kind) => kind switch
+    /// <summary>The shop's choosing operation for a kind, as its button calls it.</summary>
+    public static Action ChooseOperation(unitShop s, UnitKind kind) => kind switch
     {
         UnitKind.villager => s.buyVillager,
         UnitKind.swordman => s.buySwordman,

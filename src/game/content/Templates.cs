@@ -33,22 +33,32 @@ public static class Templates
     public static IEnumerable<Template> All => AllUnits.Append(CityCenter).Append(Marker)
         .Concat(ConstructionTemplates.AllBuildings).Append(ConstructionTemplates.Ghost).Append(ConstructionTemplates.FarmCrop);
 
+    /// <summary>
+    /// What every unit of either side is made of: the body that taps, queries and walkers meet, its navigation agent,
+    /// and the model of the given look in its owner's skin.
+    /// </summary>
+    public static UnitModel UnitBody(World w, SceneObject o, UnitKind look, float radius, float speed, bool player)
+    {
+        var body = o.Add<CapsuleCollider>();
+        body.Radius = radius;
+        body.Height = 1.9f;
+        body.Center = new Vector3(0, 0.95f, 0);
+        var agent = o.Add<NavAgent>();
+        agent.Speed = speed;
+        agent.Radius = radius;
+
+        var model = Models.Unit(w, look, o);
+        var skin = o.Add<color>();
+        (skin.unitSkin, skin.blue, skin.red, skin.green, skin.player) = (model.Skin, Models.SkinBlue, Models.SkinRed, Models.SkinGreen, player);
+        return model;
+    }
+
     static SceneObject BuildUnit(World w, UnitRow row)
     {
         var o = w.Create(row.Kind.ToString());
         o.Tag = Tags.Player;
 
-        var body = o.Add<CapsuleCollider>();
-        body.Radius = row.Radius;
-        body.Height = 1.9f;
-        body.Center = new Vector3(0, 0.95f, 0);
-        var agent = o.Add<NavAgent>();
-        agent.Speed = row.Speed;
-        agent.Radius = row.Radius;
-
-        var model = Models.Unit(w, row.Kind, o);
-        var skin = o.Add<color>();
-        (skin.unitSkin, skin.blue, skin.red, skin.green, skin.player) = (model.Skin, Models.SkinBlue, Models.SkinRed, Models.SkinGreen, true);
+        var model = UnitBody(w, o, row.Kind, row.Radius, row.Speed, player: true);
         SelectionRing(w, o, row.Radius + 0.3f);
 
         var sound = o.Add<SoundSource>();
