@@ -30,15 +30,16 @@ public sealed class ReplayedPlayer : Behaviour
     /// <summary>The pointer of the coming frame, as the scripted player fed it.</summary>
     public void FeedInput(InputState input)
     {
-        foreach (var a in actions)
-            if (a.Kind is ScriptedActionKind.Press or ScriptedActionKind.Release)
+        for (int i = 0; i < actions.Count; i++)
+            if (actions[i] is { Kind: ScriptedActionKind.Press or ScriptedActionKind.Release } a)
                 ScriptedPlayer.ApplyPointer(input, a.Kind == ScriptedActionKind.Press, a.At);
     }
 
     protected override void OnFrame()
     {
-        foreach (var a in actions)
+        for (int i = 0; i < actions.Count; i++)
         {
+            var a = actions[i];
             switch (a.Kind)
             {
                 case ScriptedActionKind.Click:
