@@ -118,7 +118,7 @@ public sealed partial class ScriptedPlayer : Behaviour
 
     protected override void OnFrame()
     {
-        if (!ReferenceEquals(World.SceneName, sceneSeen))
+        if (World.SceneName != sceneSeen)
         {
             sceneSeen = World.SceneName;
             ForgetScene();
