@@ -19,9 +19,13 @@ sealed class Harness
     public readonly InputFrame Frame = new() { RealSeconds = Dt };
     public const float Dt = 1f / 60f;
 
-    public Harness(int second = 0)
+    /// <summary>A harness at this wall-clock second; <paramref name="beforeStep"/> runs after each frame's input is fed (the scripted player taps there).</summary>
+    public Harness(int second = 0, Action<World>? beforeStep = null)
     {
-        Host = new DesktopHost(Scenes.Catalog(), new DesktopDevice(() => Quits++) { LogLine = _ => LogLines++ }, new DesktopAudio(silent: true));
+        Host = new DesktopHost(Scenes.Catalog(), new DesktopDevice(() => Quits++) { LogLine = _ => LogLines++ }, new DesktopAudio(silent: true))
+        {
+            BeforeStep = beforeStep,
+        };
         Host.Device.SecondSource = () => second;
     }
 

@@ -1,21 +1,21 @@
 using System.Diagnostics;
-using PocketSiege.Desktop.Replays;
 using PocketSiege.Game;
 
 namespace PocketSiege.Bench;
 
 /// <summary>
-/// One long match at 3x with random orders through the window's input path (taps on units, the map and the match's
-/// own buttons; never pause, speed or leave), for M game minutes. Measures exceptions, managed memory and the
-/// number of objects at minute 10 and at the end.
+/// The scripted player plays against hard at 3x through the window's input path for M game minutes of matches:
+/// from the menu into a match, and when a match is decided, the end panel's Main menu and a new match, as a
+/// player would. Only time in a match counts. Exceptions, managed memory and the number of objects are measured as
+/// a new match begins, the first time from minute 10 on and again once M minutes are played: the same moment of
+/// a match each time, so what grows between the two is what the game kept, not a bigger army.
 /// </summary>
 static class SoakBench
 {
-    static readonly HashSet<string> StayInTheMatch = new(StringComparer.Ordinal)
-    {
-        Vocabulary.Widgets.PauseButton, Vocabulary.Widgets.SpeedButton, Vocabulary.Widgets.MenuButton,
-        Vocabulary.Widgets.EndMenuButton, Vocabulary.Widgets.ResumeButton, Vocabulary.Widgets.QuitButton,
-    };
+    const int MaxFramesOutsideAMatch = 60 * 60;
+
+    // a match that goes on this long past the M minutes is measured where it stands
+    const double MaxOvertimeSeconds = 30 * 60;
 
     public static int Run(string[] args)
     {
@@ -28,42 +28,51 @@ static class SoakBench
         }
 
         var wall = Stopwatch.StartNew();
-        var h = new Harness(second: seed % 60);
+        var h = new Harness(second: seed % 60, beforeStep: w => ScriptedPlayer.Of(w)?.FeedInput(w.Input));
         h.Host.Load(Vocabulary.Scenes.Menu);
-        h.Idle(5);
-        bool started = h.ClickUntil(Vocabulary.Widgets.PlayButton, () => h.World.SceneName == Vocabulary.Scenes.Game);
-        h.Idle(10);
-        started = started && h.ClickUntil(Vocabulary.Widgets.InfoOkButton, () => h.ButtonNamed(Vocabulary.Widgets.InfoOkButton) == null) &&
-                  h.Click(Vocabulary.Widgets.SpeedButton) && h.Click(Vocabulary.Widgets.SpeedButton);
-        if (!started || h.World.Time.TimeScale != 3f)
-        {
-            Console.Error.WriteLine($"soak: could not start a match at 3x (in '{h.World.SceneName}', time scale {h.World.Time.TimeScale})");
-            return 1;
-        }
+        // hard: the longest matches, with the most units on the map
+        var player = ScriptedPlayer.Install(h.World, seed, "hard", gameSpeed: 3);
 
-        var orders = new RandomInput(seed, new RandomInputOptions { Keys = false, AvoidButtons = StayInTheMatch });
-        double start = h.World.Time.Now;
-        double tenMinutes = start + 600, end = start + minutes * 60.0;
-        long kib10 = 0, kibEnd;
-        int objects10 = 0, left = 0;
-        bool measured10 = false;
-        while (h.World.Time.Now < end)
+        double played = 0, end = minutes * 60.0;
+        long kib10 = -1, kibEnd = -1;
+        int objects10 = 0, objectsEnd = 0, matches = 0, outside = 0, wins = 0, losses = 0;
+        bool inMatch = false, stuck = false;
+        while (kibEnd < 0)
         {
-            orders.Next(h.World, h.Frame);
-            h.Step();
-            if (h.World.SceneName != Vocabulary.Scenes.Game) { left++; break; }
-            if (!measured10 && h.World.Time.Now >= tenMinutes)
+            h.Idle(1);
+            bool match = h.World.SceneName == Vocabulary.Scenes.Game;
+            if (match && !inMatch)
             {
-                measured10 = true;
-                kib10 = Harness.ManagedKiB();
-                objects10 = h.World.AllObjects.Count;
+                matches++;
+                if (kib10 < 0 && played >= 600) (kib10, objects10) = (Harness.ManagedKiB(), h.World.AllObjects.Count);
+                else if (played >= end) (kibEnd, objectsEnd) = (Harness.ManagedKiB(), h.World.AllObjects.Count);
             }
+            inMatch = match;
+            if (match && !player.MatchOver)
+            {
+                played += h.World.Time.FrameTime;
+                outside = 0;
+                if (played >= end + MaxOvertimeSeconds)
+                {
+                    Console.Error.WriteLine("soak: the last match went on too long; measured in the middle of it");
+                    (kibEnd, objectsEnd) = (Harness.ManagedKiB(), h.World.AllObjects.Count);
+                }
+                continue;
+            }
+            if (++outside > MaxFramesOutsideAMatch)
+            {
+                Console.Error.WriteLine($"soak: no match going for a minute, in '{h.World.SceneName}' (last button: {h.Host.LastButton}; the player: {player.Doing})");
+                stuck = true;
+                (kibEnd, objectsEnd) = (Harness.ManagedKiB(), h.World.AllObjects.Count);
+            }
+            // the end panel stays up two seconds, then Main menu
+            if (!match) continue;
+            if (outside == 120) { if (MatchBench.Result(h.World) == "win") wins++; else losses++; }
+            if (outside > 120) h.Click(Vocabulary.Widgets.EndMenuButton);
         }
-        kibEnd = Harness.ManagedKiB();
-        int objectsEnd = h.World.AllObjects.Count;
-        if (left > 0) Console.Error.WriteLine($"soak: the match was left at {(h.World.Time.Now - start) / 60:0.0} game minutes, for '{h.World.SceneName}' (last button: {h.Host.LastButton})");
+        Console.Error.WriteLine($"soak: {matches} matches begun, {wins} won, {losses} lost");
         Console.WriteLine(FormattableString.Invariant(
-            $"soak game_minutes={(h.World.Time.Now - start) / 60:0} exceptions={h.Exceptions} managed_kib_10min={kib10} managed_kib_end={kibEnd} objects_10min={objects10} objects_end={objectsEnd} wall_s={wall.Elapsed.TotalSeconds:0}"));
-        return h.Exceptions == 0 && left == 0 ? 0 : 1;
+            $"soak game_minutes={played / 60:0} exceptions={h.Exceptions} managed_kib_10min={Math.Max(0, kib10)} managed_kib_end={kibEnd} objects_10min={objects10} objects_end={objectsEnd} wall_s={wall.Elapsed.TotalSeconds:0}"));
+        return h.Exceptions == 0 && !stuck && played >= end ? 0 : 1;
     }
 }

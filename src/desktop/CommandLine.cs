@@ -63,7 +63,7 @@ public static class CommandLine
     static readonly Option<int?> SeedOption = new("--seed")
     {
         Description = "play with random input from this seed instead of the mouse and keys; the wall clock's second comes from it too "
-            + "(with --autoplay: seeds the scripted player's choices instead)",
+            + "(with --autoplay: seeds the scripted player's choices and the wall clock's second instead)",
         HelpName = "S",
         CustomParser = r => WholeNumber(r, "--seed", 0),
     };
@@ -163,10 +163,8 @@ public static class CommandLine
             AutoplayDifficulty = result.GetValue(AutoplayOption),
         };
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs the window; it cannot be used with --headless");
-        if (o.Autoplay && (o.Replay != null || o.Record != null))
-            return (null, "--autoplay plays by itself: it cannot be used with --record or --replay");
-        if (o.Replay != null && (o.Scene != null || o.Seed != null || o.Record != null || o.Frames != null))
-            return (null, "--replay plays the file as it was recorded: it cannot be used with --scene, --seed, --record or --frames");
+        if (o.Replay != null && (o.Scene != null || o.Seed != null || o.Record != null || o.Frames != null || o.Autoplay))
+            return (null, "--replay plays the file as it was recorded: it cannot be used with --scene, --seed, --record, --frames or --autoplay");
         return (o, null);
     }
 }

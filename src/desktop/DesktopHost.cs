@@ -17,6 +17,7 @@ public sealed class DesktopHost
 
     readonly InputFeeder feeder = new();
     readonly List<int> secondsRead = new();
+    readonly List<ReplayAction> actions = new();
     ReplayWriter? recorder;
 
     public DesktopHost(SceneCatalog catalog, DesktopDevice device, DesktopAudio audio)
@@ -64,21 +65,40 @@ public sealed class DesktopHost
     {
         recorder = writer;
         secondsRead.Clear();
+        actions.Clear();
+    }
+
+    /// <summary>Keeps what the scripted player did in the frame being played, when recording.</summary>
+    public void Note(ScriptedAction a)
+    {
+        if (recorder == null) return;
+        int index = -1;
+        if (a.Button is { } b)
+        {
+            var all = World.AllObjects;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] == b.Owner) { index = i; break; }
+        }
+        actions.Add(new ReplayAction(a.Kind, a.At, index, a.View));
     }
 
     /// <summary>
     /// One frame as the window, a replay or a harness hands it over: the window's size, then the input and the
-    /// world's step by the frame's real time. A recording keeps the frame with the wall-clock seconds read in it.
+    /// world's step by the frame's real time. A recording keeps the frame with the wall-clock seconds read in it
+    /// and what the scripted player did.
     /// </summary>
     public void Frame(InputFrame f)
     {
         Resize(f.Width, f.Height);
         World.Screen.FullScreen = f.FullScreen;
         secondsRead.Clear();
+        actions.Clear();
         Frame(f.ToRaw(), f.RealSeconds);
         Frames++;
-        recorder?.Frame(f, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(secondsRead));
+        recorder?.Frame(f, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(secondsRead),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(actions));
         secondsRead.Clear();
+        actions.Clear();
     }
 
     /// <summary>Takes the window's size (any size, even none) for the coming frame.</summary>

@@ -51,7 +51,7 @@ static class Program
         {
             try
             {
-                record = new ReplayWriter(File.Create(options.Record), PlaySession.HeaderFor(scene, options.Seed));
+                record = new ReplayWriter(File.Create(options.Record), PlaySession.HeaderFor(scene, options.Seed, options.Autoplay));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -60,8 +60,9 @@ static class Program
             }
         }
 
-        // with the scripted player at the controls the seed is its own, not random input's
-        using var session = new PlaySession(options.Autoplay ? null : options.Seed, replay, record);
+        // with the scripted player at the controls the seed is its own (and the wall clock's), not random input's
+        using var session = new PlaySession(options.Autoplay ? null : options.Seed, replay, record,
+            clockSeed: options.Autoplay ? options.Seed : null);
         int code = options.Headless ? RunHeadless(catalog, scene, options, session) : RunWindow(catalog, scene, options, session);
         return Finish(session, code);
     }
@@ -88,11 +89,12 @@ static class Program
         bool quit = false;
         var host = new DesktopHost(catalog, new DesktopDevice(() => quit = true), new DesktopAudio(silent: true))
         {
-            BeforeStep = options.Autoplay ? FeedScriptedPlayer : null,
+            BeforeStep = BeforeStep(options, session),
         };
         session.Attach(host);
         host.Load(scene);
         var player = Autoplay(host.World, options);
+        session.AfterLoad(host.World, player);
         var frame = new InputFrame { RealSeconds = RandomInput.NormalFrame };
         int frames = options.Frames ?? 600;
         while (!quit && (options.Replay != null || host.Frames < frames))
@@ -117,7 +119,12 @@ static class Program
     static ScriptedPlayer? Autoplay(World world, Options options) =>
         options.Autoplay ? ScriptedPlayer.Install(world, options.Seed ?? 1, options.AutoplayDifficulty, gameSpeed: 3) : null;
 
-    static void FeedScriptedPlayer(World w) => ScriptedPlayer.Of(w)?.FeedInput(w.Input);
+    /// <summary>After the window's input: the scripted player's taps, or their replay.</summary>
+    static Action<World>? BeforeStep(Options options, PlaySession session)
+    {
+        if (options.Autoplay) return w => ScriptedPlayer.Of(w)?.FeedInput(w.Input);
+        return session.ReplaysScriptedPlayer ? session.BeforeStep : null;
+    }
 
     static int RunWindow(SceneCatalog catalog, string scene, Options options, PlaySession session)
     {
@@ -131,8 +138,8 @@ static class Program
                 Frames = options.Frames,
                 Screenshot = options.Screenshot,
                 Session = session,
-                AfterLoad = options.Autoplay ? w => Autoplay(w, options) : null,
-                BeforeStep = options.Autoplay ? FeedScriptedPlayer : null,
+                AfterLoad = w => session.AfterLoad(w, Autoplay(w, options)),
+                BeforeStep = BeforeStep(options, session),
             });
             game.Run();
             if (options.Frames is int n && game.Host is { } h)

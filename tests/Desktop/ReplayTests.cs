@@ -2,6 +2,7 @@ using PocketSiege.Desktop;
 using PocketSiege.Desktop.Audio;
 using PocketSiege.Desktop.Input;
 using PocketSiege.Desktop.Replays;
+using PocketSiege.Game;
 using PocketSiege.Game.Content;
 
 namespace PocketSiege.Tests.Desktop;
@@ -15,9 +16,13 @@ public class ReplayTests
 
     static ulong Play(PlaySession session, string scene, int frames, out int matchFrames)
     {
-        var host = NewHost();
+        var host = new DesktopHost(global::PocketSiege.Game.Content.Scenes.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true))
+        {
+            BeforeStep = session.BeforeStep,
+        };
         session.Attach(host);
         host.Load(scene);
+        session.AfterLoad(host.World, null);
         var f = new InputFrame();
         matchFrames = 0;
         for (int i = 0; i < frames && session.Next(host.World, f); i++)
@@ -62,6 +67,48 @@ public class ReplayTests
         }
         Record(seed: 4, frames: 4000, out var other);
         Assert.NotEqual(recorded, other);
+    }
+
+    /// <summary>The scripted player from the menu at game speed 3, recorded as the command line's --autoplay --record does.</summary>
+    static byte[] RecordAutoplay(int seed, int frames, out ulong hash, out ScriptedPlayer player)
+    {
+        var file = new MemoryStream();
+        var session = new PlaySession(record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, seed, autoplay: true), ownsStream: false),
+            clockSeed: seed);
+        var host = new DesktopHost(global::PocketSiege.Game.Content.Scenes.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true))
+        {
+            BeforeStep = w => ScriptedPlayer.Of(w)?.FeedInput(w.Input),
+        };
+        session.Attach(host);
+        host.Load(MenuScene.Name);
+        player = ScriptedPlayer.Install(host.World, seed, "easy", gameSpeed: 3);
+        session.AfterLoad(host.World, player);
+        var f = new InputFrame { RealSeconds = RandomInput.NormalFrame };
+        for (int i = 0; i < frames; i++) host.Frame(f);
+        Assert.Equal((GameScene.Name, 3f), (host.World.SceneName, host.World.Time.TimeScale));
+        hash = StateHash.Of(host.World); // before the end: the player's own object still counts here
+        session.Finish();
+        session.Dispose();
+        Assert.NotEqual(hash, StateHash.Of(host.World));
+        hash = StateHash.Of(host.World);
+        return file.ToArray();
+    }
+
+    [Fact]
+    public void A_scripted_players_recording_replays_to_the_same_state_without_the_scripted_player()
+    {
+        var file = RecordAutoplay(seed: 2, frames: 1500, out var recorded, out var player);
+        Assert.True(player.Taps > 5, $"only {player.Taps} taps");
+        var reader = new ReplayReader(new MemoryStream(file));
+        Assert.Equal(ReplayHeader.Autoplay, reader.Header.Player);
+        Assert.Equal(recorded, Replay(file, out var session));
+        Assert.True(session.Finish().matched);
+
+        // played as anyone else's recording, its taps, clicks and view moves are missing and it ends elsewhere
+        var other = file.ToArray();
+        other[other.AsSpan().IndexOf("autoplay"u8)] = (byte)'x';
+        Assert.NotEqual(recorded, Replay(other, out var unplayed));
+        Assert.False(unplayed.Finish().matched);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class AutoplayTests
     [InlineData("--autoplay", "--seed")]
     [InlineData("--autoplay", "--seed", "x")]
     [InlineData("--autoplay", "brutal")]         // not a level
-    [InlineData("--autoplay", "--record", "a.replay")]
+    [InlineData("--autoplay", "--replay", "a.replay")]
     public void Bad_autoplay_options_get_a_message(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);

@@ -1,4 +1,5 @@
 using PocketSiege.Desktop.Input;
+using PocketSiege.Game;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Desktop.Replays;
@@ -15,21 +16,51 @@ public sealed class PlaySession : IDisposable
     readonly ReplayReader? replay;
     readonly ReplayWriter? record;
     DesktopHost? host;
+    ReplayedPlayer? replayed;
+    SceneObject? hands;
 
-    public PlaySession(int? seed = null, ReplayReader? replay = null, ReplayWriter? record = null, RandomInputOptions? randomOptions = null)
+    /// <summary>
+    /// A run with random input from <paramref name="seed"/>, or a replay, or the person (or the scripted player)
+    /// at the controls; <paramref name="clockSeed"/> seeds the wall clock's second when no random input does.
+    /// </summary>
+    public PlaySession(int? seed = null, ReplayReader? replay = null, ReplayWriter? record = null, RandomInputOptions? randomOptions = null,
+        int? clockSeed = null)
     {
         this.replay = replay;
         this.record = record;
-        if (seed is int s && replay == null)
-        {
-            random = new RandomInput(s, randomOptions);
-            clock = new Random(unchecked(s * 7919 + 13));
-        }
+        if (replay != null) return;
+        if (seed is int s) random = new RandomInput(s, randomOptions);
+        if ((seed ?? clockSeed) is int c) clock = new Random(unchecked(c * 7919 + 13));
     }
 
     /// <summary>The header a recording of this run gets.</summary>
-    public static ReplayHeader HeaderFor(string scene, int? seed) =>
+    public static ReplayHeader HeaderFor(string scene, int? seed, bool autoplay = false) =>
+        autoplay ? new(scene, ReplayHeader.Autoplay, seed ?? 1) :
         new(scene, seed != null ? ReplayHeader.RandomInput : ReplayHeader.Person, seed ?? -1);
+
+    /// <summary>Whether a replay plays back the scripted player's actions.</summary>
+    public bool ReplaysScriptedPlayer => replay?.Header.Player == ReplayHeader.Autoplay;
+
+    /// <summary>
+    /// Once the first scene is built: keeps what the scripted player does in the recording, or, replaying its
+    /// recording, puts in its place the one that plays its actions back.
+    /// </summary>
+    public void AfterLoad(World world, ScriptedPlayer? player)
+    {
+        if (player != null)
+        {
+            hands = player.Owner;
+            if (record != null && host != null) player.Acted = host.Note;
+        }
+        else if (ReplaysScriptedPlayer)
+        {
+            replayed = ReplayedPlayer.Install(world, replay!.Actions);
+            hands = replayed.Owner;
+        }
+    }
+
+    /// <summary>Between feeding the window's input and the step: a replayed scripted player's presses and releases.</summary>
+    public void BeforeStep(World world) => replayed?.FeedInput(world.Input);
 
     /// <summary>Actions the random input has begun so far.</summary>
     public long Actions => random?.Actions ?? 0;
@@ -89,6 +120,8 @@ public sealed class PlaySession : IDisposable
     public (string line, bool matched) Finish()
     {
         if (host == null) return ("", true);
+        // whoever played is no part of the game's state: a recording and its replay end on the same hash
+        if (hands is { IsDestroyed: false }) host.World.DestroyNow(hands);
         ulong hash = StateHash.Of(host.World);
         if (record != null)
         {
@@ -98,7 +131,7 @@ public sealed class PlaySession : IDisposable
         }
         if (replay != null)
         {
-            bool matched = replay.Ended && !WentAnotherWay && replay.RecordedHash == hash;
+            bool matched = replay.Ended && !WentAnotherWay && replayed is not { WentAnotherWay: true } && replay.RecordedHash == hash;
             return ($"replay frames={replay.Frames} hash={hash:x16}", matched);
         }
         return ("", true);
@@ -109,6 +142,7 @@ public sealed class PlaySession : IDisposable
         replay == null ? "" :
         !replay.Ended ? $"the replay was stopped after {replay.Frames} frames, before its end" :
         WentAnotherWay ? "the game read the wall clock more often than in the recording" :
+        replayed is { WentAnotherWay: true } ? "a button the scripted player clicked in the recording was not there to click" :
         $"the final state differs from the recording's (recorded hash={replay.RecordedHash:x16})";
 
     public void Dispose()

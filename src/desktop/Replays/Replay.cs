@@ -1,15 +1,19 @@
 using System.Numerics;
 using System.Text;
 using PocketSiege.Desktop.Input;
+using PocketSiege.Game;
 
 namespace PocketSiege.Desktop.Replays;
 
-/// <summary>What a recording says about itself: the scene it starts in, who played it, and the random-input seed.</summary>
+/// <summary>What a recording says about itself: the scene it starts in, who played it, and the seed it played with.</summary>
 public sealed record ReplayHeader(string Scene, string Player, int Seed)
 {
-    /// <summary>Who played: the person at the window, or seeded random input (more kinds may follow).</summary>
-    public const string Person = "person", RandomInput = "random";
+    /// <summary>Who played: the person at the window, seeded random input, or the scripted player.</summary>
+    public const string Person = "person", RandomInput = "random", Autoplay = "autoplay";
 }
+
+/// <summary>What the scripted player did in a frame, as a recording keeps it: a press or release of the pointer at a point, a button clicked (by its place in the world's object list), the view moved.</summary>
+public readonly record struct ReplayAction(ScriptedActionKind Kind, Vector2 At = default, int Object = -1, Vector3 View = default);
 
 /// <summary>A replay file that cannot be played: another version, cut short, or not a replay at all.</summary>
 public sealed class ReplayFormatException(string message) : Exception(message);
@@ -23,17 +27,21 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 ///       4 right button, 8 wheel button, 16 full screen), mouse x, y (f32 each), wheel total (i32), held keys (u64, one bit per key),
 ///       touch count (u8), each: id (i32), x, y (f32 each),
 ///       edge count (u16), each: kind (u8: 0 left button, 1 key, 2 finger), code (i64), down (u8), x, y (f32 each),
-///       count of wall-clock reads (u8), each: the second the game read during this frame (u8, 0 to 59)
+///       count of wall-clock reads (u8), each: the second the game read during this frame (u8, 0 to 59),
+///       count of the scripted player's actions (u8), each: kind (u8: 0 press, 1 release, 2 click, 3 view), then
+///       for a press or release x, y (f32 each), for a click the button's place in the world's object list (i32),
+///       for the view the camera rig's position x, y, z (f32 each)
 ///   'E' the end: frames (i64), hash of the final state (u64)
 /// </code>
 /// A file without its end record was cut short and is refused.
 /// </summary>
 public static class ReplayFormat
 {
-    public const ushort Version = 2;
+    public const ushort Version = 3;
     public static ReadOnlySpan<byte> Magic => "PSREPLAY"u8;
     public const byte FrameTag = (byte)'F', EndTag = (byte)'E';
     public const int MaxClockReads = 255;
+    public const int MaxActions = 255;
     public const int MaxText = 256;
 }
 
@@ -65,7 +73,7 @@ public sealed class ReplayWriter : IDisposable
     }
 
     /// <summary>One frame as it was played, with the wall clock's seconds the game read while it ran.</summary>
-    public void Frame(InputFrame f, ReadOnlySpan<int> secondsRead)
+    public void Frame(InputFrame f, ReadOnlySpan<int> secondsRead, ReadOnlySpan<ReplayAction> actions = default)
     {
         w.Write(ReplayFormat.FrameTag);
         w.Write(f.RealSeconds);
@@ -97,6 +105,28 @@ public sealed class ReplayWriter : IDisposable
         int reads = Math.Min(secondsRead.Length, ReplayFormat.MaxClockReads);
         w.Write((byte)reads);
         for (int i = 0; i < reads; i++) w.Write((byte)Math.Clamp(secondsRead[i], 0, 59));
+        int acts = Math.Min(actions.Length, ReplayFormat.MaxActions);
+        w.Write((byte)acts);
+        for (int i = 0; i < acts; i++)
+        {
+            var a = actions[i];
+            w.Write((byte)a.Kind);
+            switch (a.Kind)
+            {
+                case ScriptedActionKind.Press or ScriptedActionKind.Release:
+                    w.Write(a.At.X);
+                    w.Write(a.At.Y);
+                    break;
+                case ScriptedActionKind.Click:
+                    w.Write(a.Object);
+                    break;
+                default:
+                    w.Write(a.View.X);
+                    w.Write(a.View.Y);
+                    w.Write(a.View.Z);
+                    break;
+            }
+        }
         Frames++;
     }
 
@@ -138,6 +168,7 @@ public sealed class ReplayReader : IDisposable
 {
     readonly BinaryReader r;
     readonly Queue<int> seconds = new();
+    readonly List<ReplayAction> actions = new();
     bool ended;
 
     public ReplayReader(Stream stream)
@@ -174,6 +205,9 @@ public sealed class ReplayReader : IDisposable
     /// <summary>The wall clock's seconds the game read during the frame last returned, oldest first, to be read again.</summary>
     public Queue<int> Seconds => seconds;
 
+    /// <summary>What the scripted player did during the frame last returned, in order.</summary>
+    public IReadOnlyList<ReplayAction> Actions => actions;
+
     string Text()
     {
         int n = r.ReadUInt16();
@@ -209,12 +243,30 @@ public sealed class ReplayReader : IDisposable
                 if (s > 59) throw Damaged();
                 seconds.Enqueue(s);
             }
+            ReadActions();
             Frames++;
             return true;
         }
         catch (EndOfStreamException)
         {
             throw new ReplayFormatException($"this replay file is cut short after {Frames} frames");
+        }
+    }
+
+    void ReadActions()
+    {
+        actions.Clear();
+        int n = r.ReadByte();
+        for (int i = 0; i < n; i++)
+        {
+            byte kind = r.ReadByte();
+            actions.Add((ScriptedActionKind)kind switch
+            {
+                ScriptedActionKind.Press or ScriptedActionKind.Release => new ReplayAction((ScriptedActionKind)kind, At: new Vector2(r.ReadSingle(), r.ReadSingle())),
+                ScriptedActionKind.Click => new ReplayAction(ScriptedActionKind.Click, Object: r.ReadInt32()),
+                ScriptedActionKind.View => new ReplayAction(ScriptedActionKind.View, View: new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle())),
+                _ => throw Damaged(),
+            });
         }
     }
 

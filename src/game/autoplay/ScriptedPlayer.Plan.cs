@@ -25,6 +25,23 @@ public sealed partial class ScriptedPlayer
     bool speedChosen;
     bool menuDone;
 
+    /// <summary>
+    /// A new scene: lets go of the last one's objects, which its own object (outliving scene loads) would otherwise
+    /// keep from being collected, and of the places it found blocked there.
+    /// </summary>
+    void ForgetScene()
+    {
+        scratch.Clear();
+        villagers.Clear();
+        soldiers.Clear();
+        buildings.Clear();
+        enemies.Clear();
+        triedAt.Clear();
+        blockedSpots.Clear();
+        spotContacts.Clear();
+        marching = false;
+    }
+
     SceneObject? MyCenter => Find(Vocabulary.Objects.PlayerCityCenter);
     SceneObject? EnemyCenter => Find(Vocabulary.Objects.EnemyCityCenter);
 

@@ -3,6 +3,12 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
+/// <summary>What the scripted player did to the game: pressed or released the pointer, clicked a button, moved the view.</summary>
+public enum ScriptedActionKind : byte { Press, Release, Click, View }
+
+/// <summary>One thing the scripted player did: where it pressed or released, the button it clicked, where the view went.</summary>
+public readonly record struct ScriptedAction(ScriptedActionKind Kind, Vector2 At = default, Button? Button = null, Vector3 View = default);
+
 /// <summary>
 /// Plays the player's side on its own, through what a person uses: taps on the map (select a unit, send it to a
 /// deposit or an enemy, place a building) and the buttons of the panels. It never touches a behaviour's private
@@ -28,6 +34,12 @@ public sealed partial class ScriptedPlayer : Behaviour
 
     /// <summary>Taps made so far (pressed and released).</summary>
     public int Taps { get; private set; }
+
+    /// <summary>
+    /// Told of everything it does to the game, as it does it: a press or release of the pointer (while the host
+    /// feeds it input), a button clicked or the view moved (in its frame). A recording keeps these to play them back.
+    /// </summary>
+    public Action<ScriptedAction>? Acted { get; set; }
 
     /// <summary>What it is busy with, for a person watching or a log.</summary>
     public string Doing { get; private set; } = "";
@@ -71,20 +83,34 @@ public sealed partial class ScriptedPlayer : Behaviour
     {
         if (releasePending)
         {
-            input.SetPointer(false, pressAt);
-            input.SetTouches(ReadOnlySpan<Touch>.Empty);
+            ApplyPointer(input, false, pressAt);
             releasePending = false;
             Taps++;
+            Acted?.Invoke(new ScriptedAction(ScriptedActionKind.Release, pressAt));
             return;
         }
         if (!pressPending) return;
-        input.SetPointer(true, pressAt);
-        Span<Touch> one = stackalloc Touch[1];
-        one[0] = new Touch(0, pressAt, Vector2.Zero);
-        input.SetTouches(one);
+        ApplyPointer(input, true, pressAt);
+        Acted?.Invoke(new ScriptedAction(ScriptedActionKind.Press, pressAt));
         pressPending = false;
         releasePending = true;
     }
+
+    /// <summary>The pointer as a tap holds it: one finger down at the point, or nothing.</summary>
+    public static void ApplyPointer(InputState input, bool held, Vector2 at)
+    {
+        input.SetPointer(held, at);
+        if (!held)
+        {
+            input.SetTouches(ReadOnlySpan<Touch>.Empty);
+            return;
+        }
+        Span<Touch> one = stackalloc Touch[1];
+        one[0] = new Touch(0, at, Vector2.Zero);
+        input.SetTouches(one);
+    }
+
+    string? sceneSeen;
 
     bool TapInFlight => pressPending || releasePending;
 
@@ -92,6 +118,11 @@ public sealed partial class ScriptedPlayer : Behaviour
 
     protected override void OnFrame()
     {
+        if (World.SceneName != sceneSeen)
+        {
+            sceneSeen = World.SceneName;
+            ForgetScene();
+        }
         if (TapInFlight) return;
         if (job != null)
         {
@@ -133,6 +164,7 @@ public sealed partial class ScriptedPlayer : Behaviour
             if (s.X > size.X * 0.25f && s.X < size.X * 0.75f && s.Y > size.Y * 0.25f && s.Y < size.Y * 0.7f) yield break;
         }
         rig.Position = new Vector3(point.X, rig.Position.Y, point.Z);
+        Acted?.Invoke(new ScriptedAction(ScriptedActionKind.View, View: rig.Position));
         yield return null;
     }
 
@@ -220,10 +252,11 @@ public sealed partial class ScriptedPlayer : Behaviour
     void Press(Vector2 p) => TapAt(p);
 
     /// <summary>Clicks a shown button the way the pointer would.</summary>
-    static bool Click(SceneObject? buttonObject)
+    bool Click(SceneObject? buttonObject)
     {
         var b = buttonObject?.Get<Button>();
         if (b == null || !b.IsActive || !b.Interactable) return false;
+        Acted?.Invoke(new ScriptedAction(ScriptedActionKind.Click, Button: b));
         b.Click();
         return true;
     }
