@@ -16,8 +16,6 @@ public sealed class ArcherUnit : Behaviour
     public Template? arrow;
     public SceneObject? bow;
 
-    readonly List<Collider> inReach = new();
-
     protected override void OnStart()
     {
         agent = sceneObject.Get<NavAgent>();
@@ -29,13 +27,8 @@ public sealed class ArcherUnit : Behaviour
         var self = sceneObject;
         Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
         tim -= frameTime;
-        if (Physics.CountInSphere(self.Position, range, Vocabulary.Tags.Player, stopAt: 1) == 0) return;
-        Physics.QuerySphere(self.Position, range, inReach);
         // as the swordman: halted by any player collider in reach, the shot decided at the first, facing the last
-        Collider? last = null;
-        for (int i = 0; i < inReach.Count; i++)
-            if (inReach[i].Tag == Vocabulary.Tags.Player) last = inReach[i];
-        if (last == null) return;
+        if (!Physics.FirstAndLastInSphere(self.Position, range, Vocabulary.Tags.Player, out _, out var last)) return;
         if (agent != null) agent.Destination = self.Position;
         if (tim <= 0f)
         {
@@ -43,7 +36,7 @@ public sealed class ArcherUnit : Behaviour
             CallLater(shooterAttack, 1f);
             anim?.AttackOn();
         }
-        self.TurnToFace(last.Owner.Position);
+        self.TurnToFace(last!.Owner.Position);
     }
 
     void shooterAttack()
