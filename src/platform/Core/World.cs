@@ -46,6 +46,7 @@ public sealed class World
         Navigation = new NavigationWorld(this);
         Ui = new UiSystem(this);
         Renderers = new RenderRegistry();
+        AllObjects = new LiveObjects(this);
     }
 
     public SceneCatalog Catalog { get; }
@@ -69,7 +70,39 @@ public sealed class World
 
     internal void CountFailure() => HookFailures++;
 
-    public IReadOnlyList<SceneObject> AllObjects => objects;
+    /// <summary>Every live object, in creation order.</summary>
+    public IReadOnlyList<SceneObject> AllObjects { get; }
+
+    // Destroyed objects leave the list of all objects when it is next read, all in one sweep: taking each out as it
+    // goes would shift the whole list once per destroyed object.
+    int destroyedInList;
+
+    void DropDestroyed()
+    {
+        if (destroyedInList == 0) return;
+        objects.RemoveAll(static o => o.IsDestroyed);
+        destroyedInList = 0;
+    }
+
+    /// <summary>The list of all objects as readers see it: without the destroyed ones.</summary>
+    sealed class LiveObjects : IReadOnlyList<SceneObject>
+    {
+        readonly World world;
+
+        public LiveObjects(World world) => this.world = world;
+
+        public SceneObject this[int index] { get { world.DropDestroyed(); return world.objects[index]; } }
+
+        public int Count { get { world.DropDestroyed(); return world.objects.Count; } }
+
+        public IEnumerator<SceneObject> GetEnumerator()
+        {
+            world.DropDestroyed();
+            return world.objects.GetEnumerator();
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     // ---------------------------------------------------------------- objects
 
@@ -169,7 +202,7 @@ public sealed class World
         Unindex(byTag, obj.Tag, obj);
         obj.tagGrid?.Remove(obj);
         obj.DetachFromParent();
-        objects.Remove(obj);
+        destroyedInList++;
         behavioursNeedCompaction = true;
     }
 
@@ -236,10 +269,10 @@ public sealed class World
         pendingScene = null;
         for (int i = objects.Count - 1; i >= 0; i--)
         {
-            if (i >= objects.Count) continue;
             var o = objects[i];
-            if (o.Parent == null && !o.IsPersistent) DestroyNow(o);
+            if (!o.IsDestroyed && o.Parent == null && !o.IsPersistent) DestroyNow(o);
         }
+        DropDestroyed();
         foreach (var o in destroyAtEnd) o.destroyQueued = false;
         destroyAtEnd.Clear();
         destroyLater.RemoveAll(static o => o.IsDestroyed);
@@ -358,8 +391,11 @@ public sealed class World
     }
 
     /// <summary>How many entries the world's lists hold, for checks that nothing dead is kept.</summary>
-    public WorldCounts Counts() =>
-        new(objects.Count, behaviours.Count, Ui.WidgetCount, Renderers.Count, Physics.BodyCount, cameras.Count, delayed.Count);
+    public WorldCounts Counts()
+    {
+        DropDestroyed();
+        return new(objects.Count, behaviours.Count, Ui.WidgetCount, Renderers.Count, Physics.BodyCount, cameras.Count, delayed.Count);
+    }
 
     void CompactBehaviours()
     {
