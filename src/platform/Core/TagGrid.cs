@@ -47,8 +47,8 @@ sealed class TagGrid
 
     public void Moved(SceneObject o)
     {
-        if (o.tagQueued) return;
-        o.tagQueued = true;
+        if (o.tagQueuedIn == this) return;
+        o.tagQueuedIn = this;
         moved.Add(o);
     }
 
@@ -57,7 +57,7 @@ sealed class TagGrid
         for (int i = 0; i < moved.Count; i++)
         {
             var o = moved[i];
-            o.tagQueued = false;
+            if (o.tagQueuedIn == this) o.tagQueuedIn = null;
             if (o.tagGrid != this || o.IsDestroyed) continue;
             var p = o.Position;
             int x = CellOf(p.X), z = CellOf(p.Z);
