@@ -361,7 +361,7 @@ public sealed class World
         // the lists drop removed behaviours now and then rather than every frame something goes: the loops pass
         // over a removed one cheaply, while a sweep of every behaviour is not cheap
         if (behavioursNeedCompaction && ++framesSinceCompaction >= 30) CompactBehaviours();
-        if (platformListsNeedPruning) PrunePlatformLists();
+        if (platformListsNeedPruning && ++framesSincePruning >= 30) PrunePlatformLists();
         if (pendingScene != null) LoadSceneNow(pendingScene);
     }
 
@@ -377,12 +377,17 @@ public sealed class World
         destroyAtEnd.Clear();
     }
 
-    /// <summary>A widget, renderer, rigid body or camera was destroyed: the lists that hold them drop it this frame.</summary>
+    /// <summary>A widget, renderer, rigid body or camera was destroyed: the lists that hold them drop it soon.</summary>
     internal void PlatformComponentGone() => platformListsNeedPruning = true;
 
-    // whatever host runs the world, destroyed pieces leave every list at the end of their frame
+    int framesSincePruning;
+
+    // whatever host runs the world, destroyed pieces leave every list within a few frames, and before the lists are
+    // counted; the users of the lists pass over a dead entry cheaply, while a sweep of every renderer and widget each
+    // frame that an arrow goes is not cheap
     void PrunePlatformLists()
     {
+        framesSincePruning = 0;
         Ui.Prune();
         Renderers.Prune();
         Physics.PruneBodies();
@@ -394,6 +399,7 @@ public sealed class World
     public WorldCounts Counts()
     {
         DropDestroyed();
+        if (platformListsNeedPruning) PrunePlatformLists();
         return new(objects.Count, behaviours.Count, Ui.WidgetCount, Renderers.Count, Physics.BodyCount, cameras.Count, delayed.Count);
     }
 

@@ -114,7 +114,7 @@ public sealed class UiSystem
         var input = world.Input;
         var top = TopWidgetAt(input.PointerPosition) as Button;
         for (int i = 0; i < widgets.Count; i++)
-            if (widgets[i] is Button b) { b.Hovered = b == top && b.Interactable; b.Pressed = b == pressed && b.Hovered; }
+            if (widgets[i] is Button { IsAlive: true } b) { b.Hovered = b == top && b.Interactable; b.Pressed = b == pressed && b.Hovered; }
 
         if (input.PointerDown)
         {
