@@ -355,7 +355,7 @@ public sealed class PhysicsWorld
             // a collider spanning several cells is met once per count
             if (c.layerStamp == stamp) return false;
             c.layerStamp = stamp;
-            return Usable(c) && MayTouch(c, center, radius) && c.TouchesSphere(center, radius);
+            return Usable(c) && MayTouch(c, center, radius) && c.TouchesSphereAsPlaced(center, radius);
         }
     }
 
@@ -375,7 +375,7 @@ public sealed class PhysicsWorld
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
         if (!Usable(c)) return;
-        if (MayTouch(c, center, radius) && c.TouchesSphere(center, radius)) results.Add(c);
+        if (MayTouch(c, center, radius) && c.TouchesSphereAsPlaced(center, radius)) results.Add(c);
     }
 
     // Whether the sphere reaches the collider's bounds, as placed at the last sync, with some slack for rounding. A shape
