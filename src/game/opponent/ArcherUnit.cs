@@ -15,6 +15,7 @@ public sealed class ArcherUnit : Behaviour
     animeXD? anim;
     public Template? arrow;
     public SceneObject? bow;
+    Action? shooterAttackCall; // made once, not at every shot
 
     protected override void OnStart()
     {
@@ -33,7 +34,7 @@ public sealed class ArcherUnit : Behaviour
         if (tim <= 0f)
         {
             tim = speedAttack;
-            CallLater(shooterAttack, 1f);
+            CallLater(shooterAttackCall ??= shooterAttack, 1f);
             anim?.AttackOn();
         }
         self.TurnToFace(last!.Owner.Position);

@@ -15,6 +15,7 @@ public sealed class SwordUnit : Behaviour
     NavAgent? agent;
     animeXD? anim;
     public SoundSource? audioWeapon;
+    Action? maleAttackCall; // made once, not at every strike
 
     protected override void OnStart()
     {
@@ -47,7 +48,7 @@ public sealed class SwordUnit : Behaviour
         }
         anim?.AttackOn();
         audioWeapon?.Play();
-        CallLater(maleAttack, 0.5f);
+        CallLater(maleAttackCall ??= maleAttack, 0.5f);
     }
 
     void maleAttack()
