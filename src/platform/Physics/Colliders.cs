@@ -16,6 +16,7 @@ public abstract class Collider : Component
     internal int layerX0, layerZ0, layerX1, layerZ1;
     internal bool layerLarge;
     internal long layerStamp;
+    internal bool layerTouches; // what the layer's test found, for the query of layerStamp
 
     protected Collider() => Id = Interlocked.Increment(ref nextId);
 

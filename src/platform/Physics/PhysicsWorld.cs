@@ -221,7 +221,7 @@ public sealed class PhysicsWorld
         if (layers.TryGetValue(tag, out var layer)) layer.Place(c);
     }
 
-    /// <summary>The colliders of one tag in coarse cells of their own.</summary>
+    /// <summary>The colliders of one tag in coarse cells of their own, each cell in creation order.</summary>
     internal sealed class TagLayer
     {
         const float Cell = 8f;
@@ -266,8 +266,21 @@ public sealed class PhysicsWorld
                         list = spare.Count > 0 ? spare.Pop() : new List<Collider>(4);
                         cells[k] = list;
                     }
-                    list.Add(c);
+                    Insert(list, c);
                 }
+        }
+
+        // in creation order, so the first and the last of a cell that touch a sphere are found from its two ends
+        static void Insert(List<Collider> list, Collider c)
+        {
+            if (list.Count == 0 || list[^1].Id < c.Id) { list.Add(c); return; }
+            int lo = 0, hi = list.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (list[mid].Id < c.Id) lo = mid + 1; else hi = mid;
+            }
+            list.Insert(lo, c);
         }
 
         public void Remove(Collider c)
@@ -294,9 +307,17 @@ public sealed class PhysicsWorld
             if (cells.Count == 0) return n;
             int x0 = Math.Max(minX, CellOf(center.X - radius)), x1 = Math.Min(maxX, CellOf(center.X + radius));
             int z0 = Math.Max(minZ, CellOf(center.Z - radius)), z1 = Math.Min(maxZ, CellOf(center.Z + radius));
+            // the count does not depend on the order, so the centre's own cell goes first: where a few suffice they
+            // are most likely there
+            int cx = CellOf(center.X), cz = CellOf(center.Z);
+            bool centreIn = cx >= x0 && cx <= x1 && cz >= z0 && cz <= z1;
+            if (centreIn && cells.TryGetValue(Key(cx, cz), out var own))
+                for (int i = 0; i < own.Count; i++)
+                    if (Counts(own[i], center, radius) && ++n >= stopAt) return n;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
+                    if (centreIn && x == cx && z == cz) continue;
                     if (!cells.TryGetValue(Key(x, z), out var list)) continue;
                     for (int i = 0; i < list.Count; i++)
                         if (Counts(list[i], center, radius) && ++n >= stopAt) return n;
@@ -309,7 +330,7 @@ public sealed class PhysicsWorld
             stamp++;
             first = last = null;
             for (int i = 0; i < large.Count; i++)
-                if (Counts(large[i], center, radius)) Keep(large[i], ref first, ref last);
+                if (Touches(large[i], center, radius)) Keep(large[i], ref first, ref last);
             if (cells.Count == 0) return;
             int x0 = Math.Max(minX, CellOf(center.X - radius)), x1 = Math.Min(maxX, CellOf(center.X + radius));
             int z0 = Math.Max(minZ, CellOf(center.Z - radius)), z1 = Math.Min(maxZ, CellOf(center.Z + radius));
@@ -317,14 +338,32 @@ public sealed class PhysicsWorld
                 for (int z = z0; z <= z1; z++)
                 {
                     if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    // a cell is in creation order: from the front up to the first that touches, from the back up to
+                    // the last, and no further than what was found already
                     for (int i = 0; i < list.Count; i++)
                     {
                         var c = list[i];
-                        // one that cannot change either end is not tested
-                        if (first != null && c.Id > first.Id && c.Id < last!.Id) continue;
-                        if (Counts(c, center, radius)) Keep(c, ref first, ref last);
+                        if (first != null && c.Id >= first.Id) break;
+                        if (Touches(c, center, radius)) { first = c; break; }
+                    }
+                    for (int i = list.Count - 1; i >= 0; i--)
+                    {
+                        var c = list[i];
+                        if (last != null && c.Id <= last.Id) break;
+                        if (Touches(c, center, radius)) { last = c; break; }
                     }
                 }
+        }
+
+        // whether the collider touches the sphere, worked out once per query however many cells it lies in
+        bool Touches(Collider c, Vector3 center, float radius)
+        {
+            if (c.layerStamp != stamp)
+            {
+                c.layerStamp = stamp;
+                c.layerTouches = Usable(c) && MayTouch(c, center, radius) && c.TouchesSphereAsPlaced(center, radius);
+            }
+            return c.layerTouches;
         }
 
         static void Keep(Collider c, ref Collider? first, ref Collider? last)
