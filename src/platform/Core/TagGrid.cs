@@ -16,6 +16,45 @@ sealed class TagGrid
     int count;
     int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
 
+    // The same cells in a flat array over the span they cover, when that span is of a sane size, so that a search
+    // that widens ring by ring pays an index, not a hash lookup, for each cell it passes (most of them empty).
+    const int MaxDenseCells = 1 << 18;
+    List<SceneObject>?[]? dense;
+    int denseX, denseZ, denseWidth, denseHeight;
+    bool denseStale = true;
+
+    bool InDense(int x, int z, out int index)
+    {
+        index = 0;
+        if (dense == null || denseStale) return false;
+        int dx = x - denseX, dz = z - denseZ;
+        if ((uint)dx >= (uint)denseWidth || (uint)dz >= (uint)denseHeight) return false;
+        index = dx * denseHeight + dz;
+        return true;
+    }
+
+    void RebuildDense()
+    {
+        denseStale = false;
+        dense = null;
+        if (count == 0) return;
+        long w = (long)maxX - minX + 1, h = (long)maxZ - minZ + 1;
+        if (w * h > MaxDenseCells) return;
+        (denseX, denseZ, denseWidth, denseHeight) = (minX, minZ, (int)w, (int)h);
+        dense = new List<SceneObject>?[w * h];
+        foreach (var (k, list) in cells)
+        {
+            int x = (int)(k >> 32), z = (int)(uint)k;
+            if (InDense(x, z, out int i)) dense[i] = list;
+        }
+    }
+
+    List<SceneObject>? CellAt(int x, int z)
+    {
+        if (dense != null) return InDense(x, z, out int i) ? dense[i] : null;
+        return cells.TryGetValue(Key(x, z), out var list) ? list : null;
+    }
+
     public TagGrid(List<SceneObject>? members)
     {
         if (members == null) return;
@@ -72,6 +111,8 @@ sealed class TagGrid
             {
                 list = spareLists.Count > 0 ? spareLists.Pop() : new List<SceneObject>(4);
                 cells[k] = list;
+                if (x < minX || x > maxX || z < minZ || z > maxZ) denseStale = true;
+                else if (InDense(x, z, out int at)) dense![at] = list;
             }
             list.Add(o);
             o.tagPlaced = true;
@@ -88,7 +129,12 @@ sealed class TagGrid
         if (cells.TryGetValue(k, out var list))
         {
             list.Remove(o);
-            if (list.Count == 0) { cells.Remove(k); spareLists.Push(list); }
+            if (list.Count == 0)
+            {
+                cells.Remove(k);
+                spareLists.Push(list);
+                if (InDense(o.tagCellX, o.tagCellZ, out int at)) dense![at] = null;
+            }
         }
         o.tagPlaced = false;
         count--;
@@ -103,6 +149,7 @@ sealed class TagGrid
     {
         Sync();
         if (count == 0 || !float.IsFinite(point.X + point.Y + point.Z)) return null;
+        if (denseStale) RebuildDense();
         int cx = CellOf(point.X), cz = CellOf(point.Z);
         SceneObject? best = null;
         float bestD = float.PositiveInfinity;
@@ -121,7 +168,8 @@ sealed class TagGrid
                 for (int z = cz - r; z <= cz + r; z += Math.Max(1, step))
                 {
                     if (z < minZ || z > maxZ) continue;
-                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    var list = CellAt(x, z);
+                    if (list == null) continue;
                     for (int i = 0; i < list.Count; i++)
                     {
                         var o = list[i];
