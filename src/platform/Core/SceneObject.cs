@@ -226,22 +226,47 @@ public sealed class SceneObject
 
     // ---- transform ----
 
+    // Setting a transform to exactly what it holds changes nothing, so nothing is marked: units that face the same
+    // foe or stand where they stand every frame cost no update of their children, their colliders or their cells.
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+    static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
+
+    void SetLocalPosition(Vector3 value)
+    {
+        if (Same(value, localPosition)) return;
+        localPosition = value;
+        MarkDirty();
+    }
+
+    void SetLocalRotation(Quaternion normalized)
+    {
+        if (Same(normalized, localRotation)) return;
+        localRotation = normalized;
+        MarkDirty();
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set => SetLocalPosition(value);
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (Same(value, localScale)) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 Position
@@ -249,15 +274,14 @@ public sealed class SceneObject
         get { Refresh(); return worldPosition; }
         set
         {
-            if (parent == null) localPosition = value;
+            if (parent == null) SetLocalPosition(value);
             else
             {
                 var inv = Quaternion.Inverse(parent.Rotation);
                 var local = Vector3.Transform(value - parent.Position, inv);
                 var s = parent.WorldScale;
-                localPosition = new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z));
+                SetLocalPosition(new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z)));
             }
-            MarkDirty();
         }
     }
 
@@ -267,8 +291,7 @@ public sealed class SceneObject
         set
         {
             value = Quaternion.Normalize(value);
-            localRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
-            MarkDirty();
+            SetLocalRotation(parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value));
         }
     }
 
