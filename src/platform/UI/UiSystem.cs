@@ -108,13 +108,30 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++) Walk(children[i], into);
     }
 
+    // the buttons that may be hovered or pressed: every other live button already has both off, so the pass of a
+    // frame turns these off and then lights the one under the pointer, instead of visiting every button
+    readonly List<Button> lit = new();
+
     /// <summary>Hover, press and click from the primary pointer; runs before the frame hooks.</summary>
     internal void ProcessPointer()
     {
         var input = world.Input;
         var top = TopWidgetAt(input.PointerPosition) as Button;
-        for (int i = 0; i < widgets.Count; i++)
-            if (widgets[i] is Button { IsAlive: true } b) { b.Hovered = b == top && b.Interactable; b.Pressed = b == pressed && b.Hovered; }
+        for (int i = 0; i < lit.Count; i++)
+        {
+            var b = lit[i];
+            if (!b.IsAlive) continue; // a dead button keeps what it showed last
+            b.Hovered = false;
+            b.Pressed = false;
+        }
+        lit.Clear();
+        if (top != null)
+        {
+            // what the pass over every button would give the one under the pointer
+            top.Hovered = top.Interactable;
+            top.Pressed = top == pressed && top.Hovered;
+            if (top.Hovered) lit.Add(top);
+        }
 
         if (input.PointerDown)
         {
