@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace PocketSiege.Platform;
 
@@ -10,16 +11,23 @@ sealed class TagGrid
 {
     const float CellSize = 4f;
 
-    readonly Dictionary<long, List<SceneObject>> cells = new();
+    // each object with its position as of its last sync, so a search reads the cell, not every object in it
+    struct Entry
+    {
+        public SceneObject Object;
+        public Vector3 Position;
+    }
+
+    readonly Dictionary<long, List<Entry>> cells = new();
     readonly List<SceneObject> moved = new();
-    readonly Stack<List<SceneObject>> spareLists = new();
+    readonly Stack<List<Entry>> spareLists = new();
     int count;
     int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
 
     // The same cells in a flat array over the span they cover, when that span is of a sane size, so that a search
     // that widens ring by ring pays an index, not a hash lookup, for each cell it passes (most of them empty).
     const int MaxDenseCells = 1 << 18;
-    List<SceneObject>?[]? dense;
+    List<Entry>?[]? dense;
     int denseX, denseZ, denseWidth, denseHeight;
     bool denseStale = true;
 
@@ -41,7 +49,7 @@ sealed class TagGrid
         long w = (long)maxX - minX + 1, h = (long)maxZ - minZ + 1;
         if (w * h > MaxDenseCells) return;
         (denseX, denseZ, denseWidth, denseHeight) = (minX, minZ, (int)w, (int)h);
-        dense = new List<SceneObject>?[w * h];
+        dense = new List<Entry>?[w * h];
         foreach (var (k, list) in cells)
         {
             int x = (int)(k >> 32), z = (int)(uint)k;
@@ -49,7 +57,7 @@ sealed class TagGrid
         }
     }
 
-    List<SceneObject>? CellAt(int x, int z)
+    List<Entry>? CellAt(int x, int z)
     {
         if (dense != null) return InDense(x, z, out int i) ? dense[i] : null;
         return cells.TryGetValue(Key(x, z), out var list) ? list : null;
@@ -102,19 +110,26 @@ sealed class TagGrid
             int x = CellOf(p.X), z = CellOf(p.Z);
             if (o.tagPlaced)
             {
-                if (o.tagCellX == x && o.tagCellZ == z) continue;
+                if (o.tagCellX == x && o.tagCellZ == z)
+                {
+                    // same cell: only the position it is kept with changes
+                    var here = CollectionsMarshal.AsSpan(cells[Key(x, z)]);
+                    for (int j = 0; j < here.Length; j++)
+                        if (here[j].Object == o) { here[j].Position = p; break; }
+                    continue;
+                }
                 TakeOut(o);
             }
             o.tagCellX = x; o.tagCellZ = z;
             var k = Key(x, z);
             if (!cells.TryGetValue(k, out var list))
             {
-                list = spareLists.Count > 0 ? spareLists.Pop() : new List<SceneObject>(4);
+                list = spareLists.Count > 0 ? spareLists.Pop() : new List<Entry>(4);
                 cells[k] = list;
                 if (x < minX || x > maxX || z < minZ || z > maxZ) denseStale = true;
                 else if (InDense(x, z, out int at)) dense![at] = list;
             }
-            list.Add(o);
+            list.Add(new Entry { Object = o, Position = p });
             o.tagPlaced = true;
             count++;
             minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
@@ -128,7 +143,8 @@ sealed class TagGrid
         var k = Key(o.tagCellX, o.tagCellZ);
         if (cells.TryGetValue(k, out var list))
         {
-            list.Remove(o);
+            for (int j = 0; j < list.Count; j++)
+                if (list[j].Object == o) { list.RemoveAt(j); break; }
             if (list.Count == 0)
             {
                 cells.Remove(k);
@@ -170,17 +186,17 @@ sealed class TagGrid
                     if (z < minZ || z > maxZ) continue;
                     var list = CellAt(x, z);
                     if (list == null) continue;
-                    for (int i = 0; i < list.Count; i++)
+                    var entries = CollectionsMarshal.AsSpan(list);
+                    for (int i = 0; i < entries.Length; i++)
                     {
-                        var o = list[i];
-                        if (!o.ActiveInTree) continue;
-                        float d = Vector3.DistanceSquared(o.Position, point);
+                        // the distance first, from the kept position: only an object that would win is looked at
+                        float d = Vector3.DistanceSquared(entries[i].Position, point);
                         if (d > maxDistanceSquared) continue;
-                        if (best == null || d < bestD || (d == bestD && o.Id < best.Id))
-                        {
-                            best = o;
-                            bestD = d;
-                        }
+                        var o = entries[i].Object;
+                        if (best != null && !(d < bestD) && !(d == bestD && o.Id < best.Id)) continue;
+                        if (!o.ActiveInTree) continue;
+                        best = o;
+                        bestD = d;
                     }
                 }
             }
