@@ -83,3 +83,40 @@ public class UiTests
         Assert.Equal(new Vector2(300, 200), button.Rect.Center);
     }
 }
+
+public class ButtonLightTests
+{
+    // (pointer over a, b or neither, held) per frame, then what a and b show: hovered, pressed
+    [Theory]
+    [InlineData("a. b. -.", "..,..")]
+    [InlineData("a. a+ -+ a+", "HP,..")]
+    [InlineData("a+ b+ b.", "..,H.")]
+    [InlineData("a. b+ a+ a.", "H.,..")]
+    public void Only_the_button_under_the_pointer_is_lit_and_only_the_one_pressed_shows_pressed(string frames, string expect)
+    {
+        var host = new HeadlessHost(new SceneCatalog());
+        var w = host.World;
+        Button a = null!, b = null!;
+        w.Build(() =>
+        {
+            var canvas = w.Create("canvas").Add<Canvas>();
+            a = w.Create("a", canvas.Owner).Add<Button>();
+            a.Anchor(0, 0);
+            a.Offset = new Vector2(10, 10);
+            a.Size = new Vector2(100, 50);
+            b = w.Create("b", canvas.Owner).Add<Button>();
+            b.Anchor(0, 0);
+            b.Offset = new Vector2(200, 10);
+            b.Size = new Vector2(100, 50);
+        });
+        host.Step();
+        var at = new Dictionary<char, Vector2> { ['a'] = new(50, 30), ['b'] = new(250, 30), ['-'] = new(600, 400) };
+        foreach (var f in frames.Split(' '))
+        {
+            w.Input.SetPointer(f[1] == '+', at[f[0]]);
+            w.Step(1f / 60f);
+        }
+        string Shows(Button x) => (x.Hovered ? "H" : ".") + (x.Pressed ? "P" : ".");
+        Assert.Equal(expect, Shows(a) + "," + Shows(b));
+    }
+}
