@@ -120,3 +120,38 @@ public class ButtonLightTests
         Assert.Equal(expect, Shows(a) + "," + Shows(b));
     }
 }
+
+public class PointerBlockingTests
+{
+    // which of an image (blocks from the start), a label (does not) and a later image take the pointer after each
+    // change, told by what lies topmost under the pointer
+    [Theory]
+    [InlineData("", "late")]
+    [InlineData("late-", "image")]
+    [InlineData("late- image-", "-")]
+    [InlineData("late- image- label+", "label")]
+    [InlineData("late- label+ image- late+", "late")]
+    [InlineData("image- late- image+", "image")]
+    public void The_pointer_finds_what_blocks_it_as_blocking_is_turned_on_and_off(string changes, string expect)
+    {
+        var w = new World();
+        var canvas = w.Create("canvas").Add<Canvas>();
+        static Widget Over(Widget widget)
+        {
+            widget.Anchor(0, 0);
+            widget.Size = new Vector2(100, 100);
+            return widget;
+        }
+        var parts = new Dictionary<string, Widget>
+        {
+            ["image"] = Over(w.Create("image", canvas.Owner).Add<Image>()),
+            ["label"] = Over(w.Create("label", canvas.Owner).Add<Label>()),
+        };
+        // others made between them, so the late one is found in its place among many
+        for (int i = 0; i < 20; i++) w.Create("filler" + i, canvas.Owner).Add<Image>().BlocksPointer = i % 2 == 0;
+        parts["late"] = Over(w.Create("late", canvas.Owner).Add<Image>());
+        foreach (var c in changes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            parts[c[..^1]].BlocksPointer = c[^1] == '+';
+        Assert.Equal(expect, w.Ui.TopWidgetAt(new Vector2(50, 50))?.Owner.Name ?? "-");
+    }
+}

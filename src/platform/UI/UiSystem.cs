@@ -19,10 +19,49 @@ public sealed class UiSystem
     /// <summary>Raised after a button's operation ran (hosts play a click).</summary>
     public event Action<Button>? Clicked;
 
+    // the widgets that may take the pointer, in the order of the list of all widgets: those that block it, and every
+    // widget of a kind that decides for itself whether it does
+    readonly List<Widget> blockers = new();
+    readonly Dictionary<Type, bool> decidesForItself = new();
+    long registered;
+
     internal void Register(Widget w)
     {
         widgets.Add(w);
         if (w is Canvas c) canvases.Add(c);
+        w.uiOrder = ++registered;
+        if (w.BlocksPointer || DecidesForItself(w)) { blockers.Add(w); w.inBlockers = true; }
+    }
+
+    bool DecidesForItself(Widget w)
+    {
+        var type = w.GetType();
+        if (!decidesForItself.TryGetValue(type, out bool own))
+        {
+            var property = type.GetProperty(nameof(Widget.BlocksPointer));
+            own = property?.GetMethod?.DeclaringType != typeof(Widget);
+            decidesForItself[type] = own;
+        }
+        return own;
+    }
+
+    internal void BlockingChanged(Widget w)
+    {
+        if (w.BlocksPointer == w.inBlockers || DecidesForItself(w)) return;
+        if (w.inBlockers)
+        {
+            blockers.Remove(w);
+            w.inBlockers = false;
+            return;
+        }
+        int lo = 0, hi = blockers.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (blockers[mid].uiOrder < w.uiOrder) lo = mid + 1; else hi = mid;
+        }
+        blockers.Insert(lo, w);
+        w.inBlockers = true;
     }
 
     /// <summary>Widgets kept, canvases included.</summary>
@@ -32,6 +71,7 @@ public sealed class UiSystem
     {
         widgets.RemoveAll(w => !w.IsAlive);
         canvases.RemoveAll(c => !c.IsAlive);
+        blockers.RemoveAll(w => !w.IsAlive);
     }
 
     /// <summary>Whether the point is over an active widget that takes the pointer.</summary>
@@ -43,9 +83,9 @@ public sealed class UiSystem
         Widget? best = null;
         int bestOrder = int.MinValue;
         long bestRank = -1;
-        for (int i = 0; i < widgets.Count; i++)
+        for (int i = 0; i < blockers.Count; i++)
         {
-            var w = widgets[i];
+            var w = blockers[i];
             if (!w.IsAlive || !w.BlocksPointer || !w.Owner.ActiveInTree) continue;
             if (!w.Rect.Contains(point)) continue;
             var canvas = CanvasOf(w);
