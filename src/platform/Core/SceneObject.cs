@@ -105,6 +105,7 @@ public sealed class SceneObject
         bool now = activeFlag && (parent == null || parent.activeInTree);
         if (now == activeInTree) return;
         activeInTree = now;
+        for (int i = 0; i < components.Count; i++) components[i].OwnerActiveChanged(now);
         for (int i = 0; i < components.Count; i++) components[i].OnActiveChanged(now);
         if (now) world.BecameActive(this);
         for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
