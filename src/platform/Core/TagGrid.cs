@@ -28,6 +28,8 @@ sealed class TagGrid
     // that widens ring by ring pays an index, not a hash lookup, for each cell it passes (most of them empty).
     const int MaxDenseCells = 1 << 18;
     List<Entry>?[]? dense;
+    // objects kept in each column of the flat array: a search passes over a column with none in one read
+    int[]? columnCount;
     int denseX, denseZ, denseWidth, denseHeight;
     bool denseStale = true;
 
@@ -45,15 +47,19 @@ sealed class TagGrid
     {
         denseStale = false;
         dense = null;
+        columnCount = null;
         if (count == 0) return;
         long w = (long)maxX - minX + 1, h = (long)maxZ - minZ + 1;
         if (w * h > MaxDenseCells) return;
         (denseX, denseZ, denseWidth, denseHeight) = (minX, minZ, (int)w, (int)h);
         dense = new List<Entry>?[w * h];
+        columnCount = new int[w];
         foreach (var (k, list) in cells)
         {
             int x = (int)(k >> 32), z = (int)(uint)k;
-            if (InDense(x, z, out int i)) dense[i] = list;
+            if (!InDense(x, z, out int i)) continue;
+            dense[i] = list;
+            columnCount[x - denseX] += list.Count;
         }
     }
 
@@ -130,6 +136,7 @@ sealed class TagGrid
                 else if (InDense(x, z, out int at)) dense![at] = list;
             }
             list.Add(new Entry { Object = o, Position = p });
+            if (InDense(x, z, out _)) columnCount![x - denseX]++;
             o.tagPlaced = true;
             count++;
             minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
@@ -145,6 +152,7 @@ sealed class TagGrid
         {
             for (int j = 0; j < list.Count; j++)
                 if (list[j].Object == o) { list.RemoveAt(j); break; }
+            if (InDense(o.tagCellX, o.tagCellZ, out _)) columnCount![o.tagCellX - denseX]--;
             if (list.Count == 0)
             {
                 cells.Remove(k);
@@ -179,6 +187,7 @@ sealed class TagGrid
             for (int x = cx - r; x <= cx + r; x++)
             {
                 if (x < minX || x > maxX) continue;
+                if (columnCount != null && columnCount[x - denseX] == 0) continue;
                 bool edge = x == cx - r || x == cx + r;
                 int step = edge ? 1 : 2 * r;
                 for (int z = cz - r; z <= cz + r; z += Math.Max(1, step))
