@@ -93,6 +93,7 @@ static class BattleBench
         GC.Collect();
         var blockMs = new double[Blocks];
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long searches = w.Navigation.TotalSearches;
         var watch = new Stopwatch();
         for (int b = 0; b < Blocks; b++)
         {
@@ -102,11 +103,12 @@ static class BattleBench
             blockMs[b] = watch.Elapsed.TotalMilliseconds / BlockFrames;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        searches = w.Navigation.TotalSearches - searches;
         Array.Sort(blockMs);
         int projectiles = w.AllObjects.Count(o => o.Get<arrow>() != null);
         int bars = w.AllObjects.Count(o => o.Get<hpFollow>() != null);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle units={2 * perSide} ms_per_frame={blockMs[Blocks / 2]:F3}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bars={bars} bytes_allocated_per_frame={allocated / (Blocks * BlockFrames)}"));
+            $"  blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bars={bars} path_searches_per_frame={searches / (double)(Blocks * BlockFrames):F2} bytes_allocated_per_frame={allocated / (Blocks * BlockFrames)}"));
     }
 }

@@ -83,3 +83,75 @@ public class UiTests
         Assert.Equal(new Vector2(300, 200), button.Rect.Center);
     }
 }
+
+public class ButtonLightTests
+{
+    // (pointer over a, b or neither, held) per frame, then what a and b show: hovered, pressed
+    [Theory]
+    [InlineData("a. b. -.", "..,..")]
+    [InlineData("a. a+ -+ a+", "HP,..")]
+    [InlineData("a+ b+ b.", "..,H.")]
+    [InlineData("a. b+ a+ a.", "H.,..")]
+    public void Only_the_button_under_the_pointer_is_lit_and_only_the_one_pressed_shows_pressed(string frames, string expect)
+    {
+        var host = new HeadlessHost(new SceneCatalog());
+        var w = host.World;
+        Button a = null!, b = null!;
+        w.Build(() =>
+        {
+            var canvas = w.Create("canvas").Add<Canvas>();
+            a = w.Create("a", canvas.Owner).Add<Button>();
+            a.Anchor(0, 0);
+            a.Offset = new Vector2(10, 10);
+            a.Size = new Vector2(100, 50);
+            b = w.Create("b", canvas.Owner).Add<Button>();
+            b.Anchor(0, 0);
+            b.Offset = new Vector2(200, 10);
+            b.Size = new Vector2(100, 50);
+        });
+        host.Step();
+        var at = new Dictionary<char, Vector2> { ['a'] = new(50, 30), ['b'] = new(250, 30), ['-'] = new(600, 400) };
+        foreach (var f in frames.Split(' '))
+        {
+            w.Input.SetPointer(f[1] == '+', at[f[0]]);
+            w.Step(1f / 60f);
+        }
+        string Shows(Button x) => (x.Hovered ? "H" : ".") + (x.Pressed ? "P" : ".");
+        Assert.Equal(expect, Shows(a) + "," + Shows(b));
+    }
+}
+
+public class PointerBlockingTests
+{
+    // which of an image (blocks from the start), a label (does not) and a later image take the pointer after each
+    // change, told by what lies topmost under the pointer
+    [Theory]
+    [InlineData("", "late")]
+    [InlineData("late-", "image")]
+    [InlineData("late- image-", "-")]
+    [InlineData("late- image- label+", "label")]
+    [InlineData("late- label+ image- late+", "late")]
+    [InlineData("image- late- image+", "image")]
+    public void The_pointer_finds_what_blocks_it_as_blocking_is_turned_on_and_off(string changes, string expect)
+    {
+        var w = new World();
+        var canvas = w.Create("canvas").Add<Canvas>();
+        static Widget Over(Widget widget)
+        {
+            widget.Anchor(0, 0);
+            widget.Size = new Vector2(100, 100);
+            return widget;
+        }
+        var parts = new Dictionary<string, Widget>
+        {
+            ["image"] = Over(w.Create("image", canvas.Owner).Add<Image>()),
+            ["label"] = Over(w.Create("label", canvas.Owner).Add<Label>()),
+        };
+        // others made between them, so the late one is found in its place among many
+        for (int i = 0; i < 20; i++) w.Create("filler" + i, canvas.Owner).Add<Image>().BlocksPointer = i % 2 == 0;
+        parts["late"] = Over(w.Create("late", canvas.Owner).Add<Image>());
+        foreach (var c in changes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            parts[c[..^1]].BlocksPointer = c[^1] == '+';
+        Assert.Equal(expect, w.Ui.TopWidgetAt(new Vector2(50, 50))?.Owner.Name ?? "-");
+    }
+}

@@ -17,8 +17,6 @@ public sealed class arrow : Behaviour
     public bool crossbowman;
     resources? res;
 
-    readonly List<Collider> touched = new();
-
     protected override void OnStart()
     {
         res = Find(Vocabulary.Objects.Scripts)?.Get<resources>();
@@ -30,21 +28,17 @@ public sealed class arrow : Behaviour
         sceneObject.Position += sceneObject.Forward * (speed * Time.PhysicsStep);
         Destroy(sceneObject, time);
         if (bite) return; // a stone that has hit flies on without effect
-        Physics.QuerySphere(sceneObject.Position, range, touched);
-        for (int i = 0; i < touched.Count; i++)
+        // the first opponent collider touched, in query order, takes the hit
+        if (!Physics.FirstAndLastInSphere(sceneObject.Position, range, Vocabulary.Tags.Enemy, out var first, out _)) return;
+        bite = true;
+        var hp = first!.Owner.Get<hpAll>();
+        if (hp != null)
         {
-            if (bite) break;
-            if (touched[i].Tag != Vocabulary.Tags.Enemy) continue;
-            bite = true;
-            var hp = touched[i].Owner.Get<hpAll>();
-            if (hp != null)
-            {
-                if (archer && res != null) hp.hp -= res.attackBow;
-                if (crossbowman && res != null) hp.hp -= res.attackCrossbowman;
-                hp.hpUpdate();
-            }
-            if (stone) Destroy(sceneObject, 0.2f);
-            else Destroy(sceneObject);
+            if (archer && res != null) hp.hp -= res.attackBow;
+            if (crossbowman && res != null) hp.hp -= res.attackCrossbowman;
+            hp.hpUpdate();
         }
+        if (stone) Destroy(sceneObject, 0.2f);
+        else Destroy(sceneObject);
     }
 }

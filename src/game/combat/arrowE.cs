@@ -19,7 +19,8 @@ public sealed class arrowE : Behaviour
     {
         sceneObject.Position += sceneObject.Forward * (speed * Time.PhysicsStep);
         Destroy(sceneObject, time);
-        Physics.QuerySphere(sceneObject.Position, range, touched);
+        // the player colliders touched, in query order
+        Physics.QuerySphere(sceneObject.Position, range, Vocabulary.Tags.Player, touched);
         for (int i = 0; i < touched.Count; i++)
         {
             if (touched[i].Tag != Vocabulary.Tags.Player) continue;

@@ -20,8 +20,9 @@ public sealed class hpFollow : Behaviour
     Widget? hpWidget;
     Widget? loadingWidget;
 
-    // what the bars were last placed for: nothing changed, nothing to place again
-    (int objectVersion, int cameraVersion, float size, int width, int height, float high, float highLoading) placedFor;
+    // what the bars were last placed for: nothing changed, nothing to place again. The object's place is kept as it
+    // is (its bits), since a turn on the spot moves no bar
+    ((int x, int y, int z) at, int cameraVersion, float size, int width, int height, float high, float highLoading) placedFor;
 
     protected override void OnStart()
     {
@@ -48,11 +49,12 @@ public sealed class hpFollow : Behaviour
                 return;
             }
         }
-        var key = (sceneObject.TransformVersion, cam.Owner.TransformVersion, cam.OrthographicSize, World.Screen.Width, World.Screen.Height,
+        var p = sceneObject.Position;
+        var at = (BitConverter.SingleToInt32Bits(p.X), BitConverter.SingleToInt32Bits(p.Y), BitConverter.SingleToInt32Bits(p.Z));
+        var key = (at, cam.Owner.TransformVersion, cam.OrthographicSize, World.Screen.Width, World.Screen.Height,
             highHPbar, highLOADINGbar);
         if (key == placedFor) return;
         placedFor = key;
-        var p = sceneObject.Position;
         if (hpWidget != null && hpWidget.IsAlive) hpWidget.ScreenPoint = cam.WorldToScreen(p + new Vector3(0, highHPbar, 0));
         if (build && loadingWidget != null && loadingWidget.IsAlive)
             loadingWidget.ScreenPoint = cam.WorldToScreen(p + new Vector3(0, highLOADINGbar, 0));

@@ -15,8 +15,7 @@ public sealed class ArcherUnit : Behaviour
     animeXD? anim;
     public Template? arrow;
     public SceneObject? bow;
-
-    readonly List<Collider> inReach = new();
+    Action? shooterAttackCall; // made once, not at every shot
 
     protected override void OnStart()
     {
@@ -29,21 +28,16 @@ public sealed class ArcherUnit : Behaviour
         var self = sceneObject;
         Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
         tim -= frameTime;
-        if (Physics.CountInSphere(self.Position, range, Vocabulary.Tags.Player, stopAt: 1) == 0) return;
-        Physics.QuerySphere(self.Position, range, inReach);
         // as the swordman: halted by any player collider in reach, the shot decided at the first, facing the last
-        Collider? last = null;
-        for (int i = 0; i < inReach.Count; i++)
-            if (inReach[i].Tag == Vocabulary.Tags.Player) last = inReach[i];
-        if (last == null) return;
+        if (!Physics.FirstAndLastInSphere(self.Position, range, Vocabulary.Tags.Player, out _, out var last)) return;
         if (agent != null) agent.Destination = self.Position;
         if (tim <= 0f)
         {
             tim = speedAttack;
-            CallLater(shooterAttack, 1f);
+            CallLater(shooterAttackCall ??= shooterAttack, 1f);
             anim?.AttackOn();
         }
-        self.TurnToFace(last.Owner.Position);
+        self.TurnToFace(last!.Owner.Position);
     }
 
     void shooterAttack()

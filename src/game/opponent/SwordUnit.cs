@@ -15,8 +15,7 @@ public sealed class SwordUnit : Behaviour
     NavAgent? agent;
     animeXD? anim;
     public SoundSource? audioWeapon;
-
-    readonly List<Collider> inReach = new();
+    Action? maleAttackCall; // made once, not at every strike
 
     protected override void OnStart()
     {
@@ -29,21 +28,12 @@ public sealed class SwordUnit : Behaviour
         var self = sceneObject;
         Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
         tim -= frameTime;
-        if (Physics.CountInSphere(self.Position, range, Vocabulary.Tags.Player, stopAt: 1) == 0) return;
-        Physics.QuerySphere(self.Position, range, inReach);
         // every player collider in reach halts the unit and turns it to face it, and the first one when the countdown
-        // has run out takes the strike (which resets the countdown): so the strike goes to the first, the unit ends
-        // facing the last, and the turn is made once
-        Collider? first = null, last = null;
-        for (int i = 0; i < inReach.Count; i++)
-        {
-            if (inReach[i].Tag != Vocabulary.Tags.Player) continue;
-            first ??= inReach[i];
-            last = inReach[i];
-        }
-        if (first == null) return;
+        // has run out takes the strike (which resets the countdown): so the strike goes to the first in query order,
+        // the unit ends facing the last, and only those two are needed
+        if (!Physics.FirstAndLastInSphere(self.Position, range, Vocabulary.Tags.Player, out var first, out var last)) return;
         if (agent != null) agent.Destination = self.Position;
-        if (tim <= 0f) Strike(first.Owner);
+        if (tim <= 0f) Strike(first!.Owner);
         self.TurnToFace(last!.Owner.Position);
     }
 
@@ -58,7 +48,7 @@ public sealed class SwordUnit : Behaviour
         }
         anim?.AttackOn();
         audioWeapon?.Play();
-        CallLater(maleAttack, 0.5f);
+        CallLater(maleAttackCall ??= maleAttack, 0.5f);
     }
 
     void maleAttack()

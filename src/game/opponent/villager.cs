@@ -37,13 +37,10 @@ public sealed class villager : Behaviour
     {
         var self = sceneObject;
         Seeking.Nearest(World, tag, self, agent);
-        if (Physics.CountInSphere(self.Position, range, tag, stopAt: 1) == 0) return;
-        Physics.QuerySphere(self.Position, range, inReach);
-        // each deposit collider in reach halts the villager and turns it to it; the turn is made once, to the last
-        Collider? last = null;
-        for (int i = 0; i < inReach.Count; i++)
-            if (inReach[i].Tag == tag) last = inReach[i];
-        if (last == null) return;
+        // the deposit colliders in reach, in query order: each halts the villager and turns it to it; the turn is made
+        // once, to the last
+        if (Physics.QuerySphere(self.Position, range, tag, inReach) == 0) return;
+        var last = inReach[^1];
         if (agent != null) agent.Destination = self.Position;
         self.TurnToFace(last.Owner.Position);
         // still walking (on the ground plane's x, or y): no take yet
@@ -52,7 +49,7 @@ public sealed class villager : Behaviour
         for (int i = 0; i < inReach.Count; i++)
         {
             var c = inReach[i];
-            if (c.Tag != tag) continue;
+            if (c.Tag != tag) continue; // the tag as it stands at each take, as the plain query's filter read it
             tim -= frameTime;
             if (tim > 0f) continue;
             tim = speedAttack;

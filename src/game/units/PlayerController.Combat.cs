@@ -12,6 +12,8 @@ public sealed partial class PlayerController
     const float MeleeDelay = 0.6f, CarryDelay = 0.5f;
 
     readonly List<Collider> reach = new();
+    // the delayed operations, made once rather than at every strike or take
+    Action? maleAttackCall, shooterAttackCall, endResourceAnimCall;
 
     bool Melee => villager || swordman || spearman || axeman || knight || viking;
 
@@ -126,7 +128,7 @@ public sealed partial class PlayerController
                 hp.hpUpdate();
                 audioWeapon?.Play();
                 anim?.AttackOn();
-                CallLater(maleAttack, MeleeDelay);
+                CallLater(maleAttackCall ??= maleAttack, MeleeDelay);
                 if (villager)
                 {
                     axe?.SetActiveFlag(true);
@@ -137,7 +139,7 @@ public sealed partial class PlayerController
         if (archer || catapult || crossbowman)
         {
             tim = speedAttack;
-            CallLater(shooterAttack, archer ? ArcherDelay : catapult ? CatapultDelay : CrossbowmanDelay);
+            CallLater(shooterAttackCall ??= shooterAttack, archer ? ArcherDelay : catapult ? CatapultDelay : CrossbowmanDelay);
             anim?.AttackOn();
         }
     }
@@ -158,7 +160,7 @@ public sealed partial class PlayerController
             anim?.resourcesGoldOn();
             pick?.SetActiveFlag(true);
         }
-        CallLater(endResourceAnim, CarryDelay);
+        CallLater(endResourceAnimCall ??= endResourceAnim, CarryDelay);
     }
 
     /// <summary>Launches the projectile from the bow; a shooter that fell meanwhile launches nothing.</summary>

@@ -14,12 +14,19 @@ public abstract class Component
     public bool IsAlive { get; private set; }
 
     /// <summary>Attached, alive, and its object is active in the hierarchy.</summary>
-    public bool IsActive => IsAlive && owner!.ActiveInTree;
+    public bool IsActive => IsAlive && ownerActive;
+
+    // the object's active-in-hierarchy state, told by the object whenever it changes, so the loops of a frame that ask
+    // every behaviour whether it runs read the behaviour alone (a destroyed object's components are no longer alive)
+    bool ownerActive;
+
+    internal void OwnerActiveChanged(bool active) => ownerActive = active;
 
     internal void Attach(SceneObject o)
     {
         owner = o;
         IsAlive = true;
+        ownerActive = o.ActiveInTree;
         OnAttached();
     }
 

@@ -28,7 +28,9 @@ public sealed class SceneObject
     internal bool queuedForPhysics;
     // place in the nearest-by-tag cells of this object's tag, when that tag has them
     internal TagGrid? tagGrid;
-    internal bool tagPlaced, tagQueued;
+    internal bool tagPlaced;
+    // the cells whose queue of moved objects holds this one (a retagged object may still sit in its old tag's queue)
+    internal TagGrid? tagQueuedIn;
     internal int tagCellX, tagCellZ;
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
@@ -103,6 +105,7 @@ public sealed class SceneObject
         bool now = activeFlag && (parent == null || parent.activeInTree);
         if (now == activeInTree) return;
         activeInTree = now;
+        for (int i = 0; i < components.Count; i++) components[i].OwnerActiveChanged(now);
         for (int i = 0; i < components.Count; i++) components[i].OnActiveChanged(now);
         if (now) world.BecameActive(this);
         for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
@@ -123,9 +126,12 @@ public sealed class SceneObject
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
         var pos = Position; var rot = Rotation;
+        int version = TransformVersion;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        // the version goes on from where it stood under the old parent
+        unchecked { ownVersion = version - (newParent?.TransformVersion ?? 0); }
         MarkDirty();
         if (keepWorldTransform) { Position = pos; Rotation = rot; }
         RefreshActive();
@@ -221,22 +227,47 @@ public sealed class SceneObject
 
     // ---- transform ----
 
+    // Setting a transform to exactly what it holds changes nothing, so nothing is marked: units that face the same
+    // foe or stand where they stand every frame cost no update of their children, their colliders or their cells.
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+    static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
+
+    void SetLocalPosition(Vector3 value)
+    {
+        if (Same(value, localPosition)) return;
+        localPosition = value;
+        MarkDirty();
+    }
+
+    void SetLocalRotation(Quaternion normalized)
+    {
+        if (Same(normalized, localRotation)) return;
+        localRotation = normalized;
+        MarkDirty();
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set => SetLocalPosition(value);
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (Same(value, localScale)) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 Position
@@ -244,15 +275,14 @@ public sealed class SceneObject
         get { Refresh(); return worldPosition; }
         set
         {
-            if (parent == null) localPosition = value;
+            if (parent == null) SetLocalPosition(value);
             else
             {
                 var inv = Quaternion.Inverse(parent.Rotation);
                 var local = Vector3.Transform(value - parent.Position, inv);
                 var s = parent.WorldScale;
-                localPosition = new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z));
+                SetLocalPosition(new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z)));
             }
-            MarkDirty();
         }
     }
 
@@ -262,8 +292,7 @@ public sealed class SceneObject
         set
         {
             value = Quaternion.Normalize(value);
-            localRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
-            MarkDirty();
+            SetLocalRotation(parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value));
         }
     }
 
@@ -281,7 +310,13 @@ public sealed class SceneObject
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Changes whenever the world transform of this object may have changed.</summary>
-    public int TransformVersion { get; private set; }
+    /// <remarks>
+    /// The sum of the own changes of this object and of every object above it, so a move of a parent changes it
+    /// without visiting the children; it only ever grows (a new parent is made up for), so no value comes back.
+    /// </remarks>
+    public int TransformVersion => unchecked(ownVersion + (parent?.TransformVersion ?? 0));
+
+    int ownVersion;
 
     /// <summary>Turns the object so its forward axis points at <paramref name="point"/>.</summary>
     public void TurnToFace(Vector3 point)
@@ -309,17 +344,21 @@ public sealed class SceneObject
 
     void MarkDirty()
     {
-        TransformVersion++;
-        if (colliderCount > 0) world.Physics.Moved(this);
-        tagGrid?.Moved(this);
-        if (worldDirty) { PropagateDirtyToChildren(); return; }
-        worldDirty = true;
-        PropagateDirtyToChildren();
+        unchecked { ownVersion++; }
+        MovedWithParent();
     }
 
-    void PropagateDirtyToChildren()
+    // The world transform may have changed: the broad phase and the tag's cells hear of it, and it is worked out
+    // again when next read. An object that is already out of date has out-of-date children that were told already
+    // (bringing one up to date brings its parents first) and is still queued where it needs to be (being taken from
+    // those queues reads its transform), so the walk down stops there.
+    void MovedWithParent()
     {
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (colliderCount > 0) world.Physics.Moved(this);
+        tagGrid?.Moved(this);
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MovedWithParent();
     }
 
     void Refresh()

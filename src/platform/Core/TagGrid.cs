@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace PocketSiege.Platform;
 
@@ -10,11 +11,63 @@ sealed class TagGrid
 {
     const float CellSize = 4f;
 
-    readonly Dictionary<long, List<SceneObject>> cells = new();
+    // each object with its position as of its last sync, so a search reads the cell, not every object in it
+    struct Entry
+    {
+        public SceneObject Object;
+        public Vector3 Position;
+    }
+
+    readonly Dictionary<long, List<Entry>> cells = new();
     readonly List<SceneObject> moved = new();
-    readonly Stack<List<SceneObject>> spareLists = new();
+    readonly Stack<List<Entry>> spareLists = new();
     int count;
     int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+
+    // The same cells in a flat array over the span they cover, when that span is of a sane size, so that a search
+    // that widens ring by ring pays an index, not a hash lookup, for each cell it passes (most of them empty).
+    const int MaxDenseCells = 1 << 18;
+    List<Entry>?[]? dense;
+    // objects kept in each column of the flat array: a search passes over a column with none in one read
+    int[]? columnCount;
+    int denseX, denseZ, denseWidth, denseHeight;
+    bool denseStale = true;
+
+    bool InDense(int x, int z, out int index)
+    {
+        index = 0;
+        if (dense == null || denseStale) return false;
+        int dx = x - denseX, dz = z - denseZ;
+        if ((uint)dx >= (uint)denseWidth || (uint)dz >= (uint)denseHeight) return false;
+        index = dx * denseHeight + dz;
+        return true;
+    }
+
+    void RebuildDense()
+    {
+        denseStale = false;
+        dense = null;
+        columnCount = null;
+        if (count == 0) return;
+        long w = (long)maxX - minX + 1, h = (long)maxZ - minZ + 1;
+        if (w * h > MaxDenseCells) return;
+        (denseX, denseZ, denseWidth, denseHeight) = (minX, minZ, (int)w, (int)h);
+        dense = new List<Entry>?[w * h];
+        columnCount = new int[w];
+        foreach (var (k, list) in cells)
+        {
+            int x = (int)(k >> 32), z = (int)(uint)k;
+            if (!InDense(x, z, out int i)) continue;
+            dense[i] = list;
+            columnCount[x - denseX] += list.Count;
+        }
+    }
+
+    List<Entry>? CellAt(int x, int z)
+    {
+        if (dense != null) return InDense(x, z, out int i) ? dense[i] : null;
+        return cells.TryGetValue(Key(x, z), out var list) ? list : null;
+    }
 
     public TagGrid(List<SceneObject>? members)
     {
@@ -47,8 +100,8 @@ sealed class TagGrid
 
     public void Moved(SceneObject o)
     {
-        if (o.tagQueued) return;
-        o.tagQueued = true;
+        if (o.tagQueuedIn == this) return;
+        o.tagQueuedIn = this;
         moved.Add(o);
     }
 
@@ -57,23 +110,33 @@ sealed class TagGrid
         for (int i = 0; i < moved.Count; i++)
         {
             var o = moved[i];
-            o.tagQueued = false;
+            if (o.tagQueuedIn == this) o.tagQueuedIn = null;
             if (o.tagGrid != this || o.IsDestroyed) continue;
             var p = o.Position;
             int x = CellOf(p.X), z = CellOf(p.Z);
             if (o.tagPlaced)
             {
-                if (o.tagCellX == x && o.tagCellZ == z) continue;
+                if (o.tagCellX == x && o.tagCellZ == z)
+                {
+                    // same cell: only the position it is kept with changes
+                    var here = CollectionsMarshal.AsSpan(cells[Key(x, z)]);
+                    for (int j = 0; j < here.Length; j++)
+                        if (here[j].Object == o) { here[j].Position = p; break; }
+                    continue;
+                }
                 TakeOut(o);
             }
             o.tagCellX = x; o.tagCellZ = z;
             var k = Key(x, z);
             if (!cells.TryGetValue(k, out var list))
             {
-                list = spareLists.Count > 0 ? spareLists.Pop() : new List<SceneObject>(4);
+                list = spareLists.Count > 0 ? spareLists.Pop() : new List<Entry>(4);
                 cells[k] = list;
+                if (x < minX || x > maxX || z < minZ || z > maxZ) denseStale = true;
+                else if (InDense(x, z, out int at)) dense![at] = list;
             }
-            list.Add(o);
+            list.Add(new Entry { Object = o, Position = p });
+            if (InDense(x, z, out _)) columnCount![x - denseX]++;
             o.tagPlaced = true;
             count++;
             minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
@@ -87,8 +150,15 @@ sealed class TagGrid
         var k = Key(o.tagCellX, o.tagCellZ);
         if (cells.TryGetValue(k, out var list))
         {
-            list.Remove(o);
-            if (list.Count == 0) { cells.Remove(k); spareLists.Push(list); }
+            for (int j = 0; j < list.Count; j++)
+                if (list[j].Object == o) { list.RemoveAt(j); break; }
+            if (InDense(o.tagCellX, o.tagCellZ, out _)) columnCount![o.tagCellX - denseX]--;
+            if (list.Count == 0)
+            {
+                cells.Remove(k);
+                spareLists.Push(list);
+                if (InDense(o.tagCellX, o.tagCellZ, out int at)) dense![at] = null;
+            }
         }
         o.tagPlaced = false;
         count--;
@@ -103,6 +173,7 @@ sealed class TagGrid
     {
         Sync();
         if (count == 0 || !float.IsFinite(point.X + point.Y + point.Z)) return null;
+        if (denseStale) RebuildDense();
         int cx = CellOf(point.X), cz = CellOf(point.Z);
         SceneObject? best = null;
         float bestD = float.PositiveInfinity;
@@ -116,23 +187,25 @@ sealed class TagGrid
             for (int x = cx - r; x <= cx + r; x++)
             {
                 if (x < minX || x > maxX) continue;
+                if (columnCount != null && columnCount[x - denseX] == 0) continue;
                 bool edge = x == cx - r || x == cx + r;
                 int step = edge ? 1 : 2 * r;
                 for (int z = cz - r; z <= cz + r; z += Math.Max(1, step))
                 {
                     if (z < minZ || z > maxZ) continue;
-                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
-                    for (int i = 0; i < list.Count; i++)
+                    var list = CellAt(x, z);
+                    if (list == null) continue;
+                    var entries = CollectionsMarshal.AsSpan(list);
+                    for (int i = 0; i < entries.Length; i++)
                     {
-                        var o = list[i];
-                        if (!o.ActiveInTree) continue;
-                        float d = Vector3.DistanceSquared(o.Position, point);
+                        // the distance first, from the kept position: only an object that would win is looked at
+                        float d = Vector3.DistanceSquared(entries[i].Position, point);
                         if (d > maxDistanceSquared) continue;
-                        if (best == null || d < bestD || (d == bestD && o.Id < best.Id))
-                        {
-                            best = o;
-                            bestD = d;
-                        }
+                        var o = entries[i].Object;
+                        if (best != null && !(d < bestD) && !(d == bestD && o.Id < best.Id)) continue;
+                        if (!o.ActiveInTree) continue;
+                        best = o;
+                        bestD = d;
                     }
                 }
             }

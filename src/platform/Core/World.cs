@@ -47,6 +47,7 @@ public sealed class World
         Ui = new UiSystem(this);
         Input.SpotAt = Ui.SpotAt;
         Renderers = new RenderRegistry();
+        AllObjects = new LiveObjects(this);
     }
 
     public SceneCatalog Catalog { get; }
@@ -70,7 +71,39 @@ public sealed class World
 
     internal void CountFailure() => HookFailures++;
 
-    public IReadOnlyList<SceneObject> AllObjects => objects;
+    /// <summary>Every live object, in creation order.</summary>
+    public IReadOnlyList<SceneObject> AllObjects { get; }
+
+    // Destroyed objects leave the list of all objects when it is next read, all in one sweep: taking each out as it
+    // goes would shift the whole list once per destroyed object.
+    int destroyedInList;
+
+    void DropDestroyed()
+    {
+        if (destroyedInList == 0) return;
+        objects.RemoveAll(static o => o.IsDestroyed);
+        destroyedInList = 0;
+    }
+
+    /// <summary>The list of all objects as readers see it: without the destroyed ones.</summary>
+    sealed class LiveObjects : IReadOnlyList<SceneObject>
+    {
+        readonly World world;
+
+        public LiveObjects(World world) => this.world = world;
+
+        public SceneObject this[int index] { get { world.DropDestroyed(); return world.objects[index]; } }
+
+        public int Count { get { world.DropDestroyed(); return world.objects.Count; } }
+
+        public IEnumerator<SceneObject> GetEnumerator()
+        {
+            world.DropDestroyed();
+            return world.objects.GetEnumerator();
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     // ---------------------------------------------------------------- objects
 
@@ -170,7 +203,7 @@ public sealed class World
         Unindex(byTag, obj.Tag, obj);
         obj.tagGrid?.Remove(obj);
         obj.DetachFromParent();
-        objects.Remove(obj);
+        destroyedInList++;
         behavioursNeedCompaction = true;
     }
 
@@ -237,10 +270,10 @@ public sealed class World
         pendingScene = null;
         for (int i = objects.Count - 1; i >= 0; i--)
         {
-            if (i >= objects.Count) continue;
             var o = objects[i];
-            if (o.Parent == null && !o.IsPersistent) DestroyNow(o);
+            if (!o.IsDestroyed && o.Parent == null && !o.IsPersistent) DestroyNow(o);
         }
+        DropDestroyed();
         foreach (var o in destroyAtEnd) o.destroyQueued = false;
         destroyAtEnd.Clear();
         destroyLater.RemoveAll(static o => o.IsDestroyed);
@@ -329,7 +362,7 @@ public sealed class World
         // the lists drop removed behaviours now and then rather than every frame something goes: the loops pass
         // over a removed one cheaply, while a sweep of every behaviour is not cheap
         if (behavioursNeedCompaction && ++framesSinceCompaction >= 30) CompactBehaviours();
-        if (platformListsNeedPruning) PrunePlatformLists();
+        if (platformListsNeedPruning && ++framesSincePruning >= 30) PrunePlatformLists();
         if (pendingScene != null) LoadSceneNow(pendingScene);
     }
 
@@ -345,12 +378,17 @@ public sealed class World
         destroyAtEnd.Clear();
     }
 
-    /// <summary>A widget, renderer, rigid body or camera was destroyed: the lists that hold them drop it this frame.</summary>
+    /// <summary>A widget, renderer, rigid body or camera was destroyed: the lists that hold them drop it soon.</summary>
     internal void PlatformComponentGone() => platformListsNeedPruning = true;
 
-    // whatever host runs the world, destroyed pieces leave every list at the end of their frame
+    int framesSincePruning;
+
+    // whatever host runs the world, destroyed pieces leave every list within a few frames, and before the lists are
+    // counted; the users of the lists pass over a dead entry cheaply, while a sweep of every renderer and widget each
+    // frame that an arrow goes is not cheap
     void PrunePlatformLists()
     {
+        framesSincePruning = 0;
         Ui.Prune();
         Renderers.Prune();
         Physics.PruneBodies();
@@ -359,8 +397,12 @@ public sealed class World
     }
 
     /// <summary>How many entries the world's lists hold, for checks that nothing dead is kept.</summary>
-    public WorldCounts Counts() =>
-        new(objects.Count, behaviours.Count, Ui.WidgetCount, Renderers.Count, Physics.BodyCount, cameras.Count, delayed.Count);
+    public WorldCounts Counts()
+    {
+        DropDestroyed();
+        if (platformListsNeedPruning) PrunePlatformLists();
+        return new(objects.Count, behaviours.Count, Ui.WidgetCount, Renderers.Count, Physics.BodyCount, cameras.Count, delayed.Count);
+    }
 
     void CompactBehaviours()
     {

@@ -16,6 +16,7 @@ public abstract class Collider : Component
     internal int layerX0, layerZ0, layerX1, layerZ1;
     internal bool layerLarge;
     internal long layerStamp;
+    internal bool layerTouches; // what the layer's test found, for the query of layerStamp
 
     protected Collider() => Id = Interlocked.Increment(ref nextId);
 
@@ -49,6 +50,12 @@ public abstract class Collider : Component
     public abstract Vector3 ClosestPoint(Vector3 p);
 
     internal virtual bool TouchesSphere(Vector3 c, float r) => Vector3.DistanceSquared(ClosestPoint(c), c) <= r * r;
+
+    /// <summary>
+    /// <see cref="TouchesSphere"/> for queries that brought the broad phase up to date first: a shape may answer from
+    /// what it worked out when it was last placed, which is what it would work out now.
+    /// </summary>
+    internal virtual bool TouchesSphereAsPlaced(Vector3 c, float r) => TouchesSphere(c, r);
 
     /// <summary>The shape as a turned box (centre, half extents, rotation), for shapes that are one.</summary>
     internal virtual bool GetBox(out Vector3 center, out Vector3 half, out Quaternion rotation)
@@ -144,12 +151,20 @@ public sealed class CapsuleCollider : Collider
         a = c - up * half; b = c + up * half;
     }
 
+    // the axis and radius as of the last placement
+    Vector3 placedA, placedB;
+    float placedR;
+
     internal override void ComputeBounds(out Vector3 min, out Vector3 max)
     {
         Segment(out var a, out var b, out var r);
+        (placedA, placedB, placedR) = (a, b, r);
         min = Vector3.Min(a, b) - new Vector3(r);
         max = Vector3.Max(a, b) + new Vector3(r);
     }
+
+    internal override bool TouchesSphereAsPlaced(Vector3 c, float r) =>
+        Vector3.DistanceSquared(ClosestPoint(placedA, placedB, placedR, c), c) <= r * r;
 
     internal override bool CastRay(in Ray ray, float maxDistance, out float distance)
     {
@@ -160,6 +175,11 @@ public sealed class CapsuleCollider : Collider
     public override Vector3 ClosestPoint(Vector3 p)
     {
         Segment(out var a, out var b, out var r);
+        return ClosestPoint(a, b, r, p);
+    }
+
+    static Vector3 ClosestPoint(Vector3 a, Vector3 b, float r, Vector3 p)
+    {
         var s = Geometry.ClosestOnSegment(a, b, p);
         var d = p - s;
         return d.LengthSquared() <= r * r ? p : s + Vector3.Normalize(d) * r;

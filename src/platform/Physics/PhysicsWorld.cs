@@ -166,6 +166,36 @@ public sealed class PhysicsWorld
         return layer.Count(center, radius, stopAt);
     }
 
+    /// <summary>
+    /// The first and the last, in creation order, of the active colliders with this tag that touch the sphere: what a
+    /// sphere query would list first and last of that tag, found among the tag's own colliders without collecting or
+    /// ordering them. False, with both null, when none touches.
+    /// </summary>
+    public bool FirstAndLastInSphere(Vector3 center, float radius, string tag, out Collider? first, out Collider? last)
+    {
+        first = last = null;
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return false;
+        Sync();
+        if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        layer.Extremes(center, radius, out first, out last);
+        return first != null;
+    }
+
+    /// <summary>
+    /// Every active collider with this tag that touches the sphere, in creation order, into <paramref name="results"/>
+    /// (cleared first): a sphere query with the others left out, looking only at the tag's own colliders.
+    /// </summary>
+    public int QuerySphere(Vector3 center, float radius, string tag, List<Collider> results)
+    {
+        results.Clear();
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        Sync();
+        if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        layer.Collect(center, radius, results);
+        if (results.Count > 1) results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        return results.Count;
+    }
+
     TagLayer AddLayer(string tag)
     {
         var layer = new TagLayer(tag);
@@ -191,7 +221,7 @@ public sealed class PhysicsWorld
         if (layers.TryGetValue(tag, out var layer)) layer.Place(c);
     }
 
-    /// <summary>The colliders of one tag in coarse cells of their own.</summary>
+    /// <summary>The colliders of one tag in coarse cells of their own, each cell in creation order.</summary>
     internal sealed class TagLayer
     {
         const float Cell = 8f;
@@ -236,8 +266,21 @@ public sealed class PhysicsWorld
                         list = spare.Count > 0 ? spare.Pop() : new List<Collider>(4);
                         cells[k] = list;
                     }
-                    list.Add(c);
+                    Insert(list, c);
                 }
+        }
+
+        // in creation order, so the first and the last of a cell that touch a sphere are found from its two ends
+        static void Insert(List<Collider> list, Collider c)
+        {
+            if (list.Count == 0 || list[^1].Id < c.Id) { list.Add(c); return; }
+            int lo = 0, hi = list.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (list[mid].Id < c.Id) lo = mid + 1; else hi = mid;
+            }
+            list.Insert(lo, c);
         }
 
         public void Remove(Collider c)
@@ -264,9 +307,17 @@ public sealed class PhysicsWorld
             if (cells.Count == 0) return n;
             int x0 = Math.Max(minX, CellOf(center.X - radius)), x1 = Math.Min(maxX, CellOf(center.X + radius));
             int z0 = Math.Max(minZ, CellOf(center.Z - radius)), z1 = Math.Min(maxZ, CellOf(center.Z + radius));
+            // the count does not depend on the order, so the centre's own cell goes first: where a few suffice they
+            // are most likely there
+            int cx = CellOf(center.X), cz = CellOf(center.Z);
+            bool centreIn = cx >= x0 && cx <= x1 && cz >= z0 && cz <= z1;
+            if (centreIn && cells.TryGetValue(Key(cx, cz), out var own))
+                for (int i = 0; i < own.Count; i++)
+                    if (Counts(own[i], center, radius) && ++n >= stopAt) return n;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
+                    if (centreIn && x == cx && z == cz) continue;
                     if (!cells.TryGetValue(Key(x, z), out var list)) continue;
                     for (int i = 0; i < list.Count; i++)
                         if (Counts(list[i], center, radius) && ++n >= stopAt) return n;
@@ -274,12 +325,76 @@ public sealed class PhysicsWorld
             return n;
         }
 
+        public void Extremes(Vector3 center, float radius, out Collider? first, out Collider? last)
+        {
+            stamp++;
+            first = last = null;
+            for (int i = 0; i < large.Count; i++)
+                if (Touches(large[i], center, radius)) Keep(large[i], ref first, ref last);
+            if (cells.Count == 0) return;
+            int x0 = Math.Max(minX, CellOf(center.X - radius)), x1 = Math.Min(maxX, CellOf(center.X + radius));
+            int z0 = Math.Max(minZ, CellOf(center.Z - radius)), z1 = Math.Min(maxZ, CellOf(center.Z + radius));
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    // a cell is in creation order: from the front up to the first that touches, from the back up to
+                    // the last, and no further than what was found already
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        var c = list[i];
+                        if (first != null && c.Id >= first.Id) break;
+                        if (Touches(c, center, radius)) { first = c; break; }
+                    }
+                    for (int i = list.Count - 1; i >= 0; i--)
+                    {
+                        var c = list[i];
+                        if (last != null && c.Id <= last.Id) break;
+                        if (Touches(c, center, radius)) { last = c; break; }
+                    }
+                }
+        }
+
+        // whether the collider touches the sphere, worked out once per query however many cells it lies in
+        bool Touches(Collider c, Vector3 center, float radius)
+        {
+            if (c.layerStamp != stamp)
+            {
+                c.layerStamp = stamp;
+                c.layerTouches = Usable(c) && MayTouch(c, center, radius) && c.TouchesSphereAsPlaced(center, radius);
+            }
+            return c.layerTouches;
+        }
+
+        static void Keep(Collider c, ref Collider? first, ref Collider? last)
+        {
+            if (first == null || c.Id < first.Id) first = c;
+            if (last == null || c.Id > last.Id) last = c;
+        }
+
+        public void Collect(Vector3 center, float radius, List<Collider> into)
+        {
+            stamp++;
+            for (int i = 0; i < large.Count; i++)
+                if (Counts(large[i], center, radius)) into.Add(large[i]);
+            if (cells.Count == 0) return;
+            int x0 = Math.Max(minX, CellOf(center.X - radius)), x1 = Math.Min(maxX, CellOf(center.X + radius));
+            int z0 = Math.Max(minZ, CellOf(center.Z - radius)), z1 = Math.Min(maxZ, CellOf(center.Z + radius));
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    for (int i = 0; i < list.Count; i++)
+                        if (Counts(list[i], center, radius)) into.Add(list[i]);
+                }
+        }
+
         bool Counts(Collider c, Vector3 center, float radius)
         {
             // a collider spanning several cells is met once per count
             if (c.layerStamp == stamp) return false;
             c.layerStamp = stamp;
-            return Usable(c) && c.TouchesSphere(center, radius);
+            return Usable(c) && MayTouch(c, center, radius) && c.TouchesSphereAsPlaced(center, radius);
         }
     }
 
@@ -299,7 +414,23 @@ public sealed class PhysicsWorld
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
         if (!Usable(c)) return;
-        if (c.TouchesSphere(center, radius)) results.Add(c);
+        if (MayTouch(c, center, radius) && c.TouchesSphereAsPlaced(center, radius)) results.Add(c);
+    }
+
+    // Whether the sphere reaches the collider's bounds, as placed at the last sync, with some slack for rounding. A shape
+    // lies within its bounds, so a sphere that is clearly clear of them cannot touch it and the exact test is spared;
+    // only queries that sync first may ask.
+    static bool MayTouch(Collider c, Vector3 center, float radius)
+    {
+        float d2 = 0f;
+        float dx = MathF.Max(c.boundsMin.X - center.X, center.X - c.boundsMax.X);
+        if (dx > 0f) d2 += dx * dx;
+        float dy = MathF.Max(c.boundsMin.Y - center.Y, center.Y - c.boundsMax.Y);
+        if (dy > 0f) d2 += dy * dy;
+        float dz = MathF.Max(c.boundsMin.Z - center.Z, center.Z - c.boundsMax.Z);
+        if (dz > 0f) d2 += dz * dz;
+        float reach = radius + 1e-3f + 1e-5f * (MathF.Abs(center.X) + MathF.Abs(center.Y) + MathF.Abs(center.Z) + radius);
+        return !(d2 > reach * reach);
     }
 
     // colliders under this root are passed over by the ray being cast

@@ -163,18 +163,62 @@ public sealed class RenderRegistry
 /// <summary>Named boolean and float parameters that a host turns into motion.</summary>
 public sealed class AnimationController : Component
 {
-    readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    // A handful of parameters each, set every frame: short lists in the order first set, searched by the name
+    // (the same string object first, the same text otherwise), cost less than a hashed lookup.
+    readonly Parameters<bool> bools = new();
+    readonly Parameters<float> floats = new();
 
-    public void SetBool(string name, bool value) => bools[name] = value;
-    public void SetFloat(string name, float value) => floats[name] = float.IsFinite(value) ? value : 0f;
-    public bool GetBool(string name) => Read(name) && bools.TryGetValue(name, out var v) && v;
-    public float GetFloat(string name) => Read(name) && floats.TryGetValue(name, out var v) ? v : 0f;
-    public bool HasFloat(string name) => Read(name) && floats.ContainsKey(name);
-    public bool HasBool(string name) => Read(name) && bools.ContainsKey(name);
+    public void SetBool(string name, bool value) => bools.Set(name, value);
+    public void SetFloat(string name, float value) => floats.Set(name, float.IsFinite(value) ? value : 0f);
+    public bool GetBool(string name) => Read(name) && bools.TryGet(name, out var v) && v;
+    public float GetFloat(string name) => Read(name) && floats.TryGet(name, out var v) ? v : 0f;
+    public bool HasFloat(string name) => Read(name) && floats.Find(name) >= 0;
+    public bool HasBool(string name) => Read(name) && bools.Find(name) >= 0;
 
     /// <summary>The names of the parameters set so far.</summary>
-    public IEnumerable<string> ParameterNames => bools.Keys.Concat(floats.Keys);
+    public IEnumerable<string> ParameterNames => bools.Names().Concat(floats.Names());
+
+    sealed class Parameters<T>
+    {
+        string[] names = new string[4];
+        T[] values = new T[4];
+        int count;
+
+        public int Find(string name)
+        {
+            ArgumentNullException.ThrowIfNull(name);
+            for (int i = 0; i < count; i++)
+                if (ReferenceEquals(names[i], name)) return i;
+            for (int i = 0; i < count; i++)
+                if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
+            return -1;
+        }
+
+        public void Set(string name, T value)
+        {
+            int i = Find(name);
+            if (i < 0)
+            {
+                if (count == names.Length)
+                {
+                    Array.Resize(ref names, count * 2);
+                    Array.Resize(ref values, count * 2);
+                }
+                i = count++;
+                names[i] = name;
+            }
+            values[i] = value;
+        }
+
+        public bool TryGet(string name, out T value)
+        {
+            int i = Find(name);
+            value = i >= 0 ? values[i] : default!;
+            return i >= 0;
+        }
+
+        public IEnumerable<string> Names() => names[..count];
+    }
 
     /// <summary>When set, every name asked for is added to it: how a test sees which parameters a reader reads.</summary>
     public ISet<string>? ReadLog { get; set; }

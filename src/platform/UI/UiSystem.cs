@@ -19,10 +19,49 @@ public sealed class UiSystem
     /// <summary>Raised after a button's operation ran (hosts play a click).</summary>
     public event Action<Button>? Clicked;
 
+    // the widgets that may take the pointer, in the order of the list of all widgets: those that block it, and every
+    // widget of a kind that decides for itself whether it does
+    readonly List<Widget> blockers = new();
+    readonly Dictionary<Type, bool> decidesForItself = new();
+    long registered;
+
     internal void Register(Widget w)
     {
         widgets.Add(w);
         if (w is Canvas c) canvases.Add(c);
+        w.uiOrder = ++registered;
+        if (w.BlocksPointer || DecidesForItself(w)) { blockers.Add(w); w.inBlockers = true; }
+    }
+
+    bool DecidesForItself(Widget w)
+    {
+        var type = w.GetType();
+        if (!decidesForItself.TryGetValue(type, out bool own))
+        {
+            var property = type.GetProperty(nameof(Widget.BlocksPointer));
+            own = property?.GetMethod?.DeclaringType != typeof(Widget);
+            decidesForItself[type] = own;
+        }
+        return own;
+    }
+
+    internal void BlockingChanged(Widget w)
+    {
+        if (w.BlocksPointer == w.inBlockers || DecidesForItself(w)) return;
+        if (w.inBlockers)
+        {
+            blockers.Remove(w);
+            w.inBlockers = false;
+            return;
+        }
+        int lo = 0, hi = blockers.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (blockers[mid].uiOrder < w.uiOrder) lo = mid + 1; else hi = mid;
+        }
+        blockers.Insert(lo, w);
+        w.inBlockers = true;
     }
 
     /// <summary>Widgets kept, canvases included.</summary>
@@ -32,6 +71,7 @@ public sealed class UiSystem
     {
         widgets.RemoveAll(w => !w.IsAlive);
         canvases.RemoveAll(c => !c.IsAlive);
+        blockers.RemoveAll(w => !w.IsAlive);
     }
 
     /// <summary>Whether the point is over an active widget that takes the pointer.</summary>
@@ -50,9 +90,9 @@ public sealed class UiSystem
         Widget? best = null;
         int bestOrder = int.MinValue;
         long bestRank = -1;
-        for (int i = 0; i < widgets.Count; i++)
+        for (int i = 0; i < blockers.Count; i++)
         {
-            var w = widgets[i];
+            var w = blockers[i];
             if (!w.IsAlive || !w.BlocksPointer || !w.Owner.ActiveInTree) continue;
             if (!w.Rect.Contains(point)) continue;
             var canvas = CanvasOf(w);
@@ -115,13 +155,30 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++) Walk(children[i], into);
     }
 
+    // the buttons that may be hovered or pressed: every other live button already has both off, so the pass of a
+    // frame turns these off and then lights the one under the pointer, instead of visiting every button
+    readonly List<Button> lit = new();
+
     /// <summary>Hover, press and click from the primary pointer; runs before the frame hooks.</summary>
     internal void ProcessPointer()
     {
         var input = world.Input;
         var top = TopWidgetAt(input.PointerPosition) as Button;
-        for (int i = 0; i < widgets.Count; i++)
-            if (widgets[i] is Button b) { b.Hovered = b == top && b.Interactable; b.Pressed = b == pressed && b.Hovered; }
+        for (int i = 0; i < lit.Count; i++)
+        {
+            var b = lit[i];
+            if (!b.IsAlive) continue; // a dead button keeps what it showed last
+            b.Hovered = false;
+            b.Pressed = false;
+        }
+        lit.Clear();
+        if (top != null)
+        {
+            // what the pass over every button would give the one under the pointer
+            top.Hovered = top.Interactable;
+            top.Pressed = top == pressed && top.Hovered;
+            if (top.Hovered) lit.Add(top);
+        }
 
         if (input.PointerDown)
         {

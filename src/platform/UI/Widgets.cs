@@ -35,7 +35,21 @@ public abstract class Widget : Component
     public Vector2? ScreenPoint { get; set; }
 
     /// <summary>Whether a pointer over this widget counts as over the interface.</summary>
-    public virtual bool BlocksPointer { get; set; }
+    public virtual bool BlocksPointer
+    {
+        get => blocksPointer;
+        set
+        {
+            if (blocksPointer == value) return;
+            blocksPointer = value;
+            // the interface keeps the widgets that take the pointer apart, so the pointer's search passes over no other
+            if (IsAlive) World.Ui.BlockingChanged(this);
+        }
+    }
+
+    bool blocksPointer;
+    internal long uiOrder;
+    internal bool inBlockers;
 
     /// <summary>A desk's mouse presses on it are its own (a minimap), not taps or drags of the view.</summary>
     public bool TakesMouse { get; set; }
@@ -115,7 +129,7 @@ public class Image : Widget
     /// <summary>An optional picture name the host may draw instead of a plain fill (an icon).</summary>
     public string? Icon { get; set; }
 
-    public override bool BlocksPointer { get; set; } = true;
+    public Image() => BlocksPointer = true;
 }
 
 /// <summary>A line (or lines) of text.</summary>

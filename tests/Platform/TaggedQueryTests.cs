@@ -1,0 +1,128 @@
+namespace PocketSiege.Tests.Platform;
+
+/// <summary>
+/// The sphere queries that look only at one tag's colliders, and the plain sphere query with its shortcuts, against
+/// the plain rule worked out here: every live collider of a shown object whose nearest point lies within the radius,
+/// in creation order.
+/// </summary>
+public class TaggedQueryTests
+{
+    static List<Collider> Plain(World w, Vector3 p, float r, string? tag)
+    {
+        var all = new List<Collider>();
+        foreach (var o in w.AllObjects)
+            foreach (var comp in o.Components)
+                if (comp is Collider c && c.IsAlive && o.ActiveInTree && (tag == null || c.Tag == tag) &&
+                    Vector3.DistanceSquared(c.ClosestPoint(p), p) <= r * r)
+                    all.Add(c);
+        return all.OrderBy(c => c.Id).ToList();
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void Tagged_queries_and_their_first_and_last_agree_with_the_plain_rule(int seed)
+    {
+        var rng = new Random(seed);
+        var w = new World();
+        var all = new List<SceneObject>();
+        SceneObject Make(SceneObject? parent)
+        {
+            var o = w.Create("o" + all.Count, parent);
+            o.Tag = rng.Next(3) == 0 ? "Enemy" : "Player";
+            o.LocalPosition = new Vector3(rng.Next(-25, 25) * 0.7f, rng.Next(0, 3) * 0.5f, rng.Next(-25, 25) * 0.7f);
+            o.LocalRotation = Angles.Euler(rng.Next(0, 4) * 30, rng.Next(0, 12) * 30, 0);
+            if (rng.Next(5) == 0) o.LocalScale = new Vector3(1 + rng.Next(3) * 0.5f);
+            switch (rng.Next(4))
+            {
+                case 0: o.Add<SphereCollider>().Radius = 0.3f + rng.Next(4) * 0.4f; break;
+                case 1: o.Add<BoxCollider>().Size = new Vector3(rng.Next(1, 12), 2, rng.Next(1, 6)); break;
+                default:
+                    var cap = o.Add<CapsuleCollider>();
+                    cap.Radius = 0.3f + rng.Next(3) * 0.2f;
+                    cap.Height = 1f + rng.Next(4);
+                    break;
+            }
+            all.Add(o);
+            return o;
+        }
+        for (int i = 0; i < 160; i++) Make(i > 20 && rng.Next(4) == 0 ? all[rng.Next(all.Count)] : null);
+        // the ground, in every query where its tag is asked
+        var ground = w.Create("ground");
+        ground.Tag = "Player";
+        ground.Add<GroundCollider>();
+
+        var found = new List<Collider>();
+        for (int round = 0; round < 400; round++)
+        {
+            var p = new Vector3(rng.Next(-30, 30) * 0.6f, rng.Next(-2, 4) * 0.5f, rng.Next(-30, 30) * 0.6f);
+            float r = rng.Next(1, 20) * 0.5f;
+            string tag = rng.Next(2) == 0 ? "Player" : "Enemy";
+
+            var expect = Plain(w, p, r, tag);
+            w.Physics.QuerySphere(p, r, tag, found);
+            Assert.Equal(expect, found);
+            Assert.Equal(expect.Count > 0, w.Physics.FirstAndLastInSphere(p, r, tag, out var first, out var last));
+            Assert.Same(expect.FirstOrDefault(), first);
+            Assert.Same(expect.LastOrDefault(), last);
+            Assert.Equal(Math.Min(expect.Count, 2), w.Physics.CountInSphere(p, r, tag, 2));
+            w.Physics.QuerySphere(p, r, found);
+            Assert.Equal(Plain(w, p, r, null), found);
+
+            // the world changes between queries: moves and turns (of parents too), shapes, hiding, retagging, removals
+            var x = all[rng.Next(all.Count)];
+            switch (rng.Next(8))
+            {
+                case 0: x.Position += new Vector3(rng.Next(-6, 6), 0, rng.Next(-6, 6)); break;
+                case 1: x.Rotation = Angles.Euler(rng.Next(0, 4) * 30, rng.Next(0, 12) * 30, 0); break;
+                case 2: x.SetActiveFlag(!x.ActiveFlag); break;
+                case 3: x.Tag = x.Tag == "Enemy" ? "Player" : "Enemy"; break;
+                case 4: w.DestroyNow(x); all.RemoveAll(o => o.IsDestroyed); break;
+                case 5:
+                    if (x.Get<CapsuleCollider>() is { } cap) cap.Height = 1f + rng.Next(5);
+                    else if (x.Get<SphereCollider>() is { } s) s.Radius = 0.3f + rng.Next(5) * 0.4f;
+                    break;
+                case 6: x.LocalScale = new Vector3(1 + rng.Next(3) * 0.5f); break;
+                default:
+                    // a parent moved twice with nothing read in between: its children's colliders go along both times
+                    var top = x.Root;
+                    top.Position += new Vector3(rng.Next(-3, 3), 0, rng.Next(-3, 3));
+                    top.Rotation = Angles.Euler(0, rng.Next(0, 12) * 30, 0);
+                    break;
+            }
+            if (all.Count < 40) Make(null);
+        }
+    }
+
+    [Fact]
+    public void A_grandchild_sees_every_move_of_its_root_in_its_transform_version_even_unread_and_after_a_new_parent()
+    {
+        var w = new World();
+        var root = w.Create("root");
+        var child = w.Create("child", root);
+        var grandchild = w.Create("grandchild", child);
+        grandchild.LocalPosition = new Vector3(0, 0, 1);
+        var seen = new HashSet<int> { grandchild.TransformVersion };
+        for (int i = 1; i <= 3; i++)
+        {
+            // nothing reads the grandchild's place between the moves
+            root.Position = new Vector3(i, 0, 0);
+            Assert.True(seen.Add(grandchild.TransformVersion));
+        }
+        Assert.Equal(new Vector3(3, 0, 1), grandchild.Position);
+
+        // a new parent whose own count is far behind still leaves the version at a value not seen before
+        var other = w.Create("other");
+        grandchild.SetParent(other);
+        Assert.True(seen.Add(grandchild.TransformVersion));
+        other.Position = new Vector3(0, 0, 5);
+        Assert.True(seen.Add(grandchild.TransformVersion));
+        Assert.Equal(new Vector3(0, 0, 6), grandchild.Position);
+
+        // setting what it already holds is no change
+        int now = grandchild.TransformVersion;
+        other.Position = new Vector3(0, 0, 5);
+        Assert.Equal(now, grandchild.TransformVersion);
+    }
+}
