@@ -49,7 +49,8 @@ public sealed class PhysicsWorld
     internal void Register(RigidBody b) => bodies.Add(b);
 
     /// <summary>Rigid bodies kept.</summary>
-    public int BodyCount => bodies.Count;
+    // destroyed bodies wait a few frames for a sweep; a count never includes them
+    public int BodyCount { get { PruneBodies(); return bodies.Count; } }
 
     internal void PruneBodies() => bodies.RemoveAll(static b => !b.IsAlive);
 

@@ -140,7 +140,8 @@ public sealed class RenderRegistry
     internal void Add(MeshRenderer r) => all.Add(r);
 
     /// <summary>Renderers kept.</summary>
-    public int Count => all.Count;
+    // destroyed renderers wait a few frames for a sweep; a count never includes them
+    public int Count { get { Prune(); return all.Count; } }
 
     internal void Prune() => all.RemoveAll(static r => !r.IsAlive);
 

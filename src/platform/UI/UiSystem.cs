@@ -64,8 +64,8 @@ public sealed class UiSystem
         w.inBlockers = true;
     }
 
-    /// <summary>Widgets kept, canvases included.</summary>
-    public int WidgetCount => widgets.Count;
+    /// <summary>Widgets kept, canvases included; destroyed ones wait a few frames for their sweep but never count.</summary>
+    public int WidgetCount { get { Prune(); return widgets.Count; } }
 
     internal void Prune()
     {
