@@ -299,6 +299,11 @@ public sealed class PhysicsWorld
                 }
         }
 
+        // the occupied cells a sphere's square around the centre covers
+        (int X0, int X1, int Z0, int Z1) CellSpan(Vector3 center, float radius) =>
+            (Math.Max(minX, CellOf(center.X - radius)), Math.Min(maxX, CellOf(center.X + radius)),
+             Math.Max(minZ, CellOf(center.Z - radius)), Math.Min(maxZ, CellOf(center.Z + radius)));
+
         public int Count(Vector3 center, float radius, int stopAt)
         {
             stamp++;
@@ -306,8 +311,7 @@ public sealed class PhysicsWorld
             for (int i = 0; i < large.Count; i++)
                 if (Counts(large[i], center, radius) && ++n >= stopAt) return n;
             if (cells.Count == 0) return n;
-            int x0 = Math.Max(minX, CellOf(center.X - radius)), x1 = Math.Min(maxX, CellOf(center.X + radius));
-            int z0 = Math.Max(minZ, CellOf(center.Z - radius)), z1 = Math.Min(maxZ, CellOf(center.Z + radius));
+            var (x0, x1, z0, z1) = CellSpan(center, radius);
             // the count does not depend on the order, so the centre's own cell goes first: where a few suffice they
             // are most likely there
             int cx = CellOf(center.X), cz = CellOf(center.Z);
@@ -333,8 +337,7 @@ public sealed class PhysicsWorld
             for (int i = 0; i < large.Count; i++)
                 if (Touches(large[i], center, radius)) Keep(large[i], ref first, ref last);
             if (cells.Count == 0) return;
-            int x0 = Math.Max(minX, CellOf(center.X - radius)), x1 = Math.Min(maxX, CellOf(center.X + radius));
-            int z0 = Math.Max(minZ, CellOf(center.Z - radius)), z1 = Math.Min(maxZ, CellOf(center.Z + radius));
+            var (x0, x1, z0, z1) = CellSpan(center, radius);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
@@ -379,8 +382,7 @@ public sealed class PhysicsWorld
             for (int i = 0; i < large.Count; i++)
                 if (Counts(large[i], center, radius)) into.Add(large[i]);
             if (cells.Count == 0) return;
-            int x0 = Math.Max(minX, CellOf(center.X - radius)), x1 = Math.Min(maxX, CellOf(center.X + radius));
-            int z0 = Math.Max(minZ, CellOf(center.Z - radius)), z1 = Math.Min(maxZ, CellOf(center.Z + radius));
+            var (x0, x1, z0, z1) = CellSpan(center, radius);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
