@@ -75,4 +75,28 @@ public class TimelineViewTests
         Assert.Equal(MenuScene.Name, f.Scene);
         Assert.Equal(1, f.SettingsObjects);
     }
+
+    static bool Within(SceneObject? o, string name)
+    {
+        for (; o != null; o = o.Parent) if (o.Name == name) return true;
+        return false;
+    }
+
+    [Fact]
+    public void The_charts_cover_the_task_card_left_open_and_the_pause_menu_opens_over_them()
+    {
+        var f = new Match();
+        Assert.True(f.Shown(Widgets.InfoPanel));   // never closed all match
+        var letsGo = f.Get<Button>(Widgets.InfoOkButton).Rect.Center;
+        Fall(f, f.World.Find(Objects.EnemyCityCenter)!);
+        f.Click(Widgets.TimelineButton);
+        Assert.True(Within(f.World.Ui.TopWidgetAt(letsGo)?.Owner, Widgets.TimelineCard));
+
+        f.Key(Key.Escape);
+        Assert.True(f.Shown(Widgets.PanelMenu));
+        var resume = f.Get<Button>(Widgets.ResumeButton);
+        Assert.Same(resume, f.World.Ui.TopWidgetAt(resume.Rect.Center));
+        f.Click(Widgets.ResumeButton);
+        Assert.True(f.Shown(Widgets.TimelineCard));
+    }
 }

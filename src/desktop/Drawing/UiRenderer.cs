@@ -30,6 +30,7 @@ public sealed class UiRenderer : IDisposable
     string? wrappedFor;
     float wrappedWidth;
     string wrapped = "";
+    float[] tickWidths = new float[64];
 
     public UiRenderer(GraphicsDevice device, byte[] font)
     {
@@ -190,8 +191,12 @@ public sealed class UiRenderer : IDisposable
         float pad = MathF.Max(4f, 8f * scale);
         float lineHeight = small.LineHeight;
 
-        float labelWidth = 0f;
-        foreach (var t in chart.YTicks) labelWidth = MathF.Max(labelWidth, small.MeasureString(t.Text).X);
+        // each value's text is measured once: the y values first, the time's after them
+        int ys = chart.YTicks.Count, xs = chart.XTicks.Count;
+        if (tickWidths.Length < ys + xs) tickWidths = new float[Math.Max(64, ys + xs)];
+        float labelWidth = 0f, widest = 0f;
+        for (int i = 0; i < ys; i++) labelWidth = MathF.Max(labelWidth, tickWidths[i] = small.MeasureString(chart.YTicks[i].Text).X);
+        for (int i = 0; i < xs; i++) widest = MathF.Max(widest, tickWidths[ys + i] = small.MeasureString(chart.XTicks[i].Text).X);
         if (chart.Title.Length > 0)
             big.DrawText(batch, chart.Title, new Vector2(MathF.Round(r.X + pad), MathF.Round(r.Y + pad * 0.6f)), Premultiply(chart.TitleColor));
         float left = r.X + pad + labelWidth + pad * 0.6f, right = r.X + r.Width - pad;
@@ -214,11 +219,8 @@ public sealed class UiRenderer : IDisposable
             float y = Y(t.Value);
             batch.Draw(white, new RectangleF(left, y - hair / 2f, right - left, hair), t.Value == 0f ? text * 0.5f : grid);
             if (i % yEvery != 0) continue;
-            var m = small.MeasureString(t.Text);
-            small.DrawText(batch, t.Text, new Vector2(MathF.Round(left - pad * 0.6f - m.X), MathF.Round(y - m.Y / 2f)), text);
+            small.DrawText(batch, t.Text, new Vector2(MathF.Round(left - pad * 0.6f - tickWidths[i]), MathF.Round(y - lineHeight / 2f)), text);
         }
-        float widest = 0f;
-        foreach (var t in chart.XTicks) widest = MathF.Max(widest, small.MeasureString(t.Text).X);
         int xEvery = chart.XTicks.Count < 2 ? 1 : Every(X(chart.XTicks[1].Value) - X(chart.XTicks[0].Value), widest + pad * 2f);
         for (int i = 0; i < chart.XTicks.Count; i++)
         {
@@ -226,8 +228,8 @@ public sealed class UiRenderer : IDisposable
             float x = X(t.Value);
             batch.Draw(white, new RectangleF(x - hair / 2f, top, hair, bottom - top), grid);
             if (i % xEvery != 0) continue;
-            var m = small.MeasureString(t.Text);
-            float at = Math.Clamp(x - m.X / 2f, left - m.X / 2f, r.X + r.Width - m.X - 2f);
+            float w = tickWidths[ys + i];
+            float at = Math.Clamp(x - w / 2f, left - w / 2f, r.X + r.Width - w - 2f);
             small.DrawText(batch, t.Text, new Vector2(MathF.Round(at), MathF.Round(bottom + pad * 0.2f)), text);
         }
 

@@ -29,8 +29,8 @@ public static class TimelineCard
         var gui = w.Find(Objects.Gui);
         if (endPanel == null || gui == null) return;
 
-        // under the pause menu and the end panel's canvas, over the HUD and the desk's marks
-        var layer = UiKit.Canvas(w, "timelineCanvas", 19).Owner;
+        // on the end panel's layer, over every card there but the pause menu, which is moved back on top
+        var layer = endPanel.Parent ?? UiKit.Canvas(w, "timelineCanvas", 20).Owner;
         var card = UiKit.Panel(w, layer, Widgets.TimelineCard, anchor: Anchor.Centre, offset: Vector2.Zero, size: Vector2.Zero,
             color: CardColor).Owner;
         card.Get<Image>()!.Stretch(20, 20, 20, 20);
@@ -74,6 +74,12 @@ public static class TimelineCard
             UiKit.Button(w, card, Widgets.TimelineMenuButton, "Main menu", toMenu.goToMen, anchor: Anchor.Bottom, offset: new(110, -16),
                 size: new(190, 48), fontSize: 22, tooltip: "Back to the menu for a new match");
         card.SetActiveFlag(false);
+        var pauseMenu = gui.Get<pause>()?.panelMenu;
+        if (pauseMenu != null && pauseMenu.Parent == layer)
+        {
+            pauseMenu.SetParent(null);
+            pauseMenu.SetParent(layer);
+        }
 
         UiKit.Button(w, endPanel, Widgets.TimelineButton, "Timeline", view.showTimeline, anchor: Anchor.TopRight, offset: new(-14, 16),
             size: new(130, 40), fontSize: 19, tooltip: "Charts of how the match went, for both sides");
