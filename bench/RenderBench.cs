@@ -9,6 +9,7 @@ namespace PocketSiege.Bench;
 /// <summary>
 /// Frame cost of drawing a busy view in a real window: the match scene with 300 units (all nine kinds, a third
 /// of them walking, each with its health bar), 40 buildings and 100 projectiles in flight in view at 1280×720, vsync off. Needs a display (xvfb-run on a server).
+/// RENDER_BENCH_TIMELINE=1 shows the end panel's timeline over it all, six charts of 20 minutes of both sides.
 /// Prints the mean over the measured frames after a warm-up.
 /// </summary>
 static class RenderBench
@@ -16,6 +17,7 @@ static class RenderBench
     const int WarmUp = 90, Measured = 400;
     static int Units = 300, Buildings = 40;
     static int Projectiles = int.TryParse(Environment.GetEnvironmentVariable("RENDER_BENCH_PROJECTILES"), out var p) ? p : 100;
+    static readonly bool Timeline = Environment.GetEnvironmentVariable("RENDER_BENCH_TIMELINE") == "1";
 
     public static int Run(string[] args)
     {
@@ -47,6 +49,7 @@ static class RenderBench
                     {
                         if (w.Time.Now < 0.5) return;
                         Populate(w, walkers, turnPoints);
+                        if (Timeline) ShowTimeline(w);
                         placed = true;
                         placedAt = frame;
                         return;
@@ -129,6 +132,24 @@ static class RenderBench
             o.Rotation = Angles.Euler(0, rng.Next(8) * 45f, 0);
             Models.Building(w, buildingKinds[i % buildingKinds.Length], o);
         }
+    }
+
+    /// <summary>The end panel's timeline over the view, its six charts with 20 minutes of samples of both sides.</summary>
+    static void ShowTimeline(World w)
+    {
+        var rng = new Random(3);
+        foreach (var o in w.AllObjects)
+        {
+            if (o.Get<LineChart>() is not LineChart chart) continue;
+            foreach (var series in chart.Series)
+            {
+                series.Points.Clear();
+                float v = 100f;
+                for (int i = 0; i <= 120; i++) series.Points.Add(new Vector2(i / 6f, v = MathF.Max(0f, v + rng.Next(-40, 60))));
+            }
+            chart.Refresh();
+        }
+        w.AllObjects.First(o => o.Name == PocketSiege.Game.Vocabulary.Widgets.TimelineCard).SetActiveFlag(true);
     }
 
     static readonly ProjectileKind[] Shots = { ProjectileKind.arrow, ProjectileKind.bolt, ProjectileKind.stone };

@@ -118,6 +118,12 @@ public static class Vocabulary
         public const string ControlsCard = "controlsCard";
         public const string ControlsButton = "controlsButton";
         public const string ControlsBackButton = "controlsBackButton";
+
+        // the end panel's timeline
+        public const string TimelineButton = "timelineButton";
+        public const string TimelineCard = "timelineCard";
+        public const string StatisticsButton = "statisticsButton";
+        public const string TimelineMenuButton = "timelineMenuButton";
     }
 
     /// <summary>Tags that rules look objects up by.</summary>

@@ -154,4 +154,38 @@ public class PointerBlockingTests
             parts[c[..^1]].BlocksPointer = c[^1] == '+';
         Assert.Equal(expect, w.Ui.TopWidgetAt(new Vector2(50, 50))?.Owner.Name ?? "-");
     }
+
+    // a card made later covers an earlier card's button, however deep each lies: what is drawn on top takes the tap
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 0)]   // the covered button deeper than the card over it
+    [InlineData(0, 3)]   // the card under frames that let the pointer through
+    [InlineData(3, 1)]
+    public void A_later_card_takes_the_tap_over_an_earlier_cards_button_at_any_depth(int buttonDepth, int cardDepth)
+    {
+        var w = new World();
+        var canvas = w.Create("canvas").Add<Canvas>();
+        static T Over<T>(T widget) where T : Widget
+        {
+            widget.Stretch();
+            return widget;
+        }
+        var first = Over(w.Create("earlier", canvas.Owner).Add<Image>());
+        var holder = first.Owner;
+        for (int i = 0; i < buttonDepth; i++) holder = Over(w.Create("box" + i, holder).Add<Image>()).Owner;
+        var button = Over(w.Create("button", holder).Add<Button>());
+        holder = canvas.Owner;
+        for (int i = 0; i < cardDepth; i++)
+        {
+            var frame = Over(w.Create("frame" + i, holder).Add<Image>());
+            frame.BlocksPointer = false;
+            holder = frame.Owner;
+        }
+        Over(w.Create("later", holder).Add<Image>());
+        Assert.Equal("later", w.Ui.TopWidgetAt(new Vector2(50, 50))?.Owner.Name);
+
+        // and the covered button, once it is the last made, takes it again
+        button.Owner.SetParent(canvas.Owner);
+        Assert.Same(button, w.Ui.TopWidgetAt(new Vector2(50, 50)));
+    }
 }

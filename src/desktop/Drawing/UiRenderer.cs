@@ -30,6 +30,7 @@ public sealed class UiRenderer : IDisposable
     string? wrappedFor;
     float wrappedWidth;
     string wrapped = "";
+    float[] tickWidths = new float[64];
 
     public UiRenderer(GraphicsDevice device, byte[] font)
     {
@@ -100,6 +101,9 @@ public sealed class UiRenderer : IDisposable
                     break;
                 case DotMap map:
                     DrawMap(map, scale);
+                    break;
+                case LineChart chart:
+                    DrawChart(chart, scale);
                     break;
             }
         }
@@ -172,6 +176,81 @@ public sealed class UiRenderer : IDisposable
                 2f * radius / ring.Width, SpriteEffects.None, 0f);
         }
     }
+
+    /// <summary>
+    /// A chart: its backing and title, the grid with the values of its marks on the left and under the plot, and each
+    /// series as a line through its points, in the axes the chart laid out. Text is never smaller than it can be read.
+    /// </summary>
+    void DrawChart(LineChart chart, float scale)
+    {
+        var r = chart.Rect;
+        if (r.Width < 40f || r.Height < 40f || !float.IsFinite(r.X + r.Y + r.Width + r.Height)) return;
+        Fill(r, chart.Backing, 4f * scale);
+        var small = fonts.GetFont(MathF.Round(Math.Clamp(chart.FontSize * scale, 10f, 40f)));
+        var big = fonts.GetFont(MathF.Round(Math.Clamp(chart.FontSize * 1.3f * scale, 12f, 52f)));
+        float pad = MathF.Max(4f, 8f * scale);
+        float lineHeight = small.LineHeight;
+
+        // each value's text is measured once: the y values first, the time's after them
+        int ys = chart.YTicks.Count, xs = chart.XTicks.Count;
+        if (tickWidths.Length < ys + xs) tickWidths = new float[Math.Max(64, ys + xs)];
+        float labelWidth = 0f, widest = 0f;
+        for (int i = 0; i < ys; i++) labelWidth = MathF.Max(labelWidth, tickWidths[i] = small.MeasureString(chart.YTicks[i].Text).X);
+        for (int i = 0; i < xs; i++) widest = MathF.Max(widest, tickWidths[ys + i] = small.MeasureString(chart.XTicks[i].Text).X);
+        if (chart.Title.Length > 0)
+            big.DrawText(batch, chart.Title, new Vector2(MathF.Round(r.X + pad), MathF.Round(r.Y + pad * 0.6f)), Premultiply(chart.TitleColor));
+        float left = r.X + pad + labelWidth + pad * 0.6f, right = r.X + r.Width - pad;
+        float top = r.Y + pad * 0.6f + big.LineHeight + pad * 0.5f, bottom = r.Y + r.Height - pad * 0.4f - lineHeight;
+        if (right - left < 10f || bottom - top < 10f) return;
+
+        float xSpan = chart.XMax - chart.XMin, ySpan = chart.YMax - chart.YMin;
+        if (!(xSpan > 0f) || !(ySpan > 0f)) return;
+        float X(float v) => left + Math.Clamp((v - chart.XMin) / xSpan, 0f, 1f) * (right - left);
+        float Y(float v) => bottom - Math.Clamp((v - chart.YMin) / ySpan, 0f, 1f) * (bottom - top);
+
+        var grid = Premultiply(chart.GridColor);
+        var text = Premultiply(chart.TextColor);
+        float hair = MathF.Max(1f, scale);
+        // in a small chart the marks may be too close for their values: then every second one is written
+        int yEvery = chart.YTicks.Count < 2 ? 1 : Every(Y(chart.YTicks[0].Value) - Y(chart.YTicks[1].Value), lineHeight * 1.4f);
+        for (int i = 0; i < chart.YTicks.Count; i++)
+        {
+            var t = chart.YTicks[i];
+            float y = Y(t.Value);
+            batch.Draw(white, new RectangleF(left, y - hair / 2f, right - left, hair), t.Value == 0f ? text * 0.5f : grid);
+            if (i % yEvery != 0) continue;
+            small.DrawText(batch, t.Text, new Vector2(MathF.Round(left - pad * 0.6f - tickWidths[i]), MathF.Round(y - lineHeight / 2f)), text);
+        }
+        int xEvery = chart.XTicks.Count < 2 ? 1 : Every(X(chart.XTicks[1].Value) - X(chart.XTicks[0].Value), widest + pad * 2f);
+        for (int i = 0; i < chart.XTicks.Count; i++)
+        {
+            var t = chart.XTicks[i];
+            float x = X(t.Value);
+            batch.Draw(white, new RectangleF(x - hair / 2f, top, hair, bottom - top), grid);
+            if (i % xEvery != 0) continue;
+            float w = tickWidths[ys + i];
+            float at = Math.Clamp(x - w / 2f, left - w / 2f, r.X + r.Width - w - 2f);
+            small.DrawText(batch, t.Text, new Vector2(MathF.Round(at), MathF.Round(bottom + pad * 0.2f)), text);
+        }
+
+        float thick = MathF.Max(1.5f, chart.LineWidth * scale);
+        foreach (var s in chart.Series)
+        {
+            var points = s.Points;
+            var color = Premultiply(s.Color);
+            for (int i = 1; i < points.Count; i++)
+            {
+                var a = points[i - 1];
+                var b = points[i];
+                if (!float.IsFinite(a.X + a.Y + b.X + b.Y)) continue;
+                Line(new Num.Vector2(X(a.X), Y(a.Y)), new Num.Vector2(X(b.X), Y(b.Y)), thick, color);
+            }
+        }
+    }
+
+    // how many marks apart the written values must be for each to have room
+    static int Every(float apart, float room) =>
+        apart > 0f && float.IsFinite(apart) ? Math.Clamp((int)MathF.Ceiling(room / apart), 1, 100) : 1;
 
     void Line(Num.Vector2 a, Num.Vector2 b, float thickness, XColor color)
     {

@@ -33,6 +33,7 @@ public static class GameScene
         MatchScreens.Build(w, scripts, hud.Owner);
         DeskHud.Build(w, hud.Owner, scripts, w.Find(Objects.MainCamera)!, w.Find(Objects.Gui)?.Get<pause>()?.panelMenu,
             scripts.Get<allStatistic>()?.endGamePanel);
+        TimelineCard.Build(w, scripts);
     }
 
     static SceneObject BuildScripts(World w, SceneObject hud)

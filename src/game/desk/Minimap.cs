@@ -36,11 +36,9 @@ public sealed class Minimap : Behaviour
     {
         var setting = Find(Objects.Setting)?.Get<gameSetting>();
         mine = OwnerColors.Swatch(OwnerColors.PlayerColour(setting));
-        theirs = OwnerColors.Swatch(OpponentColour(setting));
+        theirs = OwnerColors.Swatch(OwnerColors.OpponentColour(setting));
         if (Map != null) Map.Ground = setting is { mapDesert: true } ? DesertGround : ForestGround;
     }
-
-    static byte OpponentColour(gameSetting? s) => s == null ? (byte)2 : s.blue2p ? (byte)1 : s.green2p ? (byte)3 : (byte)2;
 
     /// <summary>Rings on the minimap at this place for a few seconds (an alert).</summary>
     public void Ping(Vector3 at)

@@ -89,7 +89,6 @@ public sealed class UiSystem
     {
         Widget? best = null;
         int bestOrder = int.MinValue;
-        long bestRank = -1;
         for (int i = 0; i < blockers.Count; i++)
         {
             var w = blockers[i];
@@ -97,10 +96,9 @@ public sealed class UiSystem
             if (!w.Rect.Contains(point)) continue;
             var canvas = CanvasOf(w);
             int order = canvas?.SortOrder ?? 0;
-            long rank = DrawRank(w);
-            if (order > bestOrder || (order == bestOrder && rank > bestRank))
+            if (best == null || order > bestOrder || (order == bestOrder && DrawnAfter(w.Owner, best.Owner)))
             {
-                best = w; bestOrder = order; bestRank = rank;
+                best = w; bestOrder = order;
             }
         }
         return best;
@@ -116,11 +114,34 @@ public sealed class UiSystem
         return null;
     }
 
-    // later in the hierarchy (depth first) draws on top
-    static long DrawRank(Widget w) => Rank(w.Owner);
+    /// <summary>
+    /// Whether <paramref name="a"/> is drawn after <paramref name="b"/>, on top of it: the drawing goes depth first, so
+    /// an object after its ancestors and after everything under an earlier sibling of any of them, whatever the depths.
+    /// Objects under different roots go by the roots' creation, as the canvases of one sort order are drawn.
+    /// </summary>
+    static bool DrawnAfter(SceneObject a, SceneObject b)
+    {
+        int da = Depth(a), db = Depth(b);
+        SceneObject x = a, y = b;
+        for (int d = da; d > db; d--) x = x.Parent!;
+        for (int d = db; d > da; d--) y = y.Parent!;
+        if (x == y) return da > db;
+        while (x.Parent != y.Parent)
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+        if (x.Parent == null) return x.Id > y.Id;
+        var siblings = x.Parent.Children;
+        return IndexIn(siblings, x) > IndexIn(siblings, y);
+    }
 
-    static long Rank(SceneObject o) =>
-        o.Parent == null ? 0 : Rank(o.Parent) * 64 + Math.Min(IndexIn(o.Parent.Children, o), 62) + 1;
+    static int Depth(SceneObject o)
+    {
+        int d = 0;
+        for (var p = o.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
 
     static int IndexIn(IReadOnlyList<SceneObject> list, SceneObject o)
     {
