@@ -11,7 +11,7 @@ namespace PocketSiege.Game.Content;
 /// </summary>
 public static class ProductionPanels
 {
-    public static readonly Vector2 PanelSize = new(700, 170);
+    public static Vector2 PanelSize => HudLayout.ProductionPanel;
 
     static readonly Rgba BarBack = new(0.05f, 0.05f, 0.04f, 0.9f);
     static readonly Rgba BarFill = new(0.96f, 0.95f, 0.9f, 1f);
@@ -416,7 +416,8 @@ public static class ProductionPanels
     // A refusal message just above the panel.
     static (SceneObject panel, Label text) Message(World w, SceneObject parent, string name)
     {
-        var p = UiKit.Panel(w, parent, name, Anchor.Bottom, new Vector2(0, -(12 + PanelSize.Y + 8)), new Vector2(460, 40), MessageColor);
+        var p = UiKit.Panel(w, parent, name, Anchor.Bottom, new Vector2(0, -(HudLayout.Margin + PanelSize.Y + HudLayout.Gap)), HudLayout.PanelMessage,
+            MessageColor);
         var t = UiKit.Label(w, p.Owner, Widgets.ButtonText, "", Anchor.Centre, Vector2.Zero, new Vector2(440, 36), 20);
         p.Owner.SetActiveFlag(false);
         return (p.Owner, t);

@@ -61,6 +61,9 @@ public static class UiKit
         return l;
     }
 
+    /// <summary>Whether the desk gives this panel button a key, shown in its corner.</summary>
+    public static bool HasKey(string buttonName) => DeskKeys.Buttons.ContainsKey(buttonName) || DeskKeys.GhostButtons.ContainsKey(buttonName);
+
     public static Button Button(World w, SceneObject parent, string name, string text, Action? onClick, Vector2 anchor, Vector2 offset,
         Vector2 size, float fontSize = 18, string? tooltip = null)
     {
@@ -71,7 +74,8 @@ public static class UiKit
         b.OnClick = onClick;
         b.Tooltip = tooltip;
         var l = Label(w, o, Widgets.ButtonText, text, anchor: Content.Anchor.Centre, offset: Vector2.Zero, size: size, fontSize: fontSize);
-        l.Stretch();
+        // a button with a key shows the key's letter in its top-left corner: its caption keeps below that strip
+        l.Stretch(top: HasKey(name) ? HudLayout.KeyStrip : 0);
         return b;
     }
 }
