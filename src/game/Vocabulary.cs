@@ -118,6 +118,9 @@ public static class Vocabulary
         public const string ControlsCard = "controlsCard";
         public const string ControlsButton = "controlsButton";
         public const string ControlsBackButton = "controlsBackButton";
+        public const string IdleVillagersButton = "idleVillagersButton";
+        public const string SelectionSummary = "selectionSummary";
+        public const string OpponentInfo = "opponentInfo";
     }
 
     /// <summary>Tags that rules look objects up by.</summary>

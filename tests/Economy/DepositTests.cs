@@ -49,7 +49,7 @@ public class DepositTests
     static int Count(Arena a, string name) => a.World.AllObjects.Count(o => o.Name == name && o.Exists());
 
     [Fact]
-    public void A_deposit_of_three_pays_two_and_the_third_take_removes_it_leaving_its_effect()
+    public void A_deposit_of_three_pays_the_player_three_and_the_take_of_the_last_removes_it_leaving_its_effect()
     {
         var a = new Arena();
         var d = Deposit(a, Vocabulary.Tags.Food, 3, new Vector3(5, 0, 5));
@@ -61,27 +61,60 @@ public class DepositTests
         Assert.Equal("1/3", d.quantityTx.Text);
         Assert.Equal(food + 2, a.Res.food);
         Assert.Equal(2f, a.Stat.food1);
-        d.takeSome();
+        d.takeSome();   // the last unit
         d.takeSome();   // a second take in the same frame finds it gone
-        Assert.Equal(food + 2, a.Res.food);
+        Assert.Equal(food + 3, a.Res.food);
+        Assert.Equal(3f, a.Stat.food1);
         a.Host.Step();
         Assert.False(d.Owner.Exists());
         Assert.Equal(1, Count(a, "effect(Clone)"));
     }
 
+    // the take that uses a deposit up is a take like every other of the player's: its pickup rises, the deposit's
+    // label and the stockpile's are written again
+    [Fact]
+    public void The_players_take_of_the_last_unit_shows_its_pickup_and_rewrites_both_labels()
+    {
+        var a = new Arena();
+        var d = Deposit(a, Vocabulary.Tags.Wood, 2, new Vector3(5, 0, 5));
+        d.takeSome();
+        Assert.Equal("1/2", d.quantityTx!.Text);
+        a.Res.woodTx = a.World.Create("woodTx").Add<Label>();
+        a.Res.woodTx.Text = "stale";
+        d.takeSome();
+        Assert.Equal("0/2", d.quantityTx.Text);
+        Assert.Equal(Show.Float(a.Res.wood), a.Res.woodTx.Text);
+        Assert.Equal(2, Count(a, "pickup(Clone)"));
+        a.Host.Step();
+        Assert.False(d.Owner.Exists());
+    }
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_deposit_of_one_is_removed_by_the_first_take_without_paying(bool players)
+    [InlineData(true, 1f, 1)]   // the player's take pays the one unit, with its pickup, and removes it
+    [InlineData(false, 0f, 0)]  // the opponent's take removes it without paying
+    public void A_deposit_of_one_is_removed_by_the_first_take(bool players, float paid, int pickups)
     {
         var a = new Arena();
         var d = Deposit(a, Vocabulary.Tags.Gold, 1, new Vector3(5, 0, 5), animActive: false);
         if (players) d.takeSome(); else d.takeSomeEnemy();
         a.Host.Step();
         Assert.False(d.Owner.Exists());
-        Assert.Equal(100f, a.Res.gold);
-        Assert.Equal(0f, a.Stat.gold1 + a.Stat.gold2);
+        Assert.Equal(100f + (players ? paid : 0f), a.Res.gold);
+        Assert.Equal(paid, a.Stat.gold1 + a.Stat.gold2);
+        Assert.Equal(pickups, Count(a, "pickup(Clone)"));
         Assert.Equal(0, Count(a, "effect(Clone)"));
+    }
+
+    [Fact]
+    public void A_deposit_with_nothing_left_is_removed_by_a_take_without_paying()
+    {
+        var a = new Arena();
+        var d = Deposit(a, Vocabulary.Tags.Gold, 0, new Vector3(5, 0, 5));
+        d.takeSome();
+        a.Host.Step();
+        Assert.False(d.Owner.Exists());
+        Assert.Equal(100f, a.Res.gold);
+        Assert.Equal(0, Count(a, "pickup(Clone)"));
     }
 
     [Fact]
@@ -181,7 +214,7 @@ public class DepositTests
         a.Host.StepSeconds(0.52f);
         Assert.False(anim.GetBool(Vocabulary.AnimParams.WoodOn));
         a.Host.StepSeconds(3 * UnitTable.Of(UnitKind.villager).SpeedAttack + 0.2f);
-        Assert.Equal(103f, a.Res.wood);      // four pays three
+        Assert.Equal(104f, a.Res.wood);      // four pays four, the last take too
         Assert.False(d.Owner.Exists());
         var stop = v.Position;
         a.Host.StepSeconds(1f);

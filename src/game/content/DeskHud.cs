@@ -115,6 +115,13 @@ public static class DeskHud
 
         rig.Add<PanelHotkeys>().Desk = desk;
 
+        // above the selection mode button: how many villagers stand without work; a click selects the next of them
+        var idleButton = UiKit.Button(w, hud, Widgets.IdleVillagersButton, "Idle villagers: 0", null, anchor: Anchor.BottomLeft,
+            offset: new(HudLayout.Margin, -HudLayout.Margin - HudLayout.SideButton.Y - HudLayout.Gap), size: HudLayout.IdleButton, fontSize: 16,
+            tooltip: "Select the next villager without work (period key)");
+        var idle = idleButton.Owner.Add<IdleVillagers>();
+        (idle.Desk, idle.Button, idle.Caption) = (desk, idleButton, idleButton.Owner.FindChild(Widgets.ButtonText)!.Get<Label>());
+
         var groups = rig.Add<ControlGroups>();
         groups.Controller = gc;
         groups.Desk = desk;

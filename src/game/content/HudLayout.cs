@@ -66,7 +66,7 @@ public static class HudLayout
     public static float MinimapBottom => Margin + CornerButtonHeight + Gap;
 
     /// <summary>The bottom-left column: the selection mode button, the idle villagers' button above it.</summary>
-    public static readonly Vector2 SideButton = new(170, 44);
+    public static readonly Vector2 SideButton = new(170, 44), IdleButton = new(170, 38);
 
     // ---------------------------------------------------------------- the top: bar, clock and message lines
 

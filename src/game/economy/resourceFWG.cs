@@ -75,11 +75,15 @@ public sealed partial class resourceFWG : Behaviour
         else if (panel.Exists()) panel!.SetActiveFlag(false);
     }
 
-    /// <summary>A player villager's take: one unit into the stockpile, or removal when used up.</summary>
+    /// <summary>
+    /// A player villager's take: one unit into the stockpile, or removal when used up. The take that finds the last
+    /// unit pays it like every other take (pickup, label, stockpile) and then removes the deposit; one that finds
+    /// nothing left only removes it.
+    /// </summary>
     public void takeSome()
     {
         if (removed) return;
-        if (quantity < 2)
+        if (quantity < 1)
         {
             Remove();
             return;
@@ -94,6 +98,7 @@ public sealed partial class resourceFWG : Behaviour
             var at = som.Exists() ? som! : sceneObject;
             Instantiate(some, at.Position, at.Rotation);
         }
+        if (quantity < 1) Remove();
     }
 
     /// <summary>An opponent villager's take: one unit into the opponent's stock, or removal when used up.</summary>
