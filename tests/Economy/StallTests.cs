@@ -106,3 +106,93 @@ public class StallTests
         Assert.NotEqual(chosen[0], next);
     }
 }
+
+/// <summary>The city centre's rally flag set on a deposit sends its new villagers on to gather it.</summary>
+public class DepositRallyTests
+{
+    static SceneObject NearestOf(Match m, string tag) =>
+        m.World.AllObjects.Where(o => o.Tag == tag && o.Exists()).OrderBy(o => Vector3.Distance(o.Position, m.Center.Position)).First();
+
+    // the centre selected, its rally button pressed, then a click on the point (the view over it)
+    static void SetFlag(Match m, Vector3 at)
+    {
+        m.Click(Widgets.InfoOkButton);
+        DeskSelection.SelectOnly(m.World, new[] { m.Center }, m.Gc);
+        m.Host.Step();
+        m.Center.FindDescendant(ProductionWidgets.RallyButton)!.Get<Button>()!.Click();
+        m.Host.Step();
+        m.TurnToFace(at);
+        m.Host.TapWorld(at);
+    }
+
+    static SceneObject Recruit(Match m)
+    {
+        var before = m.Villagers().ToHashSet();
+        m.Center.Get<RecruitButtons>()!.BuyVillager();
+        for (int i = 0; i < 60 * 14 && m.Villagers().All(before.Contains); i++) m.Host.Step();
+        m.Host.Step(2); // it starts and sets off
+        return m.Villagers().Single(v => !before.Contains(v));
+    }
+
+    [Theory]
+    [InlineData("gold")]
+    [InlineData("wood")]
+    [InlineData("food")]
+    public void A_new_villager_walks_to_a_flag_on_a_deposit_and_gathers_it_once_there(string tag)
+    {
+        var m = new Match();
+        var deposit = NearestOf(m, tag);
+        SetFlag(m, deposit.Position + new Vector3(0, 0.2f, 0));
+        var flag = Match.Pc(m.Center).flag!;
+        Assert.True(Vector3.Distance(flag.Position, deposit.Position) < 3f);
+        m.Host.Step(15);
+        Assert.Equal(deposit, m.Center.Get<DepositRally>()!.Deposit);
+
+        var v = Recruit(m);
+        var pc = Match.Pc(v);
+        // the walk to the flag is the walk of every recruit
+        Assert.True(Vector3.Distance(flag.Position with { Y = 0 }, v.Get<NavAgent>()!.Destination with { Y = 0 }) < 3f);
+        Assert.False(pc.resourceCollector);
+        for (int i = 0; i < 60 * 30 && !pc.resourceCollector; i++) m.Host.Step();
+        Assert.True(pc.resourceCollector);
+        Assert.Equal(deposit, pc.ono);
+        Assert.False(pc.isSelected);
+        Assert.True(Vector3.Distance(v.Position with { Y = 0 }, flag.Position with { Y = 0 }) < 8f); // it went there first
+
+        float Stock() => tag == "gold" ? m.Res.gold : tag == "wood" ? m.Res.wood : m.Res.food;
+        float stock = Stock();
+        m.Wait(8f);
+        // the nearest tree stands where no walker reaches it within a villager's reach: only its order is checked
+        if (tag != "wood") Assert.True(Stock() > stock);
+    }
+
+    [Fact]
+    public void A_flag_on_the_ground_leaves_the_new_villager_standing_by_it()
+    {
+        var m = new Match();
+        SetFlag(m, m.Center.Position + new Vector3(0, 0, 12));
+        m.Host.Step(15);
+        Assert.Null(m.Center.Get<DepositRally>()!.Deposit);
+        var v = Recruit(m);
+        m.Wait(12f);
+        Assert.False(Match.Pc(v).resourceCollector);
+        Assert.True(DeskCommands.Idle(Match.Pc(v)));
+    }
+
+    [Fact]
+    public void A_villager_the_player_takes_over_on_its_way_keeps_the_players_order()
+    {
+        var m = new Match();
+        var deposit = NearestOf(m, "gold");
+        SetFlag(m, deposit.Position + new Vector3(0, 0.2f, 0));
+        m.Host.Step(15);
+        var v = Recruit(m);
+        var pc = Match.Pc(v);
+        pc.selectPlayer();
+        pc.OrderAt(null, v.Position + new Vector3(-6, 0, 0));
+        pc.unselectPlayer();
+        m.Wait(14f);
+        Assert.False(pc.resourceCollector);
+        Assert.Equal(pc.targetMarker, pc.ono);
+    }
+}

@@ -57,6 +57,10 @@ public static class ProductionPanels
     public static void CityCenter(World w, SceneObject building, Image panel)
     {
         Recruiting(w, building, panel, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f), UnitKind.villager);
+        // the villagers' flag set on a deposit sends them on to gather it
+        var recruiting = building.Get<center>()!;
+        var onDeposit = building.Add<DepositRally>();
+        (onDeposit.Flag, onDeposit.Door) = (recruiting.flag, recruiting.door);
         // soldiers gather by the centre until a training building puts up a flag of its own
         var fallback = Flag(w, Tags.FlagBarrack, building, new Vector3(-3.5f, 0, BuildingTable.Of(BuildingKind.cityCenter).Footprint.Y / 2 + 4.5f),
             new Rgba(0.85f, 0.25f, 0.2f));
@@ -114,8 +118,10 @@ public static class ProductionPanels
             new Vector2(380, 16), blocks: true);
         (c.canvasWhitePanel, c.whiteBar2) = (f.OverBar, f.OverBarFill);
         (c.costInfo, c.costInfoTx) = Message(w, f.Canvas, ProductionWidgets.Message);
-        UiKit.Button(w, panel, ProductionWidgets.RallyButton, "Rally flag", c.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 32), 17,
-            "Then tap the ground where new units should gather");
+        UiKit.Button(w, panel, ProductionWidgets.RallyButton, "Rally flag", c.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 36), 17,
+            buys.Contains(UnitKind.villager)
+                ? "Then click where new villagers should gather; on a tree, a mine or a field they go on to gather it"
+                : "Then click the ground where new units should gather");
     }
 
     // ------------------------------------------------------------------ archery and workshop
