@@ -89,7 +89,6 @@ public sealed class UiSystem
     {
         Widget? best = null;
         int bestOrder = int.MinValue;
-        long bestRank = -1;
         for (int i = 0; i < blockers.Count; i++)
         {
             var w = blockers[i];
@@ -97,10 +96,9 @@ public sealed class UiSystem
             if (!w.Rect.Contains(point)) continue;
             var canvas = CanvasOf(w);
             int order = canvas?.SortOrder ?? 0;
-            long rank = DrawRank(w);
-            if (order > bestOrder || (order == bestOrder && rank > bestRank))
+            if (best == null || order > bestOrder || (order == bestOrder && DrawsAfter(w.Owner, best.Owner)))
             {
-                best = w; bestOrder = order; bestRank = rank;
+                best = w; bestOrder = order;
             }
         }
         return best;
@@ -116,11 +114,26 @@ public sealed class UiSystem
         return null;
     }
 
-    // later in the hierarchy (depth first) draws on top
-    static long DrawRank(Widget w) => Rank(w.Owner);
+    // Whether a draws after b, so on top of it: depth first, a later child after an earlier one and everything its
+    // older sibling holds, an object after its parent; of two trees, the later made.
+    static bool DrawsAfter(SceneObject a, SceneObject b)
+    {
+        int da = Depth(a), db = Depth(b);
+        SceneObject x = a, y = b;
+        for (int d = da; d > db; d--) x = x.Parent!;
+        for (int d = db; d > da; d--) y = y.Parent!;
+        if (x == y) return da > db; // one holds the other: the one inside draws after
+        while (x.Parent != y.Parent) { x = x.Parent!; y = y.Parent!; }
+        if (x.Parent == null) return x.Id > y.Id;
+        return IndexIn(x.Parent.Children, x) > IndexIn(x.Parent.Children, y);
+    }
 
-    static long Rank(SceneObject o) =>
-        o.Parent == null ? 0 : Rank(o.Parent) * 64 + Math.Min(IndexIn(o.Parent.Children, o), 62) + 1;
+    static int Depth(SceneObject o)
+    {
+        int d = 0;
+        for (var p = o.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
 
     static int IndexIn(IReadOnlyList<SceneObject> list, SceneObject o)
     {
