@@ -298,8 +298,8 @@ public static class ProductionPanels
         var second = w.Create(ProductionWidgets.Order, f.Panel);
         second.SetActiveFlag(false);
         s.panelBuild2 = second;
-        s.imageSword = UpgradePicture(w, second, ProductionWidgets.SwordPicture, "SW", new Rgba(0.45f, 0.5f, 0.58f));
-        s.imageBow = UpgradePicture(w, second, ProductionWidgets.BowPicture, "BO", new Rgba(0.3f, 0.5f, 0.3f));
+        s.imageSword = UpgradePicture(w, second, ProductionWidgets.SwordPicture, BuildPictures.Weapon.sword, new Rgba(0.32f, 0.36f, 0.44f));
+        s.imageBow = UpgradePicture(w, second, ProductionWidgets.BowPicture, BuildPictures.Weapon.bow, new Rgba(0.28f, 0.42f, 0.28f));
         s.updateName = UiKit.Label(w, second, ProductionWidgets.UnitName, "", Anchor.TopLeft, new Vector2(112, 12), new Vector2(220, 28), 24, TextAlign.Left,
             UiKit.GoldText);
         s.updateInfo1 = UiKit.Label(w, second, ProductionWidgets.UpgradeLevels, "", Anchor.TopLeft, new Vector2(112, 44), new Vector2(220, 24), 18,
@@ -315,12 +315,11 @@ public static class ProductionPanels
         (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f.Canvas, ProductionWidgets.Message);
     }
 
-    static SceneObject UpgradePicture(World w, SceneObject parent, string name, string initials, Rgba color)
+    static SceneObject UpgradePicture(World w, SceneObject parent, string name, BuildPictures.Weapon weapon, Rgba color)
     {
-        var tile = UiKit.Panel(w, parent, name, Anchor.TopLeft, new Vector2(14, 12), new Vector2(86, 86), color);
-        UiKit.Label(w, tile.Owner, "initials", initials, Anchor.Centre, Vector2.Zero, new Vector2(86, 86), 34);
-        tile.Owner.SetActiveFlag(false);
-        return tile.Owner;
+        var tile = BuildPictures.Picture(w, parent, name, weapon, Anchor.TopLeft, new Vector2(14, 12), new Vector2(86, 86), color);
+        tile.SetActiveFlag(false);
+        return tile;
     }
 
     // ------------------------------------------------------------------ wiring
