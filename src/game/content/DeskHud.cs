@@ -122,6 +122,27 @@ public static class DeskHud
         var idle = idleButton.Owner.Add<IdleVillagers>();
         (idle.Desk, idle.Button, idle.Caption) = (desk, idleButton, idleButton.Owner.FindChild(Widgets.ButtonText)!.Get<Label>());
 
+        // with several objects selected: how many of each kind, over their panels
+        var summaryPanel = UiKit.Panel(w, layer, Widgets.SelectionSummary, anchor: Anchor.Bottom, offset: new(0, -HudLayout.PanelsTop - HudLayout.Gap),
+            size: new(HudLayout.MessageWidth, HudLayout.SummaryHeight));
+        summaryPanel.BlocksPointer = false;
+        var summaryText = UiKit.Label(w, summaryPanel.Owner, Widgets.ButtonText, "", anchor: Anchor.Centre, offset: Vector2.Zero,
+            size: Vector2.Zero, fontSize: 17, color: UiKit.TextColor);
+        summaryText.Stretch(left: 8, right: 8);
+        var summary = rig.Add<SelectionSummary>();
+        (summary.Panel, summary.Text) = (summaryPanel, summaryText);
+
+        // a click on an opponent's unit or building: a plate over it with what it is and its hit points, under the HUD
+        var infoLayer = UiKit.Canvas(w, Widgets.OpponentInfo + "Canvas", -5).Owner;
+        var plate = UiKit.Panel(w, infoLayer, Widgets.OpponentInfo, anchor: Anchor.Centre, offset: Vector2.Zero, size: new(230, 50));
+        plate.BlocksPointer = false;
+        var info = rig.Add<OpponentInfo>();
+        info.Plate = plate;
+        info.Title = UiKit.Label(w, plate.Owner, Widgets.PanelTitle, "", anchor: Anchor.Top, offset: new(0, 3), size: new(220, 22), fontSize: 16,
+            color: UiKit.GoldText);
+        info.HitPoints = UiKit.Label(w, plate.Owner, CombatObjects.HpTx, "", anchor: Anchor.Bottom, offset: new(0, -3), size: new(220, 22),
+            fontSize: 17, color: CombatKit.OpponentBar);
+
         var groups = rig.Add<ControlGroups>();
         groups.Controller = gc;
         groups.Desk = desk;
