@@ -100,7 +100,8 @@ public static class ConstructionTemplates
     static SceneObject BuildPanel(World w, SceneObject o, BuildingRow row, hpAll hp)
     {
         var canvas = UiKit.Canvas(w, Vocabulary.Parts.UnitCanvas, 5, o);
-        var panel = UiKit.Panel(w, canvas.Owner, "buildingPanel", anchor: Anchor.Bottom, offset: new(0, -HudLayout.Margin), size: HudLayout.BuildingPanel);
+        var panel = UiKit.Panel(w, canvas.Owner, "buildingPanel", anchor: Anchor.Bottom, offset: new(0, -HudLayout.Margin), size: HudLayout.BuildingPanel,
+            color: UiKit.SelectionPanelColor);
         UiKit.Label(w, panel.Owner, Vocabulary.Widgets.PanelTitle, row.Name, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(250, 28),
             fontSize: 24, align: TextAlign.Left, color: UiKit.GoldText);
         hp.hpTx = UiKit.Label(w, panel.Owner, Vocabulary.CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopRight, offset: new(-14, 10),
@@ -332,7 +333,7 @@ public static class ConstructionTemplates
         menu.buildPlaneInstance = spot;
 
         var frame = UiKit.Panel(w, canvas, C.BuildPanel, anchor: Anchor.Bottom,
-            offset: new(0, -HudLayout.Margin - unitPanel.Size.Y - HudLayout.Gap), size: HudLayout.BuildMenu);
+            offset: new(0, -HudLayout.Margin - unitPanel.Size.Y - HudLayout.Gap), size: HudLayout.BuildMenu, color: UiKit.SelectionPanelColor);
         var page1 = w.Create(C.PanelBuild1, frame.Owner);
         UiKit.Label(w, page1, Vocabulary.Widgets.PanelTitle, "Build", anchor: Anchor.TopLeft, offset: new(14, 6), size: new(200, 24), fontSize: 20,
             align: TextAlign.Left, color: UiKit.GoldText);

@@ -47,7 +47,7 @@ public static class ProductionPanels
         canvas.SetActiveFlag(false);
         var pc = building.Get<PlayerController>();
         if (pc != null) pc.GOCanvas = canvas;
-        var panel = UiKit.Panel(w, canvas, ProductionWidgets.Panel, Anchor.Bottom, new Vector2(0, -12), PanelSize);
+        var panel = UiKit.Panel(w, canvas, ProductionWidgets.Panel, Anchor.Bottom, new Vector2(0, -HudLayout.Margin), PanelSize, UiKit.SelectionPanelColor);
         UiKit.Label(w, panel.Owner, Widgets.PanelTitle, BuildingTable.Of(kind).Name, Anchor.TopLeft, new Vector2(14, 8), new Vector2(200, 30), 24,
             TextAlign.Left, UiKit.GoldText);
         return panel;

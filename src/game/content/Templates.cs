@@ -144,7 +144,8 @@ public static class Templates
     {
         var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, unit);
         // the left column tells what the unit is (name, hit points, attack, armour); the right one holds its two modes
-        var panel = UiKit.Panel(w, canvas.Owner, "unitPanel", anchor: Anchor.Bottom, offset: new(0, -HudLayout.Margin), size: HudLayout.UnitPanel);
+        var panel = UiKit.Panel(w, canvas.Owner, "unitPanel", anchor: Anchor.Bottom, offset: new(0, -HudLayout.Margin), size: HudLayout.UnitPanel,
+            color: UiKit.SelectionPanelColor);
         UiKit.Label(w, panel.Owner, Widgets.PanelTitle, row.Title, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(210, 28), fontSize: 24,
             align: TextAlign.Left, color: UiKit.GoldText);
         unit.Get<hpAll>()!.hpTx = UiKit.Label(w, panel.Owner, CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopLeft, offset: new(14, 40),

@@ -21,6 +21,9 @@ public static class Anchor
 public static class UiKit
 {
     public static readonly Rgba PanelColor = new(0.10f, 0.09f, 0.08f, 0.82f);
+
+    /// <summary>The panels of selected objects stack in one place: the top one hides those under it.</summary>
+    public static readonly Rgba SelectionPanelColor = new(0.10f, 0.09f, 0.08f, 1f);
     public static readonly Rgba ButtonColor = new(0.55f, 0.40f, 0.22f, 1f);
     public static readonly Rgba TextColor = new(0.98f, 0.95f, 0.86f, 1f);
     public static readonly Rgba GoldText = new(1f, 0.84f, 0.35f, 1f);

@@ -65,8 +65,12 @@ public sealed class OpponentInfo : Behaviour
         if (cam == null) return;
         float height = target!.Get<hpFollow>()?.highHPbar ?? 2f;
         var s = cam.WorldToScreen(target.Position + new Vector3(0, height, 0));
-        // above the health bar
-        Plate.ScreenPoint = s - new Vector2(0, (Plate.Size.Y / 2 + 10) * World.Ui.Scale);
+        // above the health bar, kept whole on the screen
+        float scale = World.Ui.Scale, halfW = Plate.Size.X / 2 * scale, halfH = Plate.Size.Y / 2 * scale;
+        var at = s - new Vector2(0, halfH + 10 * scale);
+        float w = World.Screen.Width, h = World.Screen.Height;
+        at = new Vector2(Math.Clamp(at.X, halfW, MathF.Max(halfW, w - halfW)), Math.Clamp(at.Y, halfH, MathF.Max(halfH, h - halfH)));
+        Plate.ScreenPoint = at;
         if (targetHp.hp != hpShown && HitPoints != null)
         {
             hpShown = targetHp.hp;
