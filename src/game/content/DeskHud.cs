@@ -9,7 +9,7 @@ namespace PocketSiege.Game.Content;
 /// </summary>
 public static class DeskHud
 {
-    static readonly Rgba CardColor = new(0.10f, 0.09f, 0.08f, 0.97f);
+    static readonly Rgba CardColor = new(0.10f, 0.09f, 0.08f, 0.98f);
 
     /// <summary>The card listing every mouse and key binding, opened from a button on the pause menu's card.</summary>
     static void ControlsCard(World w, SceneObject pauseMenu)

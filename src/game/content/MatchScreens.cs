@@ -14,7 +14,7 @@ public static class MatchScreens
     static readonly Rgba Muted = new(0.8f, 0.78f, 0.7f);
 
     /// <summary>The panels over the map are nearly opaque so the battle behind does not show through the text.</summary>
-    static readonly Rgba CardColor = new(0.10f, 0.09f, 0.08f, 0.95f);
+    static readonly Rgba CardColor = new(0.10f, 0.09f, 0.08f, 0.98f);
 
     public static void Build(World w, SceneObject scripts, SceneObject hud)
     {
