@@ -121,6 +121,7 @@ public static class Vocabulary
         public const string IdleVillagersButton = "idleVillagersButton";
         public const string SelectionSummary = "selectionSummary";
         public const string OpponentInfo = "opponentInfo";
+        public const string HoverLabel = "hoverLabel";
     }
 
     /// <summary>Tags that rules look objects up by.</summary>

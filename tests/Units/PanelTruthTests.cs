@@ -64,3 +64,38 @@ public class PanelTruthTests
         Assert.False(m.Shown(Widgets.OpponentInfo));
     }
 }
+
+/// <summary>The label by the pointer over a deposit, and never over the interface.</summary>
+public class WorldHoverLabelTests
+{
+    [Fact]
+    public void The_mouse_over_a_deposit_names_it_with_what_is_left_and_the_label_hides_over_the_interface()
+    {
+        var m = new Match();
+        m.Click(Widgets.InfoOkButton);
+        var tree = m.World.AllObjects.Where(o => o.Tag == Tags.Wood && o.Exists()).OrderBy(o => Vector3.Distance(o.Position, m.Center.Position)).First();
+        var d = tree.Get<resourceFWG>()!;
+        m.TurnToFace(tree.Position);
+        var over = m.Host.ScreenOf(tree.Position + new Vector3(0, 1.5f, 0));
+        var label = m.World.Find(Objects.MainCamera)!.Get<WorldHoverLabel>()!;
+
+        for (int i = 0; i < 10; i++) m.Host.Mouse(over);
+        Assert.Same(d, label.Shown);
+        Assert.True(m.Shown(Widgets.HoverLabel));
+        Assert.Equal("Tree " + d.quantity + "/" + d.QuantityStart, m.Obj(Widgets.HoverLabel).FindChild(Widgets.ButtonText)!.Get<Label>()!.Text);
+        var plate = m.Get<Image>(Widgets.HoverLabel).Rect;
+        Assert.True(plate.X >= 0 && plate.Y >= 0 && plate.X + plate.Width <= m.World.Screen.Width && plate.Y + plate.Height <= m.World.Screen.Height);
+
+        // over a HUD button: gone
+        var minimap = m.Get<DotMap>(Widgets.Minimap).Rect.Center;
+        m.Host.Mouse(minimap);
+        Assert.False(m.Shown(Widgets.HoverLabel));
+        Assert.Null(label.Shown);
+        // back over the tree, then over something else
+        for (int i = 0; i < 10; i++) m.Host.Mouse(over);
+        Assert.True(m.Shown(Widgets.HoverLabel));
+        var ground = m.Host.ScreenOf(m.Center.Position + new Vector3(0, 2, 0)); // the city centre: no deposit
+        for (int i = 0; i < 10; i++) m.Host.Mouse(ground);
+        Assert.False(m.Shown(Widgets.HoverLabel));
+    }
+}

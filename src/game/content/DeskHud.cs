@@ -143,6 +143,15 @@ public static class DeskHud
         info.HitPoints = UiKit.Label(w, plate.Owner, CombatObjects.HpTx, "", anchor: Anchor.Bottom, offset: new(0, -3), size: new(220, 22),
             fontSize: 17, color: CombatKit.OpponentBar);
 
+        // the mouse resting on a deposit: its name and what is left, by the pointer (never over the interface)
+        var hoverLayer = UiKit.Canvas(w, Widgets.HoverLabel + "Canvas", 25).Owner;
+        var hoverPlate = UiKit.Panel(w, hoverLayer, Widgets.HoverLabel, anchor: Anchor.Centre, offset: Vector2.Zero, size: new(180, 28));
+        hoverPlate.BlocksPointer = false;
+        var hover = rig.Add<WorldHoverLabel>();
+        (hover.Plate, hover.Desk) = (hoverPlate, desk);
+        hover.Text = UiKit.Label(w, hoverPlate.Owner, Widgets.ButtonText, "", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(170, 24),
+            fontSize: 16, color: UiKit.GoldText);
+
         var groups = rig.Add<ControlGroups>();
         groups.Controller = gc;
         groups.Desk = desk;
