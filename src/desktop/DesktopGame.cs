@@ -60,7 +60,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public const int MinimumWidth = 480, MinimumHeight = 360;
 
     readonly WindowSettings settings;
-    (int w, int h, Point at)? windowed;
+    (int w, int h)? windowed;
     readonly GraphicsDeviceManager graphics;
     readonly RawTouch[] touches = new RawTouch[10];
     readonly InputFrame input = new();
@@ -157,14 +157,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Full screen fills the screen the window is on, drawn at that screen's size; leaving it gives the window back the
-    /// size and place it had.
+    /// size it had.
     /// </summary>
     void ToggleFullScreen()
     {
         if (!graphics.IsFullScreen)
         {
             var b = Window.ClientBounds;
-            windowed = (b.Width, b.Height, Window.Position);
+            windowed = (b.Width, b.Height);
             var screen = WindowScreen.ScreenOf(Window.Handle);
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             graphics.PreferredBackBufferWidth = screen?.W ?? mode.Width;
@@ -174,13 +174,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
         graphics.IsFullScreen = false;
-        if (windowed is var (w, h, at))
+        if (windowed is var (w, h))
         {
             graphics.PreferredBackBufferWidth = Math.Max(MinimumWidth, w);
             graphics.PreferredBackBufferHeight = Math.Max(MinimumHeight, h);
         }
-        graphics.ApplyChanges();
-        if (windowed is { } back) Window.Position = back.at;
+        graphics.ApplyChanges(); // the system puts the window back where it stood
     }
 
     (int w, int h) ClientSize()
