@@ -52,7 +52,8 @@ public sealed class SelectionSummary : Behaviour
         foreach (var pc in selected)
         {
             string name = NameOf(pc);
-            int i = kinds.FindIndex(k => k.name == name);
+            int i = kinds.Count - 1;
+            while (i >= 0 && kinds[i].name != name) i--;
             if (i < 0) kinds.Add((name, 1));
             else kinds[i] = (name, kinds[i].count + 1);
         }
