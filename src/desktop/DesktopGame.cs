@@ -56,7 +56,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         (Keys.Y, Key.Y), (Keys.Z, Key.Z),
     };
 
+    /// <summary>The window is never made smaller than this (the interface scales down to fit it).</summary>
+    public const int MinimumWidth = 480, MinimumHeight = 360;
+
     readonly WindowSettings settings;
+    (int w, int h)? windowed;
     readonly GraphicsDeviceManager graphics;
     readonly RawTouch[] touches = new RawTouch[10];
     readonly InputFrame input = new();
@@ -132,6 +136,52 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         catch (Exception ex) { Report("input events", ex); }
     }
 
+    protected override void Initialize()
+    {
+        base.Initialize();
+        try
+        {
+            WindowScreen.SetMinimumSize(Window.Handle, MinimumWidth, MinimumHeight);
+            // a window asked larger than its screen opens at the screen's size instead
+            if (WindowScreen.ScreenOf(Window.Handle) is { } screen &&
+                (graphics.PreferredBackBufferWidth > screen.W || graphics.PreferredBackBufferHeight > screen.H))
+            {
+                graphics.PreferredBackBufferWidth = Math.Max(MinimumWidth, Math.Min(graphics.PreferredBackBufferWidth, screen.W));
+                graphics.PreferredBackBufferHeight = Math.Max(MinimumHeight, Math.Min(graphics.PreferredBackBufferHeight, screen.H));
+                graphics.ApplyChanges();
+                Window.Position = new Point(screen.X, screen.Y);
+            }
+        }
+        catch (Exception ex) { Report("window size", ex); }
+    }
+
+    /// <summary>
+    /// Full screen fills the screen the window is on, drawn at that screen's size; leaving it gives the window back the
+    /// size it had.
+    /// </summary>
+    void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            var b = Window.ClientBounds;
+            windowed = (b.Width, b.Height);
+            var screen = WindowScreen.ScreenOf(Window.Handle);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = screen?.W ?? mode.Width;
+            graphics.PreferredBackBufferHeight = screen?.H ?? mode.Height;
+            graphics.IsFullScreen = true;
+            graphics.ApplyChanges();
+            return;
+        }
+        graphics.IsFullScreen = false;
+        if (windowed is var (w, h))
+        {
+            graphics.PreferredBackBufferWidth = Math.Max(MinimumWidth, w);
+            graphics.PreferredBackBufferHeight = Math.Max(MinimumHeight, h);
+        }
+        graphics.ApplyChanges(); // the system puts the window back where it stood
+    }
+
     (int w, int h) ClientSize()
     {
         var b = Window.ClientBounds;
@@ -163,7 +213,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         bool toggle = IsActive && (kb.IsKeyDown(Keys.F11) || (alt && kb.IsKeyDown(Keys.Enter)));
         if (toggle && !fullscreenKeyHeld)
         {
-            try { graphics.ToggleFullScreen(); }
+            try { ToggleFullScreen(); }
             catch (Exception ex) { Report("fullscreen", ex); }
         }
         fullscreenKeyHeld = toggle;

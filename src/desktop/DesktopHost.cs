@@ -3,6 +3,7 @@ using PocketSiege.Desktop.Drawing;
 using PocketSiege.Desktop.Input;
 using PocketSiege.Desktop.Replays;
 using PocketSiege.Game;
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Desktop;
@@ -13,7 +14,7 @@ namespace PocketSiege.Desktop;
 /// </summary>
 public sealed class DesktopHost
 {
-    public const float BaseWidth = 1280f, BaseHeight = 720f;
+    public const float BaseWidth = HudLayout.BaseWidth, BaseHeight = HudLayout.BaseHeight;
 
     readonly InputFeeder feeder = new();
     readonly List<int> secondsRead = new();
@@ -48,12 +49,8 @@ public sealed class DesktopHost
     /// <summary>Runs between feeding the window's input and stepping the world.</summary>
     public Action<World>? BeforeStep { get; init; }
 
-    /// <summary>Pixels per interface unit for a window: 1 at 1280×720, growing with the window, within 0.6 to 3.</summary>
-    public static float UiScale(int width, int height)
-    {
-        if (width <= 0 || height <= 0) return 0.6f;
-        return Math.Clamp(MathF.Min(width / BaseWidth, height / BaseHeight), 0.6f, 3f);
-    }
+    /// <summary>Pixels per interface unit for a window: 1 at 1280×720, growing with the window, smaller only where the interface would not fit.</summary>
+    public static float UiScale(int width, int height) => HudLayout.Scale(width, height);
 
     public void Load(string scene) => World.LoadSceneNow(scene);
 

@@ -124,6 +124,10 @@ public static class Vocabulary
         public const string TimelineCard = "timelineCard";
         public const string StatisticsButton = "statisticsButton";
         public const string TimelineMenuButton = "timelineMenuButton";
+        public const string IdleVillagersButton = "idleVillagersButton";
+        public const string SelectionSummary = "selectionSummary";
+        public const string OpponentInfo = "opponentInfo";
+        public const string HoverLabel = "hoverLabel";
     }
 
     /// <summary>Tags that rules look objects up by.</summary>

@@ -10,11 +10,14 @@ public class HostTests
     [InlineData(1920, 1080, 1.5f)]
     [InlineData(2560, 1440, 2f)]
     [InlineData(2560, 720, 1f)]     // a wide strip scales by its height
-    [InlineData(800, 600, 0.625f)]
-    [InlineData(300, 200, 0.6f)]    // never smaller than this
-    [InlineData(1, 1, 0.6f)]
-    [InlineData(0, 0, 0.6f)]        // minimised
-    [InlineData(-5, 100, 0.6f)]
+    [InlineData(1120, 720, 1f)]     // the least room the interface needs, at full size
+    [InlineData(800, 600, 800f / 1120f)] // narrower: as large as the interface still fits
+    [InlineData(480, 700, 480f / 1120f)]
+    [InlineData(720, 1280, 720f / 1120f)]
+    [InlineData(1280, 400, 400f / 560f)] // a low strip scales by its height
+    [InlineData(100, 50, 0.2f)]     // never smaller than this
+    [InlineData(0, 0, 0.2f)]        // minimised
+    [InlineData(-5, 100, 0.2f)]
     [InlineData(10000, 6000, 3f)]   // nor larger than this
     public void Interface_scale_follows_the_window(int w, int h, float expected) =>
         Assert.Equal(expected, DesktopHost.UiScale(w, h), 4);

@@ -46,6 +46,35 @@ public class UiTests
         Assert.Equal(r.Center, button.Rect.Center);
     }
 
+    // a card opened over a panel covers even the panel's deepest button: the pointer finds the card, the button
+    // under it is neither lit (so shows no tooltip) nor clicked
+    [Fact]
+    public void A_later_sibling_covers_whatever_an_earlier_one_holds_however_deep()
+    {
+        var (host, button, panel, clicks) = Fixture(1280, 720);
+        var w = host.World;
+        Image card = null!;
+        w.Build(() =>
+        {
+            var holder = w.Create("holder", panel.Owner);
+            button.Owner.SetParent(w.Create("deeper", holder));
+            card = w.Create("card", panel.Owner.Parent).Add<Image>();
+            card.Anchor(1, 1);
+            card.Offset = new Vector2(-10, -10);
+            card.Size = new Vector2(300, 200);
+        });
+        host.Step();
+        var at = button.Rect.Center;
+        Assert.Same(card, w.Ui.TopWidgetAt(at));
+        host.Mouse(at);
+        Assert.False(button.Hovered);
+        host.Tap(at);
+        Assert.Equal(0, clicks.count);
+        card.Owner.SetActiveFlag(false);
+        host.Step();
+        Assert.Same(button, w.Ui.TopWidgetAt(at));
+    }
+
     [Fact]
     public void A_click_runs_on_release_over_the_pressed_button_only()
     {

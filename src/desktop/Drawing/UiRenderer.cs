@@ -21,7 +21,7 @@ public sealed class UiRenderer : IDisposable
     readonly Texture2D white;
     readonly Texture2D corner;
     readonly Texture2D ring;
-    readonly FontSystem fonts;
+    readonly TextLayout layout;
     readonly List<Widget> widgets = new();
     readonly RasterizerState scissorless = new() { CullMode = CullMode.None, ScissorTestEnable = false };
 
@@ -40,8 +40,7 @@ public sealed class UiRenderer : IDisposable
         white.SetData(new[] { XColor.White });
         corner = MakeCorner(device, CornerTexture);
         ring = MakeRing(device, 32);
-        fonts = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0 });
-        fonts.AddFont(font);
+        layout = new TextLayout(font);
     }
 
     /// <summary>A quarter disc, full in the bottom-right corner of the texture, with a soft edge.</summary>
@@ -186,8 +185,8 @@ public sealed class UiRenderer : IDisposable
         var r = chart.Rect;
         if (r.Width < 40f || r.Height < 40f || !float.IsFinite(r.X + r.Y + r.Width + r.Height)) return;
         Fill(r, chart.Backing, 4f * scale);
-        var small = fonts.GetFont(MathF.Round(Math.Clamp(chart.FontSize * scale, 10f, 40f)));
-        var big = fonts.GetFont(MathF.Round(Math.Clamp(chart.FontSize * 1.3f * scale, 12f, 52f)));
+        var small = layout.Font(Math.Clamp(chart.FontSize * scale, 10f, 40f));
+        var big = layout.Font(Math.Clamp(chart.FontSize * 1.3f * scale, 12f, 52f));
         float pad = MathF.Max(4f, 8f * scale);
         float lineHeight = small.LineHeight;
 
@@ -266,26 +265,11 @@ public sealed class UiRenderer : IDisposable
     void DrawLabel(Label l, float scale)
     {
         if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0f) return;
-        var r = l.Rect;
-        float size = Math.Clamp(l.FontSize * scale, 4f, 400f);
-        var font = fonts.GetFont(MathF.Round(size));
-        var measure = font.MeasureString(l.Text);
-        // too wide for its box: shrink to fit, down to two thirds
-        if (measure.X > r.Width && r.Width > 0 && measure.X > 0)
-        {
-            float k = Math.Max(0.66f, r.Width / measure.X);
-            font = fonts.GetFont(MathF.Max(4f, MathF.Round(size * k)));
-            measure = font.MeasureString(l.Text);
-        }
-        float x = l.Align switch
-        {
-            TextAlign.Left => r.X,
-            TextAlign.Right => r.X + r.Width - measure.X,
-            _ => r.X + (r.Width - measure.X) / 2f,
-        };
-        float y = r.Y + (r.Height - measure.Y) / 2f;
+        var laid = layout.Lay(l, scale);
+        var font = laid.Font;
+        float y = laid.At.Y;
         if (Owner(l) is Button { Pressed: true }) y += MathF.Max(1f, 1.5f * scale);
-        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+        var pos = new Vector2(laid.At.X, MathF.Round(y));
         if (l.Shadow)
         {
             float d = MathF.Max(1f, MathF.Round(1.5f * scale));
@@ -302,7 +286,7 @@ public sealed class UiRenderer : IDisposable
 
     void DrawTooltip(string text, Num.Vector2 pointer, float scale, int screenW, int screenH)
     {
-        var font = fonts.GetFont(MathF.Round(Math.Clamp(16f * scale, 8f, 64f)));
+        var font = layout.Font(Math.Clamp(16f * scale, 8f, 64f));
         float maxWidth = Math.Min(380f * scale, screenW - 16f);
         string lines = Wrap(font, text, maxWidth);
         var m = font.MeasureString(lines);
@@ -376,7 +360,7 @@ public sealed class UiRenderer : IDisposable
         white.Dispose();
         corner.Dispose();
         ring.Dispose();
-        fonts.Dispose();
+        layout.Dispose();
         scissorless.Dispose();
     }
 }

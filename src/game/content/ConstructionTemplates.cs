@@ -100,7 +100,8 @@ public static class ConstructionTemplates
     static SceneObject BuildPanel(World w, SceneObject o, BuildingRow row, hpAll hp)
     {
         var canvas = UiKit.Canvas(w, Vocabulary.Parts.UnitCanvas, 5, o);
-        var panel = UiKit.Panel(w, canvas.Owner, "buildingPanel", anchor: Anchor.Bottom, offset: new(0, -12), size: new(420, 96));
+        var panel = UiKit.Panel(w, canvas.Owner, "buildingPanel", anchor: Anchor.Bottom, offset: new(0, -HudLayout.Margin), size: HudLayout.BuildingPanel,
+            color: UiKit.SelectionPanelColor);
         UiKit.Label(w, panel.Owner, Vocabulary.Widgets.PanelTitle, row.Name, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(250, 28),
             fontSize: 24, align: TextAlign.Left, color: UiKit.GoldText);
         hp.hpTx = UiKit.Label(w, panel.Owner, Vocabulary.CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopRight, offset: new(-14, 10),
@@ -283,23 +284,27 @@ public static class ConstructionTemplates
         (plane.blacksmith, plane.farm, plane.workshop, plane.wall) =
             (Building(BuildingKind.blacksmith), Building(BuildingKind.farm), Building(BuildingKind.workshop), Building(BuildingKind.wall));
 
+        // the ghost's panels stand in the right-hand column above the minimap, clear of the selected objects' panels
+        // (other villagers may stay selected while the ghost waits)
         var canvas = UiKit.Canvas(w, C.GhostCanvas, 6, o);
-        var yn = UiKit.Panel(w, canvas.Owner, C.PanelYN, anchor: Anchor.Bottom, offset: new(0, -12), size: new(500, 96));
-        UiKit.Label(w, yn.Owner, "hint", "Tap the map to move it", anchor: Anchor.Top, offset: new(0, 8), size: new(480, 26), fontSize: 20,
+        var at = new Vector2(-HudLayout.Margin, -HudLayout.GhostPanelBottom);
+        var yn = UiKit.Panel(w, canvas.Owner, C.PanelYN, anchor: Anchor.BottomRight, offset: at, size: HudLayout.GhostPanel);
+        UiKit.Label(w, yn.Owner, "hint", "Click the map\nto move it", anchor: Anchor.Top, offset: new(0, 6), size: new(196, 44), fontSize: 17,
             color: UiKit.GoldText);
-        UiKit.Button(w, yn.Owner, C.ConfirmButton, "Build", plane.builgHere, anchor: Anchor.BottomLeft, offset: new(12, -12), size: new(110, 42),
-            fontSize: 20, tooltip: "Build it here (Enter)");
-        UiKit.Button(w, yn.Owner, C.LeftButton, "Turn left", plane.leftRotation, anchor: Anchor.Bottom, offset: new(-60, -12), size: new(110, 42),
-            fontSize: 18, tooltip: "Turn it by 20 degrees (R)");
-        UiKit.Button(w, yn.Owner, C.RightButton, "Turn right", plane.rightRotation, anchor: Anchor.Bottom, offset: new(60, -12),
-            size: new(110, 42), fontSize: 18, tooltip: "Turn it back by 20 degrees (T)");
-        UiKit.Button(w, yn.Owner, C.CancelButton, "Cancel", plane.cancelBuild, anchor: Anchor.BottomRight, offset: new(-12, -12),
-            size: new(110, 42), fontSize: 20, tooltip: "Build nothing (Backspace)");
-        var x = UiKit.Panel(w, canvas.Owner, C.PanelX, anchor: Anchor.Bottom, offset: new(0, -12), size: new(500, 96));
-        UiKit.Label(w, x.Owner, "hint", "Something is in the way: tap a free place", anchor: Anchor.Top, offset: new(0, 8), size: new(480, 26),
-            fontSize: 20, color: new Rgba(1f, 0.55f, 0.45f));
-        UiKit.Button(w, x.Owner, C.CancelButton, "Cancel", plane.cancelBuild, anchor: Anchor.BottomRight, offset: new(-12, -12),
-            size: new(110, 42), fontSize: 20, tooltip: "Build nothing (Backspace)");
+        var (left, right) = (new Vector2(10, -58), new Vector2(-10, -58));
+        UiKit.Button(w, yn.Owner, C.LeftButton, "Turn left", plane.leftRotation, anchor: Anchor.BottomLeft, offset: left, size: GhostButton,
+            fontSize: 16, tooltip: "Turn it by 20 degrees (R)");
+        UiKit.Button(w, yn.Owner, C.RightButton, "Turn right", plane.rightRotation, anchor: Anchor.BottomRight, offset: right,
+            size: GhostButton, fontSize: 16, tooltip: "Turn it back by 20 degrees (T)");
+        UiKit.Button(w, yn.Owner, C.ConfirmButton, "Build", plane.builgHere, anchor: Anchor.BottomLeft, offset: new(10, -10), size: GhostButton,
+            fontSize: 18, tooltip: "Build it here (Enter)");
+        UiKit.Button(w, yn.Owner, C.CancelButton, "Cancel", plane.cancelBuild, anchor: Anchor.BottomRight, offset: new(-10, -10),
+            size: GhostButton, fontSize: 18, tooltip: "Build nothing (Backspace)");
+        var x = UiKit.Panel(w, canvas.Owner, C.PanelX, anchor: Anchor.BottomRight, offset: at, size: HudLayout.GhostPanel);
+        UiKit.Label(w, x.Owner, "hint", "Something is in the way:\nclick a free place", anchor: Anchor.Top, offset: new(0, 6), size: new(196, 60),
+            fontSize: 17, color: new Rgba(1f, 0.55f, 0.45f));
+        UiKit.Button(w, x.Owner, C.CancelButton, "Cancel", plane.cancelBuild, anchor: Anchor.BottomRight, offset: new(-10, -10),
+            size: GhostButton, fontSize: 18, tooltip: "Build nothing (Backspace)");
         x.Owner.SetActiveFlag(false);
         plane.panelYN = yn.Owner;
         plane.panelX = x.Owner;
@@ -309,6 +314,8 @@ public static class ConstructionTemplates
         aids.outline = outline.Owner;
         return o;
     });
+
+    static readonly Vector2 GhostButton = new(92, 42);
 
     // ---------------------------------------------------------------- the build menu
 
@@ -325,7 +332,8 @@ public static class ConstructionTemplates
         spot.LocalPosition = new Vector3(0, GhostHeight, 5f);
         menu.buildPlaneInstance = spot;
 
-        var frame = UiKit.Panel(w, canvas, C.BuildPanel, anchor: Anchor.Bottom, offset: new(0, -12 - unitPanel.Size.Y - 8), size: new(420, 128));
+        var frame = UiKit.Panel(w, canvas, C.BuildPanel, anchor: Anchor.Bottom,
+            offset: new(0, -HudLayout.Margin - unitPanel.Size.Y - HudLayout.Gap), size: HudLayout.BuildMenu, color: UiKit.SelectionPanelColor);
         var page1 = w.Create(C.PanelBuild1, frame.Owner);
         UiKit.Label(w, page1, Vocabulary.Widgets.PanelTitle, "Build", anchor: Anchor.TopLeft, offset: new(14, 6), size: new(200, 24), fontSize: 20,
             align: TextAlign.Left, color: UiKit.GoldText);
@@ -337,9 +345,9 @@ public static class ConstructionTemplates
         for (int i = 0; i < Placeable.Count; i++)
         {
             var row = BuildingTable.Of(Placeable[i]);
-            var at = new Vector2(12 + (i % 4) * 100, 34 + (i / 4) * 46);
-            UiKit.Button(w, page1, C.ChooseButton(row.Kind), row.Name, choose[i], anchor: Anchor.TopLeft, offset: at, size: new(94, 40),
-                fontSize: 17, tooltip: row.Name + ": " + row.CostLine);
+            var at = new Vector2(12 + (i % 4) * 105, 32 + (i / 4) * 47);
+            UiKit.Button(w, page1, C.ChooseButton(row.Kind), row.Name, choose[i], anchor: Anchor.TopLeft, offset: at, size: new(100, 42),
+                fontSize: 16, tooltip: row.Name + ": " + row.CostLine);
         }
 
         var page2 = w.Create(C.PanelBuild2, frame.Owner);
@@ -361,7 +369,8 @@ public static class ConstructionTemplates
             fontSize: 20);
         page2.SetActiveFlag(false);
 
-        var info = UiKit.Panel(w, frame.Owner, C.NoMoneyInfo, anchor: Anchor.Top, offset: new(0, -40), size: new(300, 34), color: new Rgba(0.45f, 0.08f, 0.06f, 0.92f));
+        var info = UiKit.Panel(w, frame.Owner, C.NoMoneyInfo, anchor: Anchor.Top, offset: new(0, -HudLayout.Gap - HudLayout.BuildMessage.Y),
+            size: HudLayout.BuildMessage, color: new Rgba(0.45f, 0.08f, 0.06f, 0.92f));
         info.BlocksPointer = false;
         menu.noMoneyInfoTx = UiKit.Label(w, info.Owner, "noMoneyInfoTx", "", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(290, 30),
             fontSize: 20);

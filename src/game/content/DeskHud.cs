@@ -9,14 +9,14 @@ namespace PocketSiege.Game.Content;
 /// </summary>
 public static class DeskHud
 {
-    static readonly Rgba CardColor = new(0.10f, 0.09f, 0.08f, 0.97f);
+    static readonly Rgba CardColor = new(0.10f, 0.09f, 0.08f, 0.98f);
 
     /// <summary>The card listing every mouse and key binding, opened from a button on the pause menu's card.</summary>
     static void ControlsCard(World w, SceneObject pauseMenu)
     {
         const float rowHeight = 27f, top = 58f;
         var rows = DeskKeys.Controls;
-        var size = new Vector2(640, top + rows.Length * rowHeight + 64);
+        var size = new Vector2(680, top + rows.Length * rowHeight + 64);
         var card = UiKit.Panel(w, pauseMenu, Widgets.ControlsCard, anchor: Anchor.Centre, offset: Vector2.Zero, size: size, color: CardColor).Owner;
         UiKit.Label(w, card, "heading", "CONTROLS", anchor: Anchor.Top, offset: new(0, 12), size: new(400, 36), fontSize: 28,
             color: UiKit.GoldText);
@@ -25,7 +25,7 @@ public static class DeskHud
             float y = top + i * rowHeight;
             UiKit.Label(w, card, "press" + i, rows[i].Press, anchor: Anchor.TopLeft, offset: new(20, y), size: new(150, 24), fontSize: 16,
                 align: TextAlign.Left, color: UiKit.GoldText);
-            UiKit.Label(w, card, "does" + i, rows[i].Does, anchor: Anchor.TopLeft, offset: new(176, y), size: new(446, 24), fontSize: 16,
+            UiKit.Label(w, card, "does" + i, rows[i].Does, anchor: Anchor.TopLeft, offset: new(176, y), size: new(486, 24), fontSize: 16,
                 align: TextAlign.Left, color: UiKit.TextColor);
         }
         var toggle = card.Add<PanelSwitch>();
@@ -37,8 +37,8 @@ public static class DeskHud
         // the pause menu's own card gets the button that opens this one, in its top-right corner
         var pauseCard = pauseMenu.Children.FirstOrDefault(c => c.Get<Image>() != null && c != card);
         if (pauseCard != null)
-            UiKit.Button(w, pauseCard, Widgets.ControlsButton, "Controls", toggle.Show, anchor: Anchor.TopRight, offset: new(-10, 10),
-                size: new(96, 30), fontSize: 15, tooltip: "Every mouse and key binding");
+            UiKit.Button(w, pauseCard, Widgets.ControlsButton, "Controls", toggle.Show, anchor: Anchor.Top, offset: new(0, MatchScreens.PauseRowTop(2)),
+                size: MatchScreens.PauseButtonSize, fontSize: 24, tooltip: "Every mouse and key binding");
     }
 
     static readonly Rgba BoxColor = new(0.45f, 1f, 0.45f, 0.16f);
@@ -71,18 +71,21 @@ public static class DeskHud
             edge.BlocksPointer = false;
         }
 
-        var hint = UiKit.Panel(w, layer, Widgets.AttackMoveHint, anchor: Anchor.Bottom, offset: new(0, -140), size: new(460, 34)).Owner;
+        // the message lines in the top middle: the alert line, and the attack-move hint under it
+        var hint = UiKit.Panel(w, layer, Widgets.AttackMoveHint, anchor: Anchor.Top, offset: new(0, HudLayout.HintTop),
+            size: new(HudLayout.MessageWidth, 32)).Owner;
         hint.Get<Image>()!.BlocksPointer = false;
         UiKit.Label(w, hint, "hintText", "Attack-move: click where to go (right click cancels)", anchor: Anchor.Centre, offset: Vector2.Zero,
-            size: new(440, 30), fontSize: 17, color: UiKit.GoldText);
+            size: new(HudLayout.MessageWidth - 16, 28), fontSize: 15, color: UiKit.GoldText);
 
-        var frame = UiKit.Panel(w, hud, Widgets.MinimapFrame, anchor: Anchor.BottomRight, offset: new(-12, -64), size: new(188, 188));
+        var frame = UiKit.Panel(w, hud, Widgets.MinimapFrame, anchor: Anchor.BottomRight, offset: new(-HudLayout.Margin, -HudLayout.MinimapBottom),
+            size: HudLayout.MinimapFrame);
         frame.BlocksPointer = true;
-        var dotMap = UiKit.Place(w.Create(Widgets.Minimap, frame.Owner).Add<DotMap>(), Anchor.Centre, Vector2.Zero, new Vector2(180, 180));
+        var dotMap = UiKit.Place(w.Create(Widgets.Minimap, frame.Owner).Add<DotMap>(), Anchor.Centre, Vector2.Zero, HudLayout.MinimapFrame - new Vector2(8, 8));
         dotMap.Backing = new Rgba(0.04f, 0.05f, 0.04f, 1f);
 
-        var line = UiKit.Label(w, layer, Widgets.AlertLine, "", anchor: Anchor.Top, offset: new(0, 118), size: new(600, 34), fontSize: 24,
-            color: new Rgba(1f, 0.55f, 0.4f));
+        var line = UiKit.Label(w, layer, Widgets.AlertLine, "", anchor: Anchor.Top, offset: new(0, HudLayout.AlertTop),
+            size: new(HudLayout.MessageWidth, 34), fontSize: 22, color: new Rgba(1f, 0.55f, 0.4f));
 
         var minimap = rig.Add<Minimap>();
         minimap.Map = dotMap;
@@ -111,6 +114,43 @@ public static class DeskHud
         if (endPanel != null) desk.Blockers.Add(endPanel);
 
         rig.Add<PanelHotkeys>().Desk = desk;
+
+        // above the selection mode button: how many villagers stand without work; a click selects the next of them
+        var idleButton = UiKit.Button(w, hud, Widgets.IdleVillagersButton, "Idle villagers: 0", null, anchor: Anchor.BottomLeft,
+            offset: new(HudLayout.Margin, -HudLayout.Margin - HudLayout.SideButton.Y - HudLayout.Gap), size: HudLayout.IdleButton, fontSize: 16,
+            tooltip: "Select the next villager without work (period key)");
+        var idle = idleButton.Owner.Add<IdleVillagers>();
+        (idle.Desk, idle.Button, idle.Caption) = (desk, idleButton, idleButton.Owner.FindChild(Widgets.ButtonText)!.Get<Label>());
+
+        // with several objects selected: how many of each kind, over their panels
+        var summaryPanel = UiKit.Panel(w, layer, Widgets.SelectionSummary, anchor: Anchor.Bottom, offset: new(0, -HudLayout.PanelsTop - HudLayout.Gap),
+            size: new(HudLayout.MessageWidth, HudLayout.SummaryHeight));
+        summaryPanel.BlocksPointer = false;
+        var summaryText = UiKit.Label(w, summaryPanel.Owner, Widgets.ButtonText, "", anchor: Anchor.Centre, offset: Vector2.Zero,
+            size: Vector2.Zero, fontSize: 17, color: UiKit.TextColor);
+        summaryText.Stretch(left: 8, right: 8);
+        var summary = rig.Add<SelectionSummary>();
+        (summary.Panel, summary.Text) = (summaryPanel, summaryText);
+
+        // a click on an opponent's unit or building: a plate over it with what it is and its hit points, under the HUD
+        var infoLayer = UiKit.Canvas(w, Widgets.OpponentInfo + "Canvas", -5).Owner;
+        var plate = UiKit.Panel(w, infoLayer, Widgets.OpponentInfo, anchor: Anchor.Centre, offset: Vector2.Zero, size: new(230, 50));
+        plate.BlocksPointer = false;
+        var info = rig.Add<OpponentInfo>();
+        info.Plate = plate;
+        info.Title = UiKit.Label(w, plate.Owner, Widgets.PanelTitle, "", anchor: Anchor.Top, offset: new(0, 3), size: new(220, 22), fontSize: 16,
+            color: UiKit.GoldText);
+        info.HitPoints = UiKit.Label(w, plate.Owner, CombatObjects.HpTx, "", anchor: Anchor.Bottom, offset: new(0, -3), size: new(220, 22),
+            fontSize: 17, color: CombatKit.OpponentBar);
+
+        // the mouse resting on a deposit: its name and what is left, by the pointer (never over the interface)
+        var hoverLayer = UiKit.Canvas(w, Widgets.HoverLabel + "Canvas", 25).Owner;
+        var hoverPlate = UiKit.Panel(w, hoverLayer, Widgets.HoverLabel, anchor: Anchor.Centre, offset: Vector2.Zero, size: new(180, 28));
+        hoverPlate.BlocksPointer = false;
+        var hover = rig.Add<WorldHoverLabel>();
+        (hover.Plate, hover.Desk) = (hoverPlate, desk);
+        hover.Text = UiKit.Label(w, hoverPlate.Owner, Widgets.ButtonText, "", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(170, 24),
+            fontSize: 16, color: UiKit.GoldText);
 
         var groups = rig.Add<ControlGroups>();
         groups.Controller = gc;

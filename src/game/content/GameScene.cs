@@ -61,7 +61,7 @@ public static class GameScene
         res.lvAxe = Values.Stockpile.LvAxe;
 
         // the stockpile bar along the top of the screen
-        var bar = UiKit.Panel(w, hud, Widgets.ResourceBar, anchor: Anchor.Top, offset: new(0, 8), size: new(620, 44));
+        var bar = UiKit.Panel(w, hud, Widgets.ResourceBar, anchor: Anchor.Top, offset: new(0, 8), size: HudLayout.ResourceBar);
         res.foodTx = StockLabel(w, bar.Owner, "food", "FOOD", 0, new Rgba(0.95f, 0.45f, 0.35f));
         res.woodTx = StockLabel(w, bar.Owner, "wood", "WOOD", 1, new Rgba(0.75f, 0.55f, 0.3f));
         res.goldTx = StockLabel(w, bar.Owner, "gold", "GOLD", 2, new Rgba(1f, 0.84f, 0.3f));
@@ -74,10 +74,10 @@ public static class GameScene
 
     static Label StockLabel(World w, SceneObject bar, string name, string caption, int column, Rgba captionColor)
     {
-        float x = 12 + column * 152;
-        UiKit.Label(w, bar, name + "Caption", caption, anchor: Anchor.Left, offset: new(x, 0), size: new(60, 30), fontSize: 16,
+        float x = 12 + column * 136;
+        UiKit.Label(w, bar, name + "Caption", caption, anchor: Anchor.Left, offset: new(x, 0), size: new(52, 30), fontSize: 15,
             align: TextAlign.Left, color: captionColor);
-        return UiKit.Label(w, bar, name + "Tx", "0", anchor: Anchor.Left, offset: new(x + 58, 0), size: new(84, 30), fontSize: 22,
+        return UiKit.Label(w, bar, name + "Tx", "0", anchor: Anchor.Left, offset: new(x + 54, 0), size: new(76, 30), fontSize: 21,
             align: TextAlign.Left);
     }
 
@@ -131,7 +131,7 @@ public static class GameScene
     {
         var gc = scripts.Get<GameController>()!;
         var multi = UiKit.Button(w, hud, Widgets.MultiSelectButton, "Select: one", gc.mutliMod, anchor: Anchor.BottomLeft,
-            offset: new(12, -12), size: new(170, 44), fontSize: 18,
+            offset: new(HudLayout.Margin, -HudLayout.Margin), size: HudLayout.SideButton, fontSize: 18,
             tooltip: "Switch between selecting one unit and adding units to the selection");
         var mode = multi.Owner.Add<SelectionModeLabel>();
         mode.Controller = gc;

@@ -14,7 +14,7 @@ public static class MatchScreens
     static readonly Rgba Muted = new(0.8f, 0.78f, 0.7f);
 
     /// <summary>The panels over the map are nearly opaque so the battle behind does not show through the text.</summary>
-    static readonly Rgba CardColor = new(0.10f, 0.09f, 0.08f, 0.95f);
+    static readonly Rgba CardColor = new(0.10f, 0.09f, 0.08f, 0.98f);
 
     public static void Build(World w, SceneObject scripts, SceneObject hud)
     {
@@ -63,7 +63,7 @@ public static class MatchScreens
 
     static void BuildClock(World w, SceneObject hud, allStatistic stats)
     {
-        var panel = UiKit.Panel(w, hud, "clockPanel", anchor: Anchor.TopLeft, offset: new(8, 8), size: new(240, 62)).Owner;
+        var panel = UiKit.Panel(w, hud, "clockPanel", anchor: Anchor.TopLeft, offset: new(8, 8), size: HudLayout.ClockBox).Owner;
         stats.timeTx = UiKit.Label(w, panel, Widgets.TimeTx, "TIME: 0:00", anchor: Anchor.TopLeft, offset: new(12, 4), size: new(220, 30),
             fontSize: 22, align: TextAlign.Left);
         // the caption of a sandbox match; the other difficulties write their own at the start
@@ -77,9 +77,9 @@ public static class MatchScreens
             size: new(64, 44), fontSize: 22, tooltip: "Game speed: 1x, 2x, 3x");
         speed.opisSpeed = button.Owner.FindChild(Widgets.ButtonText)!.Get<Label>();
 
-        var banner = UiKit.Panel(w, hud, Widgets.TextSpeedGame, anchor: Anchor.Top, offset: new(0, 64), size: new(380, 48)).Owner;
+        var banner = UiKit.Panel(w, hud, Widgets.TextSpeedGame, anchor: Anchor.Top, offset: new(0, HudLayout.SpeedBannerTop), size: new(380, 42)).Owner;
         speed.textGameSpeed = UiKit.Label(w, banner, Widgets.TextGameSpeed, "GAME SPEED X1", anchor: Anchor.Centre, offset: Vector2.Zero,
-            size: new(360, 40), fontSize: 28, align: TextAlign.Center, color: UiKit.GoldText);
+            size: new(360, 36), fontSize: 26, align: TextAlign.Center, color: UiKit.GoldText);
         banner.Get<Image>()!.BlocksPointer = false;
         speed.textSpeedGame = banner;
         banner.SetActiveFlag(false);
@@ -88,14 +88,14 @@ public static class MatchScreens
     static SceneObject BuildInfoPanel(World w, SceneObject screens, SceneObject gui)
     {
         // under the clock, clear of the middle of the map where the first orders are given
-        var card = Card(w, screens, Widgets.InfoPanel, new Vector2(400, 230), "YOUR TASK");
-        UiKit.Place(card.Get<Image>()!, anchor: Anchor.TopLeft, offset: new(8, 78), size: new(400, 230));
+        // narrow enough that the message lines in the top middle pass it
+        var card = Card(w, screens, Widgets.InfoPanel, HudLayout.TaskCard, "YOUR TASK");
+        UiKit.Place(card.Get<Image>()!, anchor: Anchor.TopLeft, offset: new(8, 78), size: HudLayout.TaskCard);
         UiKit.Label(w, card, "infoText",
-            "Bring down the enemy's city centre\nbefore it brings down yours.\n" +
-            "Villagers gather food, wood and gold.\n" +
-            "Tap a unit, then tap where it should go.\n" +
-            "Esc or the pause button stops the game.",
-            anchor: Anchor.Top, offset: new(0, 52), size: new(380, 120), fontSize: 17);
+            "Bring down the enemy's city\ncentre before it brings down yours.\n" +
+            "Villagers gather food, wood\nand gold. Click a unit, then\nclick where it should go.\n" +
+            "Esc or the pause button\nstops the game.",
+            anchor: Anchor.Top, offset: new(0, 50), size: new(300, 136), fontSize: 16);
         var close = Switch(gui, card);
         UiKit.Button(w, card, Widgets.InfoOkButton, "Let's go", close.Hide, anchor: Anchor.Bottom, offset: new(0, -12), size: new(160, 40),
             fontSize: 20);
@@ -168,6 +168,14 @@ public static class MatchScreens
         UiKit.Label(w, card, name, text, anchor: Anchor.TopLeft, offset: new(x, y), size: new(width, 32), fontSize: 22,
             align: TextAlign.Center, color: color);
 
+    /// <summary>The pause card's buttons stand in one column: this many rows (the controls card's button is the third).</summary>
+    public const int PauseRows = 3;
+
+    public static readonly Vector2 PauseButtonSize = new(240, 52);
+
+    /// <summary>Where the pause card's row of this number starts, from the card's top.</summary>
+    public static float PauseRowTop(int row) => 78 + row * 64;
+
     static SceneObject BuildPauseMenu(World w, SceneObject hud, SceneObject screens, SceneObject gui, pause speed, goToMenu toMenu, reklamaShopIn shopIn)
     {
         // a full-screen shade: while the menu is open nothing else on the screen takes a tap
@@ -175,14 +183,15 @@ public static class MatchScreens
         var dim = shade.Add<Image>();
         dim.Stretch();
         dim.Color = Dim;
-        var card = UiKit.Panel(w, shade, "pauseCard", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(380, 260), color: CardColor).Owner;
+        var card = UiKit.Panel(w, shade, "pauseCard", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(380, PauseRowTop(PauseRows) + 30),
+            color: CardColor).Owner;
         UiKit.Label(w, card, "heading", "PAUSED", anchor: Anchor.Top, offset: new(0, 16), size: new(340, 44), fontSize: 36,
             align: TextAlign.Center, color: UiKit.GoldText);
         var menu = Switch(gui, shade);
-        UiKit.Button(w, card, Widgets.ResumeButton, "Resume", Then(speed.Resume, menu.Hide), anchor: Anchor.Top, offset: new(0, 84),
-            size: new(240, 52), fontSize: 24, tooltip: "Back to the match at normal speed (Esc)");
+        UiKit.Button(w, card, Widgets.ResumeButton, "Resume", Then(speed.Resume, menu.Hide), anchor: Anchor.Top, offset: new(0, PauseRowTop(0)),
+            size: PauseButtonSize, fontSize: 24, tooltip: "Back to the match at normal speed (Esc)");
         var leave = UiKit.Button(w, card, Widgets.MenuButton, "Main menu", Then(shopIn.interstitialOn2, toMenu.goToMen), anchor: Anchor.Top,
-            offset: new(0, 150), size: new(240, 52), fontSize: 24, tooltip: "Leave this match for the menu");
+            offset: new(0, PauseRowTop(1)), size: PauseButtonSize, fontSize: 24, tooltip: "Leave this match for the menu");
         shopIn.buttonClickAdsOn = leave.Owner;
         UiKit.Label(w, card, "hint", "Esc resumes", anchor: Anchor.Bottom, offset: new(0, -14), size: new(300, 22), fontSize: 15,
             align: TextAlign.Center, color: Muted);

@@ -11,7 +11,7 @@ namespace PocketSiege.Game.Content;
 /// </summary>
 public static class ProductionPanels
 {
-    public static readonly Vector2 PanelSize = new(700, 170);
+    public static Vector2 PanelSize => HudLayout.ProductionPanel;
 
     static readonly Rgba BarBack = new(0.05f, 0.05f, 0.04f, 0.9f);
     static readonly Rgba BarFill = new(0.96f, 0.95f, 0.9f, 1f);
@@ -47,7 +47,7 @@ public static class ProductionPanels
         canvas.SetActiveFlag(false);
         var pc = building.Get<PlayerController>();
         if (pc != null) pc.GOCanvas = canvas;
-        var panel = UiKit.Panel(w, canvas, ProductionWidgets.Panel, Anchor.Bottom, new Vector2(0, -12), PanelSize);
+        var panel = UiKit.Panel(w, canvas, ProductionWidgets.Panel, Anchor.Bottom, new Vector2(0, -HudLayout.Margin), PanelSize, UiKit.SelectionPanelColor);
         UiKit.Label(w, panel.Owner, Widgets.PanelTitle, BuildingTable.Of(kind).Name, Anchor.TopLeft, new Vector2(14, 8), new Vector2(200, 30), 24,
             TextAlign.Left, UiKit.GoldText);
         return panel;
@@ -57,6 +57,10 @@ public static class ProductionPanels
     public static void CityCenter(World w, SceneObject building, Image panel)
     {
         Recruiting(w, building, panel, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f), UnitKind.villager);
+        // the villagers' flag set on a deposit sends them on to gather it
+        var recruiting = building.Get<center>()!;
+        var onDeposit = building.Add<DepositRally>();
+        (onDeposit.Flag, onDeposit.Door) = (recruiting.flag, recruiting.door);
         // soldiers gather by the centre until a training building puts up a flag of its own
         var fallback = Flag(w, Tags.FlagBarrack, building, new Vector3(-3.5f, 0, BuildingTable.Of(BuildingKind.cityCenter).Footprint.Y / 2 + 4.5f),
             new Rgba(0.85f, 0.25f, 0.2f));
@@ -114,8 +118,10 @@ public static class ProductionPanels
             new Vector2(380, 16), blocks: true);
         (c.canvasWhitePanel, c.whiteBar2) = (f.OverBar, f.OverBarFill);
         (c.costInfo, c.costInfoTx) = Message(w, f.Canvas, ProductionWidgets.Message);
-        UiKit.Button(w, panel, ProductionWidgets.RallyButton, "Rally flag", c.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 32), 17,
-            "Then tap the ground where new units should gather");
+        UiKit.Button(w, panel, ProductionWidgets.RallyButton, "Rally flag", c.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 36), 17,
+            buys.Contains(UnitKind.villager)
+                ? "Then click where new villagers should gather; on a tree, a mine or a field they go on to gather it"
+                : "Then click the ground where new units should gather");
     }
 
     // ------------------------------------------------------------------ archery and workshop
@@ -292,8 +298,8 @@ public static class ProductionPanels
         var second = w.Create(ProductionWidgets.Order, f.Panel);
         second.SetActiveFlag(false);
         s.panelBuild2 = second;
-        s.imageSword = UpgradePicture(w, second, ProductionWidgets.SwordPicture, "SW", new Rgba(0.45f, 0.5f, 0.58f));
-        s.imageBow = UpgradePicture(w, second, ProductionWidgets.BowPicture, "BO", new Rgba(0.3f, 0.5f, 0.3f));
+        s.imageSword = UpgradePicture(w, second, ProductionWidgets.SwordPicture, BuildPictures.Weapon.sword, new Rgba(0.32f, 0.36f, 0.44f));
+        s.imageBow = UpgradePicture(w, second, ProductionWidgets.BowPicture, BuildPictures.Weapon.bow, new Rgba(0.28f, 0.42f, 0.28f));
         s.updateName = UiKit.Label(w, second, ProductionWidgets.UnitName, "", Anchor.TopLeft, new Vector2(112, 12), new Vector2(220, 28), 24, TextAlign.Left,
             UiKit.GoldText);
         s.updateInfo1 = UiKit.Label(w, second, ProductionWidgets.UpgradeLevels, "", Anchor.TopLeft, new Vector2(112, 44), new Vector2(220, 24), 18,
@@ -309,12 +315,11 @@ public static class ProductionPanels
         (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f.Canvas, ProductionWidgets.Message);
     }
 
-    static SceneObject UpgradePicture(World w, SceneObject parent, string name, string initials, Rgba color)
+    static SceneObject UpgradePicture(World w, SceneObject parent, string name, BuildPictures.Weapon weapon, Rgba color)
     {
-        var tile = UiKit.Panel(w, parent, name, Anchor.TopLeft, new Vector2(14, 12), new Vector2(86, 86), color);
-        UiKit.Label(w, tile.Owner, "initials", initials, Anchor.Centre, Vector2.Zero, new Vector2(86, 86), 34);
-        tile.Owner.SetActiveFlag(false);
-        return tile.Owner;
+        var tile = BuildPictures.Picture(w, parent, name, weapon, Anchor.TopLeft, new Vector2(14, 12), new Vector2(86, 86), color);
+        tile.SetActiveFlag(false);
+        return tile;
     }
 
     // ------------------------------------------------------------------ wiring
@@ -416,7 +421,8 @@ public static class ProductionPanels
     // A refusal message just above the panel.
     static (SceneObject panel, Label text) Message(World w, SceneObject parent, string name)
     {
-        var p = UiKit.Panel(w, parent, name, Anchor.Bottom, new Vector2(0, -(12 + PanelSize.Y + 8)), new Vector2(460, 40), MessageColor);
+        var p = UiKit.Panel(w, parent, name, Anchor.Bottom, new Vector2(0, -(HudLayout.Margin + PanelSize.Y + HudLayout.Gap)), HudLayout.PanelMessage,
+            MessageColor);
         var t = UiKit.Label(w, p.Owner, Widgets.ButtonText, "", Anchor.Centre, Vector2.Zero, new Vector2(440, 36), 20);
         p.Owner.SetActiveFlag(false);
         return (p.Owner, t);

@@ -143,23 +143,25 @@ public static class Templates
     static void BuildUnitPanel(World w, SceneObject unit, PlayerController pc, UnitRow row)
     {
         var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, unit);
-        var panel = UiKit.Panel(w, canvas.Owner, "unitPanel", anchor: Anchor.Bottom, offset: new(0, -12), size: new(420, 118));
-        UiKit.Label(w, panel.Owner, Widgets.PanelTitle, row.Title, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(200, 28), fontSize: 24,
+        // the left column tells what the unit is (name, hit points, attack, armour); the right one holds its two modes
+        var panel = UiKit.Panel(w, canvas.Owner, "unitPanel", anchor: Anchor.Bottom, offset: new(0, -HudLayout.Margin), size: HudLayout.UnitPanel,
+            color: UiKit.SelectionPanelColor);
+        UiKit.Label(w, panel.Owner, Widgets.PanelTitle, row.Title, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(210, 28), fontSize: 24,
             align: TextAlign.Left, color: UiKit.GoldText);
-        pc.attackTx = UiKit.Label(w, panel.Owner, "attackTx", "Attack: 0", anchor: Anchor.TopLeft, offset: new(14, 42), size: new(200, 24),
-            fontSize: 20, align: TextAlign.Left);
-        unit.Get<hpAll>()!.hpTx = UiKit.Label(w, panel.Owner, CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopLeft, offset: new(220, 8),
-            size: new(150, 28), fontSize: 20, align: TextAlign.Left, color: CombatKit.PlayerBar);
+        unit.Get<hpAll>()!.hpTx = UiKit.Label(w, panel.Owner, CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopLeft, offset: new(14, 40),
+            size: new(210, 24), fontSize: 19, align: TextAlign.Left, color: CombatKit.PlayerBar);
+        pc.attackTx = UiKit.Label(w, panel.Owner, "attackTx", "Attack: 0", anchor: Anchor.TopLeft, offset: new(14, 68), size: new(210, 24),
+            fontSize: 19, align: TextAlign.Left);
         if (row.ArmorFrom != null)
-            pc.armorTx = UiKit.Label(w, panel.Owner, "armorTx", "Armor: 0", anchor: Anchor.TopLeft, offset: new(14, 70), size: new(200, 24),
-                fontSize: 20, align: TextAlign.Left);
+            pc.armorTx = UiKit.Label(w, panel.Owner, "armorTx", "Armor: 0", anchor: Anchor.TopLeft, offset: new(14, 94), size: new(210, 24),
+                fontSize: 19, align: TextAlign.Left);
         UiKit.Button(w, panel.Owner, Widgets.AttackModeButton, "Attack mode", pc.modeAttackOn, anchor: Anchor.TopRight, offset: new(-12, 10),
-            size: new(170, 34), fontSize: 18, tooltip: "Attack mode: the unit seeks enemies near it");
+            size: new(170, 36), fontSize: 18, tooltip: "Attack mode: the unit seeks enemies near it");
         UiKit.Button(w, panel.Owner, Widgets.DefenceModeButton, "Defence mode", pc.modeAttackOff, anchor: Anchor.TopRight,
-            offset: new(-12, 48), size: new(170, 34), fontSize: 18, tooltip: "Defence mode: the unit fights only what comes within reach");
-        var atk = UiKit.Label(w, panel.Owner, "attackModTx", "ATTACK MODE", anchor: Anchor.BottomRight, offset: new(-12, -6),
+            offset: new(-12, 52), size: new(170, 36), fontSize: 18, tooltip: "Defence mode: the unit fights only what comes within reach");
+        var atk = UiKit.Label(w, panel.Owner, "attackModTx", "ATTACK MODE", anchor: Anchor.BottomRight, offset: new(-12, -8),
             size: new(170, 22), fontSize: 16, align: TextAlign.Center, color: new Rgba(1f, 0.45f, 0.35f));
-        var def = UiKit.Label(w, panel.Owner, "defenceModTx", "DEFENCE MODE", anchor: Anchor.BottomRight, offset: new(-12, -6),
+        var def = UiKit.Label(w, panel.Owner, "defenceModTx", "DEFENCE MODE", anchor: Anchor.BottomRight, offset: new(-12, -8),
             size: new(170, 22), fontSize: 16, align: TextAlign.Center, color: new Rgba(0.5f, 0.8f, 1f));
         pc.attackModTx = atk.Owner;
         pc.defenceModTx = def.Owner;

@@ -21,6 +21,9 @@ public static class Anchor
 public static class UiKit
 {
     public static readonly Rgba PanelColor = new(0.10f, 0.09f, 0.08f, 0.82f);
+
+    /// <summary>The panels of selected objects stack in one place: the top one hides those under it.</summary>
+    public static readonly Rgba SelectionPanelColor = new(0.10f, 0.09f, 0.08f, 1f);
     public static readonly Rgba ButtonColor = new(0.55f, 0.40f, 0.22f, 1f);
     public static readonly Rgba TextColor = new(0.98f, 0.95f, 0.86f, 1f);
     public static readonly Rgba GoldText = new(1f, 0.84f, 0.35f, 1f);
@@ -61,6 +64,9 @@ public static class UiKit
         return l;
     }
 
+    /// <summary>Whether the desk gives this panel button a key, shown in its corner.</summary>
+    public static bool HasKey(string buttonName) => DeskKeys.Buttons.ContainsKey(buttonName) || DeskKeys.GhostButtons.ContainsKey(buttonName);
+
     public static Button Button(World w, SceneObject parent, string name, string text, Action? onClick, Vector2 anchor, Vector2 offset,
         Vector2 size, float fontSize = 18, string? tooltip = null)
     {
@@ -71,7 +77,8 @@ public static class UiKit
         b.OnClick = onClick;
         b.Tooltip = tooltip;
         var l = Label(w, o, Widgets.ButtonText, text, anchor: Content.Anchor.Centre, offset: Vector2.Zero, size: size, fontSize: fontSize);
-        l.Stretch();
+        // a button with a key shows the key's letter in its top-left corner: its caption keeps below that strip
+        l.Stretch(top: HasKey(name) ? HudLayout.KeyStrip : 0);
         return b;
     }
 }

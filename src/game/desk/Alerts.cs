@@ -4,11 +4,12 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>What an alert is about; each kind has its own line and its own rate limit.</summary>
-public enum AlertKind { UnitsAttacked, BuildingAttacked, CityCentreAttacked, VillagerReady, UpgradeComplete }
+public enum AlertKind { UnitsAttacked, BuildingAttacked, CityCentreAttacked, VillagerReady, UpgradeComplete, DepositUsedUp }
 
 /// <summary>
 /// Alerts: a short line on the screen, a sound and a ping on the minimap when the player's units, buildings or city
-/// centre come under attack, a villager is ready or an upgrade completes; at most one of each kind every
+/// centre come under attack, a villager is ready, an upgrade completes or a deposit the player's villagers gathered
+/// from is used up (they stand idle then); at most one of each kind every
 /// <see cref="Cooldown"/> real seconds. Space jumps to the place of the last one (<see cref="DeskCommands"/>).
 /// It watches the game's state a few times a second and changes none of it.
 /// </summary>
@@ -37,6 +38,8 @@ public sealed class Alerts : Behaviour
     readonly Dictionary<long, (float hp, int stamp)> hitPoints = new();
     readonly Dictionary<long, (int level, int stamp)> shopLevels = new();
     readonly List<long> gone = new();
+    // the deposits the player's villagers gathered from at the last look, and where they stood
+    Dictionary<SceneObject, Vector3> gathered = new(), gatheredNow = new();
     int stamp;
     resources? res;
 
@@ -59,6 +62,7 @@ public sealed class Alerts : Behaviour
         AlertKind.BuildingAttacked => "A building is under attack",
         AlertKind.CityCentreAttacked => "The city centre is under attack",
         AlertKind.VillagerReady => "Villager ready",
+        AlertKind.DepositUsedUp => "A deposit is used up",
         _ => "Upgrade complete",
     };
 
@@ -97,6 +101,26 @@ public sealed class Alerts : Behaviour
         WatchVillagers();
         WatchUpgrades();
         WatchPlayerObjects();
+        WatchDeposits();
+    }
+
+    // a deposit that player villagers gathered from at the last look and that is gone now was used up under them
+    void WatchDeposits()
+    {
+        Vector3? place = null;
+        foreach (var (deposit, at) in gathered)
+            if (!deposit.Exists() || deposit.Get<resourceFWG>() is null or { Removed: true }) { place = at; break; }
+        if (place is Vector3 p) Raise(AlertKind.DepositUsedUp, p);
+
+        gatheredNow.Clear();
+        FindByTag(Tags.Player, found);
+        foreach (var o in found)
+        {
+            if (o.Get<PlayerController>() is not { villager: true, build: false, resourceCollector: true } pc) continue;
+            var d = pc.ono;
+            if (d.Exists() && d!.Get<resourceFWG>() is { Removed: false }) gatheredNow[d] = d.Position;
+        }
+        (gathered, gatheredNow) = (gatheredNow, gathered);
     }
 
     // a villager newer than every one seen before is a recruit; the first look only learns the starting ones

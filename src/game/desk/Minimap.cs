@@ -13,7 +13,11 @@ public sealed class Minimap : Behaviour
 {
     const float UnitDot = 3.5f, BuildingDot = 6.5f, DepositDot = 3f;
     const float PingSeconds = Alerts.LineSeconds, PingPeriod = 1f, PingRadius = 14f;
-    static readonly Rgba Food = new(0.9f, 0.35f, 0.3f), Wood = new(0.15f, 0.4f, 0.12f), Gold = new(1f, 0.85f, 0.25f);
+    /// <summary>
+    /// Deposits in colours that no side's (blue, red or green, nor their darker building shade) can be taken for:
+    /// food a pale wheat, wood a bark brown, gold a bright yellow.
+    /// </summary>
+    public static readonly Rgba Food = new(0.97f, 0.93f, 0.78f), Wood = new(0.45f, 0.28f, 0.12f), Gold = new(1f, 0.88f, 0.1f);
     static readonly Rgba ForestGround = new(0.36f, 0.55f, 0.27f), DesertGround = new(0.82f, 0.7f, 0.46f);
 
     public DotMap? Map;
@@ -25,6 +29,10 @@ public sealed class Minimap : Behaviour
     public float RefreshSeconds = 0.25f;
 
     Rgba mine = OwnerColors.SwatchBlue, theirs = OwnerColors.SwatchRed;
+
+    /// <summary>The colours the player's and the opponent's dots are drawn in.</summary>
+    public Rgba PlayerColour => mine;
+    public Rgba OpponentColour => theirs;
     double nextRefresh;
     float turnSeen = float.NaN;
     bool draggingView;
@@ -36,6 +44,7 @@ public sealed class Minimap : Behaviour
     {
         var setting = Find(Objects.Setting)?.Get<gameSetting>();
         mine = OwnerColors.Swatch(OwnerColors.PlayerColour(setting));
+        // the opponent as its units wear it
         theirs = OwnerColors.Swatch(OwnerColors.OpponentColour(setting));
         if (Map != null) Map.Ground = setting is { mapDesert: true } ? DesertGround : ForestGround;
     }

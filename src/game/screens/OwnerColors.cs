@@ -26,8 +26,8 @@ public static class OwnerColors
         return 1;
     }
 
-    /// <summary>The opponent's colour number from the settings; red when there are none.</summary>
-    public static byte OpponentColour(gameSetting? s) => s == null ? (byte)2 : s.blue2p ? (byte)1 : s.green2p ? (byte)3 : (byte)2;
+    /// <summary>The colour the opponent's units and buildings wear: the one after player 1's in the cycle.</summary>
+    public static byte OpponentColour(gameSetting? s) => Next(PlayerColour(s));
 
     public static Rgba Tint(byte number) => number switch { 2 => SwatchRed, 3 => TintGreen, _ => SwatchBlue };
 }

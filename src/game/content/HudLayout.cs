@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace PocketSiege.Game.Content;
+
+/// <summary>
+/// The room the interface is laid out in, and where its groups stand, in interface units. Every screen is laid out to
+/// fit <see cref="LeastWidth"/> by <see cref="LeastHeight"/> units; the window gets 1 pixel a unit at 1280×720, more as
+/// it grows, and where it is smaller than the least room at full size, the whole interface scales down as one.
+/// </summary>
+public static class HudLayout
+{
+    public const float BaseWidth = 1280f, BaseHeight = 720f;
+
+    /// <summary>The least room every screen is laid out to fit.</summary>
+    public const float LeastWidth = 1120f, LeastHeight = 560f;
+
+    /// <summary>The interface is never drawn larger than this many pixels a unit, nor smaller.</summary>
+    public const float LargestScale = 3f, SmallestScale = 0.2f;
+
+    /// <summary>
+    /// Pixels per interface unit for a window: grows with the window from 1 at 1280×720, and where the least room does
+    /// not fit at that, the largest scale at which it does (never above 1).
+    /// </summary>
+    public static float Scale(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return SmallestScale;
+        float grown = MathF.Min(width / BaseWidth, height / BaseHeight);
+        float fits = MathF.Min(1f, MathF.Min(width / LeastWidth, height / LeastHeight));
+        return Math.Clamp(MathF.Max(grown, fits), SmallestScale, LargestScale);
+    }
+
+    /// <summary>
+    /// The strip along the top of a panel button where the desk shows its key's letter (from 2 to 16 units down, 12-unit
+    /// letters); the button's caption is centred below it.
+    /// </summary>
+    public const float KeyStrip = 14f;
+
+    /// <summary>Space between a group and the screen's edge, and between two groups.</summary>
+    public const float Margin = 12f, Gap = 8f;
+
+    // ---------------------------------------------------------------- the bottom: selection panels
+
+    /// <summary>A unit's own panel, a plain building's, a recruiting or upgrading building's, and a villager's build menu.</summary>
+    public static readonly Vector2 UnitPanel = new(420, 124), BuildingPanel = new(420, 96), ProductionPanel = new(700, 170),
+        BuildMenu = new(440, 128);
+
+    /// <summary>The short message over the build menu, and the one over a building's panel.</summary>
+    public static readonly Vector2 BuildMessage = new(300, 34), PanelMessage = new(460, 40);
+
+    /// <summary>From the bottom edge to the top of the highest selection panel with its message.</summary>
+    public static float PanelsTop => MathF.Max(Margin + UnitPanel.Y + Gap + BuildMenu.Y + Gap + BuildMessage.Y,
+        Margin + ProductionPanel.Y + Gap + PanelMessage.Y);
+
+    /// <summary>The placement ghost's panel stands in the right-hand column, over the minimap, clear of the selection panels.</summary>
+    public static readonly Vector2 GhostPanel = new(208, 160);
+
+    public static float GhostPanelBottom => MinimapBottom + MinimapFrame.Y + Gap;
+
+    // ---------------------------------------------------------------- the corners
+
+    /// <summary>The minimap's frame in the bottom-right corner, above the buttons that turn the view.</summary>
+    public static readonly Vector2 MinimapFrame = new(188, 188);
+
+    public const float CornerButtonHeight = 44f;
+
+    public static float MinimapBottom => Margin + CornerButtonHeight + Gap;
+
+    /// <summary>The bottom-left column: the selection mode button, the idle villagers' button above it.</summary>
+    public static readonly Vector2 SideButton = new(170, 44), IdleButton = new(170, 38);
+
+    // ---------------------------------------------------------------- the top: bar, clock and message lines
+
+    public static readonly Vector2 ClockBox = new(240, 62), ResourceBar = new(560, 44), TaskCard = new(320, 250);
+
+    /// <summary>The message lines in the top middle, one under the other, narrow enough to pass the task card.</summary>
+    public const float MessageWidth = 440f;
+
+    public const float SpeedBannerTop = 60f, AlertTop = 108f, HintTop = 146f;
+
+    /// <summary>The selection summary stands this far above the highest selection panel shown.</summary>
+    public const float SummaryHeight = 30f;
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using PocketSiege.Game.Content;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game;
+
+/// <summary>
+/// A click on one of the opponent's units or buildings shows, on a plate over it, what it is and its hit points, for a
+/// few seconds or until a click elsewhere or its fall. It selects nothing and orders nothing: the click does
+/// whatever else it does as before (selected units still take it as their order to attack).
+/// </summary>
+public sealed class OpponentInfo : Behaviour
+{
+    public Image? Plate;
+    public Label? Title;
+    public Label? HitPoints;
+
+    /// <summary>Real seconds the plate stays up after the click.</summary>
+    public float ShowSeconds = 5f;
+
+    SceneObject? target;
+    hpAll? targetHp;
+    double until;
+    float hpShown = float.NaN;
+
+    /// <summary>The opponent object whose plate shows, if any.</summary>
+    public SceneObject? Shown => target;
+
+    protected override void OnStart() => Hide();
+
+    protected override void OnFrame()
+    {
+        if (Input.PointerDown && !World.Ui.IsOverWidget(Input.PointerPosition)) Clicked(Input.PointerPosition);
+        if (target == null) return;
+        if (!target.Exists() || !target.ActiveInTree || targetHp == null || targetHp.Fallen || Time.RealNow >= until)
+        {
+            Hide();
+            return;
+        }
+        Follow();
+    }
+
+    void Clicked(Vector2 at)
+    {
+        var cam = MainCamera;
+        if (cam == null || !Physics.CastRayFromCamera(cam, at, out var hit)) return;
+        var o = hit.Object;
+        if (o.Tag == Tags.Enemy && o.Get<hpAll>() is { Fallen: false } hp)
+        {
+            target = o;
+            targetHp = hp;
+            until = Time.RealNow + ShowSeconds;
+            hpShown = float.NaN;
+            if (Title != null) Title.Text = "Opponent's " + TitleOf(hp, o);
+            Plate?.Owner.SetActiveFlag(true);
+            Follow();
+        }
+        else Hide(); // a click on anything else closes it
+    }
+
+    void Follow()
+    {
+        if (Plate == null || targetHp == null) return;
+        var cam = MainCamera;
+        if (cam == null) return;
+        float height = target!.Get<hpFollow>()?.highHPbar ?? 2f;
+        var s = cam.WorldToScreen(target.Position + new Vector3(0, height, 0));
+        // above the health bar, kept whole on the screen
+        float scale = World.Ui.Scale, halfW = Plate.Size.X / 2 * scale, halfH = Plate.Size.Y / 2 * scale;
+        var at = s - new Vector2(0, halfH + 10 * scale);
+        float w = World.Screen.Width, h = World.Screen.Height;
+        at = new Vector2(Math.Clamp(at.X, halfW, MathF.Max(halfW, w - halfW)), Math.Clamp(at.Y, halfH, MathF.Max(halfH, h - halfH)));
+        Plate.ScreenPoint = at;
+        if (targetHp.hp != hpShown && HitPoints != null)
+        {
+            hpShown = targetHp.hp;
+            HitPoints.Text = "Hp: " + Show.Float(MathF.Max(0f, targetHp.hp)) + "/ " + Show.Float(targetHp.HpStart);
+        }
+    }
+
+    void Hide()
+    {
+        target = null;
+        targetHp = null;
+        Plate?.Owner.SetActiveFlag(false);
+    }
+
+    /// <summary>What an opponent object is, in the words the player's own panels use.</summary>
+    public static string TitleOf(hpAll hp, SceneObject o)
+    {
+        if (hp.enemyVillagerF || hp.enemyVillagerW || hp.enemyVillagerG) return UnitTable.Of(UnitKind.villager).Title;
+        if (hp.enemySwordman) return UnitTable.Of(UnitKind.swordman).Title;
+        if (hp.enemyArcher) return UnitTable.Of(UnitKind.archer).Title;
+        if (hp.enemyHouse) return BuildingTable.Of(BuildingKind.house).Name;
+        if (hp.enemyBarrack) return BuildingTable.Of(BuildingKind.barrack).Name;
+        if (hp.centerEnemy) return BuildingTable.Of(BuildingKind.cityCenter).Name;
+        if (o.GetInChildren<tower>() != null || o.Get<towerBowE>() != null) return BuildingTable.Of(BuildingKind.tower).Name;
+        return o.Name.Replace(Objects.Clone, "");
+    }
+}

@@ -1,0 +1,159 @@
+using PocketSiege.Game;
+using PocketSiege.Game.Content;
+using C = PocketSiege.Game.Vocabulary.Construction;
+using P = PocketSiege.Game.Vocabulary.ProductionWidgets;
+
+namespace PocketSiege.Tests.Screens;
+
+/// <summary>
+/// Every screen fits every window: each one is opened once and then laid out at each size of <see cref="ScreenFit.Sizes"/>.
+/// A new screen or panel is a row of <see cref="Screens"/>: a name and the moves that open it.
+/// </summary>
+public class ScreenFitTests
+{
+    internal static readonly Dictionary<string, Action<Match>> Screens = new()
+    {
+        ["menu"] = m => { },
+        ["match start, with the task card"] = m => { },
+        ["match, nothing selected"] = CloseTask,
+        ["villager and its build menu"] = m => { CloseTask(m); SelectOnly(m, m.Villagers()[0]); },
+        ["build menu's second page, short of wood"] = m =>
+        {
+            CloseTask(m);
+            SelectOnly(m, m.Villagers()[0]);
+            m.Res.wood = 0;
+            m.Villagers()[0].Get<builder>()!.buildWorkshop();
+            m.Host.Step();
+            m.Villagers()[0].Get<builder>()!.startBuild();
+            m.Host.Step();
+        },
+        ["ghost, with another villager selected"] = m =>
+        {
+            CloseTask(m);
+            var v = m.Villagers();
+            SelectOnly(m, v[0], v[1]);
+            v[0].Get<builder>()!.buildHouse();
+            v[0].Get<builder>()!.startBuild();
+            m.Host.Step(3);
+        },
+        ["blocked ghost"] = m =>
+        {
+            CloseTask(m);
+            SelectOnly(m, m.Villagers()[0]);
+            m.Villagers()[0].Get<builder>()!.buildHouse();
+            m.Villagers()[0].Get<builder>()!.startBuild();
+            m.Host.Step(3);
+            var ghost = m.World.FindByTag(C.GhostTag)!;
+            ghost.Position = m.Center.Position;
+            m.Host.Step(5);
+        },
+        ["an army of several kinds with the messages up"] = m =>
+        {
+            var army = new List<SceneObject>();
+            foreach (var kind in new[] { UnitKind.archer, UnitKind.archer, UnitKind.swordman, UnitKind.knight, UnitKind.catapult })
+                army.Add(m.Spawn(kind, m.Center.Position + new Vector3(6, 0, 6)));
+            army.AddRange(m.Villagers());
+            SelectOnly(m, army.ToArray());
+            m.Key(Key.A);
+            m.Click(Widgets.SpeedButton);
+            m.World.Find(Objects.Scripts)!.Get<Alerts>()!.Raise(AlertKind.CityCentreAttacked, m.Center.Position);
+            m.Host.Step();
+        },
+        ["city centre recruiting, short of food"] = m =>
+        {
+            CloseTask(m);
+            SelectOnly(m, m.Center);
+            m.Center.Get<RecruitButtons>()!.BuyVillager();
+            m.Res.food = 0;
+            m.Center.Get<RecruitButtons>()!.BuyVillager();
+            m.Host.Step(3);
+        },
+        ["pause menu"] = m => m.Click(Widgets.PauseButton),
+        ["controls card"] = m => { m.Click(Widgets.PauseButton); m.Click(Widgets.ControlsButton); },
+        ["end panel"] = m =>
+        {
+            CloseTask(m);
+            m.Stats.endGamePanel!.SetActiveFlag(true);
+            m.Stats.endGamePanelText!.Text = "VICTORY";
+            m.Host.Step();
+        },
+        ["end panel's timeline"] = m =>
+        {
+            CloseTask(m);
+            m.Stats.endGamePanel!.SetActiveFlag(true);
+            m.Stats.endGamePanelText!.Text = "VICTORY";
+            m.Host.Step();
+            m.Click(Widgets.TimelineButton);
+        },
+        ["free resources offer"] = m => { CloseTask(m); m.Click(Widgets.ButtonAD); },
+        ["reward waiting"] = m => { CloseTask(m); m.Obj(Widgets.Nagroda).SetActiveFlag(true); m.Host.Step(); },
+        ["an ad showing"] = m =>
+        {
+            var ad = m.Ads.CreateInterstitial("fit");
+            ad.Load(m.Ads.BuildRequest());
+            m.Wait(m.Ads.Settings.Latency + 0.5f);
+            ad.Show();
+            m.Host.Step();
+        },
+    };
+
+    /// <summary>Each building's own panel, and the second pages of those that have one.</summary>
+    public static IEnumerable<object[]> BuildingPanels()
+    {
+        foreach (var kind in ConstructionTemplates.Placeable) yield return new object[] { kind, false };
+        foreach (var kind in new[] { BuildingKind.archery, BuildingKind.workshop, BuildingKind.blacksmith }) yield return new object[] { kind, true };
+    }
+
+    public static IEnumerable<object[]> ScreenNames() => Screens.Keys.Select(k => new object[] { k });
+
+    [Theory]
+    [MemberData(nameof(ScreenNames))]
+    public void Every_screen_fits_every_window(string screen)
+    {
+        var m = screen == "menu" ? Match.At() : new Match();
+        if (screen == "menu") m.Wait(1.5f);
+        Screens[screen](m);
+        AssertFits(m, screen);
+    }
+
+    [Theory]
+    [MemberData(nameof(BuildingPanels))]
+    public void Every_building_panel_fits_every_window(BuildingKind kind, bool secondPage)
+    {
+        var m = new Match();
+        CloseTask(m);
+        var b = m.World.Instantiate(ConstructionTemplates.Building(kind), m.Center.Position + new Vector3(-14, 0, 8), Quaternion.Identity);
+        m.Host.Step();
+        b.Get<buildTime>()?.buildDone();
+        m.Host.Step();
+        SelectOnly(m, b);
+        if (secondPage)
+        {
+            if (b.Get<unitShop>() is { } shop) shop.buySpearman();
+            if (b.Get<updatesShop>() is { } smith) smith.updateSword1();
+            if (b.Get<unitShop>() is { } s && kind == BuildingKind.archery) s.buyArcher();
+        }
+        m.Host.Step(2);
+        AssertFits(m, kind + (secondPage ? " second page" : ""));
+    }
+
+    static void AssertFits(Match m, string screen)
+    {
+        m.Wait(0.3f); // the desk dresses the panels shown with their keys a few times a second
+        var problems = new List<string>();
+        foreach (var (w, h) in ScreenFit.Sizes)
+        {
+            ScreenFit.Resize(m.Host, w, h);
+            foreach (var p in ScreenFit.Problems(m.World)) problems.Add($"{w}x{h} {p}");
+        }
+        Assert.True(problems.Count == 0, screen + ":\n" + string.Join("\n", problems.Take(60)));
+    }
+
+    static void CloseTask(Match m) => m.Click(Widgets.InfoOkButton);
+
+    static void SelectOnly(Match m, params SceneObject[] objects)
+    {
+        DeskSelection.SelectOnly(m.World, objects, m.Gc);
+        m.Host.Step();
+    }
+}
