@@ -122,7 +122,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var (w, h) = ClientSize();
         host.Resize(w, h);
         settings.Session?.Attach(host);
-        host.Load(settings.Scene);
+        host.Begin(settings.Scene, settings.Session?.Setup);
         settings.AfterLoad?.Invoke(host.World);
         try
         {
