@@ -27,6 +27,9 @@ public sealed class WindowSettings
     /// <summary>Who plays and what is recorded; null is the person at the window, unrecorded.</summary>
     public PlaySession? Session { get; init; }
 
+    /// <summary>Keeps the person's matches (saving, continuing, replays); null keeps nothing.</summary>
+    public MatchKeeper? Keeper { get; init; }
+
     /// <summary>Runs once the scene is built (the benchmark fills the view here).</summary>
     public Action<World>? AfterLoad { get; init; }
 
@@ -124,6 +127,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         settings.Session?.Attach(host);
         host.Begin(settings.Scene, settings.Session?.Setup);
         settings.AfterLoad?.Invoke(host.World);
+        settings.Keeper?.Attach(host);
         try
         {
             systemEdges = SystemEdges.TryStart(out var why);
@@ -178,6 +182,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         else ReadSystem(f, kb, (float)gameTime.ElapsedGameTime.TotalSeconds, vp.BackBufferWidth, vp.BackBufferHeight);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         host.Frame(f);
+        if (settings.Keeper is { } keeper) host = keeper.AfterFrame(host, f.RealSeconds);
         LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         base.Update(gameTime);
     }
@@ -296,6 +301,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        try
+        {
+            if (host != null) settings.Keeper?.Closing(host);
+        }
+        catch (Exception ex) { Report("saving the match", ex); }
         systemEdges?.Dispose();
         systemEdges = null;
         host?.Audio.Dispose();

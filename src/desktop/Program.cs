@@ -240,8 +240,11 @@ public static class Program
         DesktopGame? game = null;
         try
         {
+            // only the person's own play is kept: a scripted, recorded or replayed run leaves the data folder alone
+            using var keeper = session.Scripted || options.Record != null || options.Autoplay ? null : new MatchKeeper(catalog, DataFolder.Open(options.DataDir));
             game = new DesktopGame(new WindowSettings
             {
+                Keeper = keeper,
                 Catalog = catalog,
                 Scene = scene,
                 Frames = options.Frames,

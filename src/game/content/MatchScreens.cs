@@ -52,7 +52,7 @@ public static class MatchScreens
         return s;
     }
 
-    static SceneObject Card(World w, SceneObject parent, string name, Vector2 size, string heading)
+    internal static SceneObject Card(World w, SceneObject parent, string name, Vector2 size, string heading)
     {
         var card = UiKit.Panel(w, parent, name, anchor: Anchor.Centre, offset: Vector2.Zero, size: size, color: CardColor).Owner;
         UiKit.Label(w, card, "heading", heading, anchor: Anchor.Top, offset: new(0, 14), size: new(size.X - 40, 36), fontSize: 28,
@@ -175,14 +175,17 @@ public static class MatchScreens
         var dim = shade.Add<Image>();
         dim.Stretch();
         dim.Color = Dim;
-        var card = UiKit.Panel(w, shade, "pauseCard", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(380, 260), color: CardColor).Owner;
+        var card = UiKit.Panel(w, shade, "pauseCard", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(380, 326), color: CardColor).Owner;
         UiKit.Label(w, card, "heading", "PAUSED", anchor: Anchor.Top, offset: new(0, 16), size: new(340, 44), fontSize: 36,
             align: TextAlign.Center, color: UiKit.GoldText);
         var menu = Switch(gui, shade);
         UiKit.Button(w, card, Widgets.ResumeButton, "Resume", Then(speed.Resume, menu.Hide), anchor: Anchor.Top, offset: new(0, 84),
             size: new(240, 52), fontSize: 24, tooltip: "Back to the match at normal speed (Esc)");
+        var keep = gui.Add<SaveAndQuit>();
+        keep.SaveButton = UiKit.Button(w, card, Widgets.SaveAndQuitButton, "Save and quit", keep.SaveMatch, anchor: Anchor.Top,
+            offset: new(0, 150), size: new(240, 52), fontSize: 24, tooltip: "Keep this match to continue it later, and go to the menu");
         var leave = UiKit.Button(w, card, Widgets.MenuButton, "Main menu", Then(shopIn.interstitialOn2, toMenu.goToMen), anchor: Anchor.Top,
-            offset: new(0, 150), size: new(240, 52), fontSize: 24, tooltip: "Leave this match for the menu");
+            offset: new(0, 216), size: new(240, 52), fontSize: 24, tooltip: "Leave this match for the menu (it is not kept)");
         shopIn.buttonClickAdsOn = leave.Owner;
         UiKit.Label(w, card, "hint", "Esc resumes", anchor: Anchor.Bottom, offset: new(0, -14), size: new(300, 22), fontSize: 15,
             align: TextAlign.Center, color: Muted);

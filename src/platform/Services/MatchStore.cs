@@ -1,0 +1,42 @@
+namespace PocketSiege.Platform;
+
+/// <summary>Whether a saved match waits: none, one that can be continued, or one that cannot be read.</summary>
+public enum SavedMatchState { None, Ready, Broken }
+
+/// <summary>A kept replay as the menu lists it: when it was played, at which difficulty, and how it ended.</summary>
+public readonly record struct KeptReplay(DateTime Played, string Difficulty, string Result);
+
+/// <summary>
+/// The host's keeping of matches between sittings: the saved match and the replays of the last matches, in the
+/// game's data folder. The game asks and tells; the host reads and writes the files and plays the match back.
+/// </summary>
+public interface IMatchStore
+{
+    /// <summary>Whether the saved match can be continued; when it cannot, <see cref="SavedProblem"/> says why.</summary>
+    SavedMatchState Saved { get; }
+    string SavedProblem { get; }
+
+    /// <summary>Whether saving works (the data folder can be written).</summary>
+    bool CanSave { get; }
+
+    /// <summary>Keeps the match being played and leaves it for the menu, once the frame in which it was asked is over.</summary>
+    void SaveAndLeave();
+
+    /// <summary>Begins bringing the saved match back; the game then goes on in it.</summary>
+    void ContinueSaved();
+
+    /// <summary>Deletes the saved match.</summary>
+    void DiscardSaved();
+
+    /// <summary>How far bringing the saved match back has come, 0 to 1; below 0 when it is not under way.</summary>
+    float RestoreProgress { get; }
+
+    /// <summary>The replays kept, newest first.</summary>
+    IReadOnlyList<KeptReplay> Replays { get; }
+
+    /// <summary>Begins watching the replay at this place of <see cref="Replays"/>.</summary>
+    void Watch(int index);
+
+    /// <summary>A message for the player, given once (the data folder cannot be written, a replay cannot be watched); null when none.</summary>
+    string? TakeNotice();
+}
