@@ -175,7 +175,7 @@ public static class MatchScreens
         var dim = shade.Add<Image>();
         dim.Stretch();
         dim.Color = Dim;
-        var card = UiKit.Panel(w, shade, "pauseCard", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(380, 326), color: CardColor).Owner;
+        var card = UiKit.Panel(w, shade, "pauseCard", anchor: Anchor.Centre, offset: new(0, 33), size: new(380, 326), color: CardColor).Owner;
         UiKit.Label(w, card, "heading", "PAUSED", anchor: Anchor.Top, offset: new(0, 16), size: new(340, 44), fontSize: 36,
             align: TextAlign.Center, color: UiKit.GoldText);
         var menu = Switch(gui, shade);
@@ -183,9 +183,9 @@ public static class MatchScreens
             size: new(240, 52), fontSize: 24, tooltip: "Back to the match at normal speed (Esc)");
         var keep = gui.Add<SaveAndQuit>();
         keep.SaveButton = UiKit.Button(w, card, Widgets.SaveAndQuitButton, "Save and quit", keep.SaveMatch, anchor: Anchor.Top,
-            offset: new(0, 150), size: new(240, 52), fontSize: 24, tooltip: "Keep this match to continue it later, and go to the menu");
+            offset: new(0, 216), size: new(240, 52), fontSize: 24, tooltip: "Keep this match to continue it later, and go to the menu");
         var leave = UiKit.Button(w, card, Widgets.MenuButton, "Main menu", Then(shopIn.interstitialOn2, toMenu.goToMen), anchor: Anchor.Top,
-            offset: new(0, 216), size: new(240, 52), fontSize: 24, tooltip: "Leave this match for the menu (it is not kept)");
+            offset: new(0, 150), size: new(240, 52), fontSize: 24, tooltip: "Leave this match for the menu (it is not kept)");
         shopIn.buttonClickAdsOn = leave.Owner;
         UiKit.Label(w, card, "hint", "Esc resumes", anchor: Anchor.Bottom, offset: new(0, -14), size: new(300, 22), fontSize: 15,
             align: TextAlign.Center, color: Muted);
