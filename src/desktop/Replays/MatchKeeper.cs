@@ -160,8 +160,11 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     public void Closing(DesktopHost host)
     {
         if (writer != null && host.World.SceneName == Vocabulary.Scenes.Game) SaveNow(host);
-        writing.Wait();
+        WaitForWrites();
     }
+
+    /// <summary>Waits until the files being written are on the disk.</summary>
+    public void WaitForWrites() => writing.Wait();
 
     DesktopHost StartMatch(DesktopHost host)
     {
