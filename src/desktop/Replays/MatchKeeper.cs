@@ -66,13 +66,16 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     /// <summary>Frames recorded of the match being played.</summary>
     public long RecordedFrames => writer?.Frames ?? 0;
 
-    /// <summary>The replay asked for from the menu's list, to be played in the window; taken once.</summary>
-    public string? TakeWatch()
+    /// <summary>The replay asked for from the menu's list, to be played in the window, and its line in the list; taken once.</summary>
+    public (string path, string title)? TakeWatch()
     {
         int i = watchAsked;
         watchAsked = -1;
-        return i >= 0 && i < replays.Count ? replays[i].path : null;
+        return i >= 0 && i < replays.Count ? (replays[i].path, ReplaysList.Line(replays[i].entry)) : null;
     }
+
+    /// <summary>Something to tell the player in the menu.</summary>
+    public void Tell(string message) => notice = message;
 
     /// <summary>Offers this keeper to the world's game as its store of matches.</summary>
     public void Attach(DesktopHost host)

@@ -40,3 +40,36 @@ public interface IMatchStore
     /// <summary>A message for the player, given once (the data folder cannot be written, a replay cannot be watched); null when none.</summary>
     string? TakeNotice();
 }
+
+/// <summary>
+/// Watching a kept replay: the host plays it in the window; the game's controls ask where it is and tell it to
+/// pause, change speed, jump, move the view or stop. Times are the replay's own, as it was played.
+/// </summary>
+public interface IReplayWatch
+{
+    /// <summary>What is being watched ("Thu 24 Dec 15:45 · Easy · Won").</summary>
+    string Title { get; }
+
+    /// <summary>Seconds watched so far and the whole replay's length.</summary>
+    double Seconds { get; }
+    double Length { get; }
+
+    bool Paused { get; set; }
+
+    /// <summary>1, 2, 4 or 8 times as fast as it was played.</summary>
+    int Speed { get; set; }
+
+    /// <summary>Jumping to another moment, playing the replay ahead out of sight: how far it has come (0 to 1); below 0 when not.</summary>
+    float Jumping { get; }
+
+    /// <summary>Jumps to this second of the replay (the start when before it, the end when after).</summary>
+    void Seek(double seconds);
+
+    /// <summary>Moves the watcher's own view by screen pixels, zooms it by wheel notches, or puts it back on the player's.</summary>
+    void MoveView(System.Numerics.Vector2 pixels);
+    void ZoomView(float notches);
+    void ResetView();
+
+    /// <summary>Stops watching and goes back to the menu.</summary>
+    void Leave();
+}
