@@ -131,6 +131,9 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         if (float.IsFinite(notches)) viewZoom = Math.Clamp(viewZoom * MathF.Pow(0.93f, notches), MinZoom, MaxZoom);
     }
 
+    /// <summary>Whether the watcher's view is off the player's.</summary>
+    public bool ViewMoved => viewOffset != Vector3.Zero || viewZoom != 1f;
+
     public void ResetView()
     {
         viewOffset = Vector3.Zero;
