@@ -88,7 +88,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
 
     public SavedMatchState Saved { get; private set; }
     public string SavedProblem { get; private set; } = "";
-    public bool CanSave => Folder.Writable;
+    public bool CanSave => Folder.Writable && writer != null;
     public float RestoreProgress => restore?.Progress ?? (continueAsked ? 0f : -1f);
     public IReadOnlyList<KeptReplay> Replays => listed;
 

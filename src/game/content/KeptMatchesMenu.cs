@@ -33,7 +33,13 @@ public static class KeptMatchesMenu
             size: new(190, 48), fontSize: 22, tooltip: "Leave the file as it is");
         menu.ProblemCard = problem;
 
-        var progress = MatchScreens.Card(w, cards, Widgets.RestoreCard, new Vector2(520, 170), "CONTINUE");
+        // a shade over the whole menu keeps its buttons out of reach while the match comes back
+        var shade = w.Create(Widgets.RestoreCard, cards);
+        var dim = shade.Add<Image>();
+        dim.Stretch();
+        dim.Color = new Rgba(0f, 0f, 0f, 0.55f);
+        var progress = MatchScreens.Card(w, shade, "restoreProgress", new Vector2(520, 170), "CONTINUE");
+        progress.SetActiveFlag(true);
         var track = UiKit.Panel(w, progress, "restoreTrack", anchor: Anchor.Top, offset: new(0, 70), size: new(BarWidth, 26), color: new Rgba(0.25f, 0.23f, 0.2f)).Owner;
         var fill = UiKit.Panel(w, track, "restoreFill", anchor: Anchor.Left, offset: Vector2.Zero, size: new(0, 26), color: UiKit.GoldText);
         fill.Owner.Get<Image>()!.Rounding = 6;
@@ -41,9 +47,8 @@ public static class KeptMatchesMenu
         menu.ProgressWidth = BarWidth;
         menu.ProgressText = UiKit.Label(w, progress, "restoreText", "Bringing your match back: 0%", anchor: Anchor.Top, offset: new(0, 108),
             size: new(480, 30), fontSize: 19, color: Muted);
-        // the shade under the card keeps clicks off the menu while the match comes back
-        progress.Get<Image>()!.BlocksPointer = true;
-        menu.ProgressCard = progress;
+        shade.SetActiveFlag(false);
+        menu.ProgressCard = shade;
 
         var notice = MatchScreens.Card(w, cards, Widgets.NoticeCard, new Vector2(620, 220), "NOTE");
         menu.NoticeText = UiKit.Label(w, notice, "noticeText", "", anchor: Anchor.Top, offset: new(0, 56), size: new(580, 90), fontSize: 18);

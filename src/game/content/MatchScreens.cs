@@ -189,6 +189,8 @@ public static class MatchScreens
         shopIn.buttonClickAdsOn = leave.Owner;
         UiKit.Label(w, card, "hint", "Esc resumes", anchor: Anchor.Bottom, offset: new(0, -14), size: new(300, 22), fontSize: 15,
             align: TextAlign.Center, color: Muted);
+        keep.Note = UiKit.Label(w, shade, "saveNote", "", anchor: Anchor.Centre, offset: new(0, 222), size: new(700, 44), fontSize: 17,
+            align: TextAlign.Center, color: UiKit.GoldText);
         shade.SetActiveFlag(false);
 
         UiKit.Button(w, hud, Widgets.PauseButton, "II", Then(speed.PauseOn, menu.Show), anchor: Anchor.TopRight, offset: new(-12, 8),

@@ -130,15 +130,20 @@ public sealed class ReplayRow : Behaviour
 /// <summary>
 /// The pause menu's Save and quit: the host keeps the match and then leaves it for the menu by the game's own way.
 /// The click changes nothing in the match itself, so the saved match comes back exactly at the pause menu. Greyed
-/// out when the host cannot save.
+/// out when the host cannot save this match; a save that fails says why under the buttons.
 /// </summary>
 public sealed class SaveAndQuit : Behaviour
 {
     public Button? SaveButton;
 
+    /// <summary>Where a save that failed says why (only its text changes, so the match itself stays as it was).</summary>
+    public Label? Note;
+
     protected override void OnFrame()
     {
-        if (SaveButton != null && Services.Get<IMatchStore>() is { } store) SaveButton.Interactable = store.CanSave;
+        if (Services.Get<IMatchStore>() is not { } store) return;
+        if (SaveButton != null) SaveButton.Interactable = store.CanSave;
+        if (Note != null && store.TakeNotice() is string notice) Note.Text = notice;
     }
 
     public void SaveMatch() => Services.Get<IMatchStore>()?.SaveAndLeave();

@@ -16,7 +16,7 @@ public interface IMatchStore
     SavedMatchState Saved { get; }
     string SavedProblem { get; }
 
-    /// <summary>Whether saving works (the data folder can be written).</summary>
+    /// <summary>Whether the match being played can be saved (it is being kept, and the data folder can be written).</summary>
     bool CanSave { get; }
 
     /// <summary>Keeps the match being played and leaves it for the menu, once the frame in which it was asked is over.</summary>
