@@ -21,8 +21,8 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     /// <summary>Real seconds of play between writes of the save file: a crash loses at most this, and the write's time.</summary>
     public const float CheckpointSeconds = 4f;
 
-    /// <summary>Milliseconds of each window frame spent bringing a saved match back.</summary>
-    public const double RestoreSliceMs = 30;
+    /// <summary>Milliseconds of each window frame spent bringing a saved match back (the bar is redrawn between).</summary>
+    public const double RestoreSliceMs = 60;
 
     readonly SceneCatalog catalog;
     readonly Func<DateTime> clock;
