@@ -240,8 +240,10 @@ public static class Program
         DesktopGame? game = null;
         try
         {
-            // only the person's own play is kept: a scripted, recorded or replayed run leaves the data folder alone
-            using var keeper = session.Scripted || options.Record != null || options.Autoplay ? null : new MatchKeeper(catalog, DataFolder.Open(options.DataDir));
+            // only the person's own play is kept: a scripted, recorded or replayed run leaves the data folder alone, and
+            // so does a check of a few frames unless it names a folder
+            bool keep = !session.Scripted && options.Record == null && !options.Autoplay && (options.Frames == null || options.DataDir != null);
+            using var keeper = keep ? new MatchKeeper(catalog, DataFolder.Open(options.DataDir)) : null;
             game = new DesktopGame(new WindowSettings
             {
                 Keeper = keeper,

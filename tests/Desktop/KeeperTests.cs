@@ -137,6 +137,7 @@ public class KeeperTests
             Frames(2);
             host.World.Find(Objects.MenuScripts)!.Get<mm>()!.GRA();
             Frames(300); // past the first write of the save file
+            if (match == 10) host.World.Find(Objects.Scripts)!.Get<allStatistic>()!.loseEnd();
             keeper.WaitForWrites();
             Assert.True(File.Exists(keeper.Folder.SavePath));
             // Esc, then the pause menu's Main menu, clicked as the window delivers it
@@ -161,9 +162,10 @@ public class KeeperTests
         Assert.Equal(10, keeper.Replays.Count);
         Assert.Equal(10, Directory.GetFiles(keeper.Folder.ReplaysPath).Length);
         Assert.Equal(when, keeper.Replays[0].Played);
-        Assert.All(keeper.Replays, r => Assert.Equal(("sandbox", "left"), (r.Difficulty, r.Result)));
+        Assert.Equal(new[] { "left", "lost" }, keeper.Replays.Take(2).Select(r => r.Result));
+        Assert.All(keeper.Replays.Skip(2), r => Assert.Equal(("sandbox", "left"), (r.Difficulty, r.Result)));
         Assert.True(keeper.Replays.Zip(keeper.Replays.Skip(1)).All(p => p.First.Played > p.Second.Played));
-        // each plays back to the hash it was kept with
+        // each plays back to the hash it was kept with (the newest, which was only played)
         var newest = SaveFile.Read(Directory.GetFiles(keeper.Folder.ReplaysPath).Max()!, "replay file");
         using var r = new MatchRestore(Program.Catalog(), newest, new DesktopDevice(() => { }), new DesktopAudio(silent: true));
         while (!r.Step(1000)) { }
@@ -199,6 +201,16 @@ public class KeeperTests
         Assert.Equal(new[] { "x" }, new[] { File.ReadAllText(dir.File("file")) });
         Assert.Single(Directory.GetFileSystemEntries(dir.Path));
     }
+
+    [Theory]
+    [InlineData("linux", "/home/me/.data", "/home/me/.data/PocketSiege")]
+    [InlineData("linux", null, "/home/me/.local/share/PocketSiege")]
+    [InlineData("linux", "", "/home/me/.local/share/PocketSiege")]
+    [InlineData("linux", "relative/data", "/home/me/.local/share/PocketSiege")]   // only an absolute path counts
+    [InlineData("macos", "/data/me", "/home/me/Library/Application Support/PocketSiege")]
+    [InlineData("windows", "/data/me", "/roaming/PocketSiege")]
+    public void The_data_folder_is_the_platforms_usual_one(string system, string? xdg, string expected) =>
+        Assert.Equal(expected, DataFolder.DefaultFor(system, "/home/me", xdg, "/roaming"));
 
     [Theory]
     [InlineData("garbage")]

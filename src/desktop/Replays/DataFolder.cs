@@ -28,15 +28,20 @@ public sealed class DataFolder
     public string ReplaysPath => System.IO.Path.Combine(Path, ReplaysName);
 
     /// <summary>The platform's data folder for the game: what the system's conventions say, by operating system.</summary>
-    public static string Default()
+    public static string Default() => DefaultFor(
+        OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux",
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+
+    /// <summary>The data folder on a system ("windows", "macos" or anything else for the freedesktop convention).</summary>
+    public static string DefaultFor(string system, string home, string? xdgDataHome, string appData)
     {
-        if (OperatingSystem.IsWindows())
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return System.IO.Path.Combine(home, "Library", "Application Support", AppName);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (system == "windows") return System.IO.Path.Combine(appData, AppName);
+        if (system == "macos") return System.IO.Path.Combine(home, "Library", "Application Support", AppName);
         // the convention takes only an absolute path; anything else falls back to the default
-        var root = !string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg) ? xdg : System.IO.Path.Combine(home, ".local", "share");
+        var root = !string.IsNullOrWhiteSpace(xdgDataHome) && System.IO.Path.IsPathRooted(xdgDataHome)
+            ? xdgDataHome : System.IO.Path.Combine(home, ".local", "share");
         return System.IO.Path.Combine(root, AppName);
     }
 

@@ -35,6 +35,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     MemoryStream? buffer;
     ReplayWriter? writer;
     MatchSetup setup;
+    allStatistic? stats;
     DateTime startedAt;
     float sinceCheckpoint;
     bool matchInSave;
@@ -181,6 +182,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         buffer = new MemoryStream(1 << 20);
         writer = new ReplayWriter(buffer, new ReplayHeader(Vocabulary.Scenes.Game, ReplayHeader.Person, -1, setup), ownsStream: false);
         fresh.Record(writer);
+        stats = StatsOf(fresh.World);
         startedAt = clock();
         sinceCheckpoint = 0;
         matchInSave = false;
@@ -244,7 +246,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     void EndMatch(DesktopHost host)
     {
         var (bytes, length, frames, hash) = Snapshot(host);
-        string result = ResultOf(host.World);
+        string result = ResultOf(stats);
         var name = string.Create(CultureInfo.InvariantCulture, $"match-{startedAt:yyyyMMdd-HHmmss}-{setup.DifficultyName}-{result}.psreplay");
         var path = Path.Combine(Folder.ReplaysPath, name);
         bool dropSave = matchInSave;
@@ -264,9 +266,11 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         RefreshReplays();
     }
 
-    static string ResultOf(World world)
+    static allStatistic? StatsOf(World world) => world.Find(Objects.Scripts)?.Get<allStatistic>();
+
+    /// <summary>How the match ended, from its end panel's headline (kept by its label after the match scene has gone).</summary>
+    static string ResultOf(allStatistic? stats)
     {
-        var stats = world.Find(Objects.Scripts)?.Get<allStatistic>();
         var text = stats?.endGamePanelText?.Text ?? "";
         return text == "YOU WINN" ? "won" : text == "YOU LOSE" ? "lost" : "left";
     }
@@ -311,6 +315,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         buffer = new MemoryStream(r.Saved.Bytes.Length * 2);
         writer = new ReplayWriter(buffer, r.Saved.Body, r.Saved.Frames);
         live.Record(writer);
+        stats = StatsOf(live.World);
         sinceCheckpoint = 0;
         matchInSave = true;
         r.Dispose();
