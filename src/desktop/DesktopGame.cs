@@ -211,13 +211,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         catch (ReplayFormatException ex)
         {
-            keeper.Tell($"This replay cannot be watched: {ex.Message}");
+            keeper.Tell($"This replay cannot be watched:\n{ex.Message}");
         }
     }
 
     void CloseViewer()
     {
-        if (viewer?.Failure is string why) settings.Keeper?.Tell($"The replay stopped early: {why}");
+        if (viewer?.Failure is string why) settings.Keeper?.Tell($"The replay stopped early:\n{why}");
         viewer?.Dispose();
         viewer = null;
         if (host != null) host.TakeOver(host.Device, host.Audio); // the menu's sounds again

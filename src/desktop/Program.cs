@@ -161,12 +161,16 @@ public static class Program
         var writer = buffer != null ? new ReplayWriter(buffer, saved.Body, saved.Frames) : null;
         host.Record(writer);
         var frame = new InputFrame();
-        for (int i = 0; i < (options.Frames ?? 0) && !quit; i++)
+        int more = 0;
+        for (; more < (options.Frames ?? 0) && !quit; more++)
         {
             frame.BeginFrame();
             frame.RealSeconds = RandomInput.NormalFrame;
             host.Frame(frame);
         }
+        if (more > 0)
+            Console.WriteLine(FormattableString.Invariant(
+                $"ran {more} more frames, ending in '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)"));
         if (writer == null) return 0;
         ulong hash = StateHash.Of(host.World);
         writer.Flush();

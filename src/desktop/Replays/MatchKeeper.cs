@@ -52,7 +52,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         this.clock = clock ?? (() => DateTime.Now);
         if (!folder.Writable)
         {
-            notice = $"Matches cannot be saved: {folder.Problem}. The game plays on without saving.";
+            notice = $"Matches cannot be saved: the data folder\n{folder.Path}\ncannot be written. The game plays on without saving.";
             Console.Error.WriteLine($"PocketSiege: {folder.Problem}; playing on without saving matches or replays.");
         }
         RefreshSaved();
@@ -110,7 +110,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            notice = $"The saved match could not be removed: {ex.Message}";
+            notice = $"The saved match could not be removed:\n{ex.Message}";
         }
         RefreshSaved();
     }
@@ -218,7 +218,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
             if (!reportedWrite)
             {
                 reportedWrite = true;
-                writeProblem = $"The match could not be saved: {ex.Message}";
+                writeProblem = $"The match could not be saved:\n{ex.Message}";
             }
             return false;
         }
