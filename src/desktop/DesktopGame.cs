@@ -207,11 +207,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         try
         {
-            viewer = new ReplayViewer(settings.Catalog, SaveFile.Read(path, "replay file"), title, host!.Audio);
+            var replay = SaveFile.Read(path, "replay file");
+            if (!settings.Catalog.Contains(replay.Header.Scene))
+                throw new ReplayFormatException($"it starts in a scene this game does not have ('{replay.Header.Scene}')");
+            viewer = new ReplayViewer(settings.Catalog, replay, title, host!.Audio);
         }
-        catch (ReplayFormatException ex)
+        catch (Exception ex)
         {
+            // whatever is wrong with the file, the menu says so and stays
             keeper.Tell($"This replay cannot be watched:\n{ex.Message}");
+            viewer = null;
         }
     }
 

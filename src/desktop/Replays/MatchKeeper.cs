@@ -294,7 +294,15 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
                 SavedProblem = ex.Message;
                 return host;
             }
-            restore = new MatchRestore(catalog, saved, new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+            try
+            {
+                restore = new MatchRestore(catalog, saved, new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or KeyNotFoundException)
+            {
+                Saved = SavedMatchState.Broken;
+                SavedProblem = $"it cannot be set up again ({ex.Message})";
+            }
             return host;
         }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();

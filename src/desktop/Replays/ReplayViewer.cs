@@ -151,9 +151,10 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         if (target >= 0)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (Frame < target && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < SliceMs)
-                if (!PlayOne()) break;
-            if (Frame >= target || hasPending == false && Frame >= endsAt.Length)
+            bool more = true;
+            while (Frame < target && more && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < SliceMs)
+                more = PlayOne();
+            if (Frame >= target || !more)
             {
                 target = -1;
                 Watched.TakeOver(Watched.Device, audio);
