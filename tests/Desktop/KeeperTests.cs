@@ -203,6 +203,46 @@ public class KeeperTests
     }
 
     [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void Random_input_through_menu_matches_saves_and_continues_breaks_nothing_and_every_save_comes_back(int seed)
+    {
+        using var dir = new TempFolder();
+        var keeper = new MatchKeeper(Program.Catalog(), DataFolder.Open(dir.Path));
+        var host = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+        host.Load(Vocabulary.Scenes.Menu);
+        keeper.Attach(host);
+        var random = new RandomInput(seed, RandomInputOptions.Everything);
+        var frame = new InputFrame();
+        int restores = 0, matches = 0;
+        for (int i = 0; i < 8000; i++)
+        {
+            random.Next(host.World, frame);
+            host.Frame(frame);
+            var before = host;
+            bool wasRestoring = keeper.RestoreProgress >= 0;
+            host = keeper.AfterFrame(host, frame.RealSeconds);
+            if (host != before) { if (wasRestoring) restores++; else matches++; }
+            keeper.TakeWatch();
+            // now and then the hand asks for what the buttons would, at any moment
+            if (i % 997 == 500) keeper.SaveAndLeave();
+            if (i % 1493 == 700) keeper.ContinueSaved();
+        }
+        Assert.Equal(0, host.World.HookFailures);
+        Assert.True(matches > 0, "no match was begun");
+        Assert.True(restores > 0, "no saved match was continued");
+        keeper.Closing(host);
+        if (File.Exists(keeper.Folder.SavePath))
+        {
+            var s = SaveFile.Read(keeper.Folder.SavePath);
+            using var r = new MatchRestore(Program.Catalog(), s, new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+            while (!r.Step(1000)) { }
+            Assert.True(r.Matched, r.Failure);
+        }
+        foreach (var f in Directory.GetFiles(keeper.Folder.ReplaysPath)) SaveFile.Read(f, "replay file");
+    }
+
+    [Theory]
     [InlineData("linux", "/home/me/.data", "/home/me/.data/PocketSiege")]
     [InlineData("linux", null, "/home/me/.local/share/PocketSiege")]
     [InlineData("linux", "", "/home/me/.local/share/PocketSiege")]

@@ -97,7 +97,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
 
     public void ContinueSaved()
     {
-        if (restore == null && Saved == SavedMatchState.Ready) continueAsked = true;
+        if (restore == null && writer == null && Saved == SavedMatchState.Ready) continueAsked = true;
     }
 
     public void DiscardSaved()
@@ -319,7 +319,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         Attach(live);
         // the recording goes on from the saved one
         setup = r.Saved.Header.Setup ?? default;
-        startedAt = clock() - TimeSpan.FromSeconds(r.Saved.RealSeconds);
+        startedAt = clock() - TimeSpan.FromSeconds(Math.Min(r.Saved.RealSeconds, TimeSpan.FromDays(365).TotalSeconds));
         buffer = new MemoryStream(r.Saved.Bytes.Length * 2);
         writer = new ReplayWriter(buffer, r.Saved.Body, r.Saved.Frames);
         live.Record(writer);

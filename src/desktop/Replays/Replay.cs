@@ -48,6 +48,13 @@ public static class ReplayFormat
     public const int MaxActions = 255;
     public const int MaxText = 256;
 
+    /// <summary>The longest a frame counts for on a replay's own clock: a longer one was a stall, not play.</summary>
+    public const float LongestFrame = 0.25f;
+
+    /// <summary>What a frame of these real seconds counts for on the replay's clock (nothing when not a number or not above 0).</summary>
+    public static float PlayedSeconds(float realSeconds) =>
+        float.IsFinite(realSeconds) && realSeconds > 0f ? Math.Min(realSeconds, LongestFrame) : 0f;
+
     /// <summary>The end record's size: the tag, the frame count and the hash.</summary>
     public const int EndSize = 1 + 8 + 8;
 

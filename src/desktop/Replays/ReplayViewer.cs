@@ -70,7 +70,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         double t = 0;
         for (long i = 0; i < times.Length && reader.Next(f); i++)
         {
-            if (float.IsFinite(f.RealSeconds) && f.RealSeconds > 0) t += f.RealSeconds;
+            t += ReplayFormat.PlayedSeconds(f.RealSeconds);
             times[i] = t;
         }
         return times;
@@ -167,7 +167,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         while (Frame < endsAt.Length)
         {
             if (!hasPending && !Read()) break;
-            float step = float.IsFinite(pending.RealSeconds) && pending.RealSeconds > 0 ? pending.RealSeconds : 0f;
+            float step = ReplayFormat.PlayedSeconds(pending.RealSeconds);
             if (step > budget) break;
             budget -= step;
             Play();

@@ -10,7 +10,7 @@ public sealed class SavedRecording
     public required long Frames { get; init; }
     public required ulong Hash { get; init; }
 
-    /// <summary>The real seconds its frames covered (as played, at whatever game speed).</summary>
+    /// <summary>The real seconds its frames covered (as played, at whatever game speed; a stall counts as a short frame).</summary>
     public required double RealSeconds { get; init; }
 
     /// <summary>The header and frames without the end record: what a recording that goes on starts from.</summary>
@@ -63,8 +63,7 @@ public static class SaveFile
         using var reader = new ReplayReader(stream, what);
         var frame = new InputFrame();
         double seconds = 0;
-        while (reader.Next(frame))
-            if (float.IsFinite(frame.RealSeconds) && frame.RealSeconds > 0) seconds += frame.RealSeconds;
+        while (reader.Next(frame)) seconds += ReplayFormat.PlayedSeconds(frame.RealSeconds);
         if (stream.Position != bytes.Length) throw new ReplayFormatException($"this {what} has something after its end");
         return new SavedRecording
         {
