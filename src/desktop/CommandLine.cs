@@ -41,6 +41,8 @@ public static class CommandLine
     static readonly string Controls =
         Environment.NewLine + "In the window:" + Environment.NewLine +
         PocketSiege.Game.Content.DeskKeys.ControlsText("  ").Replace("\n", Environment.NewLine) + Environment.NewLine +
+        "Watching a replay (the menu's Replays): Space pauses, 1 to 4 pick 1x/2x/4x/8x, a click on the bar jumps there," + Environment.NewLine +
+        "  a drag, the arrows and the wheel move only your view (H puts it back), Esc goes back to the menu." + Environment.NewLine +
         "A bad option or value exits with code 2; so does a replay file that cannot be played or a saved match that cannot be continued.";
 
     static readonly Option<string?> SceneOption = new("--scene")

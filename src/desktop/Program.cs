@@ -106,20 +106,30 @@ public static class Program
     /// <summary>Why a save could not go to this path, checked before a run spends its time.</summary>
     static string? SaveTargetProblem(string path)
     {
-        if (Directory.Exists(path)) return $"cannot save to '{path}': it is a folder";
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null && !Directory.Exists(folder)) return $"cannot save to '{path}': there is no folder '{folder}'";
-        return null;
+        try
+        {
+            if (Directory.Exists(path)) return $"cannot save to '{path}': it is a folder";
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null && File.Exists(folder)) return $"cannot save to '{path}': '{folder}' is a file";
+            return null;
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or IOException or System.Security.SecurityException)
+        {
+            return $"cannot save to '{path}': {ex.Message}";
+        }
     }
 
     static string? WriteSave(string path, ReadOnlySpan<byte> body, long frames, ulong hash)
     {
         try
         {
+            // a folder that is missing is made, as for a screenshot
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
             SaveFile.Write(path, body, frames, hash);
             return null;
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return $"cannot save to '{path}': {ex.Message}";
         }
