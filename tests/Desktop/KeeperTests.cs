@@ -101,7 +101,13 @@ public class KeeperTests
         using var dir = new TempFolder();
         var w = new Window(dir).Attach();
         w.Play();
-        w.Frames(60 * 13); // thirteen seconds of play, then the process is gone without a word
+        // thirteen seconds of play, then the process is gone without a word; the frames here run far faster than
+        // real time, so each second of play waits for the disk as a second of real time would
+        for (int second = 0; second < 13; second++)
+        {
+            w.Frames(60);
+            w.Keeper.WaitForWrites();
+        }
         var crashed = w.Keeper;
         crashed.Dispose(); // only lets the write under way finish, as the disk would have it
         var saved = SaveFile.Read(crashed.Folder.SavePath);
