@@ -11,6 +11,9 @@ namespace PocketSiege.Game;
 public sealed class SavedMatchMenu : Behaviour
 {
     public SceneObject? ContinueButton;
+
+    /// <summary>Says, while a saved match waits, that a new match takes its place.</summary>
+    public SceneObject? ReplaceNote;
     public SceneObject? ReplaysButton;
     public SceneObject? ProblemCard;
     public Label? ProblemText;
@@ -33,6 +36,7 @@ public sealed class SavedMatchMenu : Behaviour
         float progress = store?.RestoreProgress ?? -1f;
         bool restoring = progress >= 0f;
         ContinueButton?.SetActiveFlag(saved != SavedMatchState.None && !restoring);
+        ReplaceNote?.SetActiveFlag(saved == SavedMatchState.Ready && !restoring);
         ReplaysButton?.SetActiveFlag(store is { Replays.Count: > 0 } && !restoring);
         if (saved == SavedMatchState.Broken && !problemShown) ShowProblem();
         if (saved != SavedMatchState.Broken) ProblemCard?.SetActiveFlag(false);
