@@ -22,6 +22,13 @@ public sealed record Options
     public string? Replay { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Save the match at the end of the run to this file; continue the match saved in that one.</summary>
+    public string? Save { get; init; }
+    public string? Continue { get; init; }
+
+    /// <summary>Where saved matches and replays live, instead of the platform's data folder.</summary>
+    public string? DataDir { get; init; }
+
     /// <summary>The scripted player plays the player's side (seeded by <see cref="Seed"/>); the level it picks, if named.</summary>
     public bool Autoplay { get; init; }
     public string? AutoplayDifficulty { get; init; }
@@ -34,7 +41,9 @@ public static class CommandLine
     static readonly string Controls =
         Environment.NewLine + "In the window:" + Environment.NewLine +
         PocketSiege.Game.Content.DeskKeys.ControlsText("  ").Replace("\n", Environment.NewLine) + Environment.NewLine +
-        "A bad option or value exits with code 2; so does a replay file that cannot be played.";
+        "Watching a replay (the menu's Replays): Space pauses, 1 to 4 pick 1x/2x/4x/8x, a click on the bar jumps there," + Environment.NewLine +
+        "  a drag, the arrows and the wheel move only your view (H puts it back), Esc goes back to the menu." + Environment.NewLine +
+        "A bad option or value exits with code 2; so does a replay file that cannot be played or a saved match that cannot be continued.";
 
     static readonly Option<string?> SceneOption = new("--scene")
     {
@@ -80,6 +89,29 @@ public static class CommandLine
         HelpName = "FILE",
     };
 
+    static readonly Option<string?> SaveOption = new("--save")
+    {
+        Description = "save the match at the end of the run to this file (written aside, then renamed into place); "
+            + "prints 'save frames=<N> hash=<hex>'",
+        HelpName = "FILE",
+    };
+
+    static readonly Option<string?> ContinueOption = new("--continue")
+    {
+        Description = "with --headless: restore the match saved in this file by playing its recording again, print "
+            + "'continue frames=<N> hash=<hex> restore_s=<X> speedup=<Y>' (the hash of the restored state, the seconds the "
+            + "restore took and how many times faster than the game time it restored), then play --frames more frames "
+            + "(none unless given); with --save, save the longer match",
+        HelpName = "FILE",
+    };
+
+    static readonly Option<string?> DataDirOption = new("--data-dir")
+    {
+        Description = "keep saved matches and replays in this folder instead of the platform's data folder "
+            + "($XDG_DATA_HOME/PocketSiege or ~/.local/share/PocketSiege, %APPDATA%\\PocketSiege, ~/Library/Application Support/PocketSiege)",
+        HelpName = "DIR",
+    };
+
     static readonly Option<string?> AutoplayOption = new("--autoplay")
     {
         Description = "the scripted player plays the player's side at game speed 3, from the menu on, picking LEVEL there "
@@ -93,12 +125,16 @@ public static class CommandLine
     static RootCommand BuildRoot()
     {
         var root = new RootCommand("Pocket Siege: a small real-time strategy game.");
-        foreach (var o in new Option[] { SceneOption, FramesOption, ScreenshotOption, HeadlessOption, SeedOption, RecordOption, ReplayOption, AutoplayOption })
+        foreach (var o in new Option[] { SceneOption, FramesOption, ScreenshotOption, HeadlessOption, SeedOption, RecordOption, ReplayOption, AutoplayOption,
+                     SaveOption, ContinueOption, DataDirOption })
             root.Options.Add(o);
         SceneOption.Validators.Add(r => NotBlank(r, "--scene needs a scene name"));
         AutoplayOption.AcceptOnlyFromAmong("sandbox", "easy", "medium", "hard");
         RecordOption.Validators.Add(r => NotBlank(r, "--record needs a file name"));
         ReplayOption.Validators.Add(r => NotBlank(r, "--replay needs a file name"));
+        SaveOption.Validators.Add(r => NotBlank(r, "--save needs a file name"));
+        ContinueOption.Validators.Add(r => NotBlank(r, "--continue needs a file name"));
+        DataDirOption.Validators.Add(r => NotBlank(r, "--data-dir needs a folder"));
         ScreenshotOption.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -161,10 +197,21 @@ public static class CommandLine
             Replay = result.GetValue(ReplayOption),
             Autoplay = result.GetResult(AutoplayOption) != null,
             AutoplayDifficulty = result.GetValue(AutoplayOption),
+            Save = result.GetValue(SaveOption),
+            Continue = result.GetValue(ContinueOption),
+            DataDir = result.GetValue(DataDirOption),
         };
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs the window; it cannot be used with --headless");
         if (o.Replay != null && (o.Scene != null || o.Seed != null || o.Record != null || o.Frames != null || o.Autoplay))
             return (null, "--replay plays the file as it was recorded: it cannot be used with --scene, --seed, --record, --frames or --autoplay");
+        if (o.Continue != null && !o.Headless)
+            return (null, "--continue restores a match without a window: use it with --headless (in the window, the menu's Continue does it)");
+        if (o.Continue != null && (o.Scene != null || o.Seed != null || o.Record != null || o.Replay != null || o.Autoplay))
+            return (null, "--continue plays on from the saved match: it cannot be used with --scene, --seed, --record, --replay or --autoplay");
+        if (o.Save != null && (o.Record != null || o.Replay != null))
+            return (null, "--save keeps the run as a saved match: it cannot be used with --record or --replay");
+        if (o.Save != null && !o.Headless)
+            return (null, "--save is for a run without a window (with --headless); in the window, the pause menu's Save and quit saves");
         return (o, null);
     }
 }

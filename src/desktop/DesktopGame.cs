@@ -27,6 +27,9 @@ public sealed class WindowSettings
     /// <summary>Who plays and what is recorded; null is the person at the window, unrecorded.</summary>
     public PlaySession? Session { get; init; }
 
+    /// <summary>Keeps the person's matches (saving, continuing, replays); null keeps nothing.</summary>
+    public MatchKeeper? Keeper { get; init; }
+
     /// <summary>Runs once the scene is built (the benchmark fills the view here).</summary>
     public Action<World>? AfterLoad { get; init; }
 
@@ -74,6 +77,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     long framesDrawn;
     string? captureNext;
     readonly HashSet<string> reported = new();
+    ReplayViewer? viewer;
+    RenderTarget2D? watchTarget;
+    SpriteBatch? watchBatch;
 
     public DesktopGame(WindowSettings settings)
     {
@@ -126,8 +132,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var (w, h) = ClientSize();
         host.Resize(w, h);
         settings.Session?.Attach(host);
-        host.Load(settings.Scene);
+        host.Begin(settings.Scene, settings.Session?.Setup);
         settings.AfterLoad?.Invoke(host.World);
+        settings.Keeper?.Attach(host);
         try
         {
             systemEdges = SystemEdges.TryStart(out var why);
@@ -221,6 +228,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var vp = GraphicsDevice.PresentationParameters;
         var f = input;
         f.BeginFrame();
+        if (viewer != null)
+        {
+            ReadSystem(f, kb, (float)gameTime.ElapsedGameTime.TotalSeconds, vp.BackBufferWidth, vp.BackBufferHeight);
+            try { viewer.Update(f); }
+            catch (Exception ex) { Report("the replay", ex); viewer.Leave(); }
+            if (viewer.Left) CloseViewer();
+            base.Update(gameTime);
+            return;
+        }
         if (settings.Session is { Scripted: true } session)
         {
             if (!session.Next(host.World, f)) { Exit(); return; } // the replay is over
@@ -228,8 +244,38 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         else ReadSystem(f, kb, (float)gameTime.ElapsedGameTime.TotalSeconds, vp.BackBufferWidth, vp.BackBufferHeight);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         host.Frame(f);
+        if (settings.Keeper is { } keeper)
+        {
+            host = keeper.AfterFrame(host, f.RealSeconds);
+            if (keeper.TakeWatch() is var (path, title)) OpenViewer(keeper, path, title);
+        }
         LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         base.Update(gameTime);
+    }
+
+    void OpenViewer(MatchKeeper keeper, string path, string title)
+    {
+        try
+        {
+            var replay = SaveFile.Read(path, "replay file");
+            if (!settings.Catalog.Contains(replay.Header.Scene))
+                throw new ReplayFormatException($"it starts in a scene this game does not have ('{replay.Header.Scene}')");
+            viewer = new ReplayViewer(settings.Catalog, replay, title, host!.Audio);
+        }
+        catch (Exception ex)
+        {
+            // whatever is wrong with the file, the menu says so and stays
+            keeper.Tell($"This replay cannot be watched:\n{ex.Message}");
+            viewer = null;
+        }
+    }
+
+    void CloseViewer()
+    {
+        if (viewer?.Failure is string why) settings.Keeper?.Tell($"The replay stopped early:\n{why}");
+        viewer?.Dispose();
+        viewer = null;
+        if (host != null) host.TakeOver(host.Device, host.Audio); // the menu's sounds again
     }
 
     void ReadSystem(InputFrame f, KeyboardState kb, float realSeconds, int width, int height)
@@ -293,22 +339,60 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        try
-        {
-            scene.Draw(host.World, host.Animation, host.Device.ShakeOffset());
-        }
-        catch (Exception ex) { Report("scene", ex); }
-        try
-        {
-            ui.Draw(host.World, (float)gameTime.ElapsedGameTime.TotalSeconds);
-        }
-        catch (Exception ex) { Report("interface", ex); }
+        float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (viewer != null) DrawWatching(viewer, w, h, dt, capture ? shot : null);
+        else DrawWorld(host, dt);
         LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (capture) SaveShot(w, h, capturePath!);
         base.Draw(gameTime);
         framesDrawn++;
         settings.AfterFrame?.Invoke(framesDrawn);
         if (last) Exit();
+    }
+
+    void DrawWorld(DesktopHost h, float dt)
+    {
+        try
+        {
+            scene!.Draw(h.World, h.Animation, h.Device.ShakeOffset());
+        }
+        catch (Exception ex) { Report("scene", ex); }
+        try
+        {
+            ui!.Draw(h.World, dt);
+        }
+        catch (Exception ex) { Report("interface", ex); }
+    }
+
+    /// <summary>
+    /// The replay at the size it was played, with the watcher's view laid over its camera, fitted into the window;
+    /// the controls over it at the window's size.
+    /// </summary>
+    void DrawWatching(ReplayViewer v, int w, int h, float dt, RenderTarget2D? into)
+    {
+        var screen = v.Watched.World.Screen;
+        int rw = Math.Clamp(screen.Width, 1, 4096), rh = Math.Clamp(screen.Height, 1, 4096);
+        if (watchTarget == null || watchTarget.Width != rw || watchTarget.Height != rh)
+        {
+            watchTarget?.Dispose();
+            watchTarget = new RenderTarget2D(GraphicsDevice, rw, rh, false, SurfaceFormat.Color, DepthFormat.Depth24);
+        }
+        GraphicsDevice.SetRenderTarget(watchTarget);
+        GraphicsDevice.Viewport = new Viewport(0, 0, rw, rh);
+        v.ApplyView();
+        try { DrawWorld(v.Watched, dt); }
+        finally { v.RestoreView(); }
+        GraphicsDevice.SetRenderTarget(into);
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+        GraphicsDevice.Clear(Color.Black);
+        float k = Math.Min(w / (float)rw, h / (float)rh);
+        var dest = new Rectangle((int)((w - rw * k) / 2), (int)((h - rh * k) / 2), (int)(rw * k), (int)(rh * k));
+        watchBatch ??= new SpriteBatch(GraphicsDevice);
+        watchBatch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
+        watchBatch.Draw(watchTarget, dest, Color.White);
+        watchBatch.End();
+        try { ui!.Draw(v.Controls.World, dt); }
+        catch (Exception ex) { Report("replay controls", ex); }
     }
 
     /// <summary>Saves the next frame drawn as a PNG.</summary>
@@ -346,11 +430,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        try
+        {
+            if (host != null) settings.Keeper?.Closing(host);
+        }
+        catch (Exception ex) { Report("saving the match", ex); }
         systemEdges?.Dispose();
         systemEdges = null;
         host?.Audio.Dispose();
         scene?.Dispose();
         ui?.Dispose();
+        viewer?.Dispose();
+        watchTarget?.Dispose();
+        watchBatch?.Dispose();
         base.OnExiting(sender, args);
     }
 }

@@ -28,13 +28,32 @@ public sealed class DesktopHost
         World = new World(catalog, new Services { Device = device, Audio = audio }) { StrictHooks = false };
         audio.Attach(World);
         LocalAdvertising.Install(World, HouseAds.Settings());
-        device.SecondRead = s => { if (recorder != null) secondsRead.Add(s); };
+        device.SecondRead = NoteSecond;
         World.Ui.Clicked += b =>
         {
             ButtonsPressed++;
             LastButton = b.Owner.Name;
-            audio.PlayClip(Sounds.Click, 0.6f);
+            Audio.PlayClip(Sounds.Click, 0.6f);
         };
+    }
+
+    void NoteSecond(int s)
+    {
+        if (recorder != null) secondsRead.Add(s);
+    }
+
+    /// <summary>
+    /// Hands the running world to another device and sound (a match restored out of sight goes on in the window):
+    /// the world's services become these, and the wall clock reads the real one again.
+    /// </summary>
+    public void TakeOver(DesktopDevice device, DesktopAudio audio)
+    {
+        Device = device;
+        Audio = audio;
+        World.Services.Device = device;
+        World.Services.Audio = audio;
+        audio.Attach(World);
+        device.SecondRead = NoteSecond;
     }
 
     /// <summary>Buttons pressed so far, and the name of the last one (the window's check reports them).</summary>
@@ -42,17 +61,32 @@ public sealed class DesktopHost
     public string? LastButton { get; private set; }
 
     public World World { get; }
-    public DesktopDevice Device { get; }
-    public DesktopAudio Audio { get; }
+    public DesktopDevice Device { get; private set; }
+    public DesktopAudio Audio { get; private set; }
     public PartAnimation Animation { get; } = new();
 
     /// <summary>Runs between feeding the window's input and stepping the world.</summary>
-    public Action<World>? BeforeStep { get; init; }
+    public Action<World>? BeforeStep { get; set; }
 
     /// <summary>Pixels per interface unit for a window: 1 at 1280×720, growing with the window, smaller only where the interface would not fit.</summary>
     public static float UiScale(int width, int height) => HudLayout.Scale(width, height);
 
     public void Load(string scene) => World.LoadSceneNow(scene);
+
+    /// <summary>
+    /// Builds where a run starts: the scene, or for a match set up in the menu its first moment (built at the base
+    /// size, as every replay of it is; the first frame brings the window's size).
+    /// </summary>
+    public void Begin(string scene, MatchSetup? setup)
+    {
+        if (setup is not MatchSetup m)
+        {
+            Load(scene);
+            return;
+        }
+        Resize((int)BaseWidth, (int)BaseHeight);
+        m.StartIn(World);
+    }
 
     /// <summary>Frames played so far through <see cref="Frame(InputFrame)"/>.</summary>
     public long Frames { get; private set; }

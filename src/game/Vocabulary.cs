@@ -63,6 +63,12 @@ public static class Vocabulary
         /// <summary>The label inside every button.</summary>
         public const string ButtonText = "Text";
 
+        /// <summary>Keeping matches: the menu's Continue and Replays, their cards, and the pause menu's Save and quit.</summary>
+        public const string ContinueSavedButton = "continueSavedButton", ReplaysButton = "replaysButton", SavedProblemCard = "savedProblemCard",
+            DiscardSavedButton = "discardSavedButton", KeepSavedButton = "keepSavedButton", RestoreCard = "restoreCard",
+            NoticeCard = "noticeCard", NoticeOkButton = "noticeOkButton", ReplaysCard = "replaysCard", ReplayRowButton = "replayRowButton",
+            ReplaysCloseButton = "replaysCloseButton", SaveAndQuitButton = "saveAndQuitButton";
+
         /// <summary>The heading of a unit's or building's own panel.</summary>
         public const string PanelTitle = "title";
 

@@ -33,6 +33,12 @@ public sealed class PlaySession : IDisposable
         if ((seed ?? clockSeed) is int c) clock = new Random(unchecked(c * 7919 + 13));
     }
 
+    /// <summary>The word that starts a recording's closing line: "record", or "save" for a saved match.</summary>
+    public string RecordWord { get; init; } = "record";
+
+    /// <summary>How the replayed match was set up, when it starts from the menu's choices.</summary>
+    public MatchSetup? Setup => replay?.Header.Setup;
+
     /// <summary>The header a recording of this run gets.</summary>
     public static ReplayHeader HeaderFor(string scene, int? seed, bool autoplay = false) =>
         autoplay ? new(scene, ReplayHeader.Autoplay, seed ?? 1) :
@@ -127,7 +133,7 @@ public sealed class PlaySession : IDisposable
         {
             record.End(hash);
             host.Record(null);
-            return ($"record frames={record.Frames} hash={hash:x16}", true);
+            return ($"{RecordWord} frames={record.Frames} hash={hash:x16}", true);
         }
         if (replay != null)
         {

@@ -5,8 +5,11 @@ using PocketSiege.Game;
 
 namespace PocketSiege.Desktop.Replays;
 
-/// <summary>What a recording says about itself: the scene it starts in, who played it, and the seed it played with.</summary>
-public sealed record ReplayHeader(string Scene, string Player, int Seed)
+/// <summary>
+/// What a recording says about itself: the scene it starts in, who played it, the seed it played with, and for a
+/// match begun from the menu, how it was set up (it then starts at the match's first frame).
+/// </summary>
+public sealed record ReplayHeader(string Scene, string Player, int Seed, MatchSetup? Setup = null)
 {
     /// <summary>Who played: the person at the window, seeded random input, or the scripted player.</summary>
     public const string Person = "person", RandomInput = "random", Autoplay = "autoplay";
@@ -22,7 +25,8 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// The replay file. All numbers little-endian:
 /// <code>
 /// "PSREPLAY" (8 bytes), version (u16), scene, player (each: u16 byte count, UTF-8), seed (i32),
-/// then records, each a tag byte:
+/// the start (u8: 0 the scene as built, 1 a match set up in the menu, then difficulty, map (0 forest, 1 desert),
+/// player 1's and player 2's colour, u8 each), then records, each a tag byte:
 ///   'F' a frame: real seconds (f32), window width, height (u16 each), flags (u8: 1 focused, 2 left button,
 ///       4 right button, 8 wheel button, 16 full screen), mouse x, y (f32 each), wheel total (i32), held keys (u64, one bit per key),
 ///       touch count (u8), each: id (i32), x, y (f32 each),
@@ -37,12 +41,30 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// </summary>
 public static class ReplayFormat
 {
-    public const ushort Version = 3;
+    public const ushort Version = 4;
     public static ReadOnlySpan<byte> Magic => "PSREPLAY"u8;
     public const byte FrameTag = (byte)'F', EndTag = (byte)'E';
     public const int MaxClockReads = 255;
     public const int MaxActions = 255;
     public const int MaxText = 256;
+
+    /// <summary>The longest a frame counts for on a replay's own clock: a longer one was a stall, not play.</summary>
+    public const float LongestFrame = 0.25f;
+
+    /// <summary>What a frame of these real seconds counts for on the replay's clock (nothing when not a number or not above 0).</summary>
+    public static float PlayedSeconds(float realSeconds) =>
+        float.IsFinite(realSeconds) && realSeconds > 0f ? Math.Min(realSeconds, LongestFrame) : 0f;
+
+    /// <summary>The end record's size: the tag, the frame count and the hash.</summary>
+    public const int EndSize = 1 + 8 + 8;
+
+    /// <summary>The end record for a recording of <paramref name="frames"/> frames ending on <paramref name="hash"/>.</summary>
+    public static void WriteEnd(Span<byte> into, long frames, ulong hash)
+    {
+        into[0] = EndTag;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(into[1..], frames);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(into[9..], hash);
+    }
 }
 
 /// <summary>Writes a recording as the frames happen.</summary>
@@ -60,9 +82,33 @@ public sealed class ReplayWriter : IDisposable
         Text(header.Scene);
         Text(header.Player);
         w.Write(header.Seed);
+        if (header.Setup is MatchSetup m)
+        {
+            w.Write((byte)1);
+            w.Write(m.Difficulty);
+            w.Write(m.Desert ? (byte)1 : (byte)0);
+            w.Write(m.Colour1);
+            w.Write(m.Colour2);
+        }
+        else w.Write((byte)0);
+    }
+
+    /// <summary>
+    /// Goes on with a recording: <paramref name="recorded"/> is its header and frames (the file without its end
+    /// record), which are written out unchanged before the frames to come.
+    /// </summary>
+    public ReplayWriter(Stream stream, ReadOnlySpan<byte> recorded, long frames)
+    {
+        ownsStream = true;
+        w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: false);
+        w.Write(recorded);
+        Frames = frames;
     }
 
     public long Frames { get; private set; }
+
+    /// <summary>Pushes what was written so far to the stream.</summary>
+    public void Flush() => w.Flush();
 
     void Text(string s)
     {
@@ -171,22 +217,28 @@ public sealed class ReplayReader : IDisposable
     readonly List<ReplayAction> actions = new();
     bool ended;
 
-    public ReplayReader(Stream stream)
+    readonly string what;
+
+    /// <summary>Reads a recording; <paramref name="what"/> names the file in messages ("replay file", "saved match").</summary>
+    public ReplayReader(Stream stream, string what = "replay file")
     {
+        this.what = what;
         r = new BinaryReader(stream, Encoding.UTF8, leaveOpen: false);
         try
         {
             Span<byte> magic = stackalloc byte[8];
             if (r.Read(magic) != 8 || !magic.SequenceEqual(ReplayFormat.Magic))
-                throw new ReplayFormatException("this is not a replay file");
+                throw new ReplayFormatException($"this is not a {what}");
             ushort version = r.ReadUInt16();
             if (version != ReplayFormat.Version)
-                throw new ReplayFormatException($"this replay file is version {version}; this game plays version {ReplayFormat.Version}");
-            Header = new ReplayHeader(Text(), Text(), r.ReadInt32());
+                throw new ReplayFormatException($"this {what} is version {version}; this game plays version {ReplayFormat.Version}");
+            string scene = Text(), player = Text();
+            int seed = r.ReadInt32();
+            Header = new ReplayHeader(scene, player, seed, Setup());
         }
         catch (EndOfStreamException)
         {
-            throw new ReplayFormatException("this replay file is cut short in its header");
+            throw new ReplayFormatException($"this {what} is cut short in its header");
         }
     }
 
@@ -208,10 +260,21 @@ public sealed class ReplayReader : IDisposable
     /// <summary>What the scripted player did during the frame last returned, in order.</summary>
     public IReadOnlyList<ReplayAction> Actions => actions;
 
+    MatchSetup? Setup()
+    {
+        byte start = r.ReadByte();
+        if (start == 0) return null;
+        if (start != 1) throw new ReplayFormatException($"this {what} has a damaged header");
+        byte difficulty = r.ReadByte(), map = r.ReadByte();
+        var m = new MatchSetup(difficulty, map == 1, r.ReadByte(), r.ReadByte());
+        if (map > 1 || !m.IsValid) throw new ReplayFormatException($"this {what} has a damaged header");
+        return m;
+    }
+
     string Text()
     {
         int n = r.ReadUInt16();
-        if (n > ReplayFormat.MaxText) throw new ReplayFormatException("this replay file has a damaged header");
+        if (n > ReplayFormat.MaxText) throw new ReplayFormatException($"this {what} has a damaged header");
         var bytes = r.ReadBytes(n);
         if (bytes.Length != n) throw new EndOfStreamException();
         return Encoding.UTF8.GetString(bytes);
@@ -229,7 +292,7 @@ public sealed class ReplayReader : IDisposable
                 RecordedFrames = r.ReadInt64();
                 RecordedHash = r.ReadUInt64();
                 if (RecordedFrames != Frames)
-                    throw new ReplayFormatException($"this replay file says it holds {RecordedFrames} frames but holds {Frames}");
+                    throw new ReplayFormatException($"this {what} says it holds {RecordedFrames} frames but holds {Frames}");
                 ended = true;
                 return false;
             }
@@ -249,7 +312,7 @@ public sealed class ReplayReader : IDisposable
         }
         catch (EndOfStreamException)
         {
-            throw new ReplayFormatException($"this replay file is cut short after {Frames} frames");
+            throw new ReplayFormatException($"this {what} is cut short after {Frames} frames");
         }
     }
 
@@ -270,7 +333,7 @@ public sealed class ReplayReader : IDisposable
         }
     }
 
-    ReplayFormatException Damaged() => new($"this replay file is damaged after {Frames} frames");
+    ReplayFormatException Damaged() => new($"this {what} is damaged after {Frames} frames");
 
     void ReadFrame(InputFrame f)
     {

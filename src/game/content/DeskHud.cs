@@ -37,7 +37,7 @@ public static class DeskHud
         // the pause menu's own card gets the button that opens this one, in its top-right corner
         var pauseCard = pauseMenu.Children.FirstOrDefault(c => c.Get<Image>() != null && c != card);
         if (pauseCard != null)
-            UiKit.Button(w, pauseCard, Widgets.ControlsButton, "Controls", toggle.Show, anchor: Anchor.Top, offset: new(0, MatchScreens.PauseRowTop(2)),
+            UiKit.Button(w, pauseCard, Widgets.ControlsButton, "Controls", toggle.Show, anchor: Anchor.Top, offset: new(0, MatchScreens.PauseRowTop(MatchScreens.PauseRows - 1)),
                 size: MatchScreens.PauseButtonSize, fontSize: 24, tooltip: "Every mouse and key binding");
     }
 

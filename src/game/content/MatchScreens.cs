@@ -52,7 +52,7 @@ public static class MatchScreens
         return s;
     }
 
-    static SceneObject Card(World w, SceneObject parent, string name, Vector2 size, string heading)
+    internal static SceneObject Card(World w, SceneObject parent, string name, Vector2 size, string heading)
     {
         var card = UiKit.Panel(w, parent, name, anchor: Anchor.Centre, offset: Vector2.Zero, size: size, color: CardColor).Owner;
         UiKit.Label(w, card, "heading", heading, anchor: Anchor.Top, offset: new(0, 14), size: new(size.X - 40, 36), fontSize: 28,
@@ -168,8 +168,8 @@ public static class MatchScreens
         UiKit.Label(w, card, name, text, anchor: Anchor.TopLeft, offset: new(x, y), size: new(width, 32), fontSize: 22,
             align: TextAlign.Center, color: color);
 
-    /// <summary>The pause card's buttons stand in one column: this many rows (the controls card's button is the third).</summary>
-    public const int PauseRows = 3;
+    /// <summary>The pause card's buttons stand in one column: this many rows (the controls card's button is the last).</summary>
+    public const int PauseRows = 4;
 
     public static readonly Vector2 PauseButtonSize = new(240, 52);
 
@@ -191,10 +191,15 @@ public static class MatchScreens
         UiKit.Button(w, card, Widgets.ResumeButton, "Resume", Then(speed.Resume, menu.Hide), anchor: Anchor.Top, offset: new(0, PauseRowTop(0)),
             size: PauseButtonSize, fontSize: 24, tooltip: "Back to the match at normal speed (Esc)");
         var leave = UiKit.Button(w, card, Widgets.MenuButton, "Main menu", Then(shopIn.interstitialOn2, toMenu.goToMen), anchor: Anchor.Top,
-            offset: new(0, PauseRowTop(1)), size: PauseButtonSize, fontSize: 24, tooltip: "Leave this match for the menu");
+            offset: new(0, PauseRowTop(1)), size: PauseButtonSize, fontSize: 24, tooltip: "Leave this match for the menu (it is not kept)");
+        var keep = gui.Add<SaveAndQuit>();
+        keep.SaveButton = UiKit.Button(w, card, Widgets.SaveAndQuitButton, "Save and quit", keep.SaveMatch, anchor: Anchor.Top,
+            offset: new(0, PauseRowTop(2)), size: PauseButtonSize, fontSize: 24, tooltip: "Keep this match to continue it later, and go to the menu");
         shopIn.buttonClickAdsOn = leave.Owner;
         UiKit.Label(w, card, "hint", "Esc resumes", anchor: Anchor.Bottom, offset: new(0, -14), size: new(300, 22), fontSize: 15,
             align: TextAlign.Center, color: Muted);
+        keep.Note = UiKit.Label(w, shade, "saveNote", "", anchor: Anchor.Centre, offset: new(0, 222), size: new(700, 44), fontSize: 17,
+            align: TextAlign.Center, color: UiKit.GoldText);
         shade.SetActiveFlag(false);
 
         UiKit.Button(w, hud, Widgets.PauseButton, "II", Then(speed.PauseOn, menu.Show), anchor: Anchor.TopRight, offset: new(-12, 8),

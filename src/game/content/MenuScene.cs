@@ -39,6 +39,7 @@ public static class MenuScene
             anchor: Anchor.BottomLeft, offset: new(206, -36), size: new(300, 50), fontSize: 18,
             tooltip: "Shows one short ad; the button goes away once you have seen it");
         clickAd.buttonClickAdsOn = support.Owner;
+        KeptMatchesMenu.Build(w, canvas, scripts);
 
         // a white flash over the menu as it opens; a click dismisses it sooner
         var flashCanvas = UiKit.Canvas(w, "flashCanvas", 100).Owner;

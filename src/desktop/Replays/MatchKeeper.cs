@@ -1,0 +1,397 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using PocketSiege.Desktop.Audio;
+using PocketSiege.Game;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Desktop.Replays;
+
+/// <summary>
+/// Keeps the person's matches between sittings, in the data folder. When a match starts from the menu it is built
+/// again in a fresh world from the menu's choices, exactly as a replay of it will be, and every frame from there is
+/// recorded in memory. Every few seconds of play the recording so far is written to the save file, out of the
+/// frame's way (aside, then renamed into place), so a crash or a kill loses at most those seconds; Save and quit
+/// and closing the window write it at once. Continue plays the recording again out of sight with a progress bar,
+/// then the game goes on in the world it brought back. A match left for the menu is kept as a replay, the last ten.
+/// </summary>
+public sealed partial class MatchKeeper : IMatchStore, IDisposable
+{
+    public const int KeptReplays = 10;
+
+    /// <summary>Real seconds of play between writes of the save file: a crash loses at most this, and the write's time.</summary>
+    public const float CheckpointSeconds = 4f;
+
+    /// <summary>Milliseconds of each window frame spent bringing a saved match back (the bar is redrawn between).</summary>
+    public const double RestoreSliceMs = 60;
+
+    readonly SceneCatalog catalog;
+    readonly Func<DateTime> clock;
+    readonly List<(KeptReplay entry, string path)> replays = new();
+    readonly List<KeptReplay> listed = new();
+    string? notice;
+    volatile string? writeProblem;
+    string? lastScene;
+
+    MemoryStream? buffer;
+    ReplayWriter? writer;
+    MatchSetup setup;
+    allStatistic? stats;
+    DateTime startedAt;
+    float sinceCheckpoint;
+    bool matchInSave;
+    Task writing = Task.CompletedTask;
+
+    bool leaveAsked, continueAsked;
+    MatchRestore? restore;
+    int watchAsked = -1;
+
+    public MatchKeeper(SceneCatalog catalog, DataFolder folder, Func<DateTime>? clock = null)
+    {
+        this.catalog = catalog;
+        Folder = folder;
+        this.clock = clock ?? (() => DateTime.Now);
+        if (!folder.Writable)
+        {
+            notice = $"Matches cannot be saved: the data folder\n{folder.Path}\ncannot be written. The game plays on without saving.";
+            Console.Error.WriteLine($"PocketSiege: {folder.Problem}; playing on without saving matches or replays.");
+        }
+        RefreshSaved();
+        RefreshReplays();
+    }
+
+    public DataFolder Folder { get; }
+
+    /// <summary>Whether a match is being recorded now.</summary>
+    public bool Recording => writer != null;
+
+    /// <summary>Frames recorded of the match being played.</summary>
+    public long RecordedFrames => writer?.Frames ?? 0;
+
+    /// <summary>The replay asked for from the menu's list, to be played in the window, and its line in the list; taken once.</summary>
+    public (string path, string title)? TakeWatch()
+    {
+        int i = watchAsked;
+        watchAsked = -1;
+        return i >= 0 && i < replays.Count ? (replays[i].path, ReplaysList.Line(replays[i].entry)) : null;
+    }
+
+    /// <summary>Something to tell the player in the menu.</summary>
+    public void Tell(string message) => notice = message;
+
+    /// <summary>Offers this keeper to the world's game as its store of matches.</summary>
+    public void Attach(DesktopHost host)
+    {
+        host.World.Services.Set<IMatchStore>(this);
+        lastScene = host.World.SceneName;
+    }
+
+    // ---------------------------------------------------------------- the store the game sees
+
+    public SavedMatchState Saved { get; private set; }
+    public string SavedProblem { get; private set; } = "";
+    public bool CanSave => Folder.Writable && writer != null;
+    public float RestoreProgress => restore?.Progress ?? (continueAsked ? 0f : -1f);
+    public IReadOnlyList<KeptReplay> Replays => listed;
+
+    public void SaveAndLeave() => leaveAsked = writer != null;
+
+    public void ContinueSaved()
+    {
+        if (restore == null && writer == null && Saved == SavedMatchState.Ready) continueAsked = true;
+    }
+
+    public void DiscardSaved()
+    {
+        var path = Folder.SavePath;
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+            else if (Directory.Exists(path)) Directory.Delete(path, recursive: false); // only an empty one: what is in it is not ours
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            notice = $"The saved match could not be removed:\n{ex.Message}";
+        }
+        RefreshSaved();
+    }
+
+    public void Watch(int index)
+    {
+        if (index >= 0 && index < replays.Count) watchAsked = index;
+    }
+
+    public string? TakeNotice()
+    {
+        var n = notice ?? writeProblem;
+        notice = null;
+        writeProblem = null;
+        return n;
+    }
+
+    // ---------------------------------------------------------------- the window's frame
+
+    /// <summary>
+    /// After each frame the window played: starts, records and ends matches, writes the save file now and then,
+    /// and brings a saved match back. Returns the host the window plays on with from the next frame.
+    /// </summary>
+    public DesktopHost AfterFrame(DesktopHost host, float realSeconds)
+    {
+        if (continueAsked || restore != null) return StepRestore(host);
+        var scene = host.World.SceneName;
+        if (writer != null)
+        {
+            if (leaveAsked)
+            {
+                leaveAsked = false;
+                if (SaveNow(host))
+                {
+                    StopRecording();
+                    // the game's own way back to the menu, once the frame of the click is in the save
+                    host.World.Find(Objects.Gui)?.Get<goToMenu>()?.goToMen();
+                }
+            }
+            else if (scene != Vocabulary.Scenes.Game) EndMatch(host);
+            else if (float.IsFinite(realSeconds) && realSeconds > 0 && (sinceCheckpoint += realSeconds) >= CheckpointSeconds && writing.IsCompleted)
+                Checkpoint(host);
+        }
+        if (writer == null && lastScene == Vocabulary.Scenes.Menu && scene == Vocabulary.Scenes.Game && Folder.Writable)
+            host = StartMatch(host);
+        lastScene = host.World.SceneName;
+        return host;
+    }
+
+    /// <summary>The window is closing: a match being played is saved, and writes under way are finished.</summary>
+    public void Closing(DesktopHost host)
+    {
+        if (writer != null && host.World.SceneName == Vocabulary.Scenes.Game) SaveNow(host);
+        WaitForWrites();
+    }
+
+    /// <summary>Waits until the files being written are on the disk.</summary>
+    public void WaitForWrites() => writing.Wait();
+
+    DesktopHost StartMatch(DesktopHost host)
+    {
+        var settings = host.World.Find(Objects.Setting)?.Get<gameSetting>();
+        if (settings == null) return host;
+        setup = MatchSetup.Of(settings);
+        // the match starts again in a fresh world, built from the menu's choices as its replay will be
+        var fresh = new DesktopHost(catalog, host.Device, host.Audio) { BeforeStep = host.BeforeStep };
+        fresh.Begin(Vocabulary.Scenes.Game, setup);
+        Attach(fresh);
+        buffer = new MemoryStream(1 << 20);
+        writer = new ReplayWriter(buffer, new ReplayHeader(Vocabulary.Scenes.Game, ReplayHeader.Person, -1, setup), ownsStream: false);
+        fresh.Record(writer);
+        stats = StatsOf(fresh.World);
+        startedAt = clock();
+        sinceCheckpoint = 0;
+        matchInSave = false;
+        return fresh;
+    }
+
+    /// <summary>Writes the recording so far to the save file on another thread; the bytes written are never changed again.</summary>
+    void Checkpoint(DesktopHost host)
+    {
+        sinceCheckpoint = 0;
+        var (bytes, length, frames, hash) = Snapshot(host);
+        var path = Folder.SavePath;
+        matchInSave = true;
+        writing = Task.Run(() => WriteQuietly(path, bytes, length, frames, hash));
+    }
+
+    (byte[] bytes, int length, long frames, ulong hash) Snapshot(DesktopHost host)
+    {
+        writer!.Flush();
+        return (buffer!.GetBuffer(), (int)buffer.Length, writer.Frames, StateHash.Of(host.World));
+    }
+
+    bool WriteQuietly(string path, byte[] bytes, int length, long frames, ulong hash)
+    {
+        try
+        {
+            SaveFile.Write(path, bytes.AsSpan(0, length), frames, hash);
+            return true;
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"PocketSiege: could not write '{path}': {ex.Message}");
+            if (!reportedWrite)
+            {
+                reportedWrite = true;
+                writeProblem = $"The match could not be saved:\n{ex.Message}";
+            }
+            return false;
+        }
+    }
+
+    bool reportedWrite;
+
+    bool SaveNow(DesktopHost host)
+    {
+        writing.Wait();
+        var (bytes, length, frames, hash) = Snapshot(host);
+        bool ok = WriteQuietly(Folder.SavePath, bytes, length, frames, hash);
+        matchInSave |= ok;
+        RefreshSaved();
+        return ok;
+    }
+
+    void StopRecording()
+    {
+        writer = null;
+        buffer = null;
+    }
+
+    /// <summary>The match was left for the menu: it is kept as a replay and is no longer a saved match.</summary>
+    void EndMatch(DesktopHost host)
+    {
+        var (bytes, length, frames, hash) = Snapshot(host);
+        string result = ResultOf(stats);
+        var name = string.Create(CultureInfo.InvariantCulture, $"match-{startedAt:yyyyMMdd-HHmmss}-{setup.DifficultyName}-{result}.psreplay");
+        var path = Path.Combine(Folder.ReplaysPath, name);
+        bool dropSave = matchInSave;
+        var savePath = Folder.SavePath;
+        StopRecording();
+        var before = writing;
+        writing = Task.Run(() =>
+        {
+            before.Wait();
+            if (dropSave)
+                try { File.Delete(savePath); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            WriteQuietly(path, bytes, length, frames, hash);
+        });
+        writing.Wait(); // a moment in the menu: the list shows the match at once
+        RefreshSaved();
+        PruneReplays();
+        RefreshReplays();
+    }
+
+    static allStatistic? StatsOf(World world) => world.Find(Objects.Scripts)?.Get<allStatistic>();
+
+    /// <summary>How the match ended, from its end panel's headline (kept by its label after the match scene has gone).</summary>
+    static string ResultOf(allStatistic? stats)
+    {
+        var text = stats?.endGamePanelText?.Text ?? "";
+        return text == "YOU WINN" ? "won" : text == "YOU LOSE" ? "lost" : "left";
+    }
+
+    // ---------------------------------------------------------------- continue
+
+    DesktopHost StepRestore(DesktopHost host)
+    {
+        if (restore == null)
+        {
+            continueAsked = false;
+            SavedRecording saved;
+            try
+            {
+                saved = SaveFile.Read(Folder.SavePath);
+                if (!catalog.Contains(saved.Header.Scene)) throw new ReplayFormatException($"it starts in a scene this game does not have");
+            }
+            catch (ReplayFormatException ex)
+            {
+                Saved = SavedMatchState.Broken;
+                SavedProblem = ex.Message;
+                return host;
+            }
+            try
+            {
+                restore = new MatchRestore(catalog, saved, new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or KeyNotFoundException)
+            {
+                Saved = SavedMatchState.Broken;
+                SavedProblem = $"it cannot be set up again ({ex.Message})";
+            }
+            return host;
+        }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!restore.Step(64) && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < RestoreSliceMs) { }
+        if (!restore.Finished) return host;
+
+        var r = restore;
+        restore = null;
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"PocketSiege: restored {r.Saved.Frames} frames in {r.Seconds:0.00} s{(r.Matched ? "" : $" ({r.Failure})")}"));
+        if (!r.Matched) notice = "The saved match came back a little differently than it was saved.";
+        var live = r.Host;
+        live.TakeOver(host.Device, host.Audio);
+        Attach(live);
+        // the recording goes on from the saved one
+        setup = r.Saved.Header.Setup ?? default;
+        startedAt = clock() - TimeSpan.FromSeconds(Math.Min(r.Saved.RealSeconds, TimeSpan.FromDays(365).TotalSeconds));
+        buffer = new MemoryStream(r.Saved.Bytes.Length * 2);
+        writer = new ReplayWriter(buffer, r.Saved.Body, r.Saved.Frames);
+        live.Record(writer);
+        stats = StatsOf(live.World);
+        sinceCheckpoint = 0;
+        matchInSave = true;
+        r.Dispose();
+        return live;
+    }
+
+    // ---------------------------------------------------------------- files
+
+    void RefreshSaved()
+    {
+        var path = Folder.SavePath;
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            Saved = SavedMatchState.None;
+            SavedProblem = "";
+            return;
+        }
+        try
+        {
+            var s = SaveFile.Read(path);
+            if (!catalog.Contains(s.Header.Scene)) throw new ReplayFormatException("it starts in a scene this game does not have");
+            Saved = SavedMatchState.Ready;
+            SavedProblem = "";
+        }
+        catch (ReplayFormatException ex)
+        {
+            Saved = SavedMatchState.Broken;
+            SavedProblem = ex.Message;
+        }
+    }
+
+    [GeneratedRegex(@"^match-(\d{8}-\d{6})-(sandbox|easy|medium|hard)-(won|lost|left)\.psreplay$")]
+    private static partial Regex ReplayName();
+
+    void RefreshReplays()
+    {
+        replays.Clear();
+        listed.Clear();
+        string[] files;
+        try
+        {
+            files = Directory.Exists(Folder.ReplaysPath) ? Directory.GetFiles(Folder.ReplaysPath, "match-*.psreplay") : Array.Empty<string>();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var f in files)
+        {
+            var m = ReplayName().Match(Path.GetFileName(f));
+            if (!m.Success || !DateTime.TryParseExact(m.Groups[1].Value, "yyyyMMdd-HHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
+                continue;
+            replays.Add((new KeptReplay(at, m.Groups[2].Value, m.Groups[3].Value), f));
+        }
+        replays.Sort((a, b) => string.CompareOrdinal(Path.GetFileName(b.path), Path.GetFileName(a.path)));
+        foreach (var r in replays) listed.Add(r.entry);
+    }
+
+    void PruneReplays()
+    {
+        RefreshReplays();
+        for (int i = KeptReplays; i < replays.Count; i++)
+            try { File.Delete(replays[i].path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    public void Dispose()
+    {
+        try { writing.Wait(); } catch (AggregateException) { }
+        restore?.Dispose();
+    }
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using PocketSiege.Desktop.Audio;
+using PocketSiege.Desktop.Input;
+using PocketSiege.Game.Content;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Desktop.Replays;
+
+/// <summary>
+/// Watching a kept replay in the window. The replay plays in a world of its own, fed the recorded frames at the
+/// chosen speed; the controls live in another world that takes the window's input, so the watcher's hand never
+/// reaches the match. The watcher's view is an offset and a zoom laid over the recorded camera only while drawing.
+/// A jump plays the replay ahead out of sight, from the start when it goes back, a slice of each window frame.
+/// </summary>
+public sealed class ReplayViewer : IReplayWatch, IDisposable
+{
+    const double SliceMs = 30;
+    const float MinZoom = 0.35f, MaxZoom = 3f;
+
+    readonly SceneCatalog catalog;
+    readonly SavedRecording recording;
+    readonly double[] endsAt; // the replay's seconds at the end of each frame
+    readonly DesktopAudio audio;
+    readonly DesktopAudio silent = new(silent: true);
+    readonly InputFrame pending = new();
+    readonly List<(Widget widget, Vector2 point)> moved = new();
+    readonly List<Widget> drawList = new();
+    readonly List<Vector3> worldPoints = new();
+    PlaySession session = null!;
+    bool hasPending;
+    double budget;
+    long target = -1, jumpFrom;
+    int speed = 1;
+    Vector3 viewOffset;
+    float viewZoom = 1f;
+    Vector3 savedRig;
+    float savedSize;
+
+    public ReplayViewer(SceneCatalog catalog, SavedRecording recording, string title, DesktopAudio audio)
+    {
+        this.catalog = catalog;
+        this.recording = recording;
+        this.audio = audio;
+        Title = title;
+        endsAt = FrameTimes(recording);
+        Controls = new DesktopHost(WatchScreen.With(new SceneCatalog()), new DesktopDevice(() => { }), audio);
+        Controls.World.Services.Set<IReplayWatch>(this);
+        Controls.Load(WatchScreen.Name);
+        StartOver();
+    }
+
+    /// <summary>The world of the match being played back, and the one of the controls over it.</summary>
+    public DesktopHost Watched { get; private set; } = null!;
+    public DesktopHost Controls { get; }
+
+    /// <summary>Frames of the replay played so far.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>Set once the watcher asked to go back to the menu.</summary>
+    public bool Left { get; private set; }
+
+    /// <summary>Why the replay stopped before its end, if it did.</summary>
+    public string? Failure => session.Failure;
+
+    static double[] FrameTimes(SavedRecording r)
+    {
+        var times = new double[r.Frames];
+        using var reader = new ReplayReader(new MemoryStream(r.Bytes, writable: false));
+        var f = new InputFrame();
+        double t = 0;
+        for (long i = 0; i < times.Length && reader.Next(f); i++)
+        {
+            t += ReplayFormat.PlayedSeconds(f.RealSeconds);
+            times[i] = t;
+        }
+        return times;
+    }
+
+    void StartOver()
+    {
+        session?.Dispose();
+        session = new PlaySession(replay: new ReplayReader(new MemoryStream(recording.Bytes, writable: false)));
+        Watched = new DesktopHost(catalog, new DesktopDevice(() => { }), audio) { BeforeStep = session.ReplaysScriptedPlayer ? session.BeforeStep : null };
+        session.Attach(Watched);
+        Watched.Begin(recording.Header.Scene, recording.Header.Setup);
+        session.AfterLoad(Watched.World, null);
+        Frame = 0;
+        hasPending = false;
+        budget = 0;
+    }
+
+    // ---------------------------------------------------------------- what the controls see
+
+    public string Title { get; }
+    public double Seconds => Frame == 0 ? 0 : endsAt[Math.Min(Frame, endsAt.Length) - 1];
+    public double Length => endsAt.Length == 0 ? 0 : endsAt[^1];
+    public bool Paused { get; set; }
+
+    public int Speed
+    {
+        get => speed;
+        set => speed = value is 1 or 2 or 4 or 8 ? value : speed;
+    }
+
+    public float Jumping => target < 0 ? -1f : target == jumpFrom ? 1f : (float)(Frame - jumpFrom) / (target - jumpFrom);
+
+    public void Seek(double seconds)
+    {
+        long frame = Array.BinarySearch(endsAt, Math.Clamp(seconds, 0, Length));
+        if (frame < 0) frame = ~frame;
+        frame = Math.Min(frame, endsAt.Length);
+        if (frame < Frame) StartOver();
+        target = frame;
+        jumpFrom = Frame;
+        Watched.TakeOver(Watched.Device, silent); // no sound while playing ahead
+    }
+
+    public void MoveView(Vector2 pixels)
+    {
+        var cam = Watched.World.MainCamera;
+        if (cam == null || !float.IsFinite(pixels.X) || !float.IsFinite(pixels.Y)) return;
+        float unitsPerPixel = 2f * cam.OrthographicSize * viewZoom / Math.Max(1, Watched.World.Screen.Height);
+        var o = cam.Owner;
+        viewOffset += (-o.Right * pixels.X + o.Up * pixels.Y) * unitsPerPixel;
+        // never so far that the map is lost
+        if (viewOffset.Length() > 120f) viewOffset = Vector3.Normalize(viewOffset) * 120f;
+    }
+
+    public void ZoomView(float notches)
+    {
+        if (float.IsFinite(notches)) viewZoom = Math.Clamp(viewZoom * MathF.Pow(0.93f, notches), MinZoom, MaxZoom);
+    }
+
+    /// <summary>Whether the watcher's view is off the player's.</summary>
+    public bool ViewMoved => viewOffset != Vector3.Zero || viewZoom != 1f;
+
+    public void ResetView()
+    {
+        viewOffset = Vector3.Zero;
+        viewZoom = 1f;
+    }
+
+    public void Leave() => Left = true;
+
+    // ---------------------------------------------------------------- the window's frame
+
+    /// <summary>One window frame: the controls take the window's input, then the replay goes on at its speed or jumps.</summary>
+    public void Update(InputFrame window)
+    {
+        Controls.Frame(window);
+        if (target >= 0)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool more = true;
+            while (Frame < target && more && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < SliceMs)
+                more = PlayOne();
+            if (Frame >= target || !more)
+            {
+                target = -1;
+                Watched.TakeOver(Watched.Device, audio);
+            }
+            return;
+        }
+        if (Paused) return;
+        float dt = float.IsFinite(window.RealSeconds) && window.RealSeconds > 0 ? window.RealSeconds : 0f;
+        budget = Math.Min(budget + dt * speed, 0.5);
+        while (Frame < endsAt.Length)
+        {
+            if (!hasPending && !Read()) break;
+            float step = ReplayFormat.PlayedSeconds(pending.RealSeconds);
+            if (step > budget) break;
+            budget -= step;
+            Play();
+        }
+        if (Frame >= endsAt.Length || session.Failure != null) Paused = true;
+    }
+
+    bool Read() => hasPending = session.Next(Watched.World, pending);
+
+    bool PlayOne()
+    {
+        if (!hasPending && !Read()) return false;
+        Play();
+        return true;
+    }
+
+    void Play()
+    {
+        Watched.Frame(pending);
+        hasPending = false;
+        Frame++;
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    /// <summary>Lays the watcher's view over the recorded camera for drawing (bars over units follow it).</summary>
+    public void ApplyView()
+    {
+        var cam = Watched.World.MainCamera;
+        moved.Clear();
+        if (cam == null) return;
+        Watched.World.Ui.CollectDrawList(drawList);
+        foreach (var w in drawList)
+            if (w.ScreenPoint is Vector2 p) moved.Add((w, p));
+        var rig = cam.Owner;
+        savedRig = rig.Position;
+        savedSize = cam.OrthographicSize;
+        worldPoints.Clear();
+        for (int i = 0; i < moved.Count; i++) worldPoints.Add(cam.ScreenToWorld(moved[i].point));
+        rig.Position = savedRig + viewOffset;
+        cam.OrthographicSize = savedSize * viewZoom;
+        for (int i = 0; i < moved.Count; i++) moved[i].widget.ScreenPoint = cam.WorldToScreen(worldPoints[i]);
+    }
+
+    /// <summary>Puts the recorded camera and the bars back before the replay's next frame.</summary>
+    public void RestoreView()
+    {
+        var cam = Watched.World.MainCamera;
+        if (cam == null) return;
+        cam.Owner.Position = savedRig;
+        cam.OrthographicSize = savedSize;
+        foreach (var (w, p) in moved) w.ScreenPoint = p;
+        moved.Clear();
+    }
+
+    public void Dispose()
+    {
+        session.Dispose();
+        silent.Dispose();
+    }
+}

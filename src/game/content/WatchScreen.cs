@@ -1,0 +1,71 @@
+using System.Numerics;
+using PocketSiege.Platform;
+
+namespace PocketSiege.Game.Content;
+
+/// <summary>
+/// The controls shown over a replay being watched, in a world of their own above the replay's (so nothing of
+/// them is part of the match played back): a bar along the bottom with pause, the speeds, the minutes and the way
+/// back, the replay's title at the top, and a line while it plays ahead to a moment.
+/// </summary>
+public static class WatchScreen
+{
+    public const string Name = "watch";
+    const float BarWidth = 560f;
+
+    public static SceneCatalog With(SceneCatalog catalog) => catalog.Add(Name, Build);
+
+    public static void Build(World w)
+    {
+        var canvas = UiKit.Canvas(w, "watchCanvas", 0).Owner;
+        var controls = canvas.Add<ReplayControls>();
+        controls.PlainColor = UiKit.ButtonColor;
+        controls.ChosenColor = new Rgba(0.78f, 0.58f, 0.25f);
+        controls.BarWidth = BarWidth;
+
+        var top = UiKit.Panel(w, canvas, "watchTitle", anchor: Anchor.Bottom, offset: new(0, -104), size: new(640, 40)).Owner;
+        top.Get<Image>()!.BlocksPointer = false;
+        controls.TitleText = UiKit.Label(w, top, "title", "REPLAY", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(620, 34), fontSize: 20,
+            color: UiKit.GoldText);
+
+        var panel = UiKit.Panel(w, canvas, "watchBar", anchor: Anchor.Bottom, offset: new(0, -8), size: new(1240, 64)).Owner;
+        var pause = UiKit.Button(w, panel, "watchPause", "Pause", controls.TogglePause, anchor: Anchor.Left, offset: new(10, 0), size: new(100, 44),
+            fontSize: 20, tooltip: "Pause or play on (Space)");
+        controls.PauseText = pause.Owner.FindChild(Widgets.ButtonText)!.Get<Label>();
+        Action[] speeds = { controls.Speed1, controls.Speed2, controls.Speed4, controls.Speed8 };
+        controls.SpeedButtons = new Button[speeds.Length];
+        for (int i = 0; i < speeds.Length; i++)
+        {
+            int x = ReplayControls.Speeds[i];
+            controls.SpeedButtons[i] = UiKit.Button(w, panel, "watchSpeed" + x, x + "×", speeds[i], anchor: Anchor.Left, offset: new(120 + i * 58, 0),
+                size: new(52, 44), fontSize: 20, tooltip: $"Watch at {x} times the speed it was played (key {i + 1})");
+        }
+
+        var bar = UiKit.Button(w, panel, "watchTimeline", "", controls.JumpToPointer, anchor: Anchor.Left, offset: new(362, 0), size: new(BarWidth, 30),
+            tooltip: "Click to jump there; the marks are the minutes");
+        bar.Color = new Rgba(0.22f, 0.2f, 0.18f);
+        controls.Bar = bar;
+        var fill = UiKit.Panel(w, bar.Owner, "watchTimelineFill", anchor: Anchor.Left, offset: Vector2.Zero, size: new(0, 30), color: new Rgba(0.78f, 0.58f, 0.25f, 0.85f));
+        fill.BlocksPointer = false;
+        controls.BarFill = fill;
+        controls.MinuteMarks = new Image[60];
+        for (int i = 0; i < controls.MinuteMarks.Length; i++)
+        {
+            var mark = UiKit.Panel(w, bar.Owner, "watchMinute" + (i + 1), anchor: Anchor.Left, offset: Vector2.Zero, size: new(2, 30),
+                color: new Rgba(0.95f, 0.93f, 0.88f, 0.5f));
+            mark.BlocksPointer = false;
+            mark.Owner.SetActiveFlag(false);
+            controls.MinuteMarks[i] = mark;
+        }
+        controls.TimeText = UiKit.Label(w, panel, "watchTime", "0:00 / 0:00", anchor: Anchor.Left, offset: new(932, 0), size: new(140, 40), fontSize: 20);
+        UiKit.Button(w, panel, "watchLeave", "Menu", controls.Leave, anchor: Anchor.Right, offset: new(-10, 0), size: new(140, 44), fontSize: 20,
+            tooltip: "Stop watching and go back to the menu (Esc)");
+
+        controls.JumpText = UiKit.Label(w, canvas, "watchJumping", "", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(600, 40), fontSize: 24,
+            color: UiKit.GoldText);
+        controls.JumpText.Owner.SetActiveFlag(false);
+
+        UiKit.Label(w, canvas, "watchHint", "Drag or arrow keys: move the view · wheel: zoom · H: the player's view", anchor: Anchor.Bottom,
+            offset: new(0, -80), size: new(700, 22), fontSize: 15, color: new Rgba(0.95f, 0.93f, 0.88f, 0.85f));
+    }
+}

@@ -1,0 +1,288 @@
+using PocketSiege.Desktop;
+using PocketSiege.Desktop.Audio;
+using PocketSiege.Desktop.Input;
+using PocketSiege.Desktop.Replays;
+using PocketSiege.Game;
+
+namespace PocketSiege.Tests.Desktop;
+
+/// <summary>The window's keeping of matches, driven headless through the window's own host, in a fresh data folder.</summary>
+public class KeeperTests
+{
+    sealed class Window(TempFolder dir)
+    {
+        public readonly MatchKeeper Keeper = new(Program.Catalog(), DataFolder.Open(dir.Path));
+        public DesktopHost Host = Start();
+        readonly InputFrame frame = new() { RealSeconds = 1f / 60f, Width = 1280, Height = 720, Focused = true };
+
+        static DesktopHost Start()
+        {
+            var h = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+            h.Load(Vocabulary.Scenes.Menu);
+            return h;
+        }
+
+        public Window Attach()
+        {
+            Keeper.Attach(Host);
+            return this;
+        }
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                frame.BeginFrame();
+                frame.RealSeconds = 1f / 60f;
+                Host.Frame(frame);
+                Host = Keeper.AfterFrame(Host, frame.RealSeconds);
+            }
+        }
+
+        public gameSetting Settings => Host.World.Find(Objects.Setting)!.Get<gameSetting>()!;
+
+        /// <summary>Chooses hard and desert in the menu and presses Play.</summary>
+        public void Play()
+        {
+            Frames(2);
+            Settings.trudny();
+            Settings.mapDesertOn();
+            Host.World.Find(Objects.MenuScripts)!.Get<mm>()!.GRA();
+            Frames(1);
+            Assert.Equal(Vocabulary.Scenes.Game, Host.World.SceneName);
+        }
+
+        public void Continue()
+        {
+            Keeper.ContinueSaved();
+            for (int i = 0; i < 10000 && Keeper.RestoreProgress >= 0; i++) Frames(1);
+            Assert.True(Keeper.RestoreProgress < 0);
+        }
+    }
+
+    [Fact]
+    public void Save_and_quit_then_continue_brings_the_match_back_exactly_and_it_plays_on()
+    {
+        using var dir = new TempFolder();
+        var w = new Window(dir).Attach();
+        Assert.Equal(SavedMatchState.None, w.Keeper.Saved);
+        w.Play();
+        Assert.True(w.Keeper.Recording);
+        w.Frames(700);
+        ulong atSave = StateHash.Of(w.Host.World);
+        w.Keeper.SaveAndLeave();
+        w.Frames(1);   // the save is of this frame; then the game's way back to the menu
+        var saved = SaveFile.Read(w.Keeper.Folder.SavePath);
+        Assert.Equal(701, saved.Frames);
+        Assert.Equal(new MatchSetup(3, true, 1, 2), saved.Header.Setup);
+        w.Frames(2);
+        Assert.Equal(Vocabulary.Scenes.Menu, w.Host.World.SceneName);
+        Assert.Equal(SavedMatchState.Ready, w.Keeper.Saved);
+        Assert.NotEqual(atSave, saved.Hash); // the hash of the state after the click's frame, not before
+
+        // another sitting: a new keeper of the same folder
+        var again = new Window(dir).Attach();
+        Assert.Equal(SavedMatchState.Ready, again.Keeper.Saved);
+        again.Continue();
+        Assert.Equal(saved.Hash, StateHash.Of(again.Host.World));
+        Assert.Equal(Vocabulary.Scenes.Game, again.Host.World.SceneName);
+        Assert.True(again.Keeper.Recording);
+        var clock = again.Host.World.Find(Objects.Scripts)!.Get<allStatistic>()!;
+        again.Host.World.Find(Objects.Gui)!.Get<pause>()!.Resume();
+        float before = clock.timS1 + clock.timMi * 60;
+        again.Frames(200);
+        Assert.True(clock.timS1 + clock.timMi * 60 > before);
+        Assert.Equal(again.Keeper.RecordedFrames, saved.Frames + 200);
+    }
+
+    [Fact]
+    public void A_killed_window_loses_at_most_the_last_seconds_of_play()
+    {
+        using var dir = new TempFolder();
+        var w = new Window(dir).Attach();
+        w.Play();
+        // thirteen seconds of play, then the process is gone without a word; the frames here run far faster than
+        // real time, so each second of play waits for the disk as a second of real time would
+        for (int second = 0; second < 13; second++)
+        {
+            w.Frames(60);
+            w.Keeper.WaitForWrites();
+        }
+        var crashed = w.Keeper;
+        crashed.Dispose(); // only lets the write under way finish, as the disk would have it
+        var saved = SaveFile.Read(crashed.Folder.SavePath);
+        long lost = crashed.RecordedFrames - saved.Frames;
+        Assert.InRange(lost, 0, 5 * 60);
+        var again = new Window(dir).Attach();
+        again.Continue();
+        Assert.Equal(saved.Hash, StateHash.Of(again.Host.World));
+    }
+
+    [Fact]
+    public void A_match_left_for_the_menu_is_a_replay_and_no_longer_a_saved_match_and_ten_are_kept()
+    {
+        using var dir = new TempFolder();
+        var when = new DateTime(2026, 12, 24, 10, 0, 0);
+        var keeper = new MatchKeeper(Program.Catalog(), DataFolder.Open(dir.Path), () => when);
+        var host = new Window(dir).Host;
+        keeper.Attach(host);
+        var frame = new InputFrame { RealSeconds = 1f / 60f, Width = 1280, Height = 720, Focused = true };
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                frame.BeginFrame();
+                frame.RealSeconds = 1f / 60f;
+                host.Frame(frame);
+                host = keeper.AfterFrame(host, frame.RealSeconds);
+            }
+        }
+        for (int match = 0; match < 12; match++)
+        {
+            when = when.AddMinutes(1);
+            Frames(2);
+            host.World.Find(Objects.MenuScripts)!.Get<mm>()!.GRA();
+            Frames(300); // past the first write of the save file
+            if (match == 10) host.World.Find(Objects.Scripts)!.Get<allStatistic>()!.loseEnd();
+            keeper.WaitForWrites();
+            Assert.True(File.Exists(keeper.Folder.SavePath));
+            // Esc, then the pause menu's Main menu, clicked as the window delivers it
+            frame.BeginFrame();
+            frame.AddEdge(RawEdge.KeyEdge(Key.Escape, true));
+            frame.AddEdge(RawEdge.KeyEdge(Key.Escape, false));
+            host.Frame(frame);
+            host = keeper.AfterFrame(host, frame.RealSeconds);
+            Frames(2);
+            var r0 = host.World.Find(Widgets.MenuButton)!.Get<Button>()!.Rect;
+            var at = new Vector2(r0.X + r0.Width / 2, r0.Y + r0.Height / 2);
+            frame.BeginFrame();
+            frame.Mouse = at;
+            frame.AddEdge(RawEdge.Mouse(true, at));
+            frame.AddEdge(RawEdge.Mouse(false, at));
+            host.Frame(frame);
+            host = keeper.AfterFrame(host, frame.RealSeconds);
+            Frames(3);
+            Assert.Equal(Vocabulary.Scenes.Menu, host.World.SceneName);
+            Assert.False(File.Exists(keeper.Folder.SavePath));
+        }
+        Assert.Equal(10, keeper.Replays.Count);
+        Assert.Equal(10, Directory.GetFiles(keeper.Folder.ReplaysPath).Length);
+        Assert.Equal(when, keeper.Replays[0].Played);
+        Assert.Equal(new[] { "left", "lost" }, keeper.Replays.Take(2).Select(r => r.Result));
+        Assert.All(keeper.Replays.Skip(2), r => Assert.Equal(("sandbox", "left"), (r.Difficulty, r.Result)));
+        Assert.True(keeper.Replays.Zip(keeper.Replays.Skip(1)).All(p => p.First.Played > p.Second.Played));
+        // each plays back to the hash it was kept with (the newest, which was only played)
+        var newest = SaveFile.Read(Directory.GetFiles(keeper.Folder.ReplaysPath).Max()!, "replay file");
+        using var r = new MatchRestore(Program.Catalog(), newest, new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+        while (!r.Step(1000)) { }
+        Assert.True(r.Matched, r.Failure);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_told_once_and_the_game_plays_on_keeping_nothing()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("file"), "x");
+        var folder = DataFolder.Open(Path.Combine(dir.File("file"), "data"));
+        Assert.False(folder.Writable);
+        var keeper = new MatchKeeper(Program.Catalog(), folder);
+        Assert.False(keeper.CanSave);
+        Assert.Contains("cannot be saved", keeper.TakeNotice());
+        Assert.Null(keeper.TakeNotice());
+        var host = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+        host.Load(Vocabulary.Scenes.Menu);
+        keeper.Attach(host);
+        var frame = new InputFrame { RealSeconds = 1f / 60f, Width = 1280, Height = 720, Focused = true };
+        host.Frame(frame);
+        host.World.Find(Objects.MenuScripts)!.Get<mm>()!.GRA();
+        for (int i = 0; i < 400; i++)
+        {
+            frame.BeginFrame();
+            frame.RealSeconds = 1f / 60f;
+            host.Frame(frame);
+            host = keeper.AfterFrame(host, frame.RealSeconds);
+        }
+        Assert.Equal(Vocabulary.Scenes.Game, host.World.SceneName);
+        Assert.False(keeper.Recording);
+        Assert.Equal(new[] { "x" }, new[] { File.ReadAllText(dir.File("file")) });
+        Assert.Single(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void Random_input_through_menu_matches_saves_and_continues_breaks_nothing_and_every_save_comes_back(int seed)
+    {
+        using var dir = new TempFolder();
+        var keeper = new MatchKeeper(Program.Catalog(), DataFolder.Open(dir.Path));
+        var host = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+        host.Load(Vocabulary.Scenes.Menu);
+        keeper.Attach(host);
+        var random = new RandomInput(seed, RandomInputOptions.Everything);
+        var frame = new InputFrame();
+        int restores = 0, matches = 0;
+        for (int i = 0; i < 8000; i++)
+        {
+            random.Next(host.World, frame);
+            host.Frame(frame);
+            var before = host;
+            bool wasRestoring = keeper.RestoreProgress >= 0;
+            host = keeper.AfterFrame(host, frame.RealSeconds);
+            if (host != before) { if (wasRestoring) restores++; else matches++; }
+            keeper.TakeWatch();
+            // now and then the hand asks for what the buttons would, at any moment
+            if (i % 997 == 500) keeper.SaveAndLeave();
+            if (i % 1493 == 700) keeper.ContinueSaved();
+        }
+        Assert.Equal(0, host.World.HookFailures);
+        Assert.True(matches > 0, "no match was begun");
+        Assert.True(restores > 0, "no saved match was continued");
+        keeper.Closing(host);
+        if (File.Exists(keeper.Folder.SavePath))
+        {
+            var s = SaveFile.Read(keeper.Folder.SavePath);
+            using var r = new MatchRestore(Program.Catalog(), s, new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+            while (!r.Step(1000)) { }
+            Assert.True(r.Matched, r.Failure);
+        }
+        foreach (var f in Directory.GetFiles(keeper.Folder.ReplaysPath)) SaveFile.Read(f, "replay file");
+    }
+
+    [Theory]
+    [InlineData("linux", "/home/me/.data", "/home/me/.data/PocketSiege")]
+    [InlineData("linux", null, "/home/me/.local/share/PocketSiege")]
+    [InlineData("linux", "", "/home/me/.local/share/PocketSiege")]
+    [InlineData("linux", "relative/data", "/home/me/.local/share/PocketSiege")]   // only an absolute path counts
+    [InlineData("macos", "/data/me", "/home/me/Library/Application Support/PocketSiege")]
+    [InlineData("windows", "/data/me", "/roaming/PocketSiege")]
+    public void The_data_folder_is_the_platforms_usual_one(string system, string? xdg, string expected) =>
+        Assert.Equal(expected, DataFolder.DefaultFor(system, "/home/me", xdg, "/roaming"));
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("empty")]
+    [InlineData("an empty folder")]
+    [InlineData("a folder with a file")]
+    public void A_saved_match_that_cannot_be_read_is_offered_for_discarding(string kind)
+    {
+        using var dir = new TempFolder();
+        var folder = DataFolder.Open(dir.Path);
+        if (kind == "garbage") File.WriteAllBytes(folder.SavePath, "PSREPLAY\u0004\0nonsense"u8.ToArray());
+        else if (kind == "empty") File.WriteAllBytes(folder.SavePath, Array.Empty<byte>());
+        else Directory.CreateDirectory(folder.SavePath);
+        if (kind == "a folder with a file") File.WriteAllText(Path.Combine(folder.SavePath, "theirs.txt"), "keep me");
+        var keeper = new MatchKeeper(Program.Catalog(), folder);
+        Assert.Equal(SavedMatchState.Broken, keeper.Saved);
+        Assert.False(string.IsNullOrWhiteSpace(keeper.SavedProblem));
+        keeper.ContinueSaved();
+        Assert.True(keeper.RestoreProgress < 0);
+
+        keeper.DiscardSaved();
+        if (kind == "a folder with a file")
+        {
+            Assert.Equal("keep me", File.ReadAllText(Path.Combine(folder.SavePath, "theirs.txt")));
+            Assert.NotNull(keeper.TakeNotice());
+        }
+        else Assert.Equal(SavedMatchState.None, keeper.Saved);
+    }
+}

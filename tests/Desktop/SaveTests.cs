@@ -1,0 +1,187 @@
+using PocketSiege.Desktop;
+using PocketSiege.Desktop.Audio;
+using PocketSiege.Desktop.Replays;
+using PocketSiege.Game;
+
+namespace PocketSiege.Tests.Desktop;
+
+/// <summary>A fresh temporary folder per test, removed afterwards.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("pocketsiege-test-").FullName;
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Every file and folder in it with its bytes' hash, to show that nothing else was touched.</summary>
+    public string[] Listing() => Directory.EnumerateFileSystemEntries(Path, "*", SearchOption.AllDirectories)
+        .Select(p => System.IO.File.Exists(p) ? $"{p} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.IO.File.ReadAllBytes(p)))}" : p + "/")
+        .Order(StringComparer.Ordinal).ToArray();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>One short match of the scripted player, saved by the command line, for the tests to continue and to damage.</summary>
+public sealed class SavedMatchFixture : IDisposable
+{
+    readonly TempFolder folder = new();
+
+    public SavedMatchFixture()
+    {
+        SavePath = folder.File("first.save");
+        Code = Program.Run(new[] { "--headless", "--autoplay", "easy", "--seed", "3", "--frames", "900", "--save", SavePath });
+        Bytes = File.ReadAllBytes(SavePath);
+    }
+
+    public int Code { get; }
+    public string SavePath { get; }
+    public byte[] Bytes { get; }
+
+    public void Dispose() => folder.Dispose();
+}
+
+public class SaveTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixture>
+{
+    static MatchRestore Restore(SavedRecording s)
+    {
+        var r = new MatchRestore(Program.Catalog(), s, new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+        while (!r.Step(500)) { }
+        return r;
+    }
+
+    [Fact]
+    public void A_saved_match_comes_back_on_the_hash_it_was_saved_with_and_plays_on()
+    {
+        Assert.Equal(0, saved.Code);
+        var s = SaveFile.Check(saved.Bytes);
+        Assert.Equal(900, s.Frames);
+        Assert.Equal(ReplayHeader.Autoplay, s.Header.Player);
+        using var r = Restore(s);
+        Assert.True(r.Matched, r.Failure);
+        Assert.Equal(s.Hash, r.Hash);
+        Assert.Equal(s.Hash, StateHash.Of(r.Host.World));
+        Assert.Equal(Vocabulary.Scenes.Game, r.Host.World.SceneName);
+        // the stand-in for the scripted player is gone: the world plays on by itself
+        Assert.Null(r.Host.World.Find(ReplayedPlayer.ObjectName));
+        double before = r.Host.World.Time.Now;
+        r.Host.Frame(new PocketSiege.Desktop.Input.InputFrame { RealSeconds = 1f / 60f, Width = 1280, Height = 720, Focused = true });
+        Assert.True(r.Host.World.Time.Now > before);
+    }
+
+    [Fact]
+    public void A_match_continued_and_saved_again_comes_back_where_the_second_save_left_it()
+    {
+        using var dir = new TempFolder();
+        var second = dir.File("second.save");
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--continue", saved.SavePath, "--frames", "300", "--save", second }));
+        var s = SaveFile.Read(second);
+        Assert.Equal(1200, s.Frames);
+        Assert.Equal(saved.Bytes[..^ReplayFormat.EndSize], s.Bytes[..(saved.Bytes.Length - ReplayFormat.EndSize)]);
+        using var r = Restore(s);
+        Assert.True(r.Matched, r.Failure);
+        Assert.Equal(s.Hash, r.Hash);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_leaves_the_good_file_in_place()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("match.save");
+        File.WriteAllBytes(path, saved.Bytes);
+        Directory.CreateDirectory(SaveFile.AsideOf(path)); // the place it is written aside is taken
+        Assert.Throws<IOException>(() => SaveFile.Write(path, saved.Bytes.AsSpan(0, 100), 3, 42));
+        Assert.Equal(saved.Bytes, File.ReadAllBytes(path));
+    }
+
+    public static TheoryData<string, string> BadFiles()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var option in new[] { "--continue", "--replay" })
+            foreach (var damage in new[] { "older version", "newer version", "cut short", "cut in the header", "end record cut", "garbage",
+                         "garbage after the magic", "empty", "a folder", "missing", "bytes after the end", "frame count", "damaged setup" })
+                data.Add(option, damage);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_save_or_replay_file_is_refused_with_code_2_and_touches_nothing(string option, string damage)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("bad.save");
+        var good = saved.Bytes;
+        int setupAt = good.AsSpan().IndexOf("autoplay"u8) + "autoplay".Length + 4;
+        byte[]? bytes = damage switch
+        {
+            "older version" => Patch(good, 8, 3),
+            "newer version" => Patch(good, 8, 9),
+            "cut short" => good[..(good.Length / 2)],
+            "cut in the header" => good[..12],
+            "end record cut" => good[..^4],
+            "garbage" => Enumerable.Range(0, 4000).Select(i => (byte)(i * 131 + 7)).ToArray(),
+            "garbage after the magic" => "PSREPLAY"u8.ToArray().Concat(new byte[] { 4, 0 }).Concat(Enumerable.Range(0, 900).Select(i => (byte)(i * 37))).ToArray(),
+            "empty" => Array.Empty<byte>(),
+            "bytes after the end" => good.Concat(new byte[] { 1, 2, 3 }).ToArray(),
+            "frame count" => Patch(good, good.Length - 16, (byte)(good[^16] + 1)),
+            "damaged setup" => Patch(good, setupAt, 7),
+            _ => null,
+        };
+        if (damage == "a folder") Directory.CreateDirectory(path);
+        else if (bytes != null) File.WriteAllBytes(path, bytes);
+        var before = dir.Listing();
+
+        var args = option == "--continue" ? new[] { "--headless", "--continue", path, "--frames", "10" } : new[] { "--headless", "--replay", path };
+        Assert.Equal(2, Program.Run(args));
+        Assert.Equal(before, dir.Listing());
+        var ex = Assert.Throws<ReplayFormatException>(() => SaveFile.Read(path));
+        Assert.False(string.IsNullOrWhiteSpace(ex.Message));
+    }
+
+    static byte[] Patch(byte[] b, int at, byte value)
+    {
+        var c = b.ToArray();
+        c[at] = value;
+        return c;
+    }
+
+    [Theory]
+    [InlineData("--save", "x.save")]
+    [InlineData("--headless", "--continue", "x.save", "--seed", "3")]
+    [InlineData("--continue", "x.save")]
+    [InlineData("--headless", "--save", "x.save", "--record", "y.replay")]
+    [InlineData("--headless", "--continue", "")]
+    [InlineData("--data-dir", " ")]
+    public void Save_options_refuse_what_cannot_be_done(params string[] args)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void Saving_to_a_folder_is_refused_before_the_run()
+    {
+        using var dir = new TempFolder();
+        Assert.Equal(2, Program.Run(new[] { "--headless", "--frames", "5", "--save", dir.Path }));
+        Assert.Empty(dir.Listing());
+    }
+
+    [Fact]
+    public void Every_setup_of_the_menu_is_chosen_again_exactly()
+    {
+        for (byte d = 0; d < 4; d++)
+            foreach (bool desert in new[] { false, true })
+                for (byte c1 = 1; c1 <= 3; c1++)
+                    for (byte c2 = 1; c2 <= 3; c2++)
+                    {
+                        var host = new PocketSiege.Platform.HeadlessHost(PocketSiege.Game.Content.Scenes.Catalog());
+                        var setup = new MatchSetup(d, desert, c1, c2);
+                        setup.StartIn(host.World);
+                        var s = host.World.Find(Vocabulary.Objects.Setting)!.Get<gameSetting>()!;
+                        Assert.Equal(Vocabulary.Scenes.Game, host.World.SceneName);
+                        Assert.Equal(setup, MatchSetup.Of(s));
+                    }
+    }
+}
