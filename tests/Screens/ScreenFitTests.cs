@@ -14,6 +14,10 @@ public class ScreenFitTests
     internal static readonly Dictionary<string, Action<Match>> Screens = new()
     {
         ["menu"] = m => { },
+        ["menu with a saved match and ten replays"] = m => KeptMatches(m, SavedMatchState.Ready),
+        ["menu: a saved match that cannot be continued"] = m => KeptMatches(m, SavedMatchState.Broken),
+        ["menu: the replays list"] = m => { KeptMatches(m, SavedMatchState.Ready); m.Click(Widgets.ReplaysButton); },
+        ["menu: bringing a saved match back"] = m => { KeptMatches(m, SavedMatchState.Ready).RestoreProgress = 0.4f; m.Host.Step(); },
         ["match start, with the task card"] = m => { },
         ["match, nothing selected"] = CloseTask,
         ["villager and its build menu"] = m => { CloseTask(m); SelectOnly(m, m.Villagers()[0]); },
@@ -97,6 +101,31 @@ public class ScreenFitTests
         },
     };
 
+    /// <summary>A store of kept matches as the window's would be, with a saved match in the given state and ten replays.</summary>
+    static KeptStore KeptMatches(Match m, SavedMatchState saved)
+    {
+        var store = new KeptStore { Saved = saved };
+        for (int i = 0; i < 10; i++) store.Replays.Add(new KeptReplay(new DateTime(2026, 12, 24, 15, 45, 0).AddHours(-i), "Medium", i % 2 == 0 ? "Won" : "Lost"));
+        m.World.Services.Set<IMatchStore>(store);
+        m.Host.Step(2);
+        return store;
+    }
+
+    sealed class KeptStore : IMatchStore
+    {
+        public SavedMatchState Saved { get; set; }
+        public string SavedProblem => "the file was cut short";
+        public bool CanSave => true;
+        public float RestoreProgress { get; set; } = -1f;
+        public List<KeptReplay> Replays { get; } = new();
+        IReadOnlyList<KeptReplay> IMatchStore.Replays => Replays;
+        public void SaveAndLeave() { }
+        public void ContinueSaved() { }
+        public void DiscardSaved() => Saved = SavedMatchState.None;
+        public void Watch(int index) { }
+        public string? TakeNotice() => null;
+    }
+
     /// <summary>Each building's own panel, and the second pages of those that have one.</summary>
     public static IEnumerable<object[]> BuildingPanels()
     {
@@ -110,8 +139,9 @@ public class ScreenFitTests
     [MemberData(nameof(ScreenNames))]
     public void Every_screen_fits_every_window(string screen)
     {
-        var m = screen == "menu" ? Match.At() : new Match();
-        if (screen == "menu") m.Wait(1.5f);
+        bool menu = screen.StartsWith("menu", StringComparison.Ordinal);
+        var m = menu ? Match.At() : new Match();
+        if (menu) m.Wait(1.5f);
         Screens[screen](m);
         AssertFits(m, screen);
     }
