@@ -193,10 +193,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var mouse = Mouse.GetState(Window);
         f.Focused = IsActive;
         f.FullScreen = graphics.IsFullScreen;
-        f.Mouse = new System.Numerics.Vector2(mouse.X, mouse.Y);
-        f.LeftButton = mouse.LeftButton == ButtonState.Pressed;
-        f.RightButton = mouse.RightButton == ButtonState.Pressed;
-        f.MiddleButton = mouse.MiddleButton == ButtonState.Pressed;
+        // the pointer and its buttons from the window's own events where the system library tells them, so the
+        // position moves during a held button as the edges do; the framework's polled state otherwise
+        if (systemEdges != null && systemEdges.TryMouse(out var at, out bool left, out bool right, out bool middle))
+        {
+            f.Mouse = at;
+            f.LeftButton = left;
+            f.RightButton = right;
+            f.MiddleButton = middle;
+        }
+        else
+        {
+            f.Mouse = new System.Numerics.Vector2(mouse.X, mouse.Y);
+            f.LeftButton = mouse.LeftButton == ButtonState.Pressed;
+            f.RightButton = mouse.RightButton == ButtonState.Pressed;
+            f.MiddleButton = mouse.MiddleButton == ButtonState.Pressed;
+        }
         f.WheelTotal = mouse.ScrollWheelValue;
         int touchCount = ReadTouches();
         for (int i = 0; i < touchCount; i++) f.AddTouch(touches[i]);

@@ -9,6 +9,9 @@ namespace PocketSiege.Desktop.Input;
 /// Hears every press and release of the left mouse button, the game's keys and fingers as the window's system
 /// library delivers them, so that a press and release falling between two frames still reach the game.
 /// The window reads held states once a frame; these edges fill in what such a read cannot see.
+/// It also reads the mouse as the window's own events left it (<see cref="TryMouse"/>): the framework's polled
+/// mouse follows the system's global pointer, which on X11 can stand still while a button is held, so a drag
+/// read from it never moves; the window's event-fed state moves with every motion the window receives.
 /// Without the library's event watch (another platform, an unexpected build) it stays off and the window
 /// goes on with the held states alone.
 /// </summary>
@@ -24,10 +27,30 @@ public sealed unsafe class SystemEdges : IDisposable
     readonly RawEdge[] heard = new RawEdge[InputFeeder.MaxPendingEdges];
     int count;
     readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void> remove;
+    readonly delegate* unmanaged[Cdecl]<int*, int*, uint> mouseState;
 
     SystemEdges(IntPtr library)
     {
         remove = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)NativeLibrary.GetExport(library, "SDL_DelEventWatch");
+        if (NativeLibrary.TryGetExport(library, "SDL_GetMouseState", out var m)) mouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)m;
+    }
+
+    /// <summary>
+    /// The mouse in window pixels and its left, right and wheel buttons, as the window's events left them (the
+    /// same events the edges come from); false where the library does not tell.
+    /// </summary>
+    public bool TryMouse(out Vector2 at, out bool left, out bool right, out bool middle)
+    {
+        at = default;
+        left = right = middle = false;
+        if (mouseState == null) return false;
+        int x, y;
+        uint buttons = mouseState(&x, &y);
+        at = new Vector2(x, y);
+        left = (buttons & 1) != 0;
+        middle = (buttons & 2) != 0;
+        right = (buttons & 4) != 0;
+        return true;
     }
 
     /// <summary>Starts listening, or returns null (with the reason) where the system library cannot be reached.</summary>

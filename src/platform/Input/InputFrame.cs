@@ -1,7 +1,6 @@
 using System.Numerics;
-using PocketSiege.Platform;
 
-namespace PocketSiege.Desktop.Input;
+namespace PocketSiege.Platform;
 
 /// <summary>
 /// Everything the window hands the game in one frame: the real time that passed, the window's size, and the mouse,

@@ -1,7 +1,6 @@
 using System.Numerics;
-using PocketSiege.Platform;
 
-namespace PocketSiege.Desktop.Input;
+namespace PocketSiege.Platform;
 
 /// <summary>A finger as the system reports it: its own id and where it is, in window pixels.</summary>
 public readonly record struct RawTouch(int Id, Vector2 Position);
