@@ -51,9 +51,9 @@ public class GhostAidsTests
         m.Host.Step(3);
         Assert.True(g.goodPlace);
         m.TurnToFace(m.Center.Position);
-        m.Host.Input.SetKey(Key.Enter, true);
+        m.Host.HoldKeys(Key.Enter);
         m.Host.Press(m.Host.ScreenOf(m.Center.Position + new Vector3(0, 1, 0)));
-        m.Host.Input.SetKey(Key.Enter, false);
+        m.Host.ReleaseKeys(Key.Enter);
         m.Host.Release();
         m.Host.Step(3);
         Assert.False(g.goodPlace);
@@ -76,8 +76,7 @@ public class GhostAidsTests
         var g = OpenGhost(m);
         var outline = g.Owner.FindChild(C.GhostOutline)!;
         var point = g.Owner.Position with { Y = 0 } + new Vector3(6, 0, -4);
-        m.Host.Input.SetPointer(false, m.Host.ScreenOf(point));
-        m.World.Step(1 / 60f);
+        m.Host.Mouse(m.Host.ScreenOf(point));
         Assert.True(outline.ActiveInTree);
         Assert.Equal(point.X, outline.Position.X, 1);
         Assert.Equal(point.Z, outline.Position.Z, 1);
@@ -86,8 +85,7 @@ public class GhostAidsTests
         Assert.NotEqual(point.X, g.Owner.Position.X, 1);
 
         var cancel = g.panelYN!.FindDescendant(C.CancelButton)!.Get<Button>()!;
-        m.Host.Input.SetPointer(false, cancel.Rect.Center);
-        m.World.Step(1 / 60f);
+        m.Host.Mouse(cancel.Rect.Center);
         Assert.False(outline.ActiveInTree);
     }
 
