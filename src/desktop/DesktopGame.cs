@@ -308,6 +308,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // a run of a set number of frames is a check: say what the play left behind
+        if (settings.Frames != null && host != null)
+        {
+            try { Console.Error.WriteLine(host.StateLine()); }
+            catch (Exception ex) { Report("state line", ex); }
+        }
         systemEdges?.Dispose();
         systemEdges = null;
         host?.Audio.Dispose();

@@ -101,6 +101,39 @@ public sealed class DesktopHost
         actions.Clear();
     }
 
+    /// <summary>
+    /// One line of what a person's play left behind, for the real-window checks: where the view stands, what is
+    /// selected, where each selected unit heads, and where a waiting placement ghost is.
+    /// </summary>
+    public string StateLine()
+    {
+        var w = World;
+        var sb = new System.Text.StringBuilder("window state:");
+        var rig = w.Find(Vocabulary.Objects.MainCamera);
+        if (rig != null) sb.Append(System.FormattableString.Invariant($" view={rig.Position.X:0.00},{rig.Position.Z:0.00}"));
+        var list = new List<SceneObject>();
+        w.FindAllByTag(Vocabulary.Tags.Player, list);
+        int count = 0;
+        var names = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var heading = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var o in list)
+        {
+            if (o.Get<PlayerController>() is not { isSelected: true } pc) continue;
+            count++;
+            names[o.Name] = names.GetValueOrDefault(o.Name) + 1;
+            if (pc.build) continue;
+            string to = !pc.ono.Exists() ? "none" : pc.ono == pc.targetMarker ? "ground" : pc.ono!.Name;
+            heading[to] = heading.GetValueOrDefault(to) + 1;
+        }
+        sb.Append($" selected={count}");
+        foreach (var (n, c) in names) sb.Append($" {n}x{c}");
+        sb.Append(" heading=");
+        sb.Append(heading.Count == 0 ? "-" : string.Join(",", heading.Select(h => $"{h.Key}x{h.Value}")));
+        var ghost = w.Find(Vocabulary.Construction.GhostObject);
+        if (ghost != null) sb.Append(System.FormattableString.Invariant($" ghost={ghost.Position.X:0.00},{ghost.Position.Z:0.00}"));
+        return sb.ToString();
+    }
+
     /// <summary>Takes the window's size (any size, even none) for the coming frame.</summary>
     public void Resize(int width, int height)
     {

@@ -477,3 +477,64 @@ public class DeskFightTests
         Platform.SceneGraphTests.AssertNear(shop.Position, alerts.LastPlace!.Value);
     }
 }
+
+/// <summary>A right click does what a tap does, whatever it lands on, however quick the click.</summary>
+public class RightClickTargetTests
+{
+    public enum Target { OpponentCentre, OpponentSoldier, GoldMine, Ground }
+
+    public enum Way { Tap, RightClick, QuickRightClick }
+
+    static (Match m, SceneObject[] units, SceneObject? target, Vector2 at) Stage(Target kind)
+    {
+        var m = new Match();
+        var centre = m.World.Find(Objects.EnemyCityCenter)!;
+        var here = centre.Position + new Vector3(10, 0, -10);
+        SceneObject? target = kind switch
+        {
+            Target.OpponentCentre => centre,
+            Target.OpponentSoldier => m.World.Instantiate(BattleScene.StandIn(UnitKind.swordman), here + new Vector3(-4, 0, 3), Quaternion.Identity),
+            Target.GoldMine => m.World.Instantiate(Deposits.Template(Resource.gold, 500), here + new Vector3(-5, 0, -4), Quaternion.Identity),
+            _ => null,
+        };
+        var units = new[] { m.Spawn(UnitKind.archer, here), m.Spawn(UnitKind.villager, here + new Vector3(2, 0, 0)) };
+        m.Host.Step(2);
+        DeskSelection.CentreView(m.World, here);
+        m.Host.Step();
+        DeskSelection.SelectOnly(m.World, units, m.Gc);
+        m.Host.Step();
+        var point = target?.Position ?? here + new Vector3(-3, 0, -6);
+        var at = m.Host.ScreenOf(point + new Vector3(0, kind == Target.Ground ? 0 : 1f, 0));
+        return (m, units, target, at);
+    }
+
+    [Theory]
+    [InlineData(Target.OpponentCentre, Way.RightClick)]
+    [InlineData(Target.OpponentCentre, Way.QuickRightClick)]
+    [InlineData(Target.OpponentSoldier, Way.QuickRightClick)]
+    [InlineData(Target.GoldMine, Way.QuickRightClick)]
+    [InlineData(Target.Ground, Way.QuickRightClick)]
+    public void A_right_click_orders_the_selection_where_a_tap_does(Target kind, Way way)
+    {
+        var (tm, tapped, _, tapAt) = Stage(kind);
+        tm.Host.Tap(tapAt);
+        var (m, units, target, at) = Stage(kind);
+        if (way == Way.RightClick) m.Host.RightClick(at);
+        else m.Host.Hand.QuickClick(at, MouseButton.Right);
+        for (int i = 0; i < units.Length; i++)
+        {
+            var byTap = Match.Pc(tapped[i]).ono;
+            var byClick = Match.Pc(units[i]).ono;
+            if (target == null)
+            {
+                Assert.Same(Match.Pc(units[i]).targetMarker, byClick);
+                Platform.SceneGraphTests.AssertNear(Match.Pc(tapped[i]).targetMarker!.Position, byClick!.Position, 0.05f);
+                Assert.True(byClick.ActiveFlag);
+            }
+            else Assert.Equal(byTap?.Name, byClick?.Name);
+            Assert.NotNull(byClick);
+            Assert.True(Match.Pc(units[i]).isSelected); // and the click keeps the selection
+        }
+        if (kind == Target.OpponentCentre) Assert.Same(target, Match.Pc(units[0]).ono);
+    }
+}

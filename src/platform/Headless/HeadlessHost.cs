@@ -219,6 +219,8 @@ public sealed class Hand
     {
         Raw.Mouse = at;
         if (left != Raw.LeftButton) Raw.AddEdge(RawEdge.Mouse(left, at));
+        if (right != Raw.RightButton) Raw.AddEdge(RawEdge.Right(right, at));
+        if (middle != Raw.MiddleButton) Raw.AddEdge(RawEdge.Middle(middle, at));
         Raw.LeftButton = left;
         Raw.RightButton = right;
         Raw.MiddleButton = middle;
@@ -280,14 +282,33 @@ public sealed class Hand
     public Hand Click(Vector2 at, params Key[] modifiers) => Click(at, MouseButton.Left, modifiers);
 
     /// <summary>
-    /// A left press and release that both reach the window between two frames (as a synthetic click gives them):
-    /// only the edges tell the game, the held state it reads shows the button up.
+    /// A press and release that both reach the window between two frames (as a synthetic click gives them), with
+    /// modifiers pressed and let go around them: only the edges tell the game, the held states it reads show all up.
     /// </summary>
-    public Hand QuickClick(Vector2 at)
+    public Hand QuickClick(Vector2 at, MouseButton button = MouseButton.Left, params Key[] modifiers)
     {
         Raw.Mouse = at;
-        Raw.AddEdge(RawEdge.Mouse(true, at));
-        Raw.AddEdge(RawEdge.Mouse(false, at));
+        foreach (var k in modifiers) if (!Raw.IsKeyHeld(k)) Raw.AddEdge(RawEdge.KeyEdge(k, true));
+        var (down, up) = button switch
+        {
+            MouseButton.Left => (RawEdge.Mouse(true, at), RawEdge.Mouse(false, at)),
+            MouseButton.Right => (RawEdge.Right(true, at), RawEdge.Right(false, at)),
+            _ => (RawEdge.Middle(true, at), RawEdge.Middle(false, at)),
+        };
+        Raw.AddEdge(down);
+        Raw.AddEdge(up);
+        foreach (var k in modifiers) if (!Raw.IsKeyHeld(k)) Raw.AddEdge(RawEdge.KeyEdge(k, false));
+        host.Frame();
+        return this;
+    }
+
+    /// <summary>A key pressed and let go between two frames, with modifiers pressed and let go around it, as a synthetic key gives them.</summary>
+    public Hand QuickKey(Key key, params Key[] modifiers)
+    {
+        foreach (var k in modifiers) Raw.AddEdge(RawEdge.KeyEdge(k, true));
+        Raw.AddEdge(RawEdge.KeyEdge(key, true));
+        Raw.AddEdge(RawEdge.KeyEdge(key, false));
+        foreach (var k in modifiers) Raw.AddEdge(RawEdge.KeyEdge(k, false));
         host.Frame();
         return this;
     }
