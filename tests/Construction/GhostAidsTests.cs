@@ -89,6 +89,42 @@ public class GhostAidsTests
         Assert.False(outline.ActiveInTree);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void While_a_ghost_waits_a_tap_or_click_on_the_map_moves_the_ghost_and_orders_no_unit(bool click)
+    {
+        var m = new Match();
+        var villagers = m.Villagers();
+        DeskSelection.SelectOnly(m.World, villagers, m.Gc);
+        m.Host.Step();
+        var g = OpenGhost(m);
+        var before = villagers.Select(v => (Match.Pc(v).ono, v.Get<NavAgent>()!.Destination)).ToList();
+        var at = m.Host.ScreenOf(g.Owner.Position) + new Vector2(-160, -120); // open ground above the panels
+        Assert.True(m.World.Physics.CastRayFromCamera(m.Camera, at, out var ground, g.Owner));
+        var point = ground.Point;
+        Assert.False(m.World.Ui.IsOverWidget(at));
+        if (click) m.Host.Hand.Click(at);
+        else m.Host.Tap(at);
+        m.Host.Step(2);
+        Assert.Equal(point.X, g.Owner.Position.X, 1);
+        Assert.Equal(point.Z, g.Owner.Position.Z, 1);
+        for (int i = 0; i < villagers.Count; i++)
+        {
+            var pc = Match.Pc(villagers[i]);
+            Assert.Same(before[i].ono, pc.ono);
+            Assert.False(pc.targetMarker.Exists() && pc.targetMarker!.ActiveFlag && Vector3.Distance(pc.targetMarker.Position, point) < 1f);
+        }
+
+        // with the ghost gone, the same tap is an order again
+        g.cancelBuild();
+        m.Host.Step();
+        DeskSelection.SelectOnly(m.World, villagers, m.Gc);
+        m.Host.Step();
+        m.Host.Tap(at);
+        Assert.Contains(villagers, v => Match.Pc(v).ono == Match.Pc(v).targetMarker && Vector3.Distance(Match.Pc(v).targetMarker!.Position, point) < 1f);
+    }
+
     static bool Under(SceneObject o, params string[] names)
     {
         for (var p = o; p != null; p = p.Parent) if (names.Contains(p.Name)) return true;
