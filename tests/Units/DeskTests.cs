@@ -112,7 +112,7 @@ public class DeskTests
 
         Assert.False(m.Shown(Widgets.SelectionBox));
         Assert.Equal(new[] { true, true, true, false }, units.Select(u => Pc(u).isSelected));
-        Assert.False(m.Gc.multiModOff);
+        Assert.True(m.Gc.multiModOff); // the touch's selection mode stays as it was
         Assert.Equal(rig, m.Rig.Position);
         Assert.Equal(ordersBefore, units.Select(u => Pc(u).ono)); // the press was no tap: no move order
         Assert.DoesNotContain(m.Villagers(), v => Pc(v).isSelected);
@@ -148,6 +148,59 @@ public class DeskTests
         m.Host.ReleaseKeys(Key.Shift);
         Assert.False(Pc(units[0]).isSelected);
         Assert.True(Pc(units[1]).isSelected);
+    }
+
+    public enum Many { Box, DoubleClick, CtrlA }
+
+    [Theory]
+    [InlineData(Many.Box)]
+    [InlineData(Many.DoubleClick)]
+    [InlineData(Many.CtrlA)]
+    public void After_a_desk_multi_selection_a_plain_click_selects_only_what_it_lands_on(Many how)
+    {
+        var (m, units) = Army(UnitKind.archer, UnitKind.archer, UnitKind.swordman);
+        foreach (var v in m.Villagers()) v.Position = Ground(m, 10, 6); // keep them out of the box and the clicks
+        m.Host.Step();
+        switch (how)
+        {
+            case Many.Box:
+                var a = BodyOf(m, units[0]);
+                var c = BodyOf(m, units[2]);
+                m.Host.Hand.Drag(Vector2.Min(a, c) - new Vector2(20, 20), Vector2.Max(a, c) + new Vector2(20, 20), 4, MouseButton.Left, Key.Shift);
+                break;
+            case Many.DoubleClick:
+                m.Host.Hand.DoubleClick(BodyOf(m, units[0]));
+                break;
+            default:
+                m.Host.Hand.Key(Key.A, Key.Control);
+                break;
+        }
+        Assert.True(Selected(m).Count >= 2);
+        Assert.True(m.Gc.multiModOff);
+        Assert.Equal("Select: one", m.Obj(Widgets.MultiSelectButton).FindChild(Widgets.ButtonText)!.Get<Label>()!.Text);
+
+        m.Host.Hand.Wait(30).Click(Screen(m, m.Center.Position + new Vector3(0, 1.5f, 0)));
+        Assert.Equal(new[] { m.Center }, Selected(m).Select(pc => pc.Owner));
+
+        m.Host.Hand.Wait(30).Click(BodyOf(m, units[0]));
+        Assert.Equal(new[] { units[0] }, Selected(m).Select(pc => pc.Owner));
+        m.Host.Hand.Click(BodyOf(m, units[2]), Key.Shift); // Shift + click adds
+        Assert.Equal(2, Selected(m).Count);
+    }
+
+    [Fact]
+    public void In_the_many_mode_a_tap_adds_but_a_desk_click_selects_only_its_unit()
+    {
+        var (m, units) = Army(UnitKind.archer, UnitKind.swordman, UnitKind.spearman);
+        m.Gc.mutliMod();
+        m.TapUnit(units[0]);
+        m.TapUnit(units[1]);
+        Assert.Equal(2, Selected(m).Count);
+        m.Host.Hand.Click(BodyOf(m, units[2]));
+        Assert.Equal(new[] { units[2] }, Selected(m).Select(pc => pc.Owner));
+        Assert.False(m.Gc.multiModOff);
+        m.TapUnit(units[0]);
+        Assert.Equal(2, Selected(m).Count);
     }
 
     // ---------------------------------------------------------------- double click and Ctrl+A
