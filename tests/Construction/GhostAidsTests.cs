@@ -125,6 +125,42 @@ public class GhostAidsTests
         Assert.Contains(villagers, v => Match.Pc(v).ono == Match.Pc(v).targetMarker && Vector3.Distance(Match.Pc(v).targetMarker!.Position, point) < 1f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    public void The_first_ghost_shows_whole_on_a_free_spot_near_the_villager_under_no_panel(float heading)
+    {
+        var m = new Match();
+        m.Res.wood = 500;
+        var v = m.Villagers()[0];
+        v.Rotation = Angles.Euler(0, heading, 0);
+        DeskSelection.CentreView(m.World, v.Position);
+        m.Host.Step();
+        DeskSelection.SelectOnly(m.World, new[] { v }, m.Gc);
+        m.Host.Step();
+        var menu = v.Get<builder>()!;
+        menu.buildHouse();
+        menu.startBuild();
+        m.Host.Step(3);
+        var g = m.Get<buildPlane>(C.GhostObject);
+        Assert.True(g.goodPlace);
+        var p = g.Owner.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(v.Position.X, v.Position.Z)), 1f, 12f);
+        var size = g.Owner.Get<GhostShape>()!.sizes[0];
+        foreach (var dx in new[] { -1f, 1f })
+        foreach (var dz in new[] { -1f, 1f })
+        foreach (var y in new[] { 0f, size.Y })
+        {
+            var s = m.Host.ScreenOf(p with { Y = y } + new Vector3(dx * size.X / 2, 0, dz * size.Z / 2));
+            Assert.InRange(s.X, 0, m.World.Screen.Width);
+            Assert.InRange(s.Y, 0, m.World.Screen.Height);
+            var top = m.World.Ui.TopWidgetAt(s);
+            Assert.True(top == null || top.Owner.Root == g.Owner, $"the ghost's corner at {s} is under {top?.Owner.Name}");
+        }
+    }
+
     static bool Under(SceneObject o, params string[] names)
     {
         for (var p = o; p != null; p = p.Parent) if (names.Contains(p.Name)) return true;
