@@ -61,6 +61,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly RawTouch[] touches = new RawTouch[10];
     readonly InputFrame input = new();
     SystemEdges? systemEdges;
+    System.Runtime.InteropServices.PosixSignalRegistration? terminate;
+    System.Runtime.InteropServices.PosixSignalRegistration? stateSignal;
+    volatile bool quitAsked, stateAsked;
     DesktopHost? host;
     SceneRenderer? scene;
     UiRenderer? ui;
@@ -124,6 +127,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         settings.Session?.Attach(host);
         host.Load(settings.Scene);
         settings.AfterLoad?.Invoke(host.World);
+        // asked to end (a session closing, a check script done with it): close as the window's own quit would
+        try { terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quitAsked = true; }); }
+        catch (Exception ex) { Report("terminate signal", ex); }
+        // a check script asks what the play has left so far with the first user signal
+        if (settings.Frames != null && OperatingSystem.IsLinux())
+        {
+            try { stateSignal = System.Runtime.InteropServices.PosixSignalRegistration.Create((System.Runtime.InteropServices.PosixSignal)10, c => { c.Cancel = true; stateAsked = true; }); }
+            catch (Exception ex) { Report("state signal", ex); }
+        }
         try
         {
             systemEdges = SystemEdges.TryStart(out var why);
@@ -158,6 +170,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (host == null) return;
+        if (quitAsked) { Exit(); return; }
+        if (stateAsked)
+        {
+            stateAsked = false;
+            try { Console.Error.WriteLine(host.StateLine()); }
+            catch (Exception ex) { Report("state line", ex); }
+        }
         var kb = Keyboard.GetState();
         bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
         bool toggle = IsActive && (kb.IsKeyDown(Keys.F11) || (alt && kb.IsKeyDown(Keys.Enter)));
@@ -316,6 +335,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         systemEdges?.Dispose();
         systemEdges = null;
+        terminate?.Dispose();
+        terminate = null;
+        stateSignal?.Dispose();
+        stateSignal = null;
         host?.Audio.Dispose();
         scene?.Dispose();
         ui?.Dispose();
