@@ -57,7 +57,7 @@ public sealed class GhostAids : Behaviour
         }
     }
 
-    // the footprint's corners, on the ground and at its top, inside the screen and over no widget but the ghost's own
+    // the footprint's corners, on the ground and at its top, inside the screen and over no widget
     bool Shows(Camera cam, Vector3 p, float reach, float height)
     {
         float w = World.Screen.Width, h = World.Screen.Height;
@@ -66,8 +66,7 @@ public sealed class GhostAids : Behaviour
             var c = p + new Vector3((corner & 1) == 0 ? -reach : reach, (corner & 4) == 0 ? 0f : height, (corner & 2) == 0 ? -reach : reach);
             var s = cam.WorldToScreen(c);
             if (!(s.X >= 0 && s.Y >= 0 && s.X <= w && s.Y <= h)) return false;
-            var top = World.Ui.TopWidgetAt(s);
-            if (top != null && top.Owner.Root != sceneObject) return false;
+            if (World.Ui.IsOverWidget(s)) return false; // the ghost's own panel too: it shows at the bottom
         }
         return true;
     }
