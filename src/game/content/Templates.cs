@@ -48,16 +48,19 @@ public static class Templates
         agent.Radius = radius;
 
         var model = Models.Unit(w, look, o);
-        // the body reaches as high as the unit is drawn (a rider's head, a catapult's arm), so a tap there takes it
-        float top = DrawnTop(model);
-        if (top > body.Height)
-        {
-            body.Height = top;
-            body.Center = new Vector3(0, top / 2, 0);
-        }
+        ReachDrawnTop(body, model);
         var skin = o.Add<color>();
         (skin.unitSkin, skin.blue, skin.red, skin.green, skin.player) = (model.Skin, Models.SkinBlue, Models.SkinRed, Models.SkinGreen, player);
         return model;
+    }
+
+    /// <summary>The body reaches as high as the unit is drawn (a rider's head, a catapult's arm), so a tap there takes it.</summary>
+    public static void ReachDrawnTop(CapsuleCollider body, UnitModel model)
+    {
+        float top = DrawnTop(model);
+        if (top <= body.Height) return;
+        body.Height = top;
+        body.Center = new Vector3(0, top / 2, 0);
     }
 
     /// <summary>How high a unit's model is drawn standing, from its far look (every lasting part as a box).</summary>
