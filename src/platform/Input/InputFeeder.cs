@@ -57,7 +57,9 @@ public ref struct RawFrame
 /// claims (begun with Shift held, on the minimap, or aimed), reach the game as the desk's mouse only, never as the
 /// pointer, so they neither tap nor drag the view. Losing focus lets go of everything.
 /// Each button changes at most once a frame, so a press and a release that arrive together become a press in
-/// this frame and a release in the next: the game sees every edge the system delivered, in order.
+/// this frame and a release in the next: the game sees every edge the system delivered, in order (a release that
+/// follows a press in the same delivery waits a frame too, so what was held when a key went down stays held for it).
+/// The window, the headless host (and so every test), replays and the random-input harness all feed through here.
 /// </summary>
 public sealed class InputFeeder
 {
