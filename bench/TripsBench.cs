@@ -76,8 +76,8 @@ static class TripsBench
         var at = local.CloseButtonWidget.Rect.Center;
         h.Frame.BeginFrame();
         h.Frame.Mouse = at;
-        h.Frame.AddEdge(PocketSiege.Desktop.Input.RawEdge.Mouse(true, at));
-        h.Frame.AddEdge(PocketSiege.Desktop.Input.RawEdge.Mouse(false, at));
+        h.Frame.AddEdge(PocketSiege.Platform.RawEdge.Mouse(true, at));
+        h.Frame.AddEdge(PocketSiege.Platform.RawEdge.Mouse(false, at));
         h.Step();
         h.Idle(2);
         return h.WaitFor(() => !ads.IsShowing, 60);

@@ -79,9 +79,7 @@ sealed class Match
     /// <summary>Presses a key for one frame.</summary>
     public void Key(Key k)
     {
-        Host.Input.SetKey(k, true);
-        Host.Step();
-        Host.Input.SetKey(k, false);
+        Host.PressKey(k);
     }
 
     // ---------------------------------------------------------------- units

@@ -68,6 +68,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly RawTouch[] touches = new RawTouch[10];
     readonly InputFrame input = new();
     SystemEdges? systemEdges;
+    System.Runtime.InteropServices.PosixSignalRegistration? terminate;
+    System.Runtime.InteropServices.PosixSignalRegistration? stateSignal;
+    volatile bool quitAsked, stateAsked;
     DesktopHost? host;
     SceneRenderer? scene;
     UiRenderer? ui;
@@ -135,6 +138,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         host.Begin(settings.Scene, settings.Session?.Setup);
         settings.AfterLoad?.Invoke(host.World);
         settings.Keeper?.Attach(host);
+        // asked to end (a session closing, a check script done with it): close as the window's own quit would
+        try { terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quitAsked = true; }); }
+        catch (Exception ex) { Report("terminate signal", ex); }
+        // a check script asks what the play has left so far with the first user signal
+        if (settings.Frames != null && OperatingSystem.IsLinux())
+        {
+            try { stateSignal = System.Runtime.InteropServices.PosixSignalRegistration.Create((System.Runtime.InteropServices.PosixSignal)10, c => { c.Cancel = true; stateAsked = true; }); }
+            catch (Exception ex) { Report("state signal", ex); }
+        }
         try
         {
             systemEdges = SystemEdges.TryStart(out var why);
@@ -215,6 +227,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (host == null) return;
+        if (quitAsked) { Exit(); return; }
+        if (stateAsked)
+        {
+            stateAsked = false;
+            try { Console.Error.WriteLine(host.StateLine()); }
+            catch (Exception ex) { Report("state line", ex); }
+        }
         var kb = Keyboard.GetState();
         bool alt = kb.IsKeyDown(Keys.LeftAlt) || kb.IsKeyDown(Keys.RightAlt);
         bool toggle = IsActive && (kb.IsKeyDown(Keys.F11) || (alt && kb.IsKeyDown(Keys.Enter)));
@@ -289,10 +308,22 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var mouse = Mouse.GetState(Window);
         f.Focused = IsActive;
         f.FullScreen = graphics.IsFullScreen;
-        f.Mouse = new System.Numerics.Vector2(mouse.X, mouse.Y);
-        f.LeftButton = mouse.LeftButton == ButtonState.Pressed;
-        f.RightButton = mouse.RightButton == ButtonState.Pressed;
-        f.MiddleButton = mouse.MiddleButton == ButtonState.Pressed;
+        // the pointer and its buttons from the window's own events where the system library tells them, so the
+        // position moves during a held button as the edges do; the framework's polled state otherwise
+        if (systemEdges != null && systemEdges.TryMouse(out var at, out bool left, out bool right, out bool middle))
+        {
+            f.Mouse = at;
+            f.LeftButton = left;
+            f.RightButton = right;
+            f.MiddleButton = middle;
+        }
+        else
+        {
+            f.Mouse = new System.Numerics.Vector2(mouse.X, mouse.Y);
+            f.LeftButton = mouse.LeftButton == ButtonState.Pressed;
+            f.RightButton = mouse.RightButton == ButtonState.Pressed;
+            f.MiddleButton = mouse.MiddleButton == ButtonState.Pressed;
+        }
         f.WheelTotal = mouse.ScrollWheelValue;
         int touchCount = ReadTouches();
         for (int i = 0; i < touchCount; i++) f.AddTouch(touches[i]);
@@ -435,8 +466,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (host != null) settings.Keeper?.Closing(host);
         }
         catch (Exception ex) { Report("saving the match", ex); }
+        // a run of a set number of frames is a check: say what the play left behind
+        if (settings.Frames != null && host != null)
+        {
+            try { Console.Error.WriteLine(host.StateLine()); }
+            catch (Exception ex) { Report("state line", ex); }
+        }
         systemEdges?.Dispose();
         systemEdges = null;
+        terminate?.Dispose();
+        terminate = null;
+        stateSignal?.Dispose();
+        stateSignal = null;
         host?.Audio.Dispose();
         scene?.Dispose();
         ui?.Dispose();

@@ -132,6 +132,96 @@ public sealed class DesktopHost
         actions.Clear();
     }
 
+    /// <summary>
+    /// One line of what a person's play left behind, for the real-window checks: where the view stands and where
+    /// the player's city centre and villagers show on the screen, what is selected, where each selected unit heads
+    /// (a ground order with the screen point it heads for), and where a waiting placement ghost shows on the screen.
+    /// </summary>
+    public string StateLine()
+    {
+        var w = World;
+        var sb = new System.Text.StringBuilder("window state:");
+        var rig = w.Find(Vocabulary.Objects.MainCamera);
+        if (rig != null) sb.Append(System.FormattableString.Invariant($" view={rig.Position.X:0.00},{rig.Position.Z:0.00}"));
+        var cam = w.MainCamera;
+        string OnScreen(SceneObject o)
+        {
+            var s = cam!.WorldToScreen(o.Position);
+            return System.FormattableString.Invariant($"{s.X:0},{s.Y:0}");
+        }
+        var centre = w.Find(Vocabulary.Objects.PlayerCityCenter);
+        if (cam != null && centre != null) sb.Append(" centre=").Append(OnScreen(centre));
+        var list = new List<SceneObject>();
+        w.FindAllByTag(Vocabulary.Tags.Player, list);
+        int count = 0;
+        var names = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var heading = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var o in list)
+        {
+            if (o.Get<PlayerController>() is not { isSelected: true } pc) continue;
+            count++;
+            names[o.Name] = names.GetValueOrDefault(o.Name) + 1;
+            if (pc.build) continue;
+            string to = !pc.ono.Exists() ? "none"
+                : pc.ono != pc.targetMarker ? pc.ono!.Name
+                : pc.ono!.ActiveFlag && cam != null ? "ground@" + OnScreen(pc.ono) : "here";
+            heading[to] = heading.GetValueOrDefault(to) + 1;
+        }
+        sb.Append(" villagers=");
+        bool first = true;
+        foreach (var o in list)
+        {
+            if (cam == null || o.Get<PlayerController>() is not { villager: true, build: false }) continue;
+            var s = cam.WorldToScreen(o.Position + new System.Numerics.Vector3(0, 0.9f, 0)); // where the body shows
+            sb.Append(first ? "" : ";").Append(System.FormattableString.Invariant($"{s.X:0},{s.Y:0}"));
+            first = false;
+        }
+        sb.Append($" selected={count}");
+        foreach (var (n, c) in names) sb.Append($" {n}x{c}");
+        sb.Append(" heading=");
+        sb.Append(heading.Count == 0 ? "-" : string.Join(",", heading.Select(h => $"{h.Key}x{h.Value}")));
+        if (cam != null && OpenGround(list, out var open)) sb.Append(" open=").Append(System.FormattableString.Invariant($"{open.X:0},{open.Y:0}"));
+        var ghost = w.Find(Vocabulary.Construction.GhostObject);
+        if (ghost != null && cam != null) sb.Append(" ghost=").Append(OnScreen(ghost));
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// A screen point of open ground near the player's villagers, where a click meets the ground and nothing else:
+    /// nothing stands within a few steps of it and no widget is near it on the screen.
+    /// </summary>
+    bool OpenGround(List<SceneObject> players, out System.Numerics.Vector2 screen)
+    {
+        screen = default;
+        var w = World;
+        var cam = w.MainCamera!;
+        var middle = System.Numerics.Vector3.Zero;
+        int n = 0;
+        foreach (var o in players)
+            if (o.Get<PlayerController>() is { villager: true, build: false }) { middle += o.Position; n++; }
+        if (n == 0) return false;
+        middle /= n;
+        var near = new List<Collider>();
+        for (float ring = 4f; ring <= 24f; ring += 2f)
+            for (int i = 0; i < 16; i++)
+            {
+                float a = i * MathF.Tau / 16;
+                var p = new System.Numerics.Vector3(middle.X + MathF.Cos(a) * ring, 0f, middle.Z + MathF.Sin(a) * ring);
+                var s = cam.WorldToScreen(p);
+                if (s.X < 60 || s.Y < 60 || s.X > w.Screen.Width - 60 || s.Y > w.Screen.Height - 60) continue;
+                bool clear = true;
+                for (int c = 0; c < 9 && clear; c++)
+                    clear = w.Ui.TopWidgetAt(s + new System.Numerics.Vector2((c % 3 - 1) * 40, (c / 3 - 1) * 40)) == null;
+                if (!clear || !w.Physics.CastRayFromCamera(cam, s, out var hit) || hit.Collider is not GroundCollider) continue;
+                w.Physics.QuerySphere(p + new System.Numerics.Vector3(0, 1f, 0), 2.5f, near);
+                foreach (var c in near) clear &= c is GroundCollider;
+                if (!clear) continue;
+                screen = s;
+                return true;
+            }
+        return false;
+    }
+
     /// <summary>Takes the window's size (any size, even none) for the coming frame.</summary>
     public void Resize(int width, int height)
     {

@@ -32,6 +32,20 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_hands_left_drag_with_the_mouse_carries_the_view_and_a_quick_click_does_not()
+    {
+        var m = new Match();
+        var from = new Vector2(700, 450);
+        var grabbed = m.Camera.ScreenToWorld(from);
+        m.Host.Hand.Press(from).MoveTo(from + new Vector2(300, 0), steps: 20);
+        Platform.SceneGraphTests.AssertNear(grabbed, m.Camera.ScreenToWorld(from + new Vector2(300, 0)), 1e-2f);
+        m.Host.Hand.Release();
+        var rig = m.Rig.Position;
+        m.Host.Hand.QuickClick(from).Wait(2);
+        Assert.Equal(rig, m.Rig.Position);
+    }
+
+    [Fact]
     public void The_wheel_never_takes_the_zoom_outside_its_range()
     {
         var m = new Match();

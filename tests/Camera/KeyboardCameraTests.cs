@@ -10,9 +10,9 @@ public class KeyboardCameraTests
     {
         m.Camera.OrthographicSize = zoom;
         m.Rig.Position = Vector3.Zero;
-        m.Host.Input.SetKey(key, true);
+        m.Host.HoldKeys(key);
         m.Host.Step(frames);
-        m.Host.Input.SetKey(key, false);
+        m.Host.ReleaseKeys(key);
         m.Host.Step();
         return m.Rig.Position.Length();
     }
@@ -27,12 +27,12 @@ public class KeyboardCameraTests
         Assert.Equal(2f, far / near, 1);
 
         m.Rig.Position = Vector3.Zero;
-        m.Host.Input.SetKey(Key.Up, true);
+        m.Host.HoldKeys(Key.Up);
         m.Host.Step(10);
         var moved = m.Rig.Position;
         Assert.Equal(0f, moved.Y, 4);
         Assert.True(Vector3.Dot(Vector3.Normalize(moved), Flat(m.Camera.Owner.Forward)) > 0.999f);
-        m.Host.Input.SetKey(Key.Up, false);
+        m.Host.ReleaseKeys(Key.Up);
 
         m.World.Time.TimeScale = 0f;
         Assert.True(PanFor(m, Key.Left, 12f, 10) > 0.5f);
@@ -61,16 +61,16 @@ public class KeyboardCameraTests
     {
         var m = new Match();
         float before = m.CameraMove.rotQuant;
-        m.Host.Input.SetKey(Key.Q, true);
+        m.Host.HoldKeys(Key.Q);
         m.Host.Step(5); // held: one turn only
-        m.Host.Input.SetKey(Key.Q, false);
+        m.Host.ReleaseKeys(Key.Q);
         m.Host.Step();
         Assert.Equal(before + 45f, m.CameraMove.rotQuant);
-        m.Host.Input.SetKey(Key.E, true);
+        m.Host.HoldKeys(Key.E);
         m.Host.Step();
-        m.Host.Input.SetKey(Key.E, false);
-        m.Host.Input.SetKey(Key.E, true);
-        m.Host.Step();
+        m.Host.ReleaseKeys(Key.E);
+        m.Host.HoldKeys(Key.E);
+        m.Host.Step(2); // a release and a press between two frames reach the game one frame each
         Assert.Equal(before - 45f, m.CameraMove.rotQuant);
     }
 }

@@ -86,8 +86,8 @@ public class BuildingTests
         Assert.NotEqual(Rgba.White, tint);
 
         m.TurnToFace(at);
-        // on its roof; a farm by its shed, since a tap on its field reaches the crop
-        m.Host.TapWorld(o.LocalToWorld(kind == BuildingKind.farm ? new Vector3(2.0f, 2.2f, -1.9f) : new Vector3(0, row.Height - 0.2f, 0)));
+        // on its walls, where it is drawn; a farm by its shed, since a tap on its field reaches the crop
+        m.Host.TapWorld(o.LocalToWorld(kind == BuildingKind.farm ? new Vector3(2.0f, 2.2f, -1.9f) : new Vector3(0, 1.2f, 0)));
         m.Host.Step(3);
         Assert.True(pc.isSelected);
         Assert.True(pc.GOCanvas!.ActiveInTree);

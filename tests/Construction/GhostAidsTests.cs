@@ -51,9 +51,9 @@ public class GhostAidsTests
         m.Host.Step(3);
         Assert.True(g.goodPlace);
         m.TurnToFace(m.Center.Position);
-        m.Host.Input.SetKey(Key.Enter, true);
+        m.Host.HoldKeys(Key.Enter);
         m.Host.Press(m.Host.ScreenOf(m.Center.Position + new Vector3(0, 1, 0)));
-        m.Host.Input.SetKey(Key.Enter, false);
+        m.Host.ReleaseKeys(Key.Enter);
         m.Host.Release();
         m.Host.Step(3);
         Assert.False(g.goodPlace);
@@ -76,8 +76,7 @@ public class GhostAidsTests
         var g = OpenGhost(m);
         var outline = g.Owner.FindChild(C.GhostOutline)!;
         var point = g.Owner.Position with { Y = 0 } + new Vector3(6, 0, -4);
-        m.Host.Input.SetPointer(false, m.Host.ScreenOf(point));
-        m.World.Step(1 / 60f);
+        m.Host.Mouse(m.Host.ScreenOf(point));
         Assert.True(outline.ActiveInTree);
         Assert.Equal(point.X, outline.Position.X, 1);
         Assert.Equal(point.Z, outline.Position.Z, 1);
@@ -86,9 +85,80 @@ public class GhostAidsTests
         Assert.NotEqual(point.X, g.Owner.Position.X, 1);
 
         var cancel = g.panelYN!.FindDescendant(C.CancelButton)!.Get<Button>()!;
-        m.Host.Input.SetPointer(false, cancel.Rect.Center);
-        m.World.Step(1 / 60f);
+        m.Host.Mouse(cancel.Rect.Center);
         Assert.False(outline.ActiveInTree);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void While_a_ghost_waits_a_tap_or_click_on_the_map_moves_the_ghost_and_orders_no_unit(bool click)
+    {
+        var m = new Match();
+        var villagers = m.Villagers();
+        DeskSelection.SelectOnly(m.World, villagers, m.Gc);
+        m.Host.Step();
+        var g = OpenGhost(m);
+        var before = villagers.Select(v => (Match.Pc(v).ono, v.Get<NavAgent>()!.Destination)).ToList();
+        var at = m.Host.ScreenOf(g.Owner.Position) + new Vector2(-160, -120); // open ground above the panels
+        Assert.True(m.World.Physics.CastRayFromCamera(m.Camera, at, out var ground, g.Owner));
+        var point = ground.Point;
+        Assert.False(m.World.Ui.IsOverWidget(at));
+        if (click) m.Host.Hand.Click(at);
+        else m.Host.Tap(at);
+        m.Host.Step(2);
+        Assert.Equal(point.X, g.Owner.Position.X, 1);
+        Assert.Equal(point.Z, g.Owner.Position.Z, 1);
+        for (int i = 0; i < villagers.Count; i++)
+        {
+            var pc = Match.Pc(villagers[i]);
+            Assert.Same(before[i].ono, pc.ono);
+            Assert.False(pc.targetMarker.Exists() && pc.targetMarker!.ActiveFlag && Vector3.Distance(pc.targetMarker.Position, point) < 1f);
+        }
+
+        // with the ghost gone, the same tap is an order again
+        g.cancelBuild();
+        m.Host.Step();
+        DeskSelection.SelectOnly(m.World, villagers, m.Gc);
+        m.Host.Step();
+        m.Host.Tap(at);
+        Assert.Contains(villagers, v => Match.Pc(v).ono == Match.Pc(v).targetMarker && Vector3.Distance(Match.Pc(v).targetMarker!.Position, point) < 1f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    public void The_first_ghost_shows_whole_on_a_free_spot_near_the_villager_under_no_panel(float heading)
+    {
+        var m = new Match();
+        m.Res.wood = 500;
+        var v = m.Villagers()[0];
+        v.Rotation = Angles.Euler(0, heading, 0);
+        DeskSelection.CentreView(m.World, v.Position);
+        m.Host.Step();
+        DeskSelection.SelectOnly(m.World, new[] { v }, m.Gc);
+        m.Host.Step();
+        var menu = v.Get<builder>()!;
+        menu.buildHouse();
+        menu.startBuild();
+        m.Host.Step(3);
+        var g = m.Get<buildPlane>(C.GhostObject);
+        Assert.True(g.goodPlace);
+        var p = g.Owner.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(v.Position.X, v.Position.Z)), 1f, 12f);
+        var size = g.Owner.Get<GhostShape>()!.sizes[0];
+        foreach (var dx in new[] { -1f, 1f })
+        foreach (var dz in new[] { -1f, 1f })
+        foreach (var y in new[] { 0f, size.Y })
+        {
+            var s = m.Host.ScreenOf(p with { Y = y } + new Vector3(dx * size.X / 2, 0, dz * size.Z / 2));
+            Assert.InRange(s.X, 0, m.World.Screen.Width);
+            Assert.InRange(s.Y, 0, m.World.Screen.Height);
+            var top = m.World.Ui.TopWidgetAt(s);
+            Assert.True(top == null || top.Owner.Root == g.Owner, $"the ghost's corner at {s} is under {top?.Owner.Name}");
+        }
     }
 
     static bool Under(SceneObject o, params string[] names)

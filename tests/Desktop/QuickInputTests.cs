@@ -100,20 +100,39 @@ public class QuickInputTests
         Assert.True(ok.ActiveInTree);
         var at = ok.Get<Button>()!.Rect.Center;
 
-        void Frame(params RawEdge[] edges)
-        {
-            Feed(host.Input, at, false, ReadOnlySpan<RawTouch>.Empty, edges);
-            host.World.Step(1f / 60f);
-        }
-
-        Frame(RawEdge.Mouse(true, at), RawEdge.Mouse(false, at));
-        Frame();
+        host.Hand.QuickClick(at).Wait();
         Assert.False(ok.ActiveInTree);
 
         var menu = host.World.AllObjects.Single(o => o.Name == Widgets.PanelMenu);
-        Frame(RawEdge.KeyEdge(Key.Escape, true), RawEdge.KeyEdge(Key.Escape, false));
-        Frame();
+        host.Hand.QuickKey(Key.Escape).Wait();
         Assert.True(menu.ActiveInTree);
         Assert.Equal(0f, host.World.Time.TimeScale);
+    }
+
+    /// <summary>What a frame shows of a key and a modifier: the key's press with the modifier held or not.</summary>
+    [Theory]
+    // Ctrl held in one frame, then A pressed and Ctrl and A let go before the next: A is seen with Ctrl held
+    [InlineData(new[] { "C+", "A+ C- A-" }, "--.", ".v.")]
+    // all four between two frames
+    [InlineData(new[] { "C+ A+ A- C-" }, "-..", "v..")]
+    // Ctrl let go before A goes down: A is seen without it
+    [InlineData(new[] { "C+", "C- A+ A-" }, "-..", ".v.")]
+    public void A_key_pressed_with_a_modifier_let_go_right_after_is_seen_with_the_modifier(string[] frames, string ctrl, string a)
+    {
+        var world = new World();
+        var input = world.Input;
+        string seenCtrl = "", seenA = "";
+        for (int f = 0; f < ctrl.Length; f++)
+        {
+            var edges = f < frames.Length
+                ? frames[f].Split(' ').Select(e => RawEdge.KeyEdge(e[0] == 'C' ? Key.Control : Key.A, e[1] == '+')).ToArray()
+                : Array.Empty<RawEdge>();
+            Feed(input, default, false, ReadOnlySpan<RawTouch>.Empty, edges);
+            seenCtrl += input.IsKeyHeld(Key.Control) ? '-' : '.';
+            seenA += input.WasKeyPressed(Key.A) ? 'v' : '.';
+            world.Step(1f / 60f);
+        }
+        Assert.Equal(a, seenA);
+        Assert.Equal(ctrl, seenCtrl);
     }
 }

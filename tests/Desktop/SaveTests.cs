@@ -66,7 +66,7 @@ public class SaveTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtur
         // the stand-in for the scripted player is gone: the world plays on by itself
         Assert.Null(r.Host.World.Find(ReplayedPlayer.ObjectName));
         double before = r.Host.World.Time.Now;
-        r.Host.Frame(new PocketSiege.Desktop.Input.InputFrame { RealSeconds = 1f / 60f, Width = 1280, Height = 720, Focused = true });
+        r.Host.Frame(new PocketSiege.Platform.InputFrame { RealSeconds = 1f / 60f, Width = 1280, Height = 720, Focused = true });
         Assert.True(r.Host.World.Time.Now > before);
     }
 

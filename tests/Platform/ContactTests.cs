@@ -96,8 +96,8 @@ public class ContactTests
     [Fact]
     public void A_body_made_by_a_button_hears_the_contact_it_is_born_into()
     {
-        var w = new World();
-        w.Screen.Resize(800, 600);
+        var host = new HeadlessHost(new SceneCatalog(), 800, 600) { FrameTime = 0.02f };
+        var w = host.World;
         Block(w, "block", Vector3.Zero, Vector3.One * 2);
         Contacts? seen = null;
         var canvas = w.Create("ui").Add<Canvas>();
@@ -110,10 +110,7 @@ public class ContactTests
             seen = o.Add<Contacts>();
         };
         var centre = new Vector2(400, 300);
-        w.Input.SetPointer(true, centre);
-        w.Step(0.02f);
-        w.Input.SetPointer(false, centre);
-        w.Step(0.02f);
+        host.Tap(centre);
         Assert.NotNull(seen);
         Assert.Equal(new[] { "begin block" }, seen!.events);
     }

@@ -142,8 +142,7 @@ public class ButtonLightTests
         var at = new Dictionary<char, Vector2> { ['a'] = new(50, 30), ['b'] = new(250, 30), ['-'] = new(600, 400) };
         foreach (var f in frames.Split(' '))
         {
-            w.Input.SetPointer(f[1] == '+', at[f[0]]);
-            w.Step(1f / 60f);
+            host.Mouse(at[f[0]], left: f[1] == '+');
         }
         string Shows(Button x) => (x.Hovered ? "H" : ".") + (x.Pressed ? "P" : ".");
         Assert.Equal(expect, Shows(a) + "," + Shows(b));

@@ -147,3 +147,51 @@ public class DeskControlsTests
         Assert.True(m.Shown(Widgets.PanelMenu));
     }
 }
+
+/// <summary>A panel key does what a click at the middle of its button does, a button covered by another included.</summary>
+public class CoveredKeyTests
+{
+    static (Match m, unitShop shop, Button button) Open(BuildingKind kind, UnitKind covered)
+    {
+        var m = new Match();
+        (m.Res.food, m.Res.wood, m.Res.gold) = (900, 900, 900);
+        var building = m.World.Instantiate(ConstructionTemplates.Building(kind), m.Center.Position + new Vector3(8, 0, -12), Quaternion.Identity);
+        m.Host.Step(2);
+        building.Get<buildTime>()!.buildDone();
+        m.Host.Step(2);
+        DeskSelection.SelectOnly(m.World, new[] { building }, m.Gc);
+        m.Host.Step(20);
+        var shop = building.Get<unitShop>()!;
+        var button = building.FindDescendant(P.ChooseButton(covered))!.Get<Button>()!;
+        return (m, shop, button);
+    }
+
+    static string State(Match m, unitShop shop) =>
+        $"level {shop.Level} chosen {shop.Chosen} order page {shop.panelBuild2 is { ActiveInTree: true }} food {m.Res.food} wood {m.Res.wood} gold {m.Res.gold}";
+
+    [Theory]
+    [InlineData(BuildingKind.workshop, UnitKind.knight)]
+    [InlineData(BuildingKind.workshop, UnitKind.viking)]
+    [InlineData(BuildingKind.archery, UnitKind.crossbowman)]
+    public void A_key_of_a_button_the_level_button_covers_does_what_a_click_there_does(BuildingKind kind, UnitKind covered)
+    {
+        var key = DeskKeys.Buttons[P.ChooseButton(covered)].Key;
+        var (clicked, clickedShop, button) = Open(kind, covered);
+        Assert.True(button.IsActive);
+        Assert.NotSame(button, clicked.World.Ui.TopWidgetAt(button.Rect.Center)); // covered at level 1
+        clicked.Host.Hand.Click(button.Rect.Center).Wait();
+        var (keyed, keyedShop, _) = Open(kind, covered);
+        keyed.Host.Hand.Key(key).Wait();
+        Assert.Equal(State(clicked, clickedShop), State(keyed, keyedShop));
+        Assert.NotEqual(covered.ToString(), keyedShop.Chosen, StringComparer.OrdinalIgnoreCase); // no knight, viking or crossbowman at level 1
+
+        // once the level shows it, the key chooses the kind as a click does
+        keyedShop.Owner.FindDescendant(P.Level2Button)?.Get<Button>()?.Click();
+        keyed.Host.Step(20);
+        if (keyed.World.Ui.TopWidgetAt(button.Rect.Center) == button)
+        {
+            keyed.Host.Hand.Key(key).Wait();
+            Assert.Equal(covered.ToString(), keyedShop.Chosen, StringComparer.OrdinalIgnoreCase);
+        }
+    }
+}

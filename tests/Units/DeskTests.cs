@@ -112,7 +112,7 @@ public class DeskTests
 
         Assert.False(m.Shown(Widgets.SelectionBox));
         Assert.Equal(new[] { true, true, true, false }, units.Select(u => Pc(u).isSelected));
-        Assert.False(m.Gc.multiModOff);
+        Assert.True(m.Gc.multiModOff); // the touch's selection mode stays as it was
         Assert.Equal(rig, m.Rig.Position);
         Assert.Equal(ordersBefore, units.Select(u => Pc(u).ono)); // the press was no tap: no move order
         Assert.DoesNotContain(m.Villagers(), v => Pc(v).isSelected);
@@ -148,6 +148,59 @@ public class DeskTests
         m.Host.ReleaseKeys(Key.Shift);
         Assert.False(Pc(units[0]).isSelected);
         Assert.True(Pc(units[1]).isSelected);
+    }
+
+    public enum Many { Box, DoubleClick, CtrlA }
+
+    [Theory]
+    [InlineData(Many.Box)]
+    [InlineData(Many.DoubleClick)]
+    [InlineData(Many.CtrlA)]
+    public void After_a_desk_multi_selection_a_plain_click_selects_only_what_it_lands_on(Many how)
+    {
+        var (m, units) = Army(UnitKind.archer, UnitKind.archer, UnitKind.swordman);
+        foreach (var v in m.Villagers()) v.Position = Ground(m, 10, 6); // keep them out of the box and the clicks
+        m.Host.Step();
+        switch (how)
+        {
+            case Many.Box:
+                var a = BodyOf(m, units[0]);
+                var c = BodyOf(m, units[2]);
+                m.Host.Hand.Drag(Vector2.Min(a, c) - new Vector2(20, 20), Vector2.Max(a, c) + new Vector2(20, 20), 4, MouseButton.Left, Key.Shift);
+                break;
+            case Many.DoubleClick:
+                m.Host.Hand.DoubleClick(BodyOf(m, units[0]));
+                break;
+            default:
+                m.Host.Hand.Key(Key.A, Key.Control);
+                break;
+        }
+        Assert.True(Selected(m).Count >= 2);
+        Assert.True(m.Gc.multiModOff);
+        Assert.Equal("Select: one", m.Obj(Widgets.MultiSelectButton).FindChild(Widgets.ButtonText)!.Get<Label>()!.Text);
+
+        m.Host.Hand.Wait(30).Click(Screen(m, m.Center.Position + new Vector3(0, 1.5f, 0)));
+        Assert.Equal(new[] { m.Center }, Selected(m).Select(pc => pc.Owner));
+
+        m.Host.Hand.Wait(30).Click(BodyOf(m, units[0]));
+        Assert.Equal(new[] { units[0] }, Selected(m).Select(pc => pc.Owner));
+        m.Host.Hand.Click(BodyOf(m, units[2]), Key.Shift); // Shift + click adds
+        Assert.Equal(2, Selected(m).Count);
+    }
+
+    [Fact]
+    public void In_the_many_mode_a_tap_adds_but_a_desk_click_selects_only_its_unit()
+    {
+        var (m, units) = Army(UnitKind.archer, UnitKind.swordman, UnitKind.spearman);
+        m.Gc.mutliMod();
+        m.TapUnit(units[0]);
+        m.TapUnit(units[1]);
+        Assert.Equal(2, Selected(m).Count);
+        m.Host.Hand.Click(BodyOf(m, units[2]));
+        Assert.Equal(new[] { units[2] }, Selected(m).Select(pc => pc.Owner));
+        Assert.False(m.Gc.multiModOff);
+        m.TapUnit(units[0]);
+        Assert.Equal(2, Selected(m).Count);
     }
 
     // ---------------------------------------------------------------- double click and Ctrl+A
@@ -475,5 +528,72 @@ public class DeskFightTests
         m.Host.StepSeconds(0.5f);
         Assert.Equal(before + 2, alerts.Raised);
         Platform.SceneGraphTests.AssertNear(shop.Position, alerts.LastPlace!.Value);
+    }
+}
+
+/// <summary>A right click does what a tap does, whatever it lands on, however quick the click.</summary>
+public class RightClickTargetTests
+{
+    public enum Target { OpponentCentre, OpponentSoldier, GoldMine, Ground }
+
+    public enum Way { Tap, RightClick, QuickRightClick }
+
+    static (Match m, SceneObject[] units, SceneObject? target, Vector2 at) Stage(Target kind)
+    {
+        var m = new Match();
+        var centre = m.World.Find(Objects.EnemyCityCenter)!;
+        var here = centre.Position + new Vector3(10, 0, -10);
+        SceneObject? target = kind switch
+        {
+            Target.OpponentCentre => centre,
+            Target.OpponentSoldier => m.World.Instantiate(BattleScene.StandIn(UnitKind.swordman), here + new Vector3(-4, 0, 3), Quaternion.Identity),
+            Target.GoldMine => m.World.Instantiate(Deposits.Template(Resource.gold, 500), here + new Vector3(-5, 0, -4), Quaternion.Identity),
+            _ => null,
+        };
+        var units = new[] { m.Spawn(UnitKind.archer, here), m.Spawn(UnitKind.villager, here + new Vector3(2, 0, 0)) };
+        if (kind == Target.Ground)
+        {
+            // open ground: no tree's crown over the point clicked
+            foreach (var d in m.World.AllObjects.Where(o => o.Exists() && o.Get<resourceFWG>() != null && Vector3.Distance(o.Position, here + new Vector3(-3, 0, -6)) < 6f).ToList())
+                m.World.Destroy(d);
+        }
+        m.Host.Step(2);
+        DeskSelection.CentreView(m.World, here);
+        m.Host.Step();
+        DeskSelection.SelectOnly(m.World, units, m.Gc);
+        m.Host.Step();
+        var point = target?.Position ?? here + new Vector3(-3, 0, -6);
+        var at = m.Host.ScreenOf(point + new Vector3(0, kind == Target.Ground ? 0 : 1f, 0));
+        return (m, units, target, at);
+    }
+
+    [Theory]
+    [InlineData(Target.OpponentCentre, Way.RightClick)]
+    [InlineData(Target.OpponentCentre, Way.QuickRightClick)]
+    [InlineData(Target.OpponentSoldier, Way.QuickRightClick)]
+    [InlineData(Target.GoldMine, Way.QuickRightClick)]
+    [InlineData(Target.Ground, Way.QuickRightClick)]
+    public void A_right_click_orders_the_selection_where_a_tap_does(Target kind, Way way)
+    {
+        var (tm, tapped, _, tapAt) = Stage(kind);
+        tm.Host.Tap(tapAt);
+        var (m, units, target, at) = Stage(kind);
+        if (way == Way.RightClick) m.Host.RightClick(at);
+        else m.Host.Hand.QuickClick(at, MouseButton.Right);
+        for (int i = 0; i < units.Length; i++)
+        {
+            var byTap = Match.Pc(tapped[i]).ono;
+            var byClick = Match.Pc(units[i]).ono;
+            if (target == null)
+            {
+                Assert.Same(Match.Pc(units[i]).targetMarker, byClick);
+                Platform.SceneGraphTests.AssertNear(Match.Pc(tapped[i]).targetMarker!.Position, byClick!.Position, 0.05f);
+                Assert.True(byClick.ActiveFlag);
+            }
+            else Assert.Equal(byTap?.Name, byClick?.Name);
+            Assert.NotNull(byClick);
+            Assert.True(Match.Pc(units[i]).isSelected); // and the click keeps the selection
+        }
+        if (kind == Target.OpponentCentre) Assert.Same(target, Match.Pc(units[0]).ono);
     }
 }

@@ -6,9 +6,12 @@ using PocketSiege.Platform;
 namespace PocketSiege.Desktop.Input;
 
 /// <summary>
-/// Hears every press and release of the left mouse button, the game's keys and fingers as the window's system
+/// Hears every press and release of the mouse buttons, the game's keys and fingers as the window's system
 /// library delivers them, so that a press and release falling between two frames still reach the game.
 /// The window reads held states once a frame; these edges fill in what such a read cannot see.
+/// It also reads the mouse as the window's own events left it (<see cref="TryMouse"/>): the framework's polled
+/// mouse follows the system's global pointer, which on X11 can stand still while a button is held, so a drag
+/// read from it never moves; the window's event-fed state moves with every motion the window receives.
 /// Without the library's event watch (another platform, an unexpected build) it stays off and the window
 /// goes on with the held states alone.
 /// </summary>
@@ -24,10 +27,30 @@ public sealed unsafe class SystemEdges : IDisposable
     readonly RawEdge[] heard = new RawEdge[InputFeeder.MaxPendingEdges];
     int count;
     readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void> remove;
+    readonly delegate* unmanaged[Cdecl]<int*, int*, uint> mouseState;
 
     SystemEdges(IntPtr library)
     {
         remove = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)NativeLibrary.GetExport(library, "SDL_DelEventWatch");
+        if (NativeLibrary.TryGetExport(library, "SDL_GetMouseState", out var m)) mouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)m;
+    }
+
+    /// <summary>
+    /// The mouse in window pixels and its left, right and wheel buttons, as the window's events left them (the
+    /// same events the edges come from); false where the library does not tell.
+    /// </summary>
+    public bool TryMouse(out Vector2 at, out bool left, out bool right, out bool middle)
+    {
+        at = default;
+        left = right = middle = false;
+        if (mouseState == null) return false;
+        int x, y;
+        uint buttons = mouseState(&x, &y);
+        at = new Vector2(x, y);
+        left = (buttons & 1) != 0;
+        middle = (buttons & 2) != 0;
+        right = (buttons & 4) != 0;
+        return true;
     }
 
     /// <summary>Starts listening, or returns null (with the reason) where the system library cannot be reached.</summary>
@@ -100,9 +123,20 @@ public sealed unsafe class SystemEdges : IDisposable
                 break;
             }
             case MouseDown or MouseUp:
-                if (*(uint*)(ev + 12) == TouchMouse || ev[16] != 1) return; // left button only
-                edge = RawEdge.Mouse(type == MouseDown, new Vector2(*(int*)(ev + 20), *(int*)(ev + 24)));
+            {
+                if (*(uint*)(ev + 12) == TouchMouse) return;
+                var at = new Vector2(*(int*)(ev + 20), *(int*)(ev + 24));
+                bool down = type == MouseDown;
+                edge = ev[16] switch
+                {
+                    1 => RawEdge.Mouse(down, at),
+                    2 => RawEdge.Middle(down, at),
+                    3 => RawEdge.Right(down, at),
+                    _ => default,
+                };
+                if (ev[16] is < 1 or > 3) return; // the other buttons mean nothing to the game
                 break;
+            }
             case FingerDown or FingerUp:
                 // positions are fractions of the window; the window turns them into pixels when it takes them
                 edge = RawEdge.Finger(*(long*)(ev + 16), type == FingerDown, new Vector2(*(float*)(ev + 24), *(float*)(ev + 28)));
@@ -126,7 +160,11 @@ public sealed unsafe class SystemEdges : IDisposable
         '.' or 0x40000063 => Key.Period,
         >= '0' and <= '9' => Key.D0 + (code - '0'),
         >= 'a' and <= 'z' => Letter((char)code),
-        _ => null, // modifiers are read as held keys each frame
+        // either Shift, Ctrl or Alt is one key to the game; a quick Ctrl+A or Shift+click needs their edges too
+        0x400000E1 or 0x400000E5 => Key.Shift,
+        0x400000E0 or 0x400000E4 => Key.Control,
+        0x400000E2 or 0x400000E6 => Key.Alt,
+        _ => null,
     };
 
     static Key? Letter(char c) => Enum.TryParse<Key>(c.ToString().ToUpperInvariant(), out var k) ? k : null;

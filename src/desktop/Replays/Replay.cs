@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using PocketSiege.Desktop.Input;
+using PocketSiege.Platform;
 using PocketSiege.Game;
 
 namespace PocketSiege.Desktop.Replays;

@@ -1,4 +1,5 @@
 using PocketSiege.Desktop.Input;
+using PocketSiege.Platform;
 
 namespace PocketSiege.Desktop.Replays;
 

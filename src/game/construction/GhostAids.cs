@@ -6,7 +6,8 @@ namespace PocketSiege.Game;
 /// <summary>
 /// Desktop aids on the placement ghost: R and T turn it left and right, Enter confirms it, Backspace or Delete
 /// cancels it (none of them while the game is paused), and a faint outline follows the pointer over the map to show
-/// where a click would put it.
+/// where a click would put it. When the build menu lets it out, it is put on the free spot nearest the villager
+/// that shows whole on the screen and lies under no panel.
 /// </summary>
 public sealed class GhostAids : Behaviour
 {
@@ -22,7 +23,61 @@ public sealed class GhostAids : Behaviour
     int checkedVersion = -1;
     bool confirmWaits;
 
+    /// <summary>How far from the villager the first spot is looked for, beyond the ghost's own reach.</summary>
+    public float spotSearch = 30f;
+
+    readonly List<Collider> spotContacts = new();
+
     protected override void OnStart() => ghost ??= sceneObject.Get<buildPlane>();
+
+    /// <summary>
+    /// Puts the ghost on the free spot nearest <paramref name="near"/> (the villager) whose footprint shows whole on
+    /// the screen and under no widget, looking in rings outwards; where none is found it stays where it is.
+    /// </summary>
+    public void FirstSpot(Vector3 near)
+    {
+        var cam = MainCamera;
+        if (cam == null || !float.IsFinite(near.X + near.Z)) return;
+        var shape = sceneObject.Get<GhostShape>();
+        var size = shape is { kind: >= 0 } && shape.sizes[shape.kind] != Vector3.Zero ? shape.sizes[shape.kind] : new Vector3(3f, 2f, 3f);
+        float reach = 0.5f * MathF.Sqrt(size.X * size.X + size.Z * size.Z);
+        float edge = Content.Values.Map.Half - reach;
+        for (float ring = reach + 1f; ring <= reach + spotSearch; ring += 1f)
+        {
+            int steps = Math.Max(8, (int)(ring * 2.5f));
+            for (int i = 0; i < steps; i++)
+            {
+                float a = i * MathF.Tau / steps;
+                var p = new Vector3(near.X + MathF.Cos(a) * ring, 0f, near.Z + MathF.Sin(a) * ring);
+                if (MathF.Abs(p.X) > edge || MathF.Abs(p.Z) > edge) continue;
+                if (!Shows(cam, p, reach, size.Y) || !Free(p, reach, size.Y)) continue;
+                sceneObject.Position = new Vector3(p.X, sceneObject.Position.Y, p.Z);
+                return;
+            }
+        }
+    }
+
+    // the footprint's corners, on the ground and at its top, inside the screen and over no widget
+    bool Shows(Camera cam, Vector3 p, float reach, float height)
+    {
+        float w = World.Screen.Width, h = World.Screen.Height;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var c = p + new Vector3((corner & 1) == 0 ? -reach : reach, (corner & 4) == 0 ? 0f : height, (corner & 2) == 0 ? -reach : reach);
+            var s = cam.WorldToScreen(c);
+            if (!(s.X >= 0 && s.Y >= 0 && s.X <= w && s.Y <= h)) return false;
+            if (World.Ui.IsOverWidget(s)) return false; // the ghost's own panel too: it shows at the bottom
+        }
+        return true;
+    }
+
+    bool Free(Vector3 p, float reach, float height)
+    {
+        Physics.QuerySphere(p + new Vector3(0, height * 0.5f, 0), reach, spotContacts);
+        foreach (var c in spotContacts)
+            if (c is not GroundCollider && c.Owner.Root != sceneObject) return false;
+        return true;
+    }
 
     protected override void OnPhysics() => checkedVersion = sceneObject.TransformVersion;
 

@@ -105,7 +105,8 @@ public sealed class builder : Behaviour
         if (buildPlane != null)
         {
             var at = buildPlaneInstance.Exists() ? buildPlaneInstance! : sceneObject;
-            Instantiate(buildPlane, at.Position, at.Rotation);
+            var ghost = Instantiate(buildPlane, at.Position, at.Rotation);
+            ghost.Get<GhostAids>()?.FirstSpot(sceneObject.Position);
         }
         plaCon?.unselectPlayer();
         backToPanel1();

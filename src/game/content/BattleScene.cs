@@ -55,6 +55,7 @@ public static class BattleScene
                     body.Height = 1.9f;
                     body.Center = new Vector3(0, 0.95f, 0);
                     var model = Models.Unit(w, kind, o);
+                    Templates.ReachDrawnTop(body, model);
                     var skin = o.Add<color>();
                     (skin.unitSkin, skin.blue, skin.red, skin.green, skin.player) = (model.Skin, Models.SkinBlue, Models.SkinRed, Models.SkinGreen, false);
                     var hp = CombatKit.HitPoints(w, o, row.HitPoints, enemy: true, barHeight: row.BarHeight, barWidth: 36, markerRadius: row.Radius + 0.4f);

@@ -28,7 +28,9 @@ public static class CombatTemplates
         box.Size = new Vector3(foot.X, TowerShot.Height, foot.Y);
         box.Center = new Vector3(0, TowerShot.Height / 2, 0);
         o.Add<NavObstacle>().Size = foot;
-        var tint = Models.Building(w, BuildingKind.tower, o).Owner.Add<color>();
+        var look = Models.Building(w, BuildingKind.tower, o);
+        Templates.FitBody(o, box, look.Mesh);
+        var tint = look.Owner.Add<color>();
         (tint.buildOrMachine, tint.player) = (true, false);
 
         var hp = CombatKit.HitPoints(w, o, row.HitPoints, enemy: true, barHeight: TowerShot.Height + 2f, barWidth: 70, markerRadius: 2.4f);

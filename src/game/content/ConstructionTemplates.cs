@@ -53,6 +53,12 @@ public static class ConstructionTemplates
         o.Tag = Vocabulary.Tags.Player;
         var model = Templates.BuildingBody(w, o, row, player: true);
         var site = Models.BuildingSite(w, row.Kind, o);
+        if (row.Kind != BuildingKind.farm)
+        {
+            var body = o.Add<SiteBody>();
+            (body.model, body.siteLook, body.finishedLook) = (model.Owner, site.Mesh, model.Mesh);
+            o.GetAll(body.bodies);
+        }
         var siteTint = site.Owner.Add<color>();
         (siteTint.buildOrMachine, siteTint.player) = (true, true);
         Templates.SelectionRing(w, o, row.RingRadius);

@@ -48,9 +48,26 @@ public static class Templates
         agent.Radius = radius;
 
         var model = Models.Unit(w, look, o);
+        ReachDrawnTop(body, model);
         var skin = o.Add<color>();
         (skin.unitSkin, skin.blue, skin.red, skin.green, skin.player) = (model.Skin, Models.SkinBlue, Models.SkinRed, Models.SkinGreen, player);
         return model;
+    }
+
+    /// <summary>The body reaches as high as the unit is drawn (a rider's head, a catapult's arm), so a tap there takes it.</summary>
+    public static void ReachDrawnTop(CapsuleCollider body, UnitModel model)
+    {
+        float top = DrawnTop(model);
+        if (top <= body.Height) return;
+        body.Height = top;
+        body.Center = new Vector3(0, top / 2, 0);
+    }
+
+    /// <summary>How high a unit's model is drawn standing, from its far look (every lasting part as a box).</summary>
+    public static float DrawnTop(UnitModel model)
+    {
+        var far = model.Root.Get<MeshRenderer>()?.FarMesh;
+        return far == null ? 0f : far.BoundsMax.Y * model.Root.LocalScale.Y + model.Root.LocalPosition.Y;
     }
 
     static SceneObject BuildUnit(World w, UnitRow row)
@@ -186,6 +203,15 @@ public static class Templates
         return f;
     }
 
+    /// <summary>Gives the object as many boxes as a drawn shape takes, the given one lowest, fitted to the mesh.</summary>
+    public static void FitBody(SceneObject o, BoxCollider box, Mesh? mesh)
+    {
+        if (mesh == null) return;
+        var bodies = new List<BoxCollider> { box };
+        while (bodies.Count < ShapeFit.MaxBoxes) bodies.Add(o.Add<BoxCollider>());
+        ShapeFit.Apply(mesh, bodies);
+    }
+
     /// <summary>What both sides' city centres share: the body that taps and walkers meet, and the model in its owner's tint.</summary>
     public static void CityCenterBody(World w, SceneObject o, bool player) => BuildingBody(w, o, BuildingTable.Of(BuildingKind.cityCenter), player);
 
@@ -198,6 +224,9 @@ public static class Templates
         var obstacle = o.Add<NavObstacle>();
         obstacle.Size = row.Footprint;
         var model = Models.Building(w, row.Kind, o);
+        // the body follows the drawn shape (walls, then the narrower part above), so a tap on a unit drawn in front of
+        // the building takes the unit; the farm's low field and tall shed are dressed by the farm itself
+        if (row.Kind != BuildingKind.farm) FitBody(o, box, model.Mesh);
         var tint = model.Owner.Add<color>();
         (tint.buildOrMachine, tint.player) = (true, player);
         return model;

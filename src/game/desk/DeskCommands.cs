@@ -196,7 +196,11 @@ public sealed class DeskCommands : Behaviour
             else
             {
                 Disarm(); // the press went to a button or became a tap
-                if (World.Ui.SpotAt(at) == PressSpot.Open) MaybeDoubleClick(at);
+                if (World.Ui.SpotAt(at) == PressSpot.Open)
+                {
+                    SelectOnlyUnderPointer(at);
+                    MaybeDoubleClick(at);
+                }
             }
         }
 
@@ -254,6 +258,19 @@ public sealed class DeskCommands : Behaviour
             pc.OrderAt(target, point);
             if (!pc.isSelected && DeskSelection.Selectable(pc.Owner)) SendObjectMessage(pc.Owner, Messages.SelectPlayer);
         }
+    }
+
+    /// <summary>
+    /// A plain click on one of the player's objects selects it alone, whatever the touch's selection mode (in "many"
+    /// a tap adds to the selection; a click with the mouse does that with Shift).
+    /// </summary>
+    void SelectOnlyUnderPointer(Vector2 at)
+    {
+        var cam = MainCamera;
+        if (cam == null || !Physics.CastRayFromCamera(cam, at, out var hit) || !DeskSelection.Selectable(hit.Object)) return;
+        picked.Clear();
+        picked.Add(hit.Object);
+        DeskSelection.SelectOnly(World, picked, Controller);
     }
 
     void MaybeDoubleClick(Vector2 at)

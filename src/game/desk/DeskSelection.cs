@@ -5,9 +5,9 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// How the desk's commands select: through the same "selectPlayer" and "unselectPlayer" messages a tap uses,
-/// with multi-selection switched on when more than one object ends up selected, so that the taps that follow
-/// add to the selection as they do in multi-selection.
+/// How the desk's commands select: through the same "selectPlayer" and "unselectPlayer" messages a tap uses.
+/// The touch's selection mode ("Select: one" or "many") is left as it is: on the desk a plain click selects only
+/// what it lands on and Shift + click adds, whatever the mode.
 /// </summary>
 public static class DeskSelection
 {
@@ -23,37 +23,30 @@ public static class DeskSelection
             if (o.Get<PlayerController>() is { isSelected: true } pc) into.Add(pc);
     }
 
-    /// <summary>Deselects every selected player object, then selects exactly these (skipping dead ones and strangers).</summary>
+    /// <summary>
+    /// Deselects every selected player object, then selects exactly these (skipping dead ones and strangers). The
+    /// controller is the touch's selection mode, which the desk leaves alone.
+    /// </summary>
     public static void SelectOnly(World world, IReadOnlyList<SceneObject> objects, GameController? controller)
     {
         var all = Scratch();
         world.FindAllByTag(Tags.Player, all);
         foreach (var o in all)
             if (o.Get<PlayerController>() is { isSelected: true } && !Contains(objects, o)) world.SendObjectMessage(o, Messages.UnselectPlayer);
-        int count = 0;
-        foreach (var o in objects)
-            if (Selectable(o)) count++;
-        if (count > 1) MultiSelection(controller);
         foreach (var o in objects)
             if (Selectable(o) && !o.Get<PlayerController>()!.isSelected) world.SendObjectMessage(o, Messages.SelectPlayer);
     }
 
-    /// <summary>Adds one object to the selection, in multi-selection when others are already selected.</summary>
+    /// <summary>Adds one object to the selection.</summary>
     public static void Add(World world, SceneObject o, GameController? controller)
     {
         if (!Selectable(o)) return;
-        MultiSelection(controller);
         world.SendObjectMessage(o, Messages.SelectPlayer);
     }
 
     public static void Remove(World world, SceneObject o)
     {
         if (o.Exists() && o.Get<PlayerController>() is { isSelected: true }) world.SendObjectMessage(o, Messages.UnselectPlayer);
-    }
-
-    static void MultiSelection(GameController? controller)
-    {
-        if (controller is { multiModOff: true }) controller.mutliMod();
     }
 
     /// <summary>One of the player's living, shown objects with a controller.</summary>

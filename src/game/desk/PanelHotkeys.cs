@@ -6,7 +6,8 @@ namespace PocketSiege.Game;
 
 /// <summary>
 /// Keys for the buttons of the selected units' and buildings' panels: each such button shows its key in a corner and
-/// in its tooltip, and the key presses it as a click would, while it shows. A mode button is pressed on every selected
+/// in its tooltip, and the key does what a click at its middle would, while it shows (so a button covered by
+/// another cannot be reached by its key either). A mode button is pressed on every selected
 /// unit's panel; any other on the first selected panel that shows it. Panels are dressed with their keys when first seen.
 /// </summary>
 public sealed class PanelHotkeys : Behaviour
@@ -62,11 +63,23 @@ public sealed class PanelHotkeys : Behaviour
             {
                 if (binding.Key != key || !button.IsActive || !button.Interactable) continue;
                 if (pressedOne && !binding.EverySelected) continue;
-                button.Click();
+                ClickAtMiddle(button);
                 pressedOne = true;
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// What a click at the middle of the button does: it presses whatever button is on top there (a level button
+    /// covering the kinds it unlocks, say), and nothing where something else covers it. The same button of another
+    /// selected object's panel, drawn in the same place, stands for this one, so a mode key reaches every unit.
+    /// </summary>
+    void ClickAtMiddle(Button button)
+    {
+        if (World.Ui.TopWidgetAt(button.Rect.Center) is not Button { IsActive: true, Interactable: true } top) return;
+        if (top.Owner.Name == button.Owner.Name) button.Click();
+        else top.Click();
     }
 
     void DressSelected()

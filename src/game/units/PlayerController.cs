@@ -181,6 +181,8 @@ public sealed partial class PlayerController : Behaviour
     {
         var pointer = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.PointerPosition;
         if (World.Ui.IsOverWidget(pointer)) return;
+        // while a placement ghost waits, a tap on the map says where the ghost goes, not where the units go
+        if (World.FindByTag(Vocabulary.Construction.GhostTag) != null) return;
         var cam = MainCamera;
         if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
         OrderAt(hit.Object, hit.Point);

@@ -1,12 +1,12 @@
 using System.Numerics;
-using PocketSiege.Platform;
 
-namespace PocketSiege.Desktop.Input;
+namespace PocketSiege.Platform;
 
 /// <summary>
 /// Everything the window hands the game in one frame: the real time that passed, the window's size, and the mouse,
 /// wheel, keys, touches and edges the system reported. The window fills one each frame, a recording stores them,
-/// a replay and the random-input harness fill them instead of the window. Reused from frame to frame.
+/// a replay, the random-input harness and the headless host's hand fill them instead of the window. Reused from
+/// frame to frame.
 /// </summary>
 public sealed class InputFrame
 {

@@ -1,21 +1,25 @@
 using System.Numerics;
-using PocketSiege.Platform;
 
-namespace PocketSiege.Desktop.Input;
+namespace PocketSiege.Platform;
 
 /// <summary>A finger as the system reports it: its own id and where it is, in window pixels.</summary>
 public readonly record struct RawTouch(int Id, Vector2 Position);
 
-/// <summary>What a press or release belongs to: the left mouse button, a key, or a finger.</summary>
-public enum RawEdgeKind : byte { MouseLeft, Key, Finger }
+/// <summary>What a press or release belongs to: a mouse button, a key, or a finger.</summary>
+public enum RawEdgeKind : byte { Mouse, Key, Finger }
 
 /// <summary>
-/// One press or release as the system delivered it: which button (a <see cref="Key"/>'s number, a finger's id)
-/// and where the pointer or finger was, in window pixels (not a number when the system did not say).
+/// One press or release as the system delivered it: which button (a mouse button's <see cref="RawEdge"/> code:
+/// 0 left, 2 wheel, 3 right; a <see cref="Key"/>'s number; a finger's id) and where the pointer or finger was,
+/// in window pixels (not a number when the system did not say).
 /// </summary>
 public readonly record struct RawEdge(RawEdgeKind Kind, long Code, bool Down, Vector2 Position)
 {
-    public static RawEdge Mouse(bool down, Vector2 at) => new(RawEdgeKind.MouseLeft, 0, down, at);
+    public const long LeftButton = 0, MiddleButton = 2, RightButton = 3;
+
+    public static RawEdge Mouse(bool down, Vector2 at) => new(RawEdgeKind.Mouse, LeftButton, down, at);
+    public static RawEdge Right(bool down, Vector2 at) => new(RawEdgeKind.Mouse, RightButton, down, at);
+    public static RawEdge Middle(bool down, Vector2 at) => new(RawEdgeKind.Mouse, MiddleButton, down, at);
     public static RawEdge KeyEdge(Key key, bool down) => new(RawEdgeKind.Key, (int)key, down, new Vector2(float.NaN));
     public static RawEdge Finger(long id, bool down, Vector2 at) => new(RawEdgeKind.Finger, id, down, at);
 }
@@ -53,7 +57,9 @@ public ref struct RawFrame
 /// claims (begun with Shift held, on the minimap, or aimed), reach the game as the desk's mouse only, never as the
 /// pointer, so they neither tap nor drag the view. Losing focus lets go of everything.
 /// Each button changes at most once a frame, so a press and a release that arrive together become a press in
-/// this frame and a release in the next: the game sees every edge the system delivered, in order.
+/// this frame and a release in the next: the game sees every edge the system delivered, in order (a release that
+/// follows a press in the same delivery waits a frame too, so what was held when a key went down stays held for it).
+/// The window, the headless host (and so every test), replays and the random-input harness all feed through here.
 /// </summary>
 public sealed class InputFeeder
 {
@@ -79,7 +85,7 @@ public sealed class InputFeeder
     readonly List<RawEdge> pending = new(MaxPendingEdges);
     readonly bool[] keyFed = new bool[KeyCount];
     readonly bool[] keyChanged = new bool[KeyCount];
-    bool mouseFed;
+    bool mouseFed, rightFed, middleFed;
 
     sealed class Finger { public int Number; public Vector2 Last; public bool Seen; }
 
@@ -95,7 +101,7 @@ public sealed class InputFeeder
             fingers.Clear();
             pending.Clear();
             Array.Clear(keyFed);
-            mouseFed = false;
+            mouseFed = rightFed = middleFed = false;
             pointerWasHeld = false;
             // the pointer still hovers over an unfocused window, but holds nothing
             if (float.IsFinite(frame.Mouse.X) && float.IsFinite(frame.Mouse.Y)) lastPointer = frame.Mouse;
@@ -115,7 +121,7 @@ public sealed class InputFeeder
 
         for (int k = 0; k < KeyCount; k++)
         {
-            if (!keyChanged[k]) keyFed[k] = k < frame.Keys.Length && frame.Keys[k];
+            if (!keyChanged[k] && !keyWaits[k]) keyFed[k] = k < frame.Keys.Length && frame.Keys[k];
             input.SetKey((Key)k, keyFed[k]);
         }
         input.SetScroll(wheelDelta / (float)WheelUnitsPerNotch * ScrollPerNotch);
@@ -128,10 +134,12 @@ public sealed class InputFeeder
         else
         {
             fingers.Clear();
-            if (!mouseChanged) { mouseFed = frame.LeftButton; mouseAt = frame.Mouse; }
+            if (!mouseChanged) { if (!leftWaits) mouseFed = frame.LeftButton; mouseAt = frame.Mouse; }
             else if (!float.IsFinite(mouseAt.X) || !float.IsFinite(mouseAt.Y)) mouseAt = frame.Mouse;
+            if (!rightChanged && !rightWaits) rightFed = frame.RightButton;
+            if (!middleChanged && !middleWaits) middleFed = frame.MiddleButton;
             // a press that a desk command claims (Shift held, an aimed order, the minimap) is not a tap or a drag of the view
-            input.SetMouse(mouseAt, mouseFed, frame.RightButton, frame.MiddleButton);
+            input.SetMouse(mouseAt, mouseFed, rightFed, middleFed);
             FeedMouse(input, mouseAt, input.LeftForPointer);
         }
     }
@@ -169,44 +177,92 @@ public sealed class InputFeeder
         return false;
     }
 
+    // whether each button changed this frame, or has an edge waiting for a later frame (its polled state then
+    // does not count: what the game saw stands until the edge is taken)
+    bool rightChanged, middleChanged;
+    bool leftWaits, rightWaits, middleWaits;
+    readonly bool[] keyWaits = new bool[KeyCount];
+
     /// <summary>
-    /// Takes the oldest waiting edge of each button that differs from what the game last saw; later edges of a
-    /// button that already changed wait for the next frame. Returns whether the left button changed, and where.
+    /// Takes the waiting edges oldest first, as far as one frame can show them in order: each button changes at most
+    /// once, and once a press is taken a later release waits, so a key pressed with a modifier that is let go right
+    /// after (a quick Ctrl+A, a Shift+click) is seen with the modifier held. Whatever cannot be taken, and every
+    /// edge after it, waits for the next frame. Returns whether the left button changed, and where (the right and
+    /// wheel buttons' changes are kept in fields of their own).
     /// </summary>
     bool ApplyEdges(bool fingersDown, out Vector2 mouseAt)
     {
         Array.Clear(keyChanged);
+        Array.Clear(keyWaits);
         bool mouseChanged = false;
+        rightChanged = middleChanged = leftWaits = rightWaits = middleWaits = false;
         mouseAt = default;
+        bool pressed = false, stop = false;
         int w = 0;
         for (int i = 0; i < pending.Count; i++)
         {
             var e = pending[i];
-            bool keep = false;
+            if (e.Kind == RawEdgeKind.Finger) { pending[w++] = e; continue; } // finger presses are taken by GatherTouches
+            if (!stop)
+            {
+                bool taken = TakeEdge(e, fingersDown, ref pressed, ref mouseChanged, ref mouseAt, out bool waits);
+                stop = waits;
+                if (taken || !waits) continue;
+            }
+            pending[w++] = e;
             switch (e.Kind)
             {
-                case RawEdgeKind.Key when e.Code >= 0 && e.Code < KeyCount:
-                {
-                    int k = (int)e.Code;
-                    if (keyChanged[k]) keep = true;
-                    else if (e.Down != keyFed[k]) { keyFed[k] = e.Down; keyChanged[k] = true; }
-                    break;
-                }
-                case RawEdgeKind.MouseLeft when !fingersDown:
-                    if (mouseChanged) keep = true;
-                    else if (e.Down != mouseFed) { mouseFed = e.Down; mouseChanged = true; mouseAt = e.Position; }
-                    break;
-                case RawEdgeKind.MouseLeft:
-                    mouseFed = false; // real fingers replace the mouse
-                    break;
-                case RawEdgeKind.Finger:
-                    keep = true; // finger presses are taken by GatherTouches
-                    break;
+                case RawEdgeKind.Key when e.Code >= 0 && e.Code < KeyCount: keyWaits[e.Code] = true; break;
+                case RawEdgeKind.Mouse when e.Code == RawEdge.LeftButton: leftWaits = true; break;
+                case RawEdgeKind.Mouse when e.Code == RawEdge.RightButton: rightWaits = true; break;
+                case RawEdgeKind.Mouse when e.Code == RawEdge.MiddleButton: middleWaits = true; break;
             }
-            if (keep) pending[w++] = e;
         }
         pending.RemoveRange(w, pending.Count - w);
         return mouseChanged;
+    }
+
+    /// <summary>One edge: taken (it changed its button), dropped (it changes nothing), or it must wait.</summary>
+    bool TakeEdge(in RawEdge e, bool fingersDown, ref bool pressed, ref bool mouseChanged, ref Vector2 mouseAt, out bool waits)
+    {
+        waits = false;
+        ref bool fed = ref mouseFed;
+        bool changed;
+        switch (e.Kind)
+        {
+            case RawEdgeKind.Key when e.Code >= 0 && e.Code < KeyCount:
+                fed = ref keyFed[e.Code];
+                changed = keyChanged[e.Code];
+                break;
+            case RawEdgeKind.Mouse when e.Code == RawEdge.RightButton:
+                fed = ref rightFed;
+                changed = rightChanged;
+                break;
+            case RawEdgeKind.Mouse when e.Code == RawEdge.MiddleButton:
+                fed = ref middleFed;
+                changed = middleChanged;
+                break;
+            case RawEdgeKind.Mouse when e.Code == RawEdge.LeftButton && fingersDown:
+                mouseFed = false; // real fingers replace the mouse
+                return false;
+            case RawEdgeKind.Mouse when e.Code == RawEdge.LeftButton:
+                changed = mouseChanged;
+                break;
+            default:
+                return false; // a key or button the game has no use for
+        }
+        if (e.Down == fed && !changed) return false; // the game already sees it so
+        if (changed || (!e.Down && pressed)) { waits = true; return false; }
+        fed = e.Down;
+        pressed |= e.Down;
+        switch (e.Kind)
+        {
+            case RawEdgeKind.Key: keyChanged[e.Code] = true; break;
+            case RawEdgeKind.Mouse when e.Code == RawEdge.RightButton: rightChanged = true; break;
+            case RawEdgeKind.Mouse when e.Code == RawEdge.MiddleButton: middleChanged = true; break;
+            default: mouseChanged = true; mouseAt = e.Position; break;
+        }
+        return true;
     }
 
     void FeedMouse(InputState input, Vector2 mouse, bool held)
