@@ -195,3 +195,21 @@ public class CoveredKeyTests
         }
     }
 }
+
+/// <summary>With several villagers selected their panels lie in one place: a key presses the one drawn on top, as a click would.</summary>
+public class StackedPanelKeyTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_house_key_then_the_build_key_put_a_ghost_out_however_many_villagers_are_selected(int villagers)
+    {
+        var m = new Match();
+        m.Click(Widgets.InfoOkButton);
+        DeskSelection.SelectOnly(m.World, m.Villagers().Take(villagers).ToArray(), m.Gc);
+        m.Host.Step(20);
+        m.Host.Hand.Key(DeskKeys.Buttons[Vocabulary.Construction.ChooseButton(BuildingKind.house)].Key).Wait(5);
+        m.Host.Hand.Key(DeskKeys.Buttons[Vocabulary.Construction.StartBuildButton].Key).Wait(5);
+        Assert.NotNull(m.World.FindByTag(Vocabulary.Construction.GhostTag));
+    }
+}

@@ -8,7 +8,7 @@ namespace PocketSiege.Game;
 /// Keys for the buttons of the selected units' and buildings' panels: each such button shows its key in a corner and
 /// in its tooltip, and the key does what a click at its middle would, while it shows (so a button covered by
 /// another cannot be reached by its key either). A mode button is pressed on every selected
-/// unit's panel; any other on the first selected panel that shows it. Panels are dressed with their keys when first seen.
+/// unit's panel; any other once, on the panel drawn on top where it shows. Panels are dressed with their keys when first seen.
 /// </summary>
 public sealed class PanelHotkeys : Behaviour
 {
@@ -54,7 +54,7 @@ public sealed class PanelHotkeys : Behaviour
     {
         DeskSelection.Selected(World, selected);
         DressSelected();
-        bool pressedOne = false;
+        Button? covered = null;
         foreach (var pc in selected)
         {
             var canvas = pc.GOCanvas;
@@ -62,23 +62,29 @@ public sealed class PanelHotkeys : Behaviour
             foreach (var (button, binding) in dressed.Buttons)
             {
                 if (binding.Key != key || !button.IsActive || !button.Interactable) continue;
-                if (pressedOne && !binding.EverySelected) continue;
-                ClickAtMiddle(button);
-                pressedOne = true;
+                if (binding.EverySelected) ClickAtMiddle(button, everySelected: true);
+                else if (World.Ui.TopWidgetAt(button.Rect.Center) == button)
+                {
+                    // the panel drawn on top, where a click lands
+                    button.Click();
+                    return;
+                }
+                else covered ??= button;
                 break;
             }
         }
+        if (covered != null) ClickAtMiddle(covered, everySelected: false);
     }
 
     /// <summary>
     /// What a click at the middle of the button does: it presses whatever button is on top there (a level button
-    /// covering the kinds it unlocks, say), and nothing where something else covers it. The same button of another
-    /// selected object's panel, drawn in the same place, stands for this one, so a mode key reaches every unit.
+    /// covering the kinds it unlocks, say), and nothing where something else covers it. A mode key presses each
+    /// unit's own button where the same button is on top, so it reaches every unit.
     /// </summary>
-    void ClickAtMiddle(Button button)
+    void ClickAtMiddle(Button button, bool everySelected)
     {
         if (World.Ui.TopWidgetAt(button.Rect.Center) is not Button { IsActive: true, Interactable: true } top) return;
-        if (top.Owner.Name == button.Owner.Name) button.Click();
+        if (everySelected && top.Owner.Name == button.Owner.Name) button.Click();
         else top.Click();
     }
 
