@@ -43,7 +43,7 @@ public static class Deposits
     {
         new()
         {
-            Resource = Resource.wood, Title = "Tree", Quantity = 40, RichQuantity = 60, Body = new(1.2f, 3.2f, 1.2f),
+            Resource = Resource.wood, Title = "Tree", Quantity = 120, RichQuantity = 160, Body = new(1.2f, 3.2f, 1.2f),
             Obstacle = new(0.9f, 0.9f), PanelHeight = 4.2f, MarkerRadius = 1.1f,
         },
         new()

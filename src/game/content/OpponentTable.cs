@@ -80,10 +80,10 @@ public static class OpponentTable
     /// <summary>What the opponent's city centre starts the match with.</summary>
     public static class Base
     {
-        public const int Food = 200, Wood = 100, Gold = 60;
+        public const int Food = 100, Wood = 50, Gold = 0;
 
         /// <summary>Units at the start, and room for them: five villagers, then the first house.</summary>
-        public const int UnitsQuantity = 0, UnitsLimit = 5;
+        public const int UnitsQuantity = 0, UnitsLimit = 7;
 
         /// <summary>The surcharge of a match without a settings object: a sandbox.</summary>
         public const int DifficultyNumer = 120;
