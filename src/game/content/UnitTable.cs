@@ -103,7 +103,7 @@ public static class UnitTable
         new()
         {
             Kind = UnitKind.villager, Title = "Villager", CostLine = "30 food", AttackMode = false, HitPoints = 40f,
-            Range = 1.6f, RangeAttackMode = 6f, SpeedAttack = 1.8f, Speed = 3.5f, Radius = 0.45f,
+            Range = 1.6f, RangeAttackMode = 6f, SpeedAttack = 2.2f, Speed = 3.5f, Radius = 0.45f,
             AttackFrom = r => r.attackVillager, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => pc.villager = true,
             Kit = new("villager", Headgear: Headgear.StrawHat, LeftHand: HeldItem.Hammer, Tools: true),
         },
