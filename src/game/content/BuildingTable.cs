@@ -81,7 +81,7 @@ public static class BuildingTable
         new()
         {
             Kind = BuildingKind.cityCenter, Name = "City Center", CostLine = "", Footprint = new(6f, 6f), Height = 4f,
-            HitPoints = 9000f, BuildTime = 0, BarHeight = 8, Model = BuildingModels.CityCenter,
+            HitPoints = 12000f, BuildTime = 0, BarHeight = 8, Model = BuildingModels.CityCenter,
         },
         new()
         {
