@@ -49,17 +49,17 @@ public static class OpponentTable
         new()
         {
             Kind = OpponentKind.villagerF, Name = Vocabulary.OpponentObjects.VillagerF, Look = UnitKind.villager, Gathers = Resource.food,
-            HitPoints = 25f, Range = 1.8f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
+            HitPoints = 25f, Range = 1.8f, SpeedAttack = 1.1f, StartTim = 1.0f, Speed = 3.4f,
         },
         new()
         {
             Kind = OpponentKind.villagerW, Name = Vocabulary.OpponentObjects.VillagerW, Look = UnitKind.villager, Gathers = Resource.wood,
-            HitPoints = 25f, Range = 1.6f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
+            HitPoints = 25f, Range = 1.6f, SpeedAttack = 1.1f, StartTim = 1.0f, Speed = 3.4f,
         },
         new()
         {
             Kind = OpponentKind.villagerG, Name = Vocabulary.OpponentObjects.VillagerG, Look = UnitKind.villager, Gathers = Resource.gold,
-            HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
+            HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.1f, StartTim = 1.0f, Speed = 3.4f,
         },
         new()
         {
