@@ -78,6 +78,8 @@ public static class BuildingTable
 {
     public static readonly IReadOnlyList<BuildingRow> Rows = new BuildingRow[]
     {
+        // a city centre stands four minutes against eight swordmen, so a siege is a fight with the defenders rather
+        // than a rush; left alone, the player's lasts seven minutes against hard and twenty against sandbox
         new()
         {
             Kind = BuildingKind.cityCenter, Name = "City Center", CostLine = "", Footprint = new(6f, 6f), Height = 4f,

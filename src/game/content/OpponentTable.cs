@@ -40,12 +40,15 @@ public sealed record OpponentRow
 /// <summary>
 /// The opponent: its unit kinds, one row each, and its base as the editor would have set it up.
 /// The difficulty only adds to the price of every recruit, so these numbers are the same at every level and the
-/// pace comes from gathering against the surcharge: see <see cref="OpponentTable.Base"/>.
+/// pace comes from gathering against the surcharge: see <see cref="OpponentTable.Base"/>. The numbers are set by the
+/// sweep benchmark (bench -- sweep), the scripted player against each difficulty; each says why it is what it is.
 /// </summary>
 public static class OpponentTable
 {
     public static readonly IReadOnlyList<OpponentRow> Rows = new OpponentRow[]
     {
+        // villagers take a load every 1.1 s: the surcharge is paid in what they gather, so this sets how much the
+        // difficulty tells (at 1.0 the scripted player won three in ten on hard, at 1.15 more than half)
         new()
         {
             Kind = OpponentKind.villagerF, Name = Vocabulary.OpponentObjects.VillagerF, Look = UnitKind.villager, Gathers = Resource.food,
@@ -61,6 +64,8 @@ public static class OpponentTable
             Kind = OpponentKind.villagerG, Name = Vocabulary.OpponentObjects.VillagerG, Look = UnitKind.villager, Gathers = Resource.gold,
             HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.1f, StartTim = 1.0f, Speed = 3.4f,
         },
+        // the soldiers a little weaker than the player's (60 hit points against 80): a weaker swordman still (55 hit
+        // points or 5.5 attack) let the scripted player end medium matches before minute 10
         new()
         {
             Kind = OpponentKind.swordman, Name = Vocabulary.OpponentObjects.Swordman, Look = UnitKind.swordman,
@@ -80,9 +85,14 @@ public static class OpponentTable
     /// <summary>What the opponent's city centre starts the match with.</summary>
     public static class Base
     {
+        // a poor start: no gold for a first soldier and too little wood for house and barrack, so from the first minute
+        // its army waits on gathering, and the surcharge of the difficulty shows at once
         public const int Food = 100, Wood = 50, Gold = 0;
 
-        /// <summary>Units at the start, and room for them: five villagers, then the first house.</summary>
+        /// <summary>Units at the start, and room for them: seven villagers, then the first house.</summary>
+        // seven villagers before the first house (and so the barrack), each at the difficulty's price: its first
+        // soldiers reach the player at about minute 2 on hard, 6 on easy, 10 on sandbox (with six the scripted
+        // player won two in three on hard)
         public const int UnitsQuantity = 0, UnitsLimit = 7;
 
         /// <summary>The surcharge of a match without a settings object: a sandbox.</summary>

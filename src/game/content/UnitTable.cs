@@ -100,6 +100,8 @@ public static class UnitTable
 {
     public static readonly IReadOnlyList<UnitRow> Rows = new UnitRow[]
     {
+        // the villager takes a load every 2.2 s: four of them fell a tree in about a minute, and with the rest of the
+        // tables an easy match lasts about nine minutes (at 1.2 the scripted player won it in under six)
         new()
         {
             Kind = UnitKind.villager, Title = "Villager", CostLine = "30 food", AttackMode = false, HitPoints = 40f,

@@ -8,6 +8,7 @@ public static class Values
     /// <summary>The player's stockpile and army when the match begins.</summary>
     public static class Stockpile
     {
+        // five villagers, or a house and a barrack, but not both: the first wave of soldiers waits on gathering
         public const float Food = 150, Wood = 150, Gold = 100;
         public const int Units = 0, UnitsLimit = 5;
         // A catapult's stone deals the crossbow strength (no upgrade changes it), so the catapult's panel shows that
