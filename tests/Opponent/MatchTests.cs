@@ -101,7 +101,8 @@ public class MatchTests
         var m = Start(Widgets.HardButton);
         foreach (var v in m.Villagers()) Fall(v);
         m.Res.units = m.Res.unitsLimit;   // as if the population sat at its limit
-        GameSeconds(m, 8 * 60);
+        // however long the tables make the centre stand, within the half hour a passive player is given
+        for (int half = 0; half < 60 && m.World.Find(Objects.PlayerCityCenter) != null; half++) GameSeconds(m, 30);
         AssertCountsFollowTheField(m);
         // nobody defends the player's centre: the opponent's soldiers brought it down
         Assert.Null(m.World.Find(Objects.PlayerCityCenter));

@@ -84,13 +84,13 @@ public static class MenuScene
         // the times are the balance sweep's (bench -- sweep): the median first hit by an opponent soldier, and how long
         // the city centre of a player who does nothing lasts
         Choice(w, card, Widgets.SandboxButton, "Sandbox", s.piaskownica, 0, 132,
-            "Room to try things: every unit costs the opponent 120 extra. Its first soldiers reach you at about 9:50; left alone, your city centre falls near 20:00.");
+            "Room to try things: every unit costs the opponent 120 extra. Its first soldiers reach you at about 10:00; left alone, your city centre falls near 22:00.");
         Choice(w, card, Widgets.EasyButton, "Easy", s.latwy, 1, 132,
-            "Every unit costs the opponent 70 extra. Its first soldiers reach you at about 6:15; left alone, your city centre falls near 14:30.");
+            "Every unit costs the opponent 70 extra. Its first soldiers reach you at about 6:30; left alone, your city centre falls near 16:00.");
         Choice(w, card, Widgets.MediumButton, "Medium", s.sredni, 2, 132,
-            "Every unit costs the opponent 35 extra. Its first soldiers reach you at about 3:50; left alone, your city centre falls near 10:00.");
+            "Every unit costs the opponent 35 extra. Its first soldiers reach you at about 3:30; left alone, your city centre falls near 11:40.");
         Choice(w, card, Widgets.HardButton, "Hard", s.trudny, 3, 132,
-            "Every unit costs the opponent 10 extra. Its first soldiers reach you at about 2:10; left alone, your city centre falls near 7:10.");
+            "Every unit costs the opponent 10 extra. Its first soldiers reach you at about 2:10; left alone, your city centre falls near 9:30.");
         s.mapStyleTx = Row(w, card, "Map style", 184);
         Choice(w, card, Widgets.ForestButton, "Forest", s.mapForestOn, 0, 218, "Green grass and pine woods");
         Choice(w, card, Widgets.DesertButton, "Desert", s.mapDesertOn, 1, 218, "Sand, cacti and rocks");

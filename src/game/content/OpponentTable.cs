@@ -47,34 +47,34 @@ public static class OpponentTable
 {
     public static readonly IReadOnlyList<OpponentRow> Rows = new OpponentRow[]
     {
-        // villagers take a load every 1.1 s: the surcharge is paid in what they gather, so this sets how much the
-        // difficulty tells (at 1.0 the scripted player won three in ten on hard, at 1.15 more than half)
+        // villagers take a load a second: the surcharge is paid in what they gather, so this sets how much the
+        // difficulty tells (at 1.1 the scripted player won nine in ten on hard)
         new()
         {
             Kind = OpponentKind.villagerF, Name = Vocabulary.OpponentObjects.VillagerF, Look = UnitKind.villager, Gathers = Resource.food,
-            HitPoints = 25f, Range = 1.8f, SpeedAttack = 1.1f, StartTim = 1.0f, Speed = 3.4f,
+            HitPoints = 25f, Range = 1.8f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
         new()
         {
             Kind = OpponentKind.villagerW, Name = Vocabulary.OpponentObjects.VillagerW, Look = UnitKind.villager, Gathers = Resource.wood,
-            HitPoints = 25f, Range = 1.6f, SpeedAttack = 1.1f, StartTim = 1.0f, Speed = 3.4f,
+            HitPoints = 25f, Range = 1.6f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
         new()
         {
             Kind = OpponentKind.villagerG, Name = Vocabulary.OpponentObjects.VillagerG, Look = UnitKind.villager, Gathers = Resource.gold,
-            HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.1f, StartTim = 1.0f, Speed = 3.4f,
+            HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
-        // the soldiers a little weaker than the player's (60 hit points against 80): a weaker swordman still (55 hit
-        // points or 5.5 attack) let the scripted player end medium matches before minute 10
+        // soldiers that outfight the player's one to one (100 hit points and 8 attack against 80 and 6), so hard's
+        // numbers tell: at 60 and 6, with archers of 40, the scripted player won 17 of 20 on hard, at 90 and 7 twelve
         new()
         {
             Kind = OpponentKind.swordman, Name = Vocabulary.OpponentObjects.Swordman, Look = UnitKind.swordman,
-            HitPoints = 60f, Range = 1.7f, SpeedAttack = 1.2f, Attack = 6f, Speed = 3.3f, Radius = 0.5f,
+            HitPoints = 100f, Range = 1.7f, SpeedAttack = 1.2f, Attack = 8f, Speed = 3.3f, Radius = 0.5f,
         },
         new()
         {
             Kind = OpponentKind.archer, Name = Vocabulary.OpponentObjects.Archer, Look = UnitKind.archer,
-            HitPoints = 40f, Range = 8f, SpeedAttack = 2f, Speed = 3.3f,
+            HitPoints = 55f, Range = 8f, SpeedAttack = 2f, Speed = 3.3f,
         },
     };
 
@@ -89,11 +89,11 @@ public static class OpponentTable
         // its army waits on gathering, and the surcharge of the difficulty shows at once
         public const int Food = 100, Wood = 50, Gold = 0;
 
-        /// <summary>Units at the start, and room for them: seven villagers, then the first house.</summary>
-        // seven villagers before the first house (and so the barrack), each at the difficulty's price: its first
-        // soldiers reach the player at about minute 2 on hard, 6 on easy, 10 on sandbox (with six the scripted
-        // player won two in three on hard)
-        public const int UnitsQuantity = 0, UnitsLimit = 7;
+        /// <summary>Units at the start, and room for them: eight villagers, then the first house.</summary>
+        // eight villagers before the first house (and so the barrack), each at the difficulty's price: its first
+        // soldiers reach the player at about minute 2 on hard, 4 on medium, 6 on easy and 10 on sandbox (with five,
+        // before minute 3 on easy, medium and hard alike)
+        public const int UnitsQuantity = 0, UnitsLimit = 8;
 
         /// <summary>The surcharge of a match without a settings object: a sandbox.</summary>
         public const int DifficultyNumer = 120;

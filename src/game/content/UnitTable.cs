@@ -100,12 +100,10 @@ public static class UnitTable
 {
     public static readonly IReadOnlyList<UnitRow> Rows = new UnitRow[]
     {
-        // the villager takes a load every 2.2 s: four of them fell a tree in about a minute, and with the rest of the
-        // tables an easy match lasts about nine minutes (at 1.2 the scripted player won it in under six)
         new()
         {
             Kind = UnitKind.villager, Title = "Villager", CostLine = "30 food", AttackMode = false, HitPoints = 40f,
-            Range = 1.6f, RangeAttackMode = 6f, SpeedAttack = 2.2f, Speed = 3.5f, Radius = 0.45f,
+            Range = 1.6f, RangeAttackMode = 6f, SpeedAttack = 1.2f, Speed = 3.5f, Radius = 0.45f,
             AttackFrom = r => r.attackVillager, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => pc.villager = true,
             Kit = new("villager", Headgear: Headgear.StrawHat, LeftHand: HeldItem.Hammer, Tools: true),
         },

@@ -8,8 +8,7 @@ public static class Values
     /// <summary>The player's stockpile and army when the match begins.</summary>
     public static class Stockpile
     {
-        // five villagers, or a house and a barrack, but not both: the first wave of soldiers waits on gathering
-        public const float Food = 150, Wood = 150, Gold = 100;
+        public const float Food = 200, Wood = 200, Gold = 100;
         public const int Units = 0, UnitsLimit = 5;
         // A catapult's stone deals the crossbow strength (no upgrade changes it), so the catapult's panel shows that
         // same number rather than a figure no projectile ever deals.
@@ -45,7 +44,9 @@ public static class Values
         (new(-55f, 0f, 0f), 90f),
         (new(0f, 0f, -55f), 0f),
         (new(-55f, 0f, 45f), 120f),
-        (new(45f, 0f, -55f), -30f),
+        // facing up the map: at -30 the scripted player's new villagers from here stood idle at the rally point and
+        // its matches dragged on for 20 to 40 minutes
+        (new(45f, 0f, -55f), 0f),
         (new(-20f, 0f, -25f), 45f),
         (new(-45f, 0f, 20f), 90f),
         (new(20f, 0f, -45f), 10f),
