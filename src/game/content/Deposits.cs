@@ -36,17 +36,17 @@ public sealed record DepositRow
 /// opponent's base have a grove, a gold mine and a food field a short walk away; the middle of the map, where both
 /// sides meet, has larger forests and richer mines and fields. A match runs for tens of minutes before the nearest
 /// deposits run dry: a player's villager takes a unit every 1.2 s, an opponent's every second, and a base's own
-/// deposits hold about 1800 units.
+/// deposits hold about 2500 units.
 /// </summary>
 public static class Deposits
 {
     public static readonly IReadOnlyList<DepositRow> Rows = new DepositRow[]
     {
-        // a tree holds 120 (160 in the middle): four villagers take over half a minute, a house is a third of one, and
-        // a settlement's wood takes walking from tree to tree (at 40, four villagers felled one in twelve seconds)
+        // a tree holds 200 (260 in the middle): four villagers take a minute over it, a house is a fifth of one, and a
+        // settlement's wood takes walking from tree to tree (at 40, four villagers felled one in twelve seconds)
         new()
         {
-            Resource = Resource.wood, Title = "Tree", Quantity = 120, RichQuantity = 160, Body = new(1.2f, 3.2f, 1.2f),
+            Resource = Resource.wood, Title = "Tree", Quantity = 200, RichQuantity = 260, Body = new(1.2f, 3.2f, 1.2f),
             Obstacle = new(0.9f, 0.9f), PanelHeight = 4.2f, MarkerRadius = 1.1f,
         },
         new()
