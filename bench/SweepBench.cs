@@ -39,8 +39,11 @@ static class SweepBench
                 while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) levels.Add(args[++i]);
                 if (levels.Count == before) return Fail("--difficulty needs a name: " + string.Join(", ", Levels));
             }
-            else if (a == "--player" && i + 1 < args.Length) player = args[++i];
-            else if (a == "--csv" && i + 1 < args.Length) csv = args[++i];
+            else if (a is "--player" or "--csv")
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return Fail($"{a} needs a value");
+                if (a == "--player") player = args[++i]; else csv = args[++i];
+            }
             else return Fail($"unknown option '{a}'");
         }
         foreach (var l in levels)
