@@ -39,6 +39,22 @@ static class MatchBench
     /// <summary>Plays one match and prints its line; returns the result ("win", "lose" or "none").</summary>
     public static string Play(string player, string difficulty, int seed, bool report = true, float maxGameMinutes = MaxGameMinutes)
     {
+        var m = PlayMatch(player, difficulty, seed, maxGameMinutes, watchAttacks: false);
+        if (!report) return m.Result;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"match player={player} difficulty={difficulty} result={m.Result} game_minutes={m.GameMinutes:0.0} wall_s={m.WallSeconds:0.0} " +
+            $"speedup={(m.WallSeconds > 0 ? m.GameMinutes * 60 / m.WallSeconds : 0):0} kills1={m.PlayerLosses} kills2={m.OpponentLosses}"));
+        if (m.HookFailures > 0) Console.WriteLine($"  ({m.HookFailures} hook failures; first: {m.FirstLog})");
+        return m.Result;
+    }
+
+    /// <summary>
+    /// One whole match in a world of its own: the player ("scripted" or "passive") against the difficulty, the
+    /// start place from the seed, for at most <paramref name="maxGameMinutes"/> of game time. With
+    /// <paramref name="watchAttacks"/> it also notes the game minute of the opponent soldiers' first damage.
+    /// </summary>
+    public static MatchOutcome PlayMatch(string player, string difficulty, int seed, float maxGameMinutes = MaxGameMinutes, bool watchAttacks = true)
+    {
         var host = new HeadlessHost(Scenes.Catalog());
         var world = host.World;
         world.StrictHooks = false;
@@ -46,6 +62,7 @@ static class MatchBench
         host.Load(MenuScene.Name);
         var p = ScriptedPlayer.Install(world, seed, difficulty, gameSpeed: 3);
         p.Passive = player == "passive";
+        var watch = watchAttacks ? new FirstAttackWatch() : null;
 
         var clock = Stopwatch.StartNew();
         string result = "none";
@@ -55,6 +72,7 @@ static class MatchBench
             ScriptedPlayer.RunFrame(world, Dt);
             if (world.SceneName != GameScene.Name) { if (frame > 3600) break; continue; }
             if (startedAt < 0) startedAt = world.Time.Now;
+            watch?.Look(world, (world.Time.Now - startedAt) / 60.0);
             if ((frame & 31) == 0)
             {
                 result = Result(world);
@@ -64,13 +82,9 @@ static class MatchBench
         }
         double wall = clock.Elapsed.TotalSeconds;
         double game = startedAt < 0 ? 0 : world.Time.Now - startedAt;
-        if (!report) return result;
         var stats = world.Find(Vocabulary.Objects.Scripts)?.Get<allStatistic>();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"match player={player} difficulty={difficulty} result={result} game_minutes={game / 60:0.0} wall_s={wall:0.0} " +
-            $"speedup={(wall > 0 ? game / wall : 0):0} kills1={stats?.kils1 ?? 0} kills2={stats?.kils2 ?? 0}"));
-        if (world.HookFailures > 0) Console.WriteLine($"  ({world.HookFailures} hook failures; first: {host.Device.LogLines.FirstOrDefault()})");
-        return result;
+        return new MatchOutcome(result, game / 60, wall, stats?.kils1 ?? 0, stats?.kils2 ?? 0, watch?.FirstMinute,
+            world.HookFailures, host.Device.LogLines.FirstOrDefault());
     }
 
     /// <summary>"win" or "lose" once the end panel says so, else "none".</summary>
@@ -85,5 +99,53 @@ static class MatchBench
             "YOU LOSE" => "lose",
             _ => "none",
         };
+    }
+}
+
+/// <summary>How one match went: its result, its length, both sides' losses and the opponent soldiers' first damage.</summary>
+readonly record struct MatchOutcome(string Result, double GameMinutes, double WallSeconds, float PlayerLosses, float OpponentLosses,
+    double? FirstAttackMinutes, int HookFailures, string? FirstLog);
+
+/// <summary>
+/// Watches the player's side for the first hit point an opponent soldier takes: any player object whose hit points
+/// fell since the last frame, unless it stands within reach of the opponent's tower, which is no soldier. It only
+/// looks (every frame, until the first hit), so the match plays as it would without it.
+/// </summary>
+sealed class FirstAttackWatch
+{
+    readonly Dictionary<long, float> hitPoints = new();
+    readonly List<SceneObject> found = new();
+    readonly List<towerBowE> towers = new();
+
+    /// <summary>The game minute of the first hit, or null while none came.</summary>
+    public double? FirstMinute { get; private set; }
+
+    public void Look(World world, double minute)
+    {
+        if (FirstMinute != null) return;
+        world.FindAllByTag(Vocabulary.Tags.Enemy, found);
+        towers.Clear();
+        foreach (var o in found) if (o.GetInChildren<towerBowE>() is { } bow) towers.Add(bow);
+        world.FindAllByTag(Vocabulary.Tags.Player, found);
+        foreach (var o in found)
+        {
+            var hp = o.Get<hpAll>();
+            if (hp == null) continue;
+            bool fell = hitPoints.TryGetValue(o.Id, out var before) && hp.hp < before;
+            hitPoints[o.Id] = hp.hp;
+            if (fell && !NearTower(o)) { FirstMinute = minute; return; }
+        }
+    }
+
+    bool NearTower(SceneObject o)
+    {
+        foreach (var bow in towers)
+        {
+            // a tower's arrow may fly a little past the target it was loosed at
+            float reach = bow.range + 3f;
+            var d = o.Position - bow.Owner.Position;
+            if (d.X * d.X + d.Z * d.Z < reach * reach) return true;
+        }
+        return false;
     }
 }

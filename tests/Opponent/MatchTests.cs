@@ -42,6 +42,20 @@ public class MatchTests
         Assert.Equal(Living(m, OpponentObjects.Barrack), c.barrackQuantity);
     }
 
+    [Theory]
+    [InlineData(Widgets.SandboxButton)]
+    [InlineData(Widgets.EasyButton)]
+    [InlineData(Widgets.MediumButton)]
+    [InlineData(Widgets.HardButton)]
+    public void A_difficulty_tooltip_names_the_surcharge_the_opponent_then_pays_on_every_unit(string button)
+    {
+        var m = Match.At();
+        string tooltip = m.Get<Button>(button).Tooltip ?? "";
+        m.Click(button);
+        m.Play();
+        Assert.Contains($"every unit costs the opponent {Cen(m).difficultyNumer} extra", tooltip, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public void Taken_apart_piece_by_piece_the_opponent_keeps_its_counts_true_rebuilds_its_barrack_and_never_its_tower()
     {
@@ -87,7 +101,8 @@ public class MatchTests
         var m = Start(Widgets.HardButton);
         foreach (var v in m.Villagers()) Fall(v);
         m.Res.units = m.Res.unitsLimit;   // as if the population sat at its limit
-        GameSeconds(m, 8 * 60);
+        // however long the tables make the centre stand, within the half hour a passive player is given
+        for (int half = 0; half < 60 && m.World.Find(Objects.PlayerCityCenter) != null; half++) GameSeconds(m, 30);
         AssertCountsFollowTheField(m);
         // nobody defends the player's centre: the opponent's soldiers brought it down
         Assert.Null(m.World.Find(Objects.PlayerCityCenter));

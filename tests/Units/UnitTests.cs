@@ -190,14 +190,14 @@ public class UnitTests
         var sword = m.Spawn(UnitKind.swordman, Ground(m, 0, 0));
         var knight = m.Spawn(UnitKind.knight, Ground(m, 2, 0));
         var archer = m.Spawn(UnitKind.archer, Ground(m, 4, 0));
-        Assert.Equal("Armor: 3", Match.Pc(knight).armorTx!.Text);
+        Assert.Equal($"Armor: {Values.Stockpile.ArmorKnight}", Match.Pc(knight).armorTx!.Text);
         m.Res.attackSword += 1;
         m.Res.lvSword += 1;
         foreach (var o in new[] { sword, knight, archer }) Match.Pc(o).updateStatistic();
-        Assert.Equal("Attack: 7", Match.Pc(sword).attackTx!.Text);
-        Assert.Equal("Attack: 7", Match.Pc(knight).attackTx!.Text);
-        Assert.Equal("Attack: 5", Match.Pc(archer).attackTx!.Text);
-        Assert.Equal("200", m.Res.foodTx!.Text);
+        Assert.Equal($"Attack: {Values.Stockpile.AttackSword + 1}", Match.Pc(sword).attackTx!.Text);
+        Assert.Equal($"Attack: {Values.Stockpile.AttackSword + 1}", Match.Pc(knight).attackTx!.Text);
+        Assert.Equal($"Attack: {Values.Stockpile.AttackBow}", Match.Pc(archer).attackTx!.Text);
+        Assert.Equal(Show.Float(Values.Stockpile.Food), m.Res.foodTx!.Text);
     }
 
     [Fact]
@@ -241,8 +241,8 @@ public class UnitTests
     {
         var m = new Match();
         Assert.Equal(Values.StartingVillagers, m.Villagers().Count);
-        Assert.Equal(3, m.Res.units);
-        Assert.Equal("3/5", m.Res.unitsLimitTx!.Text);
-        Assert.Equal("200", m.Res.foodTx!.Text);
+        Assert.Equal(Values.StartingVillagers, m.Res.units);
+        Assert.Equal($"{Values.StartingVillagers}/{Values.Stockpile.UnitsLimit}", m.Res.unitsLimitTx!.Text);
+        Assert.Equal(Show.Float(Values.Stockpile.Food), m.Res.foodTx!.Text);
     }
 }

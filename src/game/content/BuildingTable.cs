@@ -78,10 +78,13 @@ public static class BuildingTable
 {
     public static readonly IReadOnlyList<BuildingRow> Rows = new BuildingRow[]
     {
+        // a city centre stands ten minutes against eight swordmen, so a siege is a fight with the defenders and their
+        // reinforcements rather than a rush (at 24000 the median medium match ended before minute 10); left alone, the
+        // player's lasts nine minutes against hard and 22 against sandbox
         new()
         {
             Kind = BuildingKind.cityCenter, Name = "City Center", CostLine = "", Footprint = new(6f, 6f), Height = 4f,
-            HitPoints = 2000f, BuildTime = 0, BarHeight = 8, Model = BuildingModels.CityCenter,
+            HitPoints = 28000f, BuildTime = 0, BarHeight = 8, Model = BuildingModels.CityCenter,
         },
         new()
         {

@@ -111,7 +111,7 @@ public static class ConstructionTemplates
         UiKit.Label(w, panel.Owner, Vocabulary.Widgets.PanelTitle, row.Name, anchor: Anchor.TopLeft, offset: new(14, 8), size: new(250, 28),
             fontSize: 24, align: TextAlign.Left, color: UiKit.GoldText);
         hp.hpTx = UiKit.Label(w, panel.Owner, Vocabulary.CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopRight, offset: new(-14, 10),
-            size: new(150, 24), fontSize: 18, align: TextAlign.Right);
+            size: new(200, 24), fontSize: 18, align: TextAlign.Right);
         if (row.Panel != null) row.Panel(w, o, panel);
         else
             UiKit.Label(w, panel.Owner, "hint", row.PanelLine, anchor: Anchor.TopLeft, offset: new(14, 46), size: new(390, 24), fontSize: 18,

@@ -35,15 +35,18 @@ public sealed record DepositRow
 /// The deposits: one row per kind, their templates, and where they lie on the map. Every start place and the
 /// opponent's base have a grove, a gold mine and a food field a short walk away; the middle of the map, where both
 /// sides meet, has larger forests and richer mines and fields. A match runs for tens of minutes before the nearest
-/// deposits run dry: a villager takes about one unit a second, and a base's own deposits hold about 1300 units.
+/// deposits run dry: a player's villager takes a unit every 1.2 s, an opponent's every second, and a base's own
+/// deposits hold about 2500 units.
 /// </summary>
 public static class Deposits
 {
     public static readonly IReadOnlyList<DepositRow> Rows = new DepositRow[]
     {
+        // a tree holds 200 (260 in the middle): four villagers take a minute over it, a house is a fifth of one, and a
+        // settlement's wood takes walking from tree to tree (at 40, four villagers felled one in twelve seconds)
         new()
         {
-            Resource = Resource.wood, Title = "Tree", Quantity = 40, RichQuantity = 60, Body = new(2.2f, 3.2f, 2.2f),
+            Resource = Resource.wood, Title = "Tree", Quantity = 200, RichQuantity = 260, Body = new(2.2f, 3.2f, 2.2f),
             Obstacle = new(0.9f, 0.9f), PanelHeight = 4.2f, MarkerRadius = 1.1f,
         },
         new()

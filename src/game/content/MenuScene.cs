@@ -82,10 +82,16 @@ public static class MenuScene
 
         s.playesrsTx = Row(w, card, "Players", 60);
         s.difficultyTx = Row(w, card, "Difficulty", 98);
-        Choice(w, card, Widgets.SandboxButton, "Sandbox", s.piaskownica, 0, 132, "An opponent that builds slowly: room to try things");
-        Choice(w, card, Widgets.EasyButton, "Easy", s.latwy, 1, 132, "A patient opponent");
-        Choice(w, card, Widgets.MediumButton, "Medium", s.sredni, 2, 132, "A steady opponent");
-        Choice(w, card, Widgets.HardButton, "Hard", s.trudny, 3, 132, "An opponent that builds fast");
+        // the times are the balance sweep's (bench -- sweep): the median first hit by an opponent soldier, and how long
+        // the city centre of a player who does nothing lasts
+        Choice(w, card, Widgets.SandboxButton, "Sandbox", s.piaskownica, 0, 132,
+            "Room to try things: every unit costs the opponent 120 extra. Its first soldiers reach you at about 10:00; left alone, your city centre falls near 22:00.");
+        Choice(w, card, Widgets.EasyButton, "Easy", s.latwy, 1, 132,
+            "Every unit costs the opponent 70 extra. Its first soldiers reach you at about 6:30; left alone, your city centre falls near 16:00.");
+        Choice(w, card, Widgets.MediumButton, "Medium", s.sredni, 2, 132,
+            "Every unit costs the opponent 35 extra. Its first soldiers reach you at about 3:30; left alone, your city centre falls near 11:40.");
+        Choice(w, card, Widgets.HardButton, "Hard", s.trudny, 3, 132,
+            "Every unit costs the opponent 10 extra. Its first soldiers reach you at about 2:10; left alone, your city centre falls near 9:30.");
         s.mapStyleTx = Row(w, card, "Map style", 184);
         Choice(w, card, Widgets.ForestButton, "Forest", s.mapForestOn, 0, 218, "Green grass and pine woods");
         Choice(w, card, Widgets.DesertButton, "Desert", s.mapDesertOn, 1, 218, "Sand, cacti and rocks");

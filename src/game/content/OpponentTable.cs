@@ -40,12 +40,15 @@ public sealed record OpponentRow
 /// <summary>
 /// The opponent: its unit kinds, one row each, and its base as the editor would have set it up.
 /// The difficulty only adds to the price of every recruit, so these numbers are the same at every level and the
-/// pace comes from gathering against the surcharge: see <see cref="OpponentTable.Base"/>.
+/// pace comes from gathering against the surcharge: see <see cref="OpponentTable.Base"/>. The numbers are set by the
+/// sweep benchmark (bench -- sweep), the scripted player against each difficulty; each says why it is what it is.
 /// </summary>
 public static class OpponentTable
 {
     public static readonly IReadOnlyList<OpponentRow> Rows = new OpponentRow[]
     {
+        // villagers take a load a second: the surcharge is paid in what they gather, so this sets how much the
+        // difficulty tells (at 1.1 the scripted player won nine in ten on hard)
         new()
         {
             Kind = OpponentKind.villagerF, Name = Vocabulary.OpponentObjects.VillagerF, Look = UnitKind.villager, Gathers = Resource.food,
@@ -61,15 +64,17 @@ public static class OpponentTable
             Kind = OpponentKind.villagerG, Name = Vocabulary.OpponentObjects.VillagerG, Look = UnitKind.villager, Gathers = Resource.gold,
             HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
+        // soldiers that outfight the player's one to one (100 hit points and 8 attack against 80 and 6), so hard's
+        // numbers tell: at 60 and 6, with archers of 40, the scripted player won 17 of 20 on hard, at 90 and 7 twelve
         new()
         {
             Kind = OpponentKind.swordman, Name = Vocabulary.OpponentObjects.Swordman, Look = UnitKind.swordman,
-            HitPoints = 60f, Range = 1.7f, SpeedAttack = 1.2f, Attack = 6f, Speed = 3.3f, Radius = 0.5f,
+            HitPoints = 100f, Range = 1.7f, SpeedAttack = 1.2f, Attack = 8f, Speed = 3.3f, Radius = 0.5f,
         },
         new()
         {
             Kind = OpponentKind.archer, Name = Vocabulary.OpponentObjects.Archer, Look = UnitKind.archer,
-            HitPoints = 40f, Range = 8f, SpeedAttack = 2f, Speed = 3.3f,
+            HitPoints = 55f, Range = 8f, SpeedAttack = 2f, Speed = 3.3f,
         },
     };
 
@@ -80,10 +85,15 @@ public static class OpponentTable
     /// <summary>What the opponent's city centre starts the match with.</summary>
     public static class Base
     {
-        public const int Food = 200, Wood = 100, Gold = 60;
+        // a poor start: no gold for a first soldier and too little wood for house and barrack, so from the first minute
+        // its army waits on gathering, and the surcharge of the difficulty shows at once
+        public const int Food = 100, Wood = 50, Gold = 0;
 
-        /// <summary>Units at the start, and room for them: five villagers, then the first house.</summary>
-        public const int UnitsQuantity = 0, UnitsLimit = 5;
+        /// <summary>Units at the start, and room for them: eight villagers, then the first house.</summary>
+        // eight villagers before the first house (and so the barrack), each at the difficulty's price: its first
+        // soldiers reach the player at about minute 2 on hard, 4 on medium, 6 on easy and 10 on sandbox (with five,
+        // before minute 3 on easy, medium and hard alike)
+        public const int UnitsQuantity = 0, UnitsLimit = 8;
 
         /// <summary>The surcharge of a match without a settings object: a sandbox.</summary>
         public const int DifficultyNumer = 120;

@@ -249,7 +249,7 @@ public static class Templates
         hp.centerPlayer = true;
         hp.efectD = true;
         hp.deathUnit = Effects.Death;
-        hp.hpTx = UiKit.Label(w, panel.Owner, CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopRight, offset: new(-14, 8), size: new(160, 28),
+        hp.hpTx = UiKit.Label(w, panel.Owner, CombatObjects.HpTx, "Hp: 0/ 0", anchor: Anchor.TopRight, offset: new(-14, 8), size: new(210, 28),
             fontSize: 20, align: TextAlign.Right, color: CombatKit.PlayerBar);
         ProductionPanels.CityCenter(w, o, panel);
 

@@ -44,7 +44,9 @@ public static class Values
         (new(-55f, 0f, 0f), 90f),
         (new(0f, 0f, -55f), 0f),
         (new(-55f, 0f, 45f), 120f),
-        (new(45f, 0f, -55f), -30f),
+        // facing up the map: at -30 the scripted player's new villagers from here stood idle at the rally point and
+        // its matches dragged on for 20 to 40 minutes
+        (new(45f, 0f, -55f), 0f),
         (new(-20f, 0f, -25f), 45f),
         (new(-45f, 0f, 20f), 90f),
         (new(20f, 0f, -45f), 10f),
