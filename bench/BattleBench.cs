@@ -90,25 +90,77 @@ static class BattleBench
         for (int f = 0; f < WarmupFrames; f++) host.Step(1, Dt);
         if (!report) return;
 
+        var agents = new List<NavAgent>();
+        foreach (var o in w.AllObjects)
+            if (o.Get<NavAgent>() is { } a) agents.Add(a);
+        var startPositions = new Vector3[agents.Count];
+
         GC.Collect();
         var blockMs = new double[Blocks];
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        long searches = w.Navigation.TotalSearches;
+        long allocated = 0;
+        var nav = w.Navigation;
+        var physics = w.Physics;
+        long searches = nav.TotalSearches, steered = nav.SteeringSteps, neighbours = nav.NeighboursRead;
+        long queries = physics.SphereQueries, tested = physics.CollidersTested;
+        long nearest = w.NearestSearches, nearestRead = w.NearestObjectsRead;
+        int stuck = 0, heldBack = 0;
         var watch = new Stopwatch();
         for (int b = 0; b < Blocks; b++)
         {
+            for (int i = 0; i < agents.Count; i++) startPositions[i] = agents[i].IsAlive ? agents[i].Owner.Position : default;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             for (int f = 0; f < BlockFrames; f++) host.Step(1, Dt);
             watch.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             blockMs[b] = watch.Elapsed.TotalMilliseconds / BlockFrames;
+            for (int i = 0; i < agents.Count; i++)
+                switch (Classify(agents[i], startPositions[i]))
+                {
+                    case Walk.Stuck: stuck++; break;
+                    case Walk.HeldBack: heldBack++; break;
+                }
         }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        searches = w.Navigation.TotalSearches - searches;
+        int frames = Blocks * BlockFrames;
+        searches = nav.TotalSearches - searches;
+        steered = nav.SteeringSteps - steered;
+        neighbours = nav.NeighboursRead - neighbours;
+        queries = physics.SphereQueries - queries;
+        tested = physics.CollidersTested - tested;
+        nearest = w.NearestSearches - nearest;
+        nearestRead = w.NearestObjectsRead - nearestRead;
         Array.Sort(blockMs);
         int projectiles = w.AllObjects.Count(o => o.Get<arrow>() != null);
         int bars = w.AllObjects.Count(o => o.Get<hpFollow>() != null);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle units={2 * perSide} ms_per_frame={blockMs[Blocks / 2]:F3}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bars={bars} path_searches_per_frame={searches / (double)(Blocks * BlockFrames):F2} bytes_allocated_per_frame={allocated / (Blocks * BlockFrames)}"));
+            $"  blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bars={bars} bytes_allocated_per_frame={allocated / frames}"));
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  neighbours_per_unit_step={Per(neighbours, steered):F2} sphere_queries_per_frame={Per(queries, frames):F0} colliders_per_query={Per(tested, queries):F2} nearest_searches_per_frame={Per(nearest, frames):F0} objects_per_nearest_search={Per(nearestRead, nearest):F2} path_searches_per_frame={Per(searches, frames):F2}"));
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  stuck_agents={Per(stuck, Blocks):F1} held_back_agents={Per(heldBack, Blocks):F1} (of {agents.Count}, per block of {BlockFrames * Dt * Speed:F0} game seconds)"));
+    }
+
+    static double Per(long n, long d) => d > 0 ? n / (double)d : 0;
+
+    enum Walk { Fine, Stuck, HeldBack }
+
+    /// <summary>
+    /// How an agent fared over a block. Stuck: it has a destination more than a metre beyond its stopping distance and a
+    /// path it means to walk (or one waiting to be searched), yet it ended the block less than a metre from where it
+    /// began. Held back: it stands (no path, none waiting) more than a metre beyond its stopping distance from its
+    /// destination, kept there by the crowd in front of it. Agents standing where they were told, or in reach of a foe
+    /// (which sets their destination to their own position), are neither.
+    /// </summary>
+    static Walk Classify(NavAgent a, Vector3 start)
+    {
+        if (!a.IsAlive || !a.Owner.ActiveInTree || !a.HasDestination) return Walk.Fine;
+        var p = a.Owner.Position;
+        var d = a.Destination;
+        float toGoal = MathF.Sqrt((p.X - d.X) * (p.X - d.X) + (p.Z - d.Z) * (p.Z - d.Z));
+        if (toGoal <= a.StoppingDistance + 1f) return Walk.Fine;
+        if (!a.HasPath && !a.PathPending) return Walk.HeldBack;
+        float walked = MathF.Sqrt((p.X - start.X) * (p.X - start.X) + (p.Z - start.Z) * (p.Z - start.Z));
+        return walked < 1f ? Walk.Stuck : Walk.Fine;
     }
 }

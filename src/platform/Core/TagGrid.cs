@@ -33,6 +33,9 @@ sealed class TagGrid
     int denseX, denseZ, denseWidth, denseHeight;
     bool denseStale = true;
 
+    /// <summary>Searches made, and the entries of cells they read.</summary>
+    public long Searches, Read;
+
     bool InDense(int x, int z, out int index)
     {
         index = 0;
@@ -172,6 +175,7 @@ sealed class TagGrid
     public SceneObject? Nearest(Vector3 point, float maxDistanceSquared)
     {
         Sync();
+        Searches++;
         if (count == 0 || !float.IsFinite(point.X + point.Y + point.Z)) return null;
         if (denseStale) RebuildDense();
         int cx = CellOf(point.X), cz = CellOf(point.Z);
@@ -196,6 +200,7 @@ sealed class TagGrid
                     var list = CellAt(x, z);
                     if (list == null) continue;
                     var entries = CollectionsMarshal.AsSpan(list);
+                    Read += entries.Length;
                     for (int i = 0; i < entries.Length; i++)
                     {
                         // the distance first, from the kept position: only an object that would win is looked at

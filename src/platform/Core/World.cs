@@ -192,6 +192,28 @@ public sealed class World
         return grid.Nearest(point, max2);
     }
 
+    /// <summary>Nearest-by-tag searches made since the world began, of every tag.</summary>
+    public long NearestSearches
+    {
+        get
+        {
+            long n = 0;
+            foreach (var g in tagGrids.Values) n += g.Searches;
+            return n;
+        }
+    }
+
+    /// <summary>Objects those searches read from their cells (each one looked at counts, winner or not).</summary>
+    public long NearestObjectsRead
+    {
+        get
+        {
+            long n = 0;
+            foreach (var g in tagGrids.Values) n += g.Read;
+            return n;
+        }
+    }
+
     /// <summary>Destroys the object and its children now.</summary>
     public void DestroyNow(SceneObject obj)
     {

@@ -93,6 +93,12 @@ public sealed class NavigationWorld
     /// <summary>Path searches run since the world began.</summary>
     public long TotalSearches { get; private set; }
 
+    /// <summary>Steering steps of agents since the world began (one per agent per step, when it steers).</summary>
+    public long SteeringSteps => neighbours.Steered;
+
+    /// <summary>Neighbours those steering steps read (every agent in the buckets looked at, near enough or not).</summary>
+    public long NeighboursRead => neighbours.Read;
+
     /// <summary>Agents waiting for a path search.</summary>
     public int PendingSearches => planner.Pending;
 

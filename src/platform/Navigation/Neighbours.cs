@@ -25,6 +25,9 @@ internal sealed class Neighbours
     /// <summary>Agents with a slot in the last snapshot.</summary>
     public int LastCount;
 
+    /// <summary>Steering steps taken, and the snapshot entries they read, since the world began.</summary>
+    public long Steered, Read;
+
     // the snapshot sorted by bucket: slot, position and radius side by side, so a neighbour scan reads memory in order
     int[] bucketItems = new int[64];
     float[] bucketX = new float[64], bucketZ = new float[64], bucketR = new float[64];
@@ -180,10 +183,12 @@ internal sealed class Neighbours
         int bx = Math.Clamp((int)((x - g.MinX) / bucketSize), 0, bucketsX - 1);
         int bz = Math.Clamp((int)((z - g.MinZ) / bucketSize), 0, bucketsZ - 1);
         int x0 = Math.Max(0, bx - 1), x1 = Math.Min(bucketsX - 1, bx + 1);
+        Steered++;
         for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1); qz++)
         {
             // the three buckets of a row lie side by side in the sorted snapshot
             int end = bucketStart[qz * bucketsX + x1 + 1];
+            Read += end - bucketStart[qz * bucketsX + x0];
             for (int k = bucketStart[qz * bucketsX + x0]; k < end; k++)
             {
                 float dx = x - bucketX[k], dz = z - bucketZ[k];

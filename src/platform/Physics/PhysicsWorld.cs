@@ -30,6 +30,22 @@ public sealed class PhysicsWorld
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
+    /// <summary>Sphere queries of every kind (listing, counting, first and last) answered since the world began.</summary>
+    public long SphereQueries { get; private set; }
+
+    /// <summary>Entries of cells those queries read: each collider met in a cell counts, whether or not it touched.</summary>
+    public long CollidersTested
+    {
+        get
+        {
+            long n = tested;
+            foreach (var layer in layers.Values) n += layer.Tested;
+            return n;
+        }
+    }
+
+    long tested;
+
     internal PhysicsWorld(World world) => this.world = world;
 
     internal void Register(Collider c)
@@ -140,15 +156,19 @@ public sealed class PhysicsWorld
         if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         Sync();
         stamp++;
+        SphereQueries++;
+        long tested = large.Count;
         int x0 = CellOf(center.X - radius), x1 = CellOf(center.X + radius);
         int z0 = CellOf(center.Z - radius), z1 = CellOf(center.Z + radius);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                tested += list.Count;
                 for (int i = 0; i < list.Count; i++) Consider(list[i], center, radius, results);
             }
         for (int i = 0; i < large.Count; i++) Consider(large[i], center, radius, results);
+        this.tested += tested;
         results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         return results.Count;
     }
@@ -164,6 +184,7 @@ public sealed class PhysicsWorld
         if (stopAt <= 0 || !float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         Sync();
         if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        SphereQueries++;
         return layer.Count(center, radius, stopAt);
     }
 
@@ -178,6 +199,7 @@ public sealed class PhysicsWorld
         if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return false;
         Sync();
         if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        SphereQueries++;
         layer.Extremes(center, radius, out first, out last);
         return first != null;
     }
@@ -192,6 +214,7 @@ public sealed class PhysicsWorld
         if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         Sync();
         if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        SphereQueries++;
         layer.Collect(center, radius, results);
         if (results.Count > 1) results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         return results.Count;
@@ -236,6 +259,9 @@ public sealed class PhysicsWorld
         public TagLayer(string tag) => Tag = tag;
 
         public string Tag { get; }
+
+        /// <summary>Entries of cells the queries of this layer read.</summary>
+        public long Tested;
 
         static int CellOf(float v)
         {
@@ -362,6 +388,7 @@ public sealed class PhysicsWorld
         // whether the collider touches the sphere, worked out once per query however many cells it lies in
         bool Touches(Collider c, Vector3 center, float radius)
         {
+            Tested++;
             if (c.layerStamp != stamp)
             {
                 c.layerStamp = stamp;
@@ -394,6 +421,7 @@ public sealed class PhysicsWorld
 
         bool Counts(Collider c, Vector3 center, float radius)
         {
+            Tested++;
             // a collider spanning several cells is met once per count
             if (c.layerStamp == stamp) return false;
             c.layerStamp = stamp;
