@@ -31,26 +31,38 @@ static class BattleBench
 
     public static int Run(string[] args)
     {
-        int[] sizes = { 500, 1000, 2000, 4000 };
-        if (args.Length > 0)
+        int blocks = Blocks;
+        var sizes = new List<int>();
+        for (int i = 0; i < args.Length; i++)
         {
-            sizes = new int[args.Length];
-            for (int i = 0; i < args.Length; i++)
-                if (!int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out sizes[i]) || sizes[i] < 2)
+            if (args[i] == "--blocks")
+            {
+                // 0 sets each battle up and warms it without measuring: an instruction count of a run with N blocks
+                // less one of a run with none is what N blocks of frames cost
+                if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out blocks) || blocks < 0)
                 {
-                    Console.Error.WriteLine($"battle: '{args[i]}' is not a number of units (both sides together)");
+                    Console.Error.WriteLine("battle: --blocks wants a number of blocks of frames, 0 or more");
                     return 2;
                 }
+                continue;
+            }
+            if (!int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 2)
+            {
+                Console.Error.WriteLine($"battle: '{args[i]}' is not a number of units (both sides together)");
+                return 2;
+            }
+            sizes.Add(n);
         }
+        if (sizes.Count == 0) sizes.AddRange(new[] { 500, 1000, 2000, 4000 });
         // a throwaway run first so the hot code is compiled for speed before anything is measured
-        Measure(1000, report: false);
-        Measure(500, report: false);
+        Measure(1000, report: false, blocks);
+        Measure(500, report: false, blocks);
         Thread.Sleep(1000);
-        foreach (int n in sizes) Measure(n, report: true);
+        foreach (int n in sizes) Measure(n, report: blocks > 0, blocks);
         return 0;
     }
 
-    static void Measure(int units, bool report)
+    static void Measure(int units, bool report, int blocks)
     {
         var host = new HeadlessHost(Scenes.Catalog());
         host.Device.FixedSecond = 0;
@@ -96,7 +108,7 @@ static class BattleBench
         var startPositions = new Vector3[agents.Count];
 
         GC.Collect();
-        var blockMs = new double[Blocks];
+        var blockMs = new double[blocks];
         long allocated = 0;
         var nav = w.Navigation;
         var physics = w.Physics;
@@ -105,7 +117,7 @@ static class BattleBench
         long nearest = w.NearestSearches, nearestRead = w.NearestObjectsRead;
         int stuck = 0, heldBack = 0;
         var watch = new Stopwatch();
-        for (int b = 0; b < Blocks; b++)
+        for (int b = 0; b < blocks; b++)
         {
             for (int i = 0; i < agents.Count; i++) startPositions[i] = agents[i].IsAlive ? agents[i].Owner.Position : default;
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -121,7 +133,7 @@ static class BattleBench
                     case Walk.HeldBack: heldBack++; break;
                 }
         }
-        int frames = Blocks * BlockFrames;
+        int frames = blocks * BlockFrames;
         searches = nav.TotalSearches - searches;
         steered = nav.SteeringSteps - steered;
         neighbours = nav.NeighboursRead - neighbours;
@@ -132,13 +144,13 @@ static class BattleBench
         Array.Sort(blockMs);
         int projectiles = w.AllObjects.Count(o => o.Get<arrow>() != null);
         int bars = w.AllObjects.Count(o => o.Get<hpFollow>() != null);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle units={2 * perSide} ms_per_frame={blockMs[Blocks / 2]:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle units={2 * perSide} ms_per_frame={blockMs[blocks / 2]:F3}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bars={bars} bytes_allocated_per_frame={allocated / frames}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  neighbours_per_unit_step={Per(neighbours, steered):F2} sphere_queries_per_frame={Per(queries, frames):F0} colliders_per_query={Per(tested, queries):F2} nearest_searches_per_frame={Per(nearest, frames):F0} objects_per_nearest_search={Per(nearestRead, nearest):F2} path_searches_per_frame={Per(searches, frames):F2}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  stuck_agents={Per(stuck, Blocks):F1} held_back_agents={Per(heldBack, Blocks):F1} (of {agents.Count}, per block of {BlockFrames * Dt * Speed:F0} game seconds)"));
+            $"  stuck_agents={Per(stuck, blocks):F1} held_back_agents={Per(heldBack, blocks):F1} (of {agents.Count}, per block of {BlockFrames * Dt * Speed:F0} game seconds)"));
     }
 
     static double Per(long n, long d) => d > 0 ? n / (double)d : 0;

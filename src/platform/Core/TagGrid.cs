@@ -121,10 +121,8 @@ sealed class TagGrid
             {
                 if (o.tagCellX == x && o.tagCellZ == z)
                 {
-                    // same cell: only the position it is kept with changes
-                    var here = CollectionsMarshal.AsSpan(cells[Key(x, z)]);
-                    for (int j = 0; j < here.Length; j++)
-                        if (here[j].Object == o) { here[j].Position = p; break; }
+                    // same cell: only the position it is kept with changes, at the slot it keeps
+                    CollectionsMarshal.AsSpan(cells[Key(x, z)])[o.tagSlot].Position = p;
                     continue;
                 }
                 TakeOut(o);
@@ -138,6 +136,7 @@ sealed class TagGrid
                 if (x < minX || x > maxX || z < minZ || z > maxZ) denseStale = true;
                 else if (InDense(x, z, out int at)) dense![at] = list;
             }
+            o.tagSlot = list.Count;
             list.Add(new Entry { Object = o, Position = p });
             if (InDense(x, z, out _)) columnCount![x - denseX]++;
             o.tagPlaced = true;
@@ -153,8 +152,15 @@ sealed class TagGrid
         var k = Key(o.tagCellX, o.tagCellZ);
         if (cells.TryGetValue(k, out var list))
         {
-            for (int j = 0; j < list.Count; j++)
-                if (list[j].Object == o) { list.RemoveAt(j); break; }
+            // the order within a cell does not matter (ties go by creation, not by place), so the last entry fills the gap
+            int slot = o.tagSlot, lastSlot = list.Count - 1;
+            if (slot < lastSlot)
+            {
+                var filler = list[lastSlot];
+                list[slot] = filler;
+                filler.Object.tagSlot = slot;
+            }
+            list.RemoveAt(lastSlot);
             if (InDense(o.tagCellX, o.tagCellZ, out _)) columnCount![o.tagCellX - denseX]--;
             if (list.Count == 0)
             {
@@ -182,21 +188,32 @@ sealed class TagGrid
         SceneObject? best = null;
         float bestD = float.PositiveInfinity;
         int maxRing = Math.Max(Math.Max(cx - minX, maxX - cx), Math.Max(cz - minZ, maxZ - cz));
+        // the bounds below are lowered by a little, so an object kept on the edge of its cell by rounding is never missed
+        float slack = 1e-3f + 1e-5f * (MathF.Abs(point.X) + MathF.Abs(point.Z));
+        // how far the point lies from the nearest side of its own cell
+        float inCell = MathF.Min(MathF.Min(point.X - cx * CellSize, (cx + 1) * CellSize - point.X),
+                                 MathF.Min(point.Z - cz * CellSize, (cz + 1) * CellSize - point.Z));
+        inCell = float.IsFinite(inCell) ? Math.Clamp(inCell, 0f, CellSize) : 0f;
         for (int r = 0; r <= maxRing; r++)
         {
-            // every cell of ring r lies at least (r - 1) cells from the point on the ground plane
-            float bound = MathF.Max(0, r - 1) * CellSize;
+            // every cell of ring r lies beyond the square of the rings inside it
+            float bound = r == 0 ? 0f : MathF.Max(0f, (r - 1) * CellSize + inCell - slack);
             float bound2 = bound * bound;
             if (bound2 > maxDistanceSquared || (best != null && bound2 > bestD)) break;
             for (int x = cx - r; x <= cx + r; x++)
             {
                 if (x < minX || x > maxX) continue;
                 if (columnCount != null && columnCount[x - denseX] == 0) continue;
+                float gapX = MathF.Max(0f, MathF.Max(x * CellSize - point.X, point.X - (x + 1) * CellSize) - slack);
                 bool edge = x == cx - r || x == cx + r;
                 int step = edge ? 1 : 2 * r;
                 for (int z = cz - r; z <= cz + r; z += Math.Max(1, step))
                 {
                     if (z < minZ || z > maxZ) continue;
+                    // a cell whose nearest point is farther than the best so far holds no winner (nor a tie)
+                    float gapZ = MathF.Max(0f, MathF.Max(z * CellSize - point.Z, point.Z - (z + 1) * CellSize) - slack);
+                    float gap2 = gapX * gapX + gapZ * gapZ;
+                    if (gap2 > maxDistanceSquared || gap2 > bestD) continue;
                     var list = CellAt(x, z);
                     if (list == null) continue;
                     var entries = CollectionsMarshal.AsSpan(list);

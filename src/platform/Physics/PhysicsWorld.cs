@@ -50,7 +50,7 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        c.Owner.colliderCount++;
+        c.Owner.AddCollider(c);
         Moved(c.Owner);
     }
 
@@ -72,7 +72,7 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Collider c)
     {
-        c.Owner.colliderCount--;
+        c.Owner.RemoveCollider(c);
         RemoveFromCells(c);
         c.layer?.Remove(c);
     }
@@ -91,9 +91,9 @@ public sealed class PhysicsWorld
             var o = moved[i];
             o.queuedForPhysics = false;
             if (o.IsDestroyed) continue;
-            var comps = o.Components;
-            for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is Collider c && c.IsAlive) Place(c);
+            var colliders = o.colliders;
+            for (int k = 0; k < o.colliderCount; k++)
+                if (colliders[k].IsAlive) Place(colliders[k]);
         }
         moved.Clear();
     }
@@ -139,10 +139,17 @@ public sealed class PhysicsWorld
             {
                 var k = Key(x, z);
                 if (!cells.TryGetValue(k, out var list)) continue;
-                list.Remove(c);
+                RemoveSame(list, c);
                 if (list.Count == 0) { cells.Remove(k); spareLists.Push(list); }
             }
         c.inHash = false;
+    }
+
+    // by reference, not by asking each entry whether it equals the collider; the order of the rest is kept
+    static void RemoveSame(List<Collider> list, Collider c)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], c)) { list.RemoveAt(i); return; }
     }
 
     static bool Usable(Collider c) => c.IsAlive && c.Owner.ActiveInTree;
@@ -301,13 +308,25 @@ public sealed class PhysicsWorld
         static void Insert(List<Collider> list, Collider c)
         {
             if (list.Count == 0 || list[^1].Id < c.Id) { list.Add(c); return; }
+            list.Insert(LowerBound(list, c.Id), c);
+        }
+
+        // where the collider stands in a cell, found by its creation order; -1 when it is not there
+        static int IndexIn(List<Collider> list, Collider c)
+        {
+            int at = LowerBound(list, c.Id);
+            return at < list.Count && ReferenceEquals(list[at], c) ? at : -1;
+        }
+
+        static int LowerBound(List<Collider> list, long id)
+        {
             int lo = 0, hi = list.Count;
             while (lo < hi)
             {
                 int mid = (lo + hi) >> 1;
-                if (list[mid].Id < c.Id) lo = mid + 1; else hi = mid;
+                if (list[mid].Id < id) lo = mid + 1; else hi = mid;
             }
-            list.Insert(lo, c);
+            return lo;
         }
 
         public void Remove(Collider c)
@@ -320,7 +339,8 @@ public sealed class PhysicsWorld
                 {
                     var k = Key(x, z);
                     if (!cells.TryGetValue(k, out var list)) continue;
-                    list.Remove(c);
+                    int at = IndexIn(list, c);
+                    if (at >= 0) list.RemoveAt(at);
                     if (list.Count == 0) { cells.Remove(k); spare.Push(list); }
                 }
         }
