@@ -35,7 +35,7 @@ internal sealed class Neighbours
     StepMode[] bucketMode = new StepMode[64];
     bool[] bucketStands = new bool[64];
     int[] bucketStart = new int[2];
-    float bucketSize = 1f;
+    float bucketSize = 1f, maxRadius;
     int bucketsX = 1, bucketsZ = 1;
 
     sealed class Snapshot
@@ -121,13 +121,15 @@ internal sealed class Neighbours
         LastCount = n;
     }
 
-    /// <summary>Sorts the last snapshot into buckets two radii of the largest agent wide.</summary>
+    /// <summary>Sorts the last snapshot into buckets as wide as the largest agent's radius, a metre at least.</summary>
     public void Fill(NavGrid g)
     {
-        float maxRadius = 0f;
+        maxRadius = 0f;
         for (int i = 0; i < LastCount; i++)
             if (last.Mode[i] < StepMode.Escaping && last.R[i] > maxRadius) maxRadius = last.R[i];
-        bucketSize = MathF.Max(2f * maxRadius, 1f); // neighbours within two radii lie in the 3 x 3 buckets around
+        // a neighbour that overlaps an agent lies within its radius plus the largest; buckets about that size keep
+        // the few the reach covers close to it, however dense the crowd around
+        bucketSize = MathF.Max(maxRadius, 1f);
         bucketsX = Math.Max(1, (int)MathF.Ceiling((g.MaxX - g.MinX) / bucketSize));
         bucketsZ = Math.Max(1, (int)MathF.Ceiling((g.MaxZ - g.MinZ) / bucketSize));
         int nb = bucketsX * bucketsZ;
@@ -159,11 +161,28 @@ internal sealed class Neighbours
         }
     }
 
-    int Bucket(NavGrid g, float x, float z)
+    int Bucket(NavGrid g, float x, float z) => BucketZ(g, z) * bucketsX + BucketX(g, x);
+
+    int BucketX(NavGrid g, float x) => Math.Clamp((int)((x - g.MinX) / bucketSize), 0, bucketsX - 1);
+
+    int BucketZ(NavGrid g, float z) => Math.Clamp((int)((z - g.MinZ) / bucketSize), 0, bucketsZ - 1);
+
+    // a little more reach than asked, so a neighbour put in the next bucket by rounding is still met
+    const float Slack = 1e-3f;
+
+    /// <summary>
+    /// The entries of the buckets that the disc of <paramref name="reach"/> around the point touches in row
+    /// <paramref name="row"/> of the buckets (the point's own row included): its columns lie side by side in the
+    /// sorted snapshot. The rows at the edges take in what lies beyond the grid, so their bands reach out that far.
+    /// </summary>
+    (int Start, int End) RowSpan(NavGrid g, float x, float z, float reach, int row)
     {
-        int bx = Math.Clamp((int)((x - g.MinX) / bucketSize), 0, bucketsX - 1);
-        int bz = Math.Clamp((int)((z - g.MinZ) / bucketSize), 0, bucketsZ - 1);
-        return bz * bucketsX + bx;
+        int own = BucketZ(g, z);
+        float gap = row > own ? g.MinZ + row * bucketSize - z : row < own ? z - (g.MinZ + (row + 1) * bucketSize) : 0f;
+        gap = MathF.Max(0f, gap - Slack);
+        float half = MathF.Sqrt(MathF.Max(0f, reach * reach - gap * gap)) + Slack;
+        int first = row * bucketsX;
+        return (bucketStart[first + BucketX(g, x - half)], bucketStart[first + BucketX(g, x + half) + 1]);
     }
 
     /// <summary>
@@ -180,16 +199,15 @@ internal sealed class Neighbours
         float dirX = len > 1e-6f ? move.X / len : 0f, dirZ = len > 1e-6f ? move.Y / len : 0f;
         bool walking = mode == StepMode.Walking;
         bool crowdedOut = false;
-        int bx = Math.Clamp((int)((x - g.MinX) / bucketSize), 0, bucketsX - 1);
-        int bz = Math.Clamp((int)((z - g.MinZ) / bucketSize), 0, bucketsZ - 1);
-        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(bucketsX - 1, bx + 1);
+        // only a neighbour within this agent's radius plus the largest can overlap it
+        float scan = ri + maxRadius + Slack;
+        int lastRow = BucketZ(g, z + scan);
         Steered++;
-        for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1); qz++)
+        for (int qz = BucketZ(g, z - scan); qz <= lastRow; qz++)
         {
-            // the three buckets of a row lie side by side in the sorted snapshot
-            int end = bucketStart[qz * bucketsX + x1 + 1];
-            Read += end - bucketStart[qz * bucketsX + x0];
-            for (int k = bucketStart[qz * bucketsX + x0]; k < end; k++)
+            var (start, end) = RowSpan(g, x, z, scan, qz);
+            Read += end - start;
+            for (int k = start; k < end; k++)
             {
                 float dx = x - bucketX[k], dz = z - bucketZ[k];
                 float reach = ri + bucketR[k];
@@ -237,13 +255,12 @@ internal sealed class Neighbours
     /// <summary>Whether an agent that had arrived as of the last step stands within reach of <paramref name="q"/>.</summary>
     public bool AnyStandsNear(NavGrid g, Vector2 q, float radius)
     {
-        int bx = Math.Clamp((int)((q.X - g.MinX) / bucketSize), 0, bucketsX - 1);
-        int bz = Math.Clamp((int)((q.Y - g.MinZ) / bucketSize), 0, bucketsZ - 1);
-        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(bucketsX - 1, bx + 1);
-        for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1); qz++)
+        float scan = radius + maxRadius + Slack;
+        int lastRow = BucketZ(g, q.Y + scan);
+        for (int qz = BucketZ(g, q.Y - scan); qz <= lastRow; qz++)
         {
-            int end = bucketStart[qz * bucketsX + x1 + 1];
-            for (int k = bucketStart[qz * bucketsX + x0]; k < end; k++)
+            var (start, end) = RowSpan(g, q.X, q.Y, scan, qz);
+            for (int k = start; k < end; k++)
             {
                 if (!bucketStands[k]) continue;
                 float reach = (radius + bucketR[k]) * 0.95f;
