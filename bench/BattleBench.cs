@@ -12,6 +12,9 @@ namespace PocketSiege.Bench;
 /// swordsmen and archers across a front line in the middle of the map. Measures one real frame at 3x game speed
 /// (the frame hooks once, the physics steps that fall into 3/60 s, delayed calls, walking), the median of several
 /// blocks, on one thread. Neither side falls, so every block sees the same fight.
+/// Each side stands in ranks of 50 rows, 1.6 m apart; when the ranks would reach past the edge of the map the front
+/// grows wider instead (more rows), so every unit starts on the map. <c>--rows R</c> keeps R rows however deep that
+/// makes the ranks: with 50 rows and 8000 units, 3200 start beyond the map's edges and pile up along them.
 /// </summary>
 static class BattleBench
 {
@@ -19,6 +22,9 @@ static class BattleBench
     const float Speed = 3f;
     const int Rows = 50;
     const float Spacing = 1.6f;
+    // the ranks start 2 m either side of the front and keep 2 m from the map's edge
+    const float Front = 2f, EdgeMargin = 2f;
+    static readonly int MaxColumns = (int)((Values.Map.Half - EdgeMargin - Front) / Spacing) + 1;
     const int WarmupFrames = 90;
     const int Blocks = 5;
     const int BlockFrames = 60;
@@ -31,10 +37,19 @@ static class BattleBench
 
     public static int Run(string[] args)
     {
-        int blocks = Blocks;
+        int blocks = Blocks, rows = 0;
         var sizes = new List<int>();
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--rows")
+            {
+                if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out rows) || rows < 1)
+                {
+                    Console.Error.WriteLine("battle: --rows wants a number of rows, 1 or more");
+                    return 2;
+                }
+                continue;
+            }
             if (args[i] == "--blocks")
             {
                 // 0 sets each battle up and warms it without measuring: an instruction count of a run with N blocks
@@ -55,14 +70,14 @@ static class BattleBench
         }
         if (sizes.Count == 0) sizes.AddRange(new[] { 500, 1000, 2000, 4000 });
         // a throwaway run first so the hot code is compiled for speed before anything is measured
-        Measure(1000, report: false, blocks);
-        Measure(500, report: false, blocks);
+        Measure(1000, report: false, blocks, rows);
+        Measure(500, report: false, blocks, rows);
         Thread.Sleep(1000);
-        foreach (int n in sizes) Measure(n, report: blocks > 0, blocks);
+        foreach (int n in sizes) Measure(n, report: blocks > 0, blocks, rows);
         return 0;
     }
 
-    static void Measure(int units, bool report, int blocks)
+    static void Measure(int units, bool report, int blocks, int fixedRows)
     {
         var host = new HeadlessHost(Scenes.Catalog());
         host.Device.FixedSecond = 0;
@@ -71,16 +86,20 @@ static class BattleBench
         var w = host.World;
 
         int perSide = units / 2;
+        int rows = fixedRows > 0 ? fixedRows : Math.Max(Rows, (perSide + MaxColumns - 1) / MaxColumns);
+        int offMap = 0;
         var placed = new List<PlayerController>(perSide);
         for (int i = 0; i < perSide; i++)
         {
-            int row = i % Rows, col = i / Rows;
-            float z = (row - (Rows - 1) / 2f) * Spacing;
-            var mine = w.Instantiate(Templates.Unit(Fighters[i % Fighters.Length]), new Vector3(-2f - col * Spacing, 0, z), Angles.Euler(0, 90, 0));
+            int row = i % rows, col = i / rows;
+            float z = (row - (rows - 1) / 2f) * Spacing;
+            float x = Front + col * Spacing;
+            if (x > Values.Map.Half || MathF.Abs(z) + Spacing / 2 > Values.Map.Half) offMap += 2;
+            var mine = w.Instantiate(Templates.Unit(Fighters[i % Fighters.Length]), new Vector3(-x, 0, z), Angles.Euler(0, 90, 0));
             placed.Add(mine.Get<PlayerController>()!);
             // the opponent's own soldiers, swordsmen and archers in turn; neither side falls, so every block sees the same fight
             var foe = w.Instantiate(OpponentTemplates.Unit(i % 2 == 0 ? OpponentKind.swordman : OpponentKind.archer),
-                new Vector3(2f + col * Spacing, 0, z + Spacing / 2), Angles.Euler(0, -90, 0));
+                new Vector3(x, 0, z + Spacing / 2), Angles.Euler(0, -90, 0));
             foe.Get<hpAll>()!.hp = 1e9f;
             var hp = mine.Get<hpAll>();
             if (hp != null) hp.hp = 1e9f;
@@ -146,7 +165,7 @@ static class BattleBench
         int bars = w.AllObjects.Count(o => o.Get<hpFollow>() != null);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle units={2 * perSide} ms_per_frame={blockMs[blocks / 2]:F3}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bars={bars} bytes_allocated_per_frame={allocated / frames}"));
+            $"  rows={rows} started_off_map={offMap} blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bars={bars} bytes_allocated_per_frame={allocated / frames}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  neighbours_per_unit_step={Per(neighbours, steered):F2} sphere_queries_per_frame={Per(queries, frames):F0} colliders_per_query={Per(tested, queries):F2} nearest_searches_per_frame={Per(nearest, frames):F0} objects_per_nearest_search={Per(nearestRead, nearest):F2} path_searches_per_frame={Per(searches, frames):F2}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -11,7 +11,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "soak": return SoakBench.Run(args[1..]);
     case "trips": return TripsBench.Run(args[1..]);
     case "--help" or "-h":
-        Console.WriteLine("usage: dotnet run -c Release --project bench -- agents [N ...] | render | battle [N ...] [--blocks B] | match [LEVEL ...] [--seed S] | monkey [--events N] [--seed S] | soak [--minutes M] [--seed S] | trips [--count N]");
+        Console.WriteLine("usage: dotnet run -c Release --project bench -- agents [N ...] | render | battle [N ...] [--rows R] [--blocks B] | match [LEVEL ...] [--seed S] | monkey [--events N] [--seed S] | soak [--minutes M] [--seed S] | trips [--count N]");
         return 0;
     default:
         Console.Error.WriteLine($"unknown benchmark '{(args.Length > 0 ? args[0] : "")}'; try agents, render, battle, match, monkey, soak or trips");
