@@ -128,6 +128,10 @@ static class BattleBench
 
         GC.Collect();
         var blockMs = new double[blocks];
+        // the process's processor time beside the wall clock: on a machine shared with other work, a frame that waits
+        // for the processor counts in the one but not in the other
+        var blockCpuMs = new double[blocks];
+        var process = Process.GetCurrentProcess();
         long allocated = 0;
         var nav = w.Navigation;
         var physics = w.Physics;
@@ -140,9 +144,13 @@ static class BattleBench
         {
             for (int i = 0; i < agents.Count; i++) startPositions[i] = agents[i].IsAlive ? agents[i].Owner.Position : default;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            process.Refresh();
+            var cpuBefore = process.TotalProcessorTime;
             watch.Restart();
             for (int f = 0; f < BlockFrames; f++) host.Step(1, Dt);
             watch.Stop();
+            process.Refresh();
+            blockCpuMs[b] = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / BlockFrames;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             blockMs[b] = watch.Elapsed.TotalMilliseconds / BlockFrames;
             for (int i = 0; i < agents.Count; i++)
@@ -161,9 +169,10 @@ static class BattleBench
         nearest = w.NearestSearches - nearest;
         nearestRead = w.NearestObjectsRead - nearestRead;
         Array.Sort(blockMs);
+        Array.Sort(blockCpuMs);
         int projectiles = w.AllObjects.Count(o => o.Get<arrow>() != null);
         int bars = w.AllObjects.Count(o => o.Get<hpFollow>() != null);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle units={2 * perSide} ms_per_frame={blockMs[blocks / 2]:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle units={2 * perSide} ms_per_frame={blockMs[blocks / 2]:F3} cpu_ms_per_frame={blockCpuMs[blocks / 2]:F3}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  rows={rows} started_off_map={offMap} blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bars={bars} bytes_allocated_per_frame={allocated / frames}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,

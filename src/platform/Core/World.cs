@@ -28,6 +28,7 @@ public sealed class World
     readonly List<Behaviour> pendingLoad = new();
     readonly List<Behaviour> startQueue = new();
     readonly List<Behaviour> startBatch = new();
+    List<Behaviour>? spareLoadBatch = new();
     readonly List<DelayedCall> delayed = new();
     readonly List<DelayedCall> dueCalls = new();
     readonly List<SceneObject> destroyAtEnd = new();
@@ -459,9 +460,14 @@ public sealed class World
         if (buildDepth > 0) return;
         while (pendingLoad.Count > 0)
         {
-            var batch = pendingLoad.ToArray();
+            // a load hook that instantiates comes back here while the batch is being run: that call takes a list of its own
+            var batch = spareLoadBatch ?? new List<Behaviour>();
+            spareLoadBatch = null;
+            batch.AddRange(pendingLoad);
             pendingLoad.Clear();
             foreach (var b in batch) Load(b);
+            batch.Clear();
+            spareLoadBatch = batch;
         }
     }
 
