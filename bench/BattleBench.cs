@@ -137,7 +137,7 @@ static class BattleBench
         var physics = w.Physics;
         long searches = nav.TotalSearches, steered = nav.SteeringSteps, neighbours = nav.NeighboursRead;
         long queries = physics.SphereQueries, tested = physics.CollidersTested;
-        long nearest = w.NearestSearches, nearestRead = w.NearestObjectsRead;
+        long nearest = w.NearestSearches, nearestRead = w.NearestObjectsRead, nearestCells = w.NearestCellsVisited;
         int stuck = 0, heldBack = 0;
         var watch = new Stopwatch();
         for (int b = 0; b < blocks; b++)
@@ -168,6 +168,7 @@ static class BattleBench
         tested = physics.CollidersTested - tested;
         nearest = w.NearestSearches - nearest;
         nearestRead = w.NearestObjectsRead - nearestRead;
+        nearestCells = w.NearestCellsVisited - nearestCells;
         Array.Sort(blockMs);
         Array.Sort(blockCpuMs);
         int projectiles = w.AllObjects.Count(o => o.Get<arrow>() != null);
@@ -176,7 +177,7 @@ static class BattleBench
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  rows={rows} started_off_map={offMap} blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bars={bars} bytes_allocated_per_frame={allocated / frames}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  neighbours_per_unit_step={Per(neighbours, steered):F2} sphere_queries_per_frame={Per(queries, frames):F0} colliders_per_query={Per(tested, queries):F2} nearest_searches_per_frame={Per(nearest, frames):F0} objects_per_nearest_search={Per(nearestRead, nearest):F2} path_searches_per_frame={Per(searches, frames):F2}"));
+            $"  neighbours_per_unit_step={Per(neighbours, steered):F2} sphere_queries_per_frame={Per(queries, frames):F0} colliders_per_query={Per(tested, queries):F2} nearest_searches_per_frame={Per(nearest, frames):F0} cells_per_nearest_search={Per(nearestCells, nearest):F1} objects_per_nearest_search={Per(nearestRead, nearest):F2} path_searches_per_frame={Per(searches, frames):F2}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  stuck_agents={Per(stuck, blocks):F1} held_back_agents={Per(heldBack, blocks):F1} (of {agents.Count}, per block of {BlockFrames * Dt * Speed:F0} game seconds)"));
     }

@@ -109,6 +109,7 @@ public sealed class SceneObject
         bool now = activeFlag && (parent == null || parent.activeInTree);
         if (now == activeInTree) return;
         activeInTree = now;
+        tagGrid?.Moved(this); // the tag's cells keep whether it is active
         for (int i = 0; i < components.Count; i++) components[i].OwnerActiveChanged(now);
         for (int i = 0; i < components.Count; i++) components[i].OnActiveChanged(now);
         if (now) world.BecameActive(this);

@@ -11,11 +11,13 @@ sealed class TagGrid
 {
     const float CellSize = 4f;
 
-    // each object with its position as of its last sync, so a search reads the cell, not every object in it
+    // each object with its position and whether it was active, as of its last sync, so a search reads the cell, not
+    // every object in it (an object's moves and changes of its active state queue it for the sync)
     struct Entry
     {
         public SceneObject Object;
         public Vector3 Position;
+        public bool Active;
     }
 
     readonly Dictionary<long, List<Entry>> cells = new();
@@ -33,8 +35,8 @@ sealed class TagGrid
     int denseX, denseZ, denseWidth, denseHeight;
     bool denseStale = true;
 
-    /// <summary>Searches made, and the entries of cells they read.</summary>
-    public long Searches, Read;
+    /// <summary>Searches made, the cells they looked at (empty or not) and the entries of cells they read.</summary>
+    public long Searches, Cells, Read;
 
     bool InDense(int x, int z, out int index)
     {
@@ -121,8 +123,10 @@ sealed class TagGrid
             {
                 if (o.tagCellX == x && o.tagCellZ == z)
                 {
-                    // same cell: only the position it is kept with changes, at the slot it keeps
-                    CollectionsMarshal.AsSpan(cells[Key(x, z)])[o.tagSlot].Position = p;
+                    // same cell: only what it is kept with changes, at the slot it keeps
+                    ref var entry = ref CollectionsMarshal.AsSpan(cells[Key(x, z)])[o.tagSlot];
+                    entry.Position = p;
+                    entry.Active = o.ActiveInTree;
                     continue;
                 }
                 TakeOut(o);
@@ -137,7 +141,7 @@ sealed class TagGrid
                 else if (InDense(x, z, out int at)) dense![at] = list;
             }
             o.tagSlot = list.Count;
-            list.Add(new Entry { Object = o, Position = p });
+            list.Add(new Entry { Object = o, Position = p, Active = o.ActiveInTree });
             if (InDense(x, z, out _)) columnCount![x - denseX]++;
             o.tagPlaced = true;
             count++;
@@ -210,6 +214,7 @@ sealed class TagGrid
                 for (int z = cz - r; z <= cz + r; z += Math.Max(1, step))
                 {
                     if (z < minZ || z > maxZ) continue;
+                    Cells++;
                     // a cell whose nearest point is farther than the best so far holds no winner (nor a tie)
                     float gapZ = MathF.Max(0f, MathF.Max(z * CellSize - point.Z, point.Z - (z + 1) * CellSize) - slack);
                     float gap2 = gapX * gapX + gapZ * gapZ;
@@ -220,13 +225,12 @@ sealed class TagGrid
                     Read += entries.Length;
                     for (int i = 0; i < entries.Length; i++)
                     {
-                        // the distance first, from the kept position: only an object that would win is looked at
-                        float d = Vector3.DistanceSquared(entries[i].Position, point);
-                        if (d > maxDistanceSquared) continue;
-                        var o = entries[i].Object;
-                        if (best != null && !(d < bestD) && !(d == bestD && o.Id < best.Id)) continue;
-                        if (!o.ActiveInTree) continue;
-                        best = o;
+                        // from what the entry keeps: an object itself is looked at only for a tie
+                        ref var e = ref entries[i];
+                        float d = Vector3.DistanceSquared(e.Position, point);
+                        if (d > maxDistanceSquared || !e.Active) continue;
+                        if (best != null && !(d < bestD) && !(d == bestD && e.Object.Id < best.Id)) continue;
+                        best = e.Object;
                         bestD = d;
                     }
                 }

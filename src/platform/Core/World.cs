@@ -204,6 +204,17 @@ public sealed class World
         }
     }
 
+    /// <summary>Cells those searches looked at, empty ones included.</summary>
+    public long NearestCellsVisited
+    {
+        get
+        {
+            long n = 0;
+            foreach (var g in tagGrids.Values) n += g.Cells;
+            return n;
+        }
+    }
+
     /// <summary>Objects those searches read from their cells (each one looked at counts, winner or not).</summary>
     public long NearestObjectsRead
     {
