@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace PocketSiege.Platform;
 
@@ -252,14 +253,27 @@ public sealed class PhysicsWorld
         if (layers.TryGetValue(tag, out var layer)) layer.Place(c);
     }
 
-    /// <summary>The colliders of one tag in coarse cells of their own, each cell in creation order.</summary>
+    /// <summary>
+    /// The colliders of one tag in coarse cells of their own, each cell in creation order. A cell keeps with each
+    /// collider its bounds as placed and where it begins, so a query passes over those it cannot meet, and meets one
+    /// that lies in several of its cells once, without looking at the collider itself.
+    /// </summary>
     internal sealed class TagLayer
     {
         const float Cell = 8f;
         const int LargeCells = 64;
-        readonly Dictionary<long, List<Collider>> cells = new();
+
+        struct Entry
+        {
+            public Collider Collider;
+            public long Id;
+            public Vector3 Min, Max;
+            public int X0, Z0; // the first of the layer's cells the collider lies in
+        }
+
+        readonly Dictionary<long, List<Entry>> cells = new();
         readonly List<Collider> large = new();
-        readonly Stack<List<Collider>> spare = new();
+        readonly Stack<List<Entry>> spare = new();
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         long stamp;
 
@@ -283,7 +297,20 @@ public sealed class PhysicsWorld
             if (c.layer == this)
             {
                 if (isLarge && c.layerLarge) return;
-                if (!isLarge && !c.layerLarge && x0 == c.layerX0 && z0 == c.layerZ0 && x1 == c.layerX1 && z1 == c.layerZ1) return;
+                if (!isLarge && !c.layerLarge && x0 == c.layerX0 && z0 == c.layerZ0 && x1 == c.layerX1 && z1 == c.layerZ1)
+                {
+                    // the same cells: only the bounds kept with it change
+                    for (int x = x0; x <= x1; x++)
+                        for (int z = z0; z <= z1; z++)
+                            if (cells.TryGetValue(Key(x, z), out var here))
+                            {
+                                int at = IndexIn(here, c);
+                                if (at < 0) continue;
+                                ref var e = ref CollectionsMarshal.AsSpan(here)[at];
+                                (e.Min, e.Max) = (c.boundsMin, c.boundsMax);
+                            }
+                    return;
+                }
                 Remove(c);
             }
             c.layer = this;
@@ -291,40 +318,37 @@ public sealed class PhysicsWorld
             if (isLarge) { large.Add(c); return; }
             (c.layerX0, c.layerZ0, c.layerX1, c.layerZ1) = (x0, z0, x1, z1);
             minX = Math.Min(minX, x0); minZ = Math.Min(minZ, z0); maxX = Math.Max(maxX, x1); maxZ = Math.Max(maxZ, z1);
+            var entry = new Entry { Collider = c, Id = c.Id, Min = c.boundsMin, Max = c.boundsMax, X0 = x0, Z0 = z0 };
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     var k = Key(x, z);
                     if (!cells.TryGetValue(k, out var list))
                     {
-                        list = spare.Count > 0 ? spare.Pop() : new List<Collider>(4);
+                        list = spare.Count > 0 ? spare.Pop() : new List<Entry>(4);
                         cells[k] = list;
                     }
-                    Insert(list, c);
+                    // in creation order, so the first and the last of a cell that touch a sphere are found from its two ends
+                    if (list.Count == 0 || list[^1].Id < c.Id) list.Add(entry);
+                    else list.Insert(LowerBound(list, c.Id), entry);
                 }
         }
 
-        // in creation order, so the first and the last of a cell that touch a sphere are found from its two ends
-        static void Insert(List<Collider> list, Collider c)
-        {
-            if (list.Count == 0 || list[^1].Id < c.Id) { list.Add(c); return; }
-            list.Insert(LowerBound(list, c.Id), c);
-        }
-
         // where the collider stands in a cell, found by its creation order; -1 when it is not there
-        static int IndexIn(List<Collider> list, Collider c)
+        static int IndexIn(List<Entry> list, Collider c)
         {
             int at = LowerBound(list, c.Id);
-            return at < list.Count && ReferenceEquals(list[at], c) ? at : -1;
+            return at < list.Count && ReferenceEquals(list[at].Collider, c) ? at : -1;
         }
 
-        static int LowerBound(List<Collider> list, long id)
+        static int LowerBound(List<Entry> list, long id)
         {
-            int lo = 0, hi = list.Count;
+            var entries = CollectionsMarshal.AsSpan(list);
+            int lo = 0, hi = entries.Length;
             while (lo < hi)
             {
                 int mid = (lo + hi) >> 1;
-                if (list[mid].Id < id) lo = mid + 1; else hi = mid;
+                if (entries[mid].Id < id) lo = mid + 1; else hi = mid;
             }
             return lo;
         }
@@ -352,7 +376,6 @@ public sealed class PhysicsWorld
 
         public int Count(Vector3 center, float radius, int stopAt)
         {
-            stamp++;
             int n = 0;
             for (int i = 0; i < large.Count; i++)
                 if (Counts(large[i], center, radius) && ++n >= stopAt) return n;
@@ -363,16 +386,36 @@ public sealed class PhysicsWorld
             int cx = CellOf(center.X), cz = CellOf(center.Z);
             bool centreIn = cx >= x0 && cx <= x1 && cz >= z0 && cz <= z1;
             if (centreIn && cells.TryGetValue(Key(cx, cz), out var own))
-                for (int i = 0; i < own.Count; i++)
-                    if (Counts(own[i], center, radius) && ++n >= stopAt) return n;
+            {
+                n += CountIn(own, cx, cz, x0, z0, center, radius, stopAt - n);
+                if (n >= stopAt) return n;
+            }
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     if (centreIn && x == cx && z == cz) continue;
                     if (!cells.TryGetValue(Key(x, z), out var list)) continue;
-                    for (int i = 0; i < list.Count; i++)
-                        if (Counts(list[i], center, radius) && ++n >= stopAt) return n;
+                    n += CountIn(list, x, z, x0, z0, center, radius, stopAt - n);
+                    if (n >= stopAt) return n;
                 }
+            return n;
+        }
+
+        // how many of the cell's colliders touch the sphere, no more than stopAt; each collider counts only in the
+        // first of its cells that the query covers
+        int CountIn(List<Entry> list, int x, int z, int x0, int z0, Vector3 center, float radius, int stopAt)
+        {
+            var entries = CollectionsMarshal.AsSpan(list);
+            int n = 0;
+            for (int i = 0; i < entries.Length; i++)
+            {
+                ref var e = ref entries[i];
+                Tested++;
+                if (Math.Max(e.X0, x0) != x || Math.Max(e.Z0, z0) != z) continue;
+                if (!MayTouch(e.Min, e.Max, center, radius)) continue;
+                var c = e.Collider;
+                if (Usable(c) && c.TouchesSphereAsPlaced(center, radius) && ++n >= stopAt) return n;
+            }
             return n;
         }
 
@@ -381,38 +424,43 @@ public sealed class PhysicsWorld
             stamp++;
             first = last = null;
             for (int i = 0; i < large.Count; i++)
-                if (Touches(large[i], center, radius)) Keep(large[i], ref first, ref last);
+                if (Counts(large[i], center, radius)) Keep(large[i], ref first, ref last);
             if (cells.Count == 0) return;
             var (x0, x1, z0, z1) = CellSpan(center, radius);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    var entries = CollectionsMarshal.AsSpan(list);
                     // a cell is in creation order: from the front up to the first that touches, from the back up to
                     // the last, and no further than what was found already
-                    for (int i = 0; i < list.Count; i++)
+                    for (int i = 0; i < entries.Length; i++)
                     {
-                        var c = list[i];
-                        if (first != null && c.Id >= first.Id) break;
-                        if (Touches(c, center, radius)) { first = c; break; }
+                        ref var e = ref entries[i];
+                        Tested++;
+                        if (first != null && e.Id >= first.Id) break;
+                        if (Touches(ref e, center, radius)) { first = e.Collider; break; }
                     }
-                    for (int i = list.Count - 1; i >= 0; i--)
+                    for (int i = entries.Length - 1; i >= 0; i--)
                     {
-                        var c = list[i];
-                        if (last != null && c.Id <= last.Id) break;
-                        if (Touches(c, center, radius)) { last = c; break; }
+                        ref var e = ref entries[i];
+                        Tested++;
+                        if (last != null && e.Id <= last.Id) break;
+                        if (Touches(ref e, center, radius)) { last = e.Collider; break; }
                     }
                 }
         }
 
-        // whether the collider touches the sphere, worked out once per query however many cells it lies in
-        bool Touches(Collider c, Vector3 center, float radius)
+        // whether the collider touches the sphere, worked out once per query however many cells it lies in, and only
+        // for one whose bounds the sphere reaches
+        bool Touches(ref Entry e, Vector3 center, float radius)
         {
-            Tested++;
+            if (!MayTouch(e.Min, e.Max, center, radius)) return false;
+            var c = e.Collider;
             if (c.layerStamp != stamp)
             {
                 c.layerStamp = stamp;
-                c.layerTouches = Usable(c) && MayTouch(c, center, radius) && c.TouchesSphereAsPlaced(center, radius);
+                c.layerTouches = Usable(c) && c.TouchesSphereAsPlaced(center, radius);
             }
             return c.layerTouches;
         }
@@ -425,7 +473,6 @@ public sealed class PhysicsWorld
 
         public void Collect(Vector3 center, float radius, List<Collider> into)
         {
-            stamp++;
             for (int i = 0; i < large.Count; i++)
                 if (Counts(large[i], center, radius)) into.Add(large[i]);
             if (cells.Count == 0) return;
@@ -434,18 +481,24 @@ public sealed class PhysicsWorld
                 for (int z = z0; z <= z1; z++)
                 {
                     if (!cells.TryGetValue(Key(x, z), out var list)) continue;
-                    for (int i = 0; i < list.Count; i++)
-                        if (Counts(list[i], center, radius)) into.Add(list[i]);
+                    var entries = CollectionsMarshal.AsSpan(list);
+                    Tested += entries.Length;
+                    for (int i = 0; i < entries.Length; i++)
+                    {
+                        ref var e = ref entries[i];
+                        if (Math.Max(e.X0, x0) != x || Math.Max(e.Z0, z0) != z) continue;
+                        if (!MayTouch(e.Min, e.Max, center, radius)) continue;
+                        var c = e.Collider;
+                        if (Usable(c) && c.TouchesSphereAsPlaced(center, radius)) into.Add(c);
+                    }
                 }
         }
 
+        // a collider of the large list lies in no cell, so it is met once
         bool Counts(Collider c, Vector3 center, float radius)
         {
             Tested++;
-            // a collider spanning several cells is met once per count
-            if (c.layerStamp == stamp) return false;
-            c.layerStamp = stamp;
-            return Usable(c) && MayTouch(c, center, radius) && c.TouchesSphereAsPlaced(center, radius);
+            return Usable(c) && MayTouch(c.boundsMin, c.boundsMax, center, radius) && c.TouchesSphereAsPlaced(center, radius);
         }
     }
 
@@ -471,14 +524,16 @@ public sealed class PhysicsWorld
     // Whether the sphere reaches the collider's bounds, as placed at the last sync, with some slack for rounding. A shape
     // lies within its bounds, so a sphere that is clearly clear of them cannot touch it and the exact test is spared;
     // only queries that sync first may ask.
-    static bool MayTouch(Collider c, Vector3 center, float radius)
+    static bool MayTouch(Collider c, Vector3 center, float radius) => MayTouch(c.boundsMin, c.boundsMax, center, radius);
+
+    static bool MayTouch(Vector3 min, Vector3 max, Vector3 center, float radius)
     {
         float d2 = 0f;
-        float dx = MathF.Max(c.boundsMin.X - center.X, center.X - c.boundsMax.X);
+        float dx = MathF.Max(min.X - center.X, center.X - max.X);
         if (dx > 0f) d2 += dx * dx;
-        float dy = MathF.Max(c.boundsMin.Y - center.Y, center.Y - c.boundsMax.Y);
+        float dy = MathF.Max(min.Y - center.Y, center.Y - max.Y);
         if (dy > 0f) d2 += dy * dy;
-        float dz = MathF.Max(c.boundsMin.Z - center.Z, center.Z - c.boundsMax.Z);
+        float dz = MathF.Max(min.Z - center.Z, center.Z - max.Z);
         if (dz > 0f) d2 += dz * dz;
         float reach = radius + 1e-3f + 1e-5f * (MathF.Abs(center.X) + MathF.Abs(center.Y) + MathF.Abs(center.Z) + radius);
         return !(d2 > reach * reach);
