@@ -135,7 +135,7 @@ static class BattleBench
         long allocated = 0;
         var nav = w.Navigation;
         var physics = w.Physics;
-        long searches = nav.TotalSearches, steered = nav.SteeringSteps, neighbours = nav.NeighboursRead;
+        long searches = nav.TotalSearches, steered = nav.SteeringSteps, neighbours = nav.NeighboursRead, capped = nav.SteeringStepsCapped;
         long queries = physics.SphereQueries, tested = physics.CollidersTested;
         long nearest = w.NearestSearches, nearestRead = w.NearestObjectsRead, nearestCells = w.NearestCellsVisited;
         int stuck = 0, heldBack = 0;
@@ -164,6 +164,7 @@ static class BattleBench
         searches = nav.TotalSearches - searches;
         steered = nav.SteeringSteps - steered;
         neighbours = nav.NeighboursRead - neighbours;
+        capped = nav.SteeringStepsCapped - capped;
         queries = physics.SphereQueries - queries;
         tested = physics.CollidersTested - tested;
         nearest = w.NearestSearches - nearest;
@@ -177,7 +178,7 @@ static class BattleBench
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  rows={rows} started_off_map={offMap} blocks_ms={blockMs[0]:F3}..{blockMs[^1]:F3} projectiles_in_flight={projectiles} bars={bars} bytes_allocated_per_frame={allocated / frames}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  neighbours_per_unit_step={Per(neighbours, steered):F2} sphere_queries_per_frame={Per(queries, frames):F0} colliders_per_query={Per(tested, queries):F2} nearest_searches_per_frame={Per(nearest, frames):F0} cells_per_nearest_search={Per(nearestCells, nearest):F1} objects_per_nearest_search={Per(nearestRead, nearest):F2} path_searches_per_frame={Per(searches, frames):F2}"));
+            $"  neighbours_per_unit_step={Per(neighbours, steered):F2} steering_steps_cut_short={capped} sphere_queries_per_frame={Per(queries, frames):F0} colliders_per_query={Per(tested, queries):F2} nearest_searches_per_frame={Per(nearest, frames):F0} cells_per_nearest_search={Per(nearestCells, nearest):F1} objects_per_nearest_search={Per(nearestRead, nearest):F2} path_searches_per_frame={Per(searches, frames):F2}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  stuck_agents={Per(stuck, blocks):F1} held_back_agents={Per(heldBack, blocks):F1} (of {agents.Count}, per block of {BlockFrames * Dt * Speed:F0} game seconds)"));
     }

@@ -317,6 +317,21 @@ public class NavigationTests
         }
     }
 
+    // Eighty agents dropped on one spot: each step an agent is pushed by a bounded number of those it meets, and the
+    // pile still comes apart into a crowd in which no two overlap by much.
+    [Fact]
+    public void A_pile_on_one_spot_comes_apart()
+    {
+        var w = new World();
+        var pile = new List<NavAgent>();
+        for (int i = 0; i < 80; i++) pile.Add(Agent(w, new Vector3(5, 0, 5), "unit" + i));
+        for (int f = 0; f < 900; f++) w.Step(Dt);
+        Assert.True(w.Navigation.SteeringStepsCapped > 0, "the pile never cut a step short");
+        for (int i = 0; i < pile.Count; i++)
+            for (int j = i + 1; j < pile.Count; j++)
+                Assert.True(Ground(pile[i].Owner.Position, pile[j].Owner.Position) > 0.6f, $"unit{i} and unit{j} still overlap");
+    }
+
     [Fact]
     public void A_standing_agent_pushed_toward_a_wall_is_stopped_at_the_wall()
     {

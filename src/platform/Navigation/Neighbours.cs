@@ -25,8 +25,13 @@ internal sealed class Neighbours
     /// <summary>Agents with a slot in the last snapshot.</summary>
     public int LastCount;
 
-    /// <summary>Steering steps taken, and the snapshot entries they read, since the world began.</summary>
-    public long Steered, Read;
+    /// <summary>Steering steps taken, the snapshot entries they read and the steps cut short, since the world began.</summary>
+    public long Steered, Read, Capped;
+
+    // Most overlapping neighbours one agent's steering takes in, and most entries it reads, in a step. A crowd that
+    // stands as agents stand never comes near either; in a pile far denser (agents dropped on one spot) an agent is
+    // pushed out by those it meets first, the rest push in the next steps, and no step costs more than this.
+    const int MaxPushing = 32, MaxRead = 256;
 
     // the snapshot sorted by bucket: slot, position and radius side by side, so a neighbour scan reads memory in order
     int[] bucketItems = new int[64];
@@ -121,15 +126,15 @@ internal sealed class Neighbours
         LastCount = n;
     }
 
-    /// <summary>Sorts the last snapshot into buckets as wide as the largest agent's radius, a metre at least.</summary>
+    /// <summary>Sorts the last snapshot into buckets two radii of the largest agent wide, a metre at least.</summary>
     public void Fill(NavGrid g)
     {
         maxRadius = 0f;
         for (int i = 0; i < LastCount; i++)
             if (last.Mode[i] < StepMode.Escaping && last.R[i] > maxRadius) maxRadius = last.R[i];
-        // a neighbour that overlaps an agent lies within its radius plus the largest; buckets about that size keep
-        // the few the reach covers close to it, however dense the crowd around
-        bucketSize = MathF.Max(maxRadius, 1f);
+        // a neighbour that overlaps an agent lies within its radius plus the largest, which each step reads row by
+        // row; the buckets keep the size they had, so the neighbours met, and the order they are met in, are as before
+        bucketSize = MathF.Max(2f * maxRadius, 1f);
         bucketsX = Math.Max(1, (int)MathF.Ceiling((g.MaxX - g.MinX) / bucketSize));
         bucketsZ = Math.Max(1, (int)MathF.Ceiling((g.MaxZ - g.MinZ) / bucketSize));
         int nb = bucketsX * bucketsZ;
@@ -202,10 +207,14 @@ internal sealed class Neighbours
         // only a neighbour within this agent's radius plus the largest can overlap it
         float scan = ri + maxRadius + Slack;
         int lastRow = BucketZ(g, z + scan);
+        int budget = MaxRead, pushing = 0;
+        bool cut = false;
         Steered++;
-        for (int qz = BucketZ(g, z - scan); qz <= lastRow; qz++)
+        for (int qz = BucketZ(g, z - scan); qz <= lastRow && budget > 0; qz++)
         {
             var (start, end) = RowSpan(g, x, z, scan, qz);
+            if (end - start > budget) { end = start + budget; cut = true; }
+            budget -= end - start;
             Read += end - start;
             for (int k = start; k < end; k++)
             {
@@ -215,6 +224,7 @@ internal sealed class Neighbours
                 if (d2 >= reach * reach) continue;
                 int j = bucketItems[k];
                 if (j == i) continue;
+                if (++pushing > MaxPushing) { budget = 0; cut = true; break; }
                 float d = MathF.Sqrt(d2);
                 float nx, nz;
                 if (d > 1e-5f) { nx = dx / d; nz = dz / d; }
@@ -243,6 +253,7 @@ internal sealed class Neighbours
                     crowdedOut = true;
             }
         }
+        if (cut) Capped++;
         if (crowdedOut) return true;
         float sl = MathF.Sqrt(sx * sx + sz * sz);
         if (sl <= 0f) return false;
