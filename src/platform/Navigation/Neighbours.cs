@@ -175,19 +175,26 @@ internal sealed class Neighbours
     // a little more reach than asked, so a neighbour put in the next bucket by rounding is still met
     const float Slack = 1e-3f;
 
+    // rows of the three buckets around that hold no more agents than this are read whole: narrowing them costs more
+    const int TrimAbove = 8;
+
     /// <summary>
-    /// The entries of the buckets that the disc of <paramref name="reach"/> around the point touches in row
-    /// <paramref name="row"/> of the buckets (the point's own row included): its columns lie side by side in the
-    /// sorted snapshot. The rows at the edges take in what lies beyond the grid, so their bands reach out that far.
+    /// The entries of row <paramref name="row"/> of the three by three buckets around bucket (bx, bz), which lie side
+    /// by side in the sorted snapshot; in a full row only those of the buckets that the disc of <paramref name="reach"/>
+    /// around the point touches. The rows at the edges take in what lies beyond the grid, so their bands reach out that far.
     /// </summary>
-    (int Start, int End) RowSpan(NavGrid g, float x, float z, float reach, int row)
+    (int Start, int End) RowSpan(NavGrid g, float x, float z, float reach, int bx, int bz, int row)
     {
-        int own = BucketZ(g, z);
-        float gap = row > own ? g.MinZ + row * bucketSize - z : row < own ? z - (g.MinZ + (row + 1) * bucketSize) : 0f;
-        gap = MathF.Max(0f, gap - Slack);
-        float half = MathF.Sqrt(MathF.Max(0f, reach * reach - gap * gap)) + Slack;
         int first = row * bucketsX;
-        return (bucketStart[first + BucketX(g, x - half)], bucketStart[first + BucketX(g, x + half) + 1]);
+        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(bucketsX - 1, bx + 1);
+        int start = bucketStart[first + x0], end = bucketStart[first + x1 + 1];
+        if (end - start <= TrimAbove) return (start, end);
+        float gap = row > bz ? g.MinZ + row * bucketSize - z : row < bz ? z - (g.MinZ + (row + 1) * bucketSize) : 0f;
+        gap = MathF.Max(0f, gap - Slack);
+        if (gap >= reach) return (start, start);
+        float half = MathF.Sqrt(reach * reach - gap * gap) + Slack;
+        int lo = Math.Max(x0, BucketX(g, x - half)), hi = Math.Min(x1, BucketX(g, x + half));
+        return (bucketStart[first + lo], bucketStart[first + hi + 1]);
     }
 
     /// <summary>
@@ -206,13 +213,13 @@ internal sealed class Neighbours
         bool crowdedOut = false;
         // only a neighbour within this agent's radius plus the largest can overlap it
         float scan = ri + maxRadius + Slack;
-        int lastRow = BucketZ(g, z + scan);
+        int bx = BucketX(g, x), bz = BucketZ(g, z);
         int budget = MaxRead, pushing = 0;
         bool cut = false;
         Steered++;
-        for (int qz = BucketZ(g, z - scan); qz <= lastRow && budget > 0; qz++)
+        for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1) && budget > 0; qz++)
         {
-            var (start, end) = RowSpan(g, x, z, scan, qz);
+            var (start, end) = RowSpan(g, x, z, scan, bx, bz, qz);
             if (end - start > budget) { end = start + budget; cut = true; }
             budget -= end - start;
             Read += end - start;
@@ -267,10 +274,10 @@ internal sealed class Neighbours
     public bool AnyStandsNear(NavGrid g, Vector2 q, float radius)
     {
         float scan = radius + maxRadius + Slack;
-        int lastRow = BucketZ(g, q.Y + scan);
-        for (int qz = BucketZ(g, q.Y - scan); qz <= lastRow; qz++)
+        int bx = BucketX(g, q.X), bz = BucketZ(g, q.Y);
+        for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1); qz++)
         {
-            var (start, end) = RowSpan(g, q.X, q.Y, scan, qz);
+            var (start, end) = RowSpan(g, q.X, q.Y, scan, bx, bz, qz);
             for (int k = start; k < end; k++)
             {
                 if (!bucketStands[k]) continue;
