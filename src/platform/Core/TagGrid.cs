@@ -204,16 +204,20 @@ sealed class TagGrid
             float bound = r == 0 ? 0f : MathF.Max(0f, (r - 1) * CellSize + inCell - slack);
             float bound2 = bound * bound;
             if (bound2 > maxDistanceSquared || (best != null && bound2 > bestD)) break;
-            for (int x = cx - r; x <= cx + r; x++)
+            // only the columns and rows of the ring that lie where objects are kept
+            int xFrom = Math.Max(cx - r, minX), xTo = Math.Min(cx + r, maxX);
+            for (int x = xFrom; x <= xTo; x++)
             {
-                if (x < minX || x > maxX) continue;
                 if (columnCount != null && columnCount[x - denseX] == 0) continue;
                 float gapX = MathF.Max(0f, MathF.Max(x * CellSize - point.X, point.X - (x + 1) * CellSize) - slack);
                 bool edge = x == cx - r || x == cx + r;
                 int step = edge ? 1 : 2 * r;
-                for (int z = cz - r; z <= cz + r; z += Math.Max(1, step))
+                int zFrom = cz - r, zTo = Math.Min(cz + r, maxZ);
+                // an edge column is read whole; the others only in the ring's first and last row
+                if (edge) zFrom = Math.Max(zFrom, minZ);
+                for (int z = zFrom; z <= zTo; z += Math.Max(1, step))
                 {
-                    if (z < minZ || z > maxZ) continue;
+                    if (z < minZ) continue;
                     Cells++;
                     // a cell whose nearest point is farther than the best so far holds no winner (nor a tie)
                     float gapZ = MathF.Max(0f, MathF.Max(z * CellSize - point.Z, point.Z - (z + 1) * CellSize) - slack);
