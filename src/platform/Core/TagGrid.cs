@@ -124,7 +124,7 @@ sealed class TagGrid
                 if (o.tagCellX == x && o.tagCellZ == z)
                 {
                     // same cell: only what it is kept with changes, at the slot it keeps
-                    ref var entry = ref CollectionsMarshal.AsSpan(cells[Key(x, z)])[o.tagSlot];
+                    ref var entry = ref CollectionsMarshal.AsSpan(CellAt(x, z) ?? cells[Key(x, z)])[o.tagSlot];
                     entry.Position = p;
                     entry.Active = o.ActiveInTree;
                     continue;
