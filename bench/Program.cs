@@ -14,7 +14,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "trips": return TripsBench.Run(args[1..]);
     case "save": return SaveBench.Run(args[1..]);
     case "--help" or "-h":
-        Console.WriteLine("usage: dotnet run -c Release --project bench -- agents [N ...] | render | battle [N ...] | match [LEVEL ...] [--seed S] | sweep [--seeds N] [--jobs J] [--difficulty D ...] [--player scripted|passive] [--minutes M] [--csv FILE] | monkey [--events N] [--seed S] | soak [--minutes M] [--seed S] | trips [--count N] | save [--minutes M]");
+        Console.WriteLine("usage: dotnet run -c Release --project bench -- agents [N ...] | render | battle [N ...] [--rows R] [--blocks B] | match [LEVEL ...] [--seed S] | sweep [--seeds N] [--jobs J] [--difficulty D ...] [--player scripted|passive] [--minutes M] [--csv FILE] | monkey [--events N] [--seed S] | soak [--minutes M] [--seed S] | trips [--count N] | save [--minutes M]");
         return 0;
     default:
         Console.Error.WriteLine($"unknown benchmark '{(args.Length > 0 ? args[0] : "")}'; try agents, render, battle, match, sweep, monkey, soak, trips or save");

@@ -111,6 +111,51 @@ public class DestroyAndNearestTests
         Assert.Null(new World().FindNearestByTag("Enemy", Vector3.Zero));
     }
 
+    // Points on and just beside the lines of the search's cells (every 4 m), at different heights, and a search radius
+    // now and then: a search that passes over cells too eagerly misses the nearest or a tie there.
+    [Theory]
+    [InlineData(11, 0f)]
+    [InlineData(12, 1e-4f)]
+    [InlineData(13, 0.37f)]
+    public void The_nearest_by_tag_near_cell_edges_is_what_the_walk_finds(int seed, float offset)
+    {
+        var rng = new Random(seed);
+        var w = new World();
+        Vector3 Near()
+        {
+            float Edge() => rng.Next(-12, 12) * 4f + (rng.Next(3) - 1) * offset;
+            return new Vector3(Edge(), rng.Next(3) * 0.5f, Edge());
+        }
+        var all = new List<SceneObject>();
+        for (int i = 0; i < 150; i++)
+        {
+            var o = w.Create("o" + i);
+            o.Tag = "Enemy";
+            o.Position = Near();
+            all.Add(o);
+        }
+        var found = new List<SceneObject>();
+        for (int round = 0; round < 400; round++)
+        {
+            var p = Near();
+            float max = rng.Next(4) == 0 ? rng.Next(1, 9) : float.PositiveInfinity;
+            w.FindAllByTag("Enemy", found);
+            SceneObject? expect = null;
+            float best = float.MaxValue;
+            foreach (var f in found)
+            {
+                float d = Vector3.DistanceSquared(f.Position, p);
+                if (d > max * max) continue;
+                if (expect == null || d < best) { expect = f; best = d; }
+            }
+            Assert.Same(expect, w.FindNearestByTag("Enemy", p, max));
+
+            var x = all[rng.Next(all.Count)];
+            if (rng.Next(2) == 0) x.Position = Near();
+            else x.SetActiveFlag(!x.ActiveFlag);
+        }
+    }
+
     [Theory]
     [InlineData(4)]
     [InlineData(5)]

@@ -290,6 +290,48 @@ public class NavigationTests
         Assert.True(Ground(stander.Owner.Position, Vector3.Zero) < 1.2f);
     }
 
+    // A small agent beside a large one, just overlapping, in every direction and at every place against the lines
+    // of the neighbour buckets: both are pushed apart, the small one too, though the large one lies beyond twice its
+    // own radius.
+    [Theory]
+    [InlineData(0.0f, 0.0f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(0.999f, 0.001f)]
+    [InlineData(0.3f, 0.95f)]
+    public void Overlapping_agents_of_different_sizes_both_give_way(float fx, float fz)
+    {
+        for (int k = 0; k < 16; k++)
+        {
+            var w = new World();
+            float angle = k * MathF.Tau / 16;
+            var at = new Vector3(10 + fx, 0, -4 + fz);
+            var small = Agent(w, at, "small");
+            small.Radius = 0.3f;
+            var big = Agent(w, at + 1.15f * new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)), "big");
+            big.Radius = 0.9f;
+            var bigAt = big.Owner.Position;
+            w.Step(Dt);
+            w.Step(Dt);
+            Assert.True(Ground(small.Owner.Position, bigAt) > 1.15f + 1e-3f, $"the small one stayed at {small.Owner.Position} (direction {k})");
+            Assert.True(Ground(big.Owner.Position, at) > 1.15f + 1e-3f, $"the big one stayed at {big.Owner.Position} (direction {k})");
+        }
+    }
+
+    // Eighty agents dropped on one spot: each step an agent is pushed by a bounded number of those it meets, and the
+    // pile still comes apart into a crowd in which no two overlap by much.
+    [Fact]
+    public void A_pile_on_one_spot_comes_apart()
+    {
+        var w = new World();
+        var pile = new List<NavAgent>();
+        for (int i = 0; i < 80; i++) pile.Add(Agent(w, new Vector3(5, 0, 5), "unit" + i));
+        for (int f = 0; f < 900; f++) w.Step(Dt);
+        Assert.True(w.Navigation.SteeringStepsCapped > 0, "the pile never cut a step short");
+        for (int i = 0; i < pile.Count; i++)
+            for (int j = i + 1; j < pile.Count; j++)
+                Assert.True(Ground(pile[i].Owner.Position, pile[j].Owner.Position) > 0.6f, $"unit{i} and unit{j} still overlap");
+    }
+
     [Fact]
     public void A_standing_agent_pushed_toward_a_wall_is_stopped_at_the_wall()
     {

@@ -217,6 +217,81 @@ public class SceneGraphTests
         AssertNear(new Vector3(30, 135, 0), Angles.ToEuler(Angles.Euler(30, 135, 0)));
     }
 
+    // Moves, turns, reads, new parents and removals in a random order, some objects read often and some never: every
+    // world position must be what the chain of local transforms gives, and a collider on a child deep in the tree must
+    // be found where its parent took it, however out of date the objects between were when it moved.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void World_transforms_stay_right_through_moves_reads_and_new_parents(int seed)
+    {
+        var rng = new Random(seed);
+        var world = new World();
+        var all = new List<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = world.Create("o" + i, i > 0 && rng.Next(4) != 0 ? all[rng.Next(all.Count)] : null);
+            o.LocalPosition = new Vector3(rng.Next(-5, 5), 0, rng.Next(-5, 5));
+            if (rng.Next(3) == 0) o.Add<SphereCollider>().Radius = 0.25f;
+            all.Add(o);
+        }
+        var found = new List<Collider>();
+        for (int round = 0; round < 600; round++)
+        {
+            var x = all[rng.Next(all.Count)];
+            switch (rng.Next(7))
+            {
+                case 0: x.LocalPosition += new Vector3(rng.Next(-3, 4), 0, rng.Next(-3, 4)); break;
+                case 1: x.Rotation = Angles.Euler(0, rng.Next(8) * 45, 0); break;
+                case 2: x.Position = new Vector3(rng.Next(-20, 20), 0, rng.Next(-20, 20)); break;
+                case 3:
+                    var to = rng.Next(5) == 0 ? null : all[rng.Next(all.Count)];
+                    if (to != x && (to == null || !IsBelow(to, x))) x.SetParent(to, keepWorldTransform: rng.Next(2) == 0);
+                    break;
+                case 4 when all.Count > 10:
+                    world.DestroyNow(x);
+                    all.RemoveAll(o => !o.Exists());
+                    break;
+                default: _ = x.Position; break;
+            }
+            if (round % 25 != 0) continue;
+            foreach (var o in all)
+            {
+                var expect = Composed(o);
+                AssertNear(expect, o.Position);
+                var c = o.Get<SphereCollider>();
+                if (c == null) continue;
+                world.Physics.QuerySphere(expect, 0.1f, found);
+                Assert.Contains(c, found);
+            }
+        }
+    }
+
+    // the world position from the local transforms alone, root first
+    static Vector3 Composed(SceneObject o)
+    {
+        if (o.Parent == null) return o.LocalPosition;
+        var chain = new List<SceneObject>();
+        for (var p = o; p != null; p = p.Parent) chain.Add(p);
+        var pos = Vector3.Zero;
+        var rot = Quaternion.Identity;
+        var scale = Vector3.One;
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            pos += Vector3.Transform(chain[i].LocalPosition * scale, rot);
+            rot = Quaternion.Normalize(rot * chain[i].LocalRotation);
+            scale *= chain[i].LocalScale;
+        }
+        return pos;
+    }
+
+    static bool IsBelow(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

@@ -22,8 +22,12 @@ public sealed class SceneObject
     Vector3 localScale = Vector3.One;
 
     bool worldDirty = true;
+    // children whose world transform is up to date: a move of this object tells only those (see MovedWithParent)
+    int cleanChildren;
 
-    // colliders on this object, so that only moves of objects with colliders reach the broad phase
+    // colliders on this object, so that only moves of objects with colliders reach the broad phase, and it finds
+    // them without looking through every component
+    internal Collider[] colliders = Array.Empty<Collider>();
     internal int colliderCount;
     internal bool queuedForPhysics;
     // place in the nearest-by-tag cells of this object's tag, when that tag has them
@@ -31,7 +35,7 @@ public sealed class SceneObject
     internal bool tagPlaced;
     // the cells whose queue of moved objects holds this one (a retagged object may still sit in its old tag's queue)
     internal TagGrid? tagQueuedIn;
-    internal int tagCellX, tagCellZ;
+    internal int tagCellX, tagCellZ, tagSlot;
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
@@ -105,6 +109,7 @@ public sealed class SceneObject
         bool now = activeFlag && (parent == null || parent.activeInTree);
         if (now == activeInTree) return;
         activeInTree = now;
+        tagGrid?.Moved(this); // the tag's cells keep whether it is active
         for (int i = 0; i < components.Count; i++) components[i].OwnerActiveChanged(now);
         for (int i = 0; i < components.Count; i++) components[i].OnActiveChanged(now);
         if (now) world.BecameActive(this);
@@ -127,9 +132,17 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
         var pos = Position; var rot = Rotation;
         int version = TransformVersion;
-        parent?.children.Remove(this);
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            if (!worldDirty) parent.cleanChildren--;
+        }
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            if (!worldDirty) newParent.cleanChildren++;
+        }
         // the version goes on from where it stood under the old parent
         unchecked { ownVersion = version - (newParent?.TransformVersion ?? 0); }
         MarkDirty();
@@ -221,8 +234,24 @@ public sealed class SceneObject
 
     internal void DetachFromParent()
     {
-        parent?.children.Remove(this);
+        if (parent == null) return;
+        parent.children.Remove(this);
+        if (!worldDirty) parent.cleanChildren--;
         parent = null;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (colliderCount == colliders.Length) Array.Resize(ref colliders, Math.Max(2, 2 * colliderCount));
+        colliders[colliderCount++] = c;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        int i = Array.IndexOf(colliders, c, 0, colliderCount);
+        if (i < 0) return;
+        colliders[i] = colliders[--colliderCount];
+        colliders[colliderCount] = null!;
     }
 
     // ---- transform ----
@@ -351,14 +380,18 @@ public sealed class SceneObject
     // The world transform may have changed: the broad phase and the tag's cells hear of it, and it is worked out
     // again when next read. An object that is already out of date has out-of-date children that were told already
     // (bringing one up to date brings its parents first) and is still queued where it needs to be (being taken from
-    // those queues reads its transform), so the walk down stops there.
+    // those queues reads its transform), so the walk down stops there; and since telling an out-of-date child
+    // changes nothing, a parent counts its up-to-date children and, with none, does not look at them at all.
     void MovedWithParent()
     {
         if (colliderCount > 0) world.Physics.Moved(this);
         tagGrid?.Moved(this);
         if (worldDirty) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MovedWithParent();
+        if (parent != null) parent.cleanChildren--;
+        if (cleanChildren == 0) return;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].worldDirty) children[i].MovedWithParent();
     }
 
     void Refresh()
@@ -379,6 +412,7 @@ public sealed class SceneObject
             worldScale = ps * localScale;
         }
         worldDirty = false;
+        if (parent != null) parent.cleanChildren++;
     }
 
     public override string ToString() => name;

@@ -11,11 +11,13 @@ sealed class TagGrid
 {
     const float CellSize = 4f;
 
-    // each object with its position as of its last sync, so a search reads the cell, not every object in it
+    // each object with its position and whether it was active, as of its last sync, so a search reads the cell, not
+    // every object in it (an object's moves and changes of its active state queue it for the sync)
     struct Entry
     {
         public SceneObject Object;
         public Vector3 Position;
+        public bool Active;
     }
 
     readonly Dictionary<long, List<Entry>> cells = new();
@@ -32,6 +34,9 @@ sealed class TagGrid
     int[]? columnCount;
     int denseX, denseZ, denseWidth, denseHeight;
     bool denseStale = true;
+
+    /// <summary>Searches made, the cells they looked at (empty or not) and the entries of cells they read.</summary>
+    public long Searches, Cells, Read;
 
     bool InDense(int x, int z, out int index)
     {
@@ -118,10 +123,10 @@ sealed class TagGrid
             {
                 if (o.tagCellX == x && o.tagCellZ == z)
                 {
-                    // same cell: only the position it is kept with changes
-                    var here = CollectionsMarshal.AsSpan(cells[Key(x, z)]);
-                    for (int j = 0; j < here.Length; j++)
-                        if (here[j].Object == o) { here[j].Position = p; break; }
+                    // same cell: only what it is kept with changes, at the slot it keeps
+                    ref var entry = ref CollectionsMarshal.AsSpan(CellAt(x, z) ?? cells[Key(x, z)])[o.tagSlot];
+                    entry.Position = p;
+                    entry.Active = o.ActiveInTree;
                     continue;
                 }
                 TakeOut(o);
@@ -135,7 +140,8 @@ sealed class TagGrid
                 if (x < minX || x > maxX || z < minZ || z > maxZ) denseStale = true;
                 else if (InDense(x, z, out int at)) dense![at] = list;
             }
-            list.Add(new Entry { Object = o, Position = p });
+            o.tagSlot = list.Count;
+            list.Add(new Entry { Object = o, Position = p, Active = o.ActiveInTree });
             if (InDense(x, z, out _)) columnCount![x - denseX]++;
             o.tagPlaced = true;
             count++;
@@ -150,8 +156,15 @@ sealed class TagGrid
         var k = Key(o.tagCellX, o.tagCellZ);
         if (cells.TryGetValue(k, out var list))
         {
-            for (int j = 0; j < list.Count; j++)
-                if (list[j].Object == o) { list.RemoveAt(j); break; }
+            // the order within a cell does not matter (ties go by creation, not by place), so the last entry fills the gap
+            int slot = o.tagSlot, lastSlot = list.Count - 1;
+            if (slot < lastSlot)
+            {
+                var filler = list[lastSlot];
+                list[slot] = filler;
+                filler.Object.tagSlot = slot;
+            }
+            list.RemoveAt(lastSlot);
             if (InDense(o.tagCellX, o.tagCellZ, out _)) columnCount![o.tagCellX - denseX]--;
             if (list.Count == 0)
             {
@@ -172,39 +185,56 @@ sealed class TagGrid
     public SceneObject? Nearest(Vector3 point, float maxDistanceSquared)
     {
         Sync();
+        Searches++;
         if (count == 0 || !float.IsFinite(point.X + point.Y + point.Z)) return null;
         if (denseStale) RebuildDense();
         int cx = CellOf(point.X), cz = CellOf(point.Z);
         SceneObject? best = null;
         float bestD = float.PositiveInfinity;
         int maxRing = Math.Max(Math.Max(cx - minX, maxX - cx), Math.Max(cz - minZ, maxZ - cz));
+        // the bounds below are lowered by a little, so an object kept on the edge of its cell by rounding is never missed
+        float slack = 1e-3f + 1e-5f * (MathF.Abs(point.X) + MathF.Abs(point.Z));
+        // how far the point lies from the nearest side of its own cell
+        float inCell = MathF.Min(MathF.Min(point.X - cx * CellSize, (cx + 1) * CellSize - point.X),
+                                 MathF.Min(point.Z - cz * CellSize, (cz + 1) * CellSize - point.Z));
+        inCell = float.IsFinite(inCell) ? Math.Clamp(inCell, 0f, CellSize) : 0f;
         for (int r = 0; r <= maxRing; r++)
         {
-            // every cell of ring r lies at least (r - 1) cells from the point on the ground plane
-            float bound = MathF.Max(0, r - 1) * CellSize;
+            // every cell of ring r lies beyond the square of the rings inside it
+            float bound = r == 0 ? 0f : MathF.Max(0f, (r - 1) * CellSize + inCell - slack);
             float bound2 = bound * bound;
             if (bound2 > maxDistanceSquared || (best != null && bound2 > bestD)) break;
-            for (int x = cx - r; x <= cx + r; x++)
+            // only the columns and rows of the ring that lie where objects are kept
+            int xFrom = Math.Max(cx - r, minX), xTo = Math.Min(cx + r, maxX);
+            for (int x = xFrom; x <= xTo; x++)
             {
-                if (x < minX || x > maxX) continue;
                 if (columnCount != null && columnCount[x - denseX] == 0) continue;
+                float gapX = MathF.Max(0f, MathF.Max(x * CellSize - point.X, point.X - (x + 1) * CellSize) - slack);
                 bool edge = x == cx - r || x == cx + r;
                 int step = edge ? 1 : 2 * r;
-                for (int z = cz - r; z <= cz + r; z += Math.Max(1, step))
+                int zFrom = cz - r, zTo = Math.Min(cz + r, maxZ);
+                // an edge column is read whole; the others only in the ring's first and last row
+                if (edge) zFrom = Math.Max(zFrom, minZ);
+                for (int z = zFrom; z <= zTo; z += Math.Max(1, step))
                 {
-                    if (z < minZ || z > maxZ) continue;
+                    if (z < minZ) continue;
+                    Cells++;
+                    // a cell whose nearest point is farther than the best so far holds no winner (nor a tie)
+                    float gapZ = MathF.Max(0f, MathF.Max(z * CellSize - point.Z, point.Z - (z + 1) * CellSize) - slack);
+                    float gap2 = gapX * gapX + gapZ * gapZ;
+                    if (gap2 > maxDistanceSquared || gap2 > bestD) continue;
                     var list = CellAt(x, z);
                     if (list == null) continue;
                     var entries = CollectionsMarshal.AsSpan(list);
+                    Read += entries.Length;
                     for (int i = 0; i < entries.Length; i++)
                     {
-                        // the distance first, from the kept position: only an object that would win is looked at
-                        float d = Vector3.DistanceSquared(entries[i].Position, point);
-                        if (d > maxDistanceSquared) continue;
-                        var o = entries[i].Object;
-                        if (best != null && !(d < bestD) && !(d == bestD && o.Id < best.Id)) continue;
-                        if (!o.ActiveInTree) continue;
-                        best = o;
+                        // from what the entry keeps: an object itself is looked at only for a tie
+                        ref var e = ref entries[i];
+                        float d = Vector3.DistanceSquared(e.Position, point);
+                        if (d > maxDistanceSquared || !e.Active) continue;
+                        if (best != null && !(d < bestD) && !(d == bestD && e.Object.Id < best.Id)) continue;
+                        best = e.Object;
                         bestD = d;
                     }
                 }

@@ -28,6 +28,7 @@ public sealed class World
     readonly List<Behaviour> pendingLoad = new();
     readonly List<Behaviour> startQueue = new();
     readonly List<Behaviour> startBatch = new();
+    List<Behaviour>? spareLoadBatch = new();
     readonly List<DelayedCall> delayed = new();
     readonly List<DelayedCall> dueCalls = new();
     readonly List<SceneObject> destroyAtEnd = new();
@@ -190,6 +191,39 @@ public sealed class World
         }
         float max2 = float.IsNaN(maxDistance) ? -1f : maxDistance * maxDistance;
         return grid.Nearest(point, max2);
+    }
+
+    /// <summary>Nearest-by-tag searches made since the world began, of every tag.</summary>
+    public long NearestSearches
+    {
+        get
+        {
+            long n = 0;
+            foreach (var g in tagGrids.Values) n += g.Searches;
+            return n;
+        }
+    }
+
+    /// <summary>Cells those searches looked at, empty ones included.</summary>
+    public long NearestCellsVisited
+    {
+        get
+        {
+            long n = 0;
+            foreach (var g in tagGrids.Values) n += g.Cells;
+            return n;
+        }
+    }
+
+    /// <summary>Objects those searches read from their cells (each one looked at counts, winner or not).</summary>
+    public long NearestObjectsRead
+    {
+        get
+        {
+            long n = 0;
+            foreach (var g in tagGrids.Values) n += g.Read;
+            return n;
+        }
     }
 
     /// <summary>Destroys the object and its children now.</summary>
@@ -437,9 +471,14 @@ public sealed class World
         if (buildDepth > 0) return;
         while (pendingLoad.Count > 0)
         {
-            var batch = pendingLoad.ToArray();
+            // a load hook that instantiates comes back here while the batch is being run: that call takes a list of its own
+            var batch = spareLoadBatch ?? new List<Behaviour>();
+            spareLoadBatch = null;
+            batch.AddRange(pendingLoad);
             pendingLoad.Clear();
             foreach (var b in batch) Load(b);
+            batch.Clear();
+            spareLoadBatch = batch;
         }
     }
 

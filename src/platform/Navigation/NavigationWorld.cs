@@ -93,6 +93,15 @@ public sealed class NavigationWorld
     /// <summary>Path searches run since the world began.</summary>
     public long TotalSearches { get; private set; }
 
+    /// <summary>Steering steps of agents since the world began (one per agent per step, when it steers).</summary>
+    public long SteeringSteps => neighbours.Steered;
+
+    /// <summary>Neighbours those steering steps read (every agent in the buckets looked at, near enough or not).</summary>
+    public long NeighboursRead => neighbours.Read;
+
+    /// <summary>Steering steps cut short by the most neighbours one step reads or is pushed by (a pile, not a crowd).</summary>
+    public long SteeringStepsCapped => neighbours.Capped;
+
     /// <summary>Agents waiting for a path search.</summary>
     public int PendingSearches => planner.Pending;
 

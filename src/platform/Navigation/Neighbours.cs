@@ -25,6 +25,14 @@ internal sealed class Neighbours
     /// <summary>Agents with a slot in the last snapshot.</summary>
     public int LastCount;
 
+    /// <summary>Steering steps taken, the snapshot entries they read and the steps cut short, since the world began.</summary>
+    public long Steered, Read, Capped;
+
+    // Most overlapping neighbours one agent's steering takes in, and most entries it reads, in a step. A crowd that
+    // stands as agents stand never comes near either; in a pile far denser (agents dropped on one spot) an agent is
+    // pushed out by those it meets first, the rest push in the next steps, and no step costs more than this.
+    const int MaxPushing = 32, MaxRead = 256;
+
     // the snapshot sorted by bucket: slot, position and radius side by side, so a neighbour scan reads memory in order
     int[] bucketItems = new int[64];
     float[] bucketX = new float[64], bucketZ = new float[64], bucketR = new float[64];
@@ -32,7 +40,7 @@ internal sealed class Neighbours
     StepMode[] bucketMode = new StepMode[64];
     bool[] bucketStands = new bool[64];
     int[] bucketStart = new int[2];
-    float bucketSize = 1f;
+    float bucketSize = 1f, maxRadius;
     int bucketsX = 1, bucketsZ = 1;
 
     sealed class Snapshot
@@ -118,13 +126,15 @@ internal sealed class Neighbours
         LastCount = n;
     }
 
-    /// <summary>Sorts the last snapshot into buckets two radii of the largest agent wide.</summary>
+    /// <summary>Sorts the last snapshot into buckets two radii of the largest agent wide, a metre at least.</summary>
     public void Fill(NavGrid g)
     {
-        float maxRadius = 0f;
+        maxRadius = 0f;
         for (int i = 0; i < LastCount; i++)
             if (last.Mode[i] < StepMode.Escaping && last.R[i] > maxRadius) maxRadius = last.R[i];
-        bucketSize = MathF.Max(2f * maxRadius, 1f); // neighbours within two radii lie in the 3 x 3 buckets around
+        // a neighbour that overlaps an agent lies within its radius plus the largest, which each step reads row by
+        // row; the buckets keep the size they had, so the neighbours met, and the order they are met in, are as before
+        bucketSize = MathF.Max(2f * maxRadius, 1f);
         bucketsX = Math.Max(1, (int)MathF.Ceiling((g.MaxX - g.MinX) / bucketSize));
         bucketsZ = Math.Max(1, (int)MathF.Ceiling((g.MaxZ - g.MinZ) / bucketSize));
         int nb = bucketsX * bucketsZ;
@@ -156,11 +166,35 @@ internal sealed class Neighbours
         }
     }
 
-    int Bucket(NavGrid g, float x, float z)
+    int Bucket(NavGrid g, float x, float z) => BucketZ(g, z) * bucketsX + BucketX(g, x);
+
+    int BucketX(NavGrid g, float x) => Math.Clamp((int)((x - g.MinX) / bucketSize), 0, bucketsX - 1);
+
+    int BucketZ(NavGrid g, float z) => Math.Clamp((int)((z - g.MinZ) / bucketSize), 0, bucketsZ - 1);
+
+    // a little more reach than asked, so a neighbour put in the next bucket by rounding is still met
+    const float Slack = 1e-3f;
+
+    // rows of the three buckets around that hold no more agents than this are read whole: narrowing them costs more
+    const int TrimAbove = 8;
+
+    /// <summary>
+    /// The entries of row <paramref name="row"/> of the three by three buckets around bucket (bx, bz), which lie side
+    /// by side in the sorted snapshot; in a full row only those of the buckets that the disc of <paramref name="reach"/>
+    /// around the point touches. The rows at the edges take in what lies beyond the grid, so their bands reach out that far.
+    /// </summary>
+    (int Start, int End) RowSpan(NavGrid g, float x, float z, float reach, int bx, int bz, int row)
     {
-        int bx = Math.Clamp((int)((x - g.MinX) / bucketSize), 0, bucketsX - 1);
-        int bz = Math.Clamp((int)((z - g.MinZ) / bucketSize), 0, bucketsZ - 1);
-        return bz * bucketsX + bx;
+        int first = row * bucketsX;
+        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(bucketsX - 1, bx + 1);
+        int start = bucketStart[first + x0], end = bucketStart[first + x1 + 1];
+        if (end - start <= TrimAbove) return (start, end);
+        float gap = row > bz ? g.MinZ + row * bucketSize - z : row < bz ? z - (g.MinZ + (row + 1) * bucketSize) : 0f;
+        gap = MathF.Max(0f, gap - Slack);
+        if (gap >= reach) return (start, start);
+        float half = MathF.Sqrt(reach * reach - gap * gap) + Slack;
+        int lo = Math.Max(x0, BucketX(g, x - half)), hi = Math.Min(x1, BucketX(g, x + half));
+        return (bucketStart[first + lo], bucketStart[first + hi + 1]);
     }
 
     /// <summary>
@@ -177,14 +211,19 @@ internal sealed class Neighbours
         float dirX = len > 1e-6f ? move.X / len : 0f, dirZ = len > 1e-6f ? move.Y / len : 0f;
         bool walking = mode == StepMode.Walking;
         bool crowdedOut = false;
-        int bx = Math.Clamp((int)((x - g.MinX) / bucketSize), 0, bucketsX - 1);
-        int bz = Math.Clamp((int)((z - g.MinZ) / bucketSize), 0, bucketsZ - 1);
-        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(bucketsX - 1, bx + 1);
-        for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1); qz++)
+        // only a neighbour within this agent's radius plus the largest can overlap it
+        float scan = ri + maxRadius + Slack;
+        int bx = BucketX(g, x), bz = BucketZ(g, z);
+        int budget = MaxRead, pushing = 0;
+        bool cut = false;
+        Steered++;
+        for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1) && budget > 0; qz++)
         {
-            // the three buckets of a row lie side by side in the sorted snapshot
-            int end = bucketStart[qz * bucketsX + x1 + 1];
-            for (int k = bucketStart[qz * bucketsX + x0]; k < end; k++)
+            var (start, end) = RowSpan(g, x, z, scan, bx, bz, qz);
+            if (end - start > budget) { end = start + budget; cut = true; }
+            budget -= end - start;
+            Read += end - start;
+            for (int k = start; k < end; k++)
             {
                 float dx = x - bucketX[k], dz = z - bucketZ[k];
                 float reach = ri + bucketR[k];
@@ -192,6 +231,7 @@ internal sealed class Neighbours
                 if (d2 >= reach * reach) continue;
                 int j = bucketItems[k];
                 if (j == i) continue;
+                if (++pushing > MaxPushing) { budget = 0; cut = true; break; }
                 float d = MathF.Sqrt(d2);
                 float nx, nz;
                 if (d > 1e-5f) { nx = dx / d; nz = dz / d; }
@@ -220,6 +260,7 @@ internal sealed class Neighbours
                     crowdedOut = true;
             }
         }
+        if (cut) Capped++;
         if (crowdedOut) return true;
         float sl = MathF.Sqrt(sx * sx + sz * sz);
         if (sl <= 0f) return false;
@@ -232,13 +273,12 @@ internal sealed class Neighbours
     /// <summary>Whether an agent that had arrived as of the last step stands within reach of <paramref name="q"/>.</summary>
     public bool AnyStandsNear(NavGrid g, Vector2 q, float radius)
     {
-        int bx = Math.Clamp((int)((q.X - g.MinX) / bucketSize), 0, bucketsX - 1);
-        int bz = Math.Clamp((int)((q.Y - g.MinZ) / bucketSize), 0, bucketsZ - 1);
-        int x0 = Math.Max(0, bx - 1), x1 = Math.Min(bucketsX - 1, bx + 1);
+        float scan = radius + maxRadius + Slack;
+        int bx = BucketX(g, q.X), bz = BucketZ(g, q.Y);
         for (int qz = Math.Max(0, bz - 1); qz <= Math.Min(bucketsZ - 1, bz + 1); qz++)
         {
-            int end = bucketStart[qz * bucketsX + x1 + 1];
-            for (int k = bucketStart[qz * bucketsX + x0]; k < end; k++)
+            var (start, end) = RowSpan(g, q.X, q.Y, scan, bx, bz, qz);
+            for (int k = start; k < end; k++)
             {
                 if (!bucketStands[k]) continue;
                 float reach = (radius + bucketR[k]) * 0.95f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace PocketSiege.Platform;
 
@@ -30,11 +31,27 @@ public sealed class PhysicsWorld
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
+    /// <summary>Sphere queries of every kind (listing, counting, first and last) answered since the world began.</summary>
+    public long SphereQueries { get; private set; }
+
+    /// <summary>Entries of cells those queries read: each collider met in a cell counts, whether or not it touched.</summary>
+    public long CollidersTested
+    {
+        get
+        {
+            long n = tested;
+            foreach (var layer in layers.Values) n += layer.Tested;
+            return n;
+        }
+    }
+
+    long tested;
+
     internal PhysicsWorld(World world) => this.world = world;
 
     internal void Register(Collider c)
     {
-        c.Owner.colliderCount++;
+        c.Owner.AddCollider(c);
         Moved(c.Owner);
     }
 
@@ -56,7 +73,7 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Collider c)
     {
-        c.Owner.colliderCount--;
+        c.Owner.RemoveCollider(c);
         RemoveFromCells(c);
         c.layer?.Remove(c);
     }
@@ -75,9 +92,9 @@ public sealed class PhysicsWorld
             var o = moved[i];
             o.queuedForPhysics = false;
             if (o.IsDestroyed) continue;
-            var comps = o.Components;
-            for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is Collider c && c.IsAlive) Place(c);
+            var colliders = o.colliders;
+            for (int k = 0; k < o.colliderCount; k++)
+                if (colliders[k].IsAlive) Place(colliders[k]);
         }
         moved.Clear();
     }
@@ -123,10 +140,17 @@ public sealed class PhysicsWorld
             {
                 var k = Key(x, z);
                 if (!cells.TryGetValue(k, out var list)) continue;
-                list.Remove(c);
+                RemoveSame(list, c);
                 if (list.Count == 0) { cells.Remove(k); spareLists.Push(list); }
             }
         c.inHash = false;
+    }
+
+    // by reference, not by asking each entry whether it equals the collider; the order of the rest is kept
+    static void RemoveSame(List<Collider> list, Collider c)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], c)) { list.RemoveAt(i); return; }
     }
 
     static bool Usable(Collider c) => c.IsAlive && c.Owner.ActiveInTree;
@@ -140,15 +164,19 @@ public sealed class PhysicsWorld
         if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         Sync();
         stamp++;
+        SphereQueries++;
+        long tested = large.Count;
         int x0 = CellOf(center.X - radius), x1 = CellOf(center.X + radius);
         int z0 = CellOf(center.Z - radius), z1 = CellOf(center.Z + radius);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                tested += list.Count;
                 for (int i = 0; i < list.Count; i++) Consider(list[i], center, radius, results);
             }
         for (int i = 0; i < large.Count; i++) Consider(large[i], center, radius, results);
+        this.tested += tested;
         results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         return results.Count;
     }
@@ -164,6 +192,7 @@ public sealed class PhysicsWorld
         if (stopAt <= 0 || !float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         Sync();
         if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        SphereQueries++;
         return layer.Count(center, radius, stopAt);
     }
 
@@ -178,6 +207,7 @@ public sealed class PhysicsWorld
         if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return false;
         Sync();
         if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        SphereQueries++;
         layer.Extremes(center, radius, out first, out last);
         return first != null;
     }
@@ -192,6 +222,7 @@ public sealed class PhysicsWorld
         if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
         Sync();
         if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        SphereQueries++;
         layer.Collect(center, radius, results);
         if (results.Count > 1) results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         return results.Count;
@@ -222,20 +253,36 @@ public sealed class PhysicsWorld
         if (layers.TryGetValue(tag, out var layer)) layer.Place(c);
     }
 
-    /// <summary>The colliders of one tag in coarse cells of their own, each cell in creation order.</summary>
+    /// <summary>
+    /// The colliders of one tag in coarse cells of their own, each cell in creation order. A cell keeps with each
+    /// collider its bounds as placed and where it begins, so a query passes over those it cannot meet, and meets one
+    /// that lies in several of its cells once, without looking at the collider itself.
+    /// </summary>
     internal sealed class TagLayer
     {
         const float Cell = 8f;
         const int LargeCells = 64;
-        readonly Dictionary<long, List<Collider>> cells = new();
+
+        struct Entry
+        {
+            public Collider Collider;
+            public long Id;
+            public Vector3 Min, Max;
+            public int X0, Z0; // the first of the layer's cells the collider lies in
+        }
+
+        readonly Dictionary<long, List<Entry>> cells = new();
         readonly List<Collider> large = new();
-        readonly Stack<List<Collider>> spare = new();
+        readonly Stack<List<Entry>> spare = new();
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         long stamp;
 
         public TagLayer(string tag) => Tag = tag;
 
         public string Tag { get; }
+
+        /// <summary>Entries of cells the queries of this layer read.</summary>
+        public long Tested;
 
         static int CellOf(float v)
         {
@@ -250,7 +297,20 @@ public sealed class PhysicsWorld
             if (c.layer == this)
             {
                 if (isLarge && c.layerLarge) return;
-                if (!isLarge && !c.layerLarge && x0 == c.layerX0 && z0 == c.layerZ0 && x1 == c.layerX1 && z1 == c.layerZ1) return;
+                if (!isLarge && !c.layerLarge && x0 == c.layerX0 && z0 == c.layerZ0 && x1 == c.layerX1 && z1 == c.layerZ1)
+                {
+                    // the same cells: only the bounds kept with it change
+                    for (int x = x0; x <= x1; x++)
+                        for (int z = z0; z <= z1; z++)
+                            if (cells.TryGetValue(Key(x, z), out var here))
+                            {
+                                int at = IndexIn(here, c);
+                                if (at < 0) continue;
+                                ref var e = ref CollectionsMarshal.AsSpan(here)[at];
+                                (e.Min, e.Max) = (c.boundsMin, c.boundsMax);
+                            }
+                    return;
+                }
                 Remove(c);
             }
             c.layer = this;
@@ -258,30 +318,39 @@ public sealed class PhysicsWorld
             if (isLarge) { large.Add(c); return; }
             (c.layerX0, c.layerZ0, c.layerX1, c.layerZ1) = (x0, z0, x1, z1);
             minX = Math.Min(minX, x0); minZ = Math.Min(minZ, z0); maxX = Math.Max(maxX, x1); maxZ = Math.Max(maxZ, z1);
+            var entry = new Entry { Collider = c, Id = c.Id, Min = c.boundsMin, Max = c.boundsMax, X0 = x0, Z0 = z0 };
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     var k = Key(x, z);
                     if (!cells.TryGetValue(k, out var list))
                     {
-                        list = spare.Count > 0 ? spare.Pop() : new List<Collider>(4);
+                        list = spare.Count > 0 ? spare.Pop() : new List<Entry>(4);
                         cells[k] = list;
                     }
-                    Insert(list, c);
+                    // in creation order, so the first and the last of a cell that touch a sphere are found from its two ends
+                    if (list.Count == 0 || list[^1].Id < c.Id) list.Add(entry);
+                    else list.Insert(LowerBound(list, c.Id), entry);
                 }
         }
 
-        // in creation order, so the first and the last of a cell that touch a sphere are found from its two ends
-        static void Insert(List<Collider> list, Collider c)
+        // where the collider stands in a cell, found by its creation order; -1 when it is not there
+        static int IndexIn(List<Entry> list, Collider c)
         {
-            if (list.Count == 0 || list[^1].Id < c.Id) { list.Add(c); return; }
-            int lo = 0, hi = list.Count;
+            int at = LowerBound(list, c.Id);
+            return at < list.Count && ReferenceEquals(list[at].Collider, c) ? at : -1;
+        }
+
+        static int LowerBound(List<Entry> list, long id)
+        {
+            var entries = CollectionsMarshal.AsSpan(list);
+            int lo = 0, hi = entries.Length;
             while (lo < hi)
             {
                 int mid = (lo + hi) >> 1;
-                if (list[mid].Id < c.Id) lo = mid + 1; else hi = mid;
+                if (entries[mid].Id < id) lo = mid + 1; else hi = mid;
             }
-            list.Insert(lo, c);
+            return lo;
         }
 
         public void Remove(Collider c)
@@ -294,7 +363,8 @@ public sealed class PhysicsWorld
                 {
                     var k = Key(x, z);
                     if (!cells.TryGetValue(k, out var list)) continue;
-                    list.Remove(c);
+                    int at = IndexIn(list, c);
+                    if (at >= 0) list.RemoveAt(at);
                     if (list.Count == 0) { cells.Remove(k); spare.Push(list); }
                 }
         }
@@ -306,7 +376,6 @@ public sealed class PhysicsWorld
 
         public int Count(Vector3 center, float radius, int stopAt)
         {
-            stamp++;
             int n = 0;
             for (int i = 0; i < large.Count; i++)
                 if (Counts(large[i], center, radius) && ++n >= stopAt) return n;
@@ -317,16 +386,36 @@ public sealed class PhysicsWorld
             int cx = CellOf(center.X), cz = CellOf(center.Z);
             bool centreIn = cx >= x0 && cx <= x1 && cz >= z0 && cz <= z1;
             if (centreIn && cells.TryGetValue(Key(cx, cz), out var own))
-                for (int i = 0; i < own.Count; i++)
-                    if (Counts(own[i], center, radius) && ++n >= stopAt) return n;
+            {
+                n += CountIn(own, cx, cz, x0, z0, center, radius, stopAt - n);
+                if (n >= stopAt) return n;
+            }
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     if (centreIn && x == cx && z == cz) continue;
                     if (!cells.TryGetValue(Key(x, z), out var list)) continue;
-                    for (int i = 0; i < list.Count; i++)
-                        if (Counts(list[i], center, radius) && ++n >= stopAt) return n;
+                    n += CountIn(list, x, z, x0, z0, center, radius, stopAt - n);
+                    if (n >= stopAt) return n;
                 }
+            return n;
+        }
+
+        // how many of the cell's colliders touch the sphere, no more than stopAt; each collider counts only in the
+        // first of its cells that the query covers
+        int CountIn(List<Entry> list, int x, int z, int x0, int z0, Vector3 center, float radius, int stopAt)
+        {
+            var entries = CollectionsMarshal.AsSpan(list);
+            int n = 0;
+            for (int i = 0; i < entries.Length; i++)
+            {
+                ref var e = ref entries[i];
+                Tested++;
+                if (Math.Max(e.X0, x0) != x || Math.Max(e.Z0, z0) != z) continue;
+                if (!MayTouch(e.Min, e.Max, center, radius)) continue;
+                var c = e.Collider;
+                if (Usable(c) && c.TouchesSphereAsPlaced(center, radius) && ++n >= stopAt) return n;
+            }
             return n;
         }
 
@@ -335,37 +424,43 @@ public sealed class PhysicsWorld
             stamp++;
             first = last = null;
             for (int i = 0; i < large.Count; i++)
-                if (Touches(large[i], center, radius)) Keep(large[i], ref first, ref last);
+                if (Counts(large[i], center, radius)) Keep(large[i], ref first, ref last);
             if (cells.Count == 0) return;
             var (x0, x1, z0, z1) = CellSpan(center, radius);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
                     if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    var entries = CollectionsMarshal.AsSpan(list);
                     // a cell is in creation order: from the front up to the first that touches, from the back up to
                     // the last, and no further than what was found already
-                    for (int i = 0; i < list.Count; i++)
+                    for (int i = 0; i < entries.Length; i++)
                     {
-                        var c = list[i];
-                        if (first != null && c.Id >= first.Id) break;
-                        if (Touches(c, center, radius)) { first = c; break; }
+                        ref var e = ref entries[i];
+                        Tested++;
+                        if (first != null && e.Id >= first.Id) break;
+                        if (Touches(ref e, center, radius)) { first = e.Collider; break; }
                     }
-                    for (int i = list.Count - 1; i >= 0; i--)
+                    for (int i = entries.Length - 1; i >= 0; i--)
                     {
-                        var c = list[i];
-                        if (last != null && c.Id <= last.Id) break;
-                        if (Touches(c, center, radius)) { last = c; break; }
+                        ref var e = ref entries[i];
+                        Tested++;
+                        if (last != null && e.Id <= last.Id) break;
+                        if (Touches(ref e, center, radius)) { last = e.Collider; break; }
                     }
                 }
         }
 
-        // whether the collider touches the sphere, worked out once per query however many cells it lies in
-        bool Touches(Collider c, Vector3 center, float radius)
+        // whether the collider touches the sphere, worked out once per query however many cells it lies in, and only
+        // for one whose bounds the sphere reaches
+        bool Touches(ref Entry e, Vector3 center, float radius)
         {
+            if (!MayTouch(e.Min, e.Max, center, radius)) return false;
+            var c = e.Collider;
             if (c.layerStamp != stamp)
             {
                 c.layerStamp = stamp;
-                c.layerTouches = Usable(c) && MayTouch(c, center, radius) && c.TouchesSphereAsPlaced(center, radius);
+                c.layerTouches = Usable(c) && c.TouchesSphereAsPlaced(center, radius);
             }
             return c.layerTouches;
         }
@@ -378,7 +473,6 @@ public sealed class PhysicsWorld
 
         public void Collect(Vector3 center, float radius, List<Collider> into)
         {
-            stamp++;
             for (int i = 0; i < large.Count; i++)
                 if (Counts(large[i], center, radius)) into.Add(large[i]);
             if (cells.Count == 0) return;
@@ -387,17 +481,24 @@ public sealed class PhysicsWorld
                 for (int z = z0; z <= z1; z++)
                 {
                     if (!cells.TryGetValue(Key(x, z), out var list)) continue;
-                    for (int i = 0; i < list.Count; i++)
-                        if (Counts(list[i], center, radius)) into.Add(list[i]);
+                    var entries = CollectionsMarshal.AsSpan(list);
+                    Tested += entries.Length;
+                    for (int i = 0; i < entries.Length; i++)
+                    {
+                        ref var e = ref entries[i];
+                        if (Math.Max(e.X0, x0) != x || Math.Max(e.Z0, z0) != z) continue;
+                        if (!MayTouch(e.Min, e.Max, center, radius)) continue;
+                        var c = e.Collider;
+                        if (Usable(c) && c.TouchesSphereAsPlaced(center, radius)) into.Add(c);
+                    }
                 }
         }
 
+        // a collider of the large list lies in no cell, so it is met once
         bool Counts(Collider c, Vector3 center, float radius)
         {
-            // a collider spanning several cells is met once per count
-            if (c.layerStamp == stamp) return false;
-            c.layerStamp = stamp;
-            return Usable(c) && MayTouch(c, center, radius) && c.TouchesSphereAsPlaced(center, radius);
+            Tested++;
+            return Usable(c) && MayTouch(c.boundsMin, c.boundsMax, center, radius) && c.TouchesSphereAsPlaced(center, radius);
         }
     }
 
@@ -423,14 +524,16 @@ public sealed class PhysicsWorld
     // Whether the sphere reaches the collider's bounds, as placed at the last sync, with some slack for rounding. A shape
     // lies within its bounds, so a sphere that is clearly clear of them cannot touch it and the exact test is spared;
     // only queries that sync first may ask.
-    static bool MayTouch(Collider c, Vector3 center, float radius)
+    static bool MayTouch(Collider c, Vector3 center, float radius) => MayTouch(c.boundsMin, c.boundsMax, center, radius);
+
+    static bool MayTouch(Vector3 min, Vector3 max, Vector3 center, float radius)
     {
         float d2 = 0f;
-        float dx = MathF.Max(c.boundsMin.X - center.X, center.X - c.boundsMax.X);
+        float dx = MathF.Max(min.X - center.X, center.X - max.X);
         if (dx > 0f) d2 += dx * dx;
-        float dy = MathF.Max(c.boundsMin.Y - center.Y, center.Y - c.boundsMax.Y);
+        float dy = MathF.Max(min.Y - center.Y, center.Y - max.Y);
         if (dy > 0f) d2 += dy * dy;
-        float dz = MathF.Max(c.boundsMin.Z - center.Z, center.Z - c.boundsMax.Z);
+        float dz = MathF.Max(min.Z - center.Z, center.Z - max.Z);
         if (dz > 0f) d2 += dz * dz;
         float reach = radius + 1e-3f + 1e-5f * (MathF.Abs(center.X) + MathF.Abs(center.Y) + MathF.Abs(center.Z) + radius);
         return !(d2 > reach * reach);
