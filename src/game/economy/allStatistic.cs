@@ -4,7 +4,8 @@ namespace PocketSiege.Game;
 
 /// <summary>
 /// The ten counters of the match, the clock, the difficulty caption and the end panel.
-/// Deposits and hit points raise the counters; they are shown once, when a city centre falls.
+/// Deposits and hit points raise the counters; every fall counts a kill for its side, and a city centre's fall ends
+/// the match. The counters are shown once, at the end.
 /// </summary>
 public sealed class allStatistic : Behaviour
 {
@@ -45,6 +46,7 @@ public sealed class allStatistic : Behaviour
 
     protected override void OnStart()
     {
+        FallNotice.Of(World).Listen(this, Fell);
         setting = Find(Objects.Setting)?.Get<gameSetting>();
         adsWinnLose = Find(Objects.Scripts)?.Get<reklamaWinnLose>();
         // without a settings object (the match started on its own) the match is a sandbox and the caption stays
@@ -77,6 +79,14 @@ public sealed class allStatistic : Behaviour
             shownClock = (timMi, timSe2, timSe1);
             timeTx.Text = "TIME: " + Clock();
         }
+    }
+
+    void Fell(hpAll fallen)
+    {
+        if (fallen.enemy) kils2 += 1f;
+        else kils1 += 1f;
+        if (fallen.centerPlayer) loseEnd();
+        if (fallen.centerEnemy) winnEnd();
     }
 
     string Clock() => Show.Int(timMi) + ":" + Show.Int(timSe2) + Show.Int(timSe1);
