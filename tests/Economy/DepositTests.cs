@@ -79,7 +79,7 @@ public class DepositTests
         if (players) d.takeSome(); else d.takeSomeEnemy();
         a.Host.Step();
         Assert.False(d.Owner.Exists());
-        Assert.Equal(100f, a.Res.gold);
+        Assert.Equal(Values.Stockpile.Gold, a.Res.gold);
         Assert.Equal(0f, a.Stat.gold1 + a.Stat.gold2);
         Assert.Equal(0, Count(a, "effect(Clone)"));
     }
@@ -96,7 +96,7 @@ public class DepositTests
         }
         Assert.Equal(5f, a.Stat.wood1);
         Assert.Equal(4f, a.Stat.wood2);
-        Assert.Equal(105f, a.Res.wood);
+        Assert.Equal(Values.Stockpile.Wood + 5, a.Res.wood);
         Assert.Equal(5, Count(a, "pickup(Clone)"));
     }
 
@@ -174,14 +174,14 @@ public class DepositTests
 
         var anim = v.GetInChildren<AnimationController>()!;
         int frames = 0;
-        while (a.Res.wood == 100f && frames++ < 600) a.Host.Step();
-        Assert.Equal(101f, a.Res.wood);
+        while (a.Res.wood == Values.Stockpile.Wood && frames++ < 600) a.Host.Step();
+        Assert.Equal(Values.Stockpile.Wood + 1, a.Res.wood);
         Assert.True(pc.axe.ActiveFlag);
         Assert.True(anim.GetBool(Vocabulary.AnimParams.WoodOn));
         a.Host.StepSeconds(0.52f);
         Assert.False(anim.GetBool(Vocabulary.AnimParams.WoodOn));
         a.Host.StepSeconds(3 * UnitTable.Of(UnitKind.villager).SpeedAttack + 0.2f);
-        Assert.Equal(103f, a.Res.wood);      // four pays three
+        Assert.Equal(Values.Stockpile.Wood + 3, a.Res.wood);      // four pays three
         Assert.False(d.Owner.Exists());
         var stop = v.Position;
         a.Host.StepSeconds(1f);

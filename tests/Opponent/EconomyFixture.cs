@@ -1,11 +1,13 @@
 using PocketSiege.Game;
+using PocketSiege.Game.Content;
 
 namespace PocketSiege.Tests.Opponent;
 
 /// <summary>
 /// The opponent's city centre alone on an empty world: a door, ten build places in a row, and templates that are
-/// bare "Enemy" objects named after their kind (the house carries its <see cref="houseE"/>). Optionally a settings
-/// object that has started and been set to one difficulty before the centre starts.
+/// bare "Enemy" objects named after their kind (the house carries its <see cref="houseE"/>; the buildings carry hit
+/// points with their kind flags, so a loss is a real fall). Optionally a settings object that has started and been
+/// set to one difficulty before the centre starts.
 /// </summary>
 sealed class EconomyFixture
 {
@@ -30,7 +32,7 @@ sealed class EconomyFixture
             var o = w.Create("cityCenterE");
             o.Tag = "Enemy";
             cen = o.Add<centerEnemy>();
-            cen.difficultyNumer = 120;
+            cen.difficultyNumer = OpponentTable.Base.DifficultyNumer;
             cen.door = w.Create("door", o);
             cen.door.Position = new Vector3(0, 0, -5);
             for (int i = 0; i < Places.Length; i++)
@@ -44,9 +46,9 @@ sealed class EconomyFixture
             cen.villagerG = Bare("villagerG");
             cen.swordman = Bare("swordman");
             cen.archer = Bare("archer");
-            cen.house = Bare("house", o => o.Add<houseE>());
-            cen.barrack = Bare("barrack");
-            cen.tower = Bare("tower");
+            cen.house = Bare("house", o => { o.Add<houseE>(); Fallible(o).enemyHouse = true; });
+            cen.barrack = Bare("barrack", o => Fallible(o).enemyBarrack = true);
+            cen.tower = Bare("tower", o => Fallible(o));
             editor?.Invoke(cen);
         });
         Cen = cen;
@@ -61,6 +63,13 @@ sealed class EconomyFixture
         return o;
     });
 
+    static hpAll Fallible(SceneObject o)
+    {
+        var h = o.Add<hpAll>();
+        (h.enemy, h.hp) = (true, 1f);
+        return h;
+    }
+
     public World World => Host.World;
 
     public void Frame(int frames = 1) => Host.Step(frames);
@@ -74,11 +83,12 @@ sealed class EconomyFixture
     /// <summary>The build place a building stands on, or −1.</summary>
     public int PlaceOf(SceneObject building) => Array.FindIndex(Places, p => Vector3.Distance(p.Position, building.Position) < 0.01f);
 
-    /// <summary>What destruction does to an opponent building: hides it and lowers the counts it stands for.</summary>
+    /// <summary>An opponent building falls to a hit of all its hit points: hidden, and its counts lowered.</summary>
     public void Lose(SceneObject building)
     {
-        building.SetActiveFlag(false);
-        if (building.Name.StartsWith("house")) { Cen.houseQuantity -= 1; Cen.buildsQuantity -= 1; }
-        if (building.Name.StartsWith("barrack")) { Cen.barrackQuantity -= 1; Cen.buildsQuantity -= 1; }
+        var hp = building.Get<hpAll>()!;
+        hp.TakeHit(hp.hp);
+        Assert.True(hp.Fallen);
+        Assert.False(building.ActiveInTree);
     }
 }
