@@ -28,8 +28,9 @@ public class HitPointsTests
         a.Target(Vocabulary.Tags.Player, Far + new Vector3(10, 0, 0), 300f, set: h => h.house = true, withController: true);
         Assert.Equal(1f, a.Stat.units2);
         Assert.Equal(2f, a.Stat.units1);
-        Assert.Equal(10, a.Res.unitsLimit);
-        Assert.Equal("0/10", a.Res.unitsLimitTx!.Text);
+        int limit = Values.Stockpile.UnitsLimit + 5;
+        Assert.Equal(limit, a.Res.unitsLimit);
+        Assert.Equal("0/" + limit, a.Res.unitsLimitTx!.Text);
     }
 
     [Fact]
