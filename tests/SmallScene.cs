@@ -79,6 +79,10 @@ sealed class SmallScene
 
     static Label Label(SceneObject parent, string name) => parent.World.Create(name, parent).Add<Label>();
 
+    /// <summary>A deposit from its real template, of the resource that a deposit tag names.</summary>
+    public resourceFWG Deposit(string tag, int quantity, Vector3 at) =>
+        World.Instantiate(Deposits.Template(Enum.Parse<Resource>(tag), quantity), at, Quaternion.Identity).Get<resourceFWG>()!;
+
     /// <summary>A unit of the player's from its real template.</summary>
     public SceneObject Unit(UnitKind kind, Vector3 at) => World.Instantiate(Templates.Unit(kind), at, Quaternion.Identity);
 }

@@ -76,21 +76,7 @@ sealed class UnitFixture
         });
     }
 
-    public resourceFWG Deposit(string kind, int quantity, Vector3 at)
-    {
-        resourceFWG d = null!;
-        World.Build(() =>
-        {
-            var o = World.Create(kind);
-            o.Tag = kind;
-            o.Position = at;
-            o.Add<SphereCollider>().Radius = 0.8f;
-            d = o.Add<resourceFWG>();
-            d.quantity = quantity;
-            (d.food, d.wood, d.gold) = (kind == Vocabulary.Tags.Food, kind == Vocabulary.Tags.Wood, kind == Vocabulary.Tags.Gold);
-        });
-        return d;
-    }
+    public resourceFWG Deposit(string kind, int quantity, Vector3 at) => A.Scene.Deposit(kind, quantity, at);
 
     /// <summary>A player object with hit points and a controller carrying the armour.</summary>
     public hpAll Player(Vector3 at, float hp = 100f, int armor = 0)
