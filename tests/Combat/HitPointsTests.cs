@@ -174,9 +174,9 @@ public class HitPointsTests
         var h = a.Target(Vocabulary.Tags.Enemy, Far, 10f);
         var notice = FallNotice.Of(a.World);
         var stat = a.Stat;
-        notice.Tell(h);
+        notice.TellFell(h);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) notice.Tell(h);
+        for (int i = 0; i < 100; i++) notice.TellFell(h);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(101f, stat.kils2);
     }
@@ -196,13 +196,39 @@ public class HitPointsTests
         Assert.Equal(1, a.Host.Device.Vibrations);   // one match end, the new scene's
     }
 
+    [Fact]
+    public void Objects_built_before_the_scripts_object_in_the_same_scene_still_count_and_give_room()
+    {
+        var w = new World();
+        w.Build(() =>
+        {
+            var house = w.Create("house");
+            house.Tag = Vocabulary.Tags.Player;
+            house.Add<PlayerController>().build = true;
+            var h = house.Add<hpAll>();
+            (h.hp, h.house) = (300f, true);
+            var foe = w.Create("foe");
+            foe.Tag = Vocabulary.Tags.Enemy;
+            var e = foe.Add<hpAll>();
+            (e.hp, e.enemy) = (10f, true);
+            var scripts = w.Create(Vocabulary.Objects.Scripts);
+            SmallScene.Stockpile(scripts.Add<resources>());
+            scripts.Add<allStatistic>();
+        });
+        w.Step(1 / 60f);
+        var scriptsObject = w.Find(Vocabulary.Objects.Scripts)!;
+        var stat = scriptsObject.Get<allStatistic>()!;
+        Assert.Equal((1f, 1f), (stat.units1, stat.units2));
+        Assert.Equal(Values.Stockpile.UnitsLimit + 5, scriptsObject.Get<resources>()!.unitsLimit);
+    }
+
     /// <summary>A keeper that counts the falls it hears.</summary>
     sealed class FallCounter : Behaviour
     {
         public int Heard;
         public hpAll? Last;
 
-        protected override void OnStart() => FallNotice.Of(World).Listen(this, Fell);
+        protected override void OnLoad() => FallNotice.Of(World).Listen(this, null, Fell);
 
         void Fell(hpAll fallen)
         {

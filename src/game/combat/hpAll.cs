@@ -5,8 +5,9 @@ namespace PocketSiege.Game;
 /// <summary>
 /// Makes a scene object destructible: its hit points, the health bar's fill and the hit-point label, destruction
 /// (hide, death effect) and the red marker of a chosen target. Every attacker hurts through <see cref="TakeHit"/>,
-/// which lowers <see cref="hp"/> and calls <see cref="hpUpdate"/>. What a fall changes elsewhere (population and house
-/// room, statistics, match end, the opponent's counters) is told through <see cref="FallNotice"/> to whoever keeps it.
+/// which lowers <see cref="hp"/> and calls <see cref="hpUpdate"/>. What the object's start and its fall change
+/// elsewhere (population and house room, statistics, match end, the opponent's counters) is told through
+/// <see cref="FallNotice"/> to whoever keeps it.
 /// </summary>
 public sealed class hpAll : Behaviour
 {
@@ -28,9 +29,7 @@ public sealed class hpAll : Behaviour
     public Template? deathUnit;
     public SceneObject? redTarget;
     public Label? hpTx;
-    resources? resor;
     PlayerController? plCon;
-    allStatistic? stat;
     FallNotice? falls;
 
     // A death counts once: set by the first hpUpdate that finds hp at or below 0.
@@ -63,25 +62,10 @@ public sealed class hpAll : Behaviour
     protected override void OnStart()
     {
         plCon = sceneObject.Get<PlayerController>();
-        var scripts = Find(Vocabulary.Objects.Scripts);
-        resor = scripts?.Get<resources>();
-        stat = scripts?.Get<allStatistic>();
         falls = FallNotice.Of(World);
         hpStart = hp;
-        if (enemy)
-        {
-            if (stat != null) stat.units2 += 1f;
-        }
-        else
-        {
-            ShowLabel();
-            if (stat != null) stat.units1 += 1f;
-        }
-        if (house && resor != null)
-        {
-            resor.unitsLimit += 5;
-            resor.resourcesUpdate();
-        }
+        if (!enemy) ShowLabel();
+        falls.TellStood(this);
     }
 
     /// <summary>Applies the current hit points: label, bar, and destruction at 0 or below (once).</summary>
@@ -106,7 +90,7 @@ public sealed class hpAll : Behaviour
             if (efectD && deathUnit != null) Instantiate(deathUnit, sceneObject.Position, sceneObject.Rotation);
         }
         else destroyUnit();
-        (falls ??= FallNotice.Of(World)).Tell(this);
+        (falls ??= FallNotice.Of(World)).TellFell(this);
     }
 
     /// <summary>

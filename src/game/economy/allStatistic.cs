@@ -4,8 +4,8 @@ namespace PocketSiege.Game;
 
 /// <summary>
 /// The ten counters of the match, the clock, the difficulty caption and the end panel.
-/// Deposits and hit points raise the counters; every fall counts a kill for its side, and a city centre's fall ends
-/// the match. The counters are shown once, at the end.
+/// Deposits and hit points raise the counters: every object with hit points counts once for its side when it starts
+/// and once more as a kill when it falls, and a city centre's fall ends the match. They are shown once, at the end.
 /// </summary>
 public sealed class allStatistic : Behaviour
 {
@@ -44,9 +44,10 @@ public sealed class allStatistic : Behaviour
     public Label? endGamePanelText;
     (int, int, int) shownClock = (-1, -1, -1);
 
+    protected override void OnLoad() => FallNotice.Of(World).Listen(this, Stood, Fell);
+
     protected override void OnStart()
     {
-        FallNotice.Of(World).Listen(this, Fell);
         setting = Find(Objects.Setting)?.Get<gameSetting>();
         adsWinnLose = Find(Objects.Scripts)?.Get<reklamaWinnLose>();
         // without a settings object (the match started on its own) the match is a sandbox and the caption stays
@@ -79,6 +80,12 @@ public sealed class allStatistic : Behaviour
             shownClock = (timMi, timSe2, timSe1);
             timeTx.Text = "TIME: " + Clock();
         }
+    }
+
+    void Stood(hpAll standing)
+    {
+        if (standing.enemy) units2 += 1f;
+        else units1 += 1f;
     }
 
     void Fell(hpAll fallen)

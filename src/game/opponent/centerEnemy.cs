@@ -67,8 +67,9 @@ public sealed class centerEnemy : Behaviour
             if (setting.hard) difficultyNumer = 10;
         }
         NoteBuildingsAlreadyStanding();
-        FallNotice.Of(World).Listen(this, Fell);
     }
+
+    protected override void OnLoad() => FallNotice.Of(World).Listen(this, null, Fell);
 
     // A fallen unit or building of the opponent lowers the count of its kind; the population and its limit stay as
     // they were, and a tower counts nothing.

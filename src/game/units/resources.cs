@@ -5,7 +5,8 @@ namespace PocketSiege.Game;
 /// <summary>
 /// The player's stockpile, population and army statistics, and the four labels that show them.
 /// Other behaviours change the fields directly and call <see cref="resourcesUpdate"/> after every change of a shown value;
-/// a fallen player object gives back its place in the population, a fallen house its five places of room.
+/// a player house adds five places of room while it stands; a fallen player unit gives back its place in the
+/// population, a fallen house its room.
 /// </summary>
 public sealed class resources : Behaviour
 {
@@ -41,7 +42,14 @@ public sealed class resources : Behaviour
     public bool workshopSelect;
     public bool wallSelect;
 
-    protected override void OnStart() => FallNotice.Of(World).Listen(this, Fell);
+    protected override void OnLoad() => FallNotice.Of(World).Listen(this, Stood, Fell);
+
+    void Stood(hpAll standing)
+    {
+        if (!standing.house) return;
+        unitsLimit += 5;
+        resourcesUpdate();
+    }
 
     void Fell(hpAll fallen)
     {
