@@ -42,20 +42,15 @@ public sealed class hpAll : Behaviour
     public bool Fallen => fallen;
 
     /// <summary>
-    /// What a hit of <paramref name="attack"/> takes off an object with <paramref name="armor"/>: the attack less the
-    /// armour, never below 0, so an armour at or above the attack blocks the hit fully and a hit never heals.
-    /// </summary>
-    public static float ArmouredDamage(float attack, int armor) => MathF.Max(0f, attack - armor);
-
-    /// <summary>
     /// A hit of <paramref name="attack"/>: lowers the hit points and applies them (<see cref="hpUpdate"/>). Armour
     /// counts only against the opponent's attacks, which hit the player's objects: a player object's controller's
-    /// armour is taken off the attack; the opponent's objects have none.
+    /// armour is taken off the attack; the opponent's objects have none. The loss is never below 0, so an armour at or
+    /// above the attack blocks the hit fully and a hit never heals.
     /// </summary>
     public void TakeHit(float attack)
     {
         int armor = enemy ? 0 : (plCon ?? sceneObject.Get<PlayerController>())?.armor ?? 0;
-        hp -= ArmouredDamage(attack, armor);
+        hp -= MathF.Max(0f, attack - armor);
         hpUpdate();
     }
 
