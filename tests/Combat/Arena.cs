@@ -4,49 +4,20 @@ using PocketSiege.Game.Content;
 namespace PocketSiege.Tests.Combat;
 
 /// <summary>
-/// A small open field for fights: the scripts object with the stockpile and the statistics (and its end panel),
-/// a camera looking at the origin, ground, and the real unit templates. Opponent stand-ins are built here.
+/// A small open field for fights: the game's own small scene (<see cref="SmallScene"/>: the stockpile and statistics
+/// as a match starts them, ground, camera) and the real unit templates. Opponent stand-ins are built here.
 /// </summary>
 sealed class Arena
 {
-    public const string SceneName = "arena";
-    public readonly HeadlessHost Host;
+    public const string SceneName = SmallScene.Name;
+    public readonly SmallScene Scene = new();
 
-    public Arena()
-    {
-        Host = new HeadlessHost(new SceneCatalog().Add(SceneName, Build));
-        Host.Load(SceneName);
-        Host.Step();
-    }
+    public Arena() => Host.Step();
 
+    public HeadlessHost Host => Scene.Host;
     public World World => Host.World;
-    public resources Res => World.Find(Vocabulary.Objects.Scripts)!.Get<resources>()!;
-    public allStatistic Stat => World.Find(Vocabulary.Objects.Scripts)!.Get<allStatistic>()!;
-
-    static void Build(World w)
-    {
-        w.Navigation.Bake(new Vector2(-40), new Vector2(40), 1f);
-        var ground = w.Create("Terrain");
-        var gc = ground.Add<GroundCollider>();
-        gc.Min = new Vector2(-40);
-        gc.Max = new Vector2(40);
-
-        var scripts = w.Create(Vocabulary.Objects.Scripts);
-        var res = scripts.Add<resources>();
-        (res.food, res.wood, res.gold, res.unitsLimit) = (100, 100, 100, 5);
-        res.attackVillager = 3; res.attackSword = 6; res.attackBow = 5; res.attackCatapult = 20;
-        res.attackSpearman = 6; res.attackAxeman = 7; res.attackCrossbowman = 7; res.attackViking = 9;
-        res.armorKnight = 3; res.armorViking = 2;
-        res.unitsLimitTx = w.Create("unitsLimitTx").Add<Label>();
-        var stat = scripts.Add<allStatistic>();
-        stat.endGamePanel = w.Create("endGamePanel");
-        stat.endGamePanel.SetActiveFlag(false);
-        stat.endGamePanelText = w.Create("endGamePanelText", stat.endGamePanel).Add<Label>();
-
-        var rig = w.Create(Vocabulary.Objects.MainCamera);
-        rig.Rotation = Angles.Euler(30f, -45f, 0f);
-        rig.Add<Camera>().OrthographicSize = 12f;
-    }
+    public resources Res => Scene.Res;
+    public allStatistic Stat => Scene.Stat;
 
     public SceneObject Unit(UnitKind kind, Vector3 at, bool attackMode = false)
     {

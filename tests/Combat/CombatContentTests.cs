@@ -7,11 +7,11 @@ namespace PocketSiege.Tests.Combat;
 public class CombatContentTests
 {
     [Theory]
-    [InlineData(ProjectileKind.arrow, 5f)]        // the stockpile's bow strength
-    [InlineData(ProjectileKind.towerArrow, 5f)]
-    [InlineData(ProjectileKind.bolt, 7f)]         // the crossbow strength
-    [InlineData(ProjectileKind.stone, 7f)]
-    public void A_player_projectile_template_hurts_an_opponent_by_the_strength_its_flag_reads(ProjectileKind kind, float damage)
+    [InlineData(ProjectileKind.arrow, Values.Stockpile.AttackBow)]        // the stockpile's bow strength
+    [InlineData(ProjectileKind.towerArrow, Values.Stockpile.AttackBow)]
+    [InlineData(ProjectileKind.bolt, Values.Stockpile.AttackCrossbowman)] // the crossbow strength
+    [InlineData(ProjectileKind.stone, Values.Stockpile.AttackCrossbowman)]
+    public void A_player_projectile_template_hurts_an_opponent_by_the_strength_its_flag_reads(ProjectileKind kind, int damage)
     {
         var a = new Arena();
         var foe = a.Target(Vocabulary.Tags.Enemy, new Vector3(5, 0, 0), 100f);

@@ -193,7 +193,7 @@ public class EngagementTests
         Assert.Equal(100f, dummy.hp);
         pc.modeAttackOff();      // in defence mode the order target itself is struck
         a.Host.StepSeconds(0.1f);
-        Assert.Equal(94f, dummy.hp);
+        Assert.Equal(100f - a.Res.attackSword, dummy.hp);
     }
 
     [Fact]

@@ -28,8 +28,9 @@ public class HitPointsTests
         a.Target(Vocabulary.Tags.Player, Far + new Vector3(10, 0, 0), 300f, set: h => h.house = true, withController: true);
         Assert.Equal(1f, a.Stat.units2);
         Assert.Equal(2f, a.Stat.units1);
-        Assert.Equal(10, a.Res.unitsLimit);
-        Assert.Equal("0/10", a.Res.unitsLimitTx!.Text);
+        int limit = Values.Stockpile.UnitsLimit + 5;
+        Assert.Equal(limit, a.Res.unitsLimit);
+        Assert.Equal("0/" + limit, a.Res.unitsLimitTx!.Text);
     }
 
     [Fact]
@@ -126,5 +127,113 @@ public class HitPointsTests
         Assert.True(h.redTarget!.ActiveFlag);
         a.Host.StepSeconds(0.55f);
         Assert.False(h.redTarget.ActiveFlag);
+    }
+
+    [Theory]
+    [InlineData(false, 3, 5f, 48f)]   // a player object's armour comes off the opponent's attack
+    [InlineData(false, 5, 5f, 50f)]   // armour equal to the attack blocks it
+    [InlineData(false, 8, 5f, 50f)]   // and a larger one does not heal
+    [InlineData(true, 0, 5f, 45f)]    // the player's hits on the opponent meet no armour
+    [InlineData(true, 0, 0f, 50f)]    // a hit of nothing still applies the hit points (a stone without strength)
+    public void One_hit_takes_the_attack_less_the_players_armour_and_never_heals(bool opponents, int armor, float attack, float left)
+    {
+        var a = new Arena();
+        var h = opponents
+            ? a.Target(Vocabulary.Tags.Enemy, Far, 50f)
+            : a.Target(Vocabulary.Tags.Player, Far, 50f, withController: true);
+        if (!opponents) h.Owner.Get<PlayerController>()!.armor = armor;
+        h.TakeHit(attack);
+        Assert.Equal(left, h.hp);
+        Assert.Equal(new Vector3(left / 50f, 1, 1), h.greenBar!.LocalScale);
+        if (!opponents) Assert.True(h.Owner.Get<PlayerController>()!.startUnit);
+    }
+
+    [Fact]
+    public void A_fall_is_told_once_to_every_living_keeper_and_not_to_one_that_is_gone()
+    {
+        var a = new Arena();
+        var stays = a.World.Create("keeper").Add<FallCounter>();
+        var goes = a.World.Create("gone keeper").Add<FallCounter>();
+        a.Host.Step(1, 0f);
+        a.World.DestroyNow(goes.Owner);
+        var h = a.Target(Vocabulary.Tags.Enemy, Far, 10f);
+        h.TakeHit(10f);
+        h.TakeHit(10f);    // already fallen: told no more
+        Assert.Equal(1, stays.Heard);
+        Assert.Same(h, stays.Last);
+        Assert.Equal(0, goes.Heard);
+        Assert.Equal(1f, a.Stat.kils2);
+    }
+
+    [Fact]
+    public void Telling_a_fall_allocates_nothing()
+    {
+        var a = new Arena();
+        a.World.Create("keeper").Add<FallCounter>();
+        a.Host.Step(1, 0f);
+        var h = a.Target(Vocabulary.Tags.Enemy, Far, 10f);
+        var notice = FallNotice.Of(a.World);
+        var stat = a.Stat;
+        notice.TellFell(h);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) notice.TellFell(h);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101f, stat.kils2);
+    }
+
+    [Fact]
+    public void A_fall_in_a_scene_loaded_again_counts_in_the_new_statistics_only()
+    {
+        var a = new Arena();
+        var old = a.Stat;
+        a.World.LoadSceneNow(Arena.SceneName);
+        a.Host.Step(1, 0f);
+        var h = a.Target(Vocabulary.Tags.Enemy, Far, 10f, set: x => x.centerEnemy = true);
+        h.TakeHit(10f);
+        Assert.NotSame(old, a.Stat);
+        Assert.Equal(1f, a.Stat.kils2);
+        Assert.Equal(0f, old.kils2);
+        Assert.Equal(1, a.Host.Device.Vibrations);   // one match end, the new scene's
+    }
+
+    [Fact]
+    public void Objects_built_before_the_scripts_object_in_the_same_scene_still_count_and_give_room()
+    {
+        var w = new World();
+        w.Build(() =>
+        {
+            var house = w.Create("house");
+            house.Tag = Vocabulary.Tags.Player;
+            house.Add<PlayerController>().build = true;
+            var h = house.Add<hpAll>();
+            (h.hp, h.house) = (300f, true);
+            var foe = w.Create("foe");
+            foe.Tag = Vocabulary.Tags.Enemy;
+            var e = foe.Add<hpAll>();
+            (e.hp, e.enemy) = (10f, true);
+            var scripts = w.Create(Vocabulary.Objects.Scripts);
+            SmallScene.Stockpile(scripts.Add<resources>());
+            scripts.Add<allStatistic>();
+        });
+        w.Step(1 / 60f);
+        var scriptsObject = w.Find(Vocabulary.Objects.Scripts)!;
+        var stat = scriptsObject.Get<allStatistic>()!;
+        Assert.Equal((1f, 1f), (stat.units1, stat.units2));
+        Assert.Equal(Values.Stockpile.UnitsLimit + 5, scriptsObject.Get<resources>()!.unitsLimit);
+    }
+
+    /// <summary>A keeper that counts the falls it hears.</summary>
+    sealed class FallCounter : Behaviour
+    {
+        public int Heard;
+        public hpAll? Last;
+
+        protected override void OnLoad() => FallNotice.Of(World).Listen(this, null, Fell);
+
+        void Fell(hpAll fallen)
+        {
+            Heard++;
+            Last = fallen;
+        }
     }
 }

@@ -42,18 +42,19 @@ public class ProjectileTests
         var t = a.Target(Vocabulary.Tags.Enemy, new Vector3(3, 0, 0), 50f);
         a.World.Instantiate(PlayerArrow(archer: false, crossbow: true), Launch, Arena.East);
         a.Host.StepSeconds(1f);
-        Assert.Equal(43f, t.hp);
+        float bolted = 50f - a.Res.attackCrossbowman;
+        Assert.Equal(bolted, t.hp);
 
         var s = a.World.Instantiate(PlayerArrow(archer: true, stone: true), Launch, Arena.East);
         // steps of one physics step each, until the stone has hit
         int steps = 0;
-        while (t.hp == 43f && steps++ < 100) a.Host.Step(1, 0.02f);
-        Assert.Equal(38f, t.hp);
+        while (t.hp == bolted && steps++ < 100) a.Host.Step(1, 0.02f);
+        Assert.Equal(bolted - a.Res.attackBow, t.hp);
         var hitAt = s.Position;
         a.Host.Step(5, 0.02f);
         Assert.True(s.Exists());
         Assert.True(s.Position.X > hitAt.X);   // flies on without effect
-        Assert.Equal(38f, t.hp);
+        Assert.Equal(bolted - a.Res.attackBow, t.hp);
         a.Host.Step(6, 0.02f);
         Assert.False(s.Exists());
     }

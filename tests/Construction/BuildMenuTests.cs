@@ -1,20 +1,21 @@
 using PocketSiege.Game;
+using PocketSiege.Game.Content;
 
 namespace PocketSiege.Tests.Construction;
 
 public class BuildMenuTests
 {
-    public static TheoryData<string, string, string, float, float, string> Kinds => new()
+    public static TheoryData<string, BuildingKind, float, float, string> Kinds => new()
     {
-        // choose operation, name, cost line, wood and gold needed (strictly more), flag
-        { nameof(builder.buildHouse), "House", "40 wood", 40, 0, nameof(resources.houseSelect) },
-        { nameof(builder.buildBarrack), "Barrack", "80 wood", 80, 0, nameof(resources.barrackSelect) },
-        { nameof(builder.buildArchery), "Archery", "90 wood", 90, 0, nameof(resources.archerySelect) },
-        { nameof(builder.buildTower), "Tower", "100 wood, 30 gold", 100, 30, nameof(resources.towerSelect) },
-        { nameof(builder.buildBlacksmith), "Blacksmith", "120 wood", 120, 0, nameof(resources.blacksmithSelect) },
-        { nameof(builder.buildFarm), "Farm", "100 wood", 100, 0, nameof(resources.farmSelect) },
-        { nameof(builder.buildWorkshop), "Workshop", "150 wood", 150, 0, nameof(resources.workshopSelect) },
-        { nameof(builder.buildWall), "Wall", "80 wood", 80, 0, nameof(resources.wallSelect) },
+        // choose operation, kind (its row has the name and the cost line), wood and gold needed (strictly more), flag
+        { nameof(builder.buildHouse), BuildingKind.house, 40, 0, nameof(resources.houseSelect) },
+        { nameof(builder.buildBarrack), BuildingKind.barrack, 80, 0, nameof(resources.barrackSelect) },
+        { nameof(builder.buildArchery), BuildingKind.archery, 90, 0, nameof(resources.archerySelect) },
+        { nameof(builder.buildTower), BuildingKind.tower, 100, 30, nameof(resources.towerSelect) },
+        { nameof(builder.buildBlacksmith), BuildingKind.blacksmith, 120, 0, nameof(resources.blacksmithSelect) },
+        { nameof(builder.buildFarm), BuildingKind.farm, 100, 0, nameof(resources.farmSelect) },
+        { nameof(builder.buildWorkshop), BuildingKind.workshop, 150, 0, nameof(resources.workshopSelect) },
+        { nameof(builder.buildWall), BuildingKind.wall, 80, 0, nameof(resources.wallSelect) },
     };
 
     static void Choose(builder menu, string operation) => typeof(builder).GetMethod(operation)!.Invoke(menu, null);
@@ -24,16 +25,17 @@ public class BuildMenuTests
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Each_kind_shows_its_page_refuses_its_exact_cost_and_passes_one_more_without_charging(
-        string choose, string name, string cost, float wood, float gold, string flag)
+        string choose, BuildingKind kind, float wood, float gold, string flag)
     {
+        var row = BuildingTable.Of(kind);
         var y = new Yard(wood, gold);
         Choose(y.Menu, choose);
-        Assert.Equal(name, y.Menu.unitName!.Text);
-        Assert.Equal(cost, y.Menu.buildInfoTx!.Text);
+        Assert.Equal(row.Name, y.Menu.unitName!.Text);
+        Assert.Equal(row.CostLine, y.Menu.buildInfoTx!.Text);
         Assert.False(y.Menu.panelBuild1!.ActiveFlag);
         Assert.True(y.Menu.panelBuild2!.ActiveFlag);
         var pictures = y.Menu.panelBuild2.Children.Where(c => c.Get<Label>() == null && c.Get<Button>() == null).ToList();
-        Assert.Equal(new[] { name.ToLowerInvariant() }, pictures.Where(p => p.ActiveFlag).Select(p => p.Name));
+        Assert.Equal(new[] { kind.ToString() }, pictures.Where(p => p.ActiveFlag).Select(p => p.Name));
 
         y.Menu.startBuild();
         y.Host.Step();

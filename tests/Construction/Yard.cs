@@ -3,12 +3,14 @@ using PocketSiege.Game;
 namespace PocketSiege.Tests.Construction;
 
 /// <summary>
-/// A small building yard: the stockpile, a camera over flat ground, one villager with its build menu,
+/// A small building yard: the game's small scene (<see cref="SmallScene"/>: the stockpile, a camera over flat ground)
+/// with the stock a test asks for, one villager with its build menu,
 /// the placement ghost and a building template for each kind, each with a site, a bar and a panel.
 /// </summary>
 sealed class Yard
 {
     public const float GhostSize = 3f;
+    public const float GroundHalf = 60f;
     public readonly HeadlessHost Host;
     public resources Res = null!;
     public SceneObject Villager = null!;
@@ -77,16 +79,9 @@ sealed class Yard
         var ghost = GhostTemplate(() => built);
         var catalog = new SceneCatalog().Add("yard", w =>
         {
-            var scripts = w.Create("SCRIPTS");
-            Res = scripts.Add<resources>();
-            (Res.wood, Res.gold, Res.food) = (wood, gold, 100);
-
-            var rig = w.Create("Main Camera");
-            rig.Rotation = Angles.Euler(30, -45, 0);
-            rig.Add<Camera>().OrthographicSize = 12;
-
-            var ground = w.Create("Terrain");
-            ground.Add<GroundCollider>();
+            SmallScene.Build(w, GroundHalf, statistics: false);
+            Res = w.Find(PocketSiege.Game.Vocabulary.Objects.Scripts)!.Get<resources>()!;
+            (Res.wood, Res.gold) = (wood, gold);
 
             Villager = w.Create("villager");
             Villager.Tag = "Player";

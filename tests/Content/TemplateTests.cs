@@ -5,7 +5,8 @@ namespace PocketSiege.Tests.Content;
 
 public class TemplateTests
 {
-    // a world with the stockpile on the scripts object, as units copy their attack and armour from it
+    // a world with the stockpile on the scripts object, as units copy their attack and armour from it: the match's
+    // stockpile, each attack and armour then made a figure of its own, so a unit that copied the wrong one shows it
     static (World w, resources res) StockpileWorld()
     {
         var w = new World();
@@ -13,9 +14,10 @@ public class TemplateTests
         w.Build(() =>
         {
             res = w.Create(Objects.Scripts).Add<resources>();
-            (res.attackVillager, res.attackSword, res.attackBow, res.attackCatapult) = (3, 6, 5, 20);
-            (res.attackSpearman, res.attackAxeman, res.attackCrossbowman, res.attackViking) = (11, 7, 8, 9);
-            (res.armorKnight, res.armorViking) = (4, 2);
+            SmallScene.Stockpile(res);
+            (res.attackVillager, res.attackSword, res.attackBow, res.attackCatapult) = (101, 102, 103, 104);
+            (res.attackSpearman, res.attackAxeman, res.attackCrossbowman, res.attackViking) = (105, 106, 107, 108);
+            (res.armorKnight, res.armorViking) = (201, 202);
         });
         return (w, res);
     }

@@ -7,44 +7,18 @@ namespace PocketSiege.Tests.Economy;
 public class DepositTests
 {
     /// <summary>A deposit of one kind with its panel, label, marker, pickup and removal effect.</summary>
+    // a deposit from its real template, started
     static resourceFWG Deposit(Arena a, string kind, int quantity, Vector3 at, bool animActive = true)
     {
-        resourceFWG d = null!;
-        a.World.Build(() =>
-        {
-            var o = a.World.Create(kind);
-            o.Tag = kind;
-            o.Position = at;
-            o.Add<SphereCollider>().Radius = 0.8f;
-            d = o.Add<resourceFWG>();
-            d.quantity = quantity;
-            (d.food, d.wood, d.gold) = (kind == Vocabulary.Tags.Food, kind == Vocabulary.Tags.Wood, kind == Vocabulary.Tags.Gold);
-            d.animActive = animActive;
-            d.panel = a.World.Create("panel", o);
-            d.panel.SetActiveFlag(false);
-            d.quantityTx = a.World.Create("quantityTx", d.panel).Add<Label>();
-            d.yelowTarget = a.World.Create("yelowTarget", o);
-            d.yelowTarget.SetActiveFlag(false);
-            d.som = a.World.Create("som", o);
-            d.som.LocalPosition = new Vector3(0, 1.5f, 0);
-            d.some = Pickup;
-            d.destroyEffestObject = Effect;
-            d.treeForest = a.World.Create("treeForest", o);
-            d.treeDesert = a.World.Create("treeDesert", o);
-        });
+        var d = a.Scene.Deposit(kind, quantity, at);
+        d.animActive = animActive;
         a.Host.Step(1, 0f);
         return d;
     }
 
-    static readonly Template Pickup = new("pickup", w =>
-    {
-        var o = w.Create("pickup");
-        var s = o.Add<someFWG>();
-        (s.speed, s.time) = (2f, 1f);
-        return o;
-    });
+    static string Clone(Template t) => t.Name + Vocabulary.Objects.Clone;
 
-    static readonly Template Effect = new("effect", w => w.Create("effect"));
+    static readonly string Effect = Clone(Effects.Dust);
 
     static int Count(Arena a, string name) => a.World.AllObjects.Count(o => o.Name == name && o.Exists());
 
@@ -66,7 +40,7 @@ public class DepositTests
         Assert.Equal(food + 2, a.Res.food);
         a.Host.Step();
         Assert.False(d.Owner.Exists());
-        Assert.Equal(1, Count(a, "effect(Clone)"));
+        Assert.Equal(1, Count(a, Effect));
     }
 
     [Theory]
@@ -79,9 +53,9 @@ public class DepositTests
         if (players) d.takeSome(); else d.takeSomeEnemy();
         a.Host.Step();
         Assert.False(d.Owner.Exists());
-        Assert.Equal(100f, a.Res.gold);
+        Assert.Equal(Values.Stockpile.Gold, a.Res.gold);
         Assert.Equal(0f, a.Stat.gold1 + a.Stat.gold2);
-        Assert.Equal(0, Count(a, "effect(Clone)"));
+        Assert.Equal(0, Count(a, Effect));
     }
 
     [Fact]
@@ -96,8 +70,8 @@ public class DepositTests
         }
         Assert.Equal(5f, a.Stat.wood1);
         Assert.Equal(4f, a.Stat.wood2);
-        Assert.Equal(105f, a.Res.wood);
-        Assert.Equal(5, Count(a, "pickup(Clone)"));
+        Assert.Equal(Values.Stockpile.Wood + 5, a.Res.wood);
+        Assert.Equal(5, Count(a, Clone(Deposits.Pickup(Resource.wood))));
     }
 
     [Fact]
@@ -106,11 +80,12 @@ public class DepositTests
         var a = new Arena();
         var d = Deposit(a, Vocabulary.Tags.Gold, 10, new Vector3(5, 0, 5));
         d.takeSome();
-        var p = a.World.AllObjects.Single(o => o.Name == "pickup(Clone)");
-        Assert.Equal(1.5f, p.Position.Y, 3);
+        var p = a.World.AllObjects.Single(o => o.Name == Clone(Deposits.Pickup(Resource.gold)));
+        var rise = p.Get<someFWG>()!;
+        Assert.Equal(d.som!.Position.Y, p.Position.Y, 3);
         a.Host.StepSeconds(0.5f, 0.02f);
-        Assert.Equal(2.5f, p.Position.Y, 1);
-        a.Host.StepSeconds(0.46f, 0.02f);
+        Assert.Equal(d.som.Position.Y + rise.speed * 0.5f, p.Position.Y, 1);
+        a.Host.StepSeconds(rise.time - 0.54f, 0.02f);
         Assert.True(p.Exists());
         a.Host.StepSeconds(0.1f, 0.02f);
         Assert.False(p.Exists());
@@ -174,14 +149,14 @@ public class DepositTests
 
         var anim = v.GetInChildren<AnimationController>()!;
         int frames = 0;
-        while (a.Res.wood == 100f && frames++ < 600) a.Host.Step();
-        Assert.Equal(101f, a.Res.wood);
+        while (a.Res.wood == Values.Stockpile.Wood && frames++ < 600) a.Host.Step();
+        Assert.Equal(Values.Stockpile.Wood + 1, a.Res.wood);
         Assert.True(pc.axe.ActiveFlag);
         Assert.True(anim.GetBool(Vocabulary.AnimParams.WoodOn));
         a.Host.StepSeconds(0.52f);
         Assert.False(anim.GetBool(Vocabulary.AnimParams.WoodOn));
         a.Host.StepSeconds(3 * UnitTable.Of(UnitKind.villager).SpeedAttack + 0.2f);
-        Assert.Equal(103f, a.Res.wood);      // four pays three
+        Assert.Equal(Values.Stockpile.Wood + 3, a.Res.wood);      // four pays three
         Assert.False(d.Owner.Exists());
         var stop = v.Position;
         a.Host.StepSeconds(1f);

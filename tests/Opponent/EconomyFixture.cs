@@ -1,11 +1,12 @@
 using PocketSiege.Game;
+using PocketSiege.Game.Content;
 
 namespace PocketSiege.Tests.Opponent;
 
 /// <summary>
-/// The opponent's city centre alone on an empty world: a door, ten build places in a row, and templates that are
-/// bare "Enemy" objects named after their kind (the house carries its <see cref="houseE"/>). Optionally a settings
-/// object that has started and been set to one difficulty before the centre starts.
+/// The opponent's city centre alone in the small scene (<see cref="SmallScene"/>, the player's side empty): a door, ten build places in a row, and the opponent's real
+/// unit and building templates (so a loss is a real fall). Optionally a settings object that has started and been
+/// set to one difficulty before the centre starts.
 /// </summary>
 sealed class EconomyFixture
 {
@@ -15,8 +16,8 @@ sealed class EconomyFixture
 
     public EconomyFixture(Action<gameSetting>? difficulty = null, Action<centerEnemy>? editor = null)
     {
-        Host = new HeadlessHost(new SceneCatalog().Add("empty", _ => { }));
-        Host.Load("empty");
+        // the small scene reaches past the last build place
+        Host = new SmallScene(half: 100f).Host;
         var w = Host.World;
         if (difficulty != null)
         {
@@ -30,7 +31,7 @@ sealed class EconomyFixture
             var o = w.Create("cityCenterE");
             o.Tag = "Enemy";
             cen = o.Add<centerEnemy>();
-            cen.difficultyNumer = 120;
+            cen.difficultyNumer = OpponentTable.Base.DifficultyNumer;
             cen.door = w.Create("door", o);
             cen.door.Position = new Vector3(0, 0, -5);
             for (int i = 0; i < Places.Length; i++)
@@ -39,46 +40,57 @@ sealed class EconomyFixture
                 Places[i].Position = new Vector3(10 + 8 * i, 0, 0);
             }
             cen.housePlace = Places.ToArray<SceneObject?>();
-            cen.villagerF = Bare("villagerF");
-            cen.villagerW = Bare("villagerW");
-            cen.villagerG = Bare("villagerG");
-            cen.swordman = Bare("swordman");
-            cen.archer = Bare("archer");
-            cen.house = Bare("house", o => o.Add<houseE>());
-            cen.barrack = Bare("barrack");
-            cen.tower = Bare("tower");
+            cen.villagerF = OpponentTemplates.Unit(OpponentKind.villagerF);
+            cen.villagerW = OpponentTemplates.Unit(OpponentKind.villagerW);
+            cen.villagerG = OpponentTemplates.Unit(OpponentKind.villagerG);
+            cen.swordman = OpponentTemplates.Unit(OpponentKind.swordman);
+            cen.archer = OpponentTemplates.Unit(OpponentKind.archer);
+            cen.house = OpponentTemplates.House;
+            cen.barrack = OpponentTemplates.Barrack;
+            cen.tower = OpponentTemplates.Tower;
             editor?.Invoke(cen);
         });
         Cen = cen;
         Host.Step();
     }
 
-    static Template Bare(string name, Action<SceneObject>? dress = null) => new(name, w =>
-    {
-        var o = w.Create(name);
-        o.Tag = "Enemy";
-        dress?.Invoke(o);
-        return o;
-    });
-
     public World World => Host.World;
 
     public void Frame(int frames = 1) => Host.Step(frames);
 
-    /// <summary>Living instances of a template, in the order they were made.</summary>
-    public List<SceneObject> All(string kind) =>
-        World.AllObjects.Where(o => o.Name == kind + "(Clone)" && o.ActiveInTree).ToList();
+    /// <summary>Living instances of the template of a kind ("house", "villagerF"…), in the order they were made.</summary>
+    public List<SceneObject> All(string kind)
+    {
+        var name = Template(kind).Name + Vocabulary.Objects.Clone;
+        return World.AllObjects.Where(o => o.Name == name && o.ActiveInTree).ToList();
+    }
+
+    /// <summary>The opponent villager made last.</summary>
+    public SceneObject NewestVillager =>
+        World.AllObjects.Last(o => o.Get<villager>() != null && o.Name.EndsWith(Vocabulary.Objects.Clone));
+
+    /// <summary>The opponent's standing buildings.</summary>
+    public IEnumerable<SceneObject> Buildings => All("house").Concat(All("barrack")).Concat(All("tower"));
+
+    Template Template(string kind) => kind switch
+    {
+        "house" => Cen.house!,
+        "barrack" => Cen.barrack!,
+        "tower" => Cen.tower!,
+        _ => OpponentTemplates.Unit(Enum.Parse<OpponentKind>(kind)),
+    };
 
     public int Count(string kind) => All(kind).Count;
 
     /// <summary>The build place a building stands on, or −1.</summary>
     public int PlaceOf(SceneObject building) => Array.FindIndex(Places, p => Vector3.Distance(p.Position, building.Position) < 0.01f);
 
-    /// <summary>What destruction does to an opponent building: hides it and lowers the counts it stands for.</summary>
+    /// <summary>An opponent building falls to a hit of all its hit points: hidden, and its counts lowered.</summary>
     public void Lose(SceneObject building)
     {
-        building.SetActiveFlag(false);
-        if (building.Name.StartsWith("house")) { Cen.houseQuantity -= 1; Cen.buildsQuantity -= 1; }
-        if (building.Name.StartsWith("barrack")) { Cen.barrackQuantity -= 1; Cen.buildsQuantity -= 1; }
+        var hp = building.Get<hpAll>()!;
+        hp.TakeHit(hp.hp);
+        Assert.True(hp.Fallen);
+        Assert.False(building.ActiveInTree);
     }
 }

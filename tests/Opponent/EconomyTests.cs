@@ -213,7 +213,7 @@ public class EconomyTests
         {
             c.food = 30;
             f.Frame();
-            order.Add(f.World.AllObjects.Last().Name[8..9]);
+            order.Add(f.NewestVillager.Name[8..9]);
         }
         Assert.Equal("FWFGWFGWF", string.Concat(order));
         Assert.Equal((4, 3, 2), (c.villagerQuantityF, c.villagerQuantityW, c.villagerQuantityG));
@@ -223,7 +223,7 @@ public class EconomyTests
         c.food = 30;
         f.Frame();
         Assert.Equal((4, 3, 2), (c.villagerQuantityF, c.villagerQuantityW, c.villagerQuantityG));
-        Assert.Equal("villagerW(Clone)", f.World.AllObjects.Last().Name);
+        Assert.Equal(Vocabulary.OpponentObjects.VillagerW + Vocabulary.Objects.Clone, f.NewestVillager.Name);
         Assert.Equal(10, c.unitsQuantity);
     }
 
@@ -254,7 +254,7 @@ public class EconomyTests
         Assert.Equal(new[] { 2, 0 }, houses.Select(f.PlaceOf));
         Assert.Equal((2, 3), (c.houseQuantity, c.buildsQuantity));
         Assert.All(Enumerable.Range(0, 10), i =>
-            Assert.True(f.World.AllObjects.Count(o => o.ActiveInTree && o.Name.EndsWith("(Clone)") && f.PlaceOf(o) == i) <= 1));
+            Assert.True(f.Buildings.Count(o => f.PlaceOf(o) == i) <= 1));
 
         // where the count points at a free place, that is the one: the editor's count of 3 with nothing built yet
         var g = new EconomyFixture(editor: c => (c.unitsLimit, c.buildsQuantity) = (0, 3));

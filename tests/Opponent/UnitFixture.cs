@@ -1,9 +1,13 @@
 using PocketSiege.Game;
+using PocketSiege.Game.Content;
 using PocketSiege.Tests.Combat;
 
 namespace PocketSiege.Tests.Opponent;
 
-/// <summary>Opponent units and deposits on the combat arena, with the opponent's city centre far off in a corner.</summary>
+/// <summary>
+/// Opponent units from their real templates and deposits on the combat arena, with the opponent's city centre far off
+/// in a corner.
+/// </summary>
 sealed class UnitFixture
 {
     public readonly Arena A = new();
@@ -28,82 +32,51 @@ sealed class UnitFixture
     public World World => A.World;
     public HeadlessHost Host => A.Host;
 
-    static SceneObject Body(World w, string name, float speed = 3.5f)
+    // an opponent unit from its real template; what a test sets is set before the unit starts
+    T Unit<T>(OpponentKind kind, Vector3 at, Action<T> set) where T : Behaviour
     {
-        var o = w.Create(name);
-        o.Tag = Vocabulary.Tags.Enemy;
-        var body = o.Add<CapsuleCollider>();
-        body.Radius = 0.45f;
-        body.Height = 1.9f;
-        body.Center = new Vector3(0, 0.95f, 0);
-        var agent = o.Add<NavAgent>();
-        agent.Speed = speed;
-        agent.Radius = 0.45f;
-        o.Add<animeXD>().swordman = true;
-        return o;
+        var o = World.Instantiate(OpponentTemplates.Unit(kind), at, Quaternion.Identity);
+        var b = o.Get<T>()!;
+        set(b);
+        return b;
     }
 
-    public SwordUnit Sword(Vector3 at, float attack = 6f, float range = 1.7f, float speedAttack = 1f, float tim = 0f)
-    {
-        SwordUnit s = null!;
-        World.Build(() =>
+    /// <summary>A swordman from its template; what is not given is its row's.</summary>
+    public SwordUnit Sword(Vector3 at, float? attack = null, float? range = null, float? speedAttack = null, float tim = 0f) =>
+        Unit<SwordUnit>(OpponentKind.swordman, at, s =>
         {
-            var o = Body(World, "swordmanE");
-            o.Position = at;
-            s = o.Add<SwordUnit>();
-            (s.attack, s.range, s.speedAttack, s.tim) = (attack, range, speedAttack, tim);
-            s.audioWeapon = o.Add<SoundSource>();
+            s.attack = attack ?? s.attack;
+            s.range = range ?? s.range;
+            s.speedAttack = speedAttack ?? s.speedAttack;
+            s.tim = tim;
         });
-        return s;
-    }
 
+    /// <summary>A projectile that only shows where and when it was loosed.</summary>
     public static readonly Template Arrow = new("arrowE", w => w.Create("arrowE"));
 
-    public ArcherUnit Archer(Vector3 at, float range = 8f, float speedAttack = 2f)
-    {
-        ArcherUnit s = null!;
-        World.Build(() =>
+    /// <summary>An archer from its template, loosing <see cref="Arrow"/>; what is not given is its row's.</summary>
+    public ArcherUnit Archer(Vector3 at, float? range = null, float? speedAttack = null) =>
+        Unit<ArcherUnit>(OpponentKind.archer, at, s =>
         {
-            var o = Body(World, "archerE");
-            o.Position = at;
-            s = o.Add<ArcherUnit>();
-            (s.range, s.speedAttack, s.tim) = (range, speedAttack, 0f);
+            s.range = range ?? s.range;
+            s.speedAttack = speedAttack ?? s.speedAttack;
+            s.tim = 0f;
             s.arrow = Arrow;
-            s.bow = World.Create("bow", o);
-            s.bow.LocalPosition = new Vector3(0.3f, 1.3f, 0.4f);
         });
-        return s;
+
+    /// <summary>A villager of the kind that gathers <paramref name="kind"/>, its countdown starting full.</summary>
+    public villager Villager(Vector3 at, string kind, float? speedAttack = null, float? range = null)
+    {
+        var k = kind == Vocabulary.Tags.Food ? OpponentKind.villagerF : kind == Vocabulary.Tags.Wood ? OpponentKind.villagerW : OpponentKind.villagerG;
+        return Unit<villager>(k, at, v =>
+        {
+            v.speedAttack = speedAttack ?? v.speedAttack;
+            v.range = range ?? v.range;
+            v.tim = v.speedAttack;
+        });
     }
 
-    public villager Villager(Vector3 at, string kind, float speedAttack = 1f, float range = 1.6f)
-    {
-        villager v = null!;
-        World.Build(() =>
-        {
-            var o = Body(World, "villagerE");
-            o.Position = at;
-            v = o.Add<villager>();
-            (v.food, v.wood, v.gold) = (kind == Vocabulary.Tags.Food, kind == Vocabulary.Tags.Wood, kind == Vocabulary.Tags.Gold);
-            (v.speedAttack, v.tim, v.range) = (speedAttack, speedAttack, range);
-        });
-        return v;
-    }
-
-    public resourceFWG Deposit(string kind, int quantity, Vector3 at)
-    {
-        resourceFWG d = null!;
-        World.Build(() =>
-        {
-            var o = World.Create(kind);
-            o.Tag = kind;
-            o.Position = at;
-            o.Add<SphereCollider>().Radius = 0.8f;
-            d = o.Add<resourceFWG>();
-            d.quantity = quantity;
-            (d.food, d.wood, d.gold) = (kind == Vocabulary.Tags.Food, kind == Vocabulary.Tags.Wood, kind == Vocabulary.Tags.Gold);
-        });
-        return d;
-    }
+    public resourceFWG Deposit(string kind, int quantity, Vector3 at) => A.Scene.Deposit(kind, quantity, at);
 
     /// <summary>A player object with hit points and a controller carrying the armour.</summary>
     public hpAll Player(Vector3 at, float hp = 100f, int armor = 0)

@@ -19,7 +19,7 @@ public class UnitsTests
         // the countdown kept running all the way, so the first strike comes in the frame it arrives
         for (int i = 0; i < 400 && target.hp == 100f && lost > 0f; i++) f.Step();
         if (lost == 0f) f.Seconds(4f);
-        Assert.InRange(Vector3.Distance(s.Owner.Position, target.Owner.Position), 0f, 1.7f + 0.6f);
+        Assert.InRange(Vector3.Distance(s.Owner.Position, target.Owner.Position), 0f, s.range + 0.6f);
         Assert.Equal(100f - (lost > 0f ? lost : 0f), target.hp);
         Assert.True(s.tim > 0f);
 

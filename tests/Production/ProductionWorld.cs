@@ -4,8 +4,9 @@ using PocketSiege.Game.Content;
 namespace PocketSiege.Tests.Production;
 
 /// <summary>
-/// A small match for the production buildings: the scripts object with the real stockpile and selection controller,
-/// a camera over a bounded piece of ground (beyond it the camera sees sky), and the real unit templates.
+/// A small match for the production buildings: the game's small scene (<see cref="SmallScene"/>) with the selection
+/// controller and the stock a test asks for, over a bounded piece of ground (beyond it the camera sees sky), and the
+/// real unit templates.
 /// Frames are a quarter second, so ten game seconds are exactly forty frames.
 /// </summary>
 sealed class ProductionWorld
@@ -19,27 +20,11 @@ sealed class ProductionWorld
 
     public ProductionWorld(float food = 0, float wood = 0, float gold = 0, int units = 0, int unitsLimit = 50)
     {
-        var w = World;
-        w.Navigation.Bake(new Vector2(-GroundHalf), new Vector2(GroundHalf));
-        var ground = w.Create(Objects.Terrain).Add<GroundCollider>();
-        ground.Min = new Vector2(-GroundHalf);
-        ground.Max = new Vector2(GroundHalf);
-
-        var rig = w.Create(Objects.MainCamera);
-        rig.Rotation = Angles.Euler(30f, -45f, 0f);
-        rig.Add<Camera>().OrthographicSize = 12f;
-
-        var scripts = w.Create(Objects.Scripts);
-        Res = scripts.Add<resources>();
+        SmallScene.Build(World, GroundHalf, statistics: false, controller: true);
+        var scripts = World.Find(Objects.Scripts)!;
+        Res = scripts.Get<resources>()!;
         (Res.food, Res.wood, Res.gold, Res.units, Res.unitsLimit) = (food, wood, gold, units, unitsLimit);
-        (Res.attackVillager, Res.attackSword, Res.attackBow, Res.attackCatapult, Res.attackSpearman) = (3, 6, 5, 20, 6);
-        (Res.attackAxeman, Res.attackCrossbowman, Res.attackViking, Res.armorKnight, Res.armorViking) = (7, 7, 9, 3, 2);
-        (Res.lvSword, Res.lvBow) = (1, 1);
-        Res.foodTx = Text(scripts, "foodTx");
-        Res.woodTx = Text(scripts, "woodTx");
-        Res.goldTx = Text(scripts, "goldTx");
-        Res.unitsLimitTx = Text(scripts, "unitsLimitTx");
-        Gc = scripts.Add<GameController>();
+        Gc = scripts.Get<GameController>()!;
         Host.Step(1, 0f);
     }
 

@@ -12,20 +12,21 @@ public class WorkshopTests
 
     static SceneObject Image(unitShop s, string name) => s.panelBuild2!.FindChild(name)!;
 
-    // the kind, its name and cost line, and what one unit costs
+    // the kind (its row has the name and the cost line) and what one unit costs
     [Theory]
-    [InlineData(UnitKind.villager, "Villager", "30 food", 30, 0, 0)]
-    [InlineData(UnitKind.swordman, "Swordman", "40 food, 10 gold", 40, 0, 10)]
-    [InlineData(UnitKind.archer, "Archer", "15 wood, 20 gold", 0, 15, 20)]
-    [InlineData(UnitKind.catapult, "Catapult", "60 wood, 25 gold", 0, 60, 25)]
-    [InlineData(UnitKind.spearman, "Spearman", "30 food, 20 wood", 30, 20, 0)]
-    [InlineData(UnitKind.axeman, "Axeman", "35 food, 10 gold", 35, 0, 10)]
-    [InlineData(UnitKind.crossbowman, "Crossbowman", "20 wood, 20 gold", 0, 20, 20)]
-    [InlineData(UnitKind.knight, "Knight", "50 food, 20 gold", 50, 0, 20)]
-    [InlineData(UnitKind.viking, "Viking", "70 food, 35 gold", 70, 0, 35)]
+    [InlineData(UnitKind.villager, 30, 0, 0)]
+    [InlineData(UnitKind.swordman, 40, 0, 10)]
+    [InlineData(UnitKind.archer, 0, 15, 20)]
+    [InlineData(UnitKind.catapult, 0, 60, 25)]
+    [InlineData(UnitKind.spearman, 30, 20, 0)]
+    [InlineData(UnitKind.axeman, 35, 0, 10)]
+    [InlineData(UnitKind.crossbowman, 0, 20, 20)]
+    [InlineData(UnitKind.knight, 50, 0, 20)]
+    [InlineData(UnitKind.viking, 70, 0, 35)]
     public void Each_kind_shows_its_texts_costs_its_price_and_comes_out_of_the_door_after_the_production_time(
-        UnitKind kind, string name, string cost, float food, float wood, float gold)
+        UnitKind kind, float food, float wood, float gold)
     {
+        var (name, cost) = (UnitTable.Of(kind).Title, UnitTable.Of(kind).CostLine);
         var w = new ProductionWorld(food: food, wood: wood, gold: gold);
         var s = w.Shop(timeToUpdate: 6);
         Choose(s, kind);

@@ -129,7 +129,7 @@ public class UnitTests
         {
             var scripts = w.Create(Objects.Scripts);
             var res = scripts.Add<resources>();
-            res.unitsLimit = 5;
+            SmallScene.Stockpile(res);
             res.unitsLimitTx = w.Create("pop").Add<Label>();
             res.resourcesUpdate();
             foreach (var (tag, at) in flags)

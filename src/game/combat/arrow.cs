@@ -31,14 +31,15 @@ public sealed class arrow : Behaviour
         // the first opponent collider touched, in query order, takes the hit
         if (!Physics.FirstAndLastInSphere(sceneObject.Position, range, Vocabulary.Tags.Enemy, out var first, out _)) return;
         bite = true;
-        var hp = first!.Owner.Get<hpAll>();
-        if (hp != null)
-        {
-            if (archer && res != null) hp.hp -= res.attackBow;
-            if (crossbowman && res != null) hp.hp -= res.attackCrossbowman;
-            hp.hpUpdate();
-        }
+        first!.Owner.Get<hpAll>()?.TakeHit(Strength());
         if (stone) Destroy(sceneObject, 0.2f);
         else Destroy(sceneObject);
+    }
+
+    // the bow's or the crossbow's strength of the moment; a stone without either flag adds nothing of its own
+    int Strength()
+    {
+        if (res == null) return 0;
+        return (archer ? res.attackBow : 0) + (crossbowman ? res.attackCrossbowman : 0);
     }
 }

@@ -24,14 +24,7 @@ public sealed class arrowE : Behaviour
         for (int i = 0; i < touched.Count; i++)
         {
             if (touched[i].Tag != Vocabulary.Tags.Player) continue;
-            var target = touched[i].Owner;
-            var hp = target.Get<hpAll>();
-            if (hp != null)
-            {
-                int armor = target.Get<PlayerController>()?.armor ?? 0;
-                hp.hp -= hpAll.ArmouredDamage(attack, armor);
-                hp.hpUpdate();
-            }
+            touched[i].Owner.Get<hpAll>()?.TakeHit(attack);
             Destroy(sceneObject);
         }
     }

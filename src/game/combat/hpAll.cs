@@ -4,11 +4,12 @@ namespace PocketSiege.Game;
 
 /// <summary>
 /// Makes a scene object destructible: its hit points, the health bar's fill and the hit-point label, destruction
-/// (hide, death effect, the counters of the statistics and of the opponent's economy, a house's population room),
-/// the match end when a city centre falls, and the red marker of a chosen target.
-/// Damage contract: an attacker lowers <see cref="hp"/> and then calls <see cref="hpUpdate"/>.
+/// (hide, death effect) and the red marker of a chosen target. Every attacker hurts through <see cref="TakeHit"/>,
+/// which lowers <see cref="hp"/> and calls <see cref="hpUpdate"/>. What the object's start and its fall change
+/// elsewhere (population and house room, statistics, match end, the opponent's counters) is told through
+/// <see cref="FallNotice"/> to whoever keeps it.
 /// </summary>
-public sealed partial class hpAll : Behaviour
+public sealed class hpAll : Behaviour
 {
     public bool enemy;
     public bool enemyVillagerF;
@@ -28,10 +29,8 @@ public sealed partial class hpAll : Behaviour
     public Template? deathUnit;
     public SceneObject? redTarget;
     public Label? hpTx;
-    resources? resor;
     PlayerController? plCon;
-    allStatistic? stat;
-    // `cen`, the opponent's economy, lives in the seam of OpponentCounters.cs until `centerEnemy` exists
+    FallNotice? falls;
 
     // A death counts once: set by the first hpUpdate that finds hp at or below 0.
     bool fallen;
@@ -43,33 +42,25 @@ public sealed partial class hpAll : Behaviour
     public bool Fallen => fallen;
 
     /// <summary>
-    /// What an opponent's hit takes off a player object: the attack less the armour, never below 0, so an armour at or
-    /// above the attack blocks the hit fully and a hit never heals. Every opponent attacker uses it (arrowE, SwordUnit).
+    /// A hit of <paramref name="attack"/>: lowers the hit points and applies them (<see cref="hpUpdate"/>). Armour
+    /// counts only against the opponent's attacks, which hit the player's objects: a player object's controller's
+    /// armour is taken off the attack; the opponent's objects have none. The loss is never below 0, so an armour at or
+    /// above the attack blocks the hit fully and a hit never heals.
     /// </summary>
-    public static float ArmouredDamage(float attack, int armor) => MathF.Max(0f, attack - armor);
+    public void TakeHit(float attack)
+    {
+        int armor = enemy ? 0 : (plCon ?? sceneObject.Get<PlayerController>())?.armor ?? 0;
+        hp -= MathF.Max(0f, attack - armor);
+        hpUpdate();
+    }
 
     protected override void OnStart()
     {
         plCon = sceneObject.Get<PlayerController>();
-        var scripts = Find(Vocabulary.Objects.Scripts);
-        resor = scripts?.Get<resources>();
-        stat = scripts?.Get<allStatistic>();
-        FindOpponentEconomy();
+        falls = FallNotice.Of(World);
         hpStart = hp;
-        if (enemy)
-        {
-            if (stat != null) stat.units2 += 1f;
-        }
-        else
-        {
-            ShowLabel();
-            if (stat != null) stat.units1 += 1f;
-        }
-        if (house && resor != null)
-        {
-            resor.unitsLimit += 5;
-            resor.resourcesUpdate();
-        }
+        if (!enemy) ShowLabel();
+        falls.TellStood(this);
     }
 
     /// <summary>Applies the current hit points: label, bar, and destruction at 0 or below (once).</summary>
@@ -89,35 +80,21 @@ public sealed partial class hpAll : Behaviour
 
         if (enemy)
         {
-            if (stat != null) stat.kils2 += 1f;
             sceneObject.SetActiveFlag(false);
             Destroy(sceneObject, 10f);
             if (efectD && deathUnit != null) Instantiate(deathUnit, sceneObject.Position, sceneObject.Rotation);
-            LowerOpponentCounters();
         }
-        else
-        {
-            destroyUnit();
-            if (stat != null) stat.kils1 += 1f;
-            if (house && resor != null)
-            {
-                resor.unitsLimit -= 5;
-                resor.resourcesUpdate();
-            }
-        }
-        if (centerPlayer) stat?.loseEnd();
-        if (centerEnemy) stat?.winnEnd();
+        else destroyUnit();
+        (falls ??= FallNotice.Of(World)).TellFell(this);
     }
 
-    /// <summary>Hides a destroyed player object for good and gives back its place in the population.</summary>
+    /// <summary>
+    /// Hides a destroyed player object for good, with its move marker, and leaves the death effect; its place in the
+    /// population goes back through the fall's notice (<see cref="resources"/>).
+    /// </summary>
     public void destroyUnit()
     {
         sceneObject.SetActiveFlag(false);
-        if (resor != null)
-        {
-            if (plCon != null && !plCon.build) resor.units -= 1;
-            resor.resourcesUpdate();
-        }
         if (plCon != null && plCon.targetMarker.Exists()) plCon.targetMarker!.SetActiveFlag(false);
         if (efectD && deathUnit != null) Instantiate(deathUnit, sceneObject.Position, sceneObject.Rotation);
     }
@@ -138,9 +115,4 @@ public sealed partial class hpAll : Behaviour
     {
         if (hpTx != null) hpTx.Text = "Hp: " + Show.Float(hp) + "/ " + Show.Float(hpStart);
     }
-
-    // The opponent's economy: found at start, its counters lowered by a destruction.
-    // Both are implemented in OpponentCounters.cs once `centerEnemy` exists; until then they are skipped.
-    partial void FindOpponentEconomy();
-    partial void LowerOpponentCounters();
 }

@@ -4,7 +4,8 @@ namespace PocketSiege.Game;
 
 /// <summary>
 /// The ten counters of the match, the clock, the difficulty caption and the end panel.
-/// Deposits and hit points raise the counters; they are shown once, when a city centre falls.
+/// Deposits and hit points raise the counters: every object with hit points counts once for its side when it starts
+/// and once more as a kill when it falls, and a city centre's fall ends the match. They are shown once, at the end.
 /// </summary>
 public sealed class allStatistic : Behaviour
 {
@@ -43,6 +44,8 @@ public sealed class allStatistic : Behaviour
     public Label? endGamePanelText;
     (int, int, int) shownClock = (-1, -1, -1);
 
+    protected override void OnLoad() => FallNotice.Of(World).Listen(this, Stood, Fell);
+
     protected override void OnStart()
     {
         setting = Find(Objects.Setting)?.Get<gameSetting>();
@@ -77,6 +80,20 @@ public sealed class allStatistic : Behaviour
             shownClock = (timMi, timSe2, timSe1);
             timeTx.Text = "TIME: " + Clock();
         }
+    }
+
+    void Stood(hpAll standing)
+    {
+        if (standing.enemy) units2 += 1f;
+        else units1 += 1f;
+    }
+
+    void Fell(hpAll fallen)
+    {
+        if (fallen.enemy) kils2 += 1f;
+        else kils1 += 1f;
+        if (fallen.centerPlayer) loseEnd();
+        if (fallen.centerEnemy) winnEnd();
     }
 
     string Clock() => Show.Int(timMi) + ":" + Show.Int(timSe2) + Show.Int(timSe1);

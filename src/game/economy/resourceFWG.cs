@@ -8,7 +8,7 @@ namespace PocketSiege.Game;
 /// player's takes, marks itself when a player villager is sent to it, and removes itself when used up.
 /// A wood deposit shows the tree model of the map style.
 /// </summary>
-public sealed partial class resourceFWG : Behaviour
+public sealed class resourceFWG : Behaviour
 {
     public int quantity;
     int quantityStart;
@@ -24,7 +24,7 @@ public sealed partial class resourceFWG : Behaviour
     public SceneObject? treeDesert;
     resources? res;
     allStatistic? stat;
-    // `cen`, the opponent's economy, lives in the seam of OpponentCounters.cs until `centerEnemy` exists
+    centerEnemy? cen;
     public SceneObject? yelowTarget;
     public SceneObject? som;
     gameSetting? setting;
@@ -44,7 +44,7 @@ public sealed partial class resourceFWG : Behaviour
         var scripts = Find(Vocabulary.Objects.Scripts);
         res = scripts?.Get<resources>();
         stat = scripts?.Get<allStatistic>();
-        FindOpponentEconomy();
+        cen = Find(Vocabulary.Objects.EnemyCityCenter)?.Get<centerEnemy>();
         setting = Find(Vocabulary.Objects.Setting)?.Get<gameSetting>();
         if (wood && setting != null)
         {
@@ -105,7 +105,7 @@ public sealed partial class resourceFWG : Behaviour
             if (food) { quantity -= 1; if (stat != null) stat.food2 += 1f; }
             if (wood) { quantity -= 1; if (stat != null) stat.wood2 += 1f; }
             if (gold) { quantity -= 1; if (stat != null) stat.gold2 += 1f; }
-            RaiseOpponentStock(food, wood, gold);
+            cen?.Gathered(food, wood, gold);
             ShowQuantity();
         }
         else Remove();
@@ -136,11 +136,6 @@ public sealed partial class resourceFWG : Behaviour
     {
         if (quantityTx != null) quantityTx.Text = Show.Int(quantity) + "/" + Show.Int(quantityStart);
     }
-
-    // The opponent's economy: found at start, its stock raised by an opponent villager's take.
-    // Both are implemented in OpponentCounters.cs once `centerEnemy` exists; until then they are skipped.
-    partial void FindOpponentEconomy();
-    partial void RaiseOpponentStock(bool foodTaken, bool woodTaken, bool goldTaken);
 }
 
 /// <summary>

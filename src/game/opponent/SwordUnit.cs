@@ -40,12 +40,7 @@ public sealed class SwordUnit : Behaviour
     void Strike(SceneObject target)
     {
         tim = speedAttack;
-        var hp = target.Get<hpAll>();
-        if (hp != null)
-        {
-            hp.hp -= hpAll.ArmouredDamage(attack, target.Get<PlayerController>()?.armor ?? 0);
-            hp.hpUpdate();
-        }
+        target.Get<hpAll>()?.TakeHit(attack);
         anim?.AttackOn();
         audioWeapon?.Play();
         CallLater(maleAttackCall ??= maleAttack, 0.5f);

@@ -69,6 +69,29 @@ public sealed class centerEnemy : Behaviour
         NoteBuildingsAlreadyStanding();
     }
 
+    protected override void OnLoad() => FallNotice.Of(World).Listen(this, null, Fell);
+
+    // A fallen unit or building of the opponent lowers the count of its kind; the population and its limit stay as
+    // they were, and a tower counts nothing.
+    void Fell(hpAll fallen)
+    {
+        if (fallen.enemyVillagerF) villagerQuantityF -= 1;
+        if (fallen.enemyVillagerW) villagerQuantityW -= 1;
+        if (fallen.enemyVillagerG) villagerQuantityG -= 1;
+        if (fallen.enemySwordman) swordmanQuantity -= 1;
+        if (fallen.enemyArcher) archerQuantity -= 1;
+        if (fallen.enemyHouse) { houseQuantity -= 1; buildsQuantity -= 1; }
+        if (fallen.enemyBarrack) { barrackQuantity -= 1; buildsQuantity -= 1; }
+    }
+
+    /// <summary>An opponent villager's take from a deposit: one unit into the stock of what it gathered.</summary>
+    public void Gathered(bool foodTaken, bool woodTaken, bool goldTaken)
+    {
+        if (foodTaken) food += 1;
+        if (woodTaken) wood += 1;
+        if (goldTaken) gold += 1;
+    }
+
     // Buildings the scene starts with on a build place hold it, like the ones the opponent puts up itself.
     void NoteBuildingsAlreadyStanding()
     {

@@ -124,8 +124,7 @@ public sealed partial class PlayerController
             var hp = o.Get<hpAll>();
             if (hp != null)
             {
-                hp.hp -= attack;
-                hp.hpUpdate();
+                hp.TakeHit(attack);
                 audioWeapon?.Play();
                 anim?.AttackOn();
                 CallLater(maleAttackCall ??= maleAttack, MeleeDelay);

@@ -4,7 +4,9 @@ namespace PocketSiege.Game;
 
 /// <summary>
 /// The player's stockpile, population and army statistics, and the four labels that show them.
-/// Other behaviours change the fields directly and call <see cref="resourcesUpdate"/> after every change of a shown value.
+/// Other behaviours change the fields directly and call <see cref="resourcesUpdate"/> after every change of a shown value;
+/// a player house adds five places of room while it stands; a fallen player unit gives back its place in the
+/// population, a fallen house its room.
 /// </summary>
 public sealed class resources : Behaviour
 {
@@ -39,6 +41,24 @@ public sealed class resources : Behaviour
     public bool farmSelect;
     public bool workshopSelect;
     public bool wallSelect;
+
+    protected override void OnLoad() => FallNotice.Of(World).Listen(this, Stood, Fell);
+
+    void Stood(hpAll standing)
+    {
+        if (!standing.house) return;
+        unitsLimit += 5;
+        resourcesUpdate();
+    }
+
+    void Fell(hpAll fallen)
+    {
+        if (fallen.enemy) return;
+        // a unit leaves the population; a building (its controller's build flag set) holds no place in it
+        if (fallen.Owner.Get<PlayerController>() is { build: false }) units -= 1;
+        if (fallen.house) unitsLimit -= 5;
+        resourcesUpdate();
+    }
 
     /// <summary>Rewrites the population and stockpile labels from the fields.</summary>
     public void resourcesUpdate()

@@ -2,7 +2,7 @@ using PocketSiege.Game.Content;
 
 namespace PocketSiege.Tests.Screens;
 
-public class AnyOrderTests
+public class ScreenAnyOrderTests
 {
     [Theory]
     [InlineData(1, AdOutcome.Arrive)]

@@ -8,7 +8,7 @@ namespace PocketSiege.Tests.Production;
 /// empty or plentiful and the population full or not, and the building sometimes destroyed on the way: nothing throws,
 /// and every resource is in the stock, in a queue, in a unit on the map, or in a bought level.
 /// </summary>
-public class AnyOrderTests
+public class ProductionAnyOrderTests
 {
     static readonly Dictionary<UnitKind, float> Price = new()
     {
