@@ -66,7 +66,7 @@ public class BodyTests
     [InlineData(BuildingKind.blacksmith)]
     [InlineData(BuildingKind.workshop)]
     [InlineData(BuildingKind.wall)]
-    public void A_buildings_body_stays_inside_its_drawn_shape_as_a_site_and_finished(BuildingKind kind)
+    public void What_a_tap_meets_of_a_building_stays_inside_its_drawn_shape_as_a_site_and_finished(BuildingKind kind)
     {
         var m = new Match();
         var o = m.World.Instantiate(ConstructionTemplates.Building(kind), m.Center.Position + new Vector3(14, 0, -14), Quaternion.Identity);
@@ -78,25 +78,47 @@ public class BodyTests
         var drawn = site.blenderModel!.Get<MeshRenderer>()!.Mesh!;
         AssertInside(o, drawn);
         // and it still reaches most of the way up what is drawn, so the building itself is there to tap
-        var bodies = new List<BoxCollider>();
-        o.GetAll(bodies);
-        Assert.True(bodies.Max(b => b.Center.Y + b.Size.Y / 2) >= 0.6f * drawn.BoundsMax.Y);
+        Assert.True(Parts(o).Max(b => b.Center.Y + b.Size.Y / 2) >= 0.6f * drawn.BoundsMax.Y);
     }
+
+    // walkers, placement and reach meet the whole footprint, whatever a tap meets: a ghost cannot stand closer to a
+    // building than the ground its units can walk around
+    [Theory]
+    [InlineData(BuildingKind.house)]
+    [InlineData(BuildingKind.barrack)]
+    [InlineData(BuildingKind.tower)]
+    public void A_buildings_footprint_meets_queries_and_contacts_where_nothing_is_drawn(BuildingKind kind)
+    {
+        var m = new Match();
+        var at = m.Center.Position + new Vector3(16, 0, -16);
+        var row = BuildingTable.Of(kind);
+        var o = Finished(m, kind, at);
+        var body = o.Get<BoxCollider>()!;
+        Assert.Equal(row.Footprint.X, body.Size.X, 3);
+        Assert.Equal(row.Footprint.Y, body.Size.Z, 3);
+        Assert.NotEmpty(Parts(o));
+        // a small sphere at the footprint's corner, outside the drawn walls, still meets the building
+        var corner = at + new Vector3(row.Footprint.X / 2 - 0.05f, 0.3f, row.Footprint.Y / 2 - 0.05f);
+        var found = new List<Collider>();
+        m.World.Physics.QuerySphere(corner, 0.02f, found);
+        Assert.Contains(found, c => c.Owner == o);
+    }
+
+    static IReadOnlyList<BoxPart> Parts(SceneObject o) => o.Get<BoxCollider>()!.RayParts ?? Array.Empty<BoxPart>();
 
     static void AssertInside(SceneObject o, Mesh drawn)
     {
-        var bodies = new List<BoxCollider>();
-        o.GetAll(bodies);
-        Assert.NotEmpty(bodies);
+        var parts = Parts(o);
+        Assert.NotEmpty(parts);
         const float slack = 0.02f;
-        foreach (var b in bodies)
+        foreach (var b in parts)
         {
             var lo = b.Center - b.Size / 2;
             var hi = b.Center + b.Size / 2;
             Assert.True(lo.X >= drawn.BoundsMin.X - slack && lo.Z >= drawn.BoundsMin.Z - slack && lo.Y >= drawn.BoundsMin.Y - slack,
-                $"a box of {o.Name} reaches below or beside its drawn shape: {lo} against {drawn.BoundsMin}");
+                $"what a tap meets of {o.Name} reaches below or beside its drawn shape: {lo} against {drawn.BoundsMin}");
             Assert.True(hi.X <= drawn.BoundsMax.X + slack && hi.Z <= drawn.BoundsMax.Z + slack && hi.Y <= drawn.BoundsMax.Y + slack,
-                $"a box of {o.Name} reaches above or beside its drawn shape: {hi} against {drawn.BoundsMax}");
+                $"what a tap meets of {o.Name} reaches above or beside its drawn shape: {hi} against {drawn.BoundsMax}");
         }
     }
 }

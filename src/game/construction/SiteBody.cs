@@ -3,15 +3,15 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// A building's body while it goes up: its boxes follow the construction site's drawn shape, and the finished
-/// building's once the finished model shows; then this leaves the building.
+/// What a tap meets of a building while it goes up: the construction site's drawn shape, and the finished building's
+/// once the finished model shows; then this leaves the building.
 /// </summary>
 public sealed class SiteBody : Behaviour
 {
     public SceneObject? model;
     public Mesh? siteLook;
     public Mesh? finishedLook;
-    public readonly List<BoxCollider> bodies = new();
+    public BoxCollider? body;
 
     bool? showing;
     bool sawSite;
@@ -25,7 +25,7 @@ public sealed class SiteBody : Behaviour
         {
             showing = finished;
             var look = finished ? finishedLook : siteLook;
-            if (look != null) Content.ShapeFit.Apply(look, bodies);
+            if (look != null && body != null) Content.ShapeFit.Apply(look, body);
         }
         // done once the site it followed is finished
         if (finished && sawSite) World.RemoveComponent(this);

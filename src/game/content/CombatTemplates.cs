@@ -29,7 +29,7 @@ public static class CombatTemplates
         box.Center = new Vector3(0, TowerShot.Height / 2, 0);
         o.Add<NavObstacle>().Size = foot;
         var look = Models.Building(w, BuildingKind.tower, o);
-        Templates.FitBody(o, box, look.Mesh);
+        Templates.FitBody(box, look.Mesh);
         var tint = look.Owner.Add<color>();
         (tint.buildOrMachine, tint.player) = (true, false);
 

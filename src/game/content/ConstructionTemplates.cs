@@ -57,7 +57,7 @@ public static class ConstructionTemplates
         {
             var body = o.Add<SiteBody>();
             (body.model, body.siteLook, body.finishedLook) = (model.Owner, site.Mesh, model.Mesh);
-            o.GetAll(body.bodies);
+            body.body = o.Get<BoxCollider>();
         }
         var siteTint = site.Owner.Add<color>();
         (siteTint.buildOrMachine, siteTint.player) = (true, true);

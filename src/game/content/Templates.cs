@@ -203,13 +203,10 @@ public static class Templates
         return f;
     }
 
-    /// <summary>Gives the object as many boxes as a drawn shape takes, the given one lowest, fitted to the mesh.</summary>
-    public static void FitBody(SceneObject o, BoxCollider box, Mesh? mesh)
+    /// <summary>Taps meet the body only where the mesh is drawn; walkers, placement and reach meet all of it.</summary>
+    public static void FitBody(BoxCollider box, Mesh? mesh)
     {
-        if (mesh == null) return;
-        var bodies = new List<BoxCollider> { box };
-        while (bodies.Count < ShapeFit.MaxBoxes) bodies.Add(o.Add<BoxCollider>());
-        ShapeFit.Apply(mesh, bodies);
+        if (mesh != null) ShapeFit.Apply(mesh, box);
     }
 
     /// <summary>What both sides' city centres share: the body that taps and walkers meet, and the model in its owner's tint.</summary>
@@ -224,9 +221,9 @@ public static class Templates
         var obstacle = o.Add<NavObstacle>();
         obstacle.Size = row.Footprint;
         var model = Models.Building(w, row.Kind, o);
-        // the body follows the drawn shape (walls, then the narrower part above), so a tap on a unit drawn in front of
-        // the building takes the unit; the farm's low field and tall shed are dressed by the farm itself
-        if (row.Kind != BuildingKind.farm) FitBody(o, box, model.Mesh);
+        // a tap meets the body only where the building is drawn (walls, then the narrower part above), so a tap on a
+        // unit drawn in front of it takes the unit; the farm's low field and tall shed are dressed by the farm itself
+        if (row.Kind != BuildingKind.farm) FitBody(box, model.Mesh);
         var tint = model.Owner.Add<color>();
         (tint.buildOrMachine, tint.player) = (true, player);
         return model;

@@ -91,12 +91,23 @@ public sealed class SphereCollider : Collider
     }
 }
 
+/// <summary>A box in an object's own space: its centre and size.</summary>
+public readonly record struct BoxPart(Vector3 Center, Vector3 Size);
+
 /// <summary>A box turned with its object.</summary>
 public sealed class BoxCollider : Collider
 {
     Vector3 size = Vector3.One;
+    IReadOnlyList<BoxPart>? rayParts;
 
     public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
+
+    /// <summary>
+    /// Boxes in the object's own space that rays meet instead of the whole box (a building's walls and roof inside
+    /// its footprint), so a tap lands only where the object is drawn; queries and contacts still meet the whole box.
+    /// None, or an empty list: rays meet the whole box.
+    /// </summary>
+    public IReadOnlyList<BoxPart>? RayParts { get => rayParts; set { rayParts = value; ShapeChanged(); } }
 
     Vector3 HalfExtents => Vector3.Abs(Size * Owner.WorldScale) * 0.5f;
 
@@ -108,7 +119,20 @@ public sealed class BoxCollider : Collider
 
     internal override void ComputeBounds(out Vector3 min, out Vector3 max)
     {
-        var c = WorldCenter; var h = HalfExtents; var q = Owner.Rotation;
+        var q = Owner.Rotation;
+        Extent(WorldCenter, HalfExtents, q, out min, out max);
+        // the parts rays meet are within the bounds too, also where they stand above the box
+        if (rayParts != null)
+            foreach (var part in rayParts)
+            {
+                Extent(Owner.LocalToWorld(part.Center), Vector3.Abs(part.Size * Owner.WorldScale) * 0.5f, q, out var pMin, out var pMax);
+                min = Vector3.Min(min, pMin);
+                max = Vector3.Max(max, pMax);
+            }
+    }
+
+    static void Extent(Vector3 c, Vector3 h, Quaternion q, out Vector3 min, out Vector3 max)
+    {
         var ax = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0, 0), q));
         var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, h.Y, 0), q));
         var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, h.Z), q));
@@ -119,10 +143,19 @@ public sealed class BoxCollider : Collider
     internal override bool CastRay(in Ray ray, float maxDistance, out float distance)
     {
         var inv = Quaternion.Inverse(Owner.Rotation);
-        var o = Vector3.Transform(ray.Origin - WorldCenter, inv);
         var d = Vector3.Transform(ray.Direction, inv);
-        var h = HalfExtents;
-        return Geometry.RayAabb(o, d, -h, h, maxDistance, out distance);
+        if (rayParts == null || rayParts.Count == 0)
+            return Geometry.RayAabb(Vector3.Transform(ray.Origin - WorldCenter, inv), d, -HalfExtents, HalfExtents, maxDistance, out distance);
+        distance = float.MaxValue;
+        bool any = false;
+        foreach (var part in rayParts)
+        {
+            var h = Vector3.Abs(part.Size * Owner.WorldScale) * 0.5f;
+            var o = Vector3.Transform(ray.Origin - Owner.LocalToWorld(part.Center), inv);
+            if (Geometry.RayAabb(o, d, -h, h, maxDistance, out var t) && t < distance) { distance = t; any = true; }
+        }
+        if (!any) distance = 0f;
+        return any;
     }
 
     public override Vector3 ClosestPoint(Vector3 p)

@@ -4,7 +4,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game.Content;
 
 /// <summary>
-/// Bodies that follow a drawn shape: a few upright boxes, stacked, that stay inside the model's outline, so a tap
+/// What a tap meets of a building: a few upright boxes, stacked, that stay inside the model's outline, so a tap
 /// lands on a building only where the building is drawn. The lowest box takes the walls (as high as the drawn shape
 /// keeps most of its ground plan), the ones above ever narrower parts (a pitched roof in steps, a tower's upper
 /// floors); spires, flagpoles and chimney tops stay out. Worked out once per mesh.
@@ -31,20 +31,21 @@ public static class ShapeFit
         }
     }
 
+    static readonly Dictionary<Mesh, BoxPart[]> parts = new();
+
     /// <summary>
-    /// Sets the bodies (the lower box first) to the mesh's boxes; a body the mesh needs none for shrinks to a speck
-    /// inside the lower box, where it changes neither taps nor contacts.
+    /// Lets rays meet the box only where the mesh is drawn: its boxes become the box's ray parts, while queries and
+    /// contacts (placement, reach) still meet the whole box on the footprint. An empty mesh leaves the whole box.
     /// </summary>
-    public static void Apply(Mesh mesh, IReadOnlyList<BoxCollider> bodies)
+    public static void Apply(Mesh mesh, BoxCollider box)
     {
-        var boxes = Boxes(mesh);
-        if (boxes.Length == 0) return;
-        for (int i = 0; i < bodies.Count; i++)
+        BoxPart[] p;
+        lock (parts)
         {
-            var b = i < boxes.Length ? boxes[i] : boxes[0] with { Size = new Vector3(0.01f) };
-            bodies[i].Size = b.Size;
-            bodies[i].Center = b.Center;
+            if (!parts.TryGetValue(mesh, out p!))
+                parts[mesh] = p = Array.ConvertAll(Boxes(mesh), b => new BoxPart(b.Center, b.Size));
         }
+        box.RayParts = p.Length == 0 ? null : p;
     }
 
     static Box[] Fit(Mesh mesh)
