@@ -40,14 +40,7 @@ sealed class EconomyFixture
                 Places[i].Position = new Vector3(10 + 8 * i, 0, 0);
             }
             cen.housePlace = Places.ToArray<SceneObject?>();
-            cen.villagerF = OpponentTemplates.Unit(OpponentKind.villagerF);
-            cen.villagerW = OpponentTemplates.Unit(OpponentKind.villagerW);
-            cen.villagerG = OpponentTemplates.Unit(OpponentKind.villagerG);
-            cen.swordman = OpponentTemplates.Unit(OpponentKind.swordman);
-            cen.archer = OpponentTemplates.Unit(OpponentKind.archer);
-            cen.house = OpponentTemplates.House;
-            cen.barrack = OpponentTemplates.Barrack;
-            cen.tower = OpponentTemplates.Tower;
+            OpponentBase.WireTemplates(cen);
             editor?.Invoke(cen);
         });
         Cen = cen;

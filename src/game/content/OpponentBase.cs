@@ -14,14 +14,7 @@ public static class OpponentBase
         cen.difficultyNumer = OpponentTable.Base.DifficultyNumer;
         (cen.food, cen.wood, cen.gold) = (OpponentTable.Base.Food, OpponentTable.Base.Wood, OpponentTable.Base.Gold);
         (cen.unitsQuantity, cen.unitsLimit) = (OpponentTable.Base.UnitsQuantity, OpponentTable.Base.UnitsLimit);
-        cen.villagerF = OpponentTemplates.Unit(OpponentKind.villagerF);
-        cen.villagerW = OpponentTemplates.Unit(OpponentKind.villagerW);
-        cen.villagerG = OpponentTemplates.Unit(OpponentKind.villagerG);
-        cen.swordman = OpponentTemplates.Unit(OpponentKind.swordman);
-        cen.archer = OpponentTemplates.Unit(OpponentKind.archer);
-        cen.house = OpponentTemplates.House;
-        cen.barrack = OpponentTemplates.Barrack;
-        cen.tower = OpponentTemplates.Tower;
+        WireTemplates(cen);
 
         var door = w.Create(Vocabulary.OpponentObjects.Door, centre);
         door.LocalPosition = OpponentTable.Base.DoorLocal;
@@ -41,5 +34,18 @@ public static class OpponentBase
         foreach (var (position, quantity) in OpponentTable.FoodFields)
             w.Instantiate(Deposits.Template(Resource.food, quantity), position, Angles.Euler(0, 225f, 0));
         return cen;
+    }
+
+    /// <summary>What the opponent's city centre places: its units, houses, barrack and tower.</summary>
+    public static void WireTemplates(centerEnemy cen)
+    {
+        cen.villagerF = OpponentTemplates.Unit(OpponentKind.villagerF);
+        cen.villagerW = OpponentTemplates.Unit(OpponentKind.villagerW);
+        cen.villagerG = OpponentTemplates.Unit(OpponentKind.villagerG);
+        cen.swordman = OpponentTemplates.Unit(OpponentKind.swordman);
+        cen.archer = OpponentTemplates.Unit(OpponentKind.archer);
+        cen.house = OpponentTemplates.House;
+        cen.barrack = OpponentTemplates.Barrack;
+        cen.tower = OpponentTemplates.Tower;
     }
 }
