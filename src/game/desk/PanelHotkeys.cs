@@ -63,7 +63,8 @@ public sealed class PanelHotkeys : Behaviour
             {
                 if (binding.Key != key || !button.IsActive || !button.Interactable) continue;
                 if (pressedOne && !binding.EverySelected) continue;
-                ClickAtMiddle(button);
+                if (!binding.EverySelected && UnderAnotherPanel(button, canvas)) continue;
+                ClickAtMiddle(button, binding.EverySelected);
                 pressedOne = true;
                 break;
             }
@@ -72,14 +73,29 @@ public sealed class PanelHotkeys : Behaviour
 
     /// <summary>
     /// What a click at the middle of the button does: it presses whatever button is on top there (a level button
-    /// covering the kinds it unlocks, say), and nothing where something else covers it. The same button of another
-    /// selected object's panel, drawn in the same place, stands for this one, so a mode key reaches every unit.
+    /// covering the kinds it unlocks, say), and nothing where something else covers it. Several selected objects'
+    /// panels are drawn in one place: a key pressed on every panel (a mode key) presses this panel's own button where
+    /// the same button stands on top, any other key the one on top, so it turns the page a person sees.
     /// </summary>
-    void ClickAtMiddle(Button button)
+    void ClickAtMiddle(Button button, bool everySelected)
     {
         if (World.Ui.TopWidgetAt(button.Rect.Center) is not Button { IsActive: true, Interactable: true } top) return;
-        if (top.Owner.Name == button.Owner.Name) button.Click();
+        if (everySelected && top.Owner.Name == button.Owner.Name) button.Click();
         else top.Click();
+    }
+
+    // whether another selected object's panel, drawn in the same place, covers this one where the button stands:
+    // a person sees and clicks that panel, so its button (on whatever page it shows) is the one the key presses
+    bool UnderAnotherPanel(Button button, SceneObject canvas)
+    {
+        if (World.Ui.TopWidgetAt(button.Rect.Center) is not { } top) return false;
+        for (var o = top.Owner; o != null; o = o.Parent)
+        {
+            if (o == canvas) return false;
+            foreach (var pc in selected)
+                if (pc.GOCanvas == o) return true;
+        }
+        return false;
     }
 
     void DressSelected()
