@@ -79,3 +79,59 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
         Assert.Equal(before, (cam.Owner.Position, cam.OrthographicSize));
     }
 }
+
+/// <summary>Watching a match the window kept when it was left for the menu.</summary>
+public class KeptMatchWatchTests
+{
+    static readonly InputFrame Frame = new() { RealSeconds = 1f / 60f, Width = 1280, Height = 720, Focused = true };
+
+    // a person's match from the menu, left with the pause menu's Main menu as the window delivers the clicks
+    static SavedRecording KeptMatch(TempFolder dir)
+    {
+        var keeper = new MatchKeeper(Program.Catalog(), DataFolder.Open(dir.Path));
+        var host = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+        host.Load(Vocabulary.Scenes.Menu);
+        keeper.Attach(host);
+        void Step(params RawEdge[] edges)
+        {
+            Frame.BeginFrame();
+            Frame.RealSeconds = 1f / 60f;
+            foreach (var e in edges) Frame.AddEdge(e);
+            host.Frame(Frame);
+            host = keeper.AfterFrame(host, Frame.RealSeconds);
+        }
+        void Steps(int n) { for (int i = 0; i < n; i++) Step(); }
+        Steps(2);
+        host.World.Find(Objects.MenuScripts)!.Get<mm>()!.GRA();
+        Steps(240);
+        Step(RawEdge.KeyEdge(Key.Escape, true), RawEdge.KeyEdge(Key.Escape, false));
+        Steps(2);
+        var r = host.World.Find(Widgets.MenuButton)!.Get<Button>()!.Rect;
+        var at = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Frame.Mouse = at;
+        Step(RawEdge.Mouse(true, at), RawEdge.Mouse(false, at));
+        Steps(3);
+        Assert.Equal(Vocabulary.Scenes.Menu, host.World.SceneName);
+        keeper.WaitForWrites();
+        return SaveFile.Read(Directory.GetFiles(keeper.Folder.ReplaysPath).Single(), "replay file");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Played_or_jumped_to_its_end_it_stops_on_the_matchs_last_moment_not_the_menu(bool jump)
+    {
+        using var dir = new TempFolder();
+        var kept = KeptMatch(dir);
+        using var v = new ReplayViewer(Program.Catalog(), kept, "a match", new DesktopAudio(silent: true));
+        v.Speed = 8;
+        if (jump) v.Seek(v.Length + 10);
+        for (int i = 0; i < 10000 && !(v.Paused && v.Jumping < 0f); i++) v.Update(Frame);
+        Assert.True(v.Paused);
+        Assert.Null(v.Failure);
+        Assert.Equal(kept.Frames - 1, v.Frame);
+        Assert.Equal(Vocabulary.Scenes.Game, v.Watched.World.SceneName);
+        Assert.True(v.Watched.World.Find(Widgets.PanelMenu)!.ActiveInTree); // the pause menu, as it was when left
+        Assert.Equal(v.Length, v.Seconds);
+    }
+}
