@@ -166,6 +166,24 @@ public class DepositRallyTests
         if (tag != "wood") Assert.True(Stock() > stock);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    [InlineData(2.5f)]
+    [InlineData(3.0f)]
+    public void A_flag_set_by_a_click_on_a_trees_crown_sends_the_new_villager_to_gather_it(float height)
+    {
+        var m = new Match();
+        var tree = NearestOf(m, Vocabulary.Tags.Wood);
+        SetFlag(m, tree.Position + new Vector3(0, height, 0));
+        m.Host.Step(15);
+        Assert.Equal(tree, m.Center.Get<DepositRally>()!.Deposit);
+        var pc = Match.Pc(Recruit(m));
+        for (int i = 0; i < 60 * 30 && !pc.resourceCollector; i++) m.Host.Step();
+        Assert.True(pc.resourceCollector, $"the villager stands {Vector3.Distance(pc.Owner.Position, Match.Pc(m.Center).flag!.Position):F1} from the flag, idle");
+        Assert.Equal(tree, pc.ono);
+    }
+
     [Fact]
     public void A_flag_on_the_ground_leaves_the_new_villager_standing_by_it()
     {
