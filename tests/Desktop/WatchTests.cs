@@ -44,6 +44,28 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
     }
 
     [Fact]
+    public void While_it_plays_ahead_its_line_stands_on_a_plate_over_the_replays_own_panels()
+    {
+        using var v = Viewer();
+        v.Update(Window());
+        var jumping = v.Controls.World.AllObjects.Single(o => o.Name == "watchJumping");
+        Assert.False(jumping.ActiveInTree);
+        v.Seek(v.Length);
+        v.Update(Window());
+        Assert.True(v.Jumping >= 0f);
+        Assert.True(jumping.ActiveInTree);
+        var plate = jumping.Get<Image>();
+        Assert.NotNull(plate);
+        Assert.True(plate!.Color.A >= 0.8f);
+        var text = jumping.FindDescendant("text")!.Get<Label>()!;
+        Assert.StartsWith("Playing ahead to the moment", text.Text);
+        Assert.True(plate.Rect.Contains(text.Rect.Center) && text.Rect.Width <= plate.Rect.Width);
+        Until(v, () => v.Jumping < 0f);
+        v.Update(Window());
+        Assert.False(jumping.ActiveInTree);
+    }
+
+    [Fact]
     public void The_watchers_hand_moves_only_the_view_never_the_match()
     {
         using var plain = Viewer();

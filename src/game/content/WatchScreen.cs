@@ -61,9 +61,13 @@ public static class WatchScreen
         UiKit.Button(w, panel, "watchLeave", "Menu", controls.Leave, anchor: Anchor.Right, offset: new(-10, 0), size: new(140, 44), fontSize: 20,
             tooltip: "Stop watching and go back to the menu (Esc)");
 
-        controls.JumpText = UiKit.Label(w, canvas, "watchJumping", "", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(600, 40), fontSize: 24,
+        // on a plate of its own: the replay's panels go on being drawn under it
+        var jump = UiKit.Panel(w, canvas, "watchJumping", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(600, 48));
+        jump.BlocksPointer = false;
+        controls.JumpPlate = jump.Owner;
+        controls.JumpText = UiKit.Label(w, jump.Owner, "text", "", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(580, 40), fontSize: 24,
             color: UiKit.GoldText);
-        controls.JumpText.Owner.SetActiveFlag(false);
+        jump.Owner.SetActiveFlag(false);
 
         UiKit.Label(w, canvas, "watchHint", "Drag or arrow keys: move the view · wheel: zoom · H: the player's view", anchor: Anchor.Bottom,
             offset: new(0, -80), size: new(700, 22), fontSize: 15, color: new Rgba(0.95f, 0.93f, 0.88f, 0.85f));
