@@ -78,6 +78,29 @@ public class StallTests
         Assert.NotEqual(AlertKind.DepositUsedUp, alerts.LastKind);
     }
 
+    [Theory]
+    [InlineData(Tags.Wood)]
+    [InlineData(Tags.Gold)]
+    [InlineData(Tags.Food)]
+    public void A_villager_at_work_on_a_deposit_never_counts_as_idle(string tag)
+    {
+        var m = new Match();
+        m.Click(Widgets.InfoOkButton);
+        var v = m.Villagers()[0];
+        var deposit = m.World.AllObjects.Where(o => o.Tag == tag && o.Exists()).OrderBy(o => Vector3.Distance(o.Position, v.Position)).First()
+            .Get<resourceFWG>()!;
+        Gather(m, v, deposit);
+        var pc = Match.Pc(v);
+        var idleAt = new List<string>();
+        for (int i = 0; i < 60 * 40 && deposit.Owner.Exists(); i++)
+        {
+            m.Host.Step();
+            if (i % 15 == 0 && DeskCommands.Idle(pc))
+                idleAt.Add($"{i / 60f:F1}s ono={pc.ono?.Name ?? "none"} collector={pc.resourceCollector}");
+        }
+        Assert.Empty(idleAt);
+    }
+
     [Fact]
     public void The_idle_button_counts_the_villagers_without_work_and_its_click_does_what_the_period_key_does()
     {
