@@ -66,6 +66,19 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
     }
 
     [Fact]
+    public void At_its_end_the_clock_reads_the_whole_length()
+    {
+        using var v = Viewer();
+        Assert.NotEqual(Math.Floor(v.Length), Math.Ceiling(v.Length)); // not a whole number of seconds, if only by a trace
+        v.Seek(v.Length);
+        Until(v, () => v.Jumping < 0f);
+        v.Update(Window());
+        v.Update(Window()); // the controls show what the frame before left
+        var clock = v.Controls.World.Find("watchTime")!.Get<Label>()!.Text.Split(" / ");
+        Assert.Equal(clock[1], clock[0]);
+    }
+
+    [Fact]
     public void The_watchers_hand_moves_only_the_view_never_the_match()
     {
         using var plain = Viewer();

@@ -70,7 +70,8 @@ public sealed class ReplayControls : Behaviour
         if (PauseText != null) PauseText.Text = watch.Paused ? "Play" : "Pause";
         for (int i = 0; i < SpeedButtons.Length && i < Speeds.Length; i++)
             SpeedButtons[i].Color = Speeds[i] == watch.Speed ? ChosenColor : PlainColor;
-        int second = (int)watch.Seconds, length = (int)Math.Ceiling(watch.Length);
+        // both in whole seconds down, so at the end the clock reads the length, not a second short of it
+        int second = (int)watch.Seconds, length = (int)watch.Length;
         if (second != shownSecond || length != shownLength)
         {
             shownSecond = second;
