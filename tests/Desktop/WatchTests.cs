@@ -79,6 +79,20 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
     }
 
     [Fact]
+    public void The_watchers_controls_fit_every_window()
+    {
+        using var v = Viewer();
+        var problems = new List<string>();
+        foreach (var (w, h) in PocketSiege.Tests.Screens.ScreenFit.Sizes)
+        {
+            for (int i = 0; i < 2; i++) v.Update(new InputFrame { RealSeconds = 1f / 60f, Width = w, Height = h, Focused = true });
+            Assert.Equal((w, h), (v.Controls.World.Screen.Width, v.Controls.World.Screen.Height));
+            foreach (var p in PocketSiege.Tests.Screens.ScreenFit.Problems(v.Controls.World)) problems.Add($"{w}x{h} {p}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(40)));
+    }
+
+    [Fact]
     public void The_watchers_hand_moves_only_the_view_never_the_match()
     {
         using var plain = Viewer();
