@@ -44,6 +44,55 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
     }
 
     [Fact]
+    public void While_it_plays_ahead_its_line_stands_on_a_plate_over_the_replays_own_panels()
+    {
+        using var v = Viewer();
+        v.Update(Window());
+        var jumping = v.Controls.World.AllObjects.Single(o => o.Name == "watchJumping");
+        Assert.False(jumping.ActiveInTree);
+        v.Seek(v.Length);
+        v.Update(Window());
+        Assert.True(v.Jumping >= 0f);
+        Assert.True(jumping.ActiveInTree);
+        var plate = jumping.Get<Image>();
+        Assert.NotNull(plate);
+        Assert.True(plate!.Color.A >= 0.8f);
+        var text = jumping.FindDescendant("text")!.Get<Label>()!;
+        Assert.StartsWith("Playing ahead to the moment", text.Text);
+        Assert.True(plate.Rect.Contains(text.Rect.Center) && text.Rect.Width <= plate.Rect.Width);
+        Until(v, () => v.Jumping < 0f);
+        v.Update(Window());
+        Assert.False(jumping.ActiveInTree);
+    }
+
+    [Fact]
+    public void At_its_end_the_clock_reads_the_whole_length()
+    {
+        using var v = Viewer();
+        Assert.NotEqual(Math.Floor(v.Length), Math.Ceiling(v.Length)); // not a whole number of seconds, if only by a trace
+        v.Seek(v.Length);
+        Until(v, () => v.Jumping < 0f);
+        v.Update(Window());
+        v.Update(Window()); // the controls show what the frame before left
+        var clock = v.Controls.World.Find("watchTime")!.Get<Label>()!.Text.Split(" / ");
+        Assert.Equal(clock[1], clock[0]);
+    }
+
+    [Fact]
+    public void The_watchers_controls_fit_every_window()
+    {
+        using var v = Viewer();
+        var problems = new List<string>();
+        foreach (var (w, h) in PocketSiege.Tests.Screens.ScreenFit.Sizes)
+        {
+            for (int i = 0; i < 2; i++) v.Update(new InputFrame { RealSeconds = 1f / 60f, Width = w, Height = h, Focused = true });
+            Assert.Equal((w, h), (v.Controls.World.Screen.Width, v.Controls.World.Screen.Height));
+            foreach (var p in PocketSiege.Tests.Screens.ScreenFit.Problems(v.Controls.World)) problems.Add($"{w}x{h} {p}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(40)));
+    }
+
+    [Fact]
     public void The_watchers_hand_moves_only_the_view_never_the_match()
     {
         using var plain = Viewer();
@@ -77,5 +126,61 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
         Assert.NotEqual(before, (cam.Owner.Position, cam.OrthographicSize));
         handled.RestoreView();
         Assert.Equal(before, (cam.Owner.Position, cam.OrthographicSize));
+    }
+}
+
+/// <summary>Watching a match the window kept when it was left for the menu.</summary>
+public class KeptMatchWatchTests
+{
+    static readonly InputFrame Frame = new() { RealSeconds = 1f / 60f, Width = 1280, Height = 720, Focused = true };
+
+    // a person's match from the menu, left with the pause menu's Main menu as the window delivers the clicks
+    static SavedRecording KeptMatch(TempFolder dir)
+    {
+        var keeper = new MatchKeeper(Program.Catalog(), DataFolder.Open(dir.Path));
+        var host = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+        host.Load(Vocabulary.Scenes.Menu);
+        keeper.Attach(host);
+        void Step(params RawEdge[] edges)
+        {
+            Frame.BeginFrame();
+            Frame.RealSeconds = 1f / 60f;
+            foreach (var e in edges) Frame.AddEdge(e);
+            host.Frame(Frame);
+            host = keeper.AfterFrame(host, Frame.RealSeconds);
+        }
+        void Steps(int n) { for (int i = 0; i < n; i++) Step(); }
+        Steps(2);
+        host.World.Find(Objects.MenuScripts)!.Get<mm>()!.GRA();
+        Steps(240);
+        Step(RawEdge.KeyEdge(Key.Escape, true), RawEdge.KeyEdge(Key.Escape, false));
+        Steps(2);
+        var r = host.World.Find(Widgets.MenuButton)!.Get<Button>()!.Rect;
+        var at = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Frame.Mouse = at;
+        Step(RawEdge.Mouse(true, at), RawEdge.Mouse(false, at));
+        Steps(3);
+        Assert.Equal(Vocabulary.Scenes.Menu, host.World.SceneName);
+        keeper.WaitForWrites();
+        return SaveFile.Read(Directory.GetFiles(keeper.Folder.ReplaysPath).Single(), "replay file");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Played_or_jumped_to_its_end_it_stops_on_the_matchs_last_moment_not_the_menu(bool jump)
+    {
+        using var dir = new TempFolder();
+        var kept = KeptMatch(dir);
+        using var v = new ReplayViewer(Program.Catalog(), kept, "a match", new DesktopAudio(silent: true));
+        v.Speed = 8;
+        if (jump) v.Seek(v.Length + 10);
+        for (int i = 0; i < 10000 && !(v.Paused && v.Jumping < 0f); i++) v.Update(Frame);
+        Assert.True(v.Paused);
+        Assert.Null(v.Failure);
+        Assert.Equal(kept.Frames - 1, v.Frame);
+        Assert.Equal(Vocabulary.Scenes.Game, v.Watched.World.SceneName);
+        Assert.True(v.Watched.World.Find(Widgets.PanelMenu)!.ActiveInTree); // the pause menu, as it was when left
+        Assert.Equal(v.Length, v.Seconds);
     }
 }

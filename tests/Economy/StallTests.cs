@@ -78,6 +78,29 @@ public class StallTests
         Assert.NotEqual(AlertKind.DepositUsedUp, alerts.LastKind);
     }
 
+    [Theory]
+    [InlineData(Tags.Wood)]
+    [InlineData(Tags.Gold)]
+    [InlineData(Tags.Food)]
+    public void A_villager_at_work_on_a_deposit_never_counts_as_idle(string tag)
+    {
+        var m = new Match();
+        m.Click(Widgets.InfoOkButton);
+        var v = m.Villagers()[0];
+        var deposit = m.World.AllObjects.Where(o => o.Tag == tag && o.Exists()).OrderBy(o => Vector3.Distance(o.Position, v.Position)).First()
+            .Get<resourceFWG>()!;
+        Gather(m, v, deposit);
+        var pc = Match.Pc(v);
+        var idleAt = new List<string>();
+        for (int i = 0; i < 60 * 40 && deposit.Owner.Exists(); i++)
+        {
+            m.Host.Step();
+            if (i % 15 == 0 && DeskCommands.Idle(pc))
+                idleAt.Add($"{i / 60f:F1}s ono={pc.ono?.Name ?? "none"} collector={pc.resourceCollector}");
+        }
+        Assert.Empty(idleAt);
+    }
+
     [Fact]
     public void The_idle_button_counts_the_villagers_without_work_and_its_click_does_what_the_period_key_does()
     {
@@ -164,6 +187,24 @@ public class DepositRallyTests
         m.Wait(8f);
         // the nearest tree stands where no walker reaches it within a villager's reach: only its order is checked
         if (tag != "wood") Assert.True(Stock() > stock);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    [InlineData(2.5f)]
+    [InlineData(3.0f)]
+    public void A_flag_set_by_a_click_on_a_trees_crown_sends_the_new_villager_to_gather_it(float height)
+    {
+        var m = new Match();
+        var tree = NearestOf(m, Vocabulary.Tags.Wood);
+        SetFlag(m, tree.Position + new Vector3(0, height, 0));
+        m.Host.Step(15);
+        Assert.Equal(tree, m.Center.Get<DepositRally>()!.Deposit);
+        var pc = Match.Pc(Recruit(m));
+        for (int i = 0; i < 60 * 30 && !pc.resourceCollector; i++) m.Host.Step();
+        Assert.True(pc.resourceCollector, $"the villager stands {Vector3.Distance(pc.Owner.Position, Match.Pc(m.Center).flag!.Position):F1} from the flag, idle");
+        Assert.Equal(tree, pc.ono);
     }
 
     [Fact]

@@ -81,6 +81,40 @@ public class DeskKeysTests
         Assert.Equal("R", ghost.FindDescendant(C.LeftButton)!.FindChild(Widgets.HotkeyLabel)!.Get<Label>()!.Text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_several_villagers_selected_a_build_key_turns_the_page_of_the_panel_that_shows(bool doubleClick)
+    {
+        var m = new Match();
+        var villagers = m.Villagers();
+        m.TurnToFace(villagers[0].Position);
+        m.Host.Step(2);
+        var points = villagers.Select(v => m.Host.ScreenOf(v.Position + new Vector3(0, 1f, 0))).ToList();
+        if (doubleClick) m.Host.Hand.DoubleClick(points[0]).Wait(20);
+        else
+        {
+            var lo = points.Aggregate(Vector2.Min) - new Vector2(30, 30);
+            var hi = points.Aggregate(Vector2.Max) + new Vector2(30, 30);
+            m.Host.Hand.Drag(lo, hi, 4, MouseButton.Left, Key.Shift).Wait(20);
+        }
+        Assert.True(villagers.Count(v => Match.Pc(v).isSelected) >= 2);
+
+        // the panel a person sees is the one on top where its house button stands
+        var house = villagers.Select(v => ButtonOf(v, C.ChooseButton(BuildingKind.house))).First(b => b.IsActive);
+        var top = Assert.IsType<Button>(m.World.Ui.TopWidgetAt(house.Rect.Center));
+        var shown = villagers.Single(v => v.FindDescendant(C.ChooseButton(BuildingKind.house)) == top.Owner);
+        var page2 = shown.FindDescendant(C.PanelBuild2)!;
+
+        m.Host.Hand.Key(Key.U).Wait();
+        Assert.True(page2.ActiveInTree);
+        m.Host.Hand.Key(Key.V).Wait();
+        Assert.False(page2.ActiveInTree);
+        m.Host.Hand.Key(Key.U).Wait();
+        m.Host.Hand.Key(Key.B).Wait(20);
+        Assert.NotNull(m.World.Find(C.GhostObject));
+    }
+
     [Fact]
     public void No_letter_serves_two_buttons_that_show_together_nor_a_key_the_commands_use()
     {

@@ -62,9 +62,16 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
     /// <summary>Why the replay stopped before its end, if it did.</summary>
     public string? Failure => session.Failure;
 
+    /// <summary>
+    /// The frames the viewer shows. A kept match ends on the frame whose click left it for the menu, and playing that
+    /// one would end the replay on the menu's first frame, drawn blank: it stops on the match's last moment instead.
+    /// </summary>
+    public static long ShownFrames(SavedRecording r) =>
+        r.Header is { Player: ReplayHeader.Person, Setup: not null } && r.Frames > 1 ? r.Frames - 1 : r.Frames;
+
     static double[] FrameTimes(SavedRecording r)
     {
-        var times = new double[r.Frames];
+        var times = new double[ShownFrames(r)];
         using var reader = new ReplayReader(new MemoryStream(r.Bytes, writable: false));
         var f = new InputFrame();
         double t = 0;

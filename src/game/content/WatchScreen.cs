@@ -11,7 +11,8 @@ namespace PocketSiege.Game.Content;
 public static class WatchScreen
 {
     public const string Name = "watch";
-    const float BarWidth = 560f;
+    // the bar fits the least room every screen is laid out for, with a margin each side
+    const float PanelWidth = HudLayout.LeastWidth - 2 * HudLayout.Margin, BarWidth = 454f;
 
     public static SceneCatalog With(SceneCatalog catalog) => catalog.Add(Name, Build);
 
@@ -28,7 +29,7 @@ public static class WatchScreen
         controls.TitleText = UiKit.Label(w, top, "title", "REPLAY", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(620, 34), fontSize: 20,
             color: UiKit.GoldText);
 
-        var panel = UiKit.Panel(w, canvas, "watchBar", anchor: Anchor.Bottom, offset: new(0, -8), size: new(1240, 64)).Owner;
+        var panel = UiKit.Panel(w, canvas, "watchBar", anchor: Anchor.Bottom, offset: new(0, -8), size: new(PanelWidth, 64)).Owner;
         var pause = UiKit.Button(w, panel, "watchPause", "Pause", controls.TogglePause, anchor: Anchor.Left, offset: new(10, 0), size: new(100, 44),
             fontSize: 20, tooltip: "Pause or play on (Space)");
         controls.PauseText = pause.Owner.FindChild(Widgets.ButtonText)!.Get<Label>();
@@ -57,13 +58,17 @@ public static class WatchScreen
             mark.Owner.SetActiveFlag(false);
             controls.MinuteMarks[i] = mark;
         }
-        controls.TimeText = UiKit.Label(w, panel, "watchTime", "0:00 / 0:00", anchor: Anchor.Left, offset: new(932, 0), size: new(140, 40), fontSize: 20);
-        UiKit.Button(w, panel, "watchLeave", "Menu", controls.Leave, anchor: Anchor.Right, offset: new(-10, 0), size: new(140, 44), fontSize: 20,
+        controls.TimeText = UiKit.Label(w, panel, "watchTime", "0:00 / 0:00", anchor: Anchor.Left, offset: new(372 + BarWidth, 0), size: new(140, 40), fontSize: 20);
+        UiKit.Button(w, panel, "watchLeave", "Menu", controls.Leave, anchor: Anchor.Right, offset: new(-10, 0), size: new(110, 44), fontSize: 20,
             tooltip: "Stop watching and go back to the menu (Esc)");
 
-        controls.JumpText = UiKit.Label(w, canvas, "watchJumping", "", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(600, 40), fontSize: 24,
+        // on a plate of its own: the replay's panels go on being drawn under it
+        var jump = UiKit.Panel(w, canvas, "watchJumping", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(600, 48));
+        jump.BlocksPointer = false;
+        controls.JumpPlate = jump.Owner;
+        controls.JumpText = UiKit.Label(w, jump.Owner, "text", "", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(580, 40), fontSize: 24,
             color: UiKit.GoldText);
-        controls.JumpText.Owner.SetActiveFlag(false);
+        jump.Owner.SetActiveFlag(false);
 
         UiKit.Label(w, canvas, "watchHint", "Drag or arrow keys: move the view · wheel: zoom · H: the player's view", anchor: Anchor.Bottom,
             offset: new(0, -80), size: new(700, 22), fontSize: 15, color: new Rgba(0.95f, 0.93f, 0.88f, 0.85f));

@@ -20,6 +20,8 @@ public sealed class ReplayControls : Behaviour
     public Button? Bar;
     public Image? BarFill;
     public Label? JumpText;
+    /// <summary>The plate the jump's line stands on, shown with it.</summary>
+    public SceneObject? JumpPlate;
     public float BarWidth = 600f;
     public Rgba PlainColor, ChosenColor;
     public Image[] MinuteMarks = Array.Empty<Image>();
@@ -68,7 +70,8 @@ public sealed class ReplayControls : Behaviour
         if (PauseText != null) PauseText.Text = watch.Paused ? "Play" : "Pause";
         for (int i = 0; i < SpeedButtons.Length && i < Speeds.Length; i++)
             SpeedButtons[i].Color = Speeds[i] == watch.Speed ? ChosenColor : PlainColor;
-        int second = (int)watch.Seconds, length = (int)Math.Ceiling(watch.Length);
+        // both in whole seconds down, so at the end the clock reads the length, not a second short of it
+        int second = (int)watch.Seconds, length = (int)watch.Length;
         if (second != shownSecond || length != shownLength)
         {
             shownSecond = second;
@@ -79,7 +82,7 @@ public sealed class ReplayControls : Behaviour
                 BarFill.Size = new System.Numerics.Vector2(length > 0 ? BarWidth * Math.Clamp(second / (float)length, 0f, 1f) : 0f, BarFill.Size.Y);
         }
         float jumping = watch.Jumping;
-        JumpText?.Owner.SetActiveFlag(jumping >= 0f);
+        (JumpPlate ?? JumpText?.Owner)?.SetActiveFlag(jumping >= 0f);
         if (jumping >= 0f && JumpText != null)
             JumpText.Text = "Playing ahead to the moment: " + ((int)(jumping * 100)).ToString(CultureInfo.InvariantCulture) + "%";
     }
