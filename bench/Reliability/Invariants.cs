@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using PocketSiege.Desktop;
-using PocketSiege.Desktop.Audio;
-using PocketSiege.Desktop.Input;
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
 using PocketSiege.Platform;

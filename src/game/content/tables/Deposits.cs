@@ -1,5 +1,4 @@
 using System.Numerics;
-using PocketSiege.Platform;
 
 namespace PocketSiege.Game.Content;
 
