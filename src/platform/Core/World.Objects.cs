@@ -1,0 +1,273 @@
+using System.Numerics;
+
+namespace PocketSiege.Platform;
+
+// Scene objects: creating, finding by name or tag, destroying, and the indexes that keep them findable.
+public sealed partial class World
+{
+    long nextId = 1;
+    int buildDepth;
+    readonly List<SceneObject> objects = new();
+    readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    readonly Dictionary<string, TagGrid> tagGrids = new(StringComparer.Ordinal);
+    readonly List<SceneObject> destroyAtEnd = new();
+    // objects with a pending delayed destruction; each keeps only its earliest due time
+    readonly List<SceneObject> destroyLater = new();
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IReadOnlyList<SceneObject> AllObjects { get; }
+
+    // Destroyed objects leave the list of all objects when it is next read, all in one sweep: taking each out as it
+    // goes would shift the whole list once per destroyed object.
+    int destroyedInList;
+
+    void DropDestroyed()
+    {
+        if (destroyedInList == 0) return;
+        objects.RemoveAll(static o => o.IsDestroyed);
+        destroyedInList = 0;
+    }
+
+    /// <summary>The list of all objects as readers see it: without the destroyed ones.</summary>
+    sealed class LiveObjects : IReadOnlyList<SceneObject>
+    {
+        readonly World world;
+
+        public LiveObjects(World world) => this.world = world;
+
+        public SceneObject this[int index] { get { world.DropDestroyed(); return world.objects[index]; } }
+
+        public int Count { get { world.DropDestroyed(); return world.objects.Count; } }
+
+        public IEnumerator<SceneObject> GetEnumerator()
+        {
+            world.DropDestroyed();
+            return world.objects.GetEnumerator();
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>A new, empty, active object at the origin.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name, nextId++);
+        objects.Add(o);
+        Index(byName, name, o);
+        Index(byTag, o.Tag, o);
+        if (tagGrids.TryGetValue(o.Tag, out var grid)) grid.Add(o);
+        if (parent != null) o.SetParent(parent);
+        return o;
+    }
+
+    /// <summary>Runs a template's factory, names the root "&lt;name&gt;(Clone)", places it and runs its load hooks.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        buildDepth++;
+        SceneObject root;
+        try
+        {
+            root = template.Build(this);
+            root.Name = template.Name + "(Clone)";
+            if (parent != null) root.SetParent(parent);
+            root.Position = position;
+            root.Rotation = rotation;
+        }
+        finally
+        {
+            buildDepth--;
+        }
+        RunPendingLoads();
+        return root;
+    }
+
+    /// <summary>Builds objects in one go: their load hooks run together when the build ends, after all values are set.</summary>
+    public void Build(Action build)
+    {
+        buildDepth++;
+        try { build(); }
+        finally { buildDepth--; }
+        RunPendingLoads();
+    }
+
+    /// <summary>The first active object with this name, in creation order.</summary>
+    public SceneObject? Find(string name)
+    {
+        if (!byName.TryGetValue(name, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInTree) return list[i];
+        return null;
+    }
+
+    /// <summary>The first active object with this tag, in creation order.</summary>
+    public SceneObject? FindByTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInTree) return list[i];
+        return null;
+    }
+
+    /// <summary>All active objects with this tag, in creation order, into <paramref name="into"/> (cleared first).</summary>
+    public void FindAllByTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        if (!byTag.TryGetValue(tag, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInTree) into.Add(list[i]);
+    }
+
+    /// <summary>
+    /// The active object with this tag nearest to <paramref name="point"/> (squared distance between positions), within
+    /// <paramref name="maxDistance"/>; of equally near objects the one created first. It gives what walking every object
+    /// of the tag in lookup order and keeping the strictly nearer one would give, but looks only at the cells near the point.
+    /// </summary>
+    public SceneObject? FindNearestByTag(string tag, Vector3 point, float maxDistance = float.PositiveInfinity)
+    {
+        if (!tagGrids.TryGetValue(tag, out var grid))
+        {
+            byTag.TryGetValue(tag, out var members);
+            tagGrids[tag] = grid = new TagGrid(members);
+        }
+        float max2 = float.IsNaN(maxDistance) ? -1f : maxDistance * maxDistance;
+        return grid.Nearest(point, max2);
+    }
+
+    /// <summary>Nearest-by-tag searches made since the world began, of every tag.</summary>
+    public long NearestSearches
+    {
+        get
+        {
+            long n = 0;
+            foreach (var g in tagGrids.Values) n += g.Searches;
+            return n;
+        }
+    }
+
+    /// <summary>Cells those searches looked at, empty ones included.</summary>
+    public long NearestCellsVisited
+    {
+        get
+        {
+            long n = 0;
+            foreach (var g in tagGrids.Values) n += g.Cells;
+            return n;
+        }
+    }
+
+    /// <summary>Objects those searches read from their cells (each one looked at counts, winner or not).</summary>
+    public long NearestObjectsRead
+    {
+        get
+        {
+            long n = 0;
+            foreach (var g in tagGrids.Values) n += g.Read;
+            return n;
+        }
+    }
+
+    /// <summary>Destroys the object and its children now.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        for (int i = obj.Children.Count - 1; i >= 0; i--) DestroyNow(obj.Children[i]);
+        obj.IsDestroyed = true;
+        obj.DetachAll();
+        Unindex(byName, obj.Name, obj);
+        Unindex(byTag, obj.Tag, obj);
+        obj.tagGrid?.Remove(obj);
+        obj.DetachFromParent();
+        destroyedInList++;
+        behavioursNeedCompaction = true;
+    }
+
+    /// <summary>
+    /// Destroys the object "at once" (at the end of this frame, or right after the current physics step, so it takes
+    /// part in no later step of the frame), or after <paramref name="delay"/> game seconds. A destruction requested
+    /// again keeps only the earliest request, so asking every step costs nothing and queues nothing more.
+    /// </summary>
+    public void Destroy(SceneObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        if (delay > 0f && float.IsFinite(delay))
+        {
+            double due = Time.Now + delay;
+            if (obj.destroyQueued || due >= obj.destroyDue) return;
+            obj.destroyDue = due;
+            if (!obj.inDestroyLater)
+            {
+                obj.inDestroyLater = true;
+                destroyLater.Add(obj);
+            }
+        }
+        else QueueDestroy(obj);
+    }
+
+    void QueueDestroy(SceneObject obj)
+    {
+        if (obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        destroyAtEnd.Add(obj);
+    }
+
+    /// <summary>Removes one component from its object.</summary>
+    public void RemoveComponent(Component c)
+    {
+        if (!c.IsAlive) return;
+        var owner = c.Owner;
+        c.Detach();
+        owner.RemoveComponentEntry(c);
+        behavioursNeedCompaction = true;
+    }
+
+    /// <summary>Keeps the object's root alive across scene loads.</summary>
+    public void MakePersistent(SceneObject obj) => obj.Root.IsPersistent = true;
+
+    // the indexes by name and by tag, each in creation order
+
+    internal void Renamed(SceneObject o, string old)
+    {
+        if (o.IsDestroyed) return;
+        Unindex(byName, old, o);
+        Index(byName, o.Name, o);
+    }
+
+    internal void Retagged(SceneObject o, string old)
+    {
+        if (o.IsDestroyed) return;
+        Unindex(byTag, old, o);
+        Index(byTag, o.Tag, o);
+        o.tagGrid?.Remove(o);
+        if (tagGrids.TryGetValue(o.Tag, out var grid)) grid.Add(o);
+        // its colliders move to the layer of the new tag
+        if (o.colliderCount > 0) Physics.Moved(o);
+    }
+
+    static void Index(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    {
+        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<SceneObject>();
+        // creation order: new objects go last, a re-keyed older object goes to its place
+        if (list.Count == 0 || list[^1].Id < o.Id) { list.Add(o); return; }
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].Id < o.Id) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, o);
+    }
+
+    static void Unindex(Dictionary<string, List<SceneObject>> map, string key, SceneObject o)
+    {
+        if (!map.TryGetValue(key, out var list)) return;
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            var id = list[mid].Id;
+            if (id == o.Id) { list.RemoveAt(mid); return; }
+            if (id < o.Id) lo = mid + 1; else hi = mid - 1;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace PocketSiege.Platform;
+
+// Scenes: asking for one, and replacing the current one with it.
+public sealed partial class World
+{
+    string? pendingScene;
+
+    /// <summary>Asks for a scene; it replaces the current one at the end of the frame. Unknown names are refused.</summary>
+    public bool LoadScene(string name)
+    {
+        if (!Catalog.Contains(name))
+        {
+            Services.Device.Log($"no scene named '{name}'");
+            return false;
+        }
+        pendingScene = name;
+        return true;
+    }
+
+    /// <summary>Replaces the current scene at once: every object that is not persistent is destroyed, then the scene is built.</summary>
+    public void LoadSceneNow(string name)
+    {
+        var builder = Catalog.Get(name) ?? throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        pendingScene = null;
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            var o = objects[i];
+            if (!o.IsDestroyed && o.Parent == null && !o.IsPersistent) DestroyNow(o);
+        }
+        DropDestroyed();
+        foreach (var o in destroyAtEnd) o.destroyQueued = false;
+        destroyAtEnd.Clear();
+        destroyLater.RemoveAll(static o => o.IsDestroyed);
+        delayed.RemoveAll(d => !d.Owner.IsAlive);
+        CompactBehaviours();
+        PrunePlatformLists();
+        SceneName = name;
+        Build(() => builder(this));
+    }
+}
