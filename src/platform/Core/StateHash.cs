@@ -10,7 +10,8 @@ namespace PocketSiege.Platform;
 /// </summary>
 public static class StateHash
 {
-    static readonly Dictionary<Type, FieldInfo[]> fieldsOf = new();
+    // shared by every world in the process, some of them hashed on other threads (tests, a save's checkpoint)
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldsOf = new();
 
     public static ulong Of(World world)
     {
@@ -38,9 +39,10 @@ public static class StateHash
         return h.Value;
     }
 
-    static FieldInfo[] Fields(Type type)
+    static FieldInfo[] Fields(Type type) => fieldsOf.GetOrAdd(type, FieldsOf);
+
+    static FieldInfo[] FieldsOf(Type type)
     {
-        if (fieldsOf.TryGetValue(type, out var cached)) return cached;
         var list = new List<FieldInfo>();
         foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
@@ -48,7 +50,7 @@ public static class StateHash
             if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Vector3)) list.Add(f);
         }
         list.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-        return fieldsOf[type] = list.ToArray();
+        return list.ToArray();
     }
 
     // 64-bit FNV-1a
