@@ -19,6 +19,28 @@ public class HitPointsTests
         Assert.Equal(new Vector3(0.875f, 1, 1), h.greenBar!.LocalScale);
     }
 
+    // the label is written on every hit but formatted only when read; whenever it is read, and however many hits
+    // went unread before, it reads what the plain rule writes for the hit points at that moment
+    [Theory]
+    [InlineData(100f, new[] { 12.5f }, new[] { 0 })]
+    [InlineData(100f, new[] { 1f, 2f, 3f, 0.1f }, new[] { 3 })]
+    [InlineData(100f, new[] { 1f, 2f, 3f, 0.1f }, new[] { 0, 1, 2, 3 })]
+    [InlineData(45f, new[] { 7.3f, 7.3f, 7.3f, 30f, 5f }, new[] { 1, 4 })]
+    [InlineData(1000000f, new[] { 0.3f, 123456.7f }, new[] { 1 })]
+    public void The_label_read_after_any_number_of_unread_hits_reads_the_plain_text(float start, float[] hits, int[] readAfter)
+    {
+        var a = new Arena();
+        var h = a.Target(Vocabulary.Tags.Player, Far, start, withController: true);
+        for (int i = 0; i < hits.Length; i++)
+        {
+            h.hp -= hits[i];
+            h.hpUpdate();
+            if (Array.IndexOf(readAfter, i) >= 0)
+                Assert.Equal("Hp: " + h.hp.ToString("G7", System.Globalization.CultureInfo.InvariantCulture) + "/ "
+                    + start.ToString("G7", System.Globalization.CultureInfo.InvariantCulture), h.hpTx!.Text);
+        }
+    }
+
     [Fact]
     public void Every_object_counts_once_at_start_and_a_house_gives_five_places()
     {

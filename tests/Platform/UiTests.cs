@@ -216,4 +216,33 @@ public class PointerBlockingTests
         button.Owner.SetParent(canvas.Owner);
         Assert.Same(button, w.Ui.TopWidgetAt(new Vector2(50, 50)));
     }
+
+    // a text set by a formatter reads what the formatter writes, made once at the first read; the last write wins,
+    // whichever kind it was
+    [Theory]
+    [InlineData("format", "a=1.5 b=2", 1)]
+    [InlineData("format,plain", "plain", 0)]
+    [InlineData("plain,format", "a=1.5 b=2", 1)]
+    [InlineData("format,format", "a=1.5 b=2", 1)]
+    [InlineData("plain", "plain", 0)]
+    public void A_label_formats_its_numbers_once_when_read_and_the_last_write_wins(string writes, string reads, int formats)
+    {
+        var host = new HeadlessHost(new SceneCatalog(), 100, 100);
+        Label label = null!;
+        host.World.Build(() => label = host.World.Create("label").Add<Label>());
+        int made = 0;
+        string Format(float a, float b)
+        {
+            made++;
+            return "a=" + a.ToString(System.Globalization.CultureInfo.InvariantCulture) + " b="
+                + b.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        foreach (var write in writes.Split(','))
+            if (write == "plain") label.Text = "plain";
+            else label.SetText(Format, 1.5f, 2f);
+        Assert.Equal(0, made);
+        Assert.Equal(reads, label.Text);
+        Assert.Equal(reads, label.Text);
+        Assert.Equal(formats, made);
+    }
 }

@@ -81,4 +81,51 @@ public class AnimationTests
         w.Step(0.1f);
         Assert.Equal(0f, anim.GetFloat(AnimParams.Speed));
     }
+
+    // walking turns attack and carrying off once and then skips the repeats; in any mix of walking, standing, attacks,
+    // loads and a weapon flag changed, the controller holds what turning them off in every walking frame leaves
+    [Theory]
+    [InlineData("wwwawwcwsaswwg", 1)]
+    [InlineData("awcwwwwfswwwwaw", 2)]
+    [InlineData("wwWwwaWw", 4)]
+    [InlineData("swawcfgwwsswwaw", 8)]
+    public void Walking_leaves_attack_and_carrying_as_turning_them_off_every_frame_would(string script, int weapons)
+    {
+        static void Flags(animeXD d, int weapons)
+        {
+            (d.swordman, d.archer, d.catapult, d.spearman, d.crossbowman) =
+                ((weapons & 1) != 0, (weapons & 2) != 0, (weapons & 4) != 0, (weapons & 8) != 0, (weapons & 16) != 0);
+        }
+        var (w, unit, drv, anim) = Unit(d => Flags(d, weapons));
+        var plain = new AnimationController();
+        string[] attacks = { AnimParams.Sword, AnimParams.Bow, AnimParams.ShotCatapult, AnimParams.Spear, AnimParams.Crossbow };
+        string[] loads = { AnimParams.FoodOn, AnimParams.WoodOn, AnimParams.GoldOn };
+        void PlainAttack(bool on)
+        {
+            for (int i = 0; i < attacks.Length; i++) if ((weapons & (1 << i)) != 0) plain.SetBool(attacks[i], on);
+        }
+        foreach (char step in script)
+        {
+            switch (step)
+            {
+                case 'a': drv.AttackOn(); PlainAttack(true); break;
+                case 'c': drv.resourcesWoodOn(); plain.SetBool(AnimParams.WoodOn, true); break;
+                case 'f': drv.resourcesFoodOn(); plain.SetBool(AnimParams.FoodOn, true); break;
+                case 'g': drv.resourcesGoldOn(); plain.SetBool(AnimParams.GoldOn, true); break;
+                case 'W': weapons = weapons * 2 % 31; Flags(drv, weapons); break;
+                case 'w':
+                    unit.Position += new Vector3(0.5f, 0, 0);
+                    w.Step(0.1f);
+                    PlainAttack(false);
+                    foreach (var l in loads) plain.SetBool(l, false);
+                    break;
+                default: w.Step(0.1f); break;
+            }
+            foreach (var p in attacks.Concat(loads))
+            {
+                Assert.Equal(plain.HasBool(p), anim.HasBool(p));
+                Assert.Equal(plain.GetBool(p), anim.GetBool(p));
+            }
+        }
+    }
 }

@@ -111,8 +111,11 @@ public sealed class hpAll : Behaviour
         if (redTarget.Exists()) redTarget!.SetActiveFlag(false);
     }
 
-    void ShowLabel()
-    {
-        if (hpTx != null) hpTx.Text = "Hp: " + Show.Float(hp) + "/ " + Show.Float(hpStart);
-    }
+    /// <summary>The hit-point label's text for <paramref name="hp"/> of <paramref name="hpStart"/>.</summary>
+    public static string LabelText(float hp, float hpStart) => "Hp: " + Show.Float(hp) + "/ " + Show.Float(hpStart);
+
+    static readonly Func<float, float, string> labelText = LabelText;
+
+    // written on every hit, formatted only when the label is drawn or read
+    void ShowLabel() => hpTx?.SetText(labelText, hp, hpStart);
 }

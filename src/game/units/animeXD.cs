@@ -18,6 +18,14 @@ public sealed class animeXD : Behaviour
     public bool spearman;
     public bool crossbowman;
 
+    // The controller and weapon flags for which walking last turned attack and carrying off, nothing turned on since:
+    // a unit walking on turns them off again in every frame, which changes nothing, so that is skipped. Every "on"
+    // goes through this behaviour and forgets it.
+    AnimationController? offFor;
+    int offForWeapons;
+
+    int Weapons => (swordman ? 1 : 0) | (archer ? 2 : 0) | (catapult ? 4 : 0) | (spearman ? 8 : 0) | (crossbowman ? 16 : 0);
+
     protected override void OnFrame()
     {
         var position = sceneObject.Position;
@@ -33,14 +41,19 @@ public sealed class animeXD : Behaviour
         previousPosition = position;
         if (catapult) anim?.SetFloat(AnimParams.Ride, curSpeed);
         else anim?.SetFloat(AnimParams.Speed, curSpeed);
-        if (curSpeed > 1.0f)
+        if (curSpeed > 1.0f && !(offFor == anim && offForWeapons == Weapons))
         {
             AttackOff();
             allResourcesOff();
+            (offFor, offForWeapons) = (anim, Weapons);
         }
     }
 
-    public void AttackOn() => SetAttack(true);
+    public void AttackOn()
+    {
+        offFor = null;
+        SetAttack(true);
+    }
 
     public void AttackOff() => SetAttack(false);
 
@@ -54,11 +67,17 @@ public sealed class animeXD : Behaviour
         if (crossbowman) anim.SetBool(AnimParams.Crossbow, on);
     }
 
-    public void resourcesFoodOn() => anim?.SetBool(AnimParams.FoodOn, true);
+    public void resourcesFoodOn() => CarryOn(AnimParams.FoodOn);
 
-    public void resourcesWoodOn() => anim?.SetBool(AnimParams.WoodOn, true);
+    public void resourcesWoodOn() => CarryOn(AnimParams.WoodOn);
 
-    public void resourcesGoldOn() => anim?.SetBool(AnimParams.GoldOn, true);
+    public void resourcesGoldOn() => CarryOn(AnimParams.GoldOn);
+
+    void CarryOn(string what)
+    {
+        offFor = null;
+        anim?.SetBool(what, true);
+    }
 
     public void allResourcesOff()
     {

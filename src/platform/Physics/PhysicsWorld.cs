@@ -498,7 +498,7 @@ public sealed class PhysicsWorld
         bool Counts(Collider c, Vector3 center, float radius)
         {
             Tested++;
-            return Usable(c) && MayTouch(c.boundsMin, c.boundsMax, center, radius) && c.TouchesSphereAsPlaced(center, radius);
+            return MayTouch(c.boundsMin, c.boundsMax, center, radius) && Usable(c) && c.TouchesSphereAsPlaced(center, radius);
         }
     }
 
@@ -517,8 +517,8 @@ public sealed class PhysicsWorld
     {
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
-        if (!Usable(c)) return;
-        if (MayTouch(c, center, radius) && c.TouchesSphereAsPlaced(center, radius)) results.Add(c);
+        // the bounds first: they lie in the collider itself, while whether it is usable asks its object
+        if (MayTouch(c, center, radius) && Usable(c) && c.TouchesSphereAsPlaced(center, radius)) results.Add(c);
     }
 
     // Whether the sphere reaches the collider's bounds, as placed at the last sync, with some slack for rounding. A shape

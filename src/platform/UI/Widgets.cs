@@ -135,7 +135,43 @@ public class Image : Widget
 /// <summary>A line (or lines) of text.</summary>
 public sealed class Label : Widget
 {
-    public string Text { get; set; } = "";
+    string text = "";
+
+    // a text written as a formatter and its two numbers, turned into a string only when someone reads it: a label
+    // rewritten on every hit while its panel is closed costs no string
+    Func<float, float, string>? pendingFormat;
+    float pendingA, pendingB;
+
+    public string Text
+    {
+        get
+        {
+            if (pendingFormat != null)
+            {
+                text = pendingFormat(pendingA, pendingB);
+                pendingFormat = null;
+            }
+            return text;
+        }
+        set
+        {
+            text = value;
+            pendingFormat = null;
+        }
+    }
+
+    /// <summary>
+    /// Sets the text to what <paramref name="format"/> writes for <paramref name="a"/> and <paramref name="b"/>; the
+    /// string is made at the first read of <see cref="Text"/> (drawing, measuring, a test), so it reads exactly the
+    /// same, and a label rewritten many times unread makes none. <paramref name="format"/> must depend on its two
+    /// numbers alone.
+    /// </summary>
+    public void SetText(Func<float, float, string> format, float a, float b)
+    {
+        pendingFormat = format;
+        (pendingA, pendingB) = (a, b);
+    }
+
     public float FontSize { get; set; } = 20f;
     public Rgba Color { get; set; } = Rgba.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
