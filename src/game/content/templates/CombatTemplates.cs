@@ -12,6 +12,19 @@ public static class CombatTemplates
         public const float Range = 12f;
         public const int SpeedAttack = 2;
         public const float Height = 6.3f;
+
+        /// <summary>The bow on a tower's top, drawn, with the muzzle its arrows leave from.</summary>
+        public static (SceneObject shooter, SceneObject muzzle) Part(World w, SceneObject tower)
+        {
+            var shooter = w.Create(Vocabulary.CombatObjects.TowerBow, tower);
+            shooter.LocalPosition = new Vector3(0, Height, 0);
+            var r = shooter.Add<MeshRenderer>();
+            r.Mesh = CombatModels.TowerBow();
+            r.CommonMaterial = Models.Plain;
+            var muzzle = w.Create(Vocabulary.CombatObjects.Muzzle, shooter);
+            muzzle.LocalPosition = new Vector3(0, 0.2f, 1f);
+            return (shooter, muzzle);
+        }
     }
 
     /// <summary>
@@ -37,13 +50,7 @@ public static class CombatTemplates
         hp.efectD = true;
         hp.deathUnit = Effects.Death;
 
-        var shooter = w.Create(Vocabulary.CombatObjects.TowerBow, o);
-        shooter.LocalPosition = new Vector3(0, TowerShot.Height, 0);
-        var r = shooter.Add<MeshRenderer>();
-        r.Mesh = CombatModels.TowerBow();
-        r.CommonMaterial = Models.Plain;
-        var muzzle = w.Create(Vocabulary.CombatObjects.Muzzle, shooter);
-        muzzle.LocalPosition = new Vector3(0, 0.2f, 1f);
+        var (shooter, muzzle) = TowerShot.Part(w, o);
         var bow = shooter.Add<towerBowE>();
         bow.range = TowerShot.Range;
         bow.speedAttack = TowerShot.SpeedAttack;

@@ -146,13 +146,7 @@ public static class ConstructionTemplates
     // The tower's shooting part on its top, hidden until the tower stands: it turns to foes in reach and shoots the tower arrow.
     static SceneObject TowerBow(World w, SceneObject o)
     {
-        var shooter = w.Create(Vocabulary.CombatObjects.TowerBow, o);
-        shooter.LocalPosition = new Vector3(0, CombatTemplates.TowerShot.Height, 0);
-        var r = shooter.Add<MeshRenderer>();
-        r.Mesh = CombatModels.TowerBow();
-        r.CommonMaterial = Models.Plain;
-        var muzzle = w.Create(Vocabulary.CombatObjects.Muzzle, shooter);
-        muzzle.LocalPosition = new Vector3(0, 0.2f, 1f);
+        var (shooter, muzzle) = CombatTemplates.TowerShot.Part(w, o);
         var bow = shooter.Add<tower>();
         bow.range = CombatTemplates.TowerShot.Range;
         bow.speedAttack = CombatTemplates.TowerShot.SpeedAttack;
