@@ -9,7 +9,11 @@ namespace PocketSiege.Desktop;
 
 public static class Program
 {
-    static int Main(string[] args) => Run(args);
+    static int Main(string[] args)
+    {
+        WindowsConsole.BorrowParent();
+        return Run(args);
+    }
 
     /// <summary>The whole program for a command line; returns the exit code.</summary>
     public static int Run(string[] args)
