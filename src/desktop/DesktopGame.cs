@@ -110,6 +110,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Whether the first frame was drawn: a failure before it is a failure to open the window.</summary>
     public bool Started => framesDrawn > 0;
 
+    /// <summary>The frames drawn so far (fewer than asked for when the window was closed or stopped early).</summary>
+    public long FramesDrawn => framesDrawn;
+
     public World? World => host?.World;
 
     public DesktopHost? Host => host;

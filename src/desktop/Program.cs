@@ -274,9 +274,9 @@ public static class Program
                 BeforeStep = BeforeStep(options, session),
             });
             game.Run();
-            if (options.Frames is int n && game.Host is { } h)
+            if (options.Frames != null && game.Host is { } h)
                 Console.WriteLine(FormattableString.Invariant(
-                    $"ran {n} frames of '{scene}' in the window; buttons pressed: {h.ButtonsPressed}{(h.LastButton != null ? $" (last: {h.LastButton})" : "")}; time scale at the end: {h.World.Time.TimeScale:0.##}"));
+                    $"ran {game.FramesDrawn} frames of '{scene}' in the window; buttons pressed: {h.ButtonsPressed}{(h.LastButton != null ? $" (last: {h.LastButton})" : "")}; time scale at the end: {h.World.Time.TimeScale:0.##}"));
             return game.Succeeded ? 0 : 1;
         }
         catch (Exception ex) when (game == null || !game.Started)
