@@ -245,11 +245,12 @@ public class BuildKeyTests
         DeskSelection.SelectOnly(m.World, new[] { villager }, m.Gc);
         m.Host.Step(20);
         var row = BuildingTable.Of(kind);
-        m.Host.Hand.Key(row.Key).Wait(5);
+        var key = Assert.NotNull(row.Key);
+        m.Host.Hand.Key(key).Wait(5);
         var menu = villager.Get<builder>()!;
         Assert.True(menu.panelBuild2!.ActiveInTree);
         Assert.Equal(row.Name, menu.unitName!.Text);
-        Assert.Equal(row.Key.ToString(), villager.FindDescendant(C.ChooseButton(kind))!.FindChild(Widgets.HotkeyLabel)!.Get<Label>()!.Text);
+        Assert.Equal(key.ToString(), villager.FindDescendant(C.ChooseButton(kind))!.FindChild(Widgets.HotkeyLabel)!.Get<Label>()!.Text);
     }
 }
 

@@ -8,7 +8,7 @@ namespace PocketSiege.Game;
 /// The placement ghost: a see-through building that jumps to the tapped point, turns in steps of 20 degrees,
 /// is green and may be confirmed while it touches nothing, red with only the cancel button while it touches something.
 /// Confirming charges the chosen kind (its row's price) and puts its building on the ground under the ghost; confirming
-/// and cancelling both clear the eight build-selection flags.
+/// and cancelling both clear every build-selection flag.
 /// </summary>
 public sealed class buildPlane : Behaviour
 {

@@ -65,8 +65,8 @@ public sealed record BuildingRow
     /// <summary>The placement ghost's field that holds its template.</summary>
     public GhostTemplate? Placed { get; init; }
 
-    /// <summary>The key of its button on the build menu's first page.</summary>
-    public Key Key { get; init; }
+    /// <summary>The key of its button on the build menu's first page; none for what is never built.</summary>
+    public Key? Key { get; init; }
 
     /// <summary>Its build-menu picture, tiles drawn in order over a tile of sky and grass.</summary>
     public PictureTile[] Picture { get; init; } = Array.Empty<PictureTile>();

@@ -21,7 +21,7 @@ public static class DeskKeys
         [Widgets.DefenceModeButton] = new(Key.X, EverySelected: true),
     }
     // a villager's build menu: each kind's key is in its row
-    .Concat(BuildingTable.Placeable.Select(r => KeyValuePair.Create(C.ChooseButton(r.Kind), new Binding(r.Key))))
+    .Concat(BuildingTable.Placeable.Where(r => r.Key != null).Select(r => KeyValuePair.Create(C.ChooseButton(r.Kind), new Binding(r.Key!.Value))))
     .Concat(new Dictionary<string, Binding>
     {
         [C.StartBuildButton] = new(Key.B),
