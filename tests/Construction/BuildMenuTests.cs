@@ -5,17 +5,17 @@ namespace PocketSiege.Tests.Construction;
 
 public class BuildMenuTests
 {
-    public static TheoryData<string, BuildingKind, float, float, string> Kinds => new()
+    public static TheoryData<string, BuildingKind, string> Kinds => new()
     {
-        // choose operation, kind (its row has the name and the cost line), wood and gold needed (strictly more), flag
-        { nameof(builder.buildHouse), BuildingKind.house, 40, 0, nameof(resources.houseSelect) },
-        { nameof(builder.buildBarrack), BuildingKind.barrack, 80, 0, nameof(resources.barrackSelect) },
-        { nameof(builder.buildArchery), BuildingKind.archery, 90, 0, nameof(resources.archerySelect) },
-        { nameof(builder.buildTower), BuildingKind.tower, 100, 30, nameof(resources.towerSelect) },
-        { nameof(builder.buildBlacksmith), BuildingKind.blacksmith, 120, 0, nameof(resources.blacksmithSelect) },
-        { nameof(builder.buildFarm), BuildingKind.farm, 100, 0, nameof(resources.farmSelect) },
-        { nameof(builder.buildWorkshop), BuildingKind.workshop, 150, 0, nameof(resources.workshopSelect) },
-        { nameof(builder.buildWall), BuildingKind.wall, 80, 0, nameof(resources.wallSelect) },
+        // choose operation, kind (its row has the name, the price and the cost line), flag
+        { nameof(builder.buildHouse), BuildingKind.house, nameof(resources.houseSelect) },
+        { nameof(builder.buildBarrack), BuildingKind.barrack, nameof(resources.barrackSelect) },
+        { nameof(builder.buildArchery), BuildingKind.archery, nameof(resources.archerySelect) },
+        { nameof(builder.buildTower), BuildingKind.tower, nameof(resources.towerSelect) },
+        { nameof(builder.buildBlacksmith), BuildingKind.blacksmith, nameof(resources.blacksmithSelect) },
+        { nameof(builder.buildFarm), BuildingKind.farm, nameof(resources.farmSelect) },
+        { nameof(builder.buildWorkshop), BuildingKind.workshop, nameof(resources.workshopSelect) },
+        { nameof(builder.buildWall), BuildingKind.wall, nameof(resources.wallSelect) },
     };
 
     static void Choose(builder menu, string operation) => typeof(builder).GetMethod(operation)!.Invoke(menu, null);
@@ -25,9 +25,10 @@ public class BuildMenuTests
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Each_kind_shows_its_page_refuses_its_exact_cost_and_passes_one_more_without_charging(
-        string choose, BuildingKind kind, float wood, float gold, string flag)
+        string choose, BuildingKind kind, string flag)
     {
         var row = BuildingTable.Of(kind);
+        float wood = row.Wood, gold = row.Gold;
         var y = new Yard(wood, gold);
         Choose(y.Menu, choose);
         Assert.Equal(row.Name, y.Menu.unitName!.Text);
@@ -74,11 +75,12 @@ public class BuildMenuTests
     }
 
     [Theory]
-    [InlineData(30f, false)]
-    [InlineData(31f, true)]
-    public void The_tower_asks_strictly_more_gold_too(float gold, bool passes)
+    [InlineData(0f, false)]
+    [InlineData(1f, true)]
+    public void The_tower_asks_strictly_more_gold_too(float moreGold, bool passes)
     {
-        var y = new Yard(150, gold);
+        var tower = BuildingTable.Of(BuildingKind.tower);
+        var y = new Yard(tower.Wood + 50, tower.Gold + moreGold);
         y.Menu.buildTower();
         y.Menu.startBuild();
         y.Host.Step();

@@ -134,7 +134,7 @@ public class BuildingTests
         Tap(m, Part(C.ChooseButton(BuildingKind.house)));
         Assert.False(Part(C.PanelBuild1).ActiveInTree);
         Assert.Equal("House", Part("unitName").Get<Label>()!.Text);
-        Assert.Equal("40 wood", Part("buildInfoTx").Get<Label>()!.Text);
+        Assert.Equal(BuildingTable.Of(BuildingKind.house).CostLine, Part("buildInfoTx").Get<Label>()!.Text);
         Assert.True(Part("image" + BuildingKind.house).ActiveInTree);
         Tap(m, Part(C.StartBuildButton));
         m.Host.Step();
@@ -179,6 +179,24 @@ public class BuildingTests
         Assert.Equal("ghost-" + kind, look.Mesh!.Name);
         Assert.True(look.Material.Transparent);
         Assert.Equal(new Rgba(0, 1, 0, 1), look.Material.Color);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Confirming_the_chosen_kinds_ghost_places_that_kind_and_charges_its_price(BuildingKind kind)
+    {
+        var m = new Match();
+        var ghost = OpenGhost(m, kind);
+        var at = FreeSpot(m);
+        TapGround(m, at);
+        Assert.True(ghost.goodPlace);
+        ghost.builgHere();
+        m.Host.Step();
+        var row = BuildingTable.Of(kind);
+        Assert.Equal((1000f - row.Wood, 1000f - row.Gold), (m.Res.wood, m.Res.gold));
+        var placed = m.World.AllObjects.Where(o => !o.IsDestroyed && o.Get<buildTime>() != null).Select(o => o.Name).ToList();
+        Assert.Equal(new[] { kind + "(Clone)" }, placed);
+        Assert.Equal(-1, GhostShape.Chosen(m.Res));
     }
 
     [Fact]

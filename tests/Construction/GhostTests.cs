@@ -1,4 +1,5 @@
 using PocketSiege.Game;
+using PocketSiege.Game.Content;
 
 namespace PocketSiege.Tests.Construction;
 
@@ -31,7 +32,7 @@ public class GhostTests
         Assert.Equal(10f, at.X, 1);
         Assert.Equal(4f, at.Z, 1);
 
-        y.Res.wood = 40;
+        y.Res.wood = BuildingTable.Of(BuildingKind.house).Wood;
         g.builgHere();
         y.Host.Step();
         Assert.Equal(0f, y.Res.wood);
@@ -179,7 +180,7 @@ public class GhostTests
         y.Host.Step();
         int houses = y.World.AllObjects.Count(o => o.Name == "house(Clone)");
         Assert.InRange(houses, 0, 1);
-        Assert.Equal(1000f - 40 * houses, y.Res.wood);
+        Assert.Equal(1000f - BuildingTable.Of(BuildingKind.house).Wood * houses, y.Res.wood);
         Assert.Equal(y.GhostObject != null, y.AnyFlag);
     }
 

@@ -1,4 +1,5 @@
 using PocketSiege.Game;
+using PocketSiege.Game.Content;
 
 namespace PocketSiege.Tests.Opponent;
 
@@ -110,18 +111,19 @@ public class EconomyTests
     {
         var f = ArmyReady();
         var c = f.Cen;
+        var tower = BuildingTable.Of(BuildingKind.tower);
         (c.houseQuantity, c.towerQuantity) = (4, 0);
-        Stock(c, 1000, 99, 1000);
+        Stock(c, 1000, tower.Wood - 1, 1000);
         f.Frame(10);
         Assert.Equal((3, 0, 0), (c.unitsQuantity, c.swordmanQuantity, c.towerQuantity));
-        Assert.Equal((1000, 99, 1000), (c.food, c.wood, c.gold));
+        Assert.Equal((1000, tower.Wood - 1, 1000), (c.food, c.wood, c.gold));
 
-        c.wood = 100;
-        c.gold = 29;
+        c.wood = tower.Wood;
+        c.gold = tower.Gold - 1;
         f.Frame(3);
         Assert.Equal(0, c.towerQuantity);
 
-        c.gold = 30;
+        c.gold = tower.Gold;
         f.Frame();
         Assert.Equal((1, 0, 0), (c.towerQuantity, c.wood, c.gold));
         Assert.Equal((3, 1), (c.unitsQuantity, f.Count("tower")));  // the tower was the whole decision of that frame
@@ -232,14 +234,15 @@ public class EconomyTests
     {
         var f = new EconomyFixture(editor: c => c.unitsLimit = 0);
         var c = f.Cen;
-        c.wood = 40;
+        int house = BuildingTable.Of(BuildingKind.house).Wood, barrack = BuildingTable.Of(BuildingKind.barrack).Wood;
+        c.wood = house;
         f.Frame();                                      // at the limit: a house on place 0
-        c.wood = 80;
+        c.wood = barrack;
         f.Frame();                                      // a house stands: the barrack on place 1
         Assert.Equal(0, f.PlaceOf(f.All("house")[0]));
         Assert.Equal(1, f.PlaceOf(f.All("barrack")[0]));
         c.unitsQuantity = c.unitsLimit;
-        c.wood = 40;
+        c.wood = house;
         f.Frame();
         Assert.Equal(2, f.PlaceOf(f.All("house")[1]));
         Assert.Equal(3, c.buildsQuantity);
@@ -248,7 +251,7 @@ public class EconomyTests
         // the first house falls: the count says place 2 is next, but a house stands there; place 0 is empty
         f.Lose(f.All("house")[0]);
         c.unitsQuantity = c.unitsLimit;
-        c.wood = 40;
+        c.wood = house;
         f.Frame();
         var houses = f.All("house");
         Assert.Equal(new[] { 2, 0 }, houses.Select(f.PlaceOf));
@@ -258,7 +261,7 @@ public class EconomyTests
 
         // where the count points at a free place, that is the one: the editor's count of 3 with nothing built yet
         var g = new EconomyFixture(editor: c => (c.unitsLimit, c.buildsQuantity) = (0, 3));
-        g.Cen.wood = 40;
+        g.Cen.wood = house;
         g.Frame();
         Assert.Equal(3, g.PlaceOf(g.All("house")[0]));
     }

@@ -230,6 +230,30 @@ public class CoveredKeyTests
     }
 }
 
+/// <summary>The build menu's first page answers each kind's key from its row.</summary>
+public class BuildKeyTests
+{
+    public static TheoryData<BuildingKind> Kinds => new(ConstructionTemplates.Placeable);
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_kinds_key_opens_its_page_on_the_selected_villagers_menu(BuildingKind kind)
+    {
+        var m = new Match();
+        m.Click(Widgets.InfoOkButton);
+        var villager = m.Villagers()[0];
+        DeskSelection.SelectOnly(m.World, new[] { villager }, m.Gc);
+        m.Host.Step(20);
+        var row = BuildingTable.Of(kind);
+        var key = Assert.NotNull(row.Key);
+        m.Host.Hand.Key(key).Wait(5);
+        var menu = villager.Get<builder>()!;
+        Assert.True(menu.panelBuild2!.ActiveInTree);
+        Assert.Equal(row.Name, menu.unitName!.Text);
+        Assert.Equal(key.ToString(), villager.FindDescendant(C.ChooseButton(kind))!.FindChild(Widgets.HotkeyLabel)!.Get<Label>()!.Text);
+    }
+}
+
 /// <summary>With several villagers selected their panels lie in one place: a key presses the one drawn on top, as a click would.</summary>
 public class StackedPanelKeyTests
 {

@@ -35,6 +35,8 @@ public sealed partial class ScriptedPlayer
         return false;
     }
 
+    static bool Affords(resources r, BuildingKind kind) => BuildingTable.Of(kind).MenuAllows(r.wood, r.gold);
+
     /// <summary>The next building it wants, if the stock allows it now (the build menu asks for more than the price).</summary>
     BuildingKind? NextBuilding(resources r)
     {
@@ -42,10 +44,10 @@ public sealed partial class ScriptedPlayer
         int room = r.unitsLimit - r.units;
         // saving wood for the sword level once the gold for it is there: a house only when no room is left at all
         bool saving = Building(BuildingKind.blacksmith, finishedOnly: true) != null && r.lvSword == 1 && r.gold >= updatesShop.SwordGold1;
-        if (room <= (saving ? 0 : 2) && CountBuildings(BuildingKind.house) < 12 && r.wood > 40) return BuildingKind.house;
+        if (room <= (saving ? 0 : 2) && CountBuildings(BuildingKind.house) < 12 && Affords(r, BuildingKind.house)) return BuildingKind.house;
         if (saving) return null;
-        if (Building(BuildingKind.barrack) == null) return villagers.Count >= 5 && r.wood > 80 ? BuildingKind.barrack : null;
-        if (Building(BuildingKind.blacksmith) == null) return soldiers.Count >= 3 && r.wood > 120 ? BuildingKind.blacksmith : null;
+        if (Building(BuildingKind.barrack) == null) return villagers.Count >= 5 && Affords(r, BuildingKind.barrack) ? BuildingKind.barrack : null;
+        if (Building(BuildingKind.blacksmith) == null) return soldiers.Count >= 3 && Affords(r, BuildingKind.blacksmith) ? BuildingKind.blacksmith : null;
         if (CountBuildings(BuildingKind.tower) < 2 && r.wood > 160 && r.gold > 60) return BuildingKind.tower;
         if (Building(BuildingKind.archery) == null && r.wood > 200) return BuildingKind.archery;
         return null;

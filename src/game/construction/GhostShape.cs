@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -6,11 +7,11 @@ namespace PocketSiege.Game;
 /// <summary>
 /// Gives the one placement ghost the footprint and look of the kind the build menu chose: when the ghost is
 /// made it reads the build-selection flags and sizes its body, its see-through model and its outline to match.
-/// The eight entries follow the flags' order: house, barrack, archery, tower, blacksmith, farm, workshop, wall.
+/// The entries follow the order of the placeable kinds' rows, the order their flags are examined in.
 /// </summary>
 public sealed class GhostShape : Behaviour
 {
-    public const int Kinds = 8;
+    public static readonly int Kinds = BuildingTable.Placeable.Count;
 
     public BoxCollider? body;
     public MeshRenderer? look;
@@ -43,14 +44,9 @@ public sealed class GhostShape : Behaviour
     public static int Chosen(resources? res)
     {
         if (res == null) return -1;
-        if (res.houseSelect) return 0;
-        if (res.barrackSelect) return 1;
-        if (res.archerySelect) return 2;
-        if (res.towerSelect) return 3;
-        if (res.blacksmithSelect) return 4;
-        if (res.farmSelect) return 5;
-        if (res.workshopSelect) return 6;
-        if (res.wallSelect) return 7;
+        var kinds = BuildingTable.Placeable;
+        for (int i = 0; i < kinds.Count; i++)
+            if (kinds[i].Selected!(res)) return i;
         return -1;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -6,8 +7,8 @@ namespace PocketSiege.Game;
 /// <summary>
 /// The placement ghost: a see-through building that jumps to the tapped point, turns in steps of 20 degrees,
 /// is green and may be confirmed while it touches nothing, red with only the cancel button while it touches something.
-/// Confirming charges the chosen kind and puts its building on the ground under the ghost; confirming and
-/// cancelling both clear the eight build-selection flags.
+/// Confirming charges the chosen kind (its row's price) and puts its building on the ground under the ghost; confirming
+/// and cancelling both clear every build-selection flag.
 /// </summary>
 public sealed class buildPlane : Behaviour
 {
@@ -94,14 +95,8 @@ public sealed class buildPlane : Behaviour
         var r = Stockpile();
         if (r != null)
         {
-            if (Place(r.houseSelect, 40, 0, house, place, heading)) return;
-            if (Place(r.barrackSelect, 80, 0, barrack, place, heading)) return;
-            if (Place(r.archerySelect, 90, 0, archery, place, heading)) return;
-            if (Place(r.towerSelect, 100, 30, tower, place, heading)) return;
-            if (Place(r.blacksmithSelect, 120, 0, blacksmith, place, heading)) return;
-            if (Place(r.farmSelect, 100, 0, farm, place, heading)) return;
-            if (Place(r.workshopSelect, 150, 0, workshop, place, heading)) return;
-            if (Place(r.wallSelect, 80, 0, wall, place, heading)) return;
+            foreach (var row in BuildingTable.Placeable)
+                if (Place(row.Selected!(r), row.Wood, row.Gold, row.Placed?.Invoke(this), place, heading)) return;
         }
         // the stockpile fell since the menu let the ghost out: nothing is built or charged
         cancelBuild();
@@ -127,14 +122,7 @@ public sealed class buildPlane : Behaviour
         sceneObject.SetActiveFlag(false);
         Destroy(sceneObject);
         if (Stockpile() == null) return;
-        res!.houseSelect = false;
-        res.barrackSelect = false;
-        res.archerySelect = false;
-        res.towerSelect = false;
-        res.blacksmithSelect = false;
-        res.farmSelect = false;
-        res.workshopSelect = false;
-        res.wallSelect = false;
+        foreach (var row in BuildingTable.Placeable) row.Selected!(res!) = false;
     }
 
     public void leftRotation() => Turn(20);

@@ -1,3 +1,4 @@
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -6,6 +7,7 @@ namespace PocketSiege.Game;
 /// The build menu of a player villager: the first page picks one of eight building kinds, the second shows its
 /// name, picture and cost with a build and a back button. The build button tests the stockpile (strictly more than
 /// the cost), records the kind in the stockpile's build-selection flags and lets out the placement ghost. It charges nothing.
+/// Names, costs, messages, pictures and flags are read from each kind's row.
 /// </summary>
 public sealed class builder : Behaviour
 {
@@ -36,9 +38,6 @@ public sealed class builder : Behaviour
     bool workshop;
     bool wall;
 
-    const string NeedWood = "You need WOOD";
-    const string NeedWoodOrGold = "You need WOOD or GOLD";
-
     readonly List<SceneObject> waitingGhosts = new();
 
     protected override void OnStart()
@@ -47,61 +46,63 @@ public sealed class builder : Behaviour
         plaCon = sceneObject.Get<PlayerController>();
     }
 
-    public void buildHouse() { house = true; Chosen("House", "40 wood", imageHouse); }
-    public void buildBarrack() { barrack = true; Chosen("Barrack", "80 wood", imageBarrack); }
-    public void buildArchery() { archery = true; Chosen("Archery", "90 wood", imageArchery); }
-    public void buildTower() { tower = true; Chosen("Tower", "100 wood, 30 gold", imageTower); }
-    public void buildBlacksmith() { blacksmith = true; Chosen("Blacksmith", "120 wood", imageBlacksmith); }
-    public void buildFarm() { farm = true; Chosen("Farm", "100 wood", imageFarm); }
-    public void buildWorkshop() { workshop = true; Chosen("Workshop", "150 wood", imageWorkshop); }
-    public void buildWall() { wall = true; Chosen("Wall", "80 wood", imageWall); }
+    public void buildHouse() => Chosen(BuildingKind.house);
+    public void buildBarrack() => Chosen(BuildingKind.barrack);
+    public void buildArchery() => Chosen(BuildingKind.archery);
+    public void buildTower() => Chosen(BuildingKind.tower);
+    public void buildBlacksmith() => Chosen(BuildingKind.blacksmith);
+    public void buildFarm() => Chosen(BuildingKind.farm);
+    public void buildWorkshop() => Chosen(BuildingKind.workshop);
+    public void buildWall() => Chosen(BuildingKind.wall);
 
-    void Chosen(string name, string cost, SceneObject? picture)
+    // the menu's own record of which kinds were chosen, one named flag each
+    ref bool Choice(BuildingKind kind)
     {
-        if (unitName != null) unitName.Text = name;
-        if (buildInfoTx != null) buildInfoTx.Text = cost;
+        switch (kind)
+        {
+            case BuildingKind.house: return ref house;
+            case BuildingKind.barrack: return ref barrack;
+            case BuildingKind.archery: return ref archery;
+            case BuildingKind.tower: return ref tower;
+            case BuildingKind.blacksmith: return ref blacksmith;
+            case BuildingKind.farm: return ref farm;
+            case BuildingKind.workshop: return ref workshop;
+            case BuildingKind.wall: return ref wall;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a kind the menu offers");
+        }
+    }
+
+    // a kind chosen on the first page: the second shows its name, cost and picture
+    void Chosen(BuildingKind kind)
+    {
+        Choice(kind) = true;
+        var row = BuildingTable.Of(kind);
+        if (unitName != null) unitName.Text = row.Name;
+        if (buildInfoTx != null) buildInfoTx.Text = row.CostLine;
         panelBuild1?.SetActiveFlag(false);
         panelBuild2?.SetActiveFlag(true);
-        picture?.SetActiveFlag(true);
+        row.MenuImage?.Invoke(this)?.SetActiveFlag(true);
     }
 
     /// <summary>The build button: the first chosen kind the stockpile can afford lets out its ghost.</summary>
     public void startBuild()
     {
-        if (house) Try(res != null && res.wood > 40, Kind.house, NeedWood);
-        if (barrack) Try(res != null && res.wood > 80, Kind.barrack, NeedWood);
-        if (archery) Try(res != null && res.wood > 90, Kind.archery, NeedWood);
-        if (tower) Try(res != null && res.wood > 100 && res.gold > 30, Kind.tower, NeedWoodOrGold);
-        if (blacksmith) Try(res != null && res.wood > 120, Kind.blacksmith, NeedWood);
-        if (farm) Try(res != null && res.wood > 100, Kind.farm, NeedWood);
-        if (workshop) Try(res != null && res.wood > 150, Kind.workshop, NeedWood);
-        if (wall) Try(res != null && res.wood > 80, Kind.wall, NeedWood);
+        foreach (var row in BuildingTable.Placeable)
+            if (Choice(row.Kind)) Try(row);
     }
 
-    enum Kind { house, barrack, archery, tower, blacksmith, farm, workshop, wall }
-
-    void Try(bool passes, Kind kind, string message)
+    void Try(BuildingRow row)
     {
-        if (!passes)
+        if (res == null || !row.MenuAllows(res.wood, res.gold))
         {
             noMoneyInfo?.SetActiveFlag(true);
-            if (noMoneyInfoTx != null) noMoneyInfoTx.Text = message;
+            if (noMoneyInfoTx != null) noMoneyInfoTx.Text = row.ShortText;
             CallLater(costInfoOFF, 2f);
             return;
         }
         // one ghost at a time: a new build replaces the ghost that still waits, so its flag cannot linger
         CancelWaitingGhosts();
-        switch (kind)
-        {
-            case Kind.house: res!.houseSelect = true; break;
-            case Kind.barrack: res!.barrackSelect = true; break;
-            case Kind.archery: res!.archerySelect = true; break;
-            case Kind.tower: res!.towerSelect = true; break;
-            case Kind.blacksmith: res!.blacksmithSelect = true; break;
-            case Kind.farm: res!.farmSelect = true; break;
-            case Kind.workshop: res!.workshopSelect = true; break;
-            case Kind.wall: res!.wallSelect = true; break;
-        }
+        row.Selected!(res) = true;
         if (buildPlane != null)
         {
             var at = buildPlaneInstance.Exists() ? buildPlaneInstance! : sceneObject;
@@ -124,16 +125,9 @@ public sealed class builder : Behaviour
     {
         panelBuild1?.SetActiveFlag(true);
         panelBuild2?.SetActiveFlag(false);
-        house = barrack = archery = tower = blacksmith = farm = workshop = wall = false;
+        foreach (var row in BuildingTable.Placeable) Choice(row.Kind) = false;
         noMoneyInfo?.SetActiveFlag(false);
-        imageHouse?.SetActiveFlag(false);
-        imageBarrack?.SetActiveFlag(false);
-        imageArchery?.SetActiveFlag(false);
-        imageTower?.SetActiveFlag(false);
-        imageBlacksmith?.SetActiveFlag(false);
-        imageFarm?.SetActiveFlag(false);
-        imageWorkshop?.SetActiveFlag(false);
-        imageWall?.SetActiveFlag(false);
+        foreach (var row in BuildingTable.Placeable) row.MenuImage?.Invoke(this)?.SetActiveFlag(false);
     }
 
     /// <summary>Hides the short-of-resources message; reached as a delayed call.</summary>

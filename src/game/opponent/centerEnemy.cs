@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -51,9 +52,11 @@ public sealed class centerEnemy : Behaviour
     public const int VillagerFood = 30;
     public const int SwordmanFood = 40, SwordmanGold = 10;
     public const int ArcherWood = 15, ArcherGold = 20;
-    public const int HouseWood = 40;
-    public const int BarrackWood = 80;
-    public const int TowerWood = 100, TowerGold = 30;
+    // its buildings cost what the player's do
+    public static int HouseWood => BuildingTable.Of(BuildingKind.house).Wood;
+    public static int BarrackWood => BuildingTable.Of(BuildingKind.barrack).Wood;
+    public static int TowerWood => BuildingTable.Of(BuildingKind.tower).Wood;
+    public static int TowerGold => BuildingTable.Of(BuildingKind.tower).Gold;
     public const int MaxHouses = 8;
 
     protected override void OnStart()

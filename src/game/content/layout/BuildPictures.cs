@@ -5,66 +5,15 @@ namespace PocketSiege.Game.Content;
 
 /// <summary>
 /// The pictures of the build menu: each building kind drawn as a small pictogram of flat interface tiles
-/// (walls, stepped roofs, crenels, a chimney, crops), on a tile of sky and grass.
+/// (walls, stepped roofs, crenels, a chimney, crops), on a tile of sky and grass; a kind's tiles are in its row.
 /// </summary>
 public static class BuildPictures
 {
     static readonly Rgba Sky = new(0.55f, 0.72f, 0.86f);
     static readonly Rgba Grass = new(0.42f, 0.62f, 0.3f);
-    static readonly Rgba Roof = new(0.72f, 0.26f, 0.2f);
-    static readonly Rgba Banner = new(0.25f, 0.45f, 0.85f);
 
-    // each tile is (x, y, width, height) as fractions of the picture, from its top-left corner
-    static readonly Dictionary<BuildingKind, (float x, float y, float w, float h, Rgba c)[]> tiles = new()
-    {
-        [BuildingKind.house] = new[]
-        {
-            (0.25f, 0.50f, 0.50f, 0.34f, Palette.Plaster), (0.20f, 0.42f, 0.60f, 0.09f, Roof), (0.30f, 0.33f, 0.40f, 0.09f, Roof),
-            (0.40f, 0.24f, 0.20f, 0.09f, Roof), (0.45f, 0.64f, 0.11f, 0.20f, Palette.DarkWood), (0.30f, 0.56f, 0.09f, 0.08f, Palette.Dark),
-        },
-        [BuildingKind.barrack] = new[]
-        {
-            (0.12f, 0.50f, 0.72f, 0.34f, Palette.Wood), (0.08f, 0.42f, 0.80f, 0.09f, Roof), (0.18f, 0.33f, 0.60f, 0.09f, Roof),
-            (0.40f, 0.62f, 0.16f, 0.22f, Palette.Dark), (0.86f, 0.12f, 0.03f, 0.72f, Palette.DarkWood), (0.70f, 0.12f, 0.16f, 0.10f, Banner),
-        },
-        [BuildingKind.archery] = new[]
-        {
-            (0.10f, 0.52f, 0.46f, 0.32f, Palette.Wood), (0.06f, 0.44f, 0.54f, 0.09f, Roof), (0.16f, 0.35f, 0.34f, 0.09f, Roof),
-            (0.64f, 0.46f, 0.26f, 0.26f, Palette.Straw), (0.69f, 0.51f, 0.16f, 0.16f, Palette.Bone), (0.74f, 0.56f, 0.06f, 0.06f, Palette.Berry),
-            (0.76f, 0.72f, 0.03f, 0.12f, Palette.DarkWood),
-        },
-        [BuildingKind.tower] = new[]
-        {
-            (0.36f, 0.26f, 0.28f, 0.58f, Palette.Stone), (0.32f, 0.20f, 0.36f, 0.07f, Palette.DarkStone),
-            (0.32f, 0.13f, 0.08f, 0.07f, Palette.Stone), (0.46f, 0.13f, 0.08f, 0.07f, Palette.Stone), (0.60f, 0.13f, 0.08f, 0.07f, Palette.Stone),
-            (0.48f, 0.38f, 0.04f, 0.12f, Palette.Dark), (0.44f, 0.70f, 0.12f, 0.14f, Palette.DarkWood),
-        },
-        [BuildingKind.blacksmith] = new[]
-        {
-            (0.16f, 0.50f, 0.52f, 0.34f, Palette.Stone), (0.12f, 0.42f, 0.60f, 0.09f, Palette.DarkWood), (0.22f, 0.33f, 0.40f, 0.09f, Palette.DarkWood),
-            (0.66f, 0.20f, 0.12f, 0.40f, Palette.DarkStone), (0.67f, 0.16f, 0.10f, 0.05f, Palette.Fire),
-            (0.72f, 0.70f, 0.18f, 0.06f, Palette.DarkSteel), (0.78f, 0.76f, 0.06f, 0.08f, Palette.DarkSteel), (0.36f, 0.64f, 0.12f, 0.20f, Palette.Dark),
-        },
-        [BuildingKind.farm] = new[]
-        {
-            (0.08f, 0.50f, 0.84f, 0.36f, Palette.Soil), (0.12f, 0.54f, 0.56f, 0.05f, Palette.Wheat), (0.12f, 0.63f, 0.56f, 0.05f, Palette.Wheat),
-            (0.12f, 0.72f, 0.56f, 0.05f, Palette.Wheat), (0.12f, 0.81f, 0.56f, 0.04f, Palette.Wheat),
-            (0.72f, 0.40f, 0.18f, 0.20f, Palette.Wood), (0.70f, 0.34f, 0.22f, 0.07f, Roof),
-        },
-        [BuildingKind.workshop] = new[]
-        {
-            (0.08f, 0.34f, 0.84f, 0.10f, Roof), (0.16f, 0.26f, 0.68f, 0.09f, Roof), (0.12f, 0.44f, 0.05f, 0.40f, Palette.DarkWood),
-            (0.83f, 0.44f, 0.05f, 0.40f, Palette.DarkWood), (0.18f, 0.44f, 0.64f, 0.16f, Palette.Wood),
-            (0.50f, 0.60f, 0.22f, 0.22f, Palette.DarkWood), (0.58f, 0.68f, 0.06f, 0.06f, Palette.Steel), (0.24f, 0.74f, 0.22f, 0.05f, Palette.Wood),
-        },
-        [BuildingKind.wall] = new[]
-        {
-            (0.08f, 0.46f, 0.84f, 0.38f, Palette.Stone), (0.06f, 0.80f, 0.88f, 0.05f, Palette.DarkStone),
-            (0.08f, 0.38f, 0.11f, 0.08f, Palette.Stone), (0.26f, 0.38f, 0.11f, 0.08f, Palette.Stone), (0.44f, 0.38f, 0.11f, 0.08f, Palette.Stone),
-            (0.62f, 0.38f, 0.11f, 0.08f, Palette.Stone), (0.81f, 0.38f, 0.11f, 0.08f, Palette.Stone),
-            (0.16f, 0.58f, 0.16f, 0.06f, Palette.DarkStone), (0.52f, 0.68f, 0.16f, 0.06f, Palette.DarkStone),
-        },
-    };
+    /// <summary>The roof and banner colours the buildings' pictures are drawn in.</summary>
+    public static readonly Rgba Roof = new(0.72f, 0.26f, 0.2f), Banner = new(0.25f, 0.45f, 0.85f);
 
     /// <summary>What the blacksmith improves: a sword and a bow.</summary>
     public enum Weapon { sword, bow }
@@ -108,12 +57,12 @@ public static class BuildPictures
         var frame = UiKit.Panel(w, parent, name, anchor, offset, size, Sky);
         frame.BlocksPointer = false;
         Tile(w, frame.Owner, "grass", 0f, 0.8f, 1f, 0.2f, Grass, size);
-        if (tiles.TryGetValue(kind, out var list))
-            for (int i = 0; i < list.Length; i++)
-            {
-                var (x, y, tw, th, c) = list[i];
-                Tile(w, frame.Owner, "tile" + i, x, y, tw, th, c, size);
-            }
+        var list = BuildingTable.Of(kind).Picture;
+        for (int i = 0; i < list.Length; i++)
+        {
+            var t = list[i];
+            Tile(w, frame.Owner, "tile" + i, t.X, t.Y, t.W, t.H, t.Color, size);
+        }
         return frame.Owner;
     }
 

@@ -13,6 +13,18 @@ public enum BuildingKind { cityCenter, house, barrack, archery, tower, blacksmit
 /// </summary>
 public delegate void BuildingPanel(World w, SceneObject building, Image panel);
 
+/// <summary>One of the stockpile's named build-selection flags, for a row to set and clear it by.</summary>
+public delegate ref bool SelectFlag(resources res);
+
+/// <summary>One of the build menu's named picture fields, for a row to wire its picture into.</summary>
+public delegate ref SceneObject? MenuPicture(builder menu);
+
+/// <summary>One of the placement ghost's named template fields, for a row to wire its building into.</summary>
+public delegate ref Template? GhostTemplate(buildPlane ghost);
+
+/// <summary>One tile of a build-menu picture: x, y, width and height as fractions of the picture from its top-left corner.</summary>
+public readonly record struct PictureTile(float X, float Y, float W, float H, Rgba Color);
+
 /// <summary>
 /// One building kind: what a designer tunes and what its template, panel, bars and models are derived from.
 /// New columns take a default so that rows that do not need them stay as they are.
@@ -26,8 +38,38 @@ public sealed record BuildingRow
     /// <summary>The name shown on its panel and in the build menu.</summary>
     public required string Name { get; init; }
 
-    /// <summary>What it costs, as the build menu writes it ("40 wood"); empty for what is never built.</summary>
-    public required string CostLine { get; init; }
+    /// <summary>Wood it costs; the build menu asks for strictly more, placing it charges this much.</summary>
+    public int Wood { get; init; }
+
+    /// <summary>Gold it costs; zero when its price is wood only.</summary>
+    public int Gold { get; init; }
+
+    /// <summary>What it costs, as the build menu writes it ("40 wood", "100 wood, 30 gold"); empty for what is never built.</summary>
+    public string CostLine => Gold > 0 ? Show.Int(Wood) + " wood, " + Show.Int(Gold) + " gold" : Wood > 0 ? Show.Int(Wood) + " wood" : "";
+
+    /// <summary>What the build menu says when the stockpile has too little for it.</summary>
+    public string ShortText => Gold > 0 ? "You need WOOD or GOLD" : "You need WOOD";
+
+    /// <summary>Whether the build menu lets it out for this stockpile: strictly more of each resource its price names.</summary>
+    public bool MenuAllows(float wood, float gold) => wood > Wood && (Gold == 0 || gold > Gold);
+
+    /// <summary>The stockpile's flag that records it as the kind the ghost waits to place; none for what is never built.</summary>
+    public SelectFlag? Selected { get; init; }
+
+    /// <summary>The build menu's operation that chooses it.</summary>
+    public Func<builder, Action>? Choose { get; init; }
+
+    /// <summary>The build menu's field that holds its picture.</summary>
+    public MenuPicture? MenuImage { get; init; }
+
+    /// <summary>The placement ghost's field that holds its template.</summary>
+    public GhostTemplate? Placed { get; init; }
+
+    /// <summary>The key of its button on the build menu's first page; none for what is never built.</summary>
+    public Key? Key { get; init; }
+
+    /// <summary>Its build-menu picture, tiles drawn in order over a tile of sky and grass.</summary>
+    public PictureTile[] Picture { get; init; } = Array.Empty<PictureTile>();
 
     /// <summary>The ground it covers, width (x) by depth (z): its collider, its obstacle and its site.</summary>
     public required Vector2 Footprint { get; init; }
@@ -83,60 +125,134 @@ public static class BuildingTable
         // player's lasts nine minutes against hard and 22 against sandbox
         new()
         {
-            Kind = BuildingKind.cityCenter, Name = "City Center", CostLine = "", Footprint = new(6f, 6f), Height = 4f,
+            Kind = BuildingKind.cityCenter, Name = "City Center", Footprint = new(6f, 6f), Height = 4f,
             HitPoints = 28000f, BuildTime = 0, BarHeight = 8, Model = BuildingModels.CityCenter,
         },
         new()
         {
-            Kind = BuildingKind.house, Name = "House", CostLine = "40 wood", Footprint = new(3.6f, 3.6f), Height = 3.4f,
+            Kind = BuildingKind.house, Name = "House", Footprint = new(3.6f, 3.6f), Height = 3.4f,
             HitPoints = 300f, BuildTime = 20, BarHeight = 4, Model = BuildingModels.House,
             PanelLine = "Room for 5 more units",
+            Wood = 40, Key = Key.U,
+            Selected = r => ref r.houseSelect, Choose = m => m.buildHouse, MenuImage = m => ref m.imageHouse, Placed = g => ref g.house,
+            Picture = new PictureTile[]
+            {
+                new(0.25f, 0.50f, 0.50f, 0.34f, Palette.Plaster), new(0.20f, 0.42f, 0.60f, 0.09f, BuildPictures.Roof),
+                new(0.30f, 0.33f, 0.40f, 0.09f, BuildPictures.Roof), new(0.40f, 0.24f, 0.20f, 0.09f, BuildPictures.Roof),
+                new(0.45f, 0.64f, 0.11f, 0.20f, Palette.DarkWood), new(0.30f, 0.56f, 0.09f, 0.08f, Palette.Dark),
+            },
         },
         new()
         {
-            Kind = BuildingKind.barrack, Name = "Barrack", CostLine = "80 wood", Footprint = new(5f, 5f), Height = 3.5f,
+            Kind = BuildingKind.barrack, Name = "Barrack", Footprint = new(5f, 5f), Height = 3.5f,
             HitPoints = 600f, BuildTime = 35, BarHeight = 5, Model = BuildingModels.Barrack,
             PanelLine = "Trains swordmen and archers", RallyFlag = true, Panel = ProductionPanels.Barrack,
+            Wood = 80, Key = Key.B,
+            Selected = r => ref r.barrackSelect, Choose = m => m.buildBarrack, MenuImage = m => ref m.imageBarrack, Placed = g => ref g.barrack,
+            Picture = new PictureTile[]
+            {
+                new(0.12f, 0.50f, 0.72f, 0.34f, Palette.Wood), new(0.08f, 0.42f, 0.80f, 0.09f, BuildPictures.Roof),
+                new(0.18f, 0.33f, 0.60f, 0.09f, BuildPictures.Roof), new(0.40f, 0.62f, 0.16f, 0.22f, Palette.Dark),
+                new(0.86f, 0.12f, 0.03f, 0.72f, Palette.DarkWood), new(0.70f, 0.12f, 0.16f, 0.10f, BuildPictures.Banner),
+            },
         },
         new()
         {
-            Kind = BuildingKind.archery, Name = "Archery", CostLine = "90 wood", Footprint = new(5f, 5f), Height = 3.5f,
+            Kind = BuildingKind.archery, Name = "Archery", Footprint = new(5f, 5f), Height = 3.5f,
             HitPoints = 600f, BuildTime = 35, BarHeight = 5, ProductionTime = 10, Model = BuildingModels.Archery,
             PanelLine = "Trains units", RallyFlag = true, Panel = ProductionPanels.Archery,
+            Wood = 90, Key = Key.C,
+            Selected = r => ref r.archerySelect, Choose = m => m.buildArchery, MenuImage = m => ref m.imageArchery, Placed = g => ref g.archery,
+            Picture = new PictureTile[]
+            {
+                new(0.10f, 0.52f, 0.46f, 0.32f, Palette.Wood), new(0.06f, 0.44f, 0.54f, 0.09f, BuildPictures.Roof),
+                new(0.16f, 0.35f, 0.34f, 0.09f, BuildPictures.Roof), new(0.64f, 0.46f, 0.26f, 0.26f, Palette.Straw),
+                new(0.69f, 0.51f, 0.16f, 0.16f, Palette.Bone), new(0.74f, 0.56f, 0.06f, 0.06f, Palette.Berry),
+                new(0.76f, 0.72f, 0.03f, 0.12f, Palette.DarkWood),
+            },
         },
         new()
         {
-            Kind = BuildingKind.tower, Name = "Tower", CostLine = "100 wood, 30 gold", Footprint = new(3f, 3f), Height = 6f,
+            Kind = BuildingKind.tower, Name = "Tower", Footprint = new(3f, 3f), Height = 6f,
             HitPoints = 500f, BuildTime = 30, BarHeight = 8, Model = BuildingModels.Tower,
             PanelLine = "Shoots at enemies in reach",
+            Wood = 100, Gold = 30, Key = Key.O,
+            Selected = r => ref r.towerSelect, Choose = m => m.buildTower, MenuImage = m => ref m.imageTower, Placed = g => ref g.tower,
+            Picture = new PictureTile[]
+            {
+                new(0.36f, 0.26f, 0.28f, 0.58f, Palette.Stone), new(0.32f, 0.20f, 0.36f, 0.07f, Palette.DarkStone),
+                new(0.32f, 0.13f, 0.08f, 0.07f, Palette.Stone), new(0.46f, 0.13f, 0.08f, 0.07f, Palette.Stone),
+                new(0.60f, 0.13f, 0.08f, 0.07f, Palette.Stone), new(0.48f, 0.38f, 0.04f, 0.12f, Palette.Dark),
+                new(0.44f, 0.70f, 0.12f, 0.14f, Palette.DarkWood),
+            },
         },
         new()
         {
-            Kind = BuildingKind.blacksmith, Name = "Blacksmith", CostLine = "120 wood", Footprint = new(5f, 5f), Height = 3.5f,
+            Kind = BuildingKind.blacksmith, Name = "Blacksmith", Footprint = new(5f, 5f), Height = 3.5f,
             HitPoints = 500f, BuildTime = 40, BarHeight = 5, ProductionTime = 30, Model = BuildingModels.Blacksmith,
             PanelLine = "Raises weapon levels", Panel = ProductionPanels.Blacksmith,
+            Wood = 120, Key = Key.K,
+            Selected = r => ref r.blacksmithSelect, Choose = m => m.buildBlacksmith, MenuImage = m => ref m.imageBlacksmith, Placed = g => ref g.blacksmith,
+            Picture = new PictureTile[]
+            {
+                new(0.16f, 0.50f, 0.52f, 0.34f, Palette.Stone), new(0.12f, 0.42f, 0.60f, 0.09f, Palette.DarkWood),
+                new(0.22f, 0.33f, 0.40f, 0.09f, Palette.DarkWood), new(0.66f, 0.20f, 0.12f, 0.40f, Palette.DarkStone),
+                new(0.67f, 0.16f, 0.10f, 0.05f, Palette.Fire), new(0.72f, 0.70f, 0.18f, 0.06f, Palette.DarkSteel),
+                new(0.78f, 0.76f, 0.06f, 0.08f, Palette.DarkSteel), new(0.36f, 0.64f, 0.12f, 0.20f, Palette.Dark),
+            },
         },
         new()
         {
-            Kind = BuildingKind.farm, Name = "Farm", CostLine = "100 wood", Footprint = new(6f, 6f), Height = 2f,
+            Kind = BuildingKind.farm, Name = "Farm", Footprint = new(6f, 6f), Height = 2f,
             HitPoints = 300f, BuildTime = 25, BarHeight = 3, Model = BuildingModels.Farm, ShadowRadius = 1.5f,
             Panel = ConstructionPanels.Farm,
+            Wood = 100, Key = Key.F,
+            Selected = r => ref r.farmSelect, Choose = m => m.buildFarm, MenuImage = m => ref m.imageFarm, Placed = g => ref g.farm,
+            Picture = new PictureTile[]
+            {
+                new(0.08f, 0.50f, 0.84f, 0.36f, Palette.Soil), new(0.12f, 0.54f, 0.56f, 0.05f, Palette.Wheat),
+                new(0.12f, 0.63f, 0.56f, 0.05f, Palette.Wheat), new(0.12f, 0.72f, 0.56f, 0.05f, Palette.Wheat),
+                new(0.12f, 0.81f, 0.56f, 0.04f, Palette.Wheat), new(0.72f, 0.40f, 0.18f, 0.20f, Palette.Wood),
+                new(0.70f, 0.34f, 0.22f, 0.07f, BuildPictures.Roof),
+            },
         },
         new()
         {
-            Kind = BuildingKind.workshop, Name = "Workshop", CostLine = "150 wood", Footprint = new(6f, 6f), Height = 3.5f,
+            Kind = BuildingKind.workshop, Name = "Workshop", Footprint = new(6f, 6f), Height = 3.5f,
             HitPoints = 600f, BuildTime = 45, BarHeight = 5, ProductionTime = 14, Model = BuildingModels.Workshop,
             PanelLine = "Trains units", RallyFlag = true, Panel = ProductionPanels.Workshop,
+            Wood = 150, Key = Key.W,
+            Selected = r => ref r.workshopSelect, Choose = m => m.buildWorkshop, MenuImage = m => ref m.imageWorkshop, Placed = g => ref g.workshop,
+            Picture = new PictureTile[]
+            {
+                new(0.08f, 0.34f, 0.84f, 0.10f, BuildPictures.Roof), new(0.16f, 0.26f, 0.68f, 0.09f, BuildPictures.Roof),
+                new(0.12f, 0.44f, 0.05f, 0.40f, Palette.DarkWood), new(0.83f, 0.44f, 0.05f, 0.40f, Palette.DarkWood),
+                new(0.18f, 0.44f, 0.64f, 0.16f, Palette.Wood), new(0.50f, 0.60f, 0.22f, 0.22f, Palette.DarkWood),
+                new(0.58f, 0.68f, 0.06f, 0.06f, Palette.Steel), new(0.24f, 0.74f, 0.22f, 0.05f, Palette.Wood),
+            },
         },
         new()
         {
-            Kind = BuildingKind.wall, Name = "Wall", CostLine = "80 wood", Footprint = new(4f, 1.2f), Height = 2.8f,
+            Kind = BuildingKind.wall, Name = "Wall", Footprint = new(4f, 1.2f), Height = 2.8f,
             HitPoints = 800f, BuildTime = 15, BarHeight = 4, Model = BuildingModels.Wall,
             PanelLine = "Blocks the way",
+            Wood = 80, Key = Key.L,
+            Selected = r => ref r.wallSelect, Choose = m => m.buildWall, MenuImage = m => ref m.imageWall, Placed = g => ref g.wall,
+            Picture = new PictureTile[]
+            {
+                new(0.08f, 0.46f, 0.84f, 0.38f, Palette.Stone), new(0.06f, 0.80f, 0.88f, 0.05f, Palette.DarkStone),
+                new(0.08f, 0.38f, 0.11f, 0.08f, Palette.Stone), new(0.26f, 0.38f, 0.11f, 0.08f, Palette.Stone),
+                new(0.44f, 0.38f, 0.11f, 0.08f, Palette.Stone), new(0.62f, 0.38f, 0.11f, 0.08f, Palette.Stone),
+                new(0.81f, 0.38f, 0.11f, 0.08f, Palette.Stone), new(0.16f, 0.58f, 0.16f, 0.06f, Palette.DarkStone),
+                new(0.52f, 0.68f, 0.16f, 0.06f, Palette.DarkStone),
+            },
         },
     };
 
     static readonly Dictionary<BuildingKind, BuildingRow> byKind = Rows.ToDictionary(r => r.Kind);
+
+    /// <summary>The kinds a villager can place, in the order of their rows: the order the build-selection flags are examined in.</summary>
+    public static readonly IReadOnlyList<BuildingRow> Placeable = Rows.Where(r => r.Selected != null).ToArray();
 
     /// <summary>The row of a kind.</summary>
     public static BuildingRow Of(BuildingKind kind) => byKind[kind];

@@ -14,21 +14,16 @@ public static class DeskKeys
     /// <summary>A panel button's key; <see cref="EverySelected"/> presses it on every selected object's panel, not just one.</summary>
     public readonly record struct Binding(Key Key, bool EverySelected = false);
 
-    public static readonly IReadOnlyDictionary<string, Binding> Buttons = new Dictionary<string, Binding>
+    public static readonly IReadOnlyDictionary<string, Binding> Buttons = new Dictionary<string, Binding>(new Dictionary<string, Binding>
     {
         // a unit's own panel: each selected unit changes its mode
         [Widgets.AttackModeButton] = new(Key.Z, EverySelected: true),
         [Widgets.DefenceModeButton] = new(Key.X, EverySelected: true),
-
-        // a villager's build menu
-        [C.ChooseButton(BuildingKind.house)] = new(Key.U),
-        [C.ChooseButton(BuildingKind.barrack)] = new(Key.B),
-        [C.ChooseButton(BuildingKind.archery)] = new(Key.C),
-        [C.ChooseButton(BuildingKind.tower)] = new(Key.O),
-        [C.ChooseButton(BuildingKind.blacksmith)] = new(Key.K),
-        [C.ChooseButton(BuildingKind.farm)] = new(Key.F),
-        [C.ChooseButton(BuildingKind.workshop)] = new(Key.W),
-        [C.ChooseButton(BuildingKind.wall)] = new(Key.L),
+    }
+    // a villager's build menu: each kind's key is in its row
+    .Concat(BuildingTable.Placeable.Where(r => r.Key != null).Select(r => KeyValuePair.Create(C.ChooseButton(r.Kind), new Binding(r.Key!.Value))))
+    .Concat(new Dictionary<string, Binding>
+    {
         [C.StartBuildButton] = new(Key.B),
         [C.BackButton] = new(Key.V),
         [C.SowButton] = new(Key.F),
@@ -57,7 +52,7 @@ public static class DeskKeys
         [P.BowButton] = new(Key.C),
         [P.UpgradeButton] = new(Key.B),
         [P.BackButton] = new(Key.V),
-    };
+    }));
 
     /// <summary>
     /// Every mouse and key binding of the match, as the help text and the pause menu's controls card list them:

@@ -12,11 +12,7 @@ namespace PocketSiege.Game.Content;
 public static class ConstructionTemplates
 {
     /// <summary>The kinds a villager can place, in the order of the build-selection flags.</summary>
-    public static readonly IReadOnlyList<BuildingKind> Placeable = new[]
-    {
-        BuildingKind.house, BuildingKind.barrack, BuildingKind.archery, BuildingKind.tower,
-        BuildingKind.blacksmith, BuildingKind.farm, BuildingKind.workshop, BuildingKind.wall,
-    };
+    public static readonly IReadOnlyList<BuildingKind> Placeable = BuildingTable.Placeable.Select(r => r.Kind).ToArray();
 
     /// <summary>Food on a freshly sown farm.</summary>
     public const int FarmQuantity = 300;
@@ -279,10 +275,7 @@ public static class ConstructionTemplates
         }
         body.Size = shape.sizes[0];
         body.Center = shape.centers[0];
-        (plane.house, plane.barrack, plane.archery, plane.tower) =
-            (Building(BuildingKind.house), Building(BuildingKind.barrack), Building(BuildingKind.archery), Building(BuildingKind.tower));
-        (plane.blacksmith, plane.farm, plane.workshop, plane.wall) =
-            (Building(BuildingKind.blacksmith), Building(BuildingKind.farm), Building(BuildingKind.workshop), Building(BuildingKind.wall));
+        foreach (var row in BuildingTable.Placeable) row.Placed!(plane) = Building(row.Kind);
 
         // the ghost's panels stand in the right-hand column above the minimap, clear of the selected objects' panels
         // (other villagers may stay selected while the ghost waits)
@@ -337,28 +330,22 @@ public static class ConstructionTemplates
         var page1 = w.Create(C.PanelBuild1, frame.Owner);
         UiKit.Label(w, page1, Vocabulary.Widgets.PanelTitle, "Build", anchor: Anchor.TopLeft, offset: new(14, 6), size: new(200, 24), fontSize: 20,
             align: TextAlign.Left, color: UiKit.GoldText);
-        Action[] choose =
+        var kinds = BuildingTable.Placeable;
+        for (int i = 0; i < kinds.Count; i++)
         {
-            menu.buildHouse, menu.buildBarrack, menu.buildArchery, menu.buildTower,
-            menu.buildBlacksmith, menu.buildFarm, menu.buildWorkshop, menu.buildWall,
-        };
-        for (int i = 0; i < Placeable.Count; i++)
-        {
-            var row = BuildingTable.Of(Placeable[i]);
+            var row = kinds[i];
             var at = new Vector2(12 + (i % 4) * 105, 32 + (i / 4) * 47);
-            UiKit.Button(w, page1, C.ChooseButton(row.Kind), row.Name, choose[i], anchor: Anchor.TopLeft, offset: at, size: new(100, 42),
+            UiKit.Button(w, page1, C.ChooseButton(row.Kind), row.Name, row.Choose!(menu), anchor: Anchor.TopLeft, offset: at, size: new(100, 42),
                 fontSize: 16, tooltip: row.Name + ": " + row.CostLine);
         }
 
         var page2 = w.Create(C.PanelBuild2, frame.Owner);
-        var pictures = new SceneObject[Placeable.Count];
-        for (int i = 0; i < Placeable.Count; i++)
+        foreach (var row in kinds)
         {
-            pictures[i] = BuildPictures.Picture(w, page2, "image" + Placeable[i], Placeable[i], Anchor.Left, new(12, 0), new(104, 104));
-            pictures[i].SetActiveFlag(false);
+            var picture = BuildPictures.Picture(w, page2, "image" + row.Kind, row.Kind, Anchor.Left, new(12, 0), new(104, 104));
+            picture.SetActiveFlag(false);
+            row.MenuImage!(menu) = picture;
         }
-        (menu.imageHouse, menu.imageBarrack, menu.imageArchery, menu.imageTower) = (pictures[0], pictures[1], pictures[2], pictures[3]);
-        (menu.imageBlacksmith, menu.imageFarm, menu.imageWorkshop, menu.imageWall) = (pictures[4], pictures[5], pictures[6], pictures[7]);
         menu.unitName = UiKit.Label(w, page2, "unitName", "", anchor: Anchor.TopLeft, offset: new(130, 8), size: new(270, 28), fontSize: 24,
             align: TextAlign.Left, color: UiKit.GoldText);
         menu.buildInfoTx = UiKit.Label(w, page2, "buildInfoTx", "", anchor: Anchor.TopLeft, offset: new(130, 38), size: new(270, 24), fontSize: 19,
