@@ -28,6 +28,26 @@ public sealed record UnitKit(string Key, UnitFrame Frame = UnitFrame.Foot, Headg
 /// <summary>A reference to a named field of a behaviour, for a row to set or read it.</summary>
 public delegate ref T FieldOf<in TOwner, T>(TOwner owner);
 
+/// <summary>An attack or armour strength of the stockpile that unit kinds copy, and what it is when the match begins.</summary>
+public sealed record UnitStat(int Start, FieldOf<resources, int> Field);
+
+/// <summary>The stockpile's strengths, several of which more than one kind reads; the blacksmith raises some of them.</summary>
+public static class UnitStats
+{
+    public static readonly UnitStat Villager = new(3, r => ref r.attackVillager);
+    public static readonly UnitStat Sword = new(6, r => ref r.attackSword);
+    public static readonly UnitStat Bow = new(5, r => ref r.attackBow);
+    public static readonly UnitStat Crossbow = new(9, r => ref r.attackCrossbowman);
+    // A catapult's stone deals the crossbow strength (no upgrade changes it), so the catapult's panel shows that same
+    // number rather than a figure no projectile ever deals.
+    public static readonly UnitStat Catapult = new(Crossbow.Start, r => ref r.attackCatapult);
+    public static readonly UnitStat Spearman = new(6, r => ref r.attackSpearman);
+    public static readonly UnitStat Axeman = new(7, r => ref r.attackAxeman);
+    public static readonly UnitStat Viking = new(9, r => ref r.attackViking);
+    public static readonly UnitStat KnightArmor = new(3, r => ref r.armorKnight);
+    public static readonly UnitStat VikingArmor = new(2, r => ref r.armorViking);
+}
+
 /// <summary>
 /// One unit kind: what a designer tunes and what the template, the shops' panels, the desk's keys, the opponent, the
 /// animation flags and the model are derived from. The behaviours keep their named fields per kind; a row reaches
@@ -122,11 +142,11 @@ public sealed record UnitRow
     /// <summary>Body radius for walking and taps.</summary>
     public required float Radius { get; init; }
 
-    /// <summary>The stockpile value the unit's attack is copied from.</summary>
-    public required Func<resources, int> AttackFrom { get; init; }
+    /// <summary>The stockpile strength the unit's attack is copied from.</summary>
+    public required UnitStat AttackStat { get; init; }
 
-    /// <summary>The stockpile value the unit's armour is copied from, for kinds that copy it; they show an armour line.</summary>
-    public Func<resources, int>? ArmorFrom { get; init; }
+    /// <summary>The stockpile strength the unit's armour is copied from, for kinds that copy it; they show an armour line.</summary>
+    public UnitStat? ArmorStat { get; init; }
 
     /// <summary>The sound of its strikes.</summary>
     public required string WeaponSound { get; init; }
@@ -165,7 +185,7 @@ public static class UnitTable
         {
             Kind = UnitKind.villager, Title = "Villager", Food = 30, AttackMode = false, HitPoints = 40f,
             Range = 1.6f, RangeAttackMode = 6f, SpeedAttack = 1.2f, Speed = 3.5f, Radius = 0.45f,
-            AttackFrom = r => r.attackVillager, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.villager,
+            AttackStat = UnitStats.Villager, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.villager,
             Key = Key.N, Purpose = "Gathers food, wood and gold, and builds", PictureColor = new(0.55f, 0.48f, 0.25f),
             ShopTemplate = s => ref s.villager, ShopPicture = s => ref s.imageVillager, ShopChoose = s => s.buyVillager,
             Kit = new("villager", Headgear: Headgear.StrawHat, LeftHand: HeldItem.Hammer, Tools: true),
@@ -174,7 +194,7 @@ public static class UnitTable
         {
             Kind = UnitKind.swordman, Title = "Swordman", Food = 40, Gold = 10, Armor = 1, HitPoints = 80f,
             Range = 1.7f, RangeAttackMode = 9f, SpeedAttack = 1.0f, Speed = 3.5f, Radius = 0.5f,
-            AttackFrom = r => r.attackSword, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.swordman,
+            AttackStat = UnitStats.Sword, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.swordman,
             Key = Key.S, Purpose = "Fights up close", PictureColor = new(0.45f, 0.5f, 0.58f),
             Hides = [UnitKind.spearman, UnitKind.axeman, UnitKind.knight, UnitKind.viking],
             ShopTemplate = s => ref s.swordman, ShopPicture = s => ref s.imageSwordman, ShopChoose = s => s.buySwordman,
@@ -184,7 +204,7 @@ public static class UnitTable
         {
             Kind = UnitKind.archer, Title = "Archer", Wood = 15, Gold = 20, HitPoints = 50f, Projectile = ProjectileKind.arrow,
             Range = 8f, RangeAttackMode = 11f, SpeedAttack = 1.6f, Speed = 3.5f, Radius = 0.45f,
-            AttackFrom = r => r.attackBow, WeaponSound = Sounds.Bow, Strike = AnimParams.Bow, KindFlag = pc => ref pc.archer,
+            AttackStat = UnitStats.Bow, WeaponSound = Sounds.Bow, Strike = AnimParams.Bow, KindFlag = pc => ref pc.archer,
             Key = Key.C, Purpose = "Shoots from a distance", PictureColor = new(0.3f, 0.5f, 0.3f),
             StrikeDelay = 1.0f, Hides = [UnitKind.crossbowman],
             ShopTemplate = s => ref s.archer, ShopPicture = s => ref s.imageArcher, ShopChoose = s => s.buyArcher,
@@ -195,7 +215,7 @@ public static class UnitTable
             // the longest reach, beyond a tower's, so it can bring buildings down from where they cannot answer
             Kind = UnitKind.catapult, Title = "Catapult", Wood = 60, Gold = 25, Armor = 2, HitPoints = 120f, Projectile = ProjectileKind.stone, BarHeight = 2.8f,
             Range = 16f, RangeAttackMode = 18f, SpeedAttack = 3.5f, Speed = 2.2f, Radius = 0.9f,
-            AttackFrom = r => r.attackCatapult, WeaponSound = Sounds.Sword, Strike = AnimParams.ShotCatapult, KindFlag = pc => ref pc.catapult,
+            AttackStat = UnitStats.Catapult, WeaponSound = Sounds.Sword, Strike = AnimParams.ShotCatapult, KindFlag = pc => ref pc.catapult,
             Key = Key.M, Purpose = "Throws stones from far off, slowly", PictureColor = new(0.5f, 0.36f, 0.22f),
             StrikeDelay = 0.35f,
             ShopTemplate = s => ref s.catapult, ShopPicture = s => ref s.imageCatapult, ShopChoose = s => s.buyCatapult,
@@ -205,7 +225,7 @@ public static class UnitTable
         {
             Kind = UnitKind.spearman, Title = "Spearman", Food = 30, Wood = 20, Armor = 1, HitPoints = 80f,
             Range = 2.2f, RangeAttackMode = 9f, SpeedAttack = 1.2f, Speed = 3.5f, Radius = 0.5f,
-            AttackFrom = r => r.attackSpearman, WeaponSound = Sounds.Sword, Strike = AnimParams.Spear, KindFlag = pc => ref pc.spearman,
+            AttackStat = UnitStats.Spearman, WeaponSound = Sounds.Sword, Strike = AnimParams.Spear, KindFlag = pc => ref pc.spearman,
             Key = Key.P, Purpose = "Fights up close, with a longer reach", PictureColor = new(0.5f, 0.42f, 0.6f),
             Hides = [UnitKind.swordman, UnitKind.axeman, UnitKind.knight, UnitKind.viking],
             ShopTemplate = s => ref s.spearman, ShopPicture = s => ref s.imageSpearman, ShopChoose = s => s.buySpearman,
@@ -215,7 +235,7 @@ public static class UnitTable
         {
             Kind = UnitKind.axeman, Title = "Axeman", Food = 35, Gold = 10, Armor = 1, HitPoints = 90f,
             Range = 1.7f, RangeAttackMode = 9f, SpeedAttack = 1.1f, Speed = 3.6f, Radius = 0.5f,
-            AttackFrom = r => r.attackAxeman, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.axeman,
+            AttackStat = UnitStats.Axeman, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.axeman,
             Key = Key.I, Purpose = "Fights up close", PictureColor = new(0.62f, 0.32f, 0.25f),
             Hides = [UnitKind.swordman, UnitKind.spearman, UnitKind.knight, UnitKind.viking],
             ShopTemplate = s => ref s.axeman, ShopPicture = s => ref s.imageAxeman, ShopChoose = s => s.buyAxeman,
@@ -225,7 +245,7 @@ public static class UnitTable
         {
             Kind = UnitKind.crossbowman, Title = "Crossbowman", Wood = 20, Gold = 20, HitPoints = 60f, Projectile = ProjectileKind.bolt,
             Range = 9f, RangeAttackMode = 12f, SpeedAttack = 2.0f, Speed = 3.3f, Radius = 0.45f,
-            AttackFrom = r => r.attackCrossbowman, WeaponSound = Sounds.Bow, Strike = AnimParams.Crossbow, KindFlag = pc => ref pc.crossbowman,
+            AttackStat = UnitStats.Crossbow, WeaponSound = Sounds.Bow, Strike = AnimParams.Crossbow, KindFlag = pc => ref pc.crossbowman,
             Key = Key.Y, Purpose = "Shoots from a distance", PictureColor = new(0.25f, 0.45f, 0.45f),
             StrikeDelay = 0.9f, Hides = [UnitKind.archer],
             ShopTemplate = s => ref s.crossbowman, ShopPicture = s => ref s.imageCrossbowman, ShopChoose = s => s.buyCrossbowman,
@@ -235,7 +255,7 @@ public static class UnitTable
         {
             Kind = UnitKind.knight, Title = "Knight", Food = 50, Gold = 20, HitPoints = 140f, BarHeight = 3.3f,
             Range = 1.9f, RangeAttackMode = 11f, SpeedAttack = 1.0f, Speed = 5.5f, Radius = 0.7f,
-            AttackFrom = r => r.attackSword, ArmorFrom = r => r.armorKnight, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
+            AttackStat = UnitStats.Sword, ArmorStat = UnitStats.KnightArmor, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
             KindFlag = pc => ref pc.knight,
             Key = Key.K, Purpose = "A fast rider in armour", PictureColor = new(0.6f, 0.55f, 0.3f),
             Hides = [UnitKind.swordman, UnitKind.spearman, UnitKind.axeman, UnitKind.viking],
@@ -246,7 +266,7 @@ public static class UnitTable
         {
             Kind = UnitKind.viking, Title = "Viking", Food = 70, Gold = 35, HitPoints = 110f,
             Range = 1.8f, RangeAttackMode = 9f, SpeedAttack = 0.9f, Speed = 4.0f, Radius = 0.55f,
-            AttackFrom = r => r.attackViking, ArmorFrom = r => r.armorViking, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
+            AttackStat = UnitStats.Viking, ArmorStat = UnitStats.VikingArmor, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
             KindFlag = pc => ref pc.viking,
             Key = Key.J, Purpose = "Fights up close, in armour", PictureColor = new(0.35f, 0.35f, 0.55f),
             Hides = [UnitKind.swordman, UnitKind.spearman, UnitKind.axeman, UnitKind.knight],
@@ -259,4 +279,23 @@ public static class UnitTable
 
     /// <summary>The row of a kind.</summary>
     public static UnitRow Of(UnitKind kind) => byKind[kind];
+
+    /// <summary>The row of the first kind whose flag the unit controller has set (in the order of the rows), or null for a building.</summary>
+    public static UnitRow? Of(PlayerController pc)
+    {
+        var rows = Rows;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].KindFlag(pc)) return rows[i];
+        return null;
+    }
+
+    /// <summary>Every stockpile strength some kind reads, once each: what a match sets up in the stockpile.</summary>
+    public static readonly IReadOnlyList<UnitStat> Stats =
+        Rows.SelectMany(r => r.ArmorStat is { } armor ? new[] { r.AttackStat, armor } : new[] { r.AttackStat }).Distinct().ToArray();
+
+    /// <summary>Sets every strength of the stockpile to what it is when the match begins.</summary>
+    public static void StartStats(resources res)
+    {
+        foreach (var stat in Stats) stat.Field(res) = stat.Start;
+    }
 }
