@@ -26,6 +26,12 @@ public static class ProductionPanels
     /// <summary>A kind a shop offers and the level from which its button can be reached.</summary>
     public readonly record struct Offer(UnitKind Kind, int Level);
 
+    /// <summary>What the city centre recruits: villagers.</summary>
+    public static readonly UnitKind[] CityCenterRecruits = { UnitKind.villager };
+
+    /// <summary>What a barrack recruits: swordsmen and archers, one queue at a time.</summary>
+    public static readonly UnitKind[] BarrackRecruits = { UnitKind.swordman, UnitKind.archer };
+
     /// <summary>What the archery offers: archers, and crossbowmen from level 2.</summary>
     public static readonly Offer[] ArcheryOffers = { new(UnitKind.archer, 1), new(UnitKind.crossbowman, 2) };
 
@@ -56,7 +62,7 @@ public static class ProductionPanels
     /// <summary>The city centre's recruiting of villagers, with the villagers' rally flag and the soldiers' fallback flag.</summary>
     public static void CityCenter(World w, SceneObject building, Image panel)
     {
-        Recruiting(w, building, panel, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f), UnitKind.villager);
+        Recruiting(w, building, panel, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f), CityCenterRecruits);
         // the villagers' flag set on a deposit sends them on to gather it
         var recruiting = building.Get<center>()!;
         var onDeposit = building.Add<DepositRally>();
@@ -69,10 +75,9 @@ public static class ProductionPanels
 
     /// <summary>A barrack's recruiting of swordsmen and archers, one queue at a time.</summary>
     public static void Barrack(World w, SceneObject building, Image panel) =>
-        Recruiting(w, building, panel, BuildingKind.barrack, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f),
-            UnitKind.swordman, UnitKind.archer);
+        Recruiting(w, building, panel, BuildingKind.barrack, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f), BarrackRecruits);
 
-    static void Recruiting(World w, SceneObject building, Image framePanel, BuildingKind kind, string flagTag, Rgba flagColor, params UnitKind[] buys)
+    static void Recruiting(World w, SceneObject building, Image framePanel, BuildingKind kind, string flagTag, Rgba flagColor, UnitKind[] buys)
     {
         var row = BuildingTable.Of(kind);
         var f = Frame(w, building, framePanel, row, flagTag, flagColor);

@@ -14,7 +14,7 @@ public static class DeskKeys
     /// <summary>A panel button's key; <see cref="EverySelected"/> presses it on every selected object's panel, not just one.</summary>
     public readonly record struct Binding(Key Key, bool EverySelected = false);
 
-    public static readonly IReadOnlyDictionary<string, Binding> Buttons = new Dictionary<string, Binding>
+    public static readonly IReadOnlyDictionary<string, Binding> Buttons = Joined(new Dictionary<string, Binding>
     {
         // a unit's own panel: each selected unit changes its mode
         [Widgets.AttackModeButton] = new(Key.Z, EverySelected: true),
@@ -32,32 +32,41 @@ public static class DeskKeys
         [C.StartBuildButton] = new(Key.B),
         [C.BackButton] = new(Key.V),
         [C.SowButton] = new(Key.F),
+    },
+        // recruiting in the city centre and the barrack: each kind's buy button takes its row's key
+        UnitKeys(P.BuyButton, ProductionPanels.CityCenterRecruits.Concat(ProductionPanels.BarrackRecruits)),
+        new Dictionary<string, Binding>
+        {
+            [P.CancelButton] = new(Key.X),
+            [P.RallyButton] = new(Key.G),
+        },
+        // the archery's and the workshop's list and order pages: each kind's choose button takes its row's key
+        UnitKeys(P.ChooseButton, ProductionPanels.ArcheryOffers.Concat(ProductionPanels.WorkshopOffers).Select(o => o.Kind)),
+        new Dictionary<string, Binding>
+        {
+            [P.Level2Button] = new(Key.U),
+            [P.Level3Button] = new(Key.O),
+            [P.TrainButton] = new(Key.B),
 
-        // recruiting in the city centre and the barrack
-        [P.BuyButton(UnitKind.villager)] = new(Key.N),
-        [P.BuyButton(UnitKind.swordman)] = new(Key.S),
-        [P.BuyButton(UnitKind.archer)] = new(Key.C),
-        [P.CancelButton] = new(Key.X),
-        [P.RallyButton] = new(Key.G),
+            // the blacksmith
+            [P.SwordButton] = new(Key.S),
+            [P.BowButton] = new(Key.C),
+            [P.UpgradeButton] = new(Key.B),
+            [P.BackButton] = new(Key.V),
+        });
 
-        // the archery's and the workshop's list and order pages
-        [P.ChooseButton(UnitKind.archer)] = new(Key.C),
-        [P.ChooseButton(UnitKind.crossbowman)] = new(Key.Y),
-        [P.ChooseButton(UnitKind.spearman)] = new(Key.P),
-        [P.ChooseButton(UnitKind.axeman)] = new(Key.I),
-        [P.ChooseButton(UnitKind.knight)] = new(Key.K),
-        [P.ChooseButton(UnitKind.viking)] = new(Key.J),
-        [P.ChooseButton(UnitKind.catapult)] = new(Key.M),
-        [P.Level2Button] = new(Key.U),
-        [P.Level3Button] = new(Key.O),
-        [P.TrainButton] = new(Key.B),
+    // The buttons of the given unit kinds, each bound to its kind's key.
+    static IEnumerable<KeyValuePair<string, Binding>> UnitKeys(Func<UnitKind, string> button, IEnumerable<UnitKind> kinds) =>
+        kinds.Select(k => KeyValuePair.Create(button(k), new Binding(UnitTable.Of(k).Key)));
 
-        // the blacksmith
-        [P.SwordButton] = new(Key.S),
-        [P.BowButton] = new(Key.C),
-        [P.UpgradeButton] = new(Key.B),
-        [P.BackButton] = new(Key.V),
-    };
+    // The parts in order, as one table: the order of the letters is the order in which keys pressed together act.
+    static IReadOnlyDictionary<string, Binding> Joined(params IEnumerable<KeyValuePair<string, Binding>>[] parts)
+    {
+        var all = new Dictionary<string, Binding>();
+        foreach (var part in parts)
+            foreach (var (name, binding) in part) all[name] = binding;
+        return all;
+    }
 
     /// <summary>
     /// Every mouse and key binding of the match, as the help text and the pause menu's controls card list them:
@@ -101,19 +110,6 @@ public static class DeskKeys
     /// <summary>Every letter a panel button uses, for the key check each frame.</summary>
     public static readonly Key[] Used = Buttons.Values.Select(b => b.Key).Distinct().ToArray();
 
-    static readonly Dictionary<UnitKind, string> UnitPurpose = new()
-    {
-        [UnitKind.villager] = "Gathers food, wood and gold, and builds",
-        [UnitKind.swordman] = "Fights up close",
-        [UnitKind.archer] = "Shoots from a distance",
-        [UnitKind.catapult] = "Throws stones from far off, slowly",
-        [UnitKind.spearman] = "Fights up close, with a longer reach",
-        [UnitKind.axeman] = "Fights up close",
-        [UnitKind.crossbowman] = "Shoots from a distance",
-        [UnitKind.knight] = "A fast rider in armour",
-        [UnitKind.viking] = "Fights up close, in armour",
-    };
-
     /// <summary>What the thing a buy or build button makes does (for a level button, its price), or null for other buttons.</summary>
     public static string? Purpose(string buttonName)
     {
@@ -122,7 +118,7 @@ public static class DeskKeys
                 return BuildingTable.Of(kind).PanelLine is { Length: > 0 } line ? line : null;
         foreach (var kind in Enum.GetValues<UnitKind>())
             if (buttonName == P.BuyButton(kind) || buttonName == P.ChooseButton(kind))
-                return UnitPurpose[kind];
+                return UnitTable.Of(kind).Purpose;
         // a shop's level buttons say what they unlock; their price goes with it
         if (buttonName == P.Level2Button) return "Costs " + Show.Float(unitShop.Lv2Wood) + " wood, " + Show.Float(unitShop.Lv2Gold) + " gold";
         if (buttonName == P.Level3Button) return "Costs " + Show.Float(unitShop.Lv3Wood) + " wood, " + Show.Float(unitShop.Lv3Gold) + " gold";
