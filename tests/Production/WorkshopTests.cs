@@ -95,12 +95,13 @@ public class WorkshopTests
     }
 
     [Theory]
-    [InlineData(UnitKind.villager, 29, 0, 0, "You need FOOD or more HOUSES")]
-    [InlineData(UnitKind.spearman, 30, 19, 0, "You need FOOD / WOOD or more HOUSES")]
-    [InlineData(UnitKind.swordman, 40, 0, 9, "You need FOOD / GOLD or more HOUSES")]
-    [InlineData(UnitKind.catapult, 0, 59, 25, "You need WOOD / GOLD or more HOUSES")]
-    public void A_short_order_shows_its_message_until_a_unit_is_in_production(UnitKind kind, float food, float wood, float gold, string message)
+    [InlineData(UnitKind.villager, Resource.food, "You need FOOD or more HOUSES")]
+    [InlineData(UnitKind.spearman, Resource.wood, "You need FOOD / WOOD or more HOUSES")]
+    [InlineData(UnitKind.swordman, Resource.gold, "You need FOOD / GOLD or more HOUSES")]
+    [InlineData(UnitKind.catapult, Resource.wood, "You need WOOD / GOLD or more HOUSES")]
+    public void A_short_order_shows_its_message_until_a_unit_is_in_production(UnitKind kind, Resource shortOf, string message)
     {
+        var (food, wood, gold) = ProductionWorld.PriceStock(kind, shortOf);
         var w = new ProductionWorld(food: food, wood: wood, gold: gold);
         var s = w.Shop();
         Choose(s, kind);
