@@ -204,11 +204,7 @@ public sealed class centerEnemy : Behaviour
     }
 
     // The stock holds the kind's price in every resource the price asks for (a debt elsewhere does not matter).
-    bool Affords(OpponentKind kind)
-    {
-        var price = OpponentTable.Of(kind).Price;
-        return (price.Food == 0 || food >= price.Food) && (price.Wood == 0 || wood >= price.Wood) && (price.Gold == 0 || gold >= price.Gold);
-    }
+    bool Affords(OpponentKind kind) => OpponentTable.Of(kind).Price.CoveredBy(food, wood, gold);
 
     // The kind's price, and the difficulty's surcharge on top in the resource the kind pays it in.
     void Pay(OpponentKind kind)

@@ -83,6 +83,10 @@ public sealed record UnitRow
     /// <summary>The workshop's message for a refused order ("You need FOOD / GOLD or more HOUSES").</summary>
     public string OrderRefusal => "You need " + string.Join(" / ", Costs().Select(c => c.Name.ToUpperInvariant())) + " or more HOUSES";
 
+    /// <summary>Whether a stock holds the price in every resource the price asks for (whatever it holds of the others).</summary>
+    public bool CoveredBy(float food, float wood, float gold) =>
+        (Food == 0 || food >= Food) && (Wood == 0 || wood >= Wood) && (Gold == 0 || gold >= Gold);
+
     // the resources it costs, in the order food, wood, gold
     IEnumerable<(int Amount, string Name)> Costs()
     {
