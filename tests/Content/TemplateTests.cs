@@ -95,6 +95,7 @@ public class TemplateTests
         foreach (var (row, o) in units)
         {
             var pc = o.Get<PlayerController>()!;
+            Assert.Same(row, UnitTable.Of(pc));     // its own kind flag and no other kind's before it
             Assert.Equal(row.AttackStat.Field(res), pc.Attack);
             Assert.Equal(row.ArmorStat?.Field(res) ?? row.Armor, pc.armor);
             Assert.Equal(row.ArmorStat != null, pc.armorTx != null);

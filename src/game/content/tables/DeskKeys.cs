@@ -116,9 +116,9 @@ public static class DeskKeys
         foreach (var kind in Enum.GetValues<BuildingKind>())
             if (buttonName == C.ChooseButton(kind))
                 return BuildingTable.Of(kind).PanelLine is { Length: > 0 } line ? line : null;
-        foreach (var kind in Enum.GetValues<UnitKind>())
-            if (buttonName == P.BuyButton(kind) || buttonName == P.ChooseButton(kind))
-                return UnitTable.Of(kind).Purpose;
+        foreach (var unit in UnitTable.Rows)
+            if (buttonName == P.BuyButton(unit.Kind) || buttonName == P.ChooseButton(unit.Kind))
+                return unit.Purpose;
         // a shop's level buttons say what they unlock; their price goes with it
         if (buttonName == P.Level2Button) return "Costs " + Show.Float(unitShop.Lv2Wood) + " wood, " + Show.Float(unitShop.Lv2Gold) + " gold";
         if (buttonName == P.Level3Button) return "Costs " + Show.Float(unitShop.Lv3Wood) + " wood, " + Show.Float(unitShop.Lv3Gold) + " gold";
