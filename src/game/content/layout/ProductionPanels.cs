@@ -85,9 +85,9 @@ public static class ProductionPanels
         var buttons = building.Add<RecruitButtons>();
         buttons.recruiting = c;
         (c.flag, c.door, c.InfoFlag) = (f.Flag, f.Door, f.InfoFlag);
-        c.villager = Templates.Unit(UnitKind.villager);
-        c.swordman = Templates.Unit(UnitKind.swordman);
-        c.archer = Templates.Unit(UnitKind.archer);
+        // every recruiting building knows every kind it could recruit; its buttons say which it does
+        foreach (var unit in UnitTable.Rows)
+            if (unit.Recruit is { } fields) fields.Template(c) = Templates.Unit(unit.Kind);
 
         var panel = f.Panel;
         c.costInfoTxInBuildPanel = UiKit.Label(w, panel, ProductionWidgets.Caption, "Units", Anchor.TopLeft, new Vector2(220, 12), new Vector2(300, 26), 20,
@@ -96,22 +96,12 @@ public static class ProductionPanels
         {
             var unit = buys[i];
             var unitRow = UnitTable.Of(unit);
-            Action buy = unit switch
-            {
-                UnitKind.villager => buttons.BuyVillager,
-                UnitKind.swordman => buttons.BuySwordman,
-                _ => buttons.BuyArcher,
-            };
-            var b = UiKit.Button(w, panel, ProductionWidgets.BuyButton(unit), unitRow.Title + "\n" + unitRow.CostLine, buy, Anchor.TopLeft, new Vector2(14 + i * 184, 48),
-                new Vector2(176, 64), 17, unitRow.RecruitLine + " each. " + LostWithBuilding).Owner;
-            var count = UiKit.Label(w, b, ProductionWidgets.QueueCount(unit), "0", Anchor.TopRight, new Vector2(-6, 4), new Vector2(34, 20), 16,
+            var fields = unitRow.Recruit ?? throw new InvalidOperationException(unitRow.Title + " is not recruited in a city centre or barrack");
+            var b = UiKit.Button(w, panel, ProductionWidgets.BuyButton(unit), unitRow.Title + "\n" + unitRow.CostLine, fields.Buy(buttons), Anchor.TopLeft,
+                new Vector2(14 + i * 184, 48), new Vector2(176, 64), 17, unitRow.RecruitLine + " each. " + LostWithBuilding).Owner;
+            fields.Count(c) = UiKit.Label(w, b, ProductionWidgets.QueueCount(unit), "0", Anchor.TopRight, new Vector2(-6, 4), new Vector2(34, 20), 16,
                 TextAlign.Right, UiKit.GoldText);
-            switch (unit)
-            {
-                case UnitKind.villager: c.villagerTx = count; break;
-                case UnitKind.swordman: c.swordmanTx = count; c.buttonBuySwordman = b; break;
-                default: c.archerTx = count; c.buttonBuyArcher = b; break;
-            }
+            if (fields.Button != null) fields.Button(c) = b;
         }
         var cancel = UiKit.Button(w, panel, ProductionWidgets.CancelButton, "Cancel", c.cancelBuy, Anchor.TopLeft, new Vector2(14 + buys.Length * 184, 48),
             new Vector2(110, 64), 18, "Cancel one queued unit of each running queue, with its whole cost back");

@@ -28,6 +28,13 @@ public sealed record UnitKit(string Key, UnitFrame Frame = UnitFrame.Foot, Headg
 /// <summary>A reference to a named field of a behaviour, for a row to set or read it.</summary>
 public delegate ref T FieldOf<in TOwner, T>(TOwner owner);
 
+/// <summary>
+/// A city centre's or barrack's fields of one kind it recruits: its template, the count on its buy button, the button
+/// itself where the recruiting shows and hides it, and the buy operation the button calls.
+/// </summary>
+public sealed record RecruitFields(FieldOf<center, Template?> Template, FieldOf<center, Label?> Count, Func<RecruitButtons, Action> Buy,
+    FieldOf<center, SceneObject?>? Button = null);
+
 /// <summary>An attack or armour strength of the stockpile that unit kinds copy, and what it is when the match begins.</summary>
 public sealed record UnitStat(int Start, FieldOf<resources, int> Field);
 
@@ -109,6 +116,9 @@ public sealed record UnitRow
 
     /// <summary>What it does, as the tooltips of its buy and choose buttons add.</summary>
     public required string Purpose { get; init; }
+
+    /// <summary>A city centre's or barrack's fields of this kind, for the kinds they can recruit.</summary>
+    public RecruitFields? Recruit { get; init; }
 
     /// <summary>A workshop's template of this kind.</summary>
     public required FieldOf<unitShop, Template?> ShopTemplate { get; init; }
@@ -192,6 +202,7 @@ public static class UnitTable
             AttackStat = UnitStats.Villager, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.villager,
             Key = Key.N, Purpose = "Gathers food, wood and gold, and builds", PictureColor = new(0.55f, 0.48f, 0.25f),
             ShopTemplate = s => ref s.villager, ShopPicture = s => ref s.imageVillager, ShopChoose = s => s.buyVillager,
+            Recruit = new(c => ref c.villager, c => ref c.villagerTx, b => b.BuyVillager),
             Kit = new("villager", Headgear: Headgear.StrawHat, LeftHand: HeldItem.Hammer, Tools: true),
         },
         new()
@@ -202,6 +213,7 @@ public static class UnitTable
             Key = Key.S, Purpose = "Fights up close", PictureColor = new(0.45f, 0.5f, 0.58f),
             Hides = [UnitKind.spearman, UnitKind.axeman, UnitKind.knight, UnitKind.viking],
             ShopTemplate = s => ref s.swordman, ShopPicture = s => ref s.imageSwordman, ShopChoose = s => s.buySwordman,
+            Recruit = new(c => ref c.swordman, c => ref c.swordmanTx, b => b.BuySwordman, c => ref c.buttonBuySwordman),
             Kit = new("swordman", Headgear: Headgear.Helmet, LeftHand: HeldItem.RoundShield, RightHand: HeldItem.Sword, Armoured: true, Gloved: true),
         },
         new()
@@ -212,6 +224,7 @@ public static class UnitTable
             Key = Key.C, Purpose = "Shoots from a distance", PictureColor = new(0.3f, 0.5f, 0.3f),
             StrikeDelay = 1.0f, Hides = [UnitKind.crossbowman],
             ShopTemplate = s => ref s.archer, ShopPicture = s => ref s.imageArcher, ShopChoose = s => s.buyArcher,
+            Recruit = new(c => ref c.archer, c => ref c.archerTx, b => b.BuyArcher, c => ref c.buttonBuyArcher),
             Kit = new("archer", Headgear: Headgear.Hood, LeftHand: HeldItem.Bow, Quiver: true),
         },
         new()
