@@ -81,7 +81,10 @@ public sealed record UnitRow
     /// <summary>The price as the training buildings' panels write it ("40 food, 10 gold").</summary>
     public string CostLine => string.Join(", ", Costs().Select(c => c.Amount + " " + c.Name));
 
-    /// <summary>The kind with its price ("Villager: 30 food"): the city centre's and barrack's caption once its buy button is pressed, and the buttons' tooltips.</summary>
+    /// <summary>
+    /// The kind with its price ("Villager: 30 food"): the city centre's and barrack's caption once its buy button is
+    /// pressed, and the start of the buy and choose buttons' tooltips.
+    /// </summary>
     public string RecruitLine => Title + ": " + CostLine;
 
     /// <summary>The city centre's and barrack's message when the stockpile is short of its price ("You need FOOD or GOLD").</summary>
