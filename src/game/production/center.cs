@@ -126,9 +126,9 @@ public sealed class center : Behaviour
     {
         PlaceFlag();
         if (resor != null && resor.units >= resor.unitsLimit) return;
-        if (villagerOn) RunQueue(UnitTable.Of(UnitKind.villager).RecruitTime, ref timCenter, ref recruitVillager, ref villagerOn, villagerTx, villager, null);
-        if (swordmanOn) RunQueue(UnitTable.Of(UnitKind.swordman).RecruitTime, ref timBarrack, ref recruitSwordman, ref swordmanOn, swordmanTx, swordman, buttonBuyArcher);
-        if (archerOn) RunQueue(UnitTable.Of(UnitKind.archer).RecruitTime, ref timBarrack, ref recruitArcher, ref archerOn, archerTx, archer, buttonBuySwordman);
+        if (villagerOn) RunQueue(UnitKind.villager, ref timCenter, ref recruitVillager, ref villagerOn, villagerTx, villager, null);
+        if (swordmanOn) RunQueue(UnitKind.swordman, ref timBarrack, ref recruitSwordman, ref swordmanOn, swordmanTx, swordman, buttonBuyArcher);
+        if (archerOn) RunQueue(UnitKind.archer, ref timBarrack, ref recruitArcher, ref archerOn, archerTx, archer, buttonBuySwordman);
     }
 
     void PlaceFlag()
@@ -141,8 +141,9 @@ public sealed class center : Behaviour
         InfoFlag?.SetActiveFlag(false);
     }
 
-    void RunQueue(float recruitTime, ref float timer, ref int count, ref bool on, Label? tx, Template? unit, SceneObject? showAgain)
+    void RunQueue(UnitKind kind, ref float timer, ref int count, ref bool on, Label? tx, Template? unit, SceneObject? showAgain)
     {
+        float recruitTime = UnitTable.Of(kind).RecruitTime;
         timer += frameTime;
         whitePanel?.SetActiveFlag(true);
         canvasWhitePanel?.SetActiveFlag(true);

@@ -57,18 +57,18 @@ public static class OpponentTable
         // difficulty tells (at 1.1 the scripted player won nine in ten on hard)
         new()
         {
-            Kind = OpponentKind.villagerF, Name = Vocabulary.OpponentObjects.VillagerF, Look = UnitKind.villager, Gathers = Resource.food, SurchargeIn = Resource.food,
-            HitPoints = 25f, Range = 1.8f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
+            Kind = OpponentKind.villagerF, Name = Vocabulary.OpponentObjects.VillagerF, Look = UnitKind.villager, Gathers = Resource.food,
+            SurchargeIn = Resource.food, HitPoints = 25f, Range = 1.8f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
         new()
         {
-            Kind = OpponentKind.villagerW, Name = Vocabulary.OpponentObjects.VillagerW, Look = UnitKind.villager, Gathers = Resource.wood, SurchargeIn = Resource.food,
-            HitPoints = 25f, Range = 1.6f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
+            Kind = OpponentKind.villagerW, Name = Vocabulary.OpponentObjects.VillagerW, Look = UnitKind.villager, Gathers = Resource.wood,
+            SurchargeIn = Resource.food, HitPoints = 25f, Range = 1.6f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
         new()
         {
-            Kind = OpponentKind.villagerG, Name = Vocabulary.OpponentObjects.VillagerG, Look = UnitKind.villager, Gathers = Resource.gold, SurchargeIn = Resource.food,
-            HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
+            Kind = OpponentKind.villagerG, Name = Vocabulary.OpponentObjects.VillagerG, Look = UnitKind.villager, Gathers = Resource.gold,
+            SurchargeIn = Resource.food, HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
         // soldiers that outfight the player's one to one (100 hit points and 8 attack against 80 and 6), so hard's
         // numbers tell: at 60 and 6, with archers of 40, the scripted player won 17 of 20 on hard, at 90 and 7 twelve
