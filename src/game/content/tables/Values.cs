@@ -10,7 +10,6 @@ public static class Values
     {
         public const float Food = 200, Wood = 200, Gold = 100;
         public const int Units = 0, UnitsLimit = 5;
-        // the units' attack and armour strengths start as the unit table's stats say
         // the blacksmith's prices start at level 1
         public const byte LvSword = 1, LvBow = 1, LvSpear = 0, LvAxe = 0;
     }
