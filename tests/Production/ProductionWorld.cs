@@ -39,6 +39,13 @@ sealed class ProductionWorld
 
     public float Stock => Res.food + Res.wood + Res.gold;
 
+    /// <summary>A world whose stock is exactly <paramref name="times"/> the price of the kind.</summary>
+    public static ProductionWorld Priced(UnitKind kind, int times = 1)
+    {
+        var row = UnitTable.Of(kind);
+        return new ProductionWorld(food: row.Food * times, wood: row.Wood * times, gold: row.Gold * times);
+    }
+
     /// <summary>
     /// A stock of exactly the kind's price, one short in <paramref name="shortOf"/> if given, and
     /// <paramref name="elsewhere"/> of each resource the price does not ask for.

@@ -170,15 +170,16 @@ public class RecruitingTests
     [Fact]
     public void Two_cancels_of_three_swordsmen_refund_two_and_the_third_keeps_its_progress()
     {
-        var w = new ProductionWorld(food: 120, gold: 30);
+        var sword = UnitTable.Of(UnitKind.swordman);
+        var w = ProductionWorld.Priced(UnitKind.swordman, 3);
         var c = w.Recruiting();
         for (int i = 0; i < 3; i++) Click(w, c, "buttonBuySwordman");
         Assert.Equal(0f, w.Stock);
         w.Seconds(4);
         Click(w, c, "buttonX");
         Click(w, c, "buttonX");
-        Assert.Equal(80f, w.Res.food);
-        Assert.Equal(20f, w.Res.gold);
+        Assert.Equal(2 * sword.Food, w.Res.food);
+        Assert.Equal(2 * sword.Gold, w.Res.gold);
         Assert.Equal(1, c.recruitSwordman);
         Assert.Equal(4f, c.timBarrack);
         Assert.True(c.buttonX.Shown());
@@ -221,7 +222,7 @@ public class RecruitingTests
     [InlineData(3f, 54)]
     public void At_higher_game_speed_a_unit_comes_out_sooner_in_real_time(float speed, int frames)
     {
-        var w = new ProductionWorld(food: 30);
+        var w = ProductionWorld.Priced(UnitKind.villager);
         var c = w.Recruiting();
         Click(w, c, "buttonBuyVillager");
         w.World.Time.TimeScale = speed;
@@ -234,7 +235,7 @@ public class RecruitingTests
     [Fact]
     public void Pause_stops_the_queue_timer()
     {
-        var w = new ProductionWorld(food: 30);
+        var w = ProductionWorld.Priced(UnitKind.villager);
         var c = w.Recruiting();
         Click(w, c, "buttonBuyVillager");
         w.Seconds(2);
@@ -269,7 +270,7 @@ public class RecruitingTests
     [Fact]
     public void A_new_soldier_leaves_the_door_and_walks_to_the_barracks_rally_flag()
     {
-        var w = new ProductionWorld(food: 40, gold: 10);
+        var w = ProductionWorld.Priced(UnitKind.swordman);
         var c = w.Recruiting();
         Click(w, c, "buttonBuySwordman");
         w.Seconds(10);
@@ -283,7 +284,7 @@ public class RecruitingTests
     [Fact]
     public void The_city_centres_soldier_flag_steps_aside_while_a_training_building_has_one_so_soldiers_go_to_their_own()
     {
-        var w = new ProductionWorld(food: 40, gold: 10);
+        var w = ProductionWorld.Priced(UnitKind.swordman);
         var centre = w.World.Create("cityCenter");
         var fallback = ProductionWorld.Obj(centre, Tags.FlagBarrack);
         fallback.Tag = Tags.FlagBarrack;
