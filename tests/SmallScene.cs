@@ -68,11 +68,7 @@ sealed class SmallScene
     {
         (res.food, res.wood, res.gold) = (Values.Stockpile.Food, Values.Stockpile.Wood, Values.Stockpile.Gold);
         (res.units, res.unitsLimit) = (Values.Stockpile.Units, Values.Stockpile.UnitsLimit);
-        (res.attackVillager, res.attackSword, res.attackBow, res.attackCatapult) =
-            (Values.Stockpile.AttackVillager, Values.Stockpile.AttackSword, Values.Stockpile.AttackBow, Values.Stockpile.AttackCatapult);
-        (res.attackSpearman, res.attackAxeman, res.attackCrossbowman, res.attackViking) =
-            (Values.Stockpile.AttackSpearman, Values.Stockpile.AttackAxeman, Values.Stockpile.AttackCrossbowman, Values.Stockpile.AttackViking);
-        (res.armorKnight, res.armorViking) = (Values.Stockpile.ArmorKnight, Values.Stockpile.ArmorViking);
+        UnitTable.StartStats(res);
         (res.lvSword, res.lvBow, res.lvSpear, res.lvAxe) =
             (Values.Stockpile.LvSword, Values.Stockpile.LvBow, Values.Stockpile.LvSpear, Values.Stockpile.LvAxe);
     }

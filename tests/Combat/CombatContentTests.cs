@@ -7,12 +7,13 @@ namespace PocketSiege.Tests.Combat;
 public class CombatContentTests
 {
     [Theory]
-    [InlineData(ProjectileKind.arrow, Values.Stockpile.AttackBow)]        // the stockpile's bow strength
-    [InlineData(ProjectileKind.towerArrow, Values.Stockpile.AttackBow)]
-    [InlineData(ProjectileKind.bolt, Values.Stockpile.AttackCrossbowman)] // the crossbow strength
-    [InlineData(ProjectileKind.stone, Values.Stockpile.AttackCrossbowman)]
-    public void A_player_projectile_template_hurts_an_opponent_by_the_strength_its_flag_reads(ProjectileKind kind, int damage)
+    [InlineData(ProjectileKind.arrow, UnitKind.archer)]            // the stockpile's bow strength, as an archer reads it
+    [InlineData(ProjectileKind.towerArrow, UnitKind.archer)]
+    [InlineData(ProjectileKind.bolt, UnitKind.crossbowman)]        // the crossbow strength
+    [InlineData(ProjectileKind.stone, UnitKind.crossbowman)]
+    public void A_player_projectile_template_hurts_an_opponent_by_the_strength_its_flag_reads(ProjectileKind kind, UnitKind strengthOf)
     {
+        int damage = UnitTable.Of(strengthOf).AttackStat.Start;
         var a = new Arena();
         var foe = a.Target(Vocabulary.Tags.Enemy, new Vector3(5, 0, 0), 100f);
         var p = a.World.Instantiate(ProjectileTable.Template(kind), new Vector3(0, 1, 0), Arena.East);

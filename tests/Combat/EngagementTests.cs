@@ -57,12 +57,14 @@ public class EngagementTests
     }
 
     [Theory]
-    [InlineData(UnitKind.swordman, 6f)]
-    [InlineData(UnitKind.knight, 6f)]     // the knight's own armour does not change its damage
-    [InlineData(UnitKind.viking, 9f)]
-    [InlineData(UnitKind.villager, 3f)]
-    public void A_melee_unit_after_a_long_walk_strikes_at_once_for_exactly_its_attack_then_each_speedAttack(UnitKind kind, float attack)
+    [InlineData(UnitKind.swordman)]
+    [InlineData(UnitKind.knight)]     // the knight's own armour does not change its damage
+    [InlineData(UnitKind.viking)]
+    [InlineData(UnitKind.villager)]
+    public void A_melee_unit_after_a_long_walk_strikes_at_once_for_exactly_its_attack_then_each_speedAttack(UnitKind kind)
     {
+        var row = UnitTable.Of(kind);
+        float attack = row.AttackStat.Start;
         var a = new Arena();
         var u = a.Unit(kind, new Vector3(-12, 0, 0));
         var foe = a.Target(Vocabulary.Tags.Enemy, new Vector3(0, 0, 0), 100f);
@@ -74,21 +76,21 @@ public class EngagementTests
         Assert.True(pc.tim > 0f);
         Assert.True(anim.GetBool(Vocabulary.AnimParams.Sword));
         Assert.True(a.Host.Audio.PlayCount > 0);
-        a.Host.StepSeconds(0.62f);
+        a.Host.StepSeconds(row.StrikeDelay + 0.02f);
         Assert.False(anim.GetBool(Vocabulary.AnimParams.Sword));
-        float speed = UnitTable.Of(kind).SpeedAttack;
-        a.Host.StepSeconds(speed - 0.7f);
+        a.Host.StepSeconds(row.SpeedAttack - row.StrikeDelay - 0.1f);
         Assert.Equal(100f - attack, foe.hp);
         a.Host.StepSeconds(0.12f);
         Assert.Equal(100f - 2 * attack, foe.hp);
     }
 
     [Theory]
-    [InlineData(UnitKind.archer, 1.0f)]
-    [InlineData(UnitKind.catapult, 0.35f)]
-    [InlineData(UnitKind.crossbowman, 0.9f)]
-    public void A_ranged_unit_starts_its_attack_at_once_and_the_projectile_leaves_the_bow_its_delay_later(UnitKind kind, float delay)
+    [InlineData(UnitKind.archer)]
+    [InlineData(UnitKind.catapult)]
+    [InlineData(UnitKind.crossbowman)]
+    public void A_ranged_unit_starts_its_attack_at_once_and_the_projectile_leaves_the_bow_its_delay_later(UnitKind kind)
     {
+        float delay = UnitTable.Of(kind).StrikeDelay;
         var a = new Arena();
         var u = a.Unit(kind, new Vector3(-4, 0, 0));
         var foe = a.Target(Vocabulary.Tags.Enemy, new Vector3(0, 0, 0), 100f);

@@ -23,6 +23,20 @@ public class TemplateTests
     }
 
     [Fact]
+    public void Every_attack_and_armour_field_of_the_stockpile_is_the_field_of_one_stat_the_rows_read_and_starts_above_zero()
+    {
+        var (_, res) = StockpileWorld();
+        var strengths = typeof(resources).GetFields()
+            .Where(f => f.FieldType == typeof(int) && (f.Name.StartsWith("attack") || f.Name.StartsWith("armor"))).ToList();
+        // each stat marks its own field: every strength gets one mark, and no two stats share a field
+        for (int i = 0; i < UnitTable.Stats.Count; i++) UnitTable.Stats[i].Field(res) = 1000 + i;
+        Assert.Equal(Enumerable.Range(1000, UnitTable.Stats.Count).Order(), strengths.Select(f => (int)f.GetValue(res)!).Order());
+
+        UnitTable.StartStats(res);
+        Assert.All(strengths, f => Assert.True((int)f.GetValue(res)! > 0, f.Name + " starts at nothing"));
+    }
+
+    [Fact]
     public void Every_template_builds_with_its_wiring_complete()
     {
         var (w, _) = StockpileWorld();
@@ -81,9 +95,10 @@ public class TemplateTests
         foreach (var (row, o) in units)
         {
             var pc = o.Get<PlayerController>()!;
-            Assert.Equal(row.AttackFrom(res), pc.Attack);
-            Assert.Equal(row.ArmorFrom?.Invoke(res) ?? row.Armor, pc.armor);
-            Assert.Equal(row.ArmorFrom != null, pc.armorTx != null);
+            Assert.Same(row, UnitTable.Of(pc));     // its own kind flag and no other kind's before it
+            Assert.Equal(row.AttackStat.Field(res), pc.Attack);
+            Assert.Equal(row.ArmorStat?.Field(res) ?? row.Armor, pc.armor);
+            Assert.Equal(row.ArmorStat != null, pc.armorTx != null);
             Assert.Equal(row.Title, pc.GOCanvas!.FindDescendant(Widgets.PanelTitle)!.Get<Label>()!.Text);
             Assert.Equal(row.WeaponSound, pc.audioWeapon!.Clip);
             Assert.Equal((row.Range, row.SpeedAttack, row.AttackMode), (pc.range, pc.speedAttack, pc.attackMode));

@@ -7,6 +7,9 @@ public class EconomyTests
 {
     static void Stock(centerEnemy c, int food, int wood, int gold) => (c.food, c.wood, c.gold) = (food, wood, gold);
 
+    // the opponent's kinds cost what the player's kinds they look like cost
+    static readonly UnitRow Villager = UnitTable.Of(UnitKind.villager), Sword = UnitTable.Of(UnitKind.swordman), Bow = UnitTable.Of(UnitKind.archer);
+
     // A standing house and barrack, room for more units, and more villagers than soldiers: the army step runs.
     static EconomyFixture ArmyReady(Action<gameSetting>? difficulty = null)
     {
@@ -39,19 +42,21 @@ public class EconomyTests
         Assert.Equal(d, c.difficultyNumer);
 
         c.unitsLimit = 10;
-        Stock(c, 30, 0, 0);
+        Stock(c, Villager.Food, 0, 0);
         f.Frame();
         Assert.Equal((-d, 1, 1), (c.food, c.unitsQuantity, f.Count("villagerF")));
 
         var a = ArmyReady(choose);
-        Stock(a.Cen, 40, 15, 50);
+        Stock(a.Cen, Sword.Food, Bow.Wood, Sword.Gold + 40);
         a.Frame();
-        // the swordman is paid first and leaves 40 - d gold, which only hard keeps at the archer's 20
+        // the swordman is paid first and leaves 40 - d gold, which only hard keeps at the archer's price
         Assert.Equal(1, a.Count("swordman"));
+        int left = 40 - a.Cen.difficultyNumer;
+        Assert.Equal(difficulty == "hard", left >= Bow.Gold);
         if (difficulty == "hard")
-            Assert.Equal((0, 0, 0, 1), (a.Cen.food, a.Cen.wood, a.Cen.gold, a.Count("archer")));
+            Assert.Equal((0, 0, left - Bow.Gold - a.Cen.difficultyNumer, 1), (a.Cen.food, a.Cen.wood, a.Cen.gold, a.Count("archer")));
         else
-            Assert.Equal((0, 15, 40 - a.Cen.difficultyNumer, 0), (a.Cen.food, a.Cen.wood, a.Cen.gold, a.Count("archer")));
+            Assert.Equal((0, Bow.Wood, left, 0), (a.Cen.food, a.Cen.wood, a.Cen.gold, a.Count("archer")));
 
         // buildings pay their price and nothing more
         var b = new EconomyFixture(choose);
@@ -65,17 +70,17 @@ public class EconomyTests
     {
         var f = ArmyReady(s => s.latwy());
         var c = f.Cen;
-        Stock(c, 40, 0, 10);
+        Stock(c, Sword.Food, 0, Sword.Gold);
         f.Frame();
         Assert.Equal((0, -70, 1, 4), (c.food, c.gold, c.swordmanQuantity, c.unitsQuantity));
 
         c.food = 200;
-        c.gold = 9;       // gathered back to just below the base price
+        c.gold = Sword.Gold - 1;       // gathered back to just below the base price
         f.Frame(5);
         Assert.Equal((1, 4), (c.swordmanQuantity, c.unitsQuantity));
-        c.gold = 10;
+        c.gold = Sword.Gold;
         f.Frame();
-        Assert.Equal((2, 160, -70), (c.swordmanQuantity, c.food, c.gold));
+        Assert.Equal((2, 200 - Sword.Food, -70), (c.swordmanQuantity, c.food, c.gold));
         Assert.Equal(2, f.Count("swordman"));
     }
 
@@ -180,7 +185,7 @@ public class EconomyTests
         var before = c.unitsQuantity;
         f.Frame(5);
         Assert.Equal(before, c.unitsQuantity);
-        Assert.Equal((1000 - 150, 1000), (c.food, c.wood));
+        Assert.Equal((1000 - Villager.Food - c.difficultyNumer, 1000), (c.food, c.wood));
     }
 
     [Fact]
@@ -213,7 +218,7 @@ public class EconomyTests
         var order = new List<string>();
         for (int i = 0; i < 9; i++)
         {
-            c.food = 30;
+            c.food = Villager.Food;
             f.Frame();
             order.Add(f.NewestVillager.Name[8..9]);
         }
@@ -222,7 +227,7 @@ public class EconomyTests
 
         c.unitsLimit = 11;
         c.villagerQuantityW -= 1;        // a wood villager fell
-        c.food = 30;
+        c.food = Villager.Food;
         f.Frame();
         Assert.Equal((4, 3, 2), (c.villagerQuantityF, c.villagerQuantityW, c.villagerQuantityG));
         Assert.Equal(Vocabulary.OpponentObjects.VillagerW + Vocabulary.Objects.Clone, f.NewestVillager.Name);

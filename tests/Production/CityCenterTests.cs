@@ -23,7 +23,7 @@ public class CityCenterTests
         float food = m.Res.food;
         int before = m.Villagers().Count;
         m.Host.Tap(buy.Rect.Center);
-        Assert.Equal(food - 30, m.Res.food);
+        Assert.Equal(food - UnitTable.Of(UnitKind.villager).Food, m.Res.food);
         Assert.Equal("Villager: 30 food", c.costInfoTxInBuildPanel.Text);
         Assert.True(c.buttonX.Shown());
         Assert.True(Match.Pc(centre).isSelected);          // a press on the panel is no tap on the map

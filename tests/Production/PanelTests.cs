@@ -130,7 +130,7 @@ public class PanelTests
     [Fact]
     public void A_barrack_panel_recruits_through_its_buttons_and_its_soldiers_walk_to_its_flag()
     {
-        var w = new ProductionWorld(food: 40, gold: 10);
+        var w = ProductionWorld.Priced(UnitKind.swordman);
         var c = Built<center>(w, BuildingKind.barrack, new Vector3(-4, 0, -4));
         Select(c.Owner);
         var sword = ButtonIn(c.Owner, ProductionWidgets.BuyButton(UnitKind.swordman));

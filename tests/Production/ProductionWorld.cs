@@ -39,6 +39,24 @@ sealed class ProductionWorld
 
     public float Stock => Res.food + Res.wood + Res.gold;
 
+    /// <summary>A world whose stock is exactly <paramref name="times"/> the price of the kind.</summary>
+    public static ProductionWorld Priced(UnitKind kind, int times = 1)
+    {
+        var row = UnitTable.Of(kind);
+        return new ProductionWorld(food: row.Food * times, wood: row.Wood * times, gold: row.Gold * times);
+    }
+
+    /// <summary>
+    /// A stock of exactly the kind's price, one short in <paramref name="shortOf"/> if given, and
+    /// <paramref name="elsewhere"/> of each resource the price does not ask for.
+    /// </summary>
+    public static (float food, float wood, float gold) PriceStock(UnitKind kind, Resource? shortOf, float elsewhere = 0)
+    {
+        var row = UnitTable.Of(kind);
+        float Of(Resource r, int price) => r == shortOf ? price - 1 : price == 0 ? elsewhere : price;
+        return (Of(Resource.food, row.Food), Of(Resource.wood, row.Wood), Of(Resource.gold, row.Gold));
+    }
+
     /// <summary>Live units of a kind, by their template's name.</summary>
     public int Count(UnitKind kind) => World.AllObjects.Count(o => o.Name == Objects.UnitOf(kind) && o.Exists());
 

@@ -13,12 +13,13 @@ public class RecruitingTests
     [Fact]
     public void Five_villagers_from_150_food_come_out_of_the_door_one_every_ten_seconds_and_the_bar_restarts_after_each()
     {
-        var w = new ProductionWorld(food: 150);
+        int price = UnitTable.Of(UnitKind.villager).Food;
+        var w = new ProductionWorld(food: 5 * price);
         var c = w.Recruiting();
         for (int i = 1; i <= 5; i++)
         {
             Click(w, c, "buttonBuyVillager");
-            Assert.Equal(150 - 30 * i, w.Res.food);
+            Assert.Equal(5 * price - price * i, w.Res.food);
         }
         Assert.Equal(5, c.recruitVillager);
         Assert.Equal("Villager: 30 food", c.costInfoTxInBuildPanel!.Text);
@@ -45,23 +46,26 @@ public class RecruitingTests
         Assert.Equal("0", c.villagerTx!.Text);
     }
 
-    // stock before the press; whether it passes, and the message when it does not
+    // the stock before the press: exactly the price, one short of a resource, plenty of what the price does not ask for;
+    // the message when it does not pass
     [Theory]
-    [InlineData("buttonBuyVillager", 30, 0, 0, true, null)]
-    [InlineData("buttonBuyVillager", 29, 500, 500, false, "You need FOOD")]
-    [InlineData("buttonBuySwordman", 40, 0, 10, true, null)]
-    [InlineData("buttonBuySwordman", 39, 0, 10, false, "You need FOOD or GOLD")]
-    [InlineData("buttonBuySwordman", 40, 0, 9, false, "You need FOOD or GOLD")]
-    [InlineData("buttonBuyArcher", 0, 15, 20, true, null)]
-    [InlineData("buttonBuyArcher", 500, 14, 500, false, "You need WOOD or GOLD")]
-    [InlineData("buttonBuyArcher", 0, 15, 19, false, "You need WOOD or GOLD")]
+    [InlineData(UnitKind.villager, null, 0, null)]
+    [InlineData(UnitKind.villager, Resource.food, 500, "You need FOOD")]
+    [InlineData(UnitKind.swordman, null, 0, null)]
+    [InlineData(UnitKind.swordman, Resource.food, 0, "You need FOOD or GOLD")]
+    [InlineData(UnitKind.swordman, Resource.gold, 500, "You need FOOD or GOLD")]
+    [InlineData(UnitKind.archer, null, 0, null)]
+    [InlineData(UnitKind.archer, Resource.wood, 500, "You need WOOD or GOLD")]
+    [InlineData(UnitKind.archer, Resource.gold, 0, "You need WOOD or GOLD")]
     public void A_purchase_passes_with_exactly_the_cost_and_one_short_shows_the_kinds_message_for_one_second(
-        string button, float food, float wood, float gold, bool passes, string? message)
+        UnitKind kind, Resource? shortOf, float elsewhere, string? message)
     {
         var w = new ProductionWorld();
         var c = w.Recruiting();
+        var (food, wood, gold) = ProductionWorld.PriceStock(kind, shortOf, elsewhere);
+        bool passes = shortOf == null;
         w.SetStock(food, wood, gold);
-        Click(w, c, button);
+        Click(w, c, "buttonBuy" + UnitTable.Of(kind).Title);   // as the fixture names its buttons
         if (passes)
         {
             Assert.Equal(0f, w.Stock);
@@ -97,14 +101,15 @@ public class RecruitingTests
     [Fact]
     public void Cancel_with_three_queued_at_six_seconds_refunds_one_and_the_next_comes_four_seconds_later()
     {
-        var w = new ProductionWorld(food: 90);
+        int price = UnitTable.Of(UnitKind.villager).Food;
+        var w = new ProductionWorld(food: 3 * price);
         var c = w.Recruiting();
         for (int i = 0; i < 3; i++) Click(w, c, "buttonBuyVillager");
         w.Seconds(6);
         Assert.Equal(6f, c.timCenter);
         Click(w, c, "buttonX");
         Assert.Equal(2, c.recruitVillager);
-        Assert.Equal(30f, w.Res.food);
+        Assert.Equal(price, w.Res.food);
         Assert.Equal("2", c.villagerTx!.Text);
         Assert.Equal(6f, c.timCenter);
         Assert.False(c.canvasWhitePanel.Shown());
@@ -165,15 +170,16 @@ public class RecruitingTests
     [Fact]
     public void Two_cancels_of_three_swordsmen_refund_two_and_the_third_keeps_its_progress()
     {
-        var w = new ProductionWorld(food: 120, gold: 30);
+        var sword = UnitTable.Of(UnitKind.swordman);
+        var w = ProductionWorld.Priced(UnitKind.swordman, 3);
         var c = w.Recruiting();
         for (int i = 0; i < 3; i++) Click(w, c, "buttonBuySwordman");
         Assert.Equal(0f, w.Stock);
         w.Seconds(4);
         Click(w, c, "buttonX");
         Click(w, c, "buttonX");
-        Assert.Equal(80f, w.Res.food);
-        Assert.Equal(20f, w.Res.gold);
+        Assert.Equal(2 * sword.Food, w.Res.food);
+        Assert.Equal(2 * sword.Gold, w.Res.gold);
         Assert.Equal(1, c.recruitSwordman);
         Assert.Equal(4f, c.timBarrack);
         Assert.True(c.buttonX.Shown());
@@ -216,7 +222,7 @@ public class RecruitingTests
     [InlineData(3f, 54)]
     public void At_higher_game_speed_a_unit_comes_out_sooner_in_real_time(float speed, int frames)
     {
-        var w = new ProductionWorld(food: 30);
+        var w = ProductionWorld.Priced(UnitKind.villager);
         var c = w.Recruiting();
         Click(w, c, "buttonBuyVillager");
         w.World.Time.TimeScale = speed;
@@ -229,7 +235,7 @@ public class RecruitingTests
     [Fact]
     public void Pause_stops_the_queue_timer()
     {
-        var w = new ProductionWorld(food: 30);
+        var w = ProductionWorld.Priced(UnitKind.villager);
         var c = w.Recruiting();
         Click(w, c, "buttonBuyVillager");
         w.Seconds(2);
@@ -264,7 +270,7 @@ public class RecruitingTests
     [Fact]
     public void A_new_soldier_leaves_the_door_and_walks_to_the_barracks_rally_flag()
     {
-        var w = new ProductionWorld(food: 40, gold: 10);
+        var w = ProductionWorld.Priced(UnitKind.swordman);
         var c = w.Recruiting();
         Click(w, c, "buttonBuySwordman");
         w.Seconds(10);
@@ -278,7 +284,7 @@ public class RecruitingTests
     [Fact]
     public void The_city_centres_soldier_flag_steps_aside_while_a_training_building_has_one_so_soldiers_go_to_their_own()
     {
-        var w = new ProductionWorld(food: 40, gold: 10);
+        var w = ProductionWorld.Priced(UnitKind.swordman);
         var centre = w.World.Create("cityCenter");
         var fallback = ProductionWorld.Obj(centre, Tags.FlagBarrack);
         fallback.Tag = Tags.FlagBarrack;

@@ -8,7 +8,7 @@ public class WorkshopTests
     static readonly string[] Images =
         { "imageVillager", "imageSwordman", "imageArcher", "imageCatapult", "imageSpearman", "imageAxeman", "imageCrossbowman", "imageKnight", "imageViking" };
 
-    static void Choose(unitShop s, UnitKind kind) => ProductionPanels.ChooseOperation(s, kind)();
+    static void Choose(unitShop s, UnitKind kind) => UnitTable.Of(kind).ShopChoose(s)();
 
     static SceneObject Image(unitShop s, string name) => s.panelBuild2!.FindChild(name)!;
 
@@ -95,12 +95,13 @@ public class WorkshopTests
     }
 
     [Theory]
-    [InlineData(UnitKind.villager, 29, 0, 0, "You need FOOD or more HOUSES")]
-    [InlineData(UnitKind.spearman, 30, 19, 0, "You need FOOD / WOOD or more HOUSES")]
-    [InlineData(UnitKind.swordman, 40, 0, 9, "You need FOOD / GOLD or more HOUSES")]
-    [InlineData(UnitKind.catapult, 0, 59, 25, "You need WOOD / GOLD or more HOUSES")]
-    public void A_short_order_shows_its_message_until_a_unit_is_in_production(UnitKind kind, float food, float wood, float gold, string message)
+    [InlineData(UnitKind.villager, Resource.food, "You need FOOD or more HOUSES")]
+    [InlineData(UnitKind.spearman, Resource.wood, "You need FOOD / WOOD or more HOUSES")]
+    [InlineData(UnitKind.swordman, Resource.gold, "You need FOOD / GOLD or more HOUSES")]
+    [InlineData(UnitKind.catapult, Resource.wood, "You need WOOD / GOLD or more HOUSES")]
+    public void A_short_order_shows_its_message_until_a_unit_is_in_production(UnitKind kind, Resource shortOf, string message)
     {
+        var (food, wood, gold) = ProductionWorld.PriceStock(kind, shortOf);
         var w = new ProductionWorld(food: food, wood: wood, gold: gold);
         var s = w.Shop();
         Choose(s, kind);
@@ -136,15 +137,16 @@ public class WorkshopTests
     [Fact]
     public void Two_cancels_of_three_swordsmen_refund_two_and_the_third_continues_from_where_its_bar_was()
     {
-        var w = new ProductionWorld(food: 120, gold: 30);
+        var sword = UnitTable.Of(UnitKind.swordman);
+        var w = ProductionWorld.Priced(UnitKind.swordman, 3);
         var s = w.Shop();
         s.buySwordman();
         for (int i = 0; i < 3; i++) s.buyThisUnit();
         w.Seconds(4);
         s.buyCANCEL();
         s.buyCANCEL();
-        Assert.Equal(80f, w.Res.food);
-        Assert.Equal(20f, w.Res.gold);
+        Assert.Equal(2 * sword.Food, w.Res.food);
+        Assert.Equal(2 * sword.Gold, w.Res.gold);
         Assert.Equal(1, s.orderQuantity);
         Assert.Equal(4f, s.tim);
         Assert.True(s.panelBuild2.Shown());
@@ -158,13 +160,14 @@ public class WorkshopTests
     [Fact]
     public void Cancelling_the_only_unit_half_done_refunds_it_drops_its_progress_and_goes_back_to_the_list()
     {
-        var w = new ProductionWorld(wood: 60, gold: 25);
+        var w = ProductionWorld.Priced(UnitKind.catapult);
+        float stock = w.Stock;
         var s = w.Shop();
         s.buyCatapult();
         s.buyThisUnit();
         w.Seconds(5);
         s.buyCANCEL();
-        Assert.Equal(85f, w.Stock);
+        Assert.Equal(stock, w.Stock);
         Assert.Equal(0f, s.tim);
         Assert.False(s.barPanel1.Shown() || s.barPanel2.Shown());
         Assert.True(s.panelBuild1.Shown());
@@ -187,7 +190,7 @@ public class WorkshopTests
     [InlineData(0f)]
     public void Production_follows_game_speed_and_stops_in_pause(float speed)
     {
-        var w = new ProductionWorld(food: 30);
+        var w = ProductionWorld.Priced(UnitKind.villager);
         var s = w.Shop(timeToUpdate: 10);
         s.buyVillager();
         s.buyThisUnit();
@@ -201,15 +204,16 @@ public class WorkshopTests
     [Fact]
     public void The_counter_refuses_the_order_past_255_without_charging()
     {
-        var w = new ProductionWorld(food: 30 * 300);
+        int price = UnitTable.Of(UnitKind.villager).Food;
+        var w = ProductionWorld.Priced(UnitKind.villager, 300);
         var s = w.Shop();
         s.buyVillager();
         for (int i = 0; i < 300; i++) s.buyThisUnit();
         Assert.Equal(255, s.orderQuantity);
-        Assert.Equal(30f * 45, w.Res.food);
+        Assert.Equal(price * 45, w.Res.food);
         Assert.False(s.noMoneyInfoPanel.Shown());
         for (int i = 0; i < 255; i++) s.buyCANCEL();
-        Assert.Equal(30f * 300, w.Res.food);
+        Assert.Equal(price * 300, w.Res.food);
         Assert.True(s.panelBuild1.Shown());
     }
 
@@ -285,14 +289,15 @@ public class WorkshopTests
     [Fact]
     public void A_queue_keeps_its_kind_so_a_cancel_refunds_what_was_paid()
     {
-        var w = new ProductionWorld(food: 70, gold: 35);
+        var w = ProductionWorld.Priced(UnitKind.viking);
+        float stock = w.Stock;
         var s = w.Shop();
         s.buyViking();
         s.buyThisUnit();
         s.buyVillager();                              // the list page is hidden; a stray call changes nothing
         Assert.Equal("Viking", s.Chosen);
         s.buyCANCEL();
-        Assert.Equal(105f, w.Stock);
+        Assert.Equal(stock, w.Stock);
         Assert.Equal(0f, w.Res.wood);
     }
 }

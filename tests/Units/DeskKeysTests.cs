@@ -54,6 +54,40 @@ public class DeskKeysTests
         Assert.Equal(after, m.Res.food);
     }
 
+    public static TheoryData<BuildingKind, UnitKind[]> Shops => new()
+    {
+        { BuildingKind.cityCenter, ProductionPanels.CityCenterRecruits },
+        { BuildingKind.barrack, ProductionPanels.BarrackRecruits },
+        { BuildingKind.archery, ProductionPanels.ArcheryOffers.Select(o => o.Kind).ToArray() },
+        { BuildingKind.workshop, ProductionPanels.WorkshopOffers.Select(o => o.Kind).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shops))]
+    public void Each_kind_a_shop_offers_has_a_button_with_its_rows_key_and_a_tooltip_saying_what_it_does(BuildingKind kind, UnitKind[] offers)
+    {
+        var m = new Match();
+        var building = kind == BuildingKind.cityCenter ? m.Center
+            : m.World.Instantiate(ConstructionTemplates.Building(kind), m.Center.Position + new Vector3(8, 0, -12), Quaternion.Identity);
+        m.Host.Step(2);
+        building.Get<buildTime>()?.buildDone();
+        m.Host.Step(2);
+        DeskSelection.SelectOnly(m.World, new[] { building }, m.Gc);
+        m.Host.Step(20);
+        var shown = new List<UnitKind>();
+        foreach (var row in UnitTable.Rows)
+            foreach (var name in new[] { P.BuyButton(row.Kind), P.ChooseButton(row.Kind) })
+            {
+                if (building.FindDescendant(name)?.Get<Button>() is not { } b) continue;
+                shown.Add(row.Kind);
+                Assert.Equal(row.Key.ToString(), b.Owner.FindChild(Widgets.HotkeyLabel)?.Get<Label>()?.Text);
+                Assert.Contains(row.Purpose, b.Tooltip);
+                Assert.Contains(row.RecruitLine, b.Tooltip);
+                Assert.EndsWith("Key: " + row.Key, b.Tooltip);
+            }
+        Assert.Equal(offers.Order(), shown.Order());
+    }
+
     [Fact]
     public void A_villagers_build_keys_open_the_second_page_and_go_back_and_say_what_the_building_does()
     {

@@ -190,13 +190,13 @@ public class UnitTests
         var sword = m.Spawn(UnitKind.swordman, Ground(m, 0, 0));
         var knight = m.Spawn(UnitKind.knight, Ground(m, 2, 0));
         var archer = m.Spawn(UnitKind.archer, Ground(m, 4, 0));
-        Assert.Equal($"Armor: {Values.Stockpile.ArmorKnight}", Match.Pc(knight).armorTx!.Text);
+        Assert.Equal($"Armor: {UnitStats.KnightArmor.Start}", Match.Pc(knight).armorTx!.Text);
         m.Res.attackSword += 1;
         m.Res.lvSword += 1;
         foreach (var o in new[] { sword, knight, archer }) Match.Pc(o).updateStatistic();
-        Assert.Equal($"Attack: {Values.Stockpile.AttackSword + 1}", Match.Pc(sword).attackTx!.Text);
-        Assert.Equal($"Attack: {Values.Stockpile.AttackSword + 1}", Match.Pc(knight).attackTx!.Text);
-        Assert.Equal($"Attack: {Values.Stockpile.AttackBow}", Match.Pc(archer).attackTx!.Text);
+        Assert.Equal($"Attack: {UnitStats.Sword.Start + 1}", Match.Pc(sword).attackTx!.Text);
+        Assert.Equal($"Attack: {UnitStats.Sword.Start + 1}", Match.Pc(knight).attackTx!.Text);
+        Assert.Equal($"Attack: {UnitStats.Bow.Start}", Match.Pc(archer).attackTx!.Text);
         Assert.Equal(Show.Float(Values.Stockpile.Food), m.Res.foodTx!.Text);
     }
 

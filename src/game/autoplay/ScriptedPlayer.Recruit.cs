@@ -28,7 +28,7 @@ public sealed partial class ScriptedPlayer
         if (room <= 0) return null;
 
         var centre = centreObject.Get<center>();
-        if (centre != null && villagers.Count + centre.recruitVillager < WantVillagers && centre.recruitVillager < 2 && r.food >= 30
+        if (centre != null && villagers.Count + centre.recruitVillager < WantVillagers && centre.recruitVillager < 2 && Affords(r, UnitKind.villager)
             && !RecentlyTried(centreObject, 1f))
             return Press(centreObject, P.BuyButton(UnitKind.villager), "recruiting a villager");
 
@@ -39,12 +39,14 @@ public sealed partial class ScriptedPlayer
             // swordsmen mostly, an archer now and then; the panel runs one of the two queues at a time, so a running
             // queue gets more of its own kind
             bool archer = shop.archerOn || (!shop.swordmanOn && rng.Next(3) == 0);
-            if (archer && !shop.swordmanOn && r.wood >= 15 && r.gold >= 20) return Press(barrack!, P.BuyButton(UnitKind.archer), "recruiting an archer");
-            if (!shop.archerOn && r.food >= 40 && r.gold >= 10) return Press(barrack!, P.BuyButton(UnitKind.swordman), "recruiting a swordman");
+            if (archer && !shop.swordmanOn && Affords(r, UnitKind.archer)) return Press(barrack!, P.BuyButton(UnitKind.archer), "recruiting an archer");
+            if (!shop.archerOn && Affords(r, UnitKind.swordman)) return Press(barrack!, P.BuyButton(UnitKind.swordman), "recruiting a swordman");
         }
 
         return null;
     }
+
+    static bool Affords(resources r, UnitKind kind) => UnitTable.Of(kind).CoveredBy(r.food, r.wood, r.gold);
 
     /// <summary>Selects a building by tapping it (unless it is selected already) and presses a button of its panel.</summary>
     IEnumerable<object?> Press(SceneObject building, string button, string doing)

@@ -57,11 +57,7 @@ public static class DeskSelection
     public static bool IsUnit(SceneObject? o) => Selectable(o) && !o!.Get<PlayerController>()!.build;
 
     /// <summary>The unit's kind from its kind flags, or none for a building.</summary>
-    public static UnitKind? KindOf(PlayerController pc) =>
-        pc.build ? null :
-        pc.villager ? UnitKind.villager : pc.swordman ? UnitKind.swordman : pc.archer ? UnitKind.archer :
-        pc.catapult ? UnitKind.catapult : pc.spearman ? UnitKind.spearman : pc.axeman ? UnitKind.axeman :
-        pc.crossbowman ? UnitKind.crossbowman : pc.knight ? UnitKind.knight : pc.viking ? UnitKind.viking : null;
+    public static UnitKind? KindOf(PlayerController pc) => pc.build ? null : UnitTable.Of(pc)?.Kind;
 
     /// <summary>Moves the view so that the ground point is in its middle, as the first focus on the city centre does.</summary>
     public static void CentreView(World world, Vector3 point)

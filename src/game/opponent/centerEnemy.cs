@@ -49,9 +49,6 @@ public sealed class centerEnemy : Behaviour
     // is still built on, it goes to the lowest free place instead, so two buildings never stand in one spot.
     SceneObject?[] standing = new SceneObject?[BuildPlaces];
 
-    public const int VillagerFood = 30;
-    public const int SwordmanFood = 40, SwordmanGold = 10;
-    public const int ArcherWood = 15, ArcherGold = 20;
     // its buildings cost what the player's do
     public static int HouseWood => BuildingTable.Of(BuildingKind.house).Wood;
     public static int BarrackWood => BuildingTable.Of(BuildingKind.barrack).Wood;
@@ -64,10 +61,10 @@ public sealed class centerEnemy : Behaviour
         setting = Find(Vocabulary.Objects.Setting)?.Get<gameSetting>();
         if (setting != null)
         {
-            if (setting.sandbox) difficultyNumer = 120;
-            if (setting.easy) difficultyNumer = 70;
-            if (setting.medium) difficultyNumer = 35;
-            if (setting.hard) difficultyNumer = 10;
+            if (setting.sandbox) difficultyNumer = OpponentTable.Surcharge.Sandbox;
+            if (setting.easy) difficultyNumer = OpponentTable.Surcharge.Easy;
+            if (setting.medium) difficultyNumer = OpponentTable.Surcharge.Medium;
+            if (setting.hard) difficultyNumer = OpponentTable.Surcharge.Hard;
         }
         NoteBuildingsAlreadyStanding();
     }
@@ -171,17 +168,15 @@ public sealed class centerEnemy : Behaviour
     void buyArmy()
     {
         if (barrackQuantity < 1) return;
-        if (food >= SwordmanFood && gold >= SwordmanGold && Recruit(swordman))
+        if (Affords(OpponentKind.swordman) && Recruit(swordman))
         {
-            food -= SwordmanFood;
-            gold -= SwordmanGold + difficultyNumer;
+            Pay(OpponentKind.swordman);
             unitsQuantity += 1;
             swordmanQuantity += 1;
         }
-        if (wood >= ArcherWood && gold >= ArcherGold && Recruit(archer))
+        if (Affords(OpponentKind.archer) && Recruit(archer))
         {
-            wood -= ArcherWood;
-            gold -= ArcherGold + difficultyNumer;
+            Pay(OpponentKind.archer);
             unitsQuantity += 1;
             archerQuantity += 1;
         }
@@ -189,7 +184,8 @@ public sealed class centerEnemy : Behaviour
 
     void buyVillager()
     {
-        if (food < VillagerFood) return;
+        // the three villagers cost the same
+        if (!Affords(OpponentKind.villagerF)) return;
         if (villagerQuantityF <= villagerQuantityW)
         {
             if (!Recruit(villagerF)) return;
@@ -205,8 +201,26 @@ public sealed class centerEnemy : Behaviour
             if (!Recruit(villagerG)) return;
             villagerQuantityG += 1;
         }
-        food -= VillagerFood + difficultyNumer;
+        Pay(OpponentKind.villagerF);
         unitsQuantity += 1;
+    }
+
+    // The stock holds the kind's price in every resource the price asks for (a debt elsewhere does not matter).
+    bool Affords(OpponentKind kind) => OpponentTable.Of(kind).Price.CoveredBy(food, wood, gold);
+
+    // The kind's price, and the difficulty's surcharge on top in the resource the kind pays it in.
+    void Pay(OpponentKind kind)
+    {
+        var row = OpponentTable.Of(kind);
+        food -= row.Price.Food;
+        wood -= row.Price.Wood;
+        gold -= row.Price.Gold;
+        switch (row.SurchargeIn)
+        {
+            case Resource.food: food -= difficultyNumer; break;
+            case Resource.wood: wood -= difficultyNumer; break;
+            default: gold -= difficultyNumer; break;
+        }
     }
 
     // A unit steps out of the door; without a door, out of the centre itself. No template, no unit and no payment.

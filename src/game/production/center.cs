@@ -1,18 +1,17 @@
 using System.Numerics;
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
 /// <summary>
 /// Recruiting in the player's city centre and barracks: one paid queue per unit kind (villager, swordsman, archer),
-/// a unit every 10 s of game time at the door while the population has room, refunds on cancel, and the rally flag
-/// that the next tap places. What a building recruits follows only from the buy buttons its panel offers.
+/// a unit every recruit time of its kind's row (10 s of game time) at the door while the population has room, refunds
+/// on cancel, and the rally flag that the next tap places. Prices and texts are the kinds' rows'. What a building
+/// recruits follows only from the buy buttons its panel offers.
 /// </summary>
 public sealed class center : Behaviour
 {
-    /// <summary>Game seconds per recruit, the same for every kind.</summary>
-    public const float RecruitTime = 10f;
-
     public SceneObject? flag;
     public SceneObject? InfoFlag;
     public Template? villager;
@@ -58,36 +57,33 @@ public sealed class center : Behaviour
         InfoFlag?.SetActiveFlag(true);
     }
 
-    public void villagerBuy() =>
-        Buy("Villager: 30 food", 30, 0, 0, "You need FOOD", false, ref villagerOn, ref recruitVillager);
+    public void villagerBuy() => Buy(UnitTable.Of(UnitKind.villager), false, ref villagerOn, ref recruitVillager);
 
-    public void swordManBuy() =>
-        Buy("Swordman: 40 food, 10 gold", 40, 0, 10, "You need FOOD or GOLD", true, ref swordmanOn, ref recruitSwordman);
+    public void swordManBuy() => Buy(UnitTable.Of(UnitKind.swordman), true, ref swordmanOn, ref recruitSwordman);
 
-    public void archerBuy() =>
-        Buy("Archer: 15 wood, 20 gold", 0, 15, 20, "You need WOOD or GOLD", true, ref archerOn, ref recruitArcher);
+    public void archerBuy() => Buy(UnitTable.Of(UnitKind.archer), true, ref archerOn, ref recruitArcher);
 
-    void Buy(string costLine, float food, float wood, float gold, string message, bool soldier, ref bool on, ref int count)
+    void Buy(UnitRow row, bool soldier, ref bool on, ref int count)
     {
-        if (costInfoTxInBuildPanel != null) costInfoTxInBuildPanel.Text = costLine;
+        if (costInfoTxInBuildPanel != null) costInfoTxInBuildPanel.Text = row.RecruitLine;
         var r = resor;
         // a fallen building takes no more orders
         if (r == null || !IsAlive) return;
-        if (r.food >= food && r.wood >= wood && r.gold >= gold && r.units < r.unitsLimit)
+        if (r.food >= row.Food && r.wood >= row.Wood && r.gold >= row.Gold && r.units < r.unitsLimit)
         {
-            r.food -= food;
-            r.wood -= wood;
-            r.gold -= gold;
+            r.food -= row.Food;
+            r.wood -= row.Wood;
+            r.gold -= row.Gold;
             r.resourcesUpdate();
             // the list is taken before the new unit exists
             if (soldier && gc != null) FindByTag(Tags.Player, gc.mercenaries);
             on = true;
             count += 1;
         }
-        else if (Short(r.food, food) || Short(r.wood, wood) || Short(r.gold, gold))
+        else if (Short(r.food, row.Food) || Short(r.wood, row.Wood) || Short(r.gold, row.Gold))
         {
             costInfo?.SetActiveFlag(true);
-            if (costInfoTx != null) costInfoTx.Text = message;
+            if (costInfoTx != null) costInfoTx.Text = row.RecruitRefusal;
             CallLater(costInfoOFF, 1f);
         }
         // enough of everything but no room in the population: refused without a word
@@ -100,20 +96,20 @@ public sealed class center : Behaviour
     {
         // a fallen building's queue fell with it: nothing to give back
         if (!IsAlive) return;
-        if (villagerOn) CancelOne(30, 0, 0, ref villagerOn, ref recruitVillager, ref timCenter, villagerTx, null);
-        if (swordmanOn) CancelOne(40, 0, 10, ref swordmanOn, ref recruitSwordman, ref timBarrack, swordmanTx, buttonBuyArcher);
-        if (archerOn) CancelOne(0, 15, 20, ref archerOn, ref recruitArcher, ref timBarrack, archerTx, buttonBuySwordman);
+        if (villagerOn) CancelOne(UnitTable.Of(UnitKind.villager), ref villagerOn, ref recruitVillager, ref timCenter, villagerTx, null);
+        if (swordmanOn) CancelOne(UnitTable.Of(UnitKind.swordman), ref swordmanOn, ref recruitSwordman, ref timBarrack, swordmanTx, buttonBuyArcher);
+        if (archerOn) CancelOne(UnitTable.Of(UnitKind.archer), ref archerOn, ref recruitArcher, ref timBarrack, archerTx, buttonBuySwordman);
         canvasWhitePanel?.SetActiveFlag(false);
     }
 
-    void CancelOne(float food, float wood, float gold, ref bool on, ref int count, ref float timer, Label? tx, SceneObject? showAgain)
+    void CancelOne(UnitRow row, ref bool on, ref int count, ref float timer, Label? tx, SceneObject? showAgain)
     {
         count -= 1;
         if (resor != null)
         {
-            resor.food += food;
-            resor.wood += wood;
-            resor.gold += gold;
+            resor.food += row.Food;
+            resor.wood += row.Wood;
+            resor.gold += row.Gold;
         }
         if (tx != null) tx.Text = CountText.Of(count);
         resor?.resourcesUpdate();
@@ -130,9 +126,9 @@ public sealed class center : Behaviour
     {
         PlaceFlag();
         if (resor != null && resor.units >= resor.unitsLimit) return;
-        if (villagerOn) RunQueue(ref timCenter, ref recruitVillager, ref villagerOn, villagerTx, villager, null);
-        if (swordmanOn) RunQueue(ref timBarrack, ref recruitSwordman, ref swordmanOn, swordmanTx, swordman, buttonBuyArcher);
-        if (archerOn) RunQueue(ref timBarrack, ref recruitArcher, ref archerOn, archerTx, archer, buttonBuySwordman);
+        if (villagerOn) RunQueue(UnitKind.villager, ref timCenter, ref recruitVillager, ref villagerOn, villagerTx, villager, null);
+        if (swordmanOn) RunQueue(UnitKind.swordman, ref timBarrack, ref recruitSwordman, ref swordmanOn, swordmanTx, swordman, buttonBuyArcher);
+        if (archerOn) RunQueue(UnitKind.archer, ref timBarrack, ref recruitArcher, ref archerOn, archerTx, archer, buttonBuySwordman);
     }
 
     void PlaceFlag()
@@ -145,17 +141,18 @@ public sealed class center : Behaviour
         InfoFlag?.SetActiveFlag(false);
     }
 
-    void RunQueue(ref float timer, ref int count, ref bool on, Label? tx, Template? unit, SceneObject? showAgain)
+    void RunQueue(UnitKind kind, ref float timer, ref int count, ref bool on, Label? tx, Template? unit, SceneObject? showAgain)
     {
+        float recruitTime = UnitTable.Of(kind).RecruitTime;
         timer += frameTime;
         whitePanel?.SetActiveFlag(true);
         canvasWhitePanel?.SetActiveFlag(true);
-        var progress = new Vector3(timer / RecruitTime, 1, 1);
+        var progress = new Vector3(timer / recruitTime, 1, 1);
         if (whiteBar.Exists()) whiteBar!.LocalScale = progress;
         if (whiteBar2.Exists()) whiteBar2!.LocalScale = progress;
         if (tx != null) tx.Text = CountText.Of(count);
 
-        if (timer >= RecruitTime)
+        if (timer >= recruitTime)
         {
             timer = 0;
             count -= 1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -67,27 +68,8 @@ public sealed class unitShop : Behaviour
     /// <summary>The level prices: 1 to 2, and 2 to 3.</summary>
     public const float Lv2Wood = 150, Lv2Gold = 200, Lv3Wood = 190, Lv3Gold = 240;
 
-    // One row per kind, in the game's order of kinds: texts of the order panel, the cost of one unit, the refusal,
-    // and the kinds whose pictures choosing this kind hides.
-    readonly record struct Kind(string Name, string Cost, float Food, float Wood, float Gold, string Refused, int[] Hides);
-
-    const int Villager = 0, Swordman = 1, Archer = 2, Catapult = 3, Spearman = 4, Axeman = 5, Crossbowman = 6, Knight = 7, Viking = 8;
-
-    static readonly Kind[] kinds =
-    {
-        new("Villager", "30 food", 30, 0, 0, "You need FOOD or more HOUSES", []),
-        new("Swordman", "40 food, 10 gold", 40, 0, 10, "You need FOOD / GOLD or more HOUSES", [Spearman, Axeman, Knight, Viking]),
-        new("Archer", "15 wood, 20 gold", 0, 15, 20, "You need WOOD / GOLD or more HOUSES", [Crossbowman]),
-        new("Catapult", "60 wood, 25 gold", 0, 60, 25, "You need WOOD / GOLD or more HOUSES", []),
-        new("Spearman", "30 food, 20 wood", 30, 20, 0, "You need FOOD / WOOD or more HOUSES", [Swordman, Axeman, Knight, Viking]),
-        new("Axeman", "35 food, 10 gold", 35, 0, 10, "You need FOOD / GOLD or more HOUSES", [Swordman, Spearman, Knight, Viking]),
-        new("Crossbowman", "20 wood, 20 gold", 0, 20, 20, "You need WOOD / GOLD or more HOUSES", [Archer]),
-        new("Knight", "50 food, 20 gold", 50, 0, 20, "You need FOOD / GOLD or more HOUSES", [Swordman, Spearman, Axeman, Viking]),
-        new("Viking", "70 food, 35 gold", 70, 0, 35, "You need FOOD / GOLD or more HOUSES", [Swordman, Spearman, Axeman, Knight]),
-    };
-
     /// <summary>The chosen kind's name, or null while the list of kinds is shown.</summary>
-    public string? Chosen => ChosenIndex() is var k and >= 0 ? kinds[k].Name : null;
+    public string? Chosen => ChosenKind() is UnitKind k ? UnitTable.Of(k).Title : null;
 
     /// <summary>The building's level, 1 to 3 (0 before it has started).</summary>
     public int Level => lv3 ? 3 : lv2 ? 2 : lv1 ? 1 : 0;
@@ -102,41 +84,42 @@ public sealed class unitShop : Behaviour
         lv1 = true;
     }
 
-    public void buyVillager() => Choose(Villager);
-    public void buySwordman() => Choose(Swordman);
-    public void buyArcher() => Choose(Archer);
-    public void buyCatapult() => Choose(Catapult);
-    public void buySpearman() => Choose(Spearman);
-    public void buyAxeman() => Choose(Axeman);
-    public void buyCrossbowman() => Choose(Crossbowman);
-    public void buyKnight() => Choose(Knight);
-    public void buyViking() => Choose(Viking);
+    public void buyVillager() => Choose(UnitKind.villager);
+    public void buySwordman() => Choose(UnitKind.swordman);
+    public void buyArcher() => Choose(UnitKind.archer);
+    public void buyCatapult() => Choose(UnitKind.catapult);
+    public void buySpearman() => Choose(UnitKind.spearman);
+    public void buyAxeman() => Choose(UnitKind.axeman);
+    public void buyCrossbowman() => Choose(UnitKind.crossbowman);
+    public void buyKnight() => Choose(UnitKind.knight);
+    public void buyViking() => Choose(UnitKind.viking);
 
-    void Choose(int k)
+    void Choose(UnitKind k)
     {
         // every queued unit is of the chosen kind and was paid as that kind: a queue keeps its kind until it is empty
-        int chosen = ChosenIndex();
-        if (orderQuantity > 0 && chosen >= 0 && chosen != k) return;
+        var chosen = ChosenKind();
+        if (orderQuantity > 0 && chosen != null && chosen != k) return;
 
         panelBuild1?.SetActiveFlag(false);
         panelBuild2?.SetActiveFlag(true);
-        var row = kinds[k];
-        ImageOf(k)?.SetActiveFlag(true);
-        foreach (var hidden in row.Hides) ImageOf(hidden)?.SetActiveFlag(false);
-        if (unitName != null) unitName.Text = row.Name;
-        if (unitInfo1 != null) unitInfo1.Text = row.Cost;
-        for (int i = 0; i < kinds.Length; i++) FlagOf(i) = i == k;
+        var row = UnitTable.Of(k);
+        row.ShopPicture(this)?.SetActiveFlag(true);
+        foreach (var hidden in row.Hides) UnitTable.Of(hidden).ShopPicture(this)?.SetActiveFlag(false);
+        if (unitName != null) unitName.Text = row.Title;
+        if (unitInfo1 != null) unitInfo1.Text = row.CostLine;
+        var rows = UnitTable.Rows;
+        for (int i = 0; i < rows.Count; i++) FlagOf(rows[i].Kind) = rows[i].Kind == k;
     }
 
     public void buyThisUnit()
     {
-        int k = ChosenIndex();
+        var k = ChosenKind();
         var r = resor;
         // a fallen building takes no more orders
-        if (k < 0 || r == null || !IsAlive) return;
+        if (k == null || r == null || !IsAlive) return;
         // the counter holds 255 orders; more are refused without a charge
         if (orderQuantity == byte.MaxValue) return;
-        var row = kinds[k];
+        var row = UnitTable.Of(k.Value);
         if (r.food >= row.Food && r.wood >= row.Wood && r.gold >= row.Gold && r.units < r.unitsLimit)
         {
             r.food -= row.Food;
@@ -148,7 +131,7 @@ public sealed class unitShop : Behaviour
         else if (Short(r.food, row.Food) || Short(r.wood, row.Wood) || Short(r.gold, row.Gold))
         {
             noMoneyInfoPanel?.SetActiveFlag(true);
-            if (noMoneyInfo != null) noMoneyInfo.Text = row.Refused;
+            if (noMoneyInfo != null) noMoneyInfo.Text = row.OrderRefusal;
         }
         // enough of everything but no room in the population: refused without a word
     }
@@ -162,10 +145,9 @@ public sealed class unitShop : Behaviour
         if (orderQuantity > 0)
         {
             orderQuantity -= 1;
-            int k = ChosenIndex();
-            if (k >= 0 && resor != null)
+            if (ChosenKind() is UnitKind k && resor != null)
             {
-                var row = kinds[k];
+                var row = UnitTable.Of(k);
                 resor.food += row.Food;
                 resor.wood += row.Wood;
                 resor.gold += row.Gold;
@@ -176,7 +158,8 @@ public sealed class unitShop : Behaviour
         }
         panelBuild1?.SetActiveFlag(true);
         panelBuild2?.SetActiveFlag(false);
-        for (int i = 0; i < kinds.Length; i++) FlagOf(i) = false;
+        var rows = UnitTable.Rows;
+        for (int i = 0; i < rows.Count; i++) FlagOf(rows[i].Kind) = false;
         ShopBars.Hide(barPanel1, barPanel2);
         tim = 0;
         if (orderQuantityTX != null) orderQuantityTX.Text = "0";
@@ -265,59 +248,33 @@ public sealed class unitShop : Behaviour
         orderQuantity -= 1;
         if (orderQuantityTX != null) orderQuantityTX.Text = CountText.Of(orderQuantity);
         ShopBars.Hide(barPanel1, barPanel2);
-        var unit = TemplateOf(ChosenIndex());
+        var unit = ChosenKind() is UnitKind k ? UnitTable.Of(k).ShopTemplate(this) : null;
         if (unit == null) return;
         var at = door.Exists() ? door! : sceneObject;
         Instantiate(unit, at.Position, at.Rotation);
     }
 
-    int ChosenIndex()
+    UnitKind? ChosenKind()
     {
-        for (int i = 0; i < kinds.Length; i++) if (FlagOf(i)) return i;
-        return -1;
+        var rows = UnitTable.Rows;
+        for (int i = 0; i < rows.Count; i++) if (FlagOf(rows[i].Kind)) return rows[i].Kind;
+        return null;
     }
 
-    ref bool FlagOf(int k)
+    // the order flag of each kind
+    ref bool FlagOf(UnitKind k)
     {
         switch (k)
         {
-            case Villager: return ref villagerOn;
-            case Swordman: return ref swordmanOn;
-            case Archer: return ref archerOn;
-            case Catapult: return ref catapultOn;
-            case Spearman: return ref spearmanOn;
-            case Axeman: return ref axemanOn;
-            case Crossbowman: return ref crossbowmanOn;
-            case Knight: return ref knightOn;
+            case UnitKind.villager: return ref villagerOn;
+            case UnitKind.swordman: return ref swordmanOn;
+            case UnitKind.archer: return ref archerOn;
+            case UnitKind.catapult: return ref catapultOn;
+            case UnitKind.spearman: return ref spearmanOn;
+            case UnitKind.axeman: return ref axemanOn;
+            case UnitKind.crossbowman: return ref crossbowmanOn;
+            case UnitKind.knight: return ref knightOn;
             default: return ref vikingOn;
         }
     }
-
-    SceneObject? ImageOf(int k) => k switch
-    {
-        Villager => imageVillager,
-        Swordman => imageSwordman,
-        Archer => imageArcher,
-        Catapult => imageCatapult,
-        Spearman => imageSpearman,
-        Axeman => imageAxeman,
-        Crossbowman => imageCrossbowman,
-        Knight => imageKnight,
-        Viking => imageViking,
-        _ => null,
-    };
-
-    Template? TemplateOf(int k) => k switch
-    {
-        Villager => villager,
-        Swordman => swordman,
-        Archer => archer,
-        Catapult => catapult,
-        Spearman => spearman,
-        Axeman => axeman,
-        Crossbowman => crossbowman,
-        Knight => knight,
-        Viking => viking,
-        _ => null,
-    };
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -7,15 +8,12 @@ namespace PocketSiege.Game;
 // end of each frame in defence and attack mode, strikes and takes, and the delayed operations that finish them.
 public sealed partial class PlayerController
 {
-    // seconds from a ranged strike to its projectile leaving the bow
-    const float ArcherDelay = 1.0f, CatapultDelay = 0.35f, CrossbowmanDelay = 0.9f;
-    const float MeleeDelay = 0.6f, CarryDelay = 0.5f;
+    // seconds from a take to the end of its carrying animation
+    const float CarryDelay = 0.5f;
 
     readonly List<Collider> reach = new();
     // the delayed operations, made once rather than at every strike or take
     Action? maleAttackCall, shooterAttackCall, endResourceAnimCall;
-
-    bool Melee => villager || swordman || spearman || axeman || knight || viking;
 
     // An attack order on an opponent object, or a gathering order on a deposit (a villager's only).
     partial void OrderOnTarget(SceneObject targetObject)
@@ -116,18 +114,21 @@ public sealed partial class PlayerController
         if (agent != null) agent.StoppingDistance = range;
     }
 
+    // A melee kind hits at once and ends its strike its row's delay later; a ranged kind's projectile leaves that delay later.
     void Strike(SceneObject o)
     {
-        if (Melee)
+        var row = UnitTable.Of(this);
+        if (row == null) return;
+        tim = speedAttack;
+        if (row.Projectile == null)
         {
-            tim = speedAttack;
             var hp = o.Get<hpAll>();
             if (hp != null)
             {
                 hp.TakeHit(attack);
                 audioWeapon?.Play();
                 anim?.AttackOn();
-                CallLater(maleAttackCall ??= maleAttack, MeleeDelay);
+                CallLater(maleAttackCall ??= maleAttack, row.StrikeDelay);
                 if (villager)
                 {
                     axe?.SetActiveFlag(true);
@@ -135,10 +136,9 @@ public sealed partial class PlayerController
                 }
             }
         }
-        if (archer || catapult || crossbowman)
+        else
         {
-            tim = speedAttack;
-            CallLater(shooterAttackCall ??= shooterAttack, archer ? ArcherDelay : catapult ? CatapultDelay : CrossbowmanDelay);
+            CallLater(shooterAttackCall ??= shooterAttack, row.StrikeDelay);
             anim?.AttackOn();
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -76,7 +77,7 @@ public sealed partial class PlayerController : Behaviour
                 res.resourcesUpdate();
             }
             anim = sceneObject.Get<animeXD>();
-            if ((knight || viking) && armorTx != null) armorTx.Text = "Armor: " + Show.Int(armor);
+            if (UnitTable.Of(this)?.ArmorStat != null && armorTx != null) armorTx.Text = "Armor: " + Show.Int(armor);
         }
         if (villager) WalkToNearest(Tags.FlagCenter);
         else if (!build) WalkToNearest(Tags.FlagBarrack);
@@ -102,20 +103,13 @@ public sealed partial class PlayerController : Behaviour
         }
     }
 
-    /// <summary>Copies the unit's attack (and a knight's or viking's armour) from the stockpile.</summary>
+    /// <summary>Copies the unit's attack (and the armour of a kind that copies it) from the stockpile, as its kind's row says.</summary>
     public void updateStatistic()
     {
-        if (res != null)
+        if (res != null && UnitTable.Of(this) is { } row)
         {
-            if (villager) attack = res.attackVillager;
-            if (swordman) attack = res.attackSword;
-            if (archer) attack = res.attackBow;
-            if (catapult) attack = res.attackCatapult;
-            if (spearman) attack = res.attackSpearman;
-            if (axeman) attack = res.attackAxeman;
-            if (crossbowman) attack = res.attackCrossbowman;
-            if (knight) { attack = res.attackSword; armor = res.armorKnight; }
-            if (viking) { attack = res.attackViking; armor = res.armorViking; }
+            attack = row.AttackStat.Field(res);
+            if (row.ArmorStat != null) armor = row.ArmorStat.Field(res);
         }
         if (!build && attackTx != null) attackTx.Text = "Attack: " + Show.Int(attack);
     }

@@ -26,6 +26,12 @@ public static class ProductionPanels
     /// <summary>A kind a shop offers and the level from which its button can be reached.</summary>
     public readonly record struct Offer(UnitKind Kind, int Level);
 
+    /// <summary>What the city centre recruits: villagers.</summary>
+    public static readonly UnitKind[] CityCenterRecruits = { UnitKind.villager };
+
+    /// <summary>What a barrack recruits: swordsmen and archers, one queue at a time.</summary>
+    public static readonly UnitKind[] BarrackRecruits = { UnitKind.swordman, UnitKind.archer };
+
     /// <summary>What the archery offers: archers, and crossbowmen from level 2.</summary>
     public static readonly Offer[] ArcheryOffers = { new(UnitKind.archer, 1), new(UnitKind.crossbowman, 2) };
 
@@ -56,7 +62,7 @@ public static class ProductionPanels
     /// <summary>The city centre's recruiting of villagers, with the villagers' rally flag and the soldiers' fallback flag.</summary>
     public static void CityCenter(World w, SceneObject building, Image panel)
     {
-        Recruiting(w, building, panel, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f), UnitKind.villager);
+        Recruiting(w, building, panel, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f), CityCenterRecruits);
         // the villagers' flag set on a deposit sends them on to gather it
         var recruiting = building.Get<center>()!;
         var onDeposit = building.Add<DepositRally>();
@@ -69,10 +75,9 @@ public static class ProductionPanels
 
     /// <summary>A barrack's recruiting of swordsmen and archers, one queue at a time.</summary>
     public static void Barrack(World w, SceneObject building, Image panel) =>
-        Recruiting(w, building, panel, BuildingKind.barrack, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f),
-            UnitKind.swordman, UnitKind.archer);
+        Recruiting(w, building, panel, BuildingKind.barrack, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f), BarrackRecruits);
 
-    static void Recruiting(World w, SceneObject building, Image framePanel, BuildingKind kind, string flagTag, Rgba flagColor, params UnitKind[] buys)
+    static void Recruiting(World w, SceneObject building, Image framePanel, BuildingKind kind, string flagTag, Rgba flagColor, UnitKind[] buys)
     {
         var row = BuildingTable.Of(kind);
         var f = Frame(w, building, framePanel, row, flagTag, flagColor);
@@ -80,9 +85,9 @@ public static class ProductionPanels
         var buttons = building.Add<RecruitButtons>();
         buttons.recruiting = c;
         (c.flag, c.door, c.InfoFlag) = (f.Flag, f.Door, f.InfoFlag);
-        c.villager = Templates.Unit(UnitKind.villager);
-        c.swordman = Templates.Unit(UnitKind.swordman);
-        c.archer = Templates.Unit(UnitKind.archer);
+        // every recruiting building knows every kind it could recruit; its buttons say which it does
+        foreach (var unit in UnitTable.Rows)
+            if (unit.Recruit is { } fields) fields.Template(c) = Templates.Unit(unit.Kind);
 
         var panel = f.Panel;
         c.costInfoTxInBuildPanel = UiKit.Label(w, panel, ProductionWidgets.Caption, "Units", Anchor.TopLeft, new Vector2(220, 12), new Vector2(300, 26), 20,
@@ -91,22 +96,12 @@ public static class ProductionPanels
         {
             var unit = buys[i];
             var unitRow = UnitTable.Of(unit);
-            Action buy = unit switch
-            {
-                UnitKind.villager => buttons.BuyVillager,
-                UnitKind.swordman => buttons.BuySwordman,
-                _ => buttons.BuyArcher,
-            };
-            var b = UiKit.Button(w, panel, ProductionWidgets.BuyButton(unit), unitRow.Title + "\n" + unitRow.CostLine, buy, Anchor.TopLeft, new Vector2(14 + i * 184, 48),
-                new Vector2(176, 64), 17, unitRow.Title + ": " + unitRow.CostLine + " each. " + LostWithBuilding).Owner;
-            var count = UiKit.Label(w, b, ProductionWidgets.QueueCount(unit), "0", Anchor.TopRight, new Vector2(-6, 4), new Vector2(34, 20), 16,
+            var fields = unitRow.Recruit ?? throw new InvalidOperationException(unitRow.Title + " is not recruited in a city centre or barrack");
+            var b = UiKit.Button(w, panel, ProductionWidgets.BuyButton(unit), unitRow.Title + "\n" + unitRow.CostLine, fields.Buy(buttons), Anchor.TopLeft,
+                new Vector2(14 + i * 184, 48), new Vector2(176, 64), 17, unitRow.RecruitLine + " each. " + LostWithBuilding).Owner;
+            fields.Count(c) = UiKit.Label(w, b, ProductionWidgets.QueueCount(unit), "0", Anchor.TopRight, new Vector2(-6, 4), new Vector2(34, 20), 16,
                 TextAlign.Right, UiKit.GoldText);
-            switch (unit)
-            {
-                case UnitKind.villager: c.villagerTx = count; break;
-                case UnitKind.swordman: c.swordmanTx = count; c.buttonBuySwordman = b; break;
-                default: c.archerTx = count; c.buttonBuyArcher = b; break;
-            }
+            if (fields.Button != null) fields.Button(c) = b;
         }
         var cancel = UiKit.Button(w, panel, ProductionWidgets.CancelButton, "Cancel", c.cancelBuy, Anchor.TopLeft, new Vector2(14 + buys.Length * 184, 48),
             new Vector2(110, 64), 18, "Cancel one queued unit of each running queue, with its whole cost back");
@@ -141,7 +136,7 @@ public static class ProductionPanels
         var s = building.Add<unitShop>();
         s.timeToUpdate = (byte)Math.Clamp(row.ProductionTime, 1, 255);
         (s.flag, s.door, s.InfoFlag) = (f.Flag, f.Door, f.InfoFlag);
-        foreach (var k in Enum.GetValues<UnitKind>()) SetTemplate(s, k);
+        foreach (var unit in UnitTable.Rows) unit.ShopTemplate(s) = Templates.Unit(unit.Kind);
 
         // the list of kinds: the level buttons come after the kinds' buttons so they lie on top of those they unlock
         var list = w.Create(ProductionWidgets.List, f.Panel);
@@ -150,8 +145,8 @@ public static class ProductionPanels
         for (int i = 0; i < offers.Length; i++)
         {
             var unit = UnitTable.Of(offers[i].Kind);
-            UiKit.Button(w, list, ProductionWidgets.ChooseButton(unit.Kind), unit.Title + "\n" + unit.CostLine, ChooseOperation(s, unit.Kind), Anchor.TopLeft,
-                SlotAt(i), new Vector2(Slot, SlotHeight), 15, unit.Title + ": " + unit.CostLine + " each. " + LostWithBuilding);
+            UiKit.Button(w, list, ProductionWidgets.ChooseButton(unit.Kind), unit.Title + "\n" + unit.CostLine, unit.ShopChoose(s), Anchor.TopLeft,
+                SlotAt(i), new Vector2(Slot, SlotHeight), 15, unit.RecruitLine + " each. " + LostWithBuilding);
         }
         s.lv2Button = LevelButton(w, list, offers, 2, "Level 2\n150 wood, 200 gold", s.levUP2);
         s.lv3Button = LevelButton(w, list, offers, 3, "Level 3\n190 wood, 240 gold", s.levUP3);
@@ -160,10 +155,9 @@ public static class ProductionPanels
         var order = w.Create(ProductionWidgets.Order, f.Panel);
         order.SetActiveFlag(false);
         s.panelBuild2 = order;
-        // villager and catapult pictures are hidden by no other kind: they lie underneath, so a later choice covers them
-        foreach (var k in new[] { UnitKind.villager, UnitKind.catapult, UnitKind.swordman, UnitKind.archer, UnitKind.spearman, UnitKind.axeman,
-                     UnitKind.crossbowman, UnitKind.knight, UnitKind.viking })
-            SetImage(s, k, Picture(w, order, k));
+        // pictures that no choice hides (the villager's, the catapult's) lie underneath, so a later choice covers them
+        foreach (var unit in UnitTable.Rows.OrderBy(r => UnitTable.Rows.Any(o => o.Hides.Contains(r.Kind)) ? 1 : 0))
+            unit.ShopPicture(s) = Picture(w, order, unit);
         s.unitName = UiKit.Label(w, order, ProductionWidgets.UnitName, "", Anchor.TopLeft, new Vector2(112, 12), new Vector2(220, 28), 24, TextAlign.Left,
             UiKit.GoldText);
         s.unitInfo1 = UiKit.Label(w, order, ProductionWidgets.UnitCost, "", Anchor.TopLeft, new Vector2(112, 44), new Vector2(260, 24), 18, TextAlign.Left);
@@ -199,75 +193,14 @@ public static class ProductionPanels
         return b.Owner;
     }
 
-    /// <summary>The shop's choosing operation for a kind, as its button calls it.</summary>
-    public static Action ChooseOperation(unitShop s, UnitKind kind) => kind switch
-    {
-        UnitKind.villager => s.buyVillager,
-        UnitKind.swordman => s.buySwordman,
-        UnitKind.archer => s.buyArcher,
-        UnitKind.catapult => s.buyCatapult,
-        UnitKind.spearman => s.buySpearman,
-        UnitKind.axeman => s.buyAxeman,
-        UnitKind.crossbowman => s.buyCrossbowman,
-        UnitKind.knight => s.buyKnight,
-        _ => s.buyViking,
-    };
-
-    static void SetTemplate(unitShop s, UnitKind kind)
-    {
-        var t = Templates.Unit(kind);
-        switch (kind)
-        {
-            case UnitKind.villager: s.villager = t; break;
-            case UnitKind.swordman: s.swordman = t; break;
-            case UnitKind.archer: s.archer = t; break;
-            case UnitKind.catapult: s.catapult = t; break;
-            case UnitKind.spearman: s.spearman = t; break;
-            case UnitKind.axeman: s.axeman = t; break;
-            case UnitKind.crossbowman: s.crossbowman = t; break;
-            case UnitKind.knight: s.knight = t; break;
-            default: s.viking = t; break;
-        }
-    }
-
-    static void SetImage(unitShop s, UnitKind kind, SceneObject image)
-    {
-        switch (kind)
-        {
-            case UnitKind.villager: s.imageVillager = image; break;
-            case UnitKind.swordman: s.imageSwordman = image; break;
-            case UnitKind.archer: s.imageArcher = image; break;
-            case UnitKind.catapult: s.imageCatapult = image; break;
-            case UnitKind.spearman: s.imageSpearman = image; break;
-            case UnitKind.axeman: s.imageAxeman = image; break;
-            case UnitKind.crossbowman: s.imageCrossbowman = image; break;
-            case UnitKind.knight: s.imageKnight = image; break;
-            default: s.imageViking = image; break;
-        }
-    }
-
     // A kind's picture on the order panel: a tile in the kind's colour with its initials.
-    static SceneObject Picture(World w, SceneObject parent, UnitKind kind)
+    static SceneObject Picture(World w, SceneObject parent, UnitRow row)
     {
-        var row = UnitTable.Of(kind);
-        var tile = UiKit.Panel(w, parent, ProductionWidgets.Picture(kind), Anchor.TopLeft, new Vector2(14, 12), new Vector2(86, 86), PictureColor(kind));
+        var tile = UiKit.Panel(w, parent, ProductionWidgets.Picture(row.Kind), Anchor.TopLeft, new Vector2(14, 12), new Vector2(86, 86), row.PictureColor);
         UiKit.Label(w, tile.Owner, "initials", row.Title[..2].ToUpperInvariant(), Anchor.Centre, Vector2.Zero, new Vector2(86, 86), 34);
         tile.Owner.SetActiveFlag(false);
         return tile.Owner;
     }
-
-    static Rgba PictureColor(UnitKind kind) => kind switch
-    {
-        UnitKind.villager => new Rgba(0.55f, 0.48f, 0.25f),
-        UnitKind.swordman => new Rgba(0.45f, 0.5f, 0.58f),
-        UnitKind.archer => new Rgba(0.3f, 0.5f, 0.3f),
-        UnitKind.catapult => new Rgba(0.5f, 0.36f, 0.22f),
-        UnitKind.spearman => new Rgba(0.5f, 0.42f, 0.6f),
-        UnitKind.axeman => new Rgba(0.62f, 0.32f, 0.25f),
-        UnitKind.crossbowman => new Rgba(0.25f, 0.45f, 0.45f),
-        UnitKind.knight => new Rgba(0.6f, 0.55f, 0.3f),
-        _ => new Rgba(0.35f, 0.35f, 0.55f),
-    };
 
     // ------------------------------------------------------------------ blacksmith
 

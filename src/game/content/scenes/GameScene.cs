@@ -45,16 +45,7 @@ public static class GameScene
         res.gold = Values.Stockpile.Gold;
         res.units = Values.Stockpile.Units;
         res.unitsLimit = Values.Stockpile.UnitsLimit;
-        res.attackVillager = Values.Stockpile.AttackVillager;
-        res.attackSword = Values.Stockpile.AttackSword;
-        res.attackBow = Values.Stockpile.AttackBow;
-        res.attackCatapult = Values.Stockpile.AttackCatapult;
-        res.attackSpearman = Values.Stockpile.AttackSpearman;
-        res.attackAxeman = Values.Stockpile.AttackAxeman;
-        res.attackCrossbowman = Values.Stockpile.AttackCrossbowman;
-        res.attackViking = Values.Stockpile.AttackViking;
-        res.armorKnight = Values.Stockpile.ArmorKnight;
-        res.armorViking = Values.Stockpile.ArmorViking;
+        UnitTable.StartStats(res);
         res.lvSword = Values.Stockpile.LvSword;
         res.lvBow = Values.Stockpile.LvBow;
         res.lvSpear = Values.Stockpile.LvSpear;

@@ -14,45 +14,54 @@ public static class DeskKeys
     /// <summary>A panel button's key; <see cref="EverySelected"/> presses it on every selected object's panel, not just one.</summary>
     public readonly record struct Binding(Key Key, bool EverySelected = false);
 
-    public static readonly IReadOnlyDictionary<string, Binding> Buttons = new Dictionary<string, Binding>(new Dictionary<string, Binding>
+    public static readonly IReadOnlyDictionary<string, Binding> Buttons = Joined(new Dictionary<string, Binding>
     {
         // a unit's own panel: each selected unit changes its mode
         [Widgets.AttackModeButton] = new(Key.Z, EverySelected: true),
         [Widgets.DefenceModeButton] = new(Key.X, EverySelected: true),
-    }
-    // a villager's build menu: each kind's key is in its row
-    .Concat(BuildingTable.Placeable.Where(r => r.Key != null).Select(r => KeyValuePair.Create(C.ChooseButton(r.Kind), new Binding(r.Key!.Value))))
-    .Concat(new Dictionary<string, Binding>
+    },
+        // a villager's build menu: each kind's key is in its row
+        BuildingTable.Placeable.Where(r => r.Key != null).Select(r => KeyValuePair.Create(C.ChooseButton(r.Kind), new Binding(r.Key!.Value))),
+        new Dictionary<string, Binding>
+        {
+            [C.StartBuildButton] = new(Key.B),
+            [C.BackButton] = new(Key.V),
+            [C.SowButton] = new(Key.F),
+        },
+        // recruiting in the city centre and the barrack: each kind's buy button takes its row's key
+        UnitKeys(P.BuyButton, ProductionPanels.CityCenterRecruits.Concat(ProductionPanels.BarrackRecruits)),
+        new Dictionary<string, Binding>
+        {
+            [P.CancelButton] = new(Key.X),
+            [P.RallyButton] = new(Key.G),
+        },
+        // the archery's and the workshop's list and order pages: each kind's choose button takes its row's key
+        UnitKeys(P.ChooseButton, ProductionPanels.ArcheryOffers.Concat(ProductionPanels.WorkshopOffers).Select(o => o.Kind)),
+        new Dictionary<string, Binding>
+        {
+            [P.Level2Button] = new(Key.U),
+            [P.Level3Button] = new(Key.O),
+            [P.TrainButton] = new(Key.B),
+
+            // the blacksmith
+            [P.SwordButton] = new(Key.S),
+            [P.BowButton] = new(Key.C),
+            [P.UpgradeButton] = new(Key.B),
+            [P.BackButton] = new(Key.V),
+        });
+
+    // The buttons of the given unit kinds, each bound to its kind's key.
+    static IEnumerable<KeyValuePair<string, Binding>> UnitKeys(Func<UnitKind, string> button, IEnumerable<UnitKind> kinds) =>
+        kinds.Select(k => KeyValuePair.Create(button(k), new Binding(UnitTable.Of(k).Key)));
+
+    // The parts in order, as one table: the order of the letters is the order in which keys pressed together act.
+    static IReadOnlyDictionary<string, Binding> Joined(params IEnumerable<KeyValuePair<string, Binding>>[] parts)
     {
-        [C.StartBuildButton] = new(Key.B),
-        [C.BackButton] = new(Key.V),
-        [C.SowButton] = new(Key.F),
-
-        // recruiting in the city centre and the barrack
-        [P.BuyButton(UnitKind.villager)] = new(Key.N),
-        [P.BuyButton(UnitKind.swordman)] = new(Key.S),
-        [P.BuyButton(UnitKind.archer)] = new(Key.C),
-        [P.CancelButton] = new(Key.X),
-        [P.RallyButton] = new(Key.G),
-
-        // the archery's and the workshop's list and order pages
-        [P.ChooseButton(UnitKind.archer)] = new(Key.C),
-        [P.ChooseButton(UnitKind.crossbowman)] = new(Key.Y),
-        [P.ChooseButton(UnitKind.spearman)] = new(Key.P),
-        [P.ChooseButton(UnitKind.axeman)] = new(Key.I),
-        [P.ChooseButton(UnitKind.knight)] = new(Key.K),
-        [P.ChooseButton(UnitKind.viking)] = new(Key.J),
-        [P.ChooseButton(UnitKind.catapult)] = new(Key.M),
-        [P.Level2Button] = new(Key.U),
-        [P.Level3Button] = new(Key.O),
-        [P.TrainButton] = new(Key.B),
-
-        // the blacksmith
-        [P.SwordButton] = new(Key.S),
-        [P.BowButton] = new(Key.C),
-        [P.UpgradeButton] = new(Key.B),
-        [P.BackButton] = new(Key.V),
-    }));
+        var all = new Dictionary<string, Binding>();
+        foreach (var part in parts)
+            foreach (var (name, binding) in part) all[name] = binding;
+        return all;
+    }
 
     /// <summary>
     /// Every mouse and key binding of the match, as the help text and the pause menu's controls card list them:
@@ -96,28 +105,15 @@ public static class DeskKeys
     /// <summary>Every letter a panel button uses, for the key check each frame.</summary>
     public static readonly Key[] Used = Buttons.Values.Select(b => b.Key).Distinct().ToArray();
 
-    static readonly Dictionary<UnitKind, string> UnitPurpose = new()
-    {
-        [UnitKind.villager] = "Gathers food, wood and gold, and builds",
-        [UnitKind.swordman] = "Fights up close",
-        [UnitKind.archer] = "Shoots from a distance",
-        [UnitKind.catapult] = "Throws stones from far off, slowly",
-        [UnitKind.spearman] = "Fights up close, with a longer reach",
-        [UnitKind.axeman] = "Fights up close",
-        [UnitKind.crossbowman] = "Shoots from a distance",
-        [UnitKind.knight] = "A fast rider in armour",
-        [UnitKind.viking] = "Fights up close, in armour",
-    };
-
     /// <summary>What the thing a buy or build button makes does (for a level button, its price), or null for other buttons.</summary>
     public static string? Purpose(string buttonName)
     {
         foreach (var kind in Enum.GetValues<BuildingKind>())
             if (buttonName == C.ChooseButton(kind))
                 return BuildingTable.Of(kind).PanelLine is { Length: > 0 } line ? line : null;
-        foreach (var kind in Enum.GetValues<UnitKind>())
-            if (buttonName == P.BuyButton(kind) || buttonName == P.ChooseButton(kind))
-                return UnitPurpose[kind];
+        foreach (var unit in UnitTable.Rows)
+            if (buttonName == P.BuyButton(unit.Kind) || buttonName == P.ChooseButton(unit.Kind))
+                return unit.Purpose;
         // a shop's level buttons say what they unlock; their price goes with it
         if (buttonName == P.Level2Button) return "Costs " + Show.Float(unitShop.Lv2Wood) + " wood, " + Show.Float(unitShop.Lv2Gold) + " gold";
         if (buttonName == P.Level3Button) return "Costs " + Show.Float(unitShop.Lv3Wood) + " wood, " + Show.Float(unitShop.Lv3Gold) + " gold";

@@ -33,6 +33,12 @@ public sealed record OpponentRow
     /// <summary>The resource a villager gathers.</summary>
     public Resource? Gathers { get; init; }
 
+    /// <summary>The resource the difficulty's surcharge on each recruit is paid in.</summary>
+    public required Resource SurchargeIn { get; init; }
+
+    /// <summary>Its price before the surcharge: the price of the player's kind it looks like.</summary>
+    public UnitRow Price => UnitTable.Of(Look);
+
     public required float Speed { get; init; }
     public float Radius { get; init; } = 0.45f;
 }
@@ -52,28 +58,28 @@ public static class OpponentTable
         new()
         {
             Kind = OpponentKind.villagerF, Name = Vocabulary.OpponentObjects.VillagerF, Look = UnitKind.villager, Gathers = Resource.food,
-            HitPoints = 25f, Range = 1.8f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
+            SurchargeIn = Resource.food, HitPoints = 25f, Range = 1.8f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
         new()
         {
             Kind = OpponentKind.villagerW, Name = Vocabulary.OpponentObjects.VillagerW, Look = UnitKind.villager, Gathers = Resource.wood,
-            HitPoints = 25f, Range = 1.6f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
+            SurchargeIn = Resource.food, HitPoints = 25f, Range = 1.6f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
         new()
         {
             Kind = OpponentKind.villagerG, Name = Vocabulary.OpponentObjects.VillagerG, Look = UnitKind.villager, Gathers = Resource.gold,
-            HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
+            SurchargeIn = Resource.food, HitPoints = 25f, Range = 2.2f, SpeedAttack = 1.0f, StartTim = 1.0f, Speed = 3.4f,
         },
         // soldiers that outfight the player's one to one (100 hit points and 8 attack against 80 and 6), so hard's
         // numbers tell: at 60 and 6, with archers of 40, the scripted player won 17 of 20 on hard, at 90 and 7 twelve
         new()
         {
-            Kind = OpponentKind.swordman, Name = Vocabulary.OpponentObjects.Swordman, Look = UnitKind.swordman,
+            Kind = OpponentKind.swordman, Name = Vocabulary.OpponentObjects.Swordman, Look = UnitKind.swordman, SurchargeIn = Resource.gold,
             HitPoints = 100f, Range = 1.7f, SpeedAttack = 1.2f, Attack = 8f, Speed = 3.3f, Radius = 0.5f,
         },
         new()
         {
-            Kind = OpponentKind.archer, Name = Vocabulary.OpponentObjects.Archer, Look = UnitKind.archer,
+            Kind = OpponentKind.archer, Name = Vocabulary.OpponentObjects.Archer, Look = UnitKind.archer, SurchargeIn = Resource.gold,
             HitPoints = 55f, Range = 8f, SpeedAttack = 2f, Speed = 3.3f,
         },
     };
@@ -81,6 +87,12 @@ public static class OpponentTable
     static readonly Dictionary<OpponentKind, OpponentRow> byKind = Rows.ToDictionary(r => r.Kind);
 
     public static OpponentRow Of(OpponentKind kind) => byKind[kind];
+
+    /// <summary>What each difficulty adds to the price of every recruit.</summary>
+    public static class Surcharge
+    {
+        public const int Sandbox = 120, Easy = 70, Medium = 35, Hard = 10;
+    }
 
     /// <summary>What the opponent's city centre starts the match with.</summary>
     public static class Base
@@ -96,7 +108,7 @@ public static class OpponentTable
         public const int UnitsQuantity = 0, UnitsLimit = 8;
 
         /// <summary>The surcharge of a match without a settings object: a sandbox.</summary>
-        public const int DifficultyNumer = 120;
+        public const int DifficultyNumer = Surcharge.Sandbox;
 
         /// <summary>Where recruits step out: in front of the centre, on its side towards the map.</summary>
         public static readonly Vector3 DoorLocal = new(0f, 0f, 4.8f);

@@ -1,3 +1,5 @@
+using PocketSiege.Platform;
+
 namespace PocketSiege.Game.Content;
 
 /// <summary>The nine unit kinds, in the order the game tests them.</summary>
@@ -23,19 +25,112 @@ public sealed record UnitKit(string Key, UnitFrame Frame = UnitFrame.Foot, Headg
     HeldItem LeftHand = HeldItem.None, HeldItem RightHand = HeldItem.None, bool Armoured = false, bool Gloved = false,
     float Scale = 1f, bool Tools = false, bool Quiver = false);
 
+/// <summary>A reference to a named field of a behaviour, for a row to set or read it.</summary>
+public delegate ref T FieldOf<in TOwner, T>(TOwner owner);
+
 /// <summary>
-/// One unit kind: what a designer tunes and what the template, the panel, the animation flags and the model are
-/// derived from. New columns take a default so that rows that do not need them stay as they are.
+/// A city centre's or barrack's fields of one kind it recruits: its template, the count on its buy button, the button
+/// itself where the recruiting shows and hides it, and the buy operation the button calls.
+/// </summary>
+public sealed record RecruitFields(FieldOf<center, Template?> Template, FieldOf<center, Label?> Count, Func<RecruitButtons, Action> Buy,
+    FieldOf<center, SceneObject?>? Button = null);
+
+/// <summary>An attack or armour strength of the stockpile that unit kinds copy, and what it is when the match begins.</summary>
+public sealed record UnitStat(int Start, FieldOf<resources, int> Field);
+
+/// <summary>The stockpile's strengths, several of which more than one kind reads; the blacksmith raises some of them.</summary>
+public static class UnitStats
+{
+    public static readonly UnitStat Villager = new(3, r => ref r.attackVillager);
+    public static readonly UnitStat Sword = new(6, r => ref r.attackSword);
+    public static readonly UnitStat Bow = new(5, r => ref r.attackBow);
+    public static readonly UnitStat Crossbow = new(9, r => ref r.attackCrossbowman);
+    // A catapult's stone deals the crossbow strength (no upgrade changes it), so the catapult's panel shows that same
+    // number rather than a figure no projectile ever deals.
+    public static readonly UnitStat Catapult = new(Crossbow.Start, r => ref r.attackCatapult);
+    public static readonly UnitStat Spearman = new(6, r => ref r.attackSpearman);
+    public static readonly UnitStat Axeman = new(7, r => ref r.attackAxeman);
+    public static readonly UnitStat Viking = new(9, r => ref r.attackViking);
+    public static readonly UnitStat KnightArmor = new(3, r => ref r.armorKnight);
+    public static readonly UnitStat VikingArmor = new(2, r => ref r.armorViking);
+}
+
+/// <summary>
+/// One unit kind: what a designer tunes and what the template, the shops' panels, the desk's keys, the opponent, the
+/// animation flags and the model are derived from. The behaviours keep their named fields per kind; a row reaches
+/// them through its delegates. New columns take a default so that rows that do not need them stay as they are.
 /// </summary>
 public sealed record UnitRow
 {
+    /// <summary>The time a city centre or a barrack takes over one recruit, in game seconds.</summary>
+    public const float CityRecruitTime = 10f;
+
+    /// <summary>Seconds from a melee strike to the end of its animation and sound.</summary>
+    public const float MeleeStrikeDelay = 0.6f;
+
     public required UnitKind Kind { get; init; }
 
     /// <summary>Shown on the unit's panel.</summary>
     public required string Title { get; init; }
 
-    /// <summary>What recruiting one costs, as the training buildings' panels write it ("30 food").</summary>
-    public required string CostLine { get; init; }
+    /// <summary>What recruiting one costs, in whole units of each resource.</summary>
+    public int Food { get; init; }
+    public int Wood { get; init; }
+    public int Gold { get; init; }
+
+    /// <summary>The price as the training buildings' panels write it ("40 food, 10 gold").</summary>
+    public string CostLine => string.Join(", ", Costs().Select(c => c.Amount + " " + c.Name));
+
+    /// <summary>
+    /// The kind with its price ("Villager: 30 food"): the city centre's and barrack's caption once its buy button is
+    /// pressed, and the start of the buy and choose buttons' tooltips.
+    /// </summary>
+    public string RecruitLine => Title + ": " + CostLine;
+
+    /// <summary>The city centre's and barrack's message when the stockpile is short of its price ("You need FOOD or GOLD").</summary>
+    public string RecruitRefusal => "You need " + string.Join(" or ", Costs().Select(c => c.Name.ToUpperInvariant()));
+
+    /// <summary>The workshop's message for a refused order ("You need FOOD / GOLD or more HOUSES").</summary>
+    public string OrderRefusal => "You need " + string.Join(" / ", Costs().Select(c => c.Name.ToUpperInvariant())) + " or more HOUSES";
+
+    /// <summary>Whether a stock holds the price in every resource the price asks for (whatever it holds of the others).</summary>
+    public bool CoveredBy(float food, float wood, float gold) =>
+        (Food == 0 || food >= Food) && (Wood == 0 || wood >= Wood) && (Gold == 0 || gold >= Gold);
+
+    // the resources it costs, in the order food, wood, gold
+    IEnumerable<(int Amount, string Name)> Costs()
+    {
+        if (Food > 0) yield return (Food, nameof(Resource.food));
+        if (Wood > 0) yield return (Wood, nameof(Resource.wood));
+        if (Gold > 0) yield return (Gold, nameof(Resource.gold));
+    }
+
+    /// <summary>Game seconds per recruit in a city centre or a barrack (a workshop trains at its building's own pace).</summary>
+    public float RecruitTime { get; init; } = CityRecruitTime;
+
+    /// <summary>The kinds whose pictures on a workshop's order panel choosing this kind hides.</summary>
+    public UnitKind[] Hides { get; init; } = [];
+
+    /// <summary>The colour of its picture's tile on a workshop's order panel.</summary>
+    public required Rgba PictureColor { get; init; }
+
+    /// <summary>The key of its buy or choose button on the desk.</summary>
+    public required Key Key { get; init; }
+
+    /// <summary>What it does, as the tooltips of its buy and choose buttons add.</summary>
+    public required string Purpose { get; init; }
+
+    /// <summary>A city centre's or barrack's fields of this kind, for the kinds they can recruit.</summary>
+    public RecruitFields? Recruit { get; init; }
+
+    /// <summary>A workshop's template of this kind.</summary>
+    public required FieldOf<unitShop, Template?> ShopTemplate { get; init; }
+
+    /// <summary>A workshop's picture of this kind on its order panel.</summary>
+    public required FieldOf<unitShop, SceneObject?> ShopPicture { get; init; }
+
+    /// <summary>A workshop's choosing operation for this kind, as its button calls it.</summary>
+    public required Func<unitShop, Action> ShopChoose { get; init; }
 
     /// <summary>Reach for striking and gathering.</summary>
     public required float Range { get; init; }
@@ -45,6 +140,9 @@ public sealed record UnitRow
 
     /// <summary>Seconds between strikes.</summary>
     public required float SpeedAttack { get; init; }
+
+    /// <summary>Seconds from a strike to its end: a melee strike's animation and sound stop, a ranged one's projectile leaves.</summary>
+    public float StrikeDelay { get; init; } = MeleeStrikeDelay;
 
     /// <summary>The strike countdown when the unit appears.</summary>
     public float StartTim { get; init; }
@@ -61,11 +159,11 @@ public sealed record UnitRow
     /// <summary>Body radius for walking and taps.</summary>
     public required float Radius { get; init; }
 
-    /// <summary>The stockpile value the unit's attack is copied from.</summary>
-    public required Func<resources, int> AttackFrom { get; init; }
+    /// <summary>The stockpile strength the unit's attack is copied from.</summary>
+    public required UnitStat AttackStat { get; init; }
 
-    /// <summary>The stockpile value the unit's armour is copied from, for kinds that copy it; they show an armour line.</summary>
-    public Func<resources, int>? ArmorFrom { get; init; }
+    /// <summary>The stockpile strength the unit's armour is copied from, for kinds that copy it; they show an armour line.</summary>
+    public UnitStat? ArmorStat { get; init; }
 
     /// <summary>The sound of its strikes.</summary>
     public required string WeaponSound { get; init; }
@@ -73,8 +171,8 @@ public sealed record UnitRow
     /// <summary>The animation parameter its strike switches (one of <see cref="Vocabulary.AnimParams.Strikes"/>).</summary>
     public required string Strike { get; init; }
 
-    /// <summary>Sets the unit controller's flag of this kind.</summary>
-    public required Action<PlayerController> KindFlag { get; init; }
+    /// <summary>The unit controller's flag of this kind.</summary>
+    public required FieldOf<PlayerController, bool> KindFlag { get; init; }
 
     /// <summary>The parts of its model.</summary>
     public required UnitKit Kit { get; init; }
@@ -102,68 +200,97 @@ public static class UnitTable
     {
         new()
         {
-            Kind = UnitKind.villager, Title = "Villager", CostLine = "30 food", AttackMode = false, HitPoints = 40f,
+            Kind = UnitKind.villager, Title = "Villager", Food = 30, AttackMode = false, HitPoints = 40f,
             Range = 1.6f, RangeAttackMode = 6f, SpeedAttack = 1.2f, Speed = 3.5f, Radius = 0.45f,
-            AttackFrom = r => r.attackVillager, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => pc.villager = true,
+            AttackStat = UnitStats.Villager, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.villager,
+            Key = Key.N, Purpose = "Gathers food, wood and gold, and builds", PictureColor = new(0.55f, 0.48f, 0.25f),
+            ShopTemplate = s => ref s.villager, ShopPicture = s => ref s.imageVillager, ShopChoose = s => s.buyVillager,
+            Recruit = new(c => ref c.villager, c => ref c.villagerTx, b => b.BuyVillager),
             Kit = new("villager", Headgear: Headgear.StrawHat, LeftHand: HeldItem.Hammer, Tools: true),
         },
         new()
         {
-            Kind = UnitKind.swordman, Title = "Swordman", CostLine = "40 food, 10 gold", Armor = 1, HitPoints = 80f,
+            Kind = UnitKind.swordman, Title = "Swordman", Food = 40, Gold = 10, Armor = 1, HitPoints = 80f,
             Range = 1.7f, RangeAttackMode = 9f, SpeedAttack = 1.0f, Speed = 3.5f, Radius = 0.5f,
-            AttackFrom = r => r.attackSword, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => pc.swordman = true,
+            AttackStat = UnitStats.Sword, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.swordman,
+            Key = Key.S, Purpose = "Fights up close", PictureColor = new(0.45f, 0.5f, 0.58f),
+            Hides = [UnitKind.spearman, UnitKind.axeman, UnitKind.knight, UnitKind.viking],
+            ShopTemplate = s => ref s.swordman, ShopPicture = s => ref s.imageSwordman, ShopChoose = s => s.buySwordman,
+            Recruit = new(c => ref c.swordman, c => ref c.swordmanTx, b => b.BuySwordman, c => ref c.buttonBuySwordman),
             Kit = new("swordman", Headgear: Headgear.Helmet, LeftHand: HeldItem.RoundShield, RightHand: HeldItem.Sword, Armoured: true, Gloved: true),
         },
         new()
         {
-            Kind = UnitKind.archer, Title = "Archer", CostLine = "15 wood, 20 gold", HitPoints = 50f, Projectile = ProjectileKind.arrow,
+            Kind = UnitKind.archer, Title = "Archer", Wood = 15, Gold = 20, HitPoints = 50f, Projectile = ProjectileKind.arrow,
             Range = 8f, RangeAttackMode = 11f, SpeedAttack = 1.6f, Speed = 3.5f, Radius = 0.45f,
-            AttackFrom = r => r.attackBow, WeaponSound = Sounds.Bow, Strike = AnimParams.Bow, KindFlag = pc => pc.archer = true,
+            AttackStat = UnitStats.Bow, WeaponSound = Sounds.Bow, Strike = AnimParams.Bow, KindFlag = pc => ref pc.archer,
+            Key = Key.C, Purpose = "Shoots from a distance", PictureColor = new(0.3f, 0.5f, 0.3f),
+            StrikeDelay = 1.0f, Hides = [UnitKind.crossbowman],
+            ShopTemplate = s => ref s.archer, ShopPicture = s => ref s.imageArcher, ShopChoose = s => s.buyArcher,
+            Recruit = new(c => ref c.archer, c => ref c.archerTx, b => b.BuyArcher, c => ref c.buttonBuyArcher),
             Kit = new("archer", Headgear: Headgear.Hood, LeftHand: HeldItem.Bow, Quiver: true),
         },
         new()
         {
             // the longest reach, beyond a tower's, so it can bring buildings down from where they cannot answer
-            Kind = UnitKind.catapult, Title = "Catapult", CostLine = "60 wood, 25 gold", Armor = 2, HitPoints = 120f, Projectile = ProjectileKind.stone, BarHeight = 2.8f,
+            Kind = UnitKind.catapult, Title = "Catapult", Wood = 60, Gold = 25, Armor = 2, HitPoints = 120f, Projectile = ProjectileKind.stone, BarHeight = 2.8f,
             Range = 16f, RangeAttackMode = 18f, SpeedAttack = 3.5f, Speed = 2.2f, Radius = 0.9f,
-            AttackFrom = r => r.attackCatapult, WeaponSound = Sounds.Sword, Strike = AnimParams.ShotCatapult, KindFlag = pc => pc.catapult = true,
+            AttackStat = UnitStats.Catapult, WeaponSound = Sounds.Sword, Strike = AnimParams.ShotCatapult, KindFlag = pc => ref pc.catapult,
+            Key = Key.M, Purpose = "Throws stones from far off, slowly", PictureColor = new(0.5f, 0.36f, 0.22f),
+            StrikeDelay = 0.35f,
+            ShopTemplate = s => ref s.catapult, ShopPicture = s => ref s.imageCatapult, ShopChoose = s => s.buyCatapult,
             Kit = new("catapult", UnitFrame.Machine),
         },
         new()
         {
-            Kind = UnitKind.spearman, Title = "Spearman", CostLine = "30 food, 20 wood", Armor = 1, HitPoints = 80f,
+            Kind = UnitKind.spearman, Title = "Spearman", Food = 30, Wood = 20, Armor = 1, HitPoints = 80f,
             Range = 2.2f, RangeAttackMode = 9f, SpeedAttack = 1.2f, Speed = 3.5f, Radius = 0.5f,
-            AttackFrom = r => r.attackSpearman, WeaponSound = Sounds.Sword, Strike = AnimParams.Spear, KindFlag = pc => pc.spearman = true,
+            AttackStat = UnitStats.Spearman, WeaponSound = Sounds.Sword, Strike = AnimParams.Spear, KindFlag = pc => ref pc.spearman,
+            Key = Key.P, Purpose = "Fights up close, with a longer reach", PictureColor = new(0.5f, 0.42f, 0.6f),
+            Hides = [UnitKind.swordman, UnitKind.axeman, UnitKind.knight, UnitKind.viking],
+            ShopTemplate = s => ref s.spearman, ShopPicture = s => ref s.imageSpearman, ShopChoose = s => s.buySpearman,
             Kit = new("spearman", Headgear: Headgear.KettleHat, LeftHand: HeldItem.TallShield, RightHand: HeldItem.Spear, Armoured: true, Gloved: true),
         },
         new()
         {
-            Kind = UnitKind.axeman, Title = "Axeman", CostLine = "35 food, 10 gold", Armor = 1, HitPoints = 90f,
+            Kind = UnitKind.axeman, Title = "Axeman", Food = 35, Gold = 10, Armor = 1, HitPoints = 90f,
             Range = 1.7f, RangeAttackMode = 9f, SpeedAttack = 1.1f, Speed = 3.6f, Radius = 0.5f,
-            AttackFrom = r => r.attackAxeman, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => pc.axeman = true,
+            AttackStat = UnitStats.Axeman, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.axeman,
+            Key = Key.I, Purpose = "Fights up close", PictureColor = new(0.62f, 0.32f, 0.25f),
+            Hides = [UnitKind.swordman, UnitKind.spearman, UnitKind.knight, UnitKind.viking],
+            ShopTemplate = s => ref s.axeman, ShopPicture = s => ref s.imageAxeman, ShopChoose = s => s.buyAxeman,
             Kit = new("axeman", Headgear: Headgear.LeatherCap, RightHand: HeldItem.GreatAxe, Gloved: true, Scale: 1.05f),
         },
         new()
         {
-            Kind = UnitKind.crossbowman, Title = "Crossbowman", CostLine = "20 wood, 20 gold", HitPoints = 60f, Projectile = ProjectileKind.bolt,
+            Kind = UnitKind.crossbowman, Title = "Crossbowman", Wood = 20, Gold = 20, HitPoints = 60f, Projectile = ProjectileKind.bolt,
             Range = 9f, RangeAttackMode = 12f, SpeedAttack = 2.0f, Speed = 3.3f, Radius = 0.45f,
-            AttackFrom = r => r.attackCrossbowman, WeaponSound = Sounds.Bow, Strike = AnimParams.Crossbow, KindFlag = pc => pc.crossbowman = true,
+            AttackStat = UnitStats.Crossbow, WeaponSound = Sounds.Bow, Strike = AnimParams.Crossbow, KindFlag = pc => ref pc.crossbowman,
+            Key = Key.Y, Purpose = "Shoots from a distance", PictureColor = new(0.25f, 0.45f, 0.45f),
+            StrikeDelay = 0.9f, Hides = [UnitKind.archer],
+            ShopTemplate = s => ref s.crossbowman, ShopPicture = s => ref s.imageCrossbowman, ShopChoose = s => s.buyCrossbowman,
             Kit = new("crossbowman", Headgear: Headgear.KettleHat, RightHand: HeldItem.Crossbow, Gloved: true, Quiver: true),
         },
         new()
         {
-            Kind = UnitKind.knight, Title = "Knight", CostLine = "50 food, 20 gold", HitPoints = 140f, BarHeight = 3.3f,
+            Kind = UnitKind.knight, Title = "Knight", Food = 50, Gold = 20, HitPoints = 140f, BarHeight = 3.3f,
             Range = 1.9f, RangeAttackMode = 11f, SpeedAttack = 1.0f, Speed = 5.5f, Radius = 0.7f,
-            AttackFrom = r => r.attackSword, ArmorFrom = r => r.armorKnight, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
-            KindFlag = pc => pc.knight = true,
+            AttackStat = UnitStats.Sword, ArmorStat = UnitStats.KnightArmor, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
+            KindFlag = pc => ref pc.knight,
+            Key = Key.K, Purpose = "A fast rider in armour", PictureColor = new(0.6f, 0.55f, 0.3f),
+            Hides = [UnitKind.swordman, UnitKind.spearman, UnitKind.axeman, UnitKind.viking],
+            ShopTemplate = s => ref s.knight, ShopPicture = s => ref s.imageKnight, ShopChoose = s => s.buyKnight,
             Kit = new("knight", UnitFrame.Mounted, Headgear.GreatHelm, HeldItem.KiteShield, HeldItem.Lance, Armoured: true, Gloved: true),
         },
         new()
         {
-            Kind = UnitKind.viking, Title = "Viking", CostLine = "70 food, 35 gold", HitPoints = 110f,
+            Kind = UnitKind.viking, Title = "Viking", Food = 70, Gold = 35, HitPoints = 110f,
             Range = 1.8f, RangeAttackMode = 9f, SpeedAttack = 0.9f, Speed = 4.0f, Radius = 0.55f,
-            AttackFrom = r => r.attackViking, ArmorFrom = r => r.armorViking, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
-            KindFlag = pc => pc.viking = true,
+            AttackStat = UnitStats.Viking, ArmorStat = UnitStats.VikingArmor, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
+            KindFlag = pc => ref pc.viking,
+            Key = Key.J, Purpose = "Fights up close, in armour", PictureColor = new(0.35f, 0.35f, 0.55f),
+            Hides = [UnitKind.swordman, UnitKind.spearman, UnitKind.axeman, UnitKind.knight],
+            ShopTemplate = s => ref s.viking, ShopPicture = s => ref s.imageViking, ShopChoose = s => s.buyViking,
             Kit = new("viking", Headgear: Headgear.HornedHelmet, LeftHand: HeldItem.RimmedRoundShield, RightHand: HeldItem.HandAxe, Scale: 1.06f),
         },
     };
@@ -172,4 +299,23 @@ public static class UnitTable
 
     /// <summary>The row of a kind.</summary>
     public static UnitRow Of(UnitKind kind) => byKind[kind];
+
+    /// <summary>The row of the first kind whose flag the unit controller has set (in the order of the rows), or null for a building.</summary>
+    public static UnitRow? Of(PlayerController pc)
+    {
+        var rows = Rows;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].KindFlag(pc)) return rows[i];
+        return null;
+    }
+
+    /// <summary>Every stockpile strength some kind reads, once each: what a match sets up in the stockpile.</summary>
+    public static readonly IReadOnlyList<UnitStat> Stats =
+        Rows.SelectMany(r => r.ArmorStat is { } armor ? new[] { r.AttackStat, armor } : new[] { r.AttackStat }).Distinct().ToArray();
+
+    /// <summary>Sets every strength of the stockpile to what it is when the match begins.</summary>
+    public static void StartStats(resources res)
+    {
+        foreach (var stat in Stats) stat.Field(res) = stat.Start;
+    }
 }

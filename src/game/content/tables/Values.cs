@@ -10,10 +10,6 @@ public static class Values
     {
         public const float Food = 200, Wood = 200, Gold = 100;
         public const int Units = 0, UnitsLimit = 5;
-        // A catapult's stone deals the crossbow strength (no upgrade changes it), so the catapult's panel shows that
-        // same number rather than a figure no projectile ever deals.
-        public const int AttackVillager = 3, AttackSword = 6, AttackBow = 5, AttackCatapult = AttackCrossbowman, AttackSpearman = 6,
-            AttackAxeman = 7, AttackCrossbowman = 9, AttackViking = 9, ArmorKnight = 3, ArmorViking = 2;
         // the blacksmith's prices start at level 1
         public const byte LvSword = 1, LvBow = 1, LvSpear = 0, LvAxe = 0;
     }

@@ -96,7 +96,7 @@ public static class Templates
         pc.tim = row.StartTim;
         pc.armor = row.Armor;
         pc.attackMode = row.AttackMode;
-        row.KindFlag(pc);
+        row.KindFlag(pc) = true;
         pc.target = Marker;
         pc.axe = model.Axe;
         pc.pick = model.Pick;
@@ -148,7 +148,7 @@ public static class Templates
         Wiring.Need(unit, hp.deathUnit, nameof(hp.deathUnit));
         Wiring.Need(unit, unit.Get<hpFollow>()?.hpBars, nameof(hpFollow.hpBars));
         if (row.Projectile != null) Wiring.Need(unit, pc.arrow, nameof(pc.arrow));
-        if (row.ArmorFrom != null) Wiring.Need(unit, pc.armorTx, nameof(pc.armorTx));
+        if (row.ArmorStat != null) Wiring.Need(unit, pc.armorTx, nameof(pc.armorTx));
         if (row.Carries)
         {
             Wiring.Need(unit, pc.axe, nameof(pc.axe));
@@ -169,7 +169,7 @@ public static class Templates
             size: new(210, 24), fontSize: 19, align: TextAlign.Left, color: CombatKit.PlayerBar);
         pc.attackTx = UiKit.Label(w, panel.Owner, "attackTx", "Attack: 0", anchor: Anchor.TopLeft, offset: new(14, 68), size: new(210, 24),
             fontSize: 19, align: TextAlign.Left);
-        if (row.ArmorFrom != null)
+        if (row.ArmorStat != null)
             pc.armorTx = UiKit.Label(w, panel.Owner, "armorTx", "Armor: 0", anchor: Anchor.TopLeft, offset: new(14, 94), size: new(210, 24),
                 fontSize: 19, align: TextAlign.Left);
         UiKit.Button(w, panel.Owner, Widgets.AttackModeButton, "Attack mode", pc.modeAttackOn, anchor: Anchor.TopRight, offset: new(-12, 10),
