@@ -1,0 +1,284 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace PocketSiege.Platform;
+
+// The tag layers: the colliders of each tag asked for, in cells of their own, kept up to date at each sync.
+public sealed partial class PhysicsWorld
+{
+    readonly Dictionary<string, TagLayer> layers = new(StringComparer.Ordinal);
+
+    TagLayer AddLayer(string tag)
+    {
+        var layer = new TagLayer(tag);
+        layers[tag] = layer;
+        // every collider placed so far whose object has the tag joins
+        stamp++;
+        foreach (var list in cells.Values)
+            foreach (var c in list)
+            {
+                if (c.queryStamp == stamp) continue;
+                c.queryStamp = stamp;
+                if (c.Tag == tag) layer.Place(c);
+            }
+        foreach (var c in large)
+            if (c.Tag == tag) layer.Place(c);
+        return layer;
+    }
+
+    void PlaceInLayer(Collider c)
+    {
+        var tag = c.Tag;
+        if (c.layer != null && c.layer.Tag != tag) c.layer.Remove(c);
+        if (layers.TryGetValue(tag, out var layer)) layer.Place(c);
+    }
+
+    /// <summary>
+    /// The colliders of one tag in coarse cells of their own, each cell in creation order. A cell keeps with each
+    /// collider its bounds as placed and where it begins, so a query passes over those it cannot meet, and meets one
+    /// that lies in several of its cells once, without looking at the collider itself.
+    /// </summary>
+    internal sealed class TagLayer
+    {
+        const float Cell = 8f;
+        const int LargeCells = 64;
+
+        struct Entry
+        {
+            public Collider Collider;
+            public long Id;
+            public Vector3 Min, Max;
+            public int X0, Z0; // the first of the layer's cells the collider lies in
+        }
+
+        readonly Dictionary<long, List<Entry>> cells = new();
+        readonly List<Collider> large = new();
+        readonly Stack<List<Entry>> spare = new();
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        long stamp;
+
+        public TagLayer(string tag) => Tag = tag;
+
+        public string Tag { get; }
+
+        /// <summary>Entries of cells the queries of this layer read.</summary>
+        public long Tested;
+
+        static int CellOf(float v)
+        {
+            float c = MathF.Floor(v / Cell);
+            return float.IsFinite(c) ? (int)Math.Clamp(c, -1e6f, 1e6f) : 0;
+        }
+
+        public void Place(Collider c)
+        {
+            int x0 = CellOf(c.boundsMin.X), z0 = CellOf(c.boundsMin.Z), x1 = CellOf(c.boundsMax.X), z1 = CellOf(c.boundsMax.Z);
+            bool isLarge = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells;
+            if (c.layer == this)
+            {
+                if (isLarge && c.layerLarge) return;
+                if (!isLarge && !c.layerLarge && x0 == c.layerX0 && z0 == c.layerZ0 && x1 == c.layerX1 && z1 == c.layerZ1)
+                {
+                    // the same cells: only the bounds kept with it change
+                    for (int x = x0; x <= x1; x++)
+                        for (int z = z0; z <= z1; z++)
+                            if (cells.TryGetValue(Key(x, z), out var here))
+                            {
+                                int at = IndexIn(here, c);
+                                if (at < 0) continue;
+                                ref var e = ref CollectionsMarshal.AsSpan(here)[at];
+                                (e.Min, e.Max) = (c.boundsMin, c.boundsMax);
+                            }
+                    return;
+                }
+                Remove(c);
+            }
+            c.layer = this;
+            c.layerLarge = isLarge;
+            if (isLarge) { large.Add(c); return; }
+            (c.layerX0, c.layerZ0, c.layerX1, c.layerZ1) = (x0, z0, x1, z1);
+            minX = Math.Min(minX, x0); minZ = Math.Min(minZ, z0); maxX = Math.Max(maxX, x1); maxZ = Math.Max(maxZ, z1);
+            var entry = new Entry { Collider = c, Id = c.Id, Min = c.boundsMin, Max = c.boundsMax, X0 = x0, Z0 = z0 };
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    var k = Key(x, z);
+                    if (!cells.TryGetValue(k, out var list))
+                    {
+                        list = spare.Count > 0 ? spare.Pop() : new List<Entry>(4);
+                        cells[k] = list;
+                    }
+                    // in creation order, so the first and the last of a cell that touch a sphere are found from its two ends
+                    if (list.Count == 0 || list[^1].Id < c.Id) list.Add(entry);
+                    else list.Insert(LowerBound(list, c.Id), entry);
+                }
+        }
+
+        // where the collider stands in a cell, found by its creation order; -1 when it is not there
+        static int IndexIn(List<Entry> list, Collider c)
+        {
+            int at = LowerBound(list, c.Id);
+            return at < list.Count && ReferenceEquals(list[at].Collider, c) ? at : -1;
+        }
+
+        static int LowerBound(List<Entry> list, long id)
+        {
+            var entries = CollectionsMarshal.AsSpan(list);
+            int lo = 0, hi = entries.Length;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (entries[mid].Id < id) lo = mid + 1; else hi = mid;
+            }
+            return lo;
+        }
+
+        public void Remove(Collider c)
+        {
+            if (c.layer != this) return;
+            c.layer = null;
+            if (c.layerLarge) { large.Remove(c); return; }
+            for (int x = c.layerX0; x <= c.layerX1; x++)
+                for (int z = c.layerZ0; z <= c.layerZ1; z++)
+                {
+                    var k = Key(x, z);
+                    if (!cells.TryGetValue(k, out var list)) continue;
+                    int at = IndexIn(list, c);
+                    if (at >= 0) list.RemoveAt(at);
+                    if (list.Count == 0) { cells.Remove(k); spare.Push(list); }
+                }
+        }
+
+        // the occupied cells a sphere's square around the centre covers
+        (int X0, int X1, int Z0, int Z1) CellSpan(Vector3 center, float radius) =>
+            (Math.Max(minX, CellOf(center.X - radius)), Math.Min(maxX, CellOf(center.X + radius)),
+             Math.Max(minZ, CellOf(center.Z - radius)), Math.Min(maxZ, CellOf(center.Z + radius)));
+
+        public int Count(Vector3 center, float radius, int stopAt)
+        {
+            int n = 0;
+            for (int i = 0; i < large.Count; i++)
+                if (Counts(large[i], center, radius) && ++n >= stopAt) return n;
+            if (cells.Count == 0) return n;
+            var (x0, x1, z0, z1) = CellSpan(center, radius);
+            // the count does not depend on the order, so the centre's own cell goes first: where a few suffice they
+            // are most likely there
+            int cx = CellOf(center.X), cz = CellOf(center.Z);
+            bool centreIn = cx >= x0 && cx <= x1 && cz >= z0 && cz <= z1;
+            if (centreIn && cells.TryGetValue(Key(cx, cz), out var own))
+            {
+                n += CountIn(own, cx, cz, x0, z0, center, radius, stopAt - n);
+                if (n >= stopAt) return n;
+            }
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (centreIn && x == cx && z == cz) continue;
+                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    n += CountIn(list, x, z, x0, z0, center, radius, stopAt - n);
+                    if (n >= stopAt) return n;
+                }
+            return n;
+        }
+
+        // how many of the cell's colliders touch the sphere, no more than stopAt; each collider counts only in the
+        // first of its cells that the query covers
+        int CountIn(List<Entry> list, int x, int z, int x0, int z0, Vector3 center, float radius, int stopAt)
+        {
+            var entries = CollectionsMarshal.AsSpan(list);
+            int n = 0;
+            for (int i = 0; i < entries.Length; i++)
+            {
+                ref var e = ref entries[i];
+                Tested++;
+                if (Math.Max(e.X0, x0) != x || Math.Max(e.Z0, z0) != z) continue;
+                if (!MayTouch(e.Min, e.Max, center, radius)) continue;
+                var c = e.Collider;
+                if (Usable(c) && c.TouchesSphereAsPlaced(center, radius) && ++n >= stopAt) return n;
+            }
+            return n;
+        }
+
+        public void Extremes(Vector3 center, float radius, out Collider? first, out Collider? last)
+        {
+            stamp++;
+            first = last = null;
+            for (int i = 0; i < large.Count; i++)
+                if (Counts(large[i], center, radius)) Keep(large[i], ref first, ref last);
+            if (cells.Count == 0) return;
+            var (x0, x1, z0, z1) = CellSpan(center, radius);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    var entries = CollectionsMarshal.AsSpan(list);
+                    // a cell is in creation order: from the front up to the first that touches, from the back up to
+                    // the last, and no further than what was found already
+                    for (int i = 0; i < entries.Length; i++)
+                    {
+                        ref var e = ref entries[i];
+                        Tested++;
+                        if (first != null && e.Id >= first.Id) break;
+                        if (Touches(ref e, center, radius)) { first = e.Collider; break; }
+                    }
+                    for (int i = entries.Length - 1; i >= 0; i--)
+                    {
+                        ref var e = ref entries[i];
+                        Tested++;
+                        if (last != null && e.Id <= last.Id) break;
+                        if (Touches(ref e, center, radius)) { last = e.Collider; break; }
+                    }
+                }
+        }
+
+        // whether the collider touches the sphere, worked out once per query however many cells it lies in, and only
+        // for one whose bounds the sphere reaches
+        bool Touches(ref Entry e, Vector3 center, float radius)
+        {
+            if (!MayTouch(e.Min, e.Max, center, radius)) return false;
+            var c = e.Collider;
+            if (c.layerStamp != stamp)
+            {
+                c.layerStamp = stamp;
+                c.layerTouches = Usable(c) && c.TouchesSphereAsPlaced(center, radius);
+            }
+            return c.layerTouches;
+        }
+
+        static void Keep(Collider c, ref Collider? first, ref Collider? last)
+        {
+            if (first == null || c.Id < first.Id) first = c;
+            if (last == null || c.Id > last.Id) last = c;
+        }
+
+        public void Collect(Vector3 center, float radius, List<Collider> into)
+        {
+            for (int i = 0; i < large.Count; i++)
+                if (Counts(large[i], center, radius)) into.Add(large[i]);
+            if (cells.Count == 0) return;
+            var (x0, x1, z0, z1) = CellSpan(center, radius);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    var entries = CollectionsMarshal.AsSpan(list);
+                    Tested += entries.Length;
+                    for (int i = 0; i < entries.Length; i++)
+                    {
+                        ref var e = ref entries[i];
+                        if (Math.Max(e.X0, x0) != x || Math.Max(e.Z0, z0) != z) continue;
+                        if (!MayTouch(e.Min, e.Max, center, radius)) continue;
+                        var c = e.Collider;
+                        if (Usable(c) && c.TouchesSphereAsPlaced(center, radius)) into.Add(c);
+                    }
+                }
+        }
+
+        // a collider of the large list lies in no cell, so it is met once
+        bool Counts(Collider c, Vector3 center, float radius)
+        {
+            Tested++;
+            return MayTouch(c.boundsMin, c.boundsMax, center, radius) && Usable(c) && c.TouchesSphereAsPlaced(center, radius);
+        }
+    }
+}
