@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace PocketSiege.Platform;
 
@@ -20,72 +19,16 @@ sealed class TagGrid
         public bool Active;
     }
 
-    readonly Dictionary<long, List<Entry>> cells = new();
+    readonly CellGrid<Entry> grid = new(CellSize);
     readonly List<SceneObject> moved = new();
-    readonly Stack<List<Entry>> spareLists = new();
-    int count;
-    int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
-
-    // The same cells in a flat array over the span they cover, when that span is of a sane size, so that a search
-    // that widens ring by ring pays an index, not a hash lookup, for each cell it passes (most of them empty).
-    const int MaxDenseCells = 1 << 18;
-    List<Entry>?[]? dense;
-    // objects kept in each column of the flat array: a search passes over a column with none in one read
-    int[]? columnCount;
-    int denseX, denseZ, denseWidth, denseHeight;
-    bool denseStale = true;
 
     /// <summary>Searches made, the cells they looked at (empty or not) and the entries of cells they read.</summary>
     public long Searches, Cells, Read;
-
-    bool InDense(int x, int z, out int index)
-    {
-        index = 0;
-        if (dense == null || denseStale) return false;
-        int dx = x - denseX, dz = z - denseZ;
-        if ((uint)dx >= (uint)denseWidth || (uint)dz >= (uint)denseHeight) return false;
-        index = dx * denseHeight + dz;
-        return true;
-    }
-
-    void RebuildDense()
-    {
-        denseStale = false;
-        dense = null;
-        columnCount = null;
-        if (count == 0) return;
-        long w = (long)maxX - minX + 1, h = (long)maxZ - minZ + 1;
-        if (w * h > MaxDenseCells) return;
-        (denseX, denseZ, denseWidth, denseHeight) = (minX, minZ, (int)w, (int)h);
-        dense = new List<Entry>?[w * h];
-        columnCount = new int[w];
-        foreach (var (k, list) in cells)
-        {
-            int x = (int)(k >> 32), z = (int)(uint)k;
-            if (!InDense(x, z, out int i)) continue;
-            dense[i] = list;
-            columnCount[x - denseX] += list.Count;
-        }
-    }
-
-    List<Entry>? CellAt(int x, int z)
-    {
-        if (dense != null) return InDense(x, z, out int i) ? dense[i] : null;
-        return cells.TryGetValue(Key(x, z), out var list) ? list : null;
-    }
 
     public TagGrid(List<SceneObject>? members)
     {
         if (members == null) return;
         foreach (var o in members) Add(o);
-    }
-
-    static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
-
-    static int CellOf(float v)
-    {
-        float c = MathF.Floor(v / CellSize);
-        return float.IsFinite(c) ? (int)Math.Clamp(c, -1e6f, 1e6f) : 0;
     }
 
     public void Add(SceneObject o)
@@ -118,13 +61,13 @@ sealed class TagGrid
             if (o.tagQueuedIn == this) o.tagQueuedIn = null;
             if (o.tagGrid != this || o.IsDestroyed) continue;
             var p = o.Position;
-            int x = CellOf(p.X), z = CellOf(p.Z);
+            int x = grid.CellOf(p.X), z = grid.CellOf(p.Z);
             if (o.tagPlaced)
             {
                 if (o.tagCellX == x && o.tagCellZ == z)
                 {
                     // same cell: only what it is kept with changes, at the slot it keeps
-                    ref var entry = ref CollectionsMarshal.AsSpan(CellAt(x, z) ?? cells[Key(x, z)])[o.tagSlot];
+                    ref var entry = ref grid.Cell(x, z)[o.tagSlot];
                     entry.Position = p;
                     entry.Active = o.ActiveInTree;
                     continue;
@@ -132,49 +75,20 @@ sealed class TagGrid
                 TakeOut(o);
             }
             o.tagCellX = x; o.tagCellZ = z;
-            var k = Key(x, z);
-            if (!cells.TryGetValue(k, out var list))
-            {
-                list = spareLists.Count > 0 ? spareLists.Pop() : new List<Entry>(4);
-                cells[k] = list;
-                if (x < minX || x > maxX || z < minZ || z > maxZ) denseStale = true;
-                else if (InDense(x, z, out int at)) dense![at] = list;
-            }
-            o.tagSlot = list.Count;
-            list.Add(new Entry { Object = o, Position = p, Active = o.ActiveInTree });
-            if (InDense(x, z, out _)) columnCount![x - denseX]++;
+            o.tagSlot = grid.Add(x, z, new Entry { Object = o, Position = p, Active = o.ActiveInTree });
             o.tagPlaced = true;
-            count++;
-            minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
-            minZ = Math.Min(minZ, z); maxZ = Math.Max(maxZ, z);
         }
         moved.Clear();
     }
 
     void TakeOut(SceneObject o)
     {
-        var k = Key(o.tagCellX, o.tagCellZ);
-        if (cells.TryGetValue(k, out var list))
-        {
-            // the order within a cell does not matter (ties go by creation, not by place), so the last entry fills the gap
-            int slot = o.tagSlot, lastSlot = list.Count - 1;
-            if (slot < lastSlot)
-            {
-                var filler = list[lastSlot];
-                list[slot] = filler;
-                filler.Object.tagSlot = slot;
-            }
-            list.RemoveAt(lastSlot);
-            if (InDense(o.tagCellX, o.tagCellZ, out _)) columnCount![o.tagCellX - denseX]--;
-            if (list.Count == 0)
-            {
-                cells.Remove(k);
-                spareLists.Push(list);
-                if (InDense(o.tagCellX, o.tagCellZ, out int at)) dense![at] = null;
-            }
-        }
+        // the order within a cell does not matter (ties go by creation, not by place), so the last entry fills the gap
+        int x = o.tagCellX, z = o.tagCellZ, slot = o.tagSlot;
+        grid.RemoveAtSwapLast(x, z, slot);
+        var rest = grid.Cell(x, z);
+        if (slot < rest.Length) rest[slot].Object.tagSlot = slot;
         o.tagPlaced = false;
-        count--;
     }
 
     /// <summary>
@@ -186,9 +100,10 @@ sealed class TagGrid
     {
         Sync();
         Searches++;
-        if (count == 0 || !float.IsFinite(point.X + point.Y + point.Z)) return null;
-        if (denseStale) RebuildDense();
-        int cx = CellOf(point.X), cz = CellOf(point.Z);
+        if (grid.Count == 0 || !float.IsFinite(point.X + point.Y + point.Z)) return null;
+        grid.Prepare();
+        int cx = grid.CellOf(point.X), cz = grid.CellOf(point.Z);
+        int minX = grid.MinX, minZ = grid.MinZ, maxX = grid.MaxX, maxZ = grid.MaxZ;
         SceneObject? best = null;
         float bestD = float.PositiveInfinity;
         int maxRing = Math.Max(Math.Max(cx - minX, maxX - cx), Math.Max(cz - minZ, maxZ - cz));
@@ -208,7 +123,7 @@ sealed class TagGrid
             int xFrom = Math.Max(cx - r, minX), xTo = Math.Min(cx + r, maxX);
             for (int x = xFrom; x <= xTo; x++)
             {
-                if (columnCount != null && columnCount[x - denseX] == 0) continue;
+                if (grid.ColumnEmpty(x)) continue;
                 float gapX = MathF.Max(0f, MathF.Max(x * CellSize - point.X, point.X - (x + 1) * CellSize) - slack);
                 bool edge = x == cx - r || x == cx + r;
                 int step = edge ? 1 : 2 * r;
@@ -223,9 +138,8 @@ sealed class TagGrid
                     float gapZ = MathF.Max(0f, MathF.Max(z * CellSize - point.Z, point.Z - (z + 1) * CellSize) - slack);
                     float gap2 = gapX * gapX + gapZ * gapZ;
                     if (gap2 > maxDistanceSquared || gap2 > bestD) continue;
-                    var list = CellAt(x, z);
-                    if (list == null) continue;
-                    var entries = CollectionsMarshal.AsSpan(list);
+                    var entries = grid.Cell(x, z);
+                    if (entries.IsEmpty) continue;
                     Read += entries.Length;
                     for (int i = 0; i < entries.Length; i++)
                     {

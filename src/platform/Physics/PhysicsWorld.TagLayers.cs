@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace PocketSiege.Platform;
 
@@ -51,10 +50,8 @@ public sealed partial class PhysicsWorld
             public int X0, Z0; // the first of the layer's cells the collider lies in
         }
 
-        readonly Dictionary<long, List<Entry>> cells = new();
+        readonly CellGrid<Entry> cells = new(Cell);
         readonly List<Collider> large = new();
-        readonly Stack<List<Entry>> spare = new();
-        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         long stamp;
 
         public TagLayer(string tag) => Tag = tag;
@@ -64,15 +61,10 @@ public sealed partial class PhysicsWorld
         /// <summary>Entries of cells the queries of this layer read.</summary>
         public long Tested;
 
-        static int CellOf(float v)
-        {
-            float c = MathF.Floor(v / Cell);
-            return float.IsFinite(c) ? (int)Math.Clamp(c, -1e6f, 1e6f) : 0;
-        }
-
         public void Place(Collider c)
         {
-            int x0 = CellOf(c.boundsMin.X), z0 = CellOf(c.boundsMin.Z), x1 = CellOf(c.boundsMax.X), z1 = CellOf(c.boundsMax.Z);
+            int x0 = cells.CellOf(c.boundsMin.X), z0 = cells.CellOf(c.boundsMin.Z);
+            int x1 = cells.CellOf(c.boundsMax.X), z1 = cells.CellOf(c.boundsMax.Z);
             bool isLarge = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCells;
             if (c.layer == this)
             {
@@ -82,13 +74,11 @@ public sealed partial class PhysicsWorld
                     // the same cells: only the bounds kept with it change
                     for (int x = x0; x <= x1; x++)
                         for (int z = z0; z <= z1; z++)
-                            if (cells.TryGetValue(Key(x, z), out var here))
-                            {
-                                int at = IndexIn(here, c);
-                                if (at < 0) continue;
-                                ref var e = ref CollectionsMarshal.AsSpan(here)[at];
-                                (e.Min, e.Max) = (c.boundsMin, c.boundsMax);
-                            }
+                        {
+                            var here = cells.Cell(x, z);
+                            int at = IndexIn(here, c);
+                            if (at >= 0) (here[at].Min, here[at].Max) = (c.boundsMin, c.boundsMax);
+                        }
                     return;
                 }
                 Remove(c);
@@ -97,33 +87,26 @@ public sealed partial class PhysicsWorld
             c.layerLarge = isLarge;
             if (isLarge) { large.Add(c); return; }
             (c.layerX0, c.layerZ0, c.layerX1, c.layerZ1) = (x0, z0, x1, z1);
-            minX = Math.Min(minX, x0); minZ = Math.Min(minZ, z0); maxX = Math.Max(maxX, x1); maxZ = Math.Max(maxZ, z1);
             var entry = new Entry { Collider = c, Id = c.Id, Min = c.boundsMin, Max = c.boundsMax, X0 = x0, Z0 = z0 };
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    var k = Key(x, z);
-                    if (!cells.TryGetValue(k, out var list))
-                    {
-                        list = spare.Count > 0 ? spare.Pop() : new List<Entry>(4);
-                        cells[k] = list;
-                    }
                     // in creation order, so the first and the last of a cell that touch a sphere are found from its two ends
-                    if (list.Count == 0 || list[^1].Id < c.Id) list.Add(entry);
-                    else list.Insert(LowerBound(list, c.Id), entry);
+                    var list = cells.Cell(x, z);
+                    if (list.IsEmpty || list[^1].Id < c.Id) cells.Add(x, z, entry);
+                    else cells.Insert(x, z, LowerBound(list, c.Id), entry);
                 }
         }
 
         // where the collider stands in a cell, found by its creation order; -1 when it is not there
-        static int IndexIn(List<Entry> list, Collider c)
+        static int IndexIn(Span<Entry> list, Collider c)
         {
             int at = LowerBound(list, c.Id);
-            return at < list.Count && ReferenceEquals(list[at].Collider, c) ? at : -1;
+            return at < list.Length && ReferenceEquals(list[at].Collider, c) ? at : -1;
         }
 
-        static int LowerBound(List<Entry> list, long id)
+        static int LowerBound(Span<Entry> entries, long id)
         {
-            var entries = CollectionsMarshal.AsSpan(list);
             int lo = 0, hi = entries.Length;
             while (lo < hi)
             {
@@ -141,18 +124,18 @@ public sealed partial class PhysicsWorld
             for (int x = c.layerX0; x <= c.layerX1; x++)
                 for (int z = c.layerZ0; z <= c.layerZ1; z++)
                 {
-                    var k = Key(x, z);
-                    if (!cells.TryGetValue(k, out var list)) continue;
-                    int at = IndexIn(list, c);
-                    if (at >= 0) list.RemoveAt(at);
-                    if (list.Count == 0) { cells.Remove(k); spare.Push(list); }
+                    int at = IndexIn(cells.Cell(x, z), c);
+                    if (at >= 0) cells.RemoveAt(x, z, at);
                 }
         }
 
-        // the occupied cells a sphere's square around the centre covers
-        (int X0, int X1, int Z0, int Z1) CellSpan(Vector3 center, float radius) =>
-            (Math.Max(minX, CellOf(center.X - radius)), Math.Min(maxX, CellOf(center.X + radius)),
-             Math.Max(minZ, CellOf(center.Z - radius)), Math.Min(maxZ, CellOf(center.Z + radius)));
+        // the occupied cells a sphere's square around the centre covers, with the cells made ready to be read
+        (int X0, int X1, int Z0, int Z1) CellSpan(Vector3 center, float radius)
+        {
+            cells.Prepare();
+            return (Math.Max(cells.MinX, cells.CellOf(center.X - radius)), Math.Min(cells.MaxX, cells.CellOf(center.X + radius)),
+                    Math.Max(cells.MinZ, cells.CellOf(center.Z - radius)), Math.Min(cells.MaxZ, cells.CellOf(center.Z + radius)));
+        }
 
         public int Count(Vector3 center, float radius, int stopAt)
         {
@@ -163,9 +146,9 @@ public sealed partial class PhysicsWorld
             var (x0, x1, z0, z1) = CellSpan(center, radius);
             // the count does not depend on the order, so the centre's own cell goes first: where a few suffice they
             // are most likely there
-            int cx = CellOf(center.X), cz = CellOf(center.Z);
+            int cx = cells.CellOf(center.X), cz = cells.CellOf(center.Z);
             bool centreIn = cx >= x0 && cx <= x1 && cz >= z0 && cz <= z1;
-            if (centreIn && cells.TryGetValue(Key(cx, cz), out var own))
+            if (centreIn && cells.Cell(cx, cz) is { IsEmpty: false } own)
             {
                 n += CountIn(own, cx, cz, x0, z0, center, radius, stopAt - n);
                 if (n >= stopAt) return n;
@@ -174,7 +157,8 @@ public sealed partial class PhysicsWorld
                 for (int z = z0; z <= z1; z++)
                 {
                     if (centreIn && x == cx && z == cz) continue;
-                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                    var list = cells.Cell(x, z);
+                    if (list.IsEmpty) continue;
                     n += CountIn(list, x, z, x0, z0, center, radius, stopAt - n);
                     if (n >= stopAt) return n;
                 }
@@ -183,9 +167,8 @@ public sealed partial class PhysicsWorld
 
         // how many of the cell's colliders touch the sphere, no more than stopAt; each collider counts only in the
         // first of its cells that the query covers
-        int CountIn(List<Entry> list, int x, int z, int x0, int z0, Vector3 center, float radius, int stopAt)
+        int CountIn(Span<Entry> entries, int x, int z, int x0, int z0, Vector3 center, float radius, int stopAt)
         {
-            var entries = CollectionsMarshal.AsSpan(list);
             int n = 0;
             for (int i = 0; i < entries.Length; i++)
             {
@@ -210,8 +193,7 @@ public sealed partial class PhysicsWorld
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
-                    var entries = CollectionsMarshal.AsSpan(list);
+                    var entries = cells.Cell(x, z);
                     // a cell is in creation order: from the front up to the first that touches, from the back up to
                     // the last, and no further than what was found already
                     for (int i = 0; i < entries.Length; i++)
@@ -260,8 +242,7 @@ public sealed partial class PhysicsWorld
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!cells.TryGetValue(Key(x, z), out var list)) continue;
-                    var entries = CollectionsMarshal.AsSpan(list);
+                    var entries = cells.Cell(x, z);
                     Tested += entries.Length;
                     for (int i = 0; i < entries.Length; i++)
                     {
