@@ -91,6 +91,17 @@ sealed class TagGrid
         o.tagPlaced = false;
     }
 
+    // what a search looks for and the best it has found so far
+    struct Search
+    {
+        public Vector3 Point;
+        public float MaxDistanceSquared;
+        // the bounds of cells are lowered by a little, so an object kept on the edge of its cell by rounding is never missed
+        public float Slack;
+        public SceneObject? Best;
+        public float BestD;
+    }
+
     /// <summary>
     /// The active object nearest to the point by squared distance, no farther than <paramref name="maxDistanceSquared"/>;
     /// of equally near objects the one created first, just as a walk through the tag's lookup order that keeps the
@@ -104,56 +115,73 @@ sealed class TagGrid
         grid.Prepare();
         int cx = grid.CellOf(point.X), cz = grid.CellOf(point.Z);
         int minX = grid.MinX, minZ = grid.MinZ, maxX = grid.MaxX, maxZ = grid.MaxZ;
-        SceneObject? best = null;
-        float bestD = float.PositiveInfinity;
+        var s = new Search
+        {
+            Point = point, MaxDistanceSquared = maxDistanceSquared, BestD = float.PositiveInfinity,
+            Slack = 1e-3f + 1e-5f * (MathF.Abs(point.X) + MathF.Abs(point.Z)),
+        };
         int maxRing = Math.Max(Math.Max(cx - minX, maxX - cx), Math.Max(cz - minZ, maxZ - cz));
-        // the bounds below are lowered by a little, so an object kept on the edge of its cell by rounding is never missed
-        float slack = 1e-3f + 1e-5f * (MathF.Abs(point.X) + MathF.Abs(point.Z));
         // how far the point lies from the nearest side of its own cell
         float inCell = MathF.Min(MathF.Min(point.X - cx * CellSize, (cx + 1) * CellSize - point.X),
                                  MathF.Min(point.Z - cz * CellSize, (cz + 1) * CellSize - point.Z));
         inCell = float.IsFinite(inCell) ? Math.Clamp(inCell, 0f, CellSize) : 0f;
-        for (int r = 0; r <= maxRing; r++)
+        // rings that hold no cell of the span are passed over at once
+        int firstRing = Math.Max(0, Math.Max(Math.Max(cx - maxX, minX - cx), Math.Max(cz - maxZ, minZ - cz)));
+        for (int r = firstRing; r <= maxRing; r++)
         {
             // every cell of ring r lies beyond the square of the rings inside it
-            float bound = r == 0 ? 0f : MathF.Max(0f, (r - 1) * CellSize + inCell - slack);
+            float bound = r == 0 ? 0f : MathF.Max(0f, (r - 1) * CellSize + inCell - s.Slack);
             float bound2 = bound * bound;
-            if (bound2 > maxDistanceSquared || (best != null && bound2 > bestD)) break;
-            // only the columns and rows of the ring that lie where objects are kept
-            int xFrom = Math.Max(cx - r, minX), xTo = Math.Min(cx + r, maxX);
-            for (int x = xFrom; x <= xTo; x++)
-            {
-                if (grid.ColumnEmpty(x)) continue;
-                float gapX = MathF.Max(0f, MathF.Max(x * CellSize - point.X, point.X - (x + 1) * CellSize) - slack);
-                bool edge = x == cx - r || x == cx + r;
-                int step = edge ? 1 : 2 * r;
-                int zFrom = cz - r, zTo = Math.Min(cz + r, maxZ);
-                // an edge column is read whole; the others only in the ring's first and last row
-                if (edge) zFrom = Math.Max(zFrom, minZ);
-                for (int z = zFrom; z <= zTo; z += Math.Max(1, step))
+            if (bound2 > maxDistanceSquared || (s.Best != null && bound2 > s.BestD)) break;
+            // The ring's columns from the point's own outwards, and an edge column's cells from the point's row
+            // outwards, so the nearest cells are read first and the best found soon rules out those beyond it. Which
+            // object wins does not depend on the order, only how many are read.
+            for (int k = 0; k <= r; k++)
+                for (int side = k == 0 ? 1 : -1; side <= 1; side += 2)
                 {
-                    if (z < minZ) continue;
-                    Cells++;
-                    // a cell whose nearest point is farther than the best so far holds no winner (nor a tie)
-                    float gapZ = MathF.Max(0f, MathF.Max(z * CellSize - point.Z, point.Z - (z + 1) * CellSize) - slack);
-                    float gap2 = gapX * gapX + gapZ * gapZ;
-                    if (gap2 > maxDistanceSquared || gap2 > bestD) continue;
-                    var entries = grid.Cell(x, z);
-                    if (entries.IsEmpty) continue;
-                    Read += entries.Length;
-                    for (int i = 0; i < entries.Length; i++)
+                    int x = cx + side * k;
+                    if (x < minX || x > maxX || grid.ColumnEmpty(x)) continue;
+                    float gapX = MathF.Max(0f, MathF.Max(x * CellSize - point.X, point.X - (x + 1) * CellSize) - s.Slack);
+                    float gapX2 = gapX * gapX;
+                    if (gapX2 > maxDistanceSquared || gapX2 > s.BestD) continue;
+                    if (k < r)
                     {
-                        // from what the entry keeps: an object itself is looked at only for a tie
-                        ref var e = ref entries[i];
-                        float d = Vector3.DistanceSquared(e.Position, point);
-                        if (d > maxDistanceSquared || !e.Active) continue;
-                        if (best != null && !(d < bestD) && !(d == bestD && e.Object.Id < best.Id)) continue;
-                        best = e.Object;
-                        bestD = d;
+                        // the others only in the ring's first and last row
+                        if (cz - r >= minZ) Visit(x, cz - r, gapX2, ref s);
+                        if (cz + r <= maxZ) Visit(x, cz + r, gapX2, ref s);
+                        continue;
                     }
+                    // an edge column is read whole, from the row of the span nearest the point's outwards: a side is
+                    // done at its first cell beyond the best so far, as every cell past it lies farther still
+                    int lo = Math.Max(cz - r, minZ), hi = Math.Min(cz + r, maxZ);
+                    int from = Math.Clamp(cz, lo, hi);
+                    for (int z = from; z <= hi && Visit(x, z, gapX2, ref s); z++) { }
+                    for (int z = from - 1; z >= lo && Visit(x, z, gapX2, ref s); z--) { }
                 }
-            }
         }
-        return best;
+        return s.Best;
+    }
+
+    // Reads one cell unless its nearest point lies farther than the best so far or the limit (then it holds no winner,
+    // nor a tie); false in that case, so a walk outwards along a column can stop there.
+    bool Visit(int x, int z, float gapX2, ref Search s)
+    {
+        Cells++;
+        float gapZ = MathF.Max(0f, MathF.Max(z * CellSize - s.Point.Z, s.Point.Z - (z + 1) * CellSize) - s.Slack);
+        float gap2 = gapX2 + gapZ * gapZ;
+        if (gap2 > s.MaxDistanceSquared || gap2 > s.BestD) return false;
+        var entries = grid.Cell(x, z);
+        Read += entries.Length;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            // from what the entry keeps: an object itself is looked at only for a tie
+            ref var e = ref entries[i];
+            float d = Vector3.DistanceSquared(e.Position, s.Point);
+            if (d > s.MaxDistanceSquared || !e.Active) continue;
+            if (s.Best != null && !(d < s.BestD) && !(d == s.BestD && e.Object.Id < s.Best.Id)) continue;
+            s.Best = e.Object;
+            s.BestD = d;
+        }
+        return true;
     }
 }
