@@ -17,6 +17,9 @@ public abstract class Collider : Component
     internal bool layerLarge;
     internal long layerStamp;
     internal bool layerTouches; // what the layer's test found, for the query of layerStamp
+    // the tag it had when it last found no layer for it, and how many layers there were then
+    internal string? layerlessTag;
+    internal int layerlessAmong;
 
     protected Collider() => Id = Interlocked.Increment(ref nextId);
 

@@ -25,11 +25,19 @@ public sealed partial class PhysicsWorld
         return layer;
     }
 
+    // A tag has one layer, for good: a collider still of its layer's tag goes back there without a lookup, and one
+    // whose tag had none when it last looked, with no layer added since, looks no more.
     void PlaceInLayer(Collider c)
     {
         var tag = c.Tag;
-        if (c.layer != null && c.layer.Tag != tag) c.layer.Remove(c);
-        if (layers.TryGetValue(tag, out var layer)) layer.Place(c);
+        var layer = c.layer;
+        if (layer != null && layer.Tag != tag) { layer.Remove(c); layer = null; }
+        if (layer == null)
+        {
+            if (ReferenceEquals(c.layerlessTag, tag) && c.layerlessAmong == layers.Count) return;
+            if (!layers.TryGetValue(tag, out layer)) { (c.layerlessTag, c.layerlessAmong) = (tag, layers.Count); return; }
+        }
+        layer.Place(c);
     }
 
     /// <summary>
