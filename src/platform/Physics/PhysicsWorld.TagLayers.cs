@@ -25,6 +25,10 @@ public sealed partial class PhysicsWorld
         return layer;
     }
 
+    // whether the collider stands where its tag says: in its tag's layer, or in none when its tag has none
+    bool InItsLayer(Collider c) =>
+        c.layer != null ? c.layer.Tag == c.Tag : ReferenceEquals(c.layerlessTag, c.Tag) && c.layerlessAmong == layers.Count;
+
     // A tag has one layer, for good: a collider still of its layer's tag goes back there without a lookup, and one
     // whose tag had none when it last looked, with no layer added since, looks no more.
     void PlaceInLayer(Collider c)
