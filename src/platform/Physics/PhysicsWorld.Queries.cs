@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// How many active colliders with this tag touch the sphere, counting no further than <paramref name="stopAt"/>:
     /// what a sphere query followed by a count of the tag would tell, without collecting or ordering anything. It looks
-    /// only at the colliders of that tag, in cells of their own, so a query where none of them is near is cheap
+    /// only at the colliders of that tag, in coarse cells of their own, so a query where none of them is near is cheap
     /// however crowded the place is with others.
     /// </summary>
     public int CountInSphere(Vector3 center, float radius, string tag, int stopAt = int.MaxValue)

@@ -45,14 +45,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The colliders of one tag in cells of their own, each cell in creation order. A cell keeps with each
+    /// The colliders of one tag in coarse cells of their own, each cell in creation order. A cell keeps with each
     /// collider its bounds as placed and where it begins, so a query passes over those it cannot meet, and meets one
     /// that lies in several of its cells once, without looking at the collider itself.
     /// </summary>
     internal sealed class TagLayer
     {
-        const float Cell = 4f;
-        const int LargeCells = 256;
+        const float Cell = 8f;
+        const int LargeCells = 64;
 
         struct Entry
         {
