@@ -4,10 +4,11 @@ namespace PocketSiege.Platform;
 
 /// <summary>
 /// Entries in square cells on the ground plane, each cell a list found by its column and row. The occupied cells are
-/// kept in a hash and, over the span the cells have covered when that span is of a sane size, in a flat array too, so
-/// that a search passing many cells (most of them empty) pays an index, not a hash lookup, for each. The flat array is
-/// brought up to date by <see cref="Prepare"/>, which searches call first; until then lookups go through the hash.
-/// Lists of cells that empty are kept for reuse. What an entry holds and the order within a cell are the user's.
+/// kept in a hash and, over the span the cells have covered (with room to grow) when that is of a sane size, in a
+/// flat array too, so that a search passing many cells (most of them empty) pays an index, not a hash lookup, for
+/// each. The flat array is brought up to date by <see cref="Prepare"/>, which searches call first; until then lookups
+/// go through the hash. Lists of cells that empty are kept for reuse. What an entry holds and the order within a cell
+/// are the user's.
 /// </summary>
 sealed class CellGrid<T> where T : struct
 {
@@ -62,10 +63,18 @@ sealed class CellGrid<T> where T : struct
         dense = null;
         columnCount = null;
         long w = (long)MaxX - MinX + 1, h = (long)MaxZ - MinZ + 1;
-        if (w * h > MaxDenseCells) return;
-        (denseX, denseZ, denseWidth, denseHeight) = (MinX, MinZ, (int)w, (int)h);
-        dense = new List<T>?[w * h];
-        columnCount = new int[w];
+        // room around the span for it to grow into, so that entries stepping past its edge now and then do not have
+        // the array made anew each time
+        long marginX = Math.Max(4, w / 4), marginZ = Math.Max(4, h / 4);
+        if ((w + 2 * marginX) * (h + 2 * marginZ) > MaxDenseCells)
+        {
+            if (w * h > MaxDenseCells) return;
+            marginX = marginZ = 0;
+        }
+        (denseX, denseZ) = (MinX - (int)marginX, MinZ - (int)marginZ);
+        (denseWidth, denseHeight) = ((int)(w + 2 * marginX), (int)(h + 2 * marginZ));
+        dense = new List<T>?[denseWidth * denseHeight];
+        columnCount = new int[denseWidth];
         foreach (var (k, list) in cells)
         {
             int x = (int)(k >> 32), z = (int)(uint)k;
@@ -76,8 +85,8 @@ sealed class CellGrid<T> where T : struct
     }
 
     /// <summary>
-    /// Whether the column holds no entry, as far as the flat array tells; false when it cannot tell. Asked after
-    /// <see cref="Prepare"/>, of a column within the span.
+    /// Whether the column holds no entry, as far as the flat array tells; false when it cannot tell (before
+    /// <see cref="Prepare"/>, or where the span is too wide for the array).
     /// </summary>
     public bool ColumnEmpty(int x) =>
         columnCount != null && !denseStale && (uint)(x - denseX) < (uint)denseWidth && columnCount[x - denseX] == 0;
@@ -88,7 +97,7 @@ sealed class CellGrid<T> where T : struct
         if (dense != null && !denseStale)
         {
             int dx = x - denseX, dz = z - denseZ;
-            // the flat array covers the whole span: outside it no cell has ever held anything
+            // the flat array covers the whole span and more: outside it no cell has ever held anything
             return (uint)dx < (uint)denseWidth && (uint)dz < (uint)denseHeight ? dense[dx * denseHeight + dz] : null;
         }
         return cells.TryGetValue(Key(x, z), out var list) ? list : null;
@@ -139,10 +148,12 @@ sealed class CellGrid<T> where T : struct
     {
         var k = Key(x, z);
         if (cells.TryGetValue(k, out var list)) return list;
-        list = spare.Count > 0 ? spare.Pop() : new List<T>(4);
+        // room for a crowded cell from the start: lists pass from cell to cell through the spares, and one made
+        // small would grow again wherever a crowd reaches it
+        list = spare.Count > 0 ? spare.Pop() : new List<T>(16);
         cells[k] = list;
-        if (x < MinX || x > MaxX || z < MinZ || z > MaxZ) denseStale = true;
-        else if (InDense(x, z, out int at)) dense![at] = list;
+        if (InDense(x, z, out int at)) dense![at] = list;
+        else denseStale = true;
         return list;
     }
 
