@@ -56,11 +56,14 @@ public class DestroyAndNearestTests
         Assert.False(p.Exists());
     }
 
+    // farFlung: two objects of the tag kilometres apart make the cells' span too wide for a flat array, so the
+    // search finds its cells by hash
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_nearest_by_tag_is_what_a_walk_through_the_lookup_order_finds(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(6, true)]
+    public void The_nearest_by_tag_is_what_a_walk_through_the_lookup_order_finds(int seed, bool farFlung)
     {
         var rng = new Random(seed);
         var w = new World();
@@ -73,6 +76,13 @@ public class DestroyAndNearestTests
             o.Position = new Vector3(rng.Next(-40, 40), 0, rng.Next(-40, 40));
             all.Add(o);
         }
+        if (farFlung)
+            foreach (var corner in new[] { new Vector3(-3000, 0, -3000), new Vector3(3000, 0, 3000) })
+            {
+                var far = w.Create("far");
+                far.Tag = "Enemy";
+                far.Position = corner;
+            }
         var found = new List<SceneObject>();
         for (int round = 0; round < 200; round++)
         {

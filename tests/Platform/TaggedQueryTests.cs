@@ -18,11 +18,14 @@ public class TaggedQueryTests
         return all.OrderBy(c => c.Id).ToList();
     }
 
+    // farFlung: colliders of both tags kilometres apart make each tag's span of cells too wide for a flat array, so
+    // the queries find their cells by hash
     [Theory]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    public void Tagged_queries_and_their_first_and_last_agree_with_the_plain_rule(int seed)
+    [InlineData(11, false)]
+    [InlineData(12, false)]
+    [InlineData(13, false)]
+    [InlineData(14, true)]
+    public void Tagged_queries_and_their_first_and_last_agree_with_the_plain_rule(int seed, bool farFlung)
     {
         var rng = new Random(seed);
         var w = new World();
@@ -52,6 +55,15 @@ public class TaggedQueryTests
         var ground = w.Create("ground");
         ground.Tag = "Player";
         ground.Add<GroundCollider>();
+        if (farFlung)
+            foreach (var tag in new[] { "Player", "Enemy" })
+                foreach (float at in new[] { -5000f, 5000f })
+                {
+                    var far = w.Create("far");
+                    far.Tag = tag;
+                    far.Position = new Vector3(at, 0, at);
+                    far.Add<SphereCollider>().Radius = 1f;
+                }
 
         var found = new List<Collider>();
         for (int round = 0; round < 400; round++)

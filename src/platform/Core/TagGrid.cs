@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace PocketSiege.Platform;
 
@@ -20,72 +19,16 @@ sealed class TagGrid
         public bool Active;
     }
 
-    readonly Dictionary<long, List<Entry>> cells = new();
+    readonly CellGrid<Entry> grid = new(CellSize);
     readonly List<SceneObject> moved = new();
-    readonly Stack<List<Entry>> spareLists = new();
-    int count;
-    int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
-
-    // The same cells in a flat array over the span they cover, when that span is of a sane size, so that a search
-    // that widens ring by ring pays an index, not a hash lookup, for each cell it passes (most of them empty).
-    const int MaxDenseCells = 1 << 18;
-    List<Entry>?[]? dense;
-    // objects kept in each column of the flat array: a search passes over a column with none in one read
-    int[]? columnCount;
-    int denseX, denseZ, denseWidth, denseHeight;
-    bool denseStale = true;
 
     /// <summary>Searches made, the cells they looked at (empty or not) and the entries of cells they read.</summary>
     public long Searches, Cells, Read;
-
-    bool InDense(int x, int z, out int index)
-    {
-        index = 0;
-        if (dense == null || denseStale) return false;
-        int dx = x - denseX, dz = z - denseZ;
-        if ((uint)dx >= (uint)denseWidth || (uint)dz >= (uint)denseHeight) return false;
-        index = dx * denseHeight + dz;
-        return true;
-    }
-
-    void RebuildDense()
-    {
-        denseStale = false;
-        dense = null;
-        columnCount = null;
-        if (count == 0) return;
-        long w = (long)maxX - minX + 1, h = (long)maxZ - minZ + 1;
-        if (w * h > MaxDenseCells) return;
-        (denseX, denseZ, denseWidth, denseHeight) = (minX, minZ, (int)w, (int)h);
-        dense = new List<Entry>?[w * h];
-        columnCount = new int[w];
-        foreach (var (k, list) in cells)
-        {
-            int x = (int)(k >> 32), z = (int)(uint)k;
-            if (!InDense(x, z, out int i)) continue;
-            dense[i] = list;
-            columnCount[x - denseX] += list.Count;
-        }
-    }
-
-    List<Entry>? CellAt(int x, int z)
-    {
-        if (dense != null) return InDense(x, z, out int i) ? dense[i] : null;
-        return cells.TryGetValue(Key(x, z), out var list) ? list : null;
-    }
 
     public TagGrid(List<SceneObject>? members)
     {
         if (members == null) return;
         foreach (var o in members) Add(o);
-    }
-
-    static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
-
-    static int CellOf(float v)
-    {
-        float c = MathF.Floor(v / CellSize);
-        return float.IsFinite(c) ? (int)Math.Clamp(c, -1e6f, 1e6f) : 0;
     }
 
     public void Add(SceneObject o)
@@ -118,13 +61,13 @@ sealed class TagGrid
             if (o.tagQueuedIn == this) o.tagQueuedIn = null;
             if (o.tagGrid != this || o.IsDestroyed) continue;
             var p = o.Position;
-            int x = CellOf(p.X), z = CellOf(p.Z);
+            int x = grid.CellOf(p.X), z = grid.CellOf(p.Z);
             if (o.tagPlaced)
             {
                 if (o.tagCellX == x && o.tagCellZ == z)
                 {
                     // same cell: only what it is kept with changes, at the slot it keeps
-                    ref var entry = ref CollectionsMarshal.AsSpan(CellAt(x, z) ?? cells[Key(x, z)])[o.tagSlot];
+                    ref var entry = ref grid.Cell(x, z)[o.tagSlot];
                     entry.Position = p;
                     entry.Active = o.ActiveInTree;
                     continue;
@@ -132,49 +75,31 @@ sealed class TagGrid
                 TakeOut(o);
             }
             o.tagCellX = x; o.tagCellZ = z;
-            var k = Key(x, z);
-            if (!cells.TryGetValue(k, out var list))
-            {
-                list = spareLists.Count > 0 ? spareLists.Pop() : new List<Entry>(4);
-                cells[k] = list;
-                if (x < minX || x > maxX || z < minZ || z > maxZ) denseStale = true;
-                else if (InDense(x, z, out int at)) dense![at] = list;
-            }
-            o.tagSlot = list.Count;
-            list.Add(new Entry { Object = o, Position = p, Active = o.ActiveInTree });
-            if (InDense(x, z, out _)) columnCount![x - denseX]++;
+            o.tagSlot = grid.Add(x, z, new Entry { Object = o, Position = p, Active = o.ActiveInTree });
             o.tagPlaced = true;
-            count++;
-            minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
-            minZ = Math.Min(minZ, z); maxZ = Math.Max(maxZ, z);
         }
         moved.Clear();
     }
 
     void TakeOut(SceneObject o)
     {
-        var k = Key(o.tagCellX, o.tagCellZ);
-        if (cells.TryGetValue(k, out var list))
-        {
-            // the order within a cell does not matter (ties go by creation, not by place), so the last entry fills the gap
-            int slot = o.tagSlot, lastSlot = list.Count - 1;
-            if (slot < lastSlot)
-            {
-                var filler = list[lastSlot];
-                list[slot] = filler;
-                filler.Object.tagSlot = slot;
-            }
-            list.RemoveAt(lastSlot);
-            if (InDense(o.tagCellX, o.tagCellZ, out _)) columnCount![o.tagCellX - denseX]--;
-            if (list.Count == 0)
-            {
-                cells.Remove(k);
-                spareLists.Push(list);
-                if (InDense(o.tagCellX, o.tagCellZ, out int at)) dense![at] = null;
-            }
-        }
+        // the order within a cell does not matter (ties go by creation, not by place), so the last entry fills the gap
+        int x = o.tagCellX, z = o.tagCellZ, slot = o.tagSlot;
+        grid.RemoveAtSwapLast(x, z, slot);
+        var rest = grid.Cell(x, z);
+        if (slot < rest.Length) rest[slot].Object.tagSlot = slot;
         o.tagPlaced = false;
-        count--;
+    }
+
+    // what a search looks for and the best it has found so far
+    struct Search
+    {
+        public Vector3 Point;
+        public float MaxDistanceSquared;
+        // the bounds of cells are lowered by a little, so an object kept on the edge of its cell by rounding is never missed
+        public float Slack;
+        public SceneObject? Best;
+        public float BestD;
     }
 
     /// <summary>
@@ -186,60 +111,77 @@ sealed class TagGrid
     {
         Sync();
         Searches++;
-        if (count == 0 || !float.IsFinite(point.X + point.Y + point.Z)) return null;
-        if (denseStale) RebuildDense();
-        int cx = CellOf(point.X), cz = CellOf(point.Z);
-        SceneObject? best = null;
-        float bestD = float.PositiveInfinity;
+        if (grid.Count == 0 || !float.IsFinite(point.X + point.Y + point.Z)) return null;
+        grid.Prepare();
+        int cx = grid.CellOf(point.X), cz = grid.CellOf(point.Z);
+        int minX = grid.MinX, minZ = grid.MinZ, maxX = grid.MaxX, maxZ = grid.MaxZ;
+        var s = new Search
+        {
+            Point = point, MaxDistanceSquared = maxDistanceSquared, BestD = float.PositiveInfinity,
+            Slack = 1e-3f + 1e-5f * (MathF.Abs(point.X) + MathF.Abs(point.Z)),
+        };
         int maxRing = Math.Max(Math.Max(cx - minX, maxX - cx), Math.Max(cz - minZ, maxZ - cz));
-        // the bounds below are lowered by a little, so an object kept on the edge of its cell by rounding is never missed
-        float slack = 1e-3f + 1e-5f * (MathF.Abs(point.X) + MathF.Abs(point.Z));
         // how far the point lies from the nearest side of its own cell
         float inCell = MathF.Min(MathF.Min(point.X - cx * CellSize, (cx + 1) * CellSize - point.X),
                                  MathF.Min(point.Z - cz * CellSize, (cz + 1) * CellSize - point.Z));
         inCell = float.IsFinite(inCell) ? Math.Clamp(inCell, 0f, CellSize) : 0f;
-        for (int r = 0; r <= maxRing; r++)
+        // rings that hold no cell of the span are passed over at once
+        int firstRing = Math.Max(0, Math.Max(Math.Max(cx - maxX, minX - cx), Math.Max(cz - maxZ, minZ - cz)));
+        for (int r = firstRing; r <= maxRing; r++)
         {
             // every cell of ring r lies beyond the square of the rings inside it
-            float bound = r == 0 ? 0f : MathF.Max(0f, (r - 1) * CellSize + inCell - slack);
+            float bound = r == 0 ? 0f : MathF.Max(0f, (r - 1) * CellSize + inCell - s.Slack);
             float bound2 = bound * bound;
-            if (bound2 > maxDistanceSquared || (best != null && bound2 > bestD)) break;
-            // only the columns and rows of the ring that lie where objects are kept
-            int xFrom = Math.Max(cx - r, minX), xTo = Math.Min(cx + r, maxX);
-            for (int x = xFrom; x <= xTo; x++)
-            {
-                if (columnCount != null && columnCount[x - denseX] == 0) continue;
-                float gapX = MathF.Max(0f, MathF.Max(x * CellSize - point.X, point.X - (x + 1) * CellSize) - slack);
-                bool edge = x == cx - r || x == cx + r;
-                int step = edge ? 1 : 2 * r;
-                int zFrom = cz - r, zTo = Math.Min(cz + r, maxZ);
-                // an edge column is read whole; the others only in the ring's first and last row
-                if (edge) zFrom = Math.Max(zFrom, minZ);
-                for (int z = zFrom; z <= zTo; z += Math.Max(1, step))
+            if (bound2 > maxDistanceSquared || (s.Best != null && bound2 > s.BestD)) break;
+            // The ring's columns from the point's own outwards, and an edge column's cells from the point's row
+            // outwards, so the nearest cells are read first and the best found soon rules out those beyond it. Which
+            // object wins does not depend on the order, only how many are read.
+            for (int k = 0; k <= r; k++)
+                for (int side = k == 0 ? 1 : -1; side <= 1; side += 2)
                 {
-                    if (z < minZ) continue;
-                    Cells++;
-                    // a cell whose nearest point is farther than the best so far holds no winner (nor a tie)
-                    float gapZ = MathF.Max(0f, MathF.Max(z * CellSize - point.Z, point.Z - (z + 1) * CellSize) - slack);
-                    float gap2 = gapX * gapX + gapZ * gapZ;
-                    if (gap2 > maxDistanceSquared || gap2 > bestD) continue;
-                    var list = CellAt(x, z);
-                    if (list == null) continue;
-                    var entries = CollectionsMarshal.AsSpan(list);
-                    Read += entries.Length;
-                    for (int i = 0; i < entries.Length; i++)
+                    int x = cx + side * k;
+                    if (x < minX || x > maxX || grid.ColumnEmpty(x)) continue;
+                    float gapX = MathF.Max(0f, MathF.Max(x * CellSize - point.X, point.X - (x + 1) * CellSize) - s.Slack);
+                    float gapX2 = gapX * gapX;
+                    if (gapX2 > maxDistanceSquared || gapX2 > s.BestD) continue;
+                    if (k < r)
                     {
-                        // from what the entry keeps: an object itself is looked at only for a tie
-                        ref var e = ref entries[i];
-                        float d = Vector3.DistanceSquared(e.Position, point);
-                        if (d > maxDistanceSquared || !e.Active) continue;
-                        if (best != null && !(d < bestD) && !(d == bestD && e.Object.Id < best.Id)) continue;
-                        best = e.Object;
-                        bestD = d;
+                        // the others only in the ring's first and last row
+                        if (cz - r >= minZ) Visit(x, cz - r, gapX2, ref s);
+                        if (cz + r <= maxZ) Visit(x, cz + r, gapX2, ref s);
+                        continue;
                     }
+                    // an edge column is read whole, from the row of the span nearest the point's outwards: a side is
+                    // done at its first cell beyond the best so far, as every cell past it lies farther still
+                    int lo = Math.Max(cz - r, minZ), hi = Math.Min(cz + r, maxZ);
+                    int from = Math.Clamp(cz, lo, hi);
+                    for (int z = from; z <= hi && Visit(x, z, gapX2, ref s); z++) { }
+                    for (int z = from - 1; z >= lo && Visit(x, z, gapX2, ref s); z--) { }
                 }
-            }
         }
-        return best;
+        return s.Best;
+    }
+
+    // Reads one cell unless its nearest point lies farther than the best so far or the limit (then it holds no winner,
+    // nor a tie); false in that case, so a walk outwards along a column can stop there.
+    bool Visit(int x, int z, float gapX2, ref Search s)
+    {
+        Cells++;
+        float gapZ = MathF.Max(0f, MathF.Max(z * CellSize - s.Point.Z, s.Point.Z - (z + 1) * CellSize) - s.Slack);
+        float gap2 = gapX2 + gapZ * gapZ;
+        if (gap2 > s.MaxDistanceSquared || gap2 > s.BestD) return false;
+        var entries = grid.Cell(x, z);
+        Read += entries.Length;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            // from what the entry keeps: an object itself is looked at only for a tie
+            ref var e = ref entries[i];
+            float d = Vector3.DistanceSquared(e.Position, s.Point);
+            if (d > s.MaxDistanceSquared || !e.Active) continue;
+            if (s.Best != null && !(d < s.BestD) && !(d == s.BestD && e.Object.Id < s.Best.Id)) continue;
+            s.Best = e.Object;
+            s.BestD = d;
+        }
+        return true;
     }
 }

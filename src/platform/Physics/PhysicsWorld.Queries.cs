@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace PocketSiege.Platform;
+
+// Sphere queries: the plain one over the broad phase, those of one tag over the tag's own layer, and the count of one
+// object's colliders.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Every active collider that touches the sphere, in creation order, into <paramref name="results"/> (cleared first).</summary>
+    public int QuerySphere(Vector3 center, float radius, List<Collider> results)
+    {
+        results.Clear();
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        Sync();
+        stamp++;
+        SphereQueries++;
+        long tested = large.Count;
+        int x0 = CellOf(center.X - radius), x1 = CellOf(center.X + radius);
+        int z0 = CellOf(center.Z - radius), z1 = CellOf(center.Z + radius);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                tested += list.Count;
+                for (int i = 0; i < list.Count; i++) Consider(list[i], center, radius, results);
+            }
+        for (int i = 0; i < large.Count; i++) Consider(large[i], center, radius, results);
+        this.tested += tested;
+        results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        return results.Count;
+    }
+
+    /// <summary>
+    /// How many active colliders with this tag touch the sphere, counting no further than <paramref name="stopAt"/>:
+    /// what a sphere query followed by a count of the tag would tell, without collecting or ordering anything. It looks
+    /// only at the colliders of that tag, in coarse cells of their own, so a query where none of them is near is cheap
+    /// however crowded the place is with others.
+    /// </summary>
+    public int CountInSphere(Vector3 center, float radius, string tag, int stopAt = int.MaxValue)
+    {
+        if (stopAt <= 0 || !float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        Sync();
+        if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        SphereQueries++;
+        return layer.Count(center, radius, stopAt);
+    }
+
+    /// <summary>
+    /// The first and the last, in creation order, of the active colliders with this tag that touch the sphere: what a
+    /// sphere query would list first and last of that tag, found among the tag's own colliders without collecting or
+    /// ordering them. False, with both null, when none touches.
+    /// </summary>
+    public bool FirstAndLastInSphere(Vector3 center, float radius, string tag, out Collider? first, out Collider? last)
+    {
+        first = last = null;
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return false;
+        Sync();
+        if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        SphereQueries++;
+        layer.Extremes(center, radius, out first, out last);
+        return first != null;
+    }
+
+    /// <summary>
+    /// Every active collider with this tag that touches the sphere, in creation order, into <paramref name="results"/>
+    /// (cleared first): a sphere query with the others left out, looking only at the tag's own colliders.
+    /// </summary>
+    public int QuerySphere(Vector3 center, float radius, string tag, List<Collider> results)
+    {
+        results.Clear();
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        Sync();
+        if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        SphereQueries++;
+        layer.Collect(center, radius, results);
+        if (results.Count > 1) results.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        return results.Count;
+    }
+
+    /// <summary>How many of the object's own active colliders touch the sphere (those a sphere query would list for it).</summary>
+    public int CountTouching(SceneObject obj, Vector3 center, float radius)
+    {
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z) || !obj.ActiveInTree) return 0;
+        int n = 0;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && Usable(c) && c.TouchesSphere(center, radius)) n++;
+        return n;
+    }
+
+    void Consider(Collider c, Vector3 center, float radius, List<Collider> results)
+    {
+        if (c.queryStamp == stamp) return;
+        c.queryStamp = stamp;
+        // the bounds first: they lie in the collider itself, while whether it is usable asks its object
+        if (MayTouch(c, center, radius) && Usable(c) && c.TouchesSphereAsPlaced(center, radius)) results.Add(c);
+    }
+}
