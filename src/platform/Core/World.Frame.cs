@@ -31,7 +31,7 @@ public sealed partial class World
             DestroyQueued();
             Time.InPhysicsStep = true;
             int n = physicsers.Count;
-            for (int i = 0; i < n; i++)
+            for (int i = NextAwake(physicsAwake, 0, n); i < n; i = NextAwake(physicsAwake, i + 1, n))
             {
                 var b = physicsers[i];
                 if (b.started && b.Enabled && b.IsActive) Run(b, HookKind.Physics);
@@ -45,7 +45,7 @@ public sealed partial class World
         RunStarts();
         {
             int n = framers.Count;
-            for (int i = 0; i < n; i++)
+            for (int i = NextAwake(frameAwake, 0, n); i < n; i = NextAwake(frameAwake, i + 1, n))
             {
                 var b = framers[i];
                 if (b.started && b.Enabled && b.IsActive) Run(b, HookKind.Frame);
@@ -56,6 +56,14 @@ public sealed partial class World
         EndOfFrame();
         Input.EndFrame();
         Time.FrameCount++;
+    }
+
+    // the first entry from i on (before n) that is not resting or gone, or n. The array is read afresh at each step,
+    // so a behaviour woken by an earlier hook of the same loop still runs in it.
+    static int NextAwake(byte[] awake, int i, int n)
+    {
+        while (i < n && awake[i] == 0) i++;
+        return i;
     }
 
     void EndOfFrame()
