@@ -187,16 +187,18 @@ public class RestingTests
     public void A_behaviour_removed_or_destroyed_while_resting_is_never_run_again()
     {
         var s = new Scene(b => b.watchMoves = true);
-        var other = s.Body.Add<Sleeper>();
-        other.watchMoves = true;
+        // more watchers of one object than it keeps in place
+        var others = Enumerable.Range(0, 3).Select(_ => s.Body.Add<Sleeper>()).ToList();
+        foreach (var o in others) o.watchMoves = true;
+        var other = others[^1];
         s.RunsOver(1);
-        Assert.True(s.S.Resting && other.Resting);
+        Assert.True(s.S.Resting && others.All(o => o.Resting));
         s.W.RemoveComponent(s.S);
         int removedRuns = s.S.frames + s.S.physics;
         var (otherFrames, otherPhysics) = (other.frames, other.physics);
         s.Unit.Position += Vector3.UnitX;
         s.S.Wake();
-        Assert.False(other.Resting);
+        Assert.True(others.All(o => !o.Resting));
         for (int i = 0; i < 40; i++) s.W.Step(0.02f); // through a sweep of the lists
         Assert.Equal(removedRuns, s.S.frames + s.S.physics);
         // the one that stays was woken by the move, ran one physics step and rested again

@@ -439,14 +439,18 @@ public sealed class SceneObject
 
 /// <summary>
 /// The behaviours that an object's changes wake (its moves those that asked for moves, its shows and hides all), and
-/// how many cameras it carries: its changes then change the view.
+/// how many cameras it carries: its changes then change the view. The first two are kept in place (a unit has two),
+/// any more in a list.
 /// </summary>
 sealed class Watchers
 {
-    Behaviour[] list = Array.Empty<Behaviour>();
-    bool[] moves = Array.Empty<bool>();
-    int count;
+    Behaviour? first, second;
+    bool firstMoves, secondMoves;
+    List<(Behaviour b, bool moves)>? more;
     public int Cameras;
+
+    /// <summary>Whether one of those woken by moves may be resting: until one rests, moves cost nothing more.</summary>
+    public bool MoverMayRest;
 
     public void Changed(World world, bool moved)
     {
@@ -454,40 +458,37 @@ sealed class Watchers
         if (!moved || MoverMayRest) Wake(world, moved);
     }
 
-    /// <summary>Whether one of those woken by moves may be resting: until one rests, moves cost nothing more.</summary>
-    public bool MoverMayRest;
-
     public void Add(Behaviour b, bool onMoves)
     {
-        for (int i = 0; i < count; i++)
-            if (list[i] == b)
+        if (first == b) { firstMoves |= onMoves; return; }
+        if (second == b) { secondMoves |= onMoves; return; }
+        if (first == null) { (first, firstMoves) = (b, onMoves); return; }
+        if (second == null) { (second, secondMoves) = (b, onMoves); return; }
+        more ??= new List<(Behaviour, bool)>();
+        for (int i = 0; i < more.Count; i++)
+            if (more[i].b == b)
             {
-                moves[i] |= onMoves;
+                more[i] = (b, more[i].moves | onMoves);
                 return;
             }
-        if (count == list.Length)
-        {
-            Array.Resize(ref list, Math.Max(2, 2 * count));
-            Array.Resize(ref moves, Math.Max(2, 2 * count));
-        }
-        list[count] = b;
-        moves[count++] = onMoves;
+        more.Add((b, onMoves));
     }
 
     // wakes the resting ones that this change concerns (a show or hide concerns all) and lets go of those that are gone
     void Wake(World world, bool moved)
     {
-        int w = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (!b.IsAlive) continue;
-            if (b.resting && (!moved || moves[i])) world.WakeNow(b);
-            list[w] = b;
-            moves[w++] = moves[i];
-        }
-        for (int i = w; i < count; i++) list[i] = null!;
-        count = w;
         MoverMayRest = false;
+        if (first != null && !WakeOne(world, first, moved, firstMoves)) (first, firstMoves) = (null, false);
+        if (second != null && !WakeOne(world, second, moved, secondMoves)) (second, secondMoves) = (null, false);
+        if (more == null) return;
+        for (int i = 0; i < more.Count; i++) WakeOne(world, more[i].b, moved, more[i].moves);
+        more.RemoveAll(static e => !e.b.IsAlive);
+    }
+
+    static bool WakeOne(World world, Behaviour b, bool moved, bool onMoves)
+    {
+        if (!b.IsAlive) return false;
+        if (b.resting && (!moved || onMoves)) world.WakeNow(b);
+        return true;
     }
 }
