@@ -73,7 +73,9 @@ public class RestingTests
     {
         var s = new Scene(b => (b.watchMoves, b.watchView) = (true, true));
         Assert.True(s.S.Resting);
+        long hooks = s.W.FrameHooksRun + s.W.PhysicsHooksRun;
         Assert.Equal((0, 0), s.RunsOver(3));
+        Assert.Equal(hooks, s.W.FrameHooksRun + s.W.PhysicsHooksRun); // the world counts no hook it did not run
         s.Unit.Position += Vector3.UnitX;
         Assert.False(s.S.Resting);
         // the next physics step runs it and it rests again
@@ -81,6 +83,7 @@ public class RestingTests
         Assert.Equal((0, 0), s.RunsOver(3));
         s.S.Wake();
         Assert.Equal((0, 1), s.RunsOver(1));
+        Assert.Equal(hooks + 2, s.W.FrameHooksRun + s.W.PhysicsHooksRun);
     }
 
     public static TheoryData<string, bool, bool, bool> Changes => new()

@@ -6,6 +6,12 @@ public sealed partial class World
     double physicsAccumulator;
     bool platformListsNeedPruning;
 
+    /// <summary>Frame hooks and physics hooks run since the world began (resting behaviours run none).</summary>
+    public long FrameHooksRun { get; private set; }
+
+    /// <inheritdoc cref="FrameHooksRun"/>
+    public long PhysicsHooksRun { get; private set; }
+
     /// <summary>One frame of <paramref name="realSeconds"/> real time: starts, physics steps, frame hooks, delayed calls, agents, end of frame.</summary>
     public void Step(float realSeconds)
     {
@@ -34,7 +40,9 @@ public sealed partial class World
             for (int i = NextAwake(physicsAwake, 0, n); i < n; i = NextAwake(physicsAwake, i + 1, n))
             {
                 var b = physicsers[i];
-                if (b.started && b.Enabled && b.IsActive) Run(b, HookKind.Physics);
+                if (!b.started || !b.Enabled || !b.IsActive) continue;
+                PhysicsHooksRun++;
+                Run(b, HookKind.Physics);
             }
             Time.InPhysicsStep = false;
             DestroyQueued();
@@ -48,7 +56,9 @@ public sealed partial class World
             for (int i = NextAwake(frameAwake, 0, n); i < n; i = NextAwake(frameAwake, i + 1, n))
             {
                 var b = framers[i];
-                if (b.started && b.Enabled && b.IsActive) Run(b, HookKind.Frame);
+                if (!b.started || !b.Enabled || !b.IsActive) continue;
+                FrameHooksRun++;
+                Run(b, HookKind.Frame);
             }
         }
         RunDelayedCalls();
