@@ -138,6 +138,7 @@ static class BattleBench
         long searches = nav.TotalSearches, steered = nav.SteeringSteps, neighbours = nav.NeighboursRead, capped = nav.SteeringStepsCapped;
         long queries = physics.SphereQueries, tested = physics.CollidersTested;
         long nearest = w.NearestSearches, nearestRead = w.NearestObjectsRead, nearestCells = w.NearestCellsVisited;
+        long frameHooks = w.FrameHooksRun, physicsHooks = w.PhysicsHooksRun;
         int stuck = 0, heldBack = 0;
         var watch = new Stopwatch();
         for (int b = 0; b < blocks; b++)
@@ -170,6 +171,8 @@ static class BattleBench
         nearest = w.NearestSearches - nearest;
         nearestRead = w.NearestObjectsRead - nearestRead;
         nearestCells = w.NearestCellsVisited - nearestCells;
+        frameHooks = w.FrameHooksRun - frameHooks;
+        physicsHooks = w.PhysicsHooksRun - physicsHooks;
         Array.Sort(blockMs);
         Array.Sort(blockCpuMs);
         int projectiles = w.AllObjects.Count(o => o.Get<arrow>() != null);
@@ -180,7 +183,7 @@ static class BattleBench
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  neighbours_per_unit_step={Per(neighbours, steered):F2} steering_steps_cut_short={capped} sphere_queries_per_frame={Per(queries, frames):F0} colliders_per_query={Per(tested, queries):F2} nearest_searches_per_frame={Per(nearest, frames):F0} cells_per_nearest_search={Per(nearestCells, nearest):F1} objects_per_nearest_search={Per(nearestRead, nearest):F2} path_searches_per_frame={Per(searches, frames):F2}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  stuck_agents={Per(stuck, blocks):F1} held_back_agents={Per(heldBack, blocks):F1} (of {agents.Count}, per block of {BlockFrames * Dt * Speed:F0} game seconds)"));
+            $"  frame_hooks_per_frame={Per(frameHooks, frames):F0} physics_hooks_per_frame={Per(physicsHooks, frames):F0} stuck_agents={Per(stuck, blocks):F1} held_back_agents={Per(heldBack, blocks):F1} (of {agents.Count}, per block of {BlockFrames * Dt * Speed:F0} game seconds)"));
     }
 
     static double Per(long n, long d) => d > 0 ? n / (double)d : 0;

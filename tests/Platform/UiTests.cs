@@ -183,6 +183,60 @@ public class PointerBlockingTests
         Assert.Equal(expect, w.Ui.TopWidgetAt(new Vector2(50, 50))?.Owner.Name ?? "-");
     }
 
+    // the pointer's search reads only the shown blockers, kept apart as panels are shown and hidden; whatever is shown,
+    // hidden, made to block or not, destroyed or made meanwhile, it finds what the topmost drawn blocker under the point is
+    [Theory]
+    [InlineData("A- a- A+ b- B- B+ b+ a+")]
+    [InlineData("a~ A- c! A+ new b- new~ a~")]
+    [InlineData("B- new A- new B+ a! A+ b~ c-")]
+    [InlineData("c- c+ A- A+ B! new new- new+ a- b-")]
+    [InlineData("c- b- A- B~ A+ a- B~ a+")]
+    public void The_pointer_finds_the_topmost_drawn_blocker_whatever_is_shown_hidden_or_made(string changes)
+    {
+        var w = new World();
+        var canvas = w.Create("canvas").Add<Canvas>();
+        var parts = new Dictionary<string, SceneObject>();
+        SceneObject Over(string name, SceneObject parent, bool image = true)
+        {
+            var o = w.Create(name, parent);
+            Widget widget = image ? o.Add<Image>() : o.Add<Label>();
+            widget.Anchor(0, 0);
+            widget.Size = new Vector2(100, 100);
+            return parts[name] = o;
+        }
+        // two panels (A, B) over the same spot, each with blockers of its own, and one blocker on its own
+        var a = Over("A", canvas.Owner);
+        Over("a", a);
+        var b = Over("B", canvas.Owner);
+        Over("b", b);
+        Over("c", canvas.Owner);
+        int made = 0;
+        Widget? Plain()
+        {
+            var drawn = new List<Widget>();
+            w.Ui.CollectDrawList(drawn);
+            return drawn.LastOrDefault(x => x.BlocksPointer && x.Rect.Contains(new Vector2(50, 50)));
+        }
+        Assert.Same(Plain(), w.Ui.TopWidgetAt(new Vector2(50, 50)));
+        foreach (var c in changes.Split(' '))
+        {
+            if (c.StartsWith("new") && c.Length == 3)
+            {
+                Over("new", (made++ % 2 == 0) ? a : canvas.Owner);
+                continue;
+            }
+            var o = parts[c[..^1]];
+            switch (c[^1])
+            {
+                case '-': o.SetActiveFlag(false); break;
+                case '+': o.SetActiveFlag(true); break;
+                case '!': w.Destroy(o); w.Step(0f); break;
+                case '~': o.Get<Widget>()!.BlocksPointer = !o.Get<Widget>()!.BlocksPointer; break;
+            }
+            Assert.Same(Plain(), w.Ui.TopWidgetAt(new Vector2(50, 50)));
+        }
+    }
+
     // a card made later covers an earlier card's button, however deep each lies: what is drawn on top takes the tap
     [Theory]
     [InlineData(0, 0)]

@@ -128,4 +128,40 @@ public class AnimationTests
             }
         }
     }
+
+    // a driver that stood through a frame rests until its unit moves; in any mix of walking, standing, attacks, pauses
+    // and moves made between frames it tells the model what measuring the speed in every frame tells it
+    [Theory]
+    [InlineData("sswsssawss")]
+    [InlineData("wpswtsspswws")]
+    [InlineData("ssptpssstssw")]
+    [InlineData("wwpppsaswtws")]
+    public void A_resting_driver_tells_the_model_what_measuring_every_frame_would(string script)
+    {
+        var (w, unit, drv, anim) = Unit(d => d.swordman = true);
+        var previous = unit.Position;
+        float speed = drv.curSpeed;
+        bool attack = anim.GetBool(AnimParams.Sword);
+        foreach (char step in script)
+        {
+            switch (step)
+            {
+                case 'a': drv.AttackOn(); attack = true; continue;
+                case 'p': w.Time.TimeScale = w.Time.TimeScale == 0 ? 1 : 0; continue;
+                case 't': unit.Position += new Vector3(0, 0, 0.7f); continue;
+                case 'w': unit.Position += new Vector3(0.5f, 0, 0); break;
+            }
+            w.Step(0.1f);
+            // the rule, frame by frame
+            if (w.Time.FrameTime > 0)
+            {
+                speed = Vector3.Distance(unit.Position, previous) / w.Time.FrameTime;
+                if (speed > 1f) attack = false;
+            }
+            previous = unit.Position;
+            Assert.Equal(speed, drv.curSpeed);
+            Assert.Equal(speed, anim.GetFloat(AnimParams.Speed));
+            Assert.Equal(attack, anim.GetBool(AnimParams.Sword));
+        }
+    }
 }

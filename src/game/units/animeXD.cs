@@ -6,6 +6,8 @@ namespace PocketSiege.Game;
 /// <summary>
 /// The unit's animation driver: passes its measured speed to its model's animation parameters and switches the
 /// attack and carrying animations on and off. Moving faster than 1 unit per second cancels attack and carrying.
+/// A unit that stood still through a frame has told its model a speed of 0, and each frame after that would tell it
+/// the same until the unit moves: so the driver rests until then, and the loops of a frame pass over it.
 /// </summary>
 public sealed class animeXD : Behaviour
 {
@@ -25,6 +27,8 @@ public sealed class animeXD : Behaviour
     int offForWeapons;
 
     int Weapons => (swordman ? 1 : 0) | (archer ? 2 : 0) | (catapult ? 4 : 0) | (spearman ? 8 : 0) | (crossbowman ? 16 : 0);
+
+    protected override void OnStart() => WakeOnMoveOrShowOrHide();
 
     protected override void OnFrame()
     {
@@ -47,6 +51,7 @@ public sealed class animeXD : Behaviour
             allResourcesOff();
             (offFor, offForWeapons) = (anim, Weapons);
         }
+        if (curSpeed == 0f) Rest();
     }
 
     public void AttackOn()

@@ -13,6 +13,10 @@ public abstract class Behaviour : Component
     internal bool queuedForStart;
     // whether its type has a frame or a physics hook at all; the world passes over the others in those loops
     internal bool runsFrame = true, runsPhysics = true;
+    // its places in the world's lists of frame and physics hooks (-1: not in that list), and whether it rests
+    internal int frameSlot = -1, physicsSlot = -1;
+    internal bool resting;
+    internal bool watchesView;
 
     /// <summary>When false the frame and physics hooks are skipped.</summary>
     public bool Enabled { get; set; } = true;
@@ -23,6 +27,46 @@ public abstract class Behaviour : Component
     protected internal virtual void OnPhysics() { }
     protected internal virtual void OnCollisionBegin(Collision collision) { }
     protected internal virtual void OnCollisionEnd(Collision collision) { }
+
+    // ---- resting ----
+
+    /// <summary>Whether the frame and physics hooks are skipped until something this behaviour watches changes.</summary>
+    public bool Resting => resting;
+
+    /// <summary>
+    /// Skips this behaviour's frame and physics hooks from now until it is woken: by a move of its object or a show or
+    /// hide of an object it watches, by a change of the view when it watches the view, or by <see cref="Wake"/>.
+    /// For a behaviour whose hooks would change nothing until one of those happens: the loops of a frame then pass
+    /// over it without looking at it, and its hooks run again from the first loop after the change.
+    /// </summary>
+    protected void Rest()
+    {
+        if (!resting && IsAlive) World.Resting(this);
+    }
+
+    /// <summary>Ends a rest: the hooks run again from the next loop that reaches this behaviour.</summary>
+    public void Wake()
+    {
+        if (resting) World.WakeNow(this);
+    }
+
+    /// <summary>Moves (of the world transform, by its own or its parents' moves), shows and hides of this behaviour's object wake it from now on.</summary>
+    protected void WakeOnMoveOrShowOrHide()
+    {
+        if (IsAlive) Owner.AddWatcher(this, moves: true);
+    }
+
+    /// <summary>Shows and hides of <paramref name="obj"/> (its own or its parents') wake this behaviour from now on.</summary>
+    protected void WakeOnShowOrHideOf(SceneObject? obj)
+    {
+        if (obj.Exists() && IsAlive) obj!.AddWatcher(this, moves: false);
+    }
+
+    /// <summary>Changes of what the main camera shows (its camera, place, turn and size, and the screen's size) wake this behaviour from now on.</summary>
+    protected void WakeOnViewChange()
+    {
+        if (IsAlive) World.WatchView(this);
+    }
 
     // ---- engine services, as a behaviour sees them ----
 

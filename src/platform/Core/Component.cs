@@ -34,6 +34,7 @@ public abstract class Component
     {
         if (!IsAlive) return;
         IsAlive = false;
+        if (this is Behaviour b) owner!.World.BehaviourGone(b);
         OnDetached();
     }
 

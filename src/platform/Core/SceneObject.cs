@@ -36,6 +36,9 @@ public sealed class SceneObject
     // the cells whose queue of moved objects holds this one (a retagged object may still sit in its old tag's queue)
     internal TagGrid? tagQueuedIn;
     internal int tagCellX, tagCellZ, tagSlot;
+    // behaviours that this object's moves, shows and hides wake when they rest, and the cameras on it, whose view its
+    // moves change; kept apart, as few objects have any
+    internal Watchers? watchers;
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
@@ -110,6 +113,7 @@ public sealed class SceneObject
         if (now == activeInTree) return;
         activeInTree = now;
         tagGrid?.Moved(this); // the tag's cells keep whether it is active
+        watchers?.Changed(world, moved: false);
         for (int i = 0; i < components.Count; i++) components[i].OwnerActiveChanged(now);
         for (int i = 0; i < components.Count; i++) components[i].OnActiveChanged(now);
         if (now) world.BecameActive(this);
@@ -254,6 +258,20 @@ public sealed class SceneObject
         colliders[colliderCount] = null!;
     }
 
+    // ---- watchers ----
+
+    internal void AddWatcher(Behaviour b, bool moves) => (watchers ??= new Watchers()).Add(b, moves);
+
+    internal void CameraAdded() => (watchers ??= new Watchers()).Cameras++;
+
+    internal void CameraRemoved()
+    {
+        if (watchers != null) watchers.Cameras--;
+    }
+
+    /// <summary>Brings the world transform up to date, so that the next move of a parent reaches this object.</summary>
+    internal void RefreshTransform() => Refresh();
+
     // ---- transform ----
 
     // Setting a transform to exactly what it holds changes nothing, so nothing is marked: units that face the same
@@ -386,6 +404,7 @@ public sealed class SceneObject
     {
         if (colliderCount > 0) world.Physics.Moved(this);
         tagGrid?.Moved(this);
+        watchers?.Changed(world, moved: true);
         if (worldDirty) return;
         worldDirty = true;
         if (parent != null) parent.cleanChildren--;
@@ -416,4 +435,60 @@ public sealed class SceneObject
     }
 
     public override string ToString() => name;
+}
+
+/// <summary>
+/// The behaviours that an object's changes wake (its moves those that asked for moves, its shows and hides all), and
+/// how many cameras it carries: its changes then change the view. The first two are kept in place (a unit has two),
+/// any more in a list.
+/// </summary>
+sealed class Watchers
+{
+    Behaviour? first, second;
+    bool firstMoves, secondMoves;
+    List<(Behaviour b, bool moves)>? more;
+    public int Cameras;
+
+    /// <summary>Whether one of those woken by moves may be resting: until one rests, moves cost nothing more.</summary>
+    public bool MoverMayRest;
+
+    public void Changed(World world, bool moved)
+    {
+        if (Cameras > 0) world.ViewChanged();
+        if (!moved || MoverMayRest) Wake(world, moved);
+    }
+
+    public void Add(Behaviour b, bool onMoves)
+    {
+        if (first == b) { firstMoves |= onMoves; return; }
+        if (second == b) { secondMoves |= onMoves; return; }
+        if (first == null) { (first, firstMoves) = (b, onMoves); return; }
+        if (second == null) { (second, secondMoves) = (b, onMoves); return; }
+        more ??= new List<(Behaviour, bool)>();
+        for (int i = 0; i < more.Count; i++)
+            if (more[i].b == b)
+            {
+                more[i] = (b, more[i].moves | onMoves);
+                return;
+            }
+        more.Add((b, onMoves));
+    }
+
+    // wakes the resting ones that this change concerns (a show or hide concerns all) and lets go of those that are gone
+    void Wake(World world, bool moved)
+    {
+        MoverMayRest = false;
+        if (first != null && !WakeOne(world, first, moved, firstMoves)) (first, firstMoves) = (null, false);
+        if (second != null && !WakeOne(world, second, moved, secondMoves)) (second, secondMoves) = (null, false);
+        if (more == null) return;
+        for (int i = 0; i < more.Count; i++) WakeOne(world, more[i].b, moved, more[i].moves);
+        more.RemoveAll(static e => !e.b.IsAlive);
+    }
+
+    static bool WakeOne(World world, Behaviour b, bool moved, bool onMoves)
+    {
+        if (!b.IsAlive) return false;
+        if (b.resting && (!moved || onMoves)) world.WakeNow(b);
+        return true;
+    }
 }

@@ -9,9 +9,16 @@ public sealed class Screen
     /// <summary>Whether the window fills the screen (hosts say so; edge scrolling needs it).</summary>
     public bool FullScreen { get; set; }
 
+    // told of every change of size (the world wakes what watches the view)
+    internal Action? Resized;
+
     public void Resize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        Resized?.Invoke();
     }
 }

@@ -6,6 +6,12 @@ public sealed partial class World
     double physicsAccumulator;
     bool platformListsNeedPruning;
 
+    /// <summary>Frame hooks and physics hooks run since the world began (resting behaviours run none).</summary>
+    public long FrameHooksRun { get; private set; }
+
+    /// <inheritdoc cref="FrameHooksRun"/>
+    public long PhysicsHooksRun { get; private set; }
+
     /// <summary>One frame of <paramref name="realSeconds"/> real time: starts, physics steps, frame hooks, delayed calls, agents, end of frame.</summary>
     public void Step(float realSeconds)
     {
@@ -31,10 +37,12 @@ public sealed partial class World
             DestroyQueued();
             Time.InPhysicsStep = true;
             int n = physicsers.Count;
-            for (int i = 0; i < n; i++)
+            for (int i = NextAwake(physicsAwake, 0, n); i < n; i = NextAwake(physicsAwake, i + 1, n))
             {
                 var b = physicsers[i];
-                if (b.started && b.Enabled && b.IsActive) Run(b, HookKind.Physics);
+                if (!b.started || !b.Enabled || !b.IsActive) continue;
+                PhysicsHooksRun++;
+                Run(b, HookKind.Physics);
             }
             Time.InPhysicsStep = false;
             DestroyQueued();
@@ -45,10 +53,12 @@ public sealed partial class World
         RunStarts();
         {
             int n = framers.Count;
-            for (int i = 0; i < n; i++)
+            for (int i = NextAwake(frameAwake, 0, n); i < n; i = NextAwake(frameAwake, i + 1, n))
             {
                 var b = framers[i];
-                if (b.started && b.Enabled && b.IsActive) Run(b, HookKind.Frame);
+                if (!b.started || !b.Enabled || !b.IsActive) continue;
+                FrameHooksRun++;
+                Run(b, HookKind.Frame);
             }
         }
         RunDelayedCalls();
@@ -56,6 +66,14 @@ public sealed partial class World
         EndOfFrame();
         Input.EndFrame();
         Time.FrameCount++;
+    }
+
+    // the first entry from i on (before n) that is not resting or gone, or n. The array is read afresh at each step,
+    // so a behaviour woken by an earlier hook of the same loop still runs in it.
+    static int NextAwake(byte[] awake, int i, int n)
+    {
+        while (i < n && awake[i] == 0) i++;
+        return i;
     }
 
     void EndOfFrame()

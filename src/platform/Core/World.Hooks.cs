@@ -16,11 +16,42 @@ public sealed partial class World
     List<Behaviour>? spareLoadBatch = new();
     bool behavioursNeedCompaction;
 
+    // for each entry of framers and physicsers: 0 when the behaviour rests or is gone, so the loops pass over it
+    // without reading it; 1 when the loop looks at it (and runs its hook if it is started, enabled and active)
+    byte[] frameAwake = new byte[64];
+    byte[] physicsAwake = new byte[64];
+
+    static void Append(List<Behaviour> list, ref byte[] awake, Behaviour b, out int slot)
+    {
+        slot = list.Count;
+        list.Add(b);
+        if (slot == awake.Length) Array.Resize(ref awake, 2 * slot);
+        awake[slot] = 1;
+    }
+
+    // drops the removed behaviours from a hook list; the others keep their order and learn their new places
+    static void Compact(List<Behaviour> list, byte[] awake, bool frame)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.IsAlive) continue;
+            list[w] = b;
+            awake[w] = awake[i];
+            if (frame) b.frameSlot = w; else b.physicsSlot = w;
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+        Array.Clear(awake, w, awake.Length - w);
+    }
+
     void CompactBehaviours()
     {
         behaviours.RemoveAll(static b => !b.IsAlive);
-        framers.RemoveAll(static b => !b.IsAlive);
-        physicsers.RemoveAll(static b => !b.IsAlive);
+        Compact(framers, frameAwake, frame: true);
+        Compact(physicsers, physicsAwake, frame: false);
+        viewWatchers.RemoveAll(static b => !b.IsAlive);
         framesSinceCompaction = 0;
         startQueue.RemoveAll(b => !b.IsAlive);
         behavioursNeedCompaction = false;
@@ -81,8 +112,8 @@ public sealed partial class World
         {
             (b.runsFrame, b.runsPhysics) = HooksOf(b.GetType());
             behaviours.Add(b);
-            if (b.runsFrame) framers.Add(b);
-            if (b.runsPhysics) physicsers.Add(b);
+            if (b.runsFrame) Append(framers, ref frameAwake, b, out b.frameSlot);
+            if (b.runsPhysics) Append(physicsers, ref physicsAwake, b, out b.physicsSlot);
             if (!c.Owner.ActiveInTree) return;
             if (buildDepth > 0) pendingLoad.Add(b);
             else Load(b);
@@ -101,6 +132,60 @@ public sealed partial class World
                 else Load(b);
             }
             else QueueStart(b);
+        }
+    }
+
+    // ---- resting behaviours ----
+
+    readonly List<Behaviour> viewWatchers = new();
+
+    internal void Resting(Behaviour b)
+    {
+        b.resting = true;
+        SetAwake(b, 0);
+        // its object's moves look for resting watchers from now on; an object out of date would not hear of its parent's
+        // next move, so its transform is brought up to date
+        var own = b.Owner;
+        if (own.watchers != null)
+        {
+            own.RefreshTransform();
+            own.watchers.MoverMayRest = true;
+        }
+        if (b.watchesView) MainCamera?.Owner.RefreshTransform();
+    }
+
+    internal void WakeNow(Behaviour b)
+    {
+        b.resting = false;
+        if (b.IsAlive) SetAwake(b, 1);
+    }
+
+    void SetAwake(Behaviour b, byte awake)
+    {
+        if (b.frameSlot >= 0) frameAwake[b.frameSlot] = awake;
+        if (b.physicsSlot >= 0) physicsAwake[b.physicsSlot] = awake;
+    }
+
+    /// <summary>A behaviour that is gone is passed over by the loops without being read.</summary>
+    internal void BehaviourGone(Behaviour b) => SetAwake(b, 0);
+
+    internal void WatchView(Behaviour b)
+    {
+        if (b.watchesView) return;
+        b.watchesView = true;
+        viewWatchers.Add(b);
+    }
+
+    /// <summary>
+    /// What a camera shows may have changed: a camera's object moved, was shown or hidden, or a camera came, went, or
+    /// changed its size or whether it is the main one; the screen was resized. Wakes the behaviours that watch the view.
+    /// </summary>
+    internal void ViewChanged()
+    {
+        for (int i = 0; i < viewWatchers.Count; i++)
+        {
+            var b = viewWatchers[i];
+            if (b.resting) WakeNow(b);
         }
     }
 

@@ -17,6 +17,7 @@ public sealed partial class World
         Input.SpotAt = Ui.SpotAt;
         Renderers = new RenderRegistry();
         AllObjects = new LiveObjects(this);
+        Screen.Resized = ViewChanged;
     }
 
     public SceneCatalog Catalog { get; }

@@ -16,15 +16,44 @@ public sealed class Camera : Component
 {
     float size = 10f;
 
-    public bool IsMain { get; set; } = true;
+    bool isMain = true;
 
-    protected internal override void OnDetached() => World.PlatformComponentGone();
+    public bool IsMain
+    {
+        get => isMain;
+        set
+        {
+            if (isMain == value) return;
+            isMain = value;
+            if (IsAlive) World.ViewChanged();
+        }
+    }
+
+    // what the main camera shows changes with its object's moves, shows and hides, and with these
+    protected internal override void OnAttached()
+    {
+        Owner.CameraAdded();
+        World.ViewChanged();
+    }
+
+    protected internal override void OnDetached()
+    {
+        Owner.CameraRemoved();
+        World.ViewChanged();
+        World.PlatformComponentGone();
+    }
 
     /// <summary>Half the height of the view, in world units.</summary>
     public float OrthographicSize
     {
         get => size;
-        set => size = float.IsFinite(value) && value > 0.01f ? value : size;
+        set
+        {
+            float next = float.IsFinite(value) && value > 0.01f ? value : size;
+            if (next == size) return;
+            size = next;
+            if (IsAlive) World.ViewChanged();
+        }
     }
 
     public Rgba Background { get; set; } = new(0.35f, 0.55f, 0.8f);

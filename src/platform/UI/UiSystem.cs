@@ -25,12 +25,51 @@ public sealed class UiSystem
     readonly Dictionary<Type, bool> decidesForItself = new();
     long registered;
 
+    // of those, the ones shown, in the same order: most blockers sit on panels kept hidden (every unit has its own),
+    // so the pointer's search reads only these; made again from the blockers when one is shown, hidden, comes or goes
+    readonly List<Widget> shownBlockers = new();
+    bool shownBlockersStale = true;
+
+    internal void BlockerShownOrHidden() => shownBlockersStale = true;
+
+    List<Widget> ShownBlockers()
+    {
+        if (shownBlockersStale)
+        {
+            shownBlockers.Clear();
+            for (int i = 0; i < blockers.Count; i++)
+            {
+                var w = blockers[i];
+                if (w.IsAlive && w.Owner.ActiveInTree) shownBlockers.Add(w);
+            }
+            shownBlockersStale = false;
+        }
+        return shownBlockers;
+    }
+
     internal void Register(Widget w)
     {
         widgets.Add(w);
         if (w is Canvas c) canvases.Add(c);
         w.uiOrder = ++registered;
-        if (w.BlocksPointer || DecidesForItself(w)) { blockers.Add(w); w.inBlockers = true; }
+        if (w.BlocksPointer || DecidesForItself(w))
+        {
+            blockers.Add(w);
+            w.inBlockers = true;
+            shownBlockersStale = true;
+        }
+    }
+
+    // where a blocker is, or would go, in the list kept in the order of registration
+    int BlockerIndex(Widget w)
+    {
+        int lo = 0, hi = blockers.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (blockers[mid].uiOrder < w.uiOrder) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     bool DecidesForItself(Widget w)
@@ -48,19 +87,17 @@ public sealed class UiSystem
     internal void BlockingChanged(Widget w)
     {
         if (w.BlocksPointer == w.inBlockers || DecidesForItself(w)) return;
+        shownBlockersStale = true;
+        int at = BlockerIndex(w);
         if (w.inBlockers)
         {
-            blockers.Remove(w);
+            // a widget made not to block just after it came (a bar, a label's plate) is found at once at the end
+            if (at < blockers.Count && blockers[at] == w) blockers.RemoveAt(at);
+            else blockers.Remove(w);
             w.inBlockers = false;
             return;
         }
-        int lo = 0, hi = blockers.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (blockers[mid].uiOrder < w.uiOrder) lo = mid + 1; else hi = mid;
-        }
-        blockers.Insert(lo, w);
+        blockers.Insert(at, w);
         w.inBlockers = true;
     }
 
@@ -71,7 +108,7 @@ public sealed class UiSystem
     {
         widgets.RemoveAll(w => !w.IsAlive);
         canvases.RemoveAll(c => !c.IsAlive);
-        blockers.RemoveAll(w => !w.IsAlive);
+        if (blockers.RemoveAll(w => !w.IsAlive) > 0) shownBlockersStale = true;
     }
 
     /// <summary>Whether the point is over an active widget that takes the pointer.</summary>
@@ -89,6 +126,7 @@ public sealed class UiSystem
     {
         Widget? best = null;
         int bestOrder = int.MinValue;
+        var blockers = ShownBlockers();
         for (int i = 0; i < blockers.Count; i++)
         {
             var w = blockers[i];

@@ -107,7 +107,16 @@ public abstract class Widget : Component
 
     protected internal override void OnAttached() => World.Ui.Register(this);
 
-    protected internal override void OnDetached() => World.PlatformComponentGone();
+    protected internal override void OnDetached()
+    {
+        if (inBlockers) World.Ui.BlockerShownOrHidden();
+        World.PlatformComponentGone();
+    }
+
+    protected internal override void OnActiveChanged(bool active)
+    {
+        if (inBlockers) World.Ui.BlockerShownOrHidden();
+    }
 }
 
 /// <summary>The root of a layer of interface; higher sort orders draw on top.</summary>
