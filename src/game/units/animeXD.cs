@@ -26,6 +26,11 @@ public sealed class animeXD : Behaviour
     AnimationController? offFor;
     int offForWeapons;
 
+    // where the controller keeps the movement parameter, found once per controller and parameter
+    AnimationController? slotOf;
+    string? slotName;
+    int slot;
+
     int Weapons => (swordman ? 1 : 0) | (archer ? 2 : 0) | (catapult ? 4 : 0) | (spearman ? 8 : 0) | (crossbowman ? 16 : 0);
 
     protected override void OnStart() => WakeOnMoveOrShowOrHide();
@@ -43,8 +48,12 @@ public sealed class animeXD : Behaviour
         }
         curSpeed = Vector3.Distance(position, previousPosition) / dt;
         previousPosition = position;
-        if (catapult) anim?.SetFloat(AnimParams.Ride, curSpeed);
-        else anim?.SetFloat(AnimParams.Speed, curSpeed);
+        if (anim != null)
+        {
+            string movement = catapult ? AnimParams.Ride : AnimParams.Speed;
+            if (slotOf != anim || !ReferenceEquals(slotName, movement)) (slotOf, slotName, slot) = (anim, movement, anim.FloatSlot(movement));
+            anim.SetFloatAt(slot, curSpeed);
+        }
         if (curSpeed > 1.0f && !(offFor == anim && offForWeapons == Weapons))
         {
             AttackOff();
