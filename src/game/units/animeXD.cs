@@ -7,7 +7,8 @@ namespace PocketSiege.Game;
 /// The unit's animation driver: passes its measured speed to its model's animation parameters and switches the
 /// attack and carrying animations on and off. Moving faster than 1 unit per second cancels attack and carrying.
 /// A unit that stood still through a frame has told its model a speed of 0, and each frame after that would tell it
-/// the same until the unit moves: so the driver rests until then, and the loops of a frame pass over it.
+/// the same until the unit moves: so the driver rests until then, and the loops of a frame pass over it (its controller
+/// and weapon flags are the template's, read again from its next move).
 /// </summary>
 public sealed class animeXD : Behaviour
 {
