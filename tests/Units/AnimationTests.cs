@@ -164,4 +164,40 @@ public class AnimationTests
             Assert.Equal(attack, anim.GetBool(AnimParams.Sword));
         }
     }
+
+    // the driver writes the movement parameter at the place the controller keeps it, found once per controller and
+    // parameter: a place stays right as other parameters come, the kind's parameter changes, or the controller does
+    [Fact]
+    public void The_movement_parameter_follows_the_kind_and_the_controller_as_setting_it_by_name_would()
+    {
+        var (w, unit, drv, anim) = Unit(d => d.swordman = true);
+        unit.Position += new Vector3(0.2f, 0, 0);
+        w.Step(0.1f);
+        for (int i = 0; i < 9; i++) anim.SetFloat("extra" + i, i); // the controller's lists grow past their first size
+        unit.Position += new Vector3(0.3f, 0, 0);
+        w.Step(0.1f);
+        Assert.Equal(3f, anim.GetFloat(AnimParams.Speed), 3);
+        Assert.Equal(8f, anim.GetFloat("extra8"));
+
+        drv.catapult = true;
+        unit.Position += new Vector3(0.1f, 0, 0);
+        w.Step(0.1f);
+        Assert.Equal(1f, anim.GetFloat(AnimParams.Ride), 3);
+        Assert.Equal(3f, anim.GetFloat(AnimParams.Speed), 3); // left as it was last set
+
+        var other = unit.Add<AnimationController>();
+        drv.anim = other;
+        unit.Position += new Vector3(0.4f, 0, 0);
+        w.Step(0.1f);
+        Assert.Equal(4f, other.GetFloat(AnimParams.Ride), 3);
+        Assert.False(other.HasFloat(AnimParams.Speed));
+        Assert.Equal(1f, anim.GetFloat(AnimParams.Ride), 3);
+        Assert.Equal(0, other.FloatSlot(AnimParams.Ride));
+        other.SetFloatAt(0, float.NaN); // as by name: what is not a number is 0
+        Assert.Equal(0f, other.GetFloat(AnimParams.Ride));
+        int names = other.ParameterNames.Count();
+        other.SetFloatAt(7, 1f); // a place never given sets nothing
+        Assert.Equal(names, other.ParameterNames.Count());
+        Assert.Equal(0f, other.GetFloat(AnimParams.Ride));
+    }
 }

@@ -7,7 +7,8 @@ namespace PocketSiege.Game;
 /// The unit's animation driver: passes its measured speed to its model's animation parameters and switches the
 /// attack and carrying animations on and off. Moving faster than 1 unit per second cancels attack and carrying.
 /// A unit that stood still through a frame has told its model a speed of 0, and each frame after that would tell it
-/// the same until the unit moves: so the driver rests until then, and the loops of a frame pass over it.
+/// the same until the unit moves: so the driver rests until then, and the loops of a frame pass over it (its controller
+/// and weapon flags are the template's, read again from its next move).
 /// </summary>
 public sealed class animeXD : Behaviour
 {
@@ -26,6 +27,11 @@ public sealed class animeXD : Behaviour
     AnimationController? offFor;
     int offForWeapons;
 
+    // where the controller keeps the movement parameter, found once per controller and parameter
+    AnimationController? slotOf;
+    string? slotName;
+    int slot;
+
     int Weapons => (swordman ? 1 : 0) | (archer ? 2 : 0) | (catapult ? 4 : 0) | (spearman ? 8 : 0) | (crossbowman ? 16 : 0);
 
     protected override void OnStart() => WakeOnMoveOrShowOrHide();
@@ -43,8 +49,12 @@ public sealed class animeXD : Behaviour
         }
         curSpeed = Vector3.Distance(position, previousPosition) / dt;
         previousPosition = position;
-        if (catapult) anim?.SetFloat(AnimParams.Ride, curSpeed);
-        else anim?.SetFloat(AnimParams.Speed, curSpeed);
+        if (anim != null)
+        {
+            string movement = catapult ? AnimParams.Ride : AnimParams.Speed;
+            if (slotOf != anim || !ReferenceEquals(slotName, movement)) (slotOf, slotName, slot) = (anim, movement, anim.FloatSlot(movement));
+            anim.SetFloatAt(slot, curSpeed);
+        }
         if (curSpeed > 1.0f && !(offFor == anim && offForWeapons == Weapons))
         {
             AttackOff();

@@ -165,12 +165,22 @@ public sealed class RenderRegistry
 public sealed class AnimationController : Component
 {
     // A handful of parameters each, set every frame: short lists in the order first set, searched by the name
-    // (the same string object first, the same text otherwise), cost less than a hashed lookup.
-    readonly Parameters<bool> bools = new();
-    readonly Parameters<float> floats = new();
+    // (the same string object first, the same text otherwise), cost less than a hashed lookup. Kept in the
+    // controller itself (not readonly: they change in place), so a write reads no object between it and the values.
+    Parameters<bool> bools = new();
+    Parameters<float> floats = new();
 
     public void SetBool(string name, bool value) => bools.Set(name, value);
     public void SetFloat(string name, float value) => floats.Set(name, float.IsFinite(value) ? value : 0f);
+
+    /// <summary>
+    /// Where the float parameter <paramref name="name"/> is kept, for <see cref="SetFloatAt"/>; it is made (at 0) if
+    /// it was never set. A place stays the parameter's for the controller's life.
+    /// </summary>
+    public int FloatSlot(string name) => floats.Slot(name);
+
+    /// <summary>Sets the float parameter kept at <paramref name="slot"/> (from <see cref="FloatSlot"/>), as <see cref="SetFloat"/> would.</summary>
+    public void SetFloatAt(int slot, float value) => floats.SetAt(slot, float.IsFinite(value) ? value : 0f);
     public bool GetBool(string name) => Read(name) && bools.TryGet(name, out var v) && v;
     public float GetFloat(string name) => Read(name) && floats.TryGet(name, out var v) ? v : 0f;
     public bool HasFloat(string name) => Read(name) && floats.Find(name) >= 0;
@@ -179,13 +189,20 @@ public sealed class AnimationController : Component
     /// <summary>The names of the parameters set so far.</summary>
     public IEnumerable<string> ParameterNames => bools.Names().Concat(floats.Names());
 
-    sealed class Parameters<T>
+    struct Parameters<T>
     {
-        string[] names = new string[4];
-        T[] values = new T[4];
+        string[] names;
+        T[] values;
         int count;
 
-        public int Find(string name)
+        public Parameters()
+        {
+            names = new string[4];
+            values = new T[4];
+            count = 0;
+        }
+
+        public readonly int Find(string name)
         {
             ArgumentNullException.ThrowIfNull(name);
             for (int i = 0; i < count; i++)
@@ -197,28 +214,38 @@ public sealed class AnimationController : Component
 
         public void Set(string name, T value)
         {
-            int i = Find(name);
-            if (i < 0)
-            {
-                if (count == names.Length)
-                {
-                    Array.Resize(ref names, count * 2);
-                    Array.Resize(ref values, count * 2);
-                }
-                i = count++;
-                names[i] = name;
-            }
+            int i = Slot(name); // first: a new name may give the values a new array
             values[i] = value;
         }
 
-        public bool TryGet(string name, out T value)
+        public int Slot(string name)
+        {
+            int i = Find(name);
+            if (i >= 0) return i;
+            if (count == names.Length)
+            {
+                Array.Resize(ref names, count * 2);
+                Array.Resize(ref values, count * 2);
+            }
+            i = count++;
+            names[i] = name;
+            values[i] = default!;
+            return i;
+        }
+
+        public readonly void SetAt(int slot, T value)
+        {
+            if ((uint)slot < (uint)count) values[slot] = value;
+        }
+
+        public readonly bool TryGet(string name, out T value)
         {
             int i = Find(name);
             value = i >= 0 ? values[i] : default!;
             return i >= 0;
         }
 
-        public IEnumerable<string> Names() => names[..count];
+        public readonly IEnumerable<string> Names() => names[..count];
     }
 
     /// <summary>When set, every name asked for is added to it: how a test sees which parameters a reader reads.</summary>
