@@ -202,27 +202,37 @@ public sealed partial class PhysicsWorld
                 if (Counts(large[i], center, radius)) Keep(large[i], ref first, ref last);
             if (cells.Count == 0) return;
             var (x0, x1, z0, z1) = CellSpan(center, radius);
+            // which are first and last does not depend on the order of the cells, so the centre's own goes first: what
+            // it finds there most likely stops the scans of the others early
+            int cx = cells.CellOf(center.X), cz = cells.CellOf(center.Z);
+            bool centreIn = cx >= x0 && cx <= x1 && cz >= z0 && cz <= z1;
+            if (centreIn) ScanEnds(cells.Cell(cx, cz), center, radius, ref first, ref last);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
-                {
-                    var entries = cells.Cell(x, z);
-                    // a cell is in creation order: from the front up to the first that touches, from the back up to
-                    // the last, and no further than what was found already
-                    for (int i = 0; i < entries.Length; i++)
-                    {
-                        ref var e = ref entries[i];
-                        Tested++;
-                        if (first != null && e.Id >= first.Id) break;
-                        if (Touches(ref e, center, radius)) { first = e.Collider; break; }
-                    }
-                    for (int i = entries.Length - 1; i >= 0; i--)
-                    {
-                        ref var e = ref entries[i];
-                        Tested++;
-                        if (last != null && e.Id <= last.Id) break;
-                        if (Touches(ref e, center, radius)) { last = e.Collider; break; }
-                    }
-                }
+                    if (!centreIn || x != cx || z != cz) ScanEnds(cells.Cell(x, z), center, radius, ref first, ref last);
+        }
+
+        // A cell is in creation order: from the front up to the first that touches, from the back up to the last, and
+        // no further than what was found already. A front scan that went through the whole cell met none that touches,
+        // so there is nothing for the back scan to find.
+        void ScanEnds(Span<Entry> entries, Vector3 center, float radius, ref Collider? first, ref Collider? last)
+        {
+            int front = 0;
+            for (; front < entries.Length; front++)
+            {
+                ref var e = ref entries[front];
+                Tested++;
+                if (first != null && e.Id >= first.Id) break;
+                if (Touches(ref e, center, radius)) { first = e.Collider; break; }
+            }
+            if (front == entries.Length) return;
+            for (int i = entries.Length - 1; i >= 0; i--)
+            {
+                ref var e = ref entries[i];
+                Tested++;
+                if (last != null && e.Id <= last.Id) break;
+                if (Touches(ref e, center, radius)) { last = e.Collider; break; }
+            }
         }
 
         // whether the collider touches the sphere, worked out once per query however many cells it lies in, and only
