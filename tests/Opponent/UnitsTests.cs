@@ -55,6 +55,27 @@ public class UnitsTests
         Assert.Equal(last, agent.Destination);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_soldier_with_a_player_object_in_reach_halts_on_its_own_place_and_seeks_the_nearest_again_once_none_is(bool archer)
+    {
+        var f = new UnitFixture();
+        var inReach = f.Player(new Vector3(2, 0, 0));
+        var far = f.Player(new Vector3(-20, 0, 3));
+        Behaviour s = archer ? f.Archer(Vector3.Zero, range: 3f, speedAttack: 100f) : f.Sword(Vector3.Zero, range: 3f, speedAttack: 100f);
+        var agent = s.Owner.Get<NavAgent>()!;
+        f.Step();
+        Assert.Equal(s.Owner.Position, agent.Destination);
+        f.Step(5);
+        Assert.Equal(s.Owner.Position, agent.Destination);
+        Assert.Equal(Vector3.Zero, s.Owner.Position);   // it stood still all along
+
+        inReach.hp = 0; inReach.hpUpdate();
+        f.Step();
+        Assert.Equal(far.Owner.Position, agent.Destination);
+    }
+
     [Fact]
     public void An_archer_looses_its_arrow_a_second_after_deciding_even_at_a_target_that_fell_meanwhile()
     {

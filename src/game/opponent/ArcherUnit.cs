@@ -26,11 +26,14 @@ public sealed class ArcherUnit : Behaviour
     protected override void OnFrame()
     {
         var self = sceneObject;
-        Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
         tim -= frameTime;
         // as the swordman: halted by any player collider in reach, the shot decided at the first, facing the last
-        if (!Physics.FirstAndLastInSphere(self.Position, range, Vocabulary.Tags.Player, out _, out var last)) return;
-        if (agent != null) agent.Destination = self.Position;
+        if (!Physics.FirstAndLastInSphere(self.Position, range, Vocabulary.Tags.Player, out _, out var last))
+        {
+            Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
+            return;
+        }
+        Seeking.Halt(self, agent);
         if (tim <= 0f)
         {
             tim = speedAttack;

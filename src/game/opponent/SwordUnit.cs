@@ -26,13 +26,16 @@ public sealed class SwordUnit : Behaviour
     protected override void OnFrame()
     {
         var self = sceneObject;
-        Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
         tim -= frameTime;
         // every player collider in reach halts the unit and turns it to face it, and the first one when the countdown
         // has run out takes the strike (which resets the countdown): so the strike goes to the first in query order,
         // the unit ends facing the last, and only those two are needed
-        if (!Physics.FirstAndLastInSphere(self.Position, range, Vocabulary.Tags.Player, out var first, out var last)) return;
-        if (agent != null) agent.Destination = self.Position;
+        if (!Physics.FirstAndLastInSphere(self.Position, range, Vocabulary.Tags.Player, out var first, out var last))
+        {
+            Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
+            return;
+        }
+        Seeking.Halt(self, agent);
         if (tim <= 0f) Strike(first!.Owner);
         self.TurnToFace(last!.Owner.Position);
     }
