@@ -1,0 +1,169 @@
+using System.Reflection;
+using PocketSiege.Game;
+
+namespace PocketSiege.Tests.Platform;
+
+public enum Mood { Calm, Angry }
+
+// fixtures whose fields only the hash reads
+#pragma warning disable CS0414, CS0649
+
+/// <summary>A behaviour whose state is all private, of every kind the hash reads, and one field it leaves out.</summary>
+[Hashed("timer", "count", "mood", "target", "aim", "queue", "owed", "lastSeen", "pair", "path", "label", "Steps")]
+[NotHashed(Because.Looks, "shown")]
+sealed class PrivateState : Behaviour
+{
+    float timer;
+    int count;
+    Mood mood;
+    SceneObject? target;
+    Collider? aim;
+    readonly Queue<SceneObject> queue = new();
+    readonly Dictionary<string, int> owed = new();
+    Vector3? lastSeen;
+    (SceneObject? who, float when) pair;
+    Vector2[] path = Array.Empty<Vector2>();
+    string? label;
+    public int Steps { get; private set; }
+    float shown;
+
+    public void Set(string what, World w, SceneObject other)
+    {
+        switch (what)
+        {
+            case "timer": timer += 0.001f; break;
+            case "count": count++; break;
+            case "mood": mood = Mood.Angry; break;
+            case "target": target = other; break;
+            case "aim": aim = other.Get<Collider>(); break;
+            case "queue": queue.Enqueue(other); break;
+            case "owed": owed["gold"] = 1; break;
+            case "owed value": owed["wood"] = 4; break;
+            case "lastSeen": lastSeen = Vector3.Zero; break;
+            case "pair": pair = (pair.who, 0.5f); break;
+            case "path": path = new[] { new Vector2(0, 1) }; break;
+            case "label": label = ""; break;
+            case "Steps": Steps = 1; break;
+            case "shown": shown = 3; break;
+        }
+    }
+
+    /// <summary>The same in two worlds built alike: every reference to an object of its own world, at the same place in it.</summary>
+    public void Fill(World w)
+    {
+        var all = w.AllObjects;
+        target = all[0];
+        aim = all[1].Get<Collider>();
+        queue.Enqueue(all[1]);
+        owed["wood"] = 3;
+        pair = (all[0], 0.25f);
+    }
+}
+
+[Hashed("y")]
+sealed class NamesAMissingField : Behaviour { public float x; }
+
+[Hashed("x", "x")]
+sealed class NamesAFieldTwice : Behaviour { public float x; }
+
+[Hashed("x")]
+[NotHashed(Because.Cache, "x")]
+sealed class HashesAndLeavesOutOneField : Behaviour { public float x; }
+
+[Hashed("call")]
+sealed class HashesADelegate : Behaviour { Action? call = null; public void Run() => call?.Invoke(); }
+
+[Hashed("x")]
+sealed class ForgetsAField : Behaviour { public float x; public float y; }
+
+[NotHashed(Because.Player)]
+sealed class LeavesOutAll : Behaviour { public float x; float y = 0; public float Y => y; }
+
+#pragma warning restore CS0414, CS0649
+
+public class StateHashTests
+{
+    [Theory]
+    [InlineData(typeof(NamesAMissingField), "y")]
+    [InlineData(typeof(NamesAFieldTwice), "x")]
+    [InlineData(typeof(HashesAndLeavesOutOneField), "x")]
+    [InlineData(typeof(HashesADelegate), "call")]
+    public void A_class_that_names_its_fields_wrongly_fails_when_its_plan_is_made(Type type, string field)
+    {
+        var ex = Assert.ThrowsAny<Exception>(() => StateHash.Decisions(type));
+        Assert.Contains($"{type.Name}", ex.Message);
+        Assert.Contains(field, ex.Message);
+    }
+
+    [Fact]
+    public void A_field_not_named_is_undecided_and_one_left_out_by_the_whole_class_carries_its_reason()
+    {
+        var forgot = StateHash.Decisions(typeof(ForgetsAField)).Where(d => d.Declarer == typeof(ForgetsAField)).ToList();
+        Assert.Equal(new[] { ("x", true), ("y", false) }, forgot.Select(d => (d.Field.Name, d.Decided)));
+        var all = StateHash.Decisions(typeof(LeavesOutAll)).Where(d => d.Declarer == typeof(LeavesOutAll)).ToList();
+        Assert.All(all, d => Assert.Equal((false, (Because?)Because.Player), (d.Hashed, d.Reason)));
+        Assert.Equal(2, all.Count);
+    }
+
+    static (World world, PrivateState state) WorldWith()
+    {
+        var w = new World(new SceneCatalog().Add("s", w =>
+        {
+            w.Create("a").Add<PrivateState>();
+            w.Create("b").Add<SphereCollider>();
+            w.Create("c").Add<SphereCollider>();
+        }));
+        w.LoadSceneNow("s");
+        w.Step(0.02f);
+        var state = w.Find("a")!.Get<PrivateState>()!;
+        state.Fill(w);
+        return (w, state);
+    }
+
+    [Theory]
+    [InlineData("timer")]
+    [InlineData("count")]
+    [InlineData("mood")]
+    [InlineData("target")]
+    [InlineData("aim")]
+    [InlineData("queue")]
+    [InlineData("owed")]
+    [InlineData("owed value")]
+    [InlineData("lastSeen")]
+    [InlineData("pair")]
+    [InlineData("path")]
+    [InlineData("label")]
+    [InlineData("Steps")]
+    public void Two_worlds_differing_only_in_a_private_hashed_field_hash_differently(string field)
+    {
+        var (a, _) = WorldWith();
+        var (b, state) = WorldWith();
+        Assert.Equal(StateHash.Of(a), StateHash.Of(b));
+        state.Set(field, b, b.Find("c")!);
+        Assert.NotEqual(StateHash.Of(a), StateHash.Of(b));
+    }
+
+    [Fact]
+    public void A_field_left_out_changes_nothing()
+    {
+        var (a, _) = WorldWith();
+        var (b, state) = WorldWith();
+        state.Set("shown", b, b.Find("c")!);
+        Assert.Equal(StateHash.Of(a), StateHash.Of(b));
+    }
+
+    [Fact]
+    public void A_reference_reads_as_which_object_it_is_never_as_its_address()
+    {
+        // two objects alike in name and place: only which one is meant tells them apart
+        var (a, sa) = WorldWith();
+        var (b, sb) = WorldWith();
+        foreach (var w in new[] { a, b }) w.Find("c")!.Name = "b";
+        sa.Set("target", a, a.AllObjects[2]);
+        sb.Set("target", b, b.AllObjects[1]);
+        Assert.NotEqual(StateHash.Of(a), StateHash.Of(b));
+        // the same object of each world (two different instances) reads the same
+        sb.Set("target", b, b.AllObjects[2]);
+        Assert.Equal(StateHash.Of(a), StateHash.Of(b));
+    }
+}
