@@ -7,6 +7,7 @@ namespace PocketSiege.Game;
 /// Keeps an object's health bar (and a building's progress bar) on screen above it. The bars are placed in every frame
 /// as well as every physics step, so they keep up with a moving camera and with a view dragged while the game is paused.
 /// </summary>
+[Hashed("build", "enemy"), NotHashed(Because.Link, "hpBars", "hpCanvas", "loadingBars"), NotHashed(Because.Cache, "hpWidget", "loadingWidget", "placedFor"), NotHashed(Because.Looks, "highHPbar", "highLOADINGbar")]
 public sealed class hpFollow : Behaviour
 {
     public SceneObject? hpBars;

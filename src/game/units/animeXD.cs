@@ -7,6 +7,7 @@ namespace PocketSiege.Game;
 /// The unit's animation driver: passes its measured speed to its model's animation parameters and switches the
 /// attack and carrying animations on and off. Moving faster than 1 unit per second cancels attack and carrying.
 /// </summary>
+[Hashed("archer", "catapult", "crossbowman", "curSpeed", "previousPosition", "spearman", "swordman"), NotHashed(Because.Link, "anim"), NotHashed(Because.Cache, "offFor", "offForWeapons")]
 public sealed class animeXD : Behaviour
 {
     public AnimationController? anim;
