@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// made it reads the build-selection flags and sizes its body, its see-through model and its outline to match.
 /// The eight entries follow the flags' order: house, barrack, archery, tower, blacksmith, farm, workshop, wall.
 /// </summary>
+[Hashed("kind"), NotHashed(Because.Link, "body", "centers", "sizes"), NotHashed(Because.Looks, "look", "looks", "outline", "outlines")]
 public sealed class GhostShape : Behaviour
 {
     public const int Kinds = 8;

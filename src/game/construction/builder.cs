@@ -7,6 +7,7 @@ namespace PocketSiege.Game;
 /// name, picture and cost with a build and a back button. The build button tests the stockpile (strictly more than
 /// the cost), records the kind in the stockpile's build-selection flags and lets out the placement ghost. It charges nothing.
 /// </summary>
+[Hashed("archery", "barrack", "blacksmith", "farm", "house", "tower", "wall", "workshop"), NotHashed(Because.Link, "buildPlane", "buildPlaneInstance", "imageArchery", "imageBarrack", "imageBlacksmith", "imageFarm", "imageHouse", "imageTower", "imageWall", "imageWorkshop", "noMoneyInfo", "panelBuild1", "panelBuild2", "plaCon", "res"), NotHashed(Because.Looks, "buildInfoTx", "noMoneyInfoTx", "unitName"), NotHashed(Because.Scratch, "waitingGhosts")]
 public sealed class builder : Behaviour
 {
     public Template? buildPlane;

@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// a unit every 10 s of game time at the door while the population has room, refunds on cancel, and the rally flag
 /// that the next tap places. What a building recruits follows only from the buy buttons its panel offers.
 /// </summary>
+[Hashed("archerOn", "recruitArcher", "recruitSwordman", "recruitVillager", "setFlag", "swordmanOn", "timBarrack", "timCenter", "villagerOn"), NotHashed(Because.Link, "InfoFlag", "archer", "buttonBuyArcher", "buttonBuySwordman", "buttonX", "canvasWhitePanel", "costInfo", "door", "flag", "gc", "resor", "swordman", "villager", "whiteBar", "whiteBar2", "whitePanel"), NotHashed(Because.Looks, "archerTx", "costInfoTx", "costInfoTxInBuildPanel", "swordmanTx", "villagerTx")]
 public sealed class center : Behaviour
 {
     /// <summary>Game seconds per recruit, the same for every kind.</summary>
