@@ -83,6 +83,57 @@ sealed class LeavesOutAll : Behaviour { public float x; float y = 0; public floa
 
 public class StateHashTests
 {
+    static readonly Assembly[] GameAssemblies =
+        { typeof(Behaviour).Assembly, typeof(hpAll).Assembly, typeof(PocketSiege.Desktop.Program).Assembly };
+
+    [Fact]
+    public void Every_field_of_every_behaviour_of_the_game_is_hashed_or_left_out_with_a_reason()
+    {
+        var types = GameAssemblies.SelectMany(a => a.GetTypes()).Where(t => typeof(Behaviour).IsAssignableFrom(t)).ToList();
+        Assert.Contains(typeof(hpAll), types);
+        Assert.Contains(typeof(Behaviour), types);
+        // every type's plan is made: a misnamed field or one the hash cannot read fails here
+        var undecided = types.SelectMany(StateHash.Decisions).Where(d => !d.Decided).Select(d => d.ToString()).Distinct().Order().ToList();
+        Assert.True(undecided.Count == 0, "not classified for the state hash: " + string.Join(", ", undecided));
+    }
+
+    /// <summary>A value one step away from this one, of the field's own type.</summary>
+    static object? Nudged(object? v) => v switch
+    {
+        bool b => !b,
+        float f => float.IsFinite(f) ? f + 1f : 0f,
+        double d => double.IsFinite(d) ? d + 1d : 0d,
+        int i => i + 1,
+        long l => l + 1,
+        byte b => (byte)(b + 1),
+        Enum e => Enum.ToObject(e.GetType(), Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture) == 0 ? 1 : 0),
+        Vector3 p => p + Vector3.One,
+        _ => null,
+    };
+
+    [Fact]
+    public void In_a_running_match_a_change_to_any_hashed_field_of_any_behaviour_changes_the_hash()
+    {
+        var m = new Match();
+        var world = m.World;
+        ulong plain = StateHash.Of(world);
+        var unseen = new List<string>();
+        var tried = new HashSet<FieldInfo>();
+        foreach (var o in world.AllObjects.ToList())
+            foreach (var b in o.Components.OfType<Behaviour>().Where(b => b.IsAlive))
+                foreach (var d in StateHash.Decisions(b.GetType()).Where(d => d.Hashed))
+                {
+                    var was = d.Field.GetValue(b);
+                    if (Nudged(was) is not { } other || !tried.Add(d.Field)) continue;
+                    d.Field.SetValue(b, other);
+                    if (StateHash.Of(world) == plain) unseen.Add(d.ToString());
+                    d.Field.SetValue(b, was);
+                }
+        Assert.Equal(plain, StateHash.Of(world));
+        Assert.Contains(typeof(hpAll).GetField("hpStart", BindingFlags.Instance | BindingFlags.NonPublic)!, tried);
+        Assert.True(unseen.Count == 0, "changed without changing the hash: " + string.Join(", ", unseen));
+    }
+
     [Theory]
     [InlineData(typeof(NamesAMissingField), "y")]
     [InlineData(typeof(NamesAFieldTwice), "x")]
