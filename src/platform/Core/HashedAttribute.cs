@@ -25,7 +25,7 @@ public sealed class NotHashedAttribute(Because reason, params string[] fields) :
 /// <summary>Why a field of a behaviour is left out of the state hash.</summary>
 public enum Because
 {
-    /// <summary>A reference to an object, component, template, widget or service wired when the object is built and never pointed elsewhere in play.</summary>
+    /// <summary>A reference to an object, component, template, widget or service, or a service's identifier, wired when the object is built or found at its start and never pointed elsewhere in play.</summary>
     Link,
 
     /// <summary>Worked out again from state that is hashed, or kept only to save work (a bound delegate, a component found once, a figure shown last).</summary>
@@ -36,6 +36,9 @@ public enum Because
 
     /// <summary>Only what is drawn or heard: texts, bars, colours, materials, sounds, a widget's place on the screen.</summary>
     Looks,
+
+    /// <summary>An object of a service outside the world (an ad being loaded or shown): what it does next is the service's state, not a scene object's.</summary>
+    Service,
 
     /// <summary>Whoever plays or watches: the scripted player, its stand-in in a replay and a replay watcher's own controls are no part of the game's state.</summary>
     Player,
