@@ -27,6 +27,8 @@ sealed class PrivateState : Behaviour
     public int Steps { get; private set; }
     float shown;
 
+    public void Later() => count++;
+
     public void Set(string what, World w, SceneObject other)
     {
         switch (what)
@@ -191,6 +193,32 @@ public class StateHashTests
         var (b, state) = WorldWith();
         Assert.Equal(StateHash.Of(a), StateHash.Of(b));
         state.Set(field, b, b.Find("c")!);
+        Assert.NotEqual(StateHash.Of(a), StateHash.Of(b));
+    }
+
+    [Theory]
+    [InlineData("call", 1f, 2f)]
+    [InlineData("destruction", 1f, 2f)]
+    [InlineData("destruction of another object", 1f, 1f)]
+    public void Two_worlds_differing_only_in_what_waits_for_later_hash_differently(string what, float delayA, float delayB)
+    {
+        var (a, sa) = WorldWith();
+        var (b, sb) = WorldWith();
+        switch (what)
+        {
+            case "call":
+                a.CallLater(sa, sa.Later, delayA);
+                b.CallLater(sb, sb.Later, delayB);
+                break;
+            case "destruction":
+                a.Destroy(a.Find("c")!, delayA);
+                b.Destroy(b.Find("c")!, delayB);
+                break;
+            default:
+                a.Destroy(a.Find("c")!, delayA);
+                b.Destroy(b.Find("b")!, delayB);
+                break;
+        }
         Assert.NotEqual(StateHash.Of(a), StateHash.Of(b));
     }
 

@@ -6,11 +6,12 @@ using System.Reflection;
 namespace PocketSiege.Platform;
 
 /// <summary>
-/// A hash of the state of a world: the clock, and for every live object in creation order its name, tag, active
-/// flag, position and rotation and, for each behaviour on it, the fields the behaviour names with
-/// <see cref="HashedAttribute"/>, private ones included: numbers, flags, texts, vectors; an object or component
-/// by the object's creation number; collections by count and elements in order. Two runs fed the same frames
-/// give the same hash; any difference in what decides play does not.
+/// A hash of the state of a world: the clock; for every live object in creation order its name, tag, active
+/// flag, position, rotation and the time it is to be destroyed, and for each behaviour on it the fields the
+/// behaviour names with <see cref="HashedAttribute"/>, private ones included: numbers, flags, texts, vectors; an
+/// object or component by the object's creation number; collections by count and elements in order; then the
+/// delayed calls waiting. Two runs fed the same frames give the same hash; any difference in what decides play
+/// does not.
 /// </summary>
 public static class StateHash
 {
@@ -49,6 +50,7 @@ public static class StateHash
             h.Add(o.ActiveFlag);
             h.Add(o.Position);
             h.Add(o.Rotation);
+            h.Add(o.destroyDue);
             var components = o.Components;
             for (int j = 0; j < components.Count; j++)
             {
@@ -58,6 +60,7 @@ public static class StateHash
                 plan.Write?.Invoke(b, h);
             }
         }
+        world.HashDelayedCalls(h);
         return h.Value;
     }
 
