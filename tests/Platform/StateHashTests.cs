@@ -3,7 +3,7 @@ using PocketSiege.Game;
 
 namespace PocketSiege.Tests.Platform;
 
-public enum Mood { Calm, Angry }
+enum Mood { Calm, Angry }
 
 // fixtures whose fields only the hash reads
 #pragma warning disable CS0414, CS0649
@@ -29,7 +29,7 @@ sealed class PrivateState : Behaviour
 
     public void Later() => count++;
 
-    public void Set(string what, World w, SceneObject other)
+    public void Set(string what, SceneObject other)
     {
         switch (what)
         {
@@ -192,7 +192,7 @@ public class StateHashTests
         var (a, _) = WorldWith();
         var (b, state) = WorldWith();
         Assert.Equal(StateHash.Of(a), StateHash.Of(b));
-        state.Set(field, b, b.Find("c")!);
+        state.Set(field, b.Find("c")!);
         Assert.NotEqual(StateHash.Of(a), StateHash.Of(b));
     }
 
@@ -227,7 +227,7 @@ public class StateHashTests
     {
         var (a, _) = WorldWith();
         var (b, state) = WorldWith();
-        state.Set("shown", b, b.Find("c")!);
+        state.Set("shown", b.Find("c")!);
         Assert.Equal(StateHash.Of(a), StateHash.Of(b));
     }
 
@@ -238,11 +238,11 @@ public class StateHashTests
         var (a, sa) = WorldWith();
         var (b, sb) = WorldWith();
         foreach (var w in new[] { a, b }) w.Find("c")!.Name = "b";
-        sa.Set("target", a, a.AllObjects[2]);
-        sb.Set("target", b, b.AllObjects[1]);
+        sa.Set("target", a.AllObjects[2]);
+        sb.Set("target", b.AllObjects[1]);
         Assert.NotEqual(StateHash.Of(a), StateHash.Of(b));
         // the same object of each world (two different instances) reads the same
-        sb.Set("target", b, b.AllObjects[2]);
+        sb.Set("target", b.AllObjects[2]);
         Assert.Equal(StateHash.Of(a), StateHash.Of(b));
     }
 }
