@@ -10,8 +10,8 @@ namespace PocketSiege.Bench;
 /// <summary>
 /// Saving and continuing a long match: the scripted player plays M game minutes against hard at game speed 3 and
 /// the run is saved as the command line's --save does; then the save is brought back three times, and what a write
-/// of the save file costs is measured: the frame's part (the state's hash) and the write itself, done on another
-/// thread in play. One line each.
+/// of the save file costs is measured: the frame's part (the state's hash, its time and the bytes it allocates) and
+/// the write itself, done on another thread in play. One line each.
 /// </summary>
 static class SaveBench
 {
@@ -43,15 +43,18 @@ static class SaveBench
                     $"restore game_min={game / 60:0.0} frames={saved.Frames} bytes={saved.Bytes.Length} restore_s={last.Seconds:0.00} speedup={game / last.Seconds:0} matched={last.Matched}"));
             }
             var world = last!.Host.World;
+            StateHash.Of(world); // the first hash of a type compiles its plan
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             const int n = 20;
             for (int i = 0; i < n; i++) StateHash.Of(world);
             double hashMs = sw.Elapsed.TotalMilliseconds / n;
+            long hashBytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / n;
             sw.Restart();
             for (int i = 0; i < n; i++) SaveFile.Write(path, saved.Body, saved.Frames, saved.Hash);
             double writeMs = sw.Elapsed.TotalMilliseconds / n;
             Console.WriteLine(FormattableString.Invariant(
-                $"checkpoint objects={world.AllObjects.Count} frame_ms={hashMs:0.00} write_ms={writeMs:0.0} (every {MatchKeeper.CheckpointSeconds:0} s of play; the write on another thread)"));
+                $"checkpoint objects={world.AllObjects.Count} frame_ms={hashMs:0.00} hash_bytes={hashBytes} write_ms={writeMs:0.0} (every {MatchKeeper.CheckpointSeconds:0} s of play; the write on another thread)"));
             last.Dispose();
             return 0;
         }

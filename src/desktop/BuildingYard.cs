@@ -25,6 +25,7 @@ public static class BuildingYard
 }
 
 /// <summary>Plays the chosen stage of construction a few frames into the match.</summary>
+[Hashed("Stage", "frame", "soldiers", "villager"), NotHashed(Because.Link, "res")]
 sealed class YardScript : Behaviour
 {
     public string Stage = "sites";

@@ -91,6 +91,7 @@ public static class Gallery
 }
 
 /// <summary>Runs a gallery model through standing, walking, striking and carrying.</summary>
+[Hashed("Offset"), NotHashed(Because.Link, "AnimationController")]
 sealed class GalleryPose : Behaviour
 {
     public AnimationController? AnimationController;

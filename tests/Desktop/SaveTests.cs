@@ -121,7 +121,7 @@ public class SaveTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtur
             "cut in the header" => good[..12],
             "end record cut" => good[..^4],
             "garbage" => Enumerable.Range(0, 4000).Select(i => (byte)(i * 131 + 7)).ToArray(),
-            "garbage after the magic" => "PSREPLAY"u8.ToArray().Concat(new byte[] { 4, 0 }).Concat(Enumerable.Range(0, 900).Select(i => (byte)(i * 37))).ToArray(),
+            "garbage after the magic" => "PSREPLAY"u8.ToArray().Concat(BitConverter.GetBytes(ReplayFormat.Version)).Concat(Enumerable.Range(0, 900).Select(i => (byte)(i * 37))).ToArray(),
             "empty" => Array.Empty<byte>(),
             "bytes after the end" => good.Concat(new byte[] { 1, 2, 3 }).ToArray(),
             "frame count" => Patch(good, good.Length - 16, (byte)(good[^16] + 1)),
@@ -137,6 +137,21 @@ public class SaveTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtur
         Assert.Equal(before, dir.Listing());
         var ex = Assert.Throws<ReplayFormatException>(() => SaveFile.Read(path));
         Assert.False(string.IsNullOrWhiteSpace(ex.Message));
+    }
+
+    [Theory]
+    [InlineData("--continue")]
+    [InlineData("--replay")]
+    public void A_file_of_the_version_before_is_refused_naming_both_versions(string option)
+    {
+        // made before the state hash read private fields: its recorded hashes cannot be checked by this build
+        using var dir = new TempFolder();
+        var path = dir.File("older.save");
+        File.WriteAllBytes(path, Patch(saved.Bytes, 8, (byte)(ReplayFormat.Version - 1)));
+        var args = option == "--continue" ? new[] { "--headless", "--continue", path } : new[] { "--headless", "--replay", path };
+        Assert.Equal(2, Program.Run(args));
+        var ex = Assert.Throws<ReplayFormatException>(() => SaveFile.Read(path));
+        Assert.Contains($"is version {ReplayFormat.Version - 1}; this game plays version {ReplayFormat.Version}", ex.Message);
     }
 
     static byte[] Patch(byte[] b, int at, byte value)

@@ -42,7 +42,7 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// </summary>
 public static class ReplayFormat
 {
-    public const ushort Version = 4;
+    public const ushort Version = 5;
     public static ReadOnlySpan<byte> Magic => "PSREPLAY"u8;
     public const byte FrameTag = (byte)'F', EndTag = (byte)'E';
     public const int MaxClockReads = 255;

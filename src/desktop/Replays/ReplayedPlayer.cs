@@ -9,6 +9,7 @@ namespace PocketSiege.Desktop.Replays;
 /// scripted player stood (an object of its own, made at the same moment, outliving scene loads), so its frame
 /// runs at the same place among the others and what it does lands exactly where it landed when recorded.
 /// </summary>
+[NotHashed(Because.Player)]
 public sealed class ReplayedPlayer : Behaviour
 {
     public const string ObjectName = "ReplayedPlayer";

@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The interstitial placement for quitting the game: requested when it starts, shown by the quit control.</summary>
+[NotHashed(Because.Link, "GameID", "InterstitialAdID"), NotHashed(Because.Service, "interstitial")]
 public sealed class reklamaFSquitGame : Behaviour
 {
     readonly string GameID = AdIds.App;

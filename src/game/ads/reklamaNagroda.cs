@@ -7,6 +7,7 @@ namespace PocketSiege.Game;
 /// The rewarded video: the player watches a video and collects 200 food, 150 wood and 100 gold.
 /// The service's video object outlives the match, so the handlers are detached when this behaviour goes.
 /// </summary>
+[NotHashed(Because.Link, "adQuestion", "buttonAD", "nagroda", "rAdID", "res"), NotHashed(Because.Looks, "helpTx"), NotHashed(Because.Service, "rbva")]
 public sealed class reklamaNagroda : Behaviour
 {
     IRewardedVideo? rbva;

@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// The interstitial placement behind its own button <see cref="buttonClickAdsOn"/>: requested when it starts; the button
 /// shows the ad and goes away once an ad was shown.
 /// </summary>
+[NotHashed(Because.Link, "GameID", "InterstitialAdID", "buttonClickAdsOn"), NotHashed(Because.Service, "interstitial")]
 public sealed class reklamaShopClick : Behaviour
 {
     readonly string GameID = AdIds.App;

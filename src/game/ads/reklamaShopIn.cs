@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The interstitial placement for entering a shop panel: requested when it starts, shown by its show control.</summary>
+[NotHashed(Because.Link, "GameID", "InterstitialAdID", "buttonClickAdsOn"), NotHashed(Because.Service, "interstitial")]
 public sealed class reklamaShopIn : Behaviour
 {
     readonly string GameID = AdIds.App;

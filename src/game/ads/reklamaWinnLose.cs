@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The interstitial placement for the end of a match: requested by the match statistics, shown by the end panel's control.</summary>
+[NotHashed(Because.Link, "GameID", "InterstitialAdID"), NotHashed(Because.Service, "interstitial")]
 public sealed class reklamaWinnLose : Behaviour
 {
     readonly string GameID = AdIds.App;

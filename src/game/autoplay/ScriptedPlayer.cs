@@ -18,6 +18,7 @@ public readonly record struct ScriptedAction(ScriptedActionKind Kind, Vector2 At
 /// releases the pointer where the player's last decision asked for it. <see cref="RunFrame"/> does both for a
 /// headless world.
 /// </summary>
+[NotHashed(Because.Player)]
 public sealed partial class ScriptedPlayer : Behaviour
 {
     /// <summary>The name of the scripted player's own (persistent) object.</summary>

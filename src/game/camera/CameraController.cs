@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>Tap selection, on the main camera: a tap on one of the player's objects selects it.</summary>
+[NotHashed(Because.Link, "gc")]
 public sealed class CameraController : Behaviour
 {
     GameController? gc;

@@ -7,6 +7,7 @@ namespace PocketSiege.Game;
 /// The camera control: drag the view with one finger, zoom with two or with the wheel, turn it in 45° steps, and focus the
 /// player's city centre shortly after the match starts. Works on the main camera and on its own object (the rig).
 /// </summary>
+[Hashed("rotQuant", "touchStart", "zoomMAX", "zoomMIN"), NotHashed(Because.Link, "spawnCityCenter")]
 public sealed class CameraMove : Behaviour
 {
     const float PinchFactor = 0.01f;

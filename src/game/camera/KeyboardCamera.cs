@@ -9,6 +9,7 @@ namespace PocketSiege.Game;
 /// mouse resting on an edge of the screen in full screen (in a window it would fight the other windows);
 /// Q and E turn the view as the turn buttons do. Letters are left to the commands.
 /// </summary>
+[Hashed("EdgePixels", "PanSpeed"), NotHashed(Because.Link, "move")]
 public sealed class KeyboardCamera : Behaviour
 {
     /// <summary>View heights panned per second.</summary>

@@ -7,6 +7,7 @@ namespace PocketSiege.Game;
 /// What is left for a moment where something fell or a deposit was used up: it sounds once, swells and sinks into
 /// the ground, and is gone after <see cref="Lifetime"/> seconds of game time.
 /// </summary>
+[Hashed("Lifetime", "age", "start"), NotHashed(Because.Looks, "Sound")]
 public sealed class DeathEffect : Behaviour
 {
     public float Lifetime = 1.2f;

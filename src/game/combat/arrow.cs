@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// The player's projectile (arrow, bolt or stone): flies straight along its facing and hurts the first opponent object
 /// it meets, once, with the stockpile's bow or crossbow strength read at the moment of impact.
 /// </summary>
+[Hashed("archer", "bite", "crossbowman", "range", "speed", "stone", "time"), NotHashed(Because.Link, "res")]
 public sealed class arrow : Behaviour
 {
     public float speed;

@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// The opponent's projectile: flies straight along its facing and hurts every player object it touches in the step of
 /// impact, each by its strength less that object's armour (never below 0), then is gone.
 /// </summary>
+[Hashed("attack", "range", "speed", "time"), NotHashed(Because.Scratch, "touched")]
 public sealed class arrowE : Behaviour
 {
     public float speed;

@@ -9,6 +9,7 @@ namespace PocketSiege.Game;
 /// elsewhere (population and house room, statistics, match end, the opponent's counters) is told through
 /// <see cref="FallNotice"/> to whoever keeps it.
 /// </summary>
+[Hashed("centerEnemy", "centerPlayer", "efectD", "enemy", "enemyArcher", "enemyBarrack", "enemyHouse", "enemySwordman", "enemyVillagerF", "enemyVillagerG", "enemyVillagerW", "fallen", "house", "hp", "hpStart"), NotHashed(Because.Link, "deathUnit", "falls", "greenBar", "redTarget"), NotHashed(Because.Cache, "plCon"), NotHashed(Because.Looks, "hpTx")]
 public sealed class hpAll : Behaviour
 {
     public bool enemy;

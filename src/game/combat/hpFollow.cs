@@ -9,6 +9,7 @@ namespace PocketSiege.Game;
 /// Placing them again changes nothing until the object moves, a bar is shown or hidden, or the view changes, so in
 /// between the follower rests and the loops of a frame pass over it (its heights are read when it places).
 /// </summary>
+[Hashed("build", "enemy"), NotHashed(Because.Link, "hpBars", "hpCanvas", "loadingBars"), NotHashed(Because.Cache, "hpWidget", "loadingWidget", "placedFor"), NotHashed(Because.Looks, "highHPbar", "highLOADINGbar")]
 public sealed class hpFollow : Behaviour
 {
     public SceneObject? hpBars;

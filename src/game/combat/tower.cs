@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The player's tower: turns toward opponent objects within reach and shoots a projectile every `speedAttack` seconds.</summary>
+[Hashed("range", "speedAttack", "tim"), NotHashed(Because.Link, "arrow", "pos"), NotHashed(Because.Scratch, "inReach")]
 public sealed class tower : Behaviour
 {
     public float range;

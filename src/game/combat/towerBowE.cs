@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The opponent's tower: as the player's, shooting at the player's objects.</summary>
+[Hashed("range", "speedAttack", "tim"), NotHashed(Because.Link, "arrow", "pos"), NotHashed(Because.Scratch, "inReach")]
 public sealed class towerBowE : Behaviour
 {
     public float range;

@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// A farm's field. Once the farm stands its crop is a food deposit that villagers of both sides gather from;
 /// when the crop is used up the field lies fallow, and its panel offers to sow it again for wood.
 /// </summary>
+[Hashed("crop", "fallow", "sowCost"), NotHashed(Because.Link, "cropParent", "cropTemplate", "noMoneyInfo", "res", "sowButton"), NotHashed(Because.Cache, "deposit"), NotHashed(Because.Looks, "shownQuantity", "stateTx")]
 public sealed class FarmField : Behaviour
 {
     /// <summary>The crop now on the field, a food deposit; gone once it is used up.</summary>

@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// What a tap meets of a building while it goes up: the construction site's drawn shape, and the finished building's
 /// once the finished model shows; then this leaves the building.
 /// </summary>
+[Hashed("sawSite", "showing"), NotHashed(Because.Link, "body", "model"), NotHashed(Because.Looks, "finishedLook", "siteLook")]
 public sealed class SiteBody : Behaviour
 {
     public SceneObject? model;

@@ -10,6 +10,7 @@ namespace PocketSiege.Game;
 /// Confirming charges the chosen kind (its row's price) and puts its building on the ground under the ghost; confirming
 /// and cancelling both clear every build-selection flag.
 /// </summary>
+[Hashed("gone", "goodPlace", "rotacjaNaPlus"), NotHashed(Because.Link, "archery", "barrack", "blacksmith", "farm", "house", "tower", "wall", "workshop", "panelX", "panelYN", "res", "rigB")]
 public sealed class buildPlane : Behaviour
 {
     public bool goodPlace;

@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// floating over it and the building's panel kept shut, until <see cref="time"/> game seconds have passed.
 /// Then the finished model shows, a tower's shooting part comes on and this behaviour removes itself.
 /// </summary>
+[Hashed("tim", "time"), NotHashed(Because.Link, "blenderModel", "buildBar", "buildCanvas", "buildPlane", "canvas", "towerBow", "whiteBar"), NotHashed(Because.Cache, "bar"), NotHashed(Because.Looks, "highBuildBarbar")]
 public sealed class buildTime : Behaviour
 {
     public int time;

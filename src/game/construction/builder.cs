@@ -9,6 +9,7 @@ namespace PocketSiege.Game;
 /// the cost), records the kind in the stockpile's build-selection flags and lets out the placement ghost. It charges nothing.
 /// Names, costs, messages, pictures and flags are read from each kind's row.
 /// </summary>
+[Hashed("archery", "barrack", "blacksmith", "farm", "house", "tower", "wall", "workshop"), NotHashed(Because.Link, "buildPlane", "buildPlaneInstance", "imageArchery", "imageBarrack", "imageBlacksmith", "imageFarm", "imageHouse", "imageTower", "imageWall", "imageWorkshop", "noMoneyInfo", "panelBuild1", "panelBuild2", "plaCon", "res"), NotHashed(Because.Looks, "buildInfoTx", "noMoneyInfoTx", "unitName"), NotHashed(Because.Scratch, "waitingGhosts")]
 public sealed class builder : Behaviour
 {
     public Template? buildPlane;

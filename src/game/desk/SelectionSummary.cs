@@ -10,6 +10,7 @@ namespace PocketSiege.Game;
 /// Villager ×3"), the largest groups first. Each selected object still shows its own panel in its place; the line stands just above the
 /// highest of them. Looked at a few times a second.
 /// </summary>
+[Hashed("RefreshSeconds"), NotHashed(Because.Looks, "Panel", "Text", "nextRefresh", "shown"), NotHashed(Because.Scratch, "kinds", "selected", "text")]
 public sealed class SelectionSummary : Behaviour
 {
     public Image? Panel;

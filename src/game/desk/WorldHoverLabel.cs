@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// It hides while the pointer is over the interface, while a button is held and while the desk is blocked (pause
 /// menu, end panel, an ad). The ray under the mouse is cast a few times a second, not every frame.
 /// </summary>
+[Hashed("LookSeconds"), NotHashed(Because.Link, "Desk"), NotHashed(Because.Looks, "Plate", "Text", "nextLook", "quantityShown", "shown")]
 public sealed class WorldHoverLabel : Behaviour
 {
     public Image? Plate;

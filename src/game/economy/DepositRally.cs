@@ -9,6 +9,7 @@ namespace PocketSiege.Game;
 /// of its kind by the flag), as if the player had clicked the villager and then the deposit. A villager the player
 /// takes over on its way, or that another order reached, is left alone. Sits on the building beside its recruiting.
 /// </summary>
+[Hashed("Deposit", "ArriveReach", "DoorReach", "NextReach", "StopReach", "WatchSeconds", "flagSeen", "newestSeen", "nextWatch", "walking"), NotHashed(Because.Link, "Door", "Flag"), NotHashed(Because.Scratch, "found", "under")]
 public sealed class DepositRally : Behaviour
 {
     /// <summary>The building's rally flag, and its door, where its villagers appear.</summary>

@@ -12,6 +12,7 @@ public readonly record struct TimelineSample(float Seconds, float Food, float Wo
 /// <see cref="resources"/>, <see cref="allStatistic"/> and the player's soldiers on the map, the opponent's from
 /// <see cref="centerEnemy"/> and its counters. It changes nothing of the game.
 /// </summary>
+[Hashed("Version", "decided", "elapsed", "nextSample", "opponent", "player"), NotHashed(Because.Link, "cen", "enemyCentre", "playerCentre", "res", "stat"), NotHashed(Because.Scratch, "found")]
 public sealed class MatchTimeline : Behaviour
 {
     /// <summary>Game seconds between two samples.</summary>

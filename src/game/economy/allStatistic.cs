@@ -7,6 +7,7 @@ namespace PocketSiege.Game;
 /// Deposits and hit points raise the counters: every object with hit points counts once for its side when it starts
 /// and once more as a kill when it falls, and a city centre's fall ends the match. They are shown once, at the end.
 /// </summary>
+[Hashed("food1", "food2", "gold1", "gold2", "kils1", "kils2", "timM", "timMi", "timS1", "timS2", "timSe1", "timSe2", "units1", "units2", "wood1", "wood2"), NotHashed(Because.Link, "endGamePanel", "setting", "adsWinnLose"), NotHashed(Because.Looks, "difficultyTx", "endGamePanelText", "endGameTimeTx", "foodTx1", "foodTx2", "goldTx1", "goldTx2", "kilsTx1", "kilsTx2", "timeTx", "unitsTx1", "unitsTx2", "woodTx1", "woodTx2", "shownClock")]
 public sealed class allStatistic : Behaviour
 {
     public Label? foodTx1;

@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// player's takes, marks itself when a player villager is sent to it, and removes itself when used up.
 /// A wood deposit shows the tree model of the map style.
 /// </summary>
+[Hashed("animActive", "food", "gold", "quantity", "quantityStart", "removed", "wood"), NotHashed(Because.Link, "cen", "destroyEffestObject", "panel", "res", "setting", "som", "some", "stat", "treeDesert", "treeForest", "yelowTarget"), NotHashed(Because.Looks, "quantityTx")]
 public sealed class resourceFWG : Behaviour
 {
     public int quantity;

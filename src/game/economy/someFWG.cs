@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The small pickup that rises from a deposit at each of the player's takes and vanishes.</summary>
+[Hashed("speed", "time")]
 public sealed class someFWG : Behaviour
 {
     public float speed;

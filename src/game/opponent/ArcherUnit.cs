@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// The opponent's archer: walks to the nearest player object and, with a player object in reach, looses an
 /// opponent arrow from its bow one second after deciding to shoot, wherever the bow points by then.
 /// </summary>
+[Hashed("range", "speedAttack", "tim"), NotHashed(Because.Link, "agent", "anim", "arrow", "bow"), NotHashed(Because.Cache, "shooterAttackCall")]
 public sealed class ArcherUnit : Behaviour
 {
     public float range;

@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// The opponent's swordman: walks to the nearest player object and strikes whatever player object is in reach,
 /// its attack less the target's armour, once every <see cref="speedAttack"/> seconds.
 /// </summary>
+[Hashed("attack", "range", "speedAttack", "tim"), NotHashed(Because.Link, "agent", "anim"), NotHashed(Because.Cache, "maleAttackCall"), NotHashed(Because.Looks, "audioWeapon")]
 public sealed class SwordUnit : Behaviour
 {
     public float range;

@@ -10,6 +10,7 @@ namespace PocketSiege.Game;
 /// difficulty's surcharge on top of its price; the stock is checked against the base price only, so the surcharge
 /// may leave a debt that the opponent's gathering has to pay off before the next purchase of that resource.
 /// </summary>
+[Hashed("allArmyQuantity", "allVillagersQuantity", "archerQuantity", "barrackQuantity", "buildsQuantity", "difficultyNumer", "food", "gold", "houseQuantity", "standing", "swordmanQuantity", "towerQuantity", "unitsLimit", "unitsQuantity", "villagerQuantityF", "villagerQuantityG", "villagerQuantityW", "wood"), NotHashed(Because.Link, "archer", "barrack", "door", "house", "housePlace", "setting", "swordman", "tower", "villagerF", "villagerG", "villagerW")]
 public sealed class centerEnemy : Behaviour
 {
     /// <summary>Build places the opponent's buildings take.</summary>

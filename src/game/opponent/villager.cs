@@ -7,6 +7,7 @@ namespace PocketSiege.Game;
 /// unit every <see cref="speedAttack"/> seconds for the opponent. Its timer runs once for every deposit in reach,
 /// so two deposits at once gather twice as fast; a used-up deposit sends it on to the next nearest.
 /// </summary>
+[Hashed("food", "gold", "range", "speedAttack", "tim", "wood"), NotHashed(Because.Link, "agent", "anim"), NotHashed(Because.Scratch, "inReach")]
 public sealed class villager : Behaviour
 {
     public bool food;

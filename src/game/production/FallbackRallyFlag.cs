@@ -7,6 +7,7 @@ namespace PocketSiege.Game;
 /// New soldiers walk to the nearest soldiers' flag; this one steps aside while another stands, so it never draws them
 /// away from their own building's flag.
 /// </summary>
+[NotHashed(Because.Link, "flag"), NotHashed(Because.Scratch, "standing")]
 public sealed class FallbackRallyFlag : Behaviour
 {
     public SceneObject? flag;

@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// shows the other button again when its queue empties. A refused purchase changes no button, so it can never hide
 /// a button that no queue would bring back.
 /// </summary>
+[NotHashed(Because.Link, "recruiting")]
 public sealed class RecruitButtons : Behaviour
 {
     public center? recruiting;

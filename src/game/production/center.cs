@@ -10,6 +10,7 @@ namespace PocketSiege.Game;
 /// on cancel, and the rally flag that the next tap places. Prices and texts are the kinds' rows'. What a building
 /// recruits follows only from the buy buttons its panel offers.
 /// </summary>
+[Hashed("archerOn", "recruitArcher", "recruitSwordman", "recruitVillager", "setFlag", "swordmanOn", "timBarrack", "timCenter", "villagerOn"), NotHashed(Because.Link, "InfoFlag", "archer", "buttonBuyArcher", "buttonBuySwordman", "buttonX", "canvasWhitePanel", "costInfo", "door", "flag", "gc", "resor", "swordman", "villager", "whiteBar", "whiteBar2", "whitePanel"), NotHashed(Because.Looks, "archerTx", "costInfoTx", "costInfoTxInBuildPanel", "swordmanTx", "villagerTx")]
 public sealed class center : Behaviour
 {
     public SceneObject? flag;

@@ -9,6 +9,7 @@ namespace PocketSiege.Game;
 /// order counter produced unit after unit on a timer at the door, refunds on cancel, levels 2 and 3 bought with wood
 /// and gold, and the rally flag that the next tap places. Which kinds a level reaches is the panel's layout.
 /// </summary>
+[Hashed("archerOn", "axemanOn", "catapultOn", "crossbowmanOn", "knightOn", "lv1", "lv2", "lv3", "orderQuantity", "setFlag", "spearmanOn", "swordmanOn", "tim", "timeToUpdate", "vikingOn", "villagerOn"), NotHashed(Because.Link, "InfoFlag", "archer", "axeman", "barPanel1", "barPanel2", "catapult", "crossbowman", "door", "flag", "imageArcher", "imageAxeman", "imageCatapult", "imageCrossbowman", "imageKnight", "imageSpearman", "imageSwordman", "imageViking", "imageVillager", "knight", "lv2Button", "lv3Button", "noMoneyInfoPanel", "noMoneyInfoPanel2", "panelBuild1", "panelBuild2", "resor", "spearman", "swordman", "viking", "villager", "whiteBarIn1", "whiteBarOut2"), NotHashed(Because.Looks, "noMoneyInfo", "noMoneyInfo2", "orderQuantityTX", "unitInfo1", "unitName")]
 public sealed class unitShop : Behaviour
 {
     public SceneObject? flag;

@@ -7,6 +7,7 @@ namespace PocketSiege.Game;
 /// The blacksmith's shop: sword and bow upgrades in two steps each, paid when confirmed, done after a fixed time of
 /// game time; then the weapon's attack and level rise by one and every player object copies its attack again.
 /// </summary>
+[Hashed("bow", "bowGold", "bowLV", "bowWood", "sword", "swordGold", "swordLV", "swordWood", "tim", "timeToUpdate", "updateStart"), NotHashed(Because.Link, "barPanel1", "barPanel2", "imageBow", "imageSword", "noMoneyInfoPanel", "panelBuild1", "panelBuild2", "resor", "whiteBarIn1", "whiteBarOut2"), NotHashed(Because.Looks, "levelInfoBow", "levelInfoSword", "noMoneyInfo", "updateInfo1", "updateInfo2", "updateName"), NotHashed(Because.Scratch, "mercenaries", "others")]
 public sealed class updatesShop : Behaviour
 {
     public int swordLV;

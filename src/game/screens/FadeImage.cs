@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>Fades an image out over a few seconds of game time (the menu's white flash).</summary>
+[NotHashed(Because.Link, "Image"), NotHashed(Because.Looks, "Seconds", "elapsed")]
 public sealed class FadeImage : Behaviour
 {
     public Image? Image;

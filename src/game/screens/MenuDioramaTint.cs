@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The menu diorama's building follows the colour being chosen, so the player sees it before the match.</summary>
+[Hashed("OfPlayer"), NotHashed(Because.Link, "setting"), NotHashed(Because.Cache, "body")]
 public sealed class MenuDioramaTint : Behaviour
 {
     public bool OfPlayer = true;

@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// The menu's Quit: shows the quitting placement's ad if one has arrived and quits once it is closed;
 /// with no ad to show it quits at once.
 /// </summary>
+[Hashed("waiting"), NotHashed(Because.Link, "Ads", "Menu")]
 public sealed class QuitAfterAd : Behaviour
 {
     public reklamaFSquitGame? Ads;

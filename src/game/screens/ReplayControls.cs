@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// of them, the time, and the way back to the menu. Everywhere else the watcher's hand moves only the view: a drag
 /// or the arrow keys pan it, the wheel zooms it, Home puts it back on the player's; Space pauses, Esc leaves.
 /// </summary>
+[NotHashed(Because.Link, "Bar", "BarFill", "JumpPlate", "JumpText", "MinuteMarks", "PauseText", "SpeedButtons", "TimeText", "TitleText"), NotHashed(Because.Looks, "BarWidth", "ChosenColor", "PlainColor", "shownLength", "shownSecond"), NotHashed(Because.Player, "dragging")]
 public sealed class ReplayControls : Behaviour
 {
     public static readonly int[] Speeds = { 1, 2, 4, 8 };

@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// continued (with the offer to discard it), the progress bar while a match is brought back, the Replays button
 /// and a one-time notice from the host. Without a host that keeps matches it shows none of them.
 /// </summary>
+[NotHashed(Because.Link, "ContinueButton", "NoticeCard", "ProblemCard", "ProgressCard", "ReplaceNote", "ReplaysButton"), NotHashed(Because.Looks, "NoticeText", "ProblemText", "ProgressFill", "ProgressText", "ProgressWidth", "problemShown", "shownPercent")]
 public sealed class SavedMatchMenu : Behaviour
 {
     public SceneObject? ContinueButton;
@@ -86,6 +87,7 @@ public sealed class SavedMatchMenu : Behaviour
 }
 
 /// <summary>The menu's list of kept replays: a row per replay, newest first, each one watched with a click.</summary>
+[NotHashed(Because.Link, "Card", "Rows"), NotHashed(Because.Looks, "Empty")]
 public sealed class ReplaysList : Behaviour
 {
     public SceneObject? Card;
@@ -118,6 +120,7 @@ public sealed class ReplaysList : Behaviour
 }
 
 /// <summary>One row of the replays list: watching the replay at its place in the list.</summary>
+[Hashed("Index"), NotHashed(Because.Link, "List"), NotHashed(Because.Looks, "Text")]
 public sealed class ReplayRow : Behaviour
 {
     public int Index;
@@ -136,6 +139,7 @@ public sealed class ReplayRow : Behaviour
 /// The click changes nothing in the match itself, so the saved match comes back exactly at the pause menu. Greyed
 /// out when the host cannot save this match; a save that fails says why under the buttons.
 /// </summary>
+[NotHashed(Because.Link, "Note", "SaveButton")]
 public sealed class SaveAndQuit : Behaviour
 {
     public Button? SaveButton;

@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// The owner colour of a unit or building: dresses it in its owner's colour when it starts: the player's side wears player 1's colour from
 /// the settings, the opponent the next one in the cycle. Units change skin; buildings and machines are tinted.
 /// </summary>
+[Hashed("buildOrMachine", "player"), NotHashed(Because.Link, "blue", "green", "red", "setting", "unitSkin")]
 public sealed class color : Behaviour
 {
     gameSetting? setting;

@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// The match settings chosen in the menu: difficulty, map style and both players' colours. Its object "setting" is
 /// made persistent so that the match finds it; leaving the match destroys it and the next menu brings a fresh one.
 /// </summary>
+[Hashed("blue1p", "blue2p", "color1plNr", "color2plNr", "easy", "green1p", "green2p", "hard", "mapDesert", "mapForest", "medium", "players2", "players3", "players4", "red1p", "red2p", "sandbox"), NotHashed(Because.Looks, "color1", "color2", "difficultyTx", "mapSizeTx", "mapStyleTx", "playesrsTx", "victoryTx")]
 public sealed class gameSetting : Behaviour
 {
     public bool players2;

@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The logo screen: after 3 s it hands over to the menu.</summary>
+[Hashed("timer")]
 public sealed class logoStart : Behaviour
 {
     public float timer;

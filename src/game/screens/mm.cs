@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The main menu's buttons: play, quit, and dismissing the white overlay.</summary>
+[NotHashed(Because.Link, "whitePanel")]
 public sealed class mm : Behaviour
 {
     public SceneObject? whitePanel;

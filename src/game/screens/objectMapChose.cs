@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The scenery's map style: shows the forest or the desert scenery, every frame, so that scenery in the menu follows a change at once.</summary>
+[NotHashed(Because.Link, "objectDesert", "objectForest", "setting")]
 public sealed class objectMapChose : Behaviour
 {
     public SceneObject? objectForest;

@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The terrain's map style: gives the terrain the forest or the desert material of the chosen map style, once, when it starts.</summary>
+[NotHashed(Because.Link, "desert", "forest", "setting", "terrainSkin")]
 public sealed class settings : Behaviour
 {
     public MeshRenderer? terrainSkin;

@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// The mind of one player unit, or the selection of one player building: population count, the walk to a rally flag,
 /// selection ring and panel, orders from taps, and following the order target.
 /// </summary>
+[Hashed("archer", "armor", "attack", "attackMode", "axeman", "build", "catapult", "crossbowman", "haveFlag", "isSelected", "knight", "ono", "range", "rangeAttackMode", "resourceCollector", "spearman", "speedAttack", "startUnit", "swordman", "tim", "viking", "villager"), NotHashed(Because.Link, "GOCanvas", "agent", "anim", "arrow", "axe", "bow", "flag", "pick", "playerSelection", "res", "target", "targetMarker"), NotHashed(Because.Cache, "endResourceAnimCall", "maleAttackCall", "shooterAttackCall"), NotHashed(Because.Looks, "armorTx", "attackModTx", "attackTx", "audioWeapon", "defenceModTx"), NotHashed(Because.Scratch, "flags", "reach")]
 public sealed partial class PlayerController : Behaviour
 {
     int attack;

@@ -4,6 +4,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>On the player's city centre: the villagers the player starts with, placed in a row in front of it.</summary>
+[Hashed("Count", "Distance", "Spacing"), NotHashed(Because.Link, "Unit")]
 public sealed class StartingVillagers : Behaviour
 {
     public Template? Unit;

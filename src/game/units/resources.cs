@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// a player house adds five places of room while it stands; a fallen player unit gives back its place in the
 /// population, a fallen house its room.
 /// </summary>
+[Hashed("archerySelect", "armorKnight", "armorViking", "attackAxeman", "attackBow", "attackCatapult", "attackCrossbowman", "attackSpearman", "attackSword", "attackViking", "attackVillager", "barrackSelect", "blacksmithSelect", "farmSelect", "food", "gold", "houseSelect", "lvAxe", "lvBow", "lvSpear", "lvSword", "towerSelect", "units", "unitsLimit", "wallSelect", "wood", "workshopSelect"), NotHashed(Because.Looks, "foodTx", "goldTx", "unitsLimitTx", "woodTx")]
 public sealed class resources : Behaviour
 {
     public float food;

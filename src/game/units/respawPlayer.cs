@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The player's start place: puts the player's city centre at one of eight places, chosen by the wall clock's second.</summary>
+[Hashed("czas", "thisRespaw"), NotHashed(Because.Link, "cityCenterToRespaw", "resp1", "resp2", "resp3", "resp4", "resp5", "resp6", "resp7", "resp8")]
 public sealed class respawPlayer : Behaviour
 {
     public SceneObject? resp1;

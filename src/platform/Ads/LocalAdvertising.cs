@@ -366,6 +366,7 @@ public sealed class LocalAdvertising : IAdvertising
 }
 
 /// <summary>Drives the local advertising service once a frame from its persistent object.</summary>
+[NotHashed(Because.Link, "Service")]
 sealed class AdServiceTicker : Behaviour
 {
     internal LocalAdvertising? Service;

@@ -18,6 +18,19 @@ public sealed partial class World
         delayed.Add(new DelayedCall(owner, operation, Time.Now + delay, nextCallSeq++));
     }
 
+    /// <summary>The calls waiting, in the order they were asked for: whose, which operation (by name) and when.</summary>
+    internal void HashDelayedCalls(StateHash.Hasher h)
+    {
+        h.Add(delayed.Count);
+        for (int i = 0; i < delayed.Count; i++)
+        {
+            var d = delayed[i];
+            h.Add(d.Owner);
+            h.Add(d.Operation.Method.Name);
+            h.Add(d.Due);
+        }
+    }
+
     void RunDelayedCalls()
     {
         if (delayed.Count == 0) return;

@@ -68,6 +68,7 @@ public static class BattleScene
     }
 
     /// <summary>Stages the fight once the match has placed the player's city centre.</summary>
+    [Hashed("ViewHome", "army")]
     public sealed class StagedFight : Behaviour
     {
         public bool ViewHome;
