@@ -10,7 +10,7 @@ namespace PocketSiege.Game;
 /// the same until the unit moves: so the driver rests until then, and the loops of a frame pass over it (its controller
 /// and weapon flags are the template's, read again from its next move).
 /// </summary>
-[Hashed("archer", "catapult", "crossbowman", "curSpeed", "previousPosition", "spearman", "swordman"), NotHashed(Because.Link, "anim"), NotHashed(Because.Cache, "offFor", "offForWeapons")]
+[Hashed("archer", "catapult", "crossbowman", "curSpeed", "previousPosition", "spearman", "swordman"), NotHashed(Because.Link, "anim"), NotHashed(Because.Cache, "offFor", "offForWeapons", "slotOf", "slotName", "slot")]
 public sealed class animeXD : Behaviour
 {
     public AnimationController? anim;

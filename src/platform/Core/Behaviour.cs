@@ -6,7 +6,7 @@ namespace PocketSiege.Platform;
 /// Game logic attached to a scene object. The engine runs its hooks: load when the object is created
 /// (or first shown), start before its first frame, then frame, physics and collision hooks while its object is active.
 /// </summary>
-[Hashed("Enabled", "loaded", "started"), NotHashed(Because.Cache, "queuedForStart", "runsFrame", "runsPhysics")]
+[Hashed("Enabled", "loaded", "started"), NotHashed(Because.Cache, "queuedForStart", "runsFrame", "runsPhysics", "frameSlot", "physicsSlot", "resting", "watchesView")]
 public abstract class Behaviour : Component
 {
     internal bool loaded;
