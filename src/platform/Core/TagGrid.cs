@@ -120,9 +120,7 @@ sealed class TagGrid
             Point = point, MaxDistanceSquared = maxDistanceSquared, BestD = float.PositiveInfinity,
             Slack = 1e-3f + 1e-5f * (MathF.Abs(point.X) + MathF.Abs(point.Z)),
         };
-        // past this far from the point's column there is no column of the span on either side
-        int farthestColumn = Math.Max(cx - minX, maxX - cx);
-        int maxRing = Math.Max(farthestColumn, Math.Max(cz - minZ, maxZ - cz));
+        int maxRing = Math.Max(Math.Max(cx - minX, maxX - cx), Math.Max(cz - minZ, maxZ - cz));
         // how far the point lies from the nearest side of its own cell
         float inCell = MathF.Min(MathF.Min(point.X - cx * CellSize, (cx + 1) * CellSize - point.X),
                                  MathF.Min(point.Z - cz * CellSize, (cz + 1) * CellSize - point.Z));
@@ -137,10 +135,8 @@ sealed class TagGrid
             if (bound2 > maxDistanceSquared || (s.Best != null && bound2 > s.BestD)) break;
             // The ring's columns from the point's own outwards, and an edge column's cells from the point's row
             // outwards, so the nearest cells are read first and the best found soon rules out those beyond it. Which
-            // object wins does not depend on the order, only how many are read. Columns beyond the span on both
-            // sides are not walked, nor, with the ring's first and last row both beyond it, those inside the edges.
-            bool rowsIn = cz - r >= minZ || cz + r <= maxZ;
-            for (int k = rowsIn ? 0 : r, kEnd = Math.Min(r, farthestColumn); k <= kEnd; k++)
+            // object wins does not depend on the order, only how many are read.
+            for (int k = 0; k <= r; k++)
                 for (int side = k == 0 ? 1 : -1; side <= 1; side += 2)
                 {
                     int x = cx + side * k;
