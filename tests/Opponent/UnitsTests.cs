@@ -76,6 +76,28 @@ public class UnitsTests
         Assert.Equal(far.Owner.Position, agent.Destination);
     }
 
+    // three player objects in reach on both sides of a cell border, made in the order given: the strike goes to the
+    // one made first, and the soldier ends facing the one made last, whichever lies nearest
+    [Theory]
+    [InlineData(false, "012")]
+    [InlineData(false, "210")]
+    [InlineData(false, "120")]
+    [InlineData(true, "201")]
+    [InlineData(true, "021")]
+    public void A_soldier_with_several_in_reach_strikes_the_first_made_and_faces_the_last_made(bool archer, string order)
+    {
+        var places = new[] { new Vector3(2, 0, 0.5f), new Vector3(0.5f, 0, 2.5f), new Vector3(-1.5f, 0, -1) };
+        var f = new UnitFixture();
+        var made = order.Select(c => f.Player(places[c - '0'])).ToList();
+        Behaviour s = archer ? f.Archer(Vector3.Zero, range: 3f, speedAttack: 100f)
+                             : f.Sword(Vector3.Zero, attack: 5f, range: 3f, speedAttack: 100f);
+        f.Step();
+        if (!archer) Assert.Equal(new[] { 95f, 100f, 100f }, made.Select(h => h.hp));
+        var toLast = made[^1].Owner.Position - s.Owner.Position;
+        var facing = s.Owner.Forward;
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(toLast.X, 0, toLast.Z)), Vector3.Normalize(new Vector3(facing.X, 0, facing.Z))) > 0.999f);
+    }
+
     [Fact]
     public void An_archer_looses_its_arrow_a_second_after_deciding_even_at_a_target_that_fell_meanwhile()
     {

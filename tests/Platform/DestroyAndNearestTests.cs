@@ -59,12 +59,18 @@ public class DestroyAndNearestTests
     // farFlung: two objects of the tag kilometres apart make the cells' span too wide for a flat array, so the
     // search finds its cells by hash
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, false)]
-    [InlineData(6, true)]
-    public void The_nearest_by_tag_is_what_a_walk_through_the_lookup_order_finds(int seed, bool farFlung)
+    // spanX, spanZ: how far from the origin the objects stand along each axis; a narrow band or a small patch leaves
+    // most of the points searched from beyond the objects' cells in one direction or both
+    [InlineData(1, false, 40, 40)]
+    [InlineData(2, false, 40, 40)]
+    [InlineData(3, false, 40, 40)]
+    [InlineData(6, true, 40, 40)]
+    [InlineData(7, false, 40, 3)]
+    [InlineData(8, false, 3, 40)]
+    [InlineData(9, false, 2, 2)]
+    public void The_nearest_by_tag_is_what_a_walk_through_the_lookup_order_finds(int seed, bool farFlung, int spanX, int spanZ)
     {
+        Vector3 Place(Random rng) => new(rng.Next(-spanX, spanX), 0, rng.Next(-spanZ, spanZ));
         var rng = new Random(seed);
         var w = new World();
         var all = new List<SceneObject>();
@@ -73,7 +79,7 @@ public class DestroyAndNearestTests
             var o = w.Create("o" + i);
             o.Tag = rng.Next(3) == 0 ? "Other" : "Enemy";
             // whole-number positions make equal distances common, so ties are tested too
-            o.Position = new Vector3(rng.Next(-40, 40), 0, rng.Next(-40, 40));
+            o.Position = Place(rng);
             all.Add(o);
         }
         if (farFlung)
@@ -108,7 +114,7 @@ public class DestroyAndNearestTests
                 case 4:
                     var n = w.Create("new");
                     n.Tag = "Enemy";
-                    n.Position = new Vector3(rng.Next(-40, 40), 0, rng.Next(-40, 40));
+                    n.Position = Place(rng);
                     all.Add(n);
                     break;
                 default:

@@ -25,7 +25,7 @@ public class TaggedQueryTests
     [InlineData(12, false)]
     [InlineData(13, false)]
     [InlineData(14, true)]
-    public void Tagged_queries_and_their_first_and_last_agree_with_the_plain_rule(int seed, bool farFlung)
+    public void Tagged_queries_and_their_first_and_last_together_or_alone_agree_with_the_plain_rule(int seed, bool farFlung)
     {
         var rng = new Random(seed);
         var w = new World();
@@ -78,6 +78,11 @@ public class TaggedQueryTests
             Assert.Equal(expect.Count > 0, w.Physics.FirstAndLastInSphere(p, r, tag, out var first, out var last));
             Assert.Same(expect.FirstOrDefault(), first);
             Assert.Same(expect.LastOrDefault(), last);
+            // one end alone
+            Assert.Equal(expect.Count > 0, w.Physics.LastInSphere(p, r, tag, out var lastOnly));
+            Assert.Same(expect.LastOrDefault(), lastOnly);
+            Assert.Equal(expect.Count > 0, w.Physics.FirstInSphere(p, r, tag, out var firstOnly));
+            Assert.Same(expect.FirstOrDefault(), firstOnly);
             Assert.Equal(Math.Min(expect.Count, 2), w.Physics.CountInSphere(p, r, tag, 2));
             w.Physics.QuerySphere(p, r, found);
             Assert.Equal(Plain(w, p, r, null), found);
@@ -105,6 +110,31 @@ public class TaggedQueryTests
             }
             if (all.Count < 40) Make(null);
         }
+    }
+
+    // a sphere with a centre or radius that is no number, endless or negative finds nothing, though a player
+    // collider stands at the origin
+    [Theory]
+    [InlineData(float.NaN, 0f, 1f)]
+    [InlineData(float.PositiveInfinity, 0f, 1f)]
+    [InlineData(0f, float.NegativeInfinity, 1f)]
+    [InlineData(0f, 0f, float.NaN)]
+    [InlineData(0f, 0f, float.PositiveInfinity)]
+    [InlineData(0f, 0f, -1f)]
+    public void Tagged_queries_of_a_bad_sphere_find_nothing(float x, float z, float r)
+    {
+        var w = new World();
+        var o = w.Create("p");
+        o.Tag = "Player";
+        o.Add<SphereCollider>().Radius = 1f;
+        Assert.True(w.Physics.FirstAndLastInSphere(Vector3.Zero, 1f, "Player", out _, out _));
+
+        var p = new Vector3(x, 0, z);
+        Assert.False(w.Physics.FirstAndLastInSphere(p, r, "Player", out var first, out var last));
+        Assert.False(w.Physics.FirstInSphere(p, r, "Player", out var firstOnly));
+        Assert.False(w.Physics.LastInSphere(p, r, "Player", out var lastOnly));
+        Assert.Null(first ?? last ?? firstOnly ?? lastOnly);
+        Assert.Equal(0, w.Physics.CountInSphere(p, r, "Player"));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class arrow : Behaviour
         Destroy(sceneObject, time);
         if (bite) return; // a stone that has hit flies on without effect
         // the first opponent collider touched, in query order, takes the hit
-        if (!Physics.FirstAndLastInSphere(sceneObject.Position, range, Vocabulary.Tags.Enemy, out var first, out _)) return;
+        if (!Physics.FirstInSphere(sceneObject.Position, range, Vocabulary.Tags.Enemy, out var first)) return;
         bite = true;
         first!.Owner.Get<hpAll>()?.TakeHit(Strength());
         if (stone) Destroy(sceneObject, 0.2f);

@@ -28,8 +28,8 @@ public sealed class ArcherUnit : Behaviour
     {
         var self = sceneObject;
         tim -= frameTime;
-        // as the swordman: halted by any player collider in reach, the shot decided at the first, facing the last
-        if (!Physics.FirstAndLastInSphere(self.Position, range, Vocabulary.Tags.Player, out _, out var last))
+        // as the swordman: halted by any player collider in reach, facing the last of them
+        if (!Physics.LastInSphere(self.Position, range, Vocabulary.Tags.Player, out var last))
         {
             Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
             return;

@@ -30,14 +30,16 @@ public sealed class SwordUnit : Behaviour
         tim -= frameTime;
         // every player collider in reach halts the unit and turns it to face it, and the first one when the countdown
         // has run out takes the strike (which resets the countdown): so the strike goes to the first in query order,
-        // the unit ends facing the last, and only those two are needed
-        if (!Physics.FirstAndLastInSphere(self.Position, range, Vocabulary.Tags.Player, out var first, out var last))
+        // the unit ends facing the last, and only those two are needed, the first only when it strikes
+        if (!Physics.LastInSphere(self.Position, range, Vocabulary.Tags.Player, out var last))
         {
             Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
             return;
         }
+        Collider? first = null;
+        if (tim <= 0f) Physics.FirstInSphere(self.Position, range, Vocabulary.Tags.Player, out first);
         Seeking.Halt(self, agent);
-        if (tim <= 0f) Strike(first!.Owner);
+        if (first != null) Strike(first.Owner);
         self.TurnToFace(last!.Owner.Position);
     }
 

@@ -57,8 +57,38 @@ public sealed partial class PhysicsWorld
         Sync();
         if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
         SphereQueries++;
-        layer.Extremes(center, radius, out first, out last);
+        layer.Extremes(center, radius, true, true, out first, out last);
         return first != null;
+    }
+
+    /// <summary>
+    /// The first, in creation order, of the active colliders with this tag that touch the sphere: the first of
+    /// <see cref="FirstAndLastInSphere"/>, without the scans for the last. False, with null, when none touches.
+    /// </summary>
+    public bool FirstInSphere(Vector3 center, float radius, string tag, out Collider? first)
+    {
+        first = null;
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return false;
+        Sync();
+        if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        SphereQueries++;
+        layer.Extremes(center, radius, true, false, out first, out _);
+        return first != null;
+    }
+
+    /// <summary>
+    /// The last, in creation order, of the active colliders with this tag that touch the sphere: the last of
+    /// <see cref="FirstAndLastInSphere"/>, without the scans for the first. False, with null, when none touches.
+    /// </summary>
+    public bool LastInSphere(Vector3 center, float radius, string tag, out Collider? last)
+    {
+        last = null;
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return false;
+        Sync();
+        if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
+        SphereQueries++;
+        layer.Extremes(center, radius, false, true, out _, out last);
+        return last != null;
     }
 
     /// <summary>

@@ -194,7 +194,10 @@ public sealed partial class PhysicsWorld
             return n;
         }
 
-        public void Extremes(Vector3 center, float radius, out Collider? first, out Collider? last)
+        // The first and the last of those that touch, or only the one of them asked for: which are first and last
+        // does not depend on the order of the cells, so the centre's own goes first, as what it finds there most
+        // likely stops the scans of the others early.
+        public void Extremes(Vector3 center, float radius, bool wantFirst, bool wantLast, out Collider? first, out Collider? last)
         {
             stamp++;
             first = last = null;
@@ -202,30 +205,33 @@ public sealed partial class PhysicsWorld
                 if (Counts(large[i], center, radius)) Keep(large[i], ref first, ref last);
             if (cells.Count == 0) return;
             var (x0, x1, z0, z1) = CellSpan(center, radius);
-            // which are first and last does not depend on the order of the cells, so the centre's own goes first: what
-            // it finds there most likely stops the scans of the others early
             int cx = cells.CellOf(center.X), cz = cells.CellOf(center.Z);
             bool centreIn = cx >= x0 && cx <= x1 && cz >= z0 && cz <= z1;
-            if (centreIn) ScanEnds(cells.Cell(cx, cz), center, radius, ref first, ref last);
+            if (centreIn) ScanEnds(cells.Cell(cx, cz), center, radius, wantFirst, wantLast, ref first, ref last);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
-                    if (!centreIn || x != cx || z != cz) ScanEnds(cells.Cell(x, z), center, radius, ref first, ref last);
+                    if (!centreIn || x != cx || z != cz) ScanEnds(cells.Cell(x, z), center, radius, wantFirst, wantLast, ref first, ref last);
         }
 
         // A cell is in creation order: from the front up to the first that touches, from the back up to the last, and
         // no further than what was found already. A front scan that went through the whole cell met none that touches,
-        // so there is nothing for the back scan to find.
-        void ScanEnds(Span<Entry> entries, Vector3 center, float radius, ref Collider? first, ref Collider? last)
+        // so there is nothing for the back scan to find. A query for the last alone goes from the back only.
+        void ScanEnds(Span<Entry> entries, Vector3 center, float radius, bool wantFirst, bool wantLast,
+            ref Collider? first, ref Collider? last)
         {
-            int front = 0;
-            for (; front < entries.Length; front++)
+            if (wantFirst)
             {
-                ref var e = ref entries[front];
-                Tested++;
-                if (first != null && e.Id >= first.Id) break;
-                if (Touches(ref e, center, radius)) { first = e.Collider; break; }
+                int front = 0;
+                for (; front < entries.Length; front++)
+                {
+                    ref var e = ref entries[front];
+                    Tested++;
+                    if (first != null && e.Id >= first.Id) break;
+                    if (Touches(ref e, center, radius)) { first = e.Collider; break; }
+                }
+                if (front == entries.Length) return;
             }
-            if (front == entries.Length) return;
+            if (!wantLast) return;
             for (int i = entries.Length - 1; i >= 0; i--)
             {
                 ref var e = ref entries[i];
