@@ -52,12 +52,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool FirstAndLastInSphere(Vector3 center, float radius, string tag, out Collider? first, out Collider? last)
     {
-        first = last = null;
-        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return false;
-        Sync();
-        if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
-        SphereQueries++;
-        layer.Extremes(center, radius, true, true, out first, out last);
+        Extremes(center, radius, tag, true, true, out first, out last);
         return first != null;
     }
 
@@ -67,12 +62,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool FirstInSphere(Vector3 center, float radius, string tag, out Collider? first)
     {
-        first = null;
-        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return false;
-        Sync();
-        if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
-        SphereQueries++;
-        layer.Extremes(center, radius, true, false, out first, out _);
+        Extremes(center, radius, tag, true, false, out first, out _);
         return first != null;
     }
 
@@ -82,13 +72,19 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool LastInSphere(Vector3 center, float radius, string tag, out Collider? last)
     {
-        last = null;
-        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return false;
+        Extremes(center, radius, tag, false, true, out _, out last);
+        return last != null;
+    }
+
+    // the first and/or the last of a tag's colliders touching the sphere; none for a sphere that is not a real one
+    void Extremes(Vector3 center, float radius, string tag, bool wantFirst, bool wantLast, out Collider? first, out Collider? last)
+    {
+        first = last = null;
+        if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z)) return;
         Sync();
         if (!layers.TryGetValue(tag, out var layer)) layer = AddLayer(tag);
         SphereQueries++;
-        layer.Extremes(center, radius, false, true, out _, out last);
-        return last != null;
+        layer.Extremes(center, radius, wantFirst, wantLast, out first, out last);
     }
 
     /// <summary>
