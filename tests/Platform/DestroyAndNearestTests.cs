@@ -35,6 +35,38 @@ public class DestroyAndNearestTests
         Assert.Equal(new[] { 1, 0, 0 }, probe.Seen);
     }
 
+    // counts, while its object is being taken apart, the colliders a sphere around that object meets
+    sealed class CountsOnRemoval : Behaviour
+    {
+        public readonly List<int> Seen = new();
+        readonly List<Collider> found = new();
+        protected override void OnDetached()
+        {
+            var at = Owner.Position;
+            Seen.Add(World.Physics.QuerySphere(at, 3f, found));
+            Seen.Add(World.Physics.CountInSphere(at, 3f, "Enemy", int.MaxValue));
+            Seen.Add(World.Physics.FirstInSphere(at, 3f, "Enemy", out _) ? 1 : 0);
+            Seen.Add(World.Physics.LastInSphere(at, 3f, "Enemy", out _) ? 1 : 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_runs_while_an_object_is_destroyed_meets_none_of_its_colliders(bool colliderFirst)
+    {
+        var w = new World();
+        var o = w.Create("doomed");
+        o.Tag = "Enemy";
+        CountsOnRemoval probe;
+        if (colliderFirst) { o.Add<SphereCollider>(); probe = o.Add<CountsOnRemoval>(); }
+        else { probe = o.Add<CountsOnRemoval>(); o.Add<SphereCollider>(); }
+        // the tag's layer exists before the destruction, so the tagged queries read it
+        Assert.Equal(1, w.Physics.CountInSphere(o.Position, 3f, "Enemy", int.MaxValue));
+        w.DestroyNow(o);
+        Assert.Equal(new[] { 0, 0, 0, 0 }, probe.Seen);
+    }
+
     [Fact]
     public void A_destruction_asked_for_again_keeps_the_earliest_request()
     {

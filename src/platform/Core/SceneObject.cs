@@ -231,6 +231,11 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component c) => components.Remove(c);
 
+    internal void InactiveForGood()
+    {
+        for (int i = 0; i < components.Count; i++) components[i].OwnerActiveChanged(false);
+    }
+
     internal void DetachAll()
     {
         for (int i = 0; i < components.Count; i++) components[i].Detach();

@@ -57,6 +57,8 @@ sealed class TagGrid
     {
         for (int i = 0; i < moved.Count; i++)
         {
+            int n = moved.Count;
+            if (i + 8 < n) MemoryHint.Load(moved[i + 8]);
             var o = moved[i];
             if (o.tagQueuedIn == this) o.tagQueuedIn = null;
             if (o.tagGrid != this || o.IsDestroyed) continue;

@@ -40,6 +40,7 @@ public sealed partial class World
             for (int i = NextAwake(physicsAwake, 0, n); i < n; i = NextAwake(physicsAwake, i + 1, n))
             {
                 var b = physicsers[i];
+                LoadAhead(physicsers, physicsAwake, i, n);
                 if (!b.started || !b.Enabled || !b.IsActive) continue;
                 PhysicsHooksRun++;
                 Run(b, HookKind.Physics);
@@ -56,6 +57,7 @@ public sealed partial class World
             for (int i = NextAwake(frameAwake, 0, n); i < n; i = NextAwake(frameAwake, i + 1, n))
             {
                 var b = framers[i];
+                LoadAhead(framers, frameAwake, i, n);
                 if (!b.started || !b.Enabled || !b.IsActive) continue;
                 FrameHooksRun++;
                 Run(b, HookKind.Frame);
@@ -66,6 +68,18 @@ public sealed partial class World
         EndOfFrame();
         Input.EndFrame();
         Time.FrameCount++;
+    }
+
+    // Cache hints for the entries the loop reaches next: the object of the one after next, and the scene object of the
+    // next, whose behaviour was hinted one entry earlier and so can be read without a stall.
+    static void LoadAhead(List<Behaviour> list, byte[] awake, int i, int n)
+    {
+        int next = NextAwake(awake, i + 1, n);
+        if (next >= n) return;
+        var b = list[next];
+        if (b.IsAlive) MemoryHint.Load(b.Owner);
+        int after = NextAwake(awake, next + 1, n);
+        if (after < n) MemoryHint.Load(list[after]);
     }
 
     // the first entry from i on (before n) that is not resting or gone, or n. The array is read afresh at each step,

@@ -173,6 +173,8 @@ public sealed partial class World
         if (obj.IsDestroyed) return;
         for (int i = obj.Children.Count - 1; i >= 0; i--) DestroyNow(obj.Children[i]);
         obj.IsDestroyed = true;
+        // no longer active in the hierarchy: what its pieces' removal runs sees none of them as active
+        obj.InactiveForGood();
         obj.DetachAll();
         Unindex(byName, obj.Name, obj);
         Unindex(byTag, obj.Tag, obj);

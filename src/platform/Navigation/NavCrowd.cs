@@ -62,7 +62,13 @@ internal sealed class NavCrowd
         neighbours.EnsureCapacity(n);
         neighbours.Fill(g);
         planner.RunQueue(g);
-        for (int i = 0; i < n; i++) StepAgent(i, g, dt);
+        for (int i = 0; i < n; i++)
+        {
+            // cache hints: the agent eight ahead, and the scene object of the one four ahead (hinted four steps ago)
+            if (i + 8 < n) MemoryHint.Load(Agents[i + 8]);
+            if (i + 4 < n && Agents[i + 4].IsAlive) MemoryHint.Load(Agents[i + 4].Owner);
+            StepAgent(i, g, dt);
+        }
         neighbours.Swap(n);
     }
 

@@ -25,6 +25,10 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < moved.Count; i++)
         {
+            int n = moved.Count;
+            // cache hints: the object eight ahead, and the first collider of the one four ahead (hinted four steps ago)
+            if (i + 8 < n) MemoryHint.Load(moved[i + 8]);
+            if (i + 4 < n && moved[i + 4] is { colliderCount: > 0 } soon) MemoryHint.Load(soon.colliders[0]);
             var o = moved[i];
             o.queuedForPhysics = false;
             if (o.IsDestroyed) continue;

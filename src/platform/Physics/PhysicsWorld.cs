@@ -54,5 +54,7 @@ public sealed partial class PhysicsWorld
         c.layer?.Remove(c);
     }
 
-    static bool Usable(Collider c) => c.IsAlive && c.Owner.ActiveInTree;
+    // alive and on an object active in the hierarchy, as the collider itself keeps it: a query reads the collider
+    // alone, not its object as well
+    static bool Usable(Collider c) => c.IsActive;
 }
