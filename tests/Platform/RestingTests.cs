@@ -92,7 +92,11 @@ public class RestingTests
         { "own move", true, false, false },
         { "parent move", true, false, false },
         { "parent move after an earlier one", true, false, false },
-        { "own turn", true, false, false },
+        // a turn on the spot leaves the object where it stood; a parent's turn swings its children
+        { "own turn", false, false, false },
+        { "own move after a turn", true, false, false },
+        { "parent turn", true, false, false },
+        { "camera turned", false, true, false },
         { "hidden parent", true, false, true },
         { "bar hidden", false, false, true },
         { "camera rig moved", false, true, false },
@@ -134,6 +138,17 @@ public class RestingTests
                 case "own move": s.Body.Position += Vector3.UnitX; break;
                 case "parent move" or "parent move after an earlier one": s.Unit.Position += Vector3.UnitX; break;
                 case "own turn": s.Body.Rotation = Angles.Euler(0, 30, 0); break;
+                case "own move after a turn":
+                    s.Body.Rotation = Angles.Euler(0, 30, 0);
+                    s.RunsOver(1);
+                    s.Body.Position += Vector3.UnitX;
+                    break;
+                case "parent turn":
+                    s.Body.LocalPosition = Vector3.UnitX;
+                    s.RunsOver(1);
+                    s.Unit.Rotation = Angles.Euler(0, 30, 0);
+                    break;
+                case "camera turned": s.Camera.Owner.Rotation = Angles.Euler(10, 30, 0); break;
                 case "hidden parent": s.Unit.SetActiveFlag(false); s.Unit.SetActiveFlag(true); break;
                 case "bar hidden": s.Bar.SetActiveFlag(false); break;
                 case "camera rig moved" or "camera rig moved twice": s.Rig.Position += Vector3.UnitX; break;

@@ -296,7 +296,7 @@ public sealed class SceneObject
     {
         if (Same(normalized, localRotation)) return;
         localRotation = normalized;
-        MarkDirty();
+        MarkDirty(placeMoved: false);
     }
 
     public Vector3 LocalPosition
@@ -394,10 +394,11 @@ public sealed class SceneObject
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
-    void MarkDirty()
+    // placeMoved false: the object turned on the spot, its own world position is as it was (its children's is not)
+    void MarkDirty(bool placeMoved = true)
     {
         unchecked { ownVersion++; }
-        MovedWithParent();
+        MovedWithParent(placeMoved);
     }
 
     // The world transform may have changed: the broad phase and the tag's cells hear of it, and it is worked out
@@ -405,11 +406,11 @@ public sealed class SceneObject
     // (bringing one up to date brings its parents first) and is still queued where it needs to be (being taken from
     // those queues reads its transform), so the walk down stops there; and since telling an out-of-date child
     // changes nothing, a parent counts its up-to-date children and, with none, does not look at them at all.
-    void MovedWithParent()
+    void MovedWithParent(bool placeMoved = true)
     {
         if (colliderCount > 0) world.Physics.Moved(this);
         tagGrid?.Moved(this);
-        watchers?.Changed(world, moved: true);
+        watchers?.Changed(world, moved: true, placeMoved);
         if (worldDirty) return;
         worldDirty = true;
         if (parent != null) parent.cleanChildren--;
@@ -457,9 +458,15 @@ sealed class Watchers
     /// <summary>Whether one of those woken by moves may be resting: until one rests, moves cost nothing more.</summary>
     public bool MoverMayRest;
 
-    public void Changed(World world, bool moved)
+    /// <summary>
+    /// The object changed: shown or hidden (<paramref name="moved"/> false), or its transform changed, and with
+    /// <paramref name="placeMoved"/> false its world position is as it was. Those woken by moves follow where it stands,
+    /// so a turn on the spot wakes none of them; a camera on it sees a turn.
+    /// </summary>
+    public void Changed(World world, bool moved, bool placeMoved = true)
     {
         if (Cameras > 0) world.ViewChanged();
+        if (moved && !placeMoved) return;
         if (!moved || MoverMayRest) Wake(world, moved);
     }
 
