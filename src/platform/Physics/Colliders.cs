@@ -14,6 +14,7 @@ public abstract class Collider : Component
     // its place in the layer of its tag, when that tag has one (see PhysicsWorld.CountInSphere)
     internal PhysicsWorld.TagLayer? layer;
     internal int layerX0, layerZ0, layerX1, layerZ1;
+    internal int layerSlot; // where it stood in the first of its cells in the layer, when last placed or found there
     internal bool layerLarge;
     internal long layerStamp;
     internal bool layerTouches; // what the layer's test found, for the query of layerStamp

@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
                         for (int z = z0; z <= z1; z++)
                         {
                             var here = cells.Cell(x, z);
-                            int at = IndexIn(here, c);
+                            int at = x == x0 && z == z0 ? IndexInFirst(here, c) : IndexIn(here, c);
                             if (at >= 0) (here[at].Min, here[at].Max) = (c.boundsMin, c.boundsMax);
                         }
                     return;
@@ -105,9 +105,22 @@ public sealed partial class PhysicsWorld
                 {
                     // in creation order, so the first and the last of a cell that touch a sphere are found from its two ends
                     var list = cells.Cell(x, z);
-                    if (list.IsEmpty || list[^1].Id < c.Id) cells.Add(x, z, entry);
-                    else cells.Insert(x, z, LowerBound(list, c.Id), entry);
+                    int at = list.IsEmpty || list[^1].Id < c.Id ? list.Length : LowerBound(list, c.Id);
+                    if (at == list.Length) cells.Add(x, z, entry);
+                    else cells.Insert(x, z, at, entry);
+                    if (x == x0 && z == z0) c.layerSlot = at;
                 }
+        }
+
+        // Where the collider stands in the first of its cells: most likely where it stood when last placed or found
+        // there, as the others of a cell come and go less often than a unit moves; else found by creation order.
+        static int IndexInFirst(Span<Entry> list, Collider c)
+        {
+            int hint = c.layerSlot;
+            if ((uint)hint < (uint)list.Length && ReferenceEquals(list[hint].Collider, c)) return hint;
+            int at = IndexIn(list, c);
+            if (at >= 0) c.layerSlot = at;
+            return at;
         }
 
         // where the collider stands in a cell, found by its creation order; -1 when it is not there
@@ -136,7 +149,8 @@ public sealed partial class PhysicsWorld
             for (int x = c.layerX0; x <= c.layerX1; x++)
                 for (int z = c.layerZ0; z <= c.layerZ1; z++)
                 {
-                    int at = IndexIn(cells.Cell(x, z), c);
+                    var here = cells.Cell(x, z);
+                    int at = x == c.layerX0 && z == c.layerZ0 ? IndexInFirst(here, c) : IndexIn(here, c);
                     if (at >= 0) cells.RemoveAt(x, z, at);
                 }
         }
