@@ -92,9 +92,10 @@ public class RestingTests
         { "own move", true, false, false },
         { "parent move", true, false, false },
         { "parent move after an earlier one", true, false, false },
-        // a turn on the spot leaves the object where it stood; a parent's turn swings its children
-        { "own turn", false, false, false },
+        // a turn on the spot wakes the watchers of moves too; a parent's turn swings its children
+        { "own turn", true, false, false },
         { "own move after a turn", true, false, false },
+        { "parent move after an own turn", true, false, false },
         { "parent turn", true, false, false },
         { "camera turned", false, true, false },
         { "hidden parent", true, false, true },
@@ -142,6 +143,13 @@ public class RestingTests
                     s.Body.Rotation = Angles.Euler(0, 30, 0);
                     s.RunsOver(1);
                     s.Body.Position += Vector3.UnitX;
+                    break;
+                case "parent move after an own turn":
+                    // the turn leaves the object out of date; the parent's move must still reach what watches it
+                    s.Body.Rotation = Angles.Euler(0, 30, 0);
+                    s.RunsOver(1);
+                    s.Body.Rotation = Angles.Euler(0, 60, 0);
+                    s.Unit.Position += Vector3.UnitX;
                     break;
                 case "parent turn":
                     s.Body.LocalPosition = Vector3.UnitX;

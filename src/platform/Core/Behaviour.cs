@@ -51,7 +51,7 @@ public abstract class Behaviour : Component
         if (resting) World.WakeNow(this);
     }
 
-    /// <summary>Moves of this behaviour's object (of its world position, by its own or its parents' moves and turns; a turn on the spot is no move), its shows and its hides wake it from now on.</summary>
+    /// <summary>Moves (of the world transform, by its own or its parents' moves), shows and hides of this behaviour's object wake it from now on.</summary>
     protected void WakeOnMoveOrShowOrHide()
     {
         if (IsAlive) Owner.AddWatcher(this, moves: true);

@@ -231,6 +231,10 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component c) => components.Remove(c);
 
+    // cache hints for what a move of this object wakes: its watchers, and the behaviours they hold
+    internal void LoadWatchers() => MemoryHint.Load(watchers);
+    internal void LoadWatching() => watchers?.LoadWatching();
+
     internal void InactiveForGood()
     {
         for (int i = 0; i < components.Count; i++) components[i].OwnerActiveChanged(false);
@@ -296,7 +300,7 @@ public sealed class SceneObject
     {
         if (Same(normalized, localRotation)) return;
         localRotation = normalized;
-        MarkDirty(placeMoved: false);
+        MarkDirty();
     }
 
     public Vector3 LocalPosition
@@ -394,11 +398,10 @@ public sealed class SceneObject
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
-    // placeMoved false: the object turned on the spot, its own world position is as it was (its children's is not)
-    void MarkDirty(bool placeMoved = true)
+    void MarkDirty()
     {
         unchecked { ownVersion++; }
-        MovedWithParent(placeMoved);
+        MovedWithParent();
     }
 
     // The world transform may have changed: the broad phase and the tag's cells hear of it, and it is worked out
@@ -406,11 +409,11 @@ public sealed class SceneObject
     // (bringing one up to date brings its parents first) and is still queued where it needs to be (being taken from
     // those queues reads its transform), so the walk down stops there; and since telling an out-of-date child
     // changes nothing, a parent counts its up-to-date children and, with none, does not look at them at all.
-    void MovedWithParent(bool placeMoved = true)
+    void MovedWithParent()
     {
         if (colliderCount > 0) world.Physics.Moved(this);
         tagGrid?.Moved(this);
-        watchers?.Changed(world, moved: true, placeMoved);
+        watchers?.Changed(world, moved: true);
         if (worldDirty) return;
         worldDirty = true;
         if (parent != null) parent.cleanChildren--;
@@ -458,15 +461,15 @@ sealed class Watchers
     /// <summary>Whether one of those woken by moves may be resting: until one rests, moves cost nothing more.</summary>
     public bool MoverMayRest;
 
-    /// <summary>
-    /// The object changed: shown or hidden (<paramref name="moved"/> false), or its transform changed, and with
-    /// <paramref name="placeMoved"/> false its world position is as it was. Those woken by moves follow where it stands,
-    /// so a turn on the spot wakes none of them; a camera on it sees a turn.
-    /// </summary>
-    public void Changed(World world, bool moved, bool placeMoved = true)
+    public void LoadWatching()
+    {
+        MemoryHint.Load(first);
+        MemoryHint.Load(second);
+    }
+
+    public void Changed(World world, bool moved)
     {
         if (Cameras > 0) world.ViewChanged();
-        if (moved && !placeMoved) return;
         if (!moved || MoverMayRest) Wake(world, moved);
     }
 

@@ -64,9 +64,12 @@ internal sealed class NavCrowd
         planner.RunQueue(g);
         for (int i = 0; i < n; i++)
         {
-            // cache hints: the agent eight ahead, and the scene object of the one four ahead (hinted four steps ago)
+            // cache hints: the agent eight ahead, the scene object of the one four ahead (hinted four steps ago), and
+            // what a move of the next ones wakes (their objects' watchers, then the watching behaviours)
             if (i + 8 < n) MemoryHint.Load(Agents[i + 8]);
             if (i + 4 < n && Agents[i + 4].IsAlive) MemoryHint.Load(Agents[i + 4].Owner);
+            if (i + 2 < n && Agents[i + 2].IsAlive) Agents[i + 2].Owner.LoadWatchers();
+            if (i + 1 < n && Agents[i + 1].IsAlive) Agents[i + 1].Owner.LoadWatching();
             StepAgent(i, g, dt);
         }
         neighbours.Swap(n);
