@@ -112,6 +112,29 @@ public class TaggedQueryTests
         }
     }
 
+    [Theory]
+    // what the object carries besides a sphere at its centre, where the query stands, its reach, and how many touch
+    [InlineData("box beside", 0f, 1f, 2)]
+    [InlineData("box beside", -1f, 1f, 1)]
+    [InlineData("box removed", 0f, 1f, 1)]
+    [InlineData("child's box", 0f, 1f, 1)]
+    [InlineData("hidden", 0f, 1f, 0)]
+    [InlineData("box beside", -9f, 1f, 0)]
+    public void The_colliders_of_one_object_that_touch_a_sphere_are_its_own_live_ones(string setUp, float x, float r, int expected)
+    {
+        var w = new World();
+        var o = w.Create("o");
+        o.Add<Sleeper>(); // a piece that is no collider comes first
+        o.Add<SphereCollider>().Radius = 0.5f;
+        var holder = setUp == "child's box" ? w.Create("child", o) : o;
+        var box = holder.Add<BoxCollider>();
+        box.Center = new Vector3(1.5f, 0, 0);
+        box.Size = Vector3.One;
+        if (setUp == "box removed") w.RemoveComponent(box);
+        if (setUp == "hidden") o.SetActiveFlag(false);
+        Assert.Equal(expected, w.Physics.CountTouching(o, new Vector3(x, 0, 0), r));
+    }
+
     // a sphere with a centre or radius that is no number, endless or negative finds nothing, though a player
     // collider stands at the origin
     [Theory]

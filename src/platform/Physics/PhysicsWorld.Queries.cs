@@ -107,10 +107,11 @@ public sealed partial class PhysicsWorld
     public int CountTouching(SceneObject obj, Vector3 center, float radius)
     {
         if (!float.IsFinite(radius) || radius < 0 || !float.IsFinite(center.X + center.Y + center.Z) || !obj.ActiveInTree) return 0;
+        // the object keeps its colliders apart from its other pieces: only those are read
         int n = 0;
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && Usable(c) && c.TouchesSphere(center, radius)) n++;
+        var colliders = obj.colliders;
+        for (int i = 0; i < obj.colliderCount; i++)
+            if (Usable(colliders[i]) && colliders[i].TouchesSphere(center, radius)) n++;
         return n;
     }
 
