@@ -58,6 +58,7 @@ sealed class TagGrid
         for (int i = 0; i < moved.Count; i++)
         {
             int n = moved.Count;
+            // a cache hint: the object eight ahead
             if (i + 8 < n) MemoryHint.Load(moved[i + 8]);
             var o = moved[i];
             if (o.tagQueuedIn == this) o.tagQueuedIn = null;
