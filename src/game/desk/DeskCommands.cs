@@ -194,15 +194,15 @@ public sealed class DeskCommands : Behaviour
                 if (spot == PressSpot.Open) boxing = true;
                 else if (spot == PressSpot.MouseWidget) Map?.StartViewDrag(at);
             }
-            else
-            {
-                Disarm(); // the press went to a button or became a tap
-                if (World.Ui.SpotAt(at) == PressSpot.Open)
-                {
-                    SelectOnlyUnderPointer(at);
-                    MaybeDoubleClick(at);
-                }
-            }
+            else Disarm(); // the press went to a button, or is a click or a drag of the view
+        }
+
+        // a plain click selects where it is let go, as the units take its order then; a drag of the view selects nothing
+        if (Input.Tapped && Input.HasMouse)
+        {
+            var at = Input.PointerPosition;
+            SelectOnlyUnderPointer(at);
+            MaybeDoubleClick(at);
         }
 
         if (boxing)
