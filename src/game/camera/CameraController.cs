@@ -2,7 +2,10 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>Tap selection, on the main camera: a tap on one of the player's objects selects it (a press on a widget is the widget's).</summary>
+/// <summary>
+/// Tap selection, on the main camera: a tap on one of the player's objects selects it (a press on a widget is the
+/// widget's, and selects nothing behind it).
+/// </summary>
 [NotHashed(Because.Link, "gc")]
 public sealed class CameraController : Behaviour
 {

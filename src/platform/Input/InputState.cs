@@ -48,7 +48,7 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>How far, in pixels, a mouse press may travel before its release and still be a click, not a drag of the view.</summary>
+    /// <summary>How far, in pixels, a mouse press may travel before its release and still be a click, not a drag.</summary>
     public const float ClickPixels = 5f;
 
     // where the primary pointer's press went down, whether a mouse made it (a finger's press may end in a frame the
