@@ -79,12 +79,13 @@ public class DeskInputTests
         Assert.True(input.PointerDown);
     }
 
-    public enum PressPath { Still, Trembling, Dragged, DraggedAndBack, OnInterface, FocusLost }
+    public enum PressPath { Still, Trembling, Dragged, DraggedAndBack, OnInterface, PanelOpenedUnder, FocusLost }
 
     // what became of one left press: the frames in which a tap reached the world, and whether each was the release
     List<bool> PressAlong(PressPath path)
     {
-        input.SpotAt = p => p.X < 50 ? PressSpot.Interface : PressSpot.Open;
+        bool panel = false;
+        input.SpotAt = p => panel || p.X < 50 ? PressSpot.Interface : PressSpot.Open;
         float x = path == PressPath.OnInterface ? 20 : 300;
         var taps = new List<bool>();
         void Seen() { if (input.Tapped) taps.Add(input.PointerUp); }
@@ -100,6 +101,7 @@ public class DeskInputTests
                 Frame(x + 40, 300, left: true); Seen();
                 Frame(x, 300, left: true); Seen();
                 break;
+            case PressPath.PanelOpenedUnder: panel = true; break;
             case PressPath.FocusLost:
                 feeder.Feed(input, new RawFrame { Focused = false, Mouse = new Vector2(x, 300), LeftButton = true, Keys = keys });
                 Seen();
@@ -118,6 +120,7 @@ public class DeskInputTests
     [InlineData(PressPath.Dragged, false)]
     [InlineData(PressPath.DraggedAndBack, false)]   // the view went along and came back: still a drag
     [InlineData(PressPath.OnInterface, false)]      // the widget's press
+    [InlineData(PressPath.PanelOpenedUnder, false)] // let go on a panel that opened meanwhile
     [InlineData(PressPath.FocusLost, false)]        // let go by the system, not by the hand
     public void A_mouse_press_taps_the_world_once_as_it_is_let_go_only_if_it_stayed_put_off_the_interface(PressPath path, bool taps)
     {

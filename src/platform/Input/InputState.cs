@@ -67,7 +67,8 @@ public sealed class InputState
     /// A tap reaches the world in this frame: what orders units, selects, opens a deposit's panel, moves a waiting
     /// ghost or sets a rally flag reads this. With touches it is the primary pointer going down; with a mouse the
     /// release of a left press that stayed within <see cref="ClickPixels"/> of where it went down (a click; a press
-    /// that went further dragged the view and orders nothing). Never a press that went down on a widget.
+    /// that went further dragged the view and orders nothing). Never a press that went down, or a click let go, on a
+    /// widget.
     /// </summary>
     public bool Tapped { get; private set; }
 
@@ -127,6 +128,8 @@ public sealed class InputState
 
     // ---- feeding ----
 
+    bool OnWidget(Vector2 at) => (SpotAt?.Invoke(at) ?? PressSpot.Open) != PressSpot.Open;
+
     /// <summary>The primary pointer's state for the coming frame.</summary>
     public void SetPointer(bool isHeld, Vector2 position)
     {
@@ -141,10 +144,11 @@ public sealed class InputState
             pressAt = position;
             pressByMouse = HasMouse;
             pressTravelled = false;
-            PressOnWidget = (SpotAt?.Invoke(position) ?? PressSpot.Open) != PressSpot.Open;
+            PressOnWidget = OnWidget(position);
         }
         else if ((isHeld || PointerUp) && Vector2.DistanceSquared(position, pressAt) > ClickPixels * ClickPixels) pressTravelled = true;
-        Tapped = !PressOnWidget && (pressByMouse ? PointerUp && !pressTravelled : PointerDown);
+        // a click let go where a panel has opened meanwhile is that panel's too
+        Tapped = !PressOnWidget && (pressByMouse ? PointerUp && !pressTravelled && !OnWidget(position) : PointerDown);
     }
 
     /// <summary>The touches of the coming frame (replacing the previous ones).</summary>
