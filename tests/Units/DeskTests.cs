@@ -455,22 +455,31 @@ public class DeskTests
 
     // ---------------------------------------------------------------- a press a widget takes reaches nothing under it
 
-    public enum Behind { Tree, Unit }
+    public enum Behind { Tree, Unit, RallyFlagWaiting }
 
     [Theory]
     [InlineData(Behind.Tree, false)]
     [InlineData(Behind.Tree, true)]
     [InlineData(Behind.Unit, false)]
     [InlineData(Behind.Unit, true)]
+    [InlineData(Behind.RallyFlagWaiting, false)]
+    [InlineData(Behind.RallyFlagWaiting, true)]
     public void A_click_on_Lets_go_closes_the_task_card_and_reaches_nothing_behind_it(Behind behind, bool finger)
     {
         var m = new Match();
         var letsGo = m.Get<Button>(Widgets.InfoOkButton).Rect.Center;
         Assert.True(m.World.Physics.CastRayFromCamera(m.Camera, letsGo, out var ground));
         var under = new Vector3(ground.Point.X, 0, ground.Point.Z);
-        SceneObject target;
+        SceneObject? target;
         Func<bool> reached;
-        if (behind == Behind.Tree)
+        if (behind == Behind.RallyFlagWaiting)
+        {
+            var centre = m.Center.Get<center>()!;
+            centre.setFlagON();
+            target = null;   // the ground behind the button
+            reached = () => !centre.setFlag;
+        }
+        else if (behind == Behind.Tree)
         {
             var tree = m.World.AllObjects.Select(o => o.Get<resourceFWG>()).OfType<resourceFWG>().First(d => d.wood && d.panel != null);
             tree.Owner.Position = under;
@@ -483,9 +492,9 @@ public class DeskTests
             reached = () => Pc(target).isSelected;
         }
         m.Host.Step(2);
-        target.Get<NavAgent>()?.ResetPath();
+        target?.Get<NavAgent>()?.ResetPath();
         // it stands where the press would meet the world if the button were not there
-        Assert.True(m.World.Physics.CastRayFromCamera(m.Camera, letsGo, out var behindHit) && behindHit.Object.Root == target);
+        Assert.True(m.World.Physics.CastRayFromCamera(m.Camera, letsGo, out var behindHit) && (target == null || behindHit.Object.Root == target));
 
         if (finger) m.Host.Tap(letsGo);
         else m.Host.Hand.Click(letsGo);
