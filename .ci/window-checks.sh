@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # The real window played as a person would, under a virtual display, with a synthetic mouse and keyboard (xdotool):
-# a drag that moves the view, a Shift box that selects the villagers in it, a right click that sends them, a click
-# that moves a waiting ghost without moving a unit, and a quick click and a quick Escape. Each check plays its own
-# match and reads what the play left from the game's state line (asked for with SIGUSR1, printed on stderr).
+# a drag that moves the view (and, with villagers selected, orders none of them), a Shift box that selects the
+# villagers in it, a right click that sends them, a click that moves a waiting ghost without moving a unit, and a
+# quick click and a quick Escape. Each check plays its own match and reads what the play left from the game's state
+# line (asked for with SIGUSR1, printed on stderr).
 # Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" bash .ci/window-checks.sh
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -114,6 +115,38 @@ if start drag; then
         fail "drag: a left drag of $((DRAG_MOVES * DRAG_STEP)) px did not carry the view with it (city centre on the screen at ${cx0:-?},${cy0:-?} before, ${cx1:-?},${cy1:-?} after)"
     else
         echo "window check: drag: the view followed a $((DRAG_MOVES * DRAG_STEP)) px drag (city centre ${cx0},${cy0} -> ${cx1},${cy1})"
+    fi
+    stop
+fi
+
+# ---------------------------------------------------------------- a left drag with villagers selected moves no unit
+if start drag-selected; then
+    box_villagers
+    s0=$(state)
+    IFS=, read -r ox oy <<<"$(field "$s0" open)"
+    before=$(field "$s0" heading)
+    if ! grep -q " selected=3 villager(Clone)x3 " <<<"$s0" || [ -z "$ox" ]; then
+        fail "drag with a selection: the villagers were not selected, or no open ground near them to drag from ($s0)"
+    else
+        xdotool mousemove --window "$wid" "$ox" "$oy"
+        sleep 0.3
+        xdotool mousedown 1
+        for _ in $(seq 1 "$DRAG_MOVES"); do xdotool mousemove_relative -- "$DRAG_STEP" 0; sleep "$DRAG_PAUSE"; done
+        xdotool mouseup 1
+        sleep 0.4
+        s1=$(state)
+        after=$(field "$s1" heading)
+        IFS=, read -r cx0 cy0 <<<"$(field "$s0" centre)"
+        IFS=, read -r cx1 cy1 <<<"$(field "$s1" centre)"
+        if [ -z "$cx1" ] || ! near "$cx1" "$cy1" $((cx0 + DRAG_MOVES * DRAG_STEP)) "$cy0" "$DRAG_SLACK"; then
+            fail "drag with a selection: the view did not follow the drag (city centre ${cx0:-?},${cy0:-?} before, ${cx1:-?},${cy1:-?} after)"
+        elif [ "$after" != "$before" ] || grep -q "ground@" <<<"$after"; then
+            fail "drag with a selection: a drag of the view also ordered the villagers (heading $before before, $after after)"
+        elif ! grep -q " selected=3 villager(Clone)x3 " <<<"$s1"; then
+            fail "drag with a selection: a drag of the view changed the selection ($s1)"
+        else
+            echo "window check: drag with a selection: the view followed the drag and no villager took it as an order"
+        fi
     fi
     stop
 fi

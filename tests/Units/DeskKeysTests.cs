@@ -305,3 +305,36 @@ public class StackedPanelKeyTests
         Assert.NotNull(m.World.FindByTag(Vocabulary.Construction.GhostTag));
     }
 }
+
+public class GhostShortcutTests
+{
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(Key.Alt, false)]
+    [InlineData(Key.Alt, true)]        // pressed and let go between two frames, as a synthetic key gives them
+    [InlineData(Key.Control, false)]
+    public void Keys_with_Ctrl_or_Alt_held_do_not_reach_a_waiting_ghost(Key? modifier, bool quick)
+    {
+        var m = new Match();
+        m.Res.wood = 500;
+        var menu = m.Villagers()[0].Get<builder>()!;
+        menu.buildHouse();
+        menu.startBuild();
+        m.Host.Step(2);
+        var ghost = m.Get<buildPlane>(Vocabulary.Construction.GhostObject);
+        ghost.Owner.Position = new Vector3(-70, 0.7f, 70);
+        m.Host.Step(3);
+        Assert.True(ghost.goodPlace);
+        int heading = ghost.rotacjaNaPlus;
+        var modifiers = modifier is Key k ? new[] { k } : Array.Empty<Key>();
+        foreach (var key in new[] { Key.R, Key.Enter })
+        {
+            if (quick) m.Host.Hand.QuickKey(key, modifiers).Wait(2);
+            else m.Host.Hand.Key(key, modifiers).Wait(2);
+        }
+        bool plain = modifier == null;
+        Assert.Equal(plain ? heading + 20 : heading, ghost.rotacjaNaPlus);
+        Assert.Equal(plain ? 460f : 500f, m.Res.wood);
+        Assert.Equal(plain, m.World.Find(nameof(BuildingKind.house) + Objects.Clone) != null);
+    }
+}

@@ -352,6 +352,207 @@ public class DeskTests
         Assert.False(alerts.Raise(AlertKind.VillagerReady, Vector3.Zero));
     }
 
+    // ---------------------------------------------------------------- a press: a click orders, a drag moves the view
+
+    public enum Hold { Click, Drag, DragAndBack, Finger }
+
+    [Theory]
+    [InlineData(Hold.Click)]
+    [InlineData(Hold.Drag)]
+    [InlineData(Hold.DragAndBack)]
+    [InlineData(Hold.Finger)]
+    public void With_units_selected_a_left_drag_moves_the_view_and_no_unit_and_a_click_orders_as_it_is_let_go(Hold hold)
+    {
+        var (m, units) = Army(UnitKind.villager, UnitKind.swordman);
+        DeskSelection.SelectOnly(m.World, units, m.Gc);
+        m.Host.Step();
+        var point = Ground(m, -6, -6);   // clear of the panels the selection opens
+        var at = Screen(m, point);
+        var rig = m.Rig.Position;
+        var before = units.Select(u => Pc(u).ono).ToArray();
+        bool Ordered() => units.All(u => Pc(u).ono == Pc(u).targetMarker && Pc(u).targetMarker!.ActiveFlag);
+        switch (hold)
+        {
+            case Hold.Click:
+                m.Host.Hand.Press(at);
+                Assert.False(Ordered());   // not yet: the press may become a drag
+                m.Host.Hand.Release();
+                break;
+            case Hold.Drag:
+                m.Host.Hand.Drag(at, at + new Vector2(220, 80), 10);
+                break;
+            case Hold.DragAndBack:
+                m.Host.Hand.Press(at).MoveTo(at + new Vector2(60, 0), 4).MoveTo(at, 4).Release();
+                break;
+            default:
+                m.Host.Press(at);
+                Assert.True(Ordered());    // a finger orders as it goes down, whatever it does next
+                for (int i = 1; i <= 5; i++) m.Host.HoldAt(at + new Vector2(30 * i, 0));
+                m.Host.Release();
+                break;
+        }
+        Assert.All(units, u => Assert.True(Pc(u).isSelected));
+        if (hold is Hold.Click or Hold.Finger)
+        {
+            Assert.True(Ordered());
+            Assert.All(units, u => Platform.SceneGraphTests.AssertNear(point, Pc(u).targetMarker!.Position, 0.05f));
+        }
+        else
+        {
+            Assert.Equal(before, units.Select(u => Pc(u).ono));
+            Assert.All(units, u => Assert.False(Pc(u).targetMarker!.ActiveFlag));
+        }
+        if (hold == Hold.Click) Assert.Equal(rig, m.Rig.Position);
+        if (hold is Hold.Drag or Hold.Finger) Assert.True(Vector3.Distance(rig, m.Rig.Position) > 1f);
+    }
+
+    public enum Waiting { Ghost, RallyFlag, DepositPanel }
+
+    [Theory]
+    [InlineData(Waiting.Ghost, false)]
+    [InlineData(Waiting.Ghost, true)]
+    [InlineData(Waiting.RallyFlag, false)]
+    [InlineData(Waiting.RallyFlag, true)]
+    [InlineData(Waiting.DepositPanel, false)]
+    [InlineData(Waiting.DepositPanel, true)]
+    public void What_waits_for_a_tap_takes_a_click_and_lets_a_drag_of_the_view_pass(Waiting waiting, bool click)
+    {
+        var m = new Match();
+        m.Click(Widgets.InfoOkButton);
+        var point = Ground(m, -3, -5);
+        Func<bool> done;
+        switch (waiting)
+        {
+            case Waiting.Ghost:
+                m.Res.wood = 500;
+                var menu = m.Villagers()[0].Get<builder>()!;
+                menu.buildHouse();
+                menu.startBuild();
+                m.Host.Step(2);
+                var ghost = m.Obj(Vocabulary.Construction.GhostObject);
+                done = () => Vector2.Distance(new(ghost.Position.X, ghost.Position.Z), new(point.X, point.Z)) < 0.05f;
+                break;
+            case Waiting.RallyFlag:
+                var centre = m.Center.Get<center>()!;
+                centre.setFlagON();
+                done = () => !centre.setFlag && Vector3.Distance(centre.flag!.Position, point) < 0.05f;
+                break;
+            default:
+                var tree = m.World.AllObjects.Select(o => o.Get<resourceFWG>()).OfType<resourceFWG>().First(d => d.wood && d.panel != null);
+                m.TurnToFace(tree.Owner.Position);
+                point = tree.Owner.Position + new Vector3(0, 1f, 0);
+                Assert.True(m.World.Physics.CastRayFromCamera(m.Camera, Screen(m, point), out var hit) && hit.Object == tree.Owner);
+                done = () => tree.panel!.ActiveFlag;
+                break;
+        }
+        var at = Screen(m, point);
+        Assert.False(done());
+        if (click) m.Host.Hand.Click(at);
+        else m.Host.Hand.Drag(at, at + new Vector2(-200, 60), 8);
+        m.Host.Step();
+        Assert.Equal(click, done());
+    }
+
+    // ---------------------------------------------------------------- a press a widget takes reaches nothing under it
+
+    public enum Behind { Tree, Unit, RallyFlagWaiting }
+
+    [Theory]
+    [InlineData(Behind.Tree, false)]
+    [InlineData(Behind.Tree, true)]
+    [InlineData(Behind.Unit, false)]
+    [InlineData(Behind.Unit, true)]
+    [InlineData(Behind.RallyFlagWaiting, false)]
+    [InlineData(Behind.RallyFlagWaiting, true)]
+    public void A_click_on_Lets_go_closes_the_task_card_and_reaches_nothing_behind_it(Behind behind, bool finger)
+    {
+        var m = new Match();
+        var letsGo = m.Get<Button>(Widgets.InfoOkButton).Rect.Center;
+        Assert.True(m.World.Physics.CastRayFromCamera(m.Camera, letsGo, out var ground));
+        var under = new Vector3(ground.Point.X, 0, ground.Point.Z);
+        SceneObject? target;
+        Func<bool> reached;
+        if (behind == Behind.RallyFlagWaiting)
+        {
+            var centre = m.Center.Get<center>()!;
+            centre.setFlagON();
+            target = null;   // the ground behind the button
+            reached = () => !centre.setFlag;
+        }
+        else if (behind == Behind.Tree)
+        {
+            var tree = m.World.AllObjects.Select(o => o.Get<resourceFWG>()).OfType<resourceFWG>().First(d => d.wood && d.panel != null);
+            tree.Owner.Position = under;
+            target = tree.Owner;
+            reached = () => tree.panel!.ActiveFlag;
+        }
+        else
+        {
+            target = m.Spawn(UnitKind.swordman, under);
+            reached = () => Pc(target).isSelected;
+        }
+        m.Host.Step(2);
+        target?.Get<NavAgent>()?.ResetPath();
+        // it stands where the press would meet the world if the button were not there
+        Assert.True(m.World.Physics.CastRayFromCamera(m.Camera, letsGo, out var behindHit) && (target == null || behindHit.Object.Root == target));
+
+        if (finger) m.Host.Tap(letsGo);
+        else m.Host.Hand.Click(letsGo);
+        m.Host.Step();
+        Assert.False(m.Shown(Widgets.InfoPanel));
+        Assert.False(reached());
+    }
+
+    public enum Card { Timeline, Pause }
+
+    public enum Touch { CornerClick, EdgeDrag, MiddleDrag, MiddleFingerDrag }
+
+    [Theory]
+    [InlineData(Card.Timeline, Touch.CornerClick)]
+    [InlineData(Card.Timeline, Touch.EdgeDrag)]
+    [InlineData(Card.Timeline, Touch.MiddleDrag)]
+    [InlineData(Card.Timeline, Touch.MiddleFingerDrag)]
+    [InlineData(Card.Pause, Touch.CornerClick)]
+    [InlineData(Card.Pause, Touch.MiddleDrag)]
+    [InlineData(Card.Pause, Touch.MiddleFingerDrag)]
+    public void A_card_over_the_match_takes_every_press_and_drag_so_the_HUD_and_the_view_behind_stay_still(Card card, Touch touch)
+    {
+        var m = new Match();
+        if (card == Card.Timeline)
+        {
+            var hp = m.World.Find(Objects.EnemyCityCenter)!.Get<hpAll>()!;
+            hp.hp = 0;
+            hp.hpUpdate();
+            m.Host.Step();
+            m.Click(Widgets.TimelineButton);
+        }
+        else m.Key(Key.Escape);
+        m.Host.Step();
+        var rig = m.Rig.Position;
+        bool one = m.Gc.multiModOff;
+        float w = m.World.Screen.Width, h = m.World.Screen.Height;
+        var select = m.Get<Button>(Widgets.MultiSelectButton).Rect;
+        switch (touch)
+        {
+            case Touch.CornerClick:
+                // the corner of the Select button nearest the window's corner
+                m.Host.Hand.Click(new Vector2(select.X + 3, select.Y + select.Height - 3));
+                break;
+            case Touch.EdgeDrag:
+                m.Host.Hand.Drag(new Vector2(6, h / 2), new Vector2(6, h / 2 - 250), 10);
+                break;
+            case Touch.MiddleDrag:
+                m.Host.Hand.Drag(new Vector2(w / 2, h / 2), new Vector2(w / 2 - 250, h / 2 - 60), 10);
+                break;
+            default:
+                m.Host.Drag(new Vector2(w / 2, h / 2), new Vector2(w / 2 - 250, h / 2 - 60), 10);
+                break;
+        }
+        m.Host.Step();
+        Assert.Equal(rig, m.Rig.Position);
+        Assert.Equal(one, m.Gc.multiModOff);
+    }
+
     // ---------------------------------------------------------------- the minimap
 
     [Fact]

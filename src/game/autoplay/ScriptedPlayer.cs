@@ -100,6 +100,7 @@ public sealed partial class ScriptedPlayer : Behaviour
     /// <summary>The pointer as a tap holds it: one finger down at the point, or nothing.</summary>
     public static void ApplyPointer(InputState input, bool held, Vector2 at)
     {
+        input.SetNoMouse(); // a finger's tap, which takes effect as it goes down
         input.SetPointer(held, at);
         if (!held)
         {

@@ -2,7 +2,10 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-/// <summary>Tap selection, on the main camera: a tap on one of the player's objects selects it.</summary>
+/// <summary>
+/// Tap selection, on the main camera: a tap on one of the player's objects selects it (a press on a widget is the
+/// widget's, and selects nothing behind it).
+/// </summary>
 [NotHashed(Because.Link, "gc")]
 public sealed class CameraController : Behaviour
 {
@@ -12,7 +15,7 @@ public sealed class CameraController : Behaviour
 
     protected override void OnFrame()
     {
-        if (!Input.PointerDown) return;
+        if (!Input.Tapped) return;
         var cam = sceneObject.Get<Camera>();
         if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
         if (hit.Object.Tag != Tags.Player) return;

@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// <summary>
 /// The camera control: drag the view with one finger, zoom with two or with the wheel, turn it in 45° steps, and focus the
 /// player's city centre shortly after the match starts. Works on the main camera and on its own object (the rig).
+/// A press that went down on a widget is the widget's: it drags nothing.
 /// </summary>
 [Hashed("rotQuant", "touchStart", "zoomMAX", "zoomMIN"), NotHashed(Because.Link, "spawnCityCenter")]
 public sealed class CameraMove : Behaviour
@@ -51,7 +52,7 @@ public sealed class CameraMove : Behaviour
             float now = Vector2.Distance(t0.Position, t1.Position);
             zoom((now - before) * PinchFactor);
         }
-        else if (Input.PointerHeld)
+        else if (Input.PointerHeld && !Input.PressOnWidget)
         {
             var direction = touchStart - cam.ScreenToWorld(Input.PointerPosition);
             cam.Owner.Position += direction;

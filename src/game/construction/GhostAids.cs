@@ -85,8 +85,8 @@ public sealed class GhostAids : Behaviour
     protected override void OnFrame()
     {
         if (!ghost.Exists()) return;
-        // a paused game takes no orders from the keys
-        if (Time.TimeScale > 0f)
+        // a paused game takes no orders from the keys, and a shortcut (Alt+Enter: full screen) is not the ghost's
+        if (Time.TimeScale > 0f && !Input.ShortcutHeld)
         {
             if (Input.WasKeyPressed(Key.R)) ghost!.leftRotation();
             if (Input.WasKeyPressed(Key.T)) ghost!.rightRotation();

@@ -58,7 +58,7 @@ public sealed class buildPlane : Behaviour
 
     protected override void OnFrame()
     {
-        if (gone || !Input.PointerDown) return;
+        if (gone || !Input.Tapped) return;
         var pointer = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.PointerPosition;
         if (World.Ui.IsOverWidget(pointer)) return;
         var cam = MainCamera;

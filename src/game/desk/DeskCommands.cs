@@ -4,11 +4,12 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// Commanding with a mouse and keyboard, on top of the taps: right click orders the selection where a tap would
-/// (keeping it selected), Shift + left drag draws a selection box, Shift + click adds or removes one unit,
-/// a double click takes every unit of that kind on screen, Ctrl+A the whole army, A then a click an attack-move,
-/// H the city centre, period the next idle villager, Space the place of the last alert. Nothing here while an ad
-/// or a blocking panel (pause menu, end panel) is up.
+/// Commanding with a mouse and keyboard, on top of the taps (a plain left click selects and orders as it is let go, a
+/// left drag only moves the view): right click orders the selection where a tap would (keeping it selected),
+/// Shift + left drag draws a selection box, Shift + click adds or removes one unit, a double click takes every unit
+/// of that kind on screen, Ctrl+A the whole army, A then a click an attack-move, H the city centre, period the next
+/// idle villager, Space the place of the last alert. Nothing here while an ad or a blocking panel (pause menu, end
+/// panel) is up.
 /// </summary>
 [Hashed("armed", "boxing", "lastClickAt", "lastClickTime", "lastClicked", "lastIdleId"), NotHashed(Because.Link, "Alerts", "AttackMoveHint", "Blockers", "Box", "Controller", "Map"), NotHashed(Because.Scratch, "picked", "players", "selected")]
 public sealed class DeskCommands : Behaviour
@@ -194,15 +195,15 @@ public sealed class DeskCommands : Behaviour
                 if (spot == PressSpot.Open) boxing = true;
                 else if (spot == PressSpot.MouseWidget) Map?.StartViewDrag(at);
             }
-            else
-            {
-                Disarm(); // the press went to a button or became a tap
-                if (World.Ui.SpotAt(at) == PressSpot.Open)
-                {
-                    SelectOnlyUnderPointer(at);
-                    MaybeDoubleClick(at);
-                }
-            }
+            else Disarm(); // the press went to a button, or is a click or a drag of the view
+        }
+
+        // a plain click selects where it is let go, as the units take its order then; a drag of the view selects nothing
+        if (Input.Tapped && Input.HasMouse)
+        {
+            var at = Input.PointerPosition;
+            SelectOnlyUnderPointer(at);
+            MaybeDoubleClick(at);
         }
 
         if (boxing)

@@ -31,7 +31,7 @@ public sealed class OpponentInfo : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.PointerDown && !World.Ui.IsOverWidget(Input.PointerPosition)) Clicked(Input.PointerPosition);
+        if (Input.Tapped) Clicked(Input.PointerPosition);
         if (target == null) return;
         if (!target.Exists() || !target.ActiveInTree || targetHp == null || targetHp.Fallen || Time.RealNow >= until)
         {

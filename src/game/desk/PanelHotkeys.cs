@@ -45,7 +45,7 @@ public sealed class PanelHotkeys : Behaviour
             Forget();
         }
         if (Desk != null && Desk.Blocked()) return;
-        if (Input.IsKeyHeld(Key.Control) || Input.IsKeyHeld(Key.Alt)) return;
+        if (Input.ShortcutHeld) return;
         foreach (var key in DeskKeys.Used)
             if (Input.WasKeyPressed(key)) Press(key);
     }

@@ -62,10 +62,11 @@ public sealed class resourceFWG : Behaviour
         }
     }
 
-    // A tap on a deposit opens its panel; a tap on anything else a ray meets closes this one.
+    // A tap on a deposit opens its panel; a tap on anything else a ray meets closes this one. A press on a widget is
+    // the widget's and opens nothing behind it.
     protected override void OnFrame()
     {
-        if (!Input.PointerDown) return;
+        if (!Input.Tapped) return;
         if (!DepositTap.Cast(World, out var hitObject)) return;
         var tag = hitObject!.Tag;
         if (tag == Vocabulary.Tags.Food || tag == Vocabulary.Tags.Wood || tag == Vocabulary.Tags.Gold)

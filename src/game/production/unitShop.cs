@@ -227,7 +227,7 @@ public sealed class unitShop : Behaviour
 
     void PlaceFlag()
     {
-        if (!Input.PointerDown || !setFlag) return;
+        if (!Input.Tapped || !setFlag) return;
         var cam = MainCamera;
         if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
         if (flag.Exists()) flag!.Position = hit.Point;

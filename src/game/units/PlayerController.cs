@@ -151,7 +151,7 @@ public sealed partial class PlayerController : Behaviour
     {
         if (!startUnit || build) return;
 
-        if (Input.PointerDown && Input.TouchCount != 2 && isSelected) TakeOrder();
+        if (Input.Tapped && Input.TouchCount != 2 && isSelected) TakeOrder();
 
         if (!ono.Exists())
         {

@@ -48,6 +48,30 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>How far, in pixels, a mouse press may travel before its release and still be a click, not a drag.</summary>
+    public const float ClickPixels = 5f;
+
+    // where the primary pointer's press went down, whether a mouse made it (a finger's press may end in a frame the
+    // mouse feeds), and whether it has since gone further than a click may
+    Vector2 pressAt;
+    bool pressByMouse;
+    bool pressTravelled;
+
+    /// <summary>
+    /// The primary pointer's press (held now, or just released) went down on a widget, which takes it: it reaches
+    /// nothing under it, neither as a tap nor as a drag of the view.
+    /// </summary>
+    public bool PressOnWidget { get; private set; }
+
+    /// <summary>
+    /// A tap reaches the world in this frame: what orders units, selects, opens a deposit's panel, moves a waiting
+    /// ghost or sets a rally flag reads this. With touches it is the primary pointer going down; with a mouse the
+    /// release of a left press that stayed within <see cref="ClickPixels"/> of where it went down (a click; a press
+    /// that went further dragged the view and orders nothing). Never a press that went down, or a click let go, on a
+    /// widget.
+    /// </summary>
+    public bool Tapped { get; private set; }
+
     public float ScrollWheel { get; private set; }
 
     /// <summary>A named axis; "Mouse ScrollWheel" is the wheel, in notches of 0.1.</summary>
@@ -56,6 +80,12 @@ public sealed class InputState
     public bool IsKeyHeld(Key k) => held.Contains(k);
 
     public bool WasKeyPressed(Key k) => pressed.Contains(k);
+
+    /// <summary>
+    /// Ctrl or Alt is held: a key pressed now belongs to a shortcut (full screen, a command's Ctrl+A or Ctrl+1…9),
+    /// not to what plain keys do (panel letters, the ghost's keys).
+    /// </summary>
+    public bool ShortcutHeld => IsKeyHeld(Key.Control) || IsKeyHeld(Key.Alt);
 
     // ---- the desk mouse: both buttons as they are, whatever the touch model makes of them ----
 
@@ -98,6 +128,8 @@ public sealed class InputState
 
     // ---- feeding ----
 
+    bool OnWidget(Vector2 at) => (SpotAt?.Invoke(at) ?? PressSpot.Open) != PressSpot.Open;
+
     /// <summary>The primary pointer's state for the coming frame.</summary>
     public void SetPointer(bool isHeld, Vector2 position)
     {
@@ -107,6 +139,16 @@ public sealed class InputState
         PointerHeld = isHeld;
         pointerHeldBefore = isHeld;
         PointerPosition = position;
+        if (PointerDown)
+        {
+            pressAt = position;
+            pressByMouse = HasMouse;
+            pressTravelled = false;
+            PressOnWidget = OnWidget(position);
+        }
+        else if ((isHeld || PointerUp) && Vector2.DistanceSquared(position, pressAt) > ClickPixels * ClickPixels) pressTravelled = true;
+        // a click let go where a panel has opened meanwhile is that panel's too
+        Tapped = !PressOnWidget && (pressByMouse ? PointerUp && !pressTravelled && !OnWidget(position) : PointerDown);
     }
 
     /// <summary>The touches of the coming frame (replacing the previous ones).</summary>
@@ -164,6 +206,7 @@ public sealed class InputState
         touches.Clear();
         if (HasMouse) SetMouse(MousePosition, false, false, false);
         ClaimNextPress = false;
+        pressTravelled = true; // a press let go because the window lost focus is no click
         SetPointer(false, PointerPosition);
         ScrollWheel = 0;
     }
@@ -173,6 +216,7 @@ public sealed class InputState
         pressed.Clear();
         PointerDown = false;
         PointerUp = false;
+        Tapped = false;
         LeftDown = LeftUp = RightDown = RightUp = false;
     }
 }

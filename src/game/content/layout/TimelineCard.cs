@@ -11,6 +11,7 @@ namespace PocketSiege.Game.Content;
 public static class TimelineCard
 {
     static readonly Rgba CardColor = new(0.10f, 0.09f, 0.08f, 0.96f);
+    static readonly Rgba ShadeColor = new(0f, 0f, 0f, 0.55f);
     static readonly Rgba Muted = new(0.8f, 0.78f, 0.7f);
 
     static readonly (string title, TimelineMeasure measure)[] Charts =
@@ -29,9 +30,14 @@ public static class TimelineCard
         var gui = w.Find(Objects.Gui);
         if (endPanel == null || gui == null) return;
 
-        // on the end panel's layer, over every card there but the pause menu, which is moved back on top
+        // on the end panel's layer, over every card there but the pause menu, which is moved back on top; a shade over
+        // the whole screen under the card, so that no button of the match around its edges takes a press or a drag
         var layer = endPanel.Parent ?? UiKit.Canvas(w, "timelineCanvas", 20).Owner;
-        var card = UiKit.Panel(w, layer, Widgets.TimelineCard, anchor: Anchor.Centre, offset: Vector2.Zero, size: Vector2.Zero,
+        var shade = w.Create(Widgets.TimelineCard, layer);
+        var dim = shade.Add<Image>();
+        dim.Stretch();
+        dim.Color = ShadeColor;
+        var card = UiKit.Panel(w, shade, "timelineBody", anchor: Anchor.Centre, offset: Vector2.Zero, size: Vector2.Zero,
             color: CardColor).Owner;
         card.Get<Image>()!.Stretch(20, 20, 20, 20);
         UiKit.Label(w, card, "heading", "TIMELINE", anchor: Anchor.Top, offset: new(0, 10), size: new(400, 38), fontSize: 28,
@@ -40,7 +46,7 @@ public static class TimelineCard
         var view = gui.Add<TimelineView>();
         view.Timeline = timeline;
         view.Statistics = endPanel;
-        view.Card = card;
+        view.Card = shade;
         // the legend in the top-left corner, what the time axis counts in the top-right one
         view.PlayerSwatch = LegendEntry(w, card, "legendYou", "You", 24);
         view.OpponentSwatch = LegendEntry(w, card, "legendOpponent", "Opponent", 130);
@@ -73,7 +79,7 @@ public static class TimelineCard
         if (toMenu != null)
             UiKit.Button(w, card, Widgets.TimelineMenuButton, "Main menu", toMenu.goToMen, anchor: Anchor.Bottom, offset: new(110, -16),
                 size: new(190, 48), fontSize: 22, tooltip: "Back to the menu for a new match");
-        card.SetActiveFlag(false);
+        shade.SetActiveFlag(false);
         var pauseMenu = gui.Get<pause>()?.panelMenu;
         if (pauseMenu != null && pauseMenu.Parent == layer)
         {
@@ -85,7 +91,7 @@ public static class TimelineCard
             size: new(130, 40), fontSize: 19, tooltip: "Charts of how the match went, for both sides");
 
         // the desk's keys and drags stay off while the charts are up, as under the end panel
-        w.Find(Objects.MainCamera)?.Get<DeskCommands>()?.Blockers.Add(card);
+        w.Find(Objects.MainCamera)?.Get<DeskCommands>()?.Blockers.Add(shade);
     }
 
     static Image LegendEntry(World w, SceneObject card, string name, string text, float x)
