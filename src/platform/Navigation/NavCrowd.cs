@@ -201,17 +201,17 @@ internal sealed class NavCrowd
         if (rot == a.facedRotation) yaw = a.facedYaw;
         else
         {
-            var f = Vector3.Transform(Vector3.UnitZ, rot);
-            yaw = MathF.Atan2(f.X, f.Z);
+            var f = StableMath.Rotate(Vector3.UnitZ, rot);
+            yaw = StableMath.Atan2(f.X, f.Z);
         }
-        float want = MathF.Atan2(dir.X, dir.Y);
+        float want = StableMath.Atan2(dir.X, dir.Y);
         float diff = want - yaw;
         if (diff > MathF.PI) diff -= 2f * MathF.PI;
         else if (diff < -MathF.PI) diff += 2f * MathF.PI;
         if (MathF.Abs(diff) < 0.02f) return; // about a degree: not worth a turn
         float maxTurn = TurnSpeed * dt;
         yaw += Math.Clamp(diff, -maxTurn, maxTurn);
-        a.Owner.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        a.Owner.Rotation = Angles.AroundY(yaw);
         a.facedRotation = a.Owner.Rotation;
         a.facedYaw = yaw;
     }

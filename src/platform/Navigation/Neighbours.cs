@@ -239,7 +239,7 @@ internal sealed class Neighbours
                 {
                     // on top of each other: part along a direction fixed by the pair
                     float ang = ((Math.Min(i, j) * 7919 + Math.Max(i, j) * 104729) % 628) * 0.01f;
-                    nx = MathF.Cos(ang); nz = MathF.Sin(ang);
+                    nx = StableMath.Cos(ang); nz = StableMath.Sin(ang);
                     if (i > j) { nx = -nx; nz = -nz; }
                 }
                 float overlap = reach - d;

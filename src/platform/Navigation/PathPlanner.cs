@@ -163,7 +163,7 @@ internal sealed class PathPlanner
         int steps = Math.Max(1, (int)MathF.Ceiling(len / (g.Cell * 0.25f)));
         for (int k = 1; k <= steps; k++)
         {
-            var q = Vector2.Lerp(goal, start, (float)k / steps);
+            var q = StableMath.Lerp(goal, start, (float)k / steps);
             int c = g.IndexOf(q.X, q.Y);
             work++;
             if (g.Region[c] != region) continue;

@@ -48,8 +48,8 @@ static class Geometry
     {
         Span<Vector3> ax = stackalloc Vector3[3];
         Span<Vector3> bx = stackalloc Vector3[3];
-        ax[0] = Vector3.Transform(Vector3.UnitX, qa); ax[1] = Vector3.Transform(Vector3.UnitY, qa); ax[2] = Vector3.Transform(Vector3.UnitZ, qa);
-        bx[0] = Vector3.Transform(Vector3.UnitX, qb); bx[1] = Vector3.Transform(Vector3.UnitY, qb); bx[2] = Vector3.Transform(Vector3.UnitZ, qb);
+        ax[0] = StableMath.Rotate(Vector3.UnitX, qa); ax[1] = StableMath.Rotate(Vector3.UnitY, qa); ax[2] = StableMath.Rotate(Vector3.UnitZ, qa);
+        bx[0] = StableMath.Rotate(Vector3.UnitX, qb); bx[1] = StableMath.Rotate(Vector3.UnitY, qb); bx[2] = StableMath.Rotate(Vector3.UnitZ, qb);
         Span<float> ea = stackalloc float[3] { ha.X, ha.Y, ha.Z };
         Span<float> eb = stackalloc float[3] { hb.X, hb.Y, hb.Z };
         Span<float> r = stackalloc float[9];
