@@ -101,6 +101,19 @@ public class StableMathTests
     }
 
     [Fact]
+    public void Lengths_sum_left_to_right()
+    {
+        // 1 + 2^-24 rounds back to 1, so only the sum of the two small products first would reach 1 + 2^-23
+        float small = MathF.Pow(2f, -12f);
+        var v = new Vector3(1f, small, small);
+        Assert.Equal(1f, StableMath.LengthSquared(v));
+        Assert.Equal(1f, StableMath.Dot(v, v));
+        Assert.Equal(1f, StableMath.Length(v));
+        Assert.Equal(5f, StableMath.Distance(new Vector2(1, 1), new Vector2(4, 5)));
+        Assert.Equal(new Vector3(0.6f, 0f, 0.8f), StableMath.Normalize(new Vector3(3, 0, 4)));
+    }
+
+    [Fact]
     public void Turns_agree_with_the_runtimes_within_rounding()
     {
         var rng = new Random(9);

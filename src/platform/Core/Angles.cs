@@ -71,8 +71,8 @@ public static class Angles
     /// <summary>The rotation whose forward axis points along <paramref name="direction"/> with Y up.</summary>
     public static Quaternion LookRotation(Vector3 direction)
     {
-        if (direction.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        direction = Vector3.Normalize(direction);
+        if (StableMath.LengthSquared(direction) < 1e-12f) return Quaternion.Identity;
+        direction = StableMath.Normalize(direction);
         float yaw = StableMath.Atan2(direction.X, direction.Z);
         float pitch = -StableMath.Asin(Math.Clamp(direction.Y, -1f, 1f));
         return FromYawPitchRoll(yaw, pitch, 0f);

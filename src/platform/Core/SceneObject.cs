@@ -378,7 +378,7 @@ public sealed class SceneObject
     public void TurnToFace(Vector3 point)
     {
         var d = point - Position;
-        if (d.LengthSquared() < 1e-12f) return;
+        if (StableMath.LengthSquared(d) < 1e-12f) return;
         Rotation = Angles.LookRotation(d);
     }
 

@@ -209,4 +209,20 @@ public static class StableMath
         float u = 1f - t;
         return new Vector2(a.X * u + b.X * t, a.Y * u + b.Y * t);
     }
+
+    // ------------------------------------------------------------------ lengths and products, summed left to right
+    // (the runtime's vector types may sum lanes in another order on another processor)
+
+    public static float Dot(Vector3 a, Vector3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
+    public static float Dot(Vector2 a, Vector2 b) => a.X * b.X + a.Y * b.Y;
+    public static float LengthSquared(Vector3 v) => v.X * v.X + v.Y * v.Y + v.Z * v.Z;
+    public static float LengthSquared(Vector2 v) => v.X * v.X + v.Y * v.Y;
+    public static float Length(Vector3 v) => MathF.Sqrt(LengthSquared(v));
+    public static float Length(Vector2 v) => MathF.Sqrt(LengthSquared(v));
+    public static float DistanceSquared(Vector3 a, Vector3 b) => LengthSquared(a - b);
+    public static float DistanceSquared(Vector2 a, Vector2 b) => LengthSquared(a - b);
+    public static float Distance(Vector3 a, Vector3 b) => Length(a - b);
+    public static float Distance(Vector2 a, Vector2 b) => Length(a - b);
+    public static Vector3 Normalize(Vector3 v) => v / Length(v);
+    public static Vector2 Normalize(Vector2 v) => v / Length(v);
 }

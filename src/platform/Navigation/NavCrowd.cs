@@ -95,7 +95,7 @@ internal sealed class NavCrowd
         }
         var d3 = a.Destination;
         var goal = new Vector2(d3.X, d3.Z);
-        float dg = Vector2.Distance(p, goal);
+        float dg = StableMath.Distance(p, goal);
 
         if (Decide(a, p, goal, dg)) planner.Request(a, g, p);
 
@@ -115,7 +115,7 @@ internal sealed class NavCrowd
         }
 
         var np = p;
-        float total = move.Length();
+        float total = StableMath.Length(move);
         if (total > 1e-7f)
         {
             if (mode == StepMode.Escaping) np = g.ClampInside(p + move);
@@ -149,7 +149,7 @@ internal sealed class NavCrowd
         if (a.motion == NavMotion.Arrived)
         {
             if (planner.MovedFar(goal, a.planGoal, p)) a.motion = NavMotion.Idle;
-            else if (dg > a.StoppingDistance + ArriveEpsilon && Vector2.Distance(p, a.restPoint) > MathF.Max(0.5f, a.Radius))
+            else if (dg > a.StoppingDistance + ArriveEpsilon && StableMath.Distance(p, a.restPoint) > MathF.Max(0.5f, a.Radius))
             {
                 // pushed well away from where it stopped: walk back
                 a.motion = NavMotion.Idle;

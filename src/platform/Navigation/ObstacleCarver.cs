@@ -68,7 +68,7 @@ internal sealed class ObstacleCarver
         var p = o.Owner.Position;
         var right = StableMath.Rotate(Vector3.UnitX, o.Owner.Rotation);
         var r = new Vector2(right.X, right.Z);
-        float l = r.Length();
+        float l = StableMath.Length(r);
         r = l > 1e-4f ? r / l : Vector2.UnitX;
         cx = p.X; cz = p.Z; rx = r.X; rz = r.Y;
     }

@@ -53,7 +53,7 @@ public abstract class Collider : Component
     /// <summary>The point of the shape nearest to <paramref name="p"/> (p itself when inside).</summary>
     public abstract Vector3 ClosestPoint(Vector3 p);
 
-    internal virtual bool TouchesSphere(Vector3 c, float r) => Vector3.DistanceSquared(ClosestPoint(c), c) <= r * r;
+    internal virtual bool TouchesSphere(Vector3 c, float r) => StableMath.DistanceSquared(ClosestPoint(c), c) <= r * r;
 
     /// <summary>
     /// <see cref="TouchesSphere"/> for queries that brought the broad phase up to date first: a shape may answer from
@@ -91,7 +91,7 @@ public sealed class SphereCollider : Collider
     public override Vector3 ClosestPoint(Vector3 p)
     {
         var c = WorldCenter; var d = p - c; float r = WorldRadius;
-        return d.LengthSquared() <= r * r ? p : c + Vector3.Normalize(d) * r;
+        return StableMath.LengthSquared(d) <= r * r ? p : c + StableMath.Normalize(d) * r;
     }
 }
 
@@ -201,7 +201,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     internal override bool TouchesSphereAsPlaced(Vector3 c, float r) =>
-        Vector3.DistanceSquared(ClosestPoint(placedA, placedB, placedR, c), c) <= r * r;
+        StableMath.DistanceSquared(ClosestPoint(placedA, placedB, placedR, c), c) <= r * r;
 
     internal override bool CastRay(in Ray ray, float maxDistance, out float distance)
     {
@@ -219,7 +219,7 @@ public sealed class CapsuleCollider : Collider
     {
         var s = Geometry.ClosestOnSegment(a, b, p);
         var d = p - s;
-        return d.LengthSquared() <= r * r ? p : s + Vector3.Normalize(d) * r;
+        return StableMath.LengthSquared(d) <= r * r ? p : s + StableMath.Normalize(d) * r;
     }
 }
 

@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
             {
                 own.ComputeBounds(out var mn, out var mx);
                 var c = (mn + mx) * 0.5f;
-                float r = (mx - mn).Length() * 0.5f;
+                float r = StableMath.Length(mx - mn) * 0.5f;
                 QuerySphere(c, r, scratch);
                 foreach (var other in scratch)
                 {
@@ -125,5 +125,5 @@ public sealed partial class PhysicsWorld
         return DistanceSquared(other, StableMath.Lerp(p0, p1, (lo + hi) * 0.5f)) <= r * r;
     }
 
-    static float DistanceSquared(Collider c, Vector3 p) => Vector3.DistanceSquared(c.ClosestPoint(p), p);
+    static float DistanceSquared(Collider c, Vector3 p) => StableMath.DistanceSquared(c.ClosestPoint(p), p);
 }
