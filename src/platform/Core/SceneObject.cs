@@ -312,7 +312,7 @@ public sealed class SceneObject
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => SetLocalRotation(Quaternion.Normalize(value));
+        set => SetLocalRotation(StableMath.Normalize(value));
     }
 
     public Vector3 LocalScale
@@ -334,8 +334,8 @@ public sealed class SceneObject
             if (parent == null) SetLocalPosition(value);
             else
             {
-                var inv = Quaternion.Inverse(parent.Rotation);
-                var local = Vector3.Transform(value - parent.Position, inv);
+                var inv = StableMath.Inverse(parent.Rotation);
+                var local = StableMath.Rotate(value - parent.Position, inv);
                 var s = parent.WorldScale;
                 SetLocalPosition(new Vector3(Div(local.X, s.X), Div(local.Y, s.Y), Div(local.Z, s.Z)));
             }
@@ -347,8 +347,8 @@ public sealed class SceneObject
         get { Refresh(); return worldRotation; }
         set
         {
-            value = Quaternion.Normalize(value);
-            SetLocalRotation(parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value));
+            value = StableMath.Normalize(value);
+            SetLocalRotation(parent == null ? value : StableMath.Normalize(StableMath.Multiply(StableMath.Inverse(parent.Rotation), value)));
         }
     }
 
@@ -361,9 +361,9 @@ public sealed class SceneObject
 
     public Vector3 WorldScale { get { Refresh(); return worldScale; } }
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward => StableMath.Rotate(Vector3.UnitZ, Rotation);
+    public Vector3 Right => StableMath.Rotate(Vector3.UnitX, Rotation);
+    public Vector3 Up => StableMath.Rotate(Vector3.UnitY, Rotation);
 
     /// <summary>Changes whenever the world transform of this object may have changed.</summary>
     /// <remarks>
@@ -378,20 +378,20 @@ public sealed class SceneObject
     public void TurnToFace(Vector3 point)
     {
         var d = point - Position;
-        if (d.LengthSquared() < 1e-12f) return;
+        if (StableMath.LengthSquared(d) < 1e-12f) return;
         Rotation = Angles.LookRotation(d);
     }
 
     /// <summary>Moves the object along its own axes.</summary>
-    public void TranslateLocal(Vector3 delta) => Position += Vector3.Transform(delta, Rotation);
+    public void TranslateLocal(Vector3 delta) => Position += StableMath.Rotate(delta, Rotation);
 
     /// <summary>Maps a point from this object's local space to the world.</summary>
-    public Vector3 LocalToWorld(Vector3 local) => Position + Vector3.Transform(local * WorldScale, Rotation);
+    public Vector3 LocalToWorld(Vector3 local) => Position + StableMath.Rotate(local * WorldScale, Rotation);
 
     /// <summary>Maps a world point into this object's local space.</summary>
     public Vector3 WorldToLocal(Vector3 world)
     {
-        var l = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        var l = StableMath.Rotate(world - Position, StableMath.Inverse(Rotation));
         var s = WorldScale;
         return new Vector3(Div(l.X, s.X), Div(l.Y, s.Y), Div(l.Z, s.Z));
     }
@@ -435,8 +435,8 @@ public sealed class SceneObject
         {
             var pr = parent.Rotation;
             var ps = parent.WorldScale;
-            worldPosition = parent.Position + Vector3.Transform(localPosition * ps, pr);
-            worldRotation = Quaternion.Normalize(pr * localRotation);
+            worldPosition = parent.Position + StableMath.Rotate(localPosition * ps, pr);
+            worldRotation = StableMath.Normalize(StableMath.Multiply(pr, localRotation));
             worldScale = ps * localScale;
         }
         worldDirty = false;

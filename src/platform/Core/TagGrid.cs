@@ -179,7 +179,7 @@ sealed class TagGrid
         {
             // from what the entry keeps: an object itself is looked at only for a tie
             ref var e = ref entries[i];
-            float d = Vector3.DistanceSquared(e.Position, s.Point);
+            float d = StableMath.DistanceSquared(e.Position, s.Point);
             if (d > s.MaxDistanceSquared || !e.Active) continue;
             if (s.Best != null && !(d < s.BestD) && !(d == s.BestD && e.Object.Id < s.Best.Id)) continue;
             s.Best = e.Object;

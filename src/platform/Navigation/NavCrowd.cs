@@ -95,7 +95,7 @@ internal sealed class NavCrowd
         }
         var d3 = a.Destination;
         var goal = new Vector2(d3.X, d3.Z);
-        float dg = Vector2.Distance(p, goal);
+        float dg = StableMath.Distance(p, goal);
 
         if (Decide(a, p, goal, dg)) planner.Request(a, g, p);
 
@@ -115,7 +115,7 @@ internal sealed class NavCrowd
         }
 
         var np = p;
-        float total = move.Length();
+        float total = StableMath.Length(move);
         if (total > 1e-7f)
         {
             if (mode == StepMode.Escaping) np = g.ClampInside(p + move);
@@ -149,7 +149,7 @@ internal sealed class NavCrowd
         if (a.motion == NavMotion.Arrived)
         {
             if (planner.MovedFar(goal, a.planGoal, p)) a.motion = NavMotion.Idle;
-            else if (dg > a.StoppingDistance + ArriveEpsilon && Vector2.Distance(p, a.restPoint) > MathF.Max(0.5f, a.Radius))
+            else if (dg > a.StoppingDistance + ArriveEpsilon && StableMath.Distance(p, a.restPoint) > MathF.Max(0.5f, a.Radius))
             {
                 // pushed well away from where it stopped: walk back
                 a.motion = NavMotion.Idle;
@@ -201,17 +201,17 @@ internal sealed class NavCrowd
         if (rot == a.facedRotation) yaw = a.facedYaw;
         else
         {
-            var f = Vector3.Transform(Vector3.UnitZ, rot);
-            yaw = MathF.Atan2(f.X, f.Z);
+            var f = StableMath.Rotate(Vector3.UnitZ, rot);
+            yaw = StableMath.Atan2(f.X, f.Z);
         }
-        float want = MathF.Atan2(dir.X, dir.Y);
+        float want = StableMath.Atan2(dir.X, dir.Y);
         float diff = want - yaw;
         if (diff > MathF.PI) diff -= 2f * MathF.PI;
         else if (diff < -MathF.PI) diff += 2f * MathF.PI;
         if (MathF.Abs(diff) < 0.02f) return; // about a degree: not worth a turn
         float maxTurn = TurnSpeed * dt;
         yaw += Math.Clamp(diff, -maxTurn, maxTurn);
-        a.Owner.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        a.Owner.Rotation = Angles.AroundY(yaw);
         a.facedRotation = a.Owner.Rotation;
         a.facedYaw = yaw;
     }

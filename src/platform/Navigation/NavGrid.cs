@@ -197,7 +197,7 @@ internal sealed class NavGrid
                     if (Carve[i] != 0) continue;
                     if (region >= 0 && Region[i] != region) continue;
                     var q = NearestPointIn(i, p);
-                    float d = Vector2.DistanceSquared(q, p);
+                    float d = StableMath.DistanceSquared(q, p);
                     if (d < bestD) { bestD = d; best = i; }
                 }
             }

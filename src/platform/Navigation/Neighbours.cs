@@ -116,7 +116,7 @@ internal sealed class Neighbours
         next.Stands[i] = stands;
         next.GoalX[i] = goal.X;
         next.GoalZ[i] = goal.Y;
-        next.GoalDist[i] = Vector2.Distance(at, goal);
+        next.GoalDist[i] = StableMath.Distance(at, goal);
     }
 
     /// <summary>The step is done: its snapshot of <paramref name="n"/> agents is the one the next step reads.</summary>
@@ -207,7 +207,7 @@ internal sealed class Neighbours
         float ri = a.Radius;
         float x = p.X, z = p.Y;
         float sx = 0, sz = 0;
-        float len = move.Length();
+        float len = StableMath.Length(move);
         float dirX = len > 1e-6f ? move.X / len : 0f, dirZ = len > 1e-6f ? move.Y / len : 0f;
         bool walking = mode == StepMode.Walking;
         bool crowdedOut = false;
@@ -239,7 +239,7 @@ internal sealed class Neighbours
                 {
                     // on top of each other: part along a direction fixed by the pair
                     float ang = ((Math.Min(i, j) * 7919 + Math.Max(i, j) * 104729) % 628) * 0.01f;
-                    nx = MathF.Cos(ang); nz = MathF.Sin(ang);
+                    nx = StableMath.Cos(ang); nz = StableMath.Sin(ang);
                     if (i > j) { nx = -nx; nz = -nz; }
                 }
                 float overlap = reach - d;
@@ -282,7 +282,7 @@ internal sealed class Neighbours
             {
                 if (!bucketStands[k]) continue;
                 float reach = (radius + bucketR[k]) * 0.95f;
-                if (Vector2.DistanceSquared(q, new Vector2(bucketX[k], bucketZ[k])) < reach * reach) return true;
+                if (StableMath.DistanceSquared(q, new Vector2(bucketX[k], bucketZ[k])) < reach * reach) return true;
             }
         }
         return false;

@@ -66,9 +66,9 @@ internal sealed class ObstacleCarver
     static void Footprint(NavObstacle o, out float cx, out float cz, out float rx, out float rz)
     {
         var p = o.Owner.Position;
-        var right = Vector3.Transform(Vector3.UnitX, o.Owner.Rotation);
+        var right = StableMath.Rotate(Vector3.UnitX, o.Owner.Rotation);
         var r = new Vector2(right.X, right.Z);
-        float l = r.Length();
+        float l = StableMath.Length(r);
         r = l > 1e-4f ? r / l : Vector2.UnitX;
         cx = p.X; cz = p.Z; rx = r.X; rz = r.Y;
     }

@@ -22,7 +22,7 @@ internal static class PathFollower
             a.escapeVersion = g.Version;
         }
         var to = a.escape - p;
-        float d = to.Length();
+        float d = StableMath.Length(to);
         if (d <= 1e-5f) return StepMode.Standing;
         move = to / d * MathF.Min(d, MathF.Max(a.Speed, 1f) * dt);
         a.lastIntent = move;
@@ -48,7 +48,7 @@ internal static class PathFollower
         // no progress toward the current corner for a while: crowded out at the goal, or pushed off the path
         {
             var t0 = idx == last && liveGoal ? goal : a.path[idx];
-            float d0 = Vector2.Distance(t0, p);
+            float d0 = StableMath.Distance(t0, p);
             if (idx != a.stuckIndex || d0 < a.bestDistance - 0.05f)
             {
                 a.stuckIndex = idx;
@@ -75,7 +75,7 @@ internal static class PathFollower
             bool isLast = idx == last;
             var t = isLast && liveGoal ? goal : a.path[idx];
             var to = t - cur;
-            float d = to.Length();
+            float d = StableMath.Length(to);
             if (isLast)
             {
                 float go = liveGoal ? d - a.StoppingDistance : d;

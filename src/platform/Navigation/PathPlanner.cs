@@ -52,7 +52,7 @@ internal sealed class PathPlanner
     /// replanning distance, or than the replanning fraction of the agent's distance to it.
     /// </summary>
     public bool MovedFar(Vector2 goal, Vector2 planned, Vector2 pos) =>
-        Vector2.Distance(goal, planned) > MathF.Max(ReplanDistance, ReplanFraction * Vector2.Distance(pos, planned));
+        StableMath.Distance(goal, planned) > MathF.Max(ReplanDistance, ReplanFraction * StableMath.Distance(pos, planned));
 
     bool BudgetLeft() =>
         Searches < Math.Max(1, MaxSearchesPerFrame) && (Searches == 0 || Work < SearchBudgetPerFrame);
@@ -157,18 +157,18 @@ internal sealed class PathPlanner
         int near = g.NearestCell(goal, region, ref work);
         if (near < 0) return start;
         var pNear = g.NearestPointIn(near, goal);
-        float dNear = Vector2.Distance(pNear, goal);
+        float dNear = StableMath.Distance(pNear, goal);
 
-        float len = Vector2.Distance(goal, start);
+        float len = StableMath.Distance(goal, start);
         int steps = Math.Max(1, (int)MathF.Ceiling(len / (g.Cell * 0.25f)));
         for (int k = 1; k <= steps; k++)
         {
-            var q = Vector2.Lerp(goal, start, (float)k / steps);
+            var q = StableMath.Lerp(goal, start, (float)k / steps);
             int c = g.IndexOf(q.X, q.Y);
             work++;
             if (g.Region[c] != region) continue;
             var pSide = g.NearestPointIn(c, goal);
-            if (Vector2.Distance(pSide, goal) <= dNear * 1.5f + 2f * g.Cell) return pSide;
+            if (StableMath.Distance(pSide, goal) <= dNear * 1.5f + 2f * g.Cell) return pSide;
             break;
         }
         return pNear;
@@ -184,7 +184,7 @@ internal sealed class PathPlanner
         float radius = a.Radius;
         PruneClaims();
         if (IsFree(g, a, preferred, radius)) return preferred;
-        float limit = Vector2.Distance(preferred, goal) + 6f;
+        float limit = StableMath.Distance(preferred, goal) + 6f;
         int px = g.ColumnOf(goal.X), pz = g.RowOf(goal.Y);
         var best = preferred;
         float bestScore = float.MaxValue;
@@ -204,8 +204,8 @@ internal sealed class PathPlanner
                     work++;
                     if (g.Region[c] != region) continue;
                     var q = g.NearestPointIn(c, goal);
-                    if (Vector2.Distance(q, goal) > limit) continue;
-                    float score = RowsFromWall(g, c) * 2f * g.Cell + 0.5f * Vector2.Distance(q, preferred);
+                    if (StableMath.Distance(q, goal) > limit) continue;
+                    float score = RowsFromWall(g, c) * 2f * g.Cell + 0.5f * StableMath.Distance(q, preferred);
                     if (score < bestScore && IsFree(g, a, q, radius)) { bestScore = score; best = q; }
                 }
             }
@@ -255,7 +255,7 @@ internal sealed class PathPlanner
             if (c == self) continue;
             var spot = c.motion == NavMotion.Arrived ? c.restPoint : c.path[c.pathCount - 1];
             float r = (radius + c.Radius) * 0.95f;
-            if (Vector2.DistanceSquared(q, spot) < r * r) return false;
+            if (StableMath.DistanceSquared(q, spot) < r * r) return false;
         }
         return !neighbours.AnyStandsNear(g, q, radius);
     }

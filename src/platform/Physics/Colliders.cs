@@ -53,7 +53,7 @@ public abstract class Collider : Component
     /// <summary>The point of the shape nearest to <paramref name="p"/> (p itself when inside).</summary>
     public abstract Vector3 ClosestPoint(Vector3 p);
 
-    internal virtual bool TouchesSphere(Vector3 c, float r) => Vector3.DistanceSquared(ClosestPoint(c), c) <= r * r;
+    internal virtual bool TouchesSphere(Vector3 c, float r) => StableMath.DistanceSquared(ClosestPoint(c), c) <= r * r;
 
     /// <summary>
     /// <see cref="TouchesSphere"/> for queries that brought the broad phase up to date first: a shape may answer from
@@ -91,7 +91,7 @@ public sealed class SphereCollider : Collider
     public override Vector3 ClosestPoint(Vector3 p)
     {
         var c = WorldCenter; var d = p - c; float r = WorldRadius;
-        return d.LengthSquared() <= r * r ? p : c + Vector3.Normalize(d) * r;
+        return StableMath.LengthSquared(d) <= r * r ? p : c + StableMath.Normalize(d) * r;
     }
 }
 
@@ -137,25 +137,25 @@ public sealed class BoxCollider : Collider
 
     static void Extent(Vector3 c, Vector3 h, Quaternion q, out Vector3 min, out Vector3 max)
     {
-        var ax = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0, 0), q));
-        var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, h.Y, 0), q));
-        var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, h.Z), q));
+        var ax = Vector3.Abs(StableMath.Rotate(new Vector3(h.X, 0, 0), q));
+        var ay = Vector3.Abs(StableMath.Rotate(new Vector3(0, h.Y, 0), q));
+        var az = Vector3.Abs(StableMath.Rotate(new Vector3(0, 0, h.Z), q));
         var e = ax + ay + az;
         min = c - e; max = c + e;
     }
 
     internal override bool CastRay(in Ray ray, float maxDistance, out float distance)
     {
-        var inv = Quaternion.Inverse(Owner.Rotation);
-        var d = Vector3.Transform(ray.Direction, inv);
+        var inv = StableMath.Inverse(Owner.Rotation);
+        var d = StableMath.Rotate(ray.Direction, inv);
         if (rayParts == null || rayParts.Count == 0)
-            return Geometry.RayAabb(Vector3.Transform(ray.Origin - WorldCenter, inv), d, -HalfExtents, HalfExtents, maxDistance, out distance);
+            return Geometry.RayAabb(StableMath.Rotate(ray.Origin - WorldCenter, inv), d, -HalfExtents, HalfExtents, maxDistance, out distance);
         distance = float.MaxValue;
         bool any = false;
         foreach (var part in rayParts)
         {
             var h = Vector3.Abs(part.Size * Owner.WorldScale) * 0.5f;
-            var o = Vector3.Transform(ray.Origin - Owner.LocalToWorld(part.Center), inv);
+            var o = StableMath.Rotate(ray.Origin - Owner.LocalToWorld(part.Center), inv);
             if (Geometry.RayAabb(o, d, -h, h, maxDistance, out var t) && t < distance) { distance = t; any = true; }
         }
         if (!any) distance = 0f;
@@ -165,9 +165,9 @@ public sealed class BoxCollider : Collider
     public override Vector3 ClosestPoint(Vector3 p)
     {
         var q = Owner.Rotation; var c = WorldCenter; var h = HalfExtents;
-        var l = Vector3.Transform(p - c, Quaternion.Inverse(q));
+        var l = StableMath.Rotate(p - c, StableMath.Inverse(q));
         l = Vector3.Clamp(l, -h, h);
-        return c + Vector3.Transform(l, q);
+        return c + StableMath.Rotate(l, q);
     }
 }
 
@@ -201,7 +201,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     internal override bool TouchesSphereAsPlaced(Vector3 c, float r) =>
-        Vector3.DistanceSquared(ClosestPoint(placedA, placedB, placedR, c), c) <= r * r;
+        StableMath.DistanceSquared(ClosestPoint(placedA, placedB, placedR, c), c) <= r * r;
 
     internal override bool CastRay(in Ray ray, float maxDistance, out float distance)
     {
@@ -219,7 +219,7 @@ public sealed class CapsuleCollider : Collider
     {
         var s = Geometry.ClosestOnSegment(a, b, p);
         var d = p - s;
-        return d.LengthSquared() <= r * r ? p : s + Vector3.Normalize(d) * r;
+        return StableMath.LengthSquared(d) <= r * r ? p : s + StableMath.Normalize(d) * r;
     }
 }
 

@@ -9,8 +9,8 @@ static class Geometry
     {
         t = 0;
         var m = ray.Origin - c;
-        float b = Vector3.Dot(m, ray.Direction);
-        float cc = m.LengthSquared() - r * r;
+        float b = StableMath.Dot(m, ray.Direction);
+        float cc = StableMath.LengthSquared(m) - r * r;
         if (cc > 0 && b > 0) return false;
         float disc = b * b - cc;
         if (disc < 0) return false;
@@ -48,8 +48,8 @@ static class Geometry
     {
         Span<Vector3> ax = stackalloc Vector3[3];
         Span<Vector3> bx = stackalloc Vector3[3];
-        ax[0] = Vector3.Transform(Vector3.UnitX, qa); ax[1] = Vector3.Transform(Vector3.UnitY, qa); ax[2] = Vector3.Transform(Vector3.UnitZ, qa);
-        bx[0] = Vector3.Transform(Vector3.UnitX, qb); bx[1] = Vector3.Transform(Vector3.UnitY, qb); bx[2] = Vector3.Transform(Vector3.UnitZ, qb);
+        ax[0] = StableMath.Rotate(Vector3.UnitX, qa); ax[1] = StableMath.Rotate(Vector3.UnitY, qa); ax[2] = StableMath.Rotate(Vector3.UnitZ, qa);
+        bx[0] = StableMath.Rotate(Vector3.UnitX, qb); bx[1] = StableMath.Rotate(Vector3.UnitY, qb); bx[2] = StableMath.Rotate(Vector3.UnitZ, qb);
         Span<float> ea = stackalloc float[3] { ha.X, ha.Y, ha.Z };
         Span<float> eb = stackalloc float[3] { hb.X, hb.Y, hb.Z };
         Span<float> r = stackalloc float[9];
@@ -59,10 +59,10 @@ static class Geometry
         const float eps = 1e-5f; // keeps near-parallel edges from making a false separating axis
         for (int i = 0; i < 3; i++)
         {
-            t[i] = Vector3.Dot(d, ax[i]);
+            t[i] = StableMath.Dot(d, ax[i]);
             for (int j = 0; j < 3; j++)
             {
-                r[i * 3 + j] = Vector3.Dot(ax[i], bx[j]);
+                r[i * 3 + j] = StableMath.Dot(ax[i], bx[j]);
                 ar[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + eps;
             }
         }
@@ -95,9 +95,9 @@ static class Geometry
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
     {
         var ab = b - a;
-        float len2 = ab.LengthSquared();
+        float len2 = StableMath.LengthSquared(ab);
         if (len2 < 1e-12f) return a;
-        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        float t = Math.Clamp(StableMath.Dot(p - a, ab) / len2, 0f, 1f);
         return a + ab * t;
     }
 
@@ -107,14 +107,14 @@ static class Geometry
         bool hit = false; t = float.MaxValue;
         if (RaySphere(ray, a, r, maxD, out var ta)) { hit = true; t = ta; }
         if (RaySphere(ray, b, r, maxD, out var tb) && tb < t) { hit = true; t = tb; }
-        var ab = b - a; float len = ab.Length();
+        var ab = b - a; float len = StableMath.Length(ab);
         if (len > 1e-6f)
         {
             var axis = ab / len;
             var m = ray.Origin - a;
-            var dPerp = ray.Direction - axis * Vector3.Dot(ray.Direction, axis);
-            var mPerp = m - axis * Vector3.Dot(m, axis);
-            float A = dPerp.LengthSquared(), B = 2 * Vector3.Dot(dPerp, mPerp), C = mPerp.LengthSquared() - r * r;
+            var dPerp = ray.Direction - axis * StableMath.Dot(ray.Direction, axis);
+            var mPerp = m - axis * StableMath.Dot(m, axis);
+            float A = StableMath.LengthSquared(dPerp), B = 2 * StableMath.Dot(dPerp, mPerp), C = StableMath.LengthSquared(mPerp) - r * r;
             if (A > 1e-12f)
             {
                 float disc = B * B - 4 * A * C;
@@ -124,7 +124,7 @@ static class Geometry
                     if (C <= 0) tc = 0;
                     if (tc >= 0 && tc <= maxD)
                     {
-                        float along = Vector3.Dot(ray.At(tc) - a, axis);
+                        float along = StableMath.Dot(ray.At(tc) - a, axis);
                         if (along >= 0 && along <= len && tc < t) { hit = true; t = tc; }
                     }
                 }

@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
             {
                 own.ComputeBounds(out var mn, out var mx);
                 var c = (mn + mx) * 0.5f;
-                float r = (mx - mn).Length() * 0.5f;
+                float r = StableMath.Length(mx - mn) * 0.5f;
                 QuerySphere(c, r, scratch);
                 foreach (var other in scratch)
                 {
@@ -119,11 +119,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < 40 && hi - lo > 1e-5f; i++)
         {
             float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
-            if (DistanceSquared(other, Vector3.Lerp(p0, p1, m1)) <= DistanceSquared(other, Vector3.Lerp(p0, p1, m2))) hi = m2;
+            if (DistanceSquared(other, StableMath.Lerp(p0, p1, m1)) <= DistanceSquared(other, StableMath.Lerp(p0, p1, m2))) hi = m2;
             else lo = m1;
         }
-        return DistanceSquared(other, Vector3.Lerp(p0, p1, (lo + hi) * 0.5f)) <= r * r;
+        return DistanceSquared(other, StableMath.Lerp(p0, p1, (lo + hi) * 0.5f)) <= r * r;
     }
 
-    static float DistanceSquared(Collider c, Vector3 p) => Vector3.DistanceSquared(c.ClosestPoint(p), p);
+    static float DistanceSquared(Collider c, Vector3 p) => StableMath.DistanceSquared(c.ClosestPoint(p), p);
 }

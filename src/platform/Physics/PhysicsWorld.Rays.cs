@@ -23,8 +23,8 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!float.IsFinite(ray.Origin.X + ray.Origin.Y + ray.Origin.Z + ray.Direction.X + ray.Direction.Y + ray.Direction.Z)) return false;
-        if (ray.Direction.LengthSquared() < 1e-12f) return false;
-        ray = ray with { Direction = Vector3.Normalize(ray.Direction) };
+        if (StableMath.LengthSquared(ray.Direction) < 1e-12f) return false;
+        ray = ray with { Direction = StableMath.Normalize(ray.Direction) };
         if (float.IsNaN(maxDistance) || maxDistance < 0) return false;
         if (float.IsPositiveInfinity(maxDistance) || maxDistance > 1e6f) maxDistance = 1e6f;
         Sync();

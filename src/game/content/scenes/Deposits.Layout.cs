@@ -32,7 +32,7 @@ public static partial class Deposits
         foreach (var (c, heading) in bases)
         {
             var turn = Angles.Euler(0, heading, 0);
-            Vector3 At(float x, float z) => c + Vector3.Transform(new Vector3(x, 0, z), turn);
+            Vector3 At(float x, float z) => c + StableMath.Rotate(new Vector3(x, 0, z), turn);
             Grove(spots, rng, At(-14f, -4f), 9, 3.2f, rich: false, Free);
             // the first of these places that has room (bases near each other take each other's ground)
             foreach (var (x, z) in new[] { (14f, -3f), (12f, -12f), (14f, 8f), (-4f, -15f) })
@@ -69,7 +69,7 @@ public static partial class Deposits
             for (int k = 0; k < Math.Max(1, ring * 6); k++)
             {
                 float a = MathF.Tau * k / Math.Max(1, ring * 6);
-                var p = at + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (ring * 2f);
+                var p = at + new Vector3(StableMath.Cos(a), 0, StableMath.Sin(a)) * (ring * 2f);
                 if (!free(p, Clearance(r))) continue;
                 var row = Of(r);
                 spots.Add(new Spot(r, p, heading, rich ? row.RichQuantity : row.Quantity, 0));
@@ -87,7 +87,7 @@ public static partial class Deposits
         {
             float r = spread * MathF.Sqrt(attempt / 3f + 1f) * (float)rng.NextDouble();
             float a = (float)rng.NextDouble() * MathF.Tau;
-            var p = center + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            var p = center + new Vector3(StableMath.Cos(a) * r, 0, StableMath.Sin(a) * r);
             if (!free(p, Clearance(Resource.wood))) continue;
             spots.Add(new Spot(Resource.wood, p, rng.Next(360), rich ? row.RichQuantity : row.Quantity, rng.Next(3)));
             placed++;
