@@ -95,7 +95,8 @@ public sealed class OpponentInfo : Behaviour
         if (hp.enemyHouse) return BuildingTable.Of(BuildingKind.house).Name;
         if (hp.enemyBarrack) return BuildingTable.Of(BuildingKind.barrack).Name;
         if (hp.centerEnemy) return BuildingTable.Of(BuildingKind.cityCenter).Name;
-        if (o.GetInChildren<tower>() != null || o.Get<towerBowE>() != null) return BuildingTable.Of(BuildingKind.tower).Name;
+        // a tower shoots from a part above it, a child object
+        if (o.GetInChildren<tower>() != null || o.GetInChildren<towerBowE>() != null) return BuildingTable.Of(BuildingKind.tower).Name;
         return o.Name.Replace(Objects.Clone, "");
     }
 }
