@@ -77,6 +77,13 @@ public static class HudLayout
 
     public const float SpeedBannerTop = 60f, AlertTop = 108f, HintTop = 146f;
 
-    /// <summary>The selection summary stands this far above the highest selection panel shown.</summary>
-    public const float SummaryHeight = 30f;
+    /// <summary>
+    /// The selection summary stands in the bottom-left column above the idle villagers' button, a kind a line, as wide as
+    /// the column: it stays in one place whatever is selected, clear of the map's middle and of the selection panels.
+    /// </summary>
+    public static float SummaryBottom => Margin + SideButton.Y + Gap + IdleButton.Y + Gap;
+
+    public const float SummaryHeight = 30f, SummaryLine = 21f;
+
+    public static float SummaryWidth => SideButton.X;
 }
