@@ -5,6 +5,18 @@ namespace PocketSiege.Tests.Desktop;
 
 public class HostTests
 {
+    // asked for, the screen, what the window opens at
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]     // the screen holds it
+    [InlineData(1280, 720, 1280, 720, 1280, 720)]
+    [InlineData(1280, 720, 720, 1280, 720, 1280)]      // a portrait screen: a window of its shape, not a square
+    [InlineData(1280, 720, 1024, 768, 1024, 768)]
+    [InlineData(1280, 720, 1280, 600, 1280, 600)]
+    [InlineData(1280, 720, 320, 240, 480, 360)]        // never below the least size
+    [InlineData(1280, 720, 0, 0, 1280, 720)]           // no screen told: as asked
+    public void The_window_opens_at_a_size_for_its_screen(int askedW, int askedH, int screenW, int screenH, int w, int h) =>
+        Assert.Equal((w, h), DesktopGame.StartSize(askedW, askedH, screenW, screenH));
+
     [Theory]
     [InlineData(1280, 720, 1f)]
     [InlineData(1920, 1080, 1.5f)]
