@@ -53,6 +53,7 @@ public static class MenuScene
         fade.Image = flashImage;
         fade.Seconds = 1f;
         menu.whitePanel = flash;
+        HudLayout.MenuPortrait(w);
     }
 
     static void BuildDiorama(World w)

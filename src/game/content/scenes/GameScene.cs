@@ -34,6 +34,7 @@ public static class GameScene
         DeskHud.Build(w, hud.Owner, scripts, w.Find(Objects.MainCamera)!, w.Find(Objects.Gui)?.Get<pause>()?.panelMenu,
             scripts.Get<allStatistic>()?.endGamePanel);
         TimelineCard.Build(w, scripts);
+        HudLayout.Portrait(w);
     }
 
     static SceneObject BuildScripts(World w, SceneObject hud)
