@@ -144,7 +144,8 @@ public static class MenuScene
 
     const string RowValue = "Value";
 
-    static readonly Rgba ChosenFace = new(1f, 0.80f, 0.32f, 1f), ChosenText = new(0.16f, 0.11f, 0.05f, 1f);
+    // a brighter, warmer face than the plain buttons', with the same light caption
+    static readonly Rgba ChosenFace = new(0.88f, 0.58f, 0.14f, 1f), ChosenText = new(1f, 0.98f, 0.92f, 1f);
 
     static void Choice(World w, SceneObject card, string name, string text, Action choose, int column, float y, string tooltip) =>
         UiKit.Button(w, card, name, text, choose, anchor: Anchor.TopLeft, offset: new(24 + column * 130, y), size: new(120, 38),
