@@ -153,6 +153,12 @@ public class ScreensTests
         Assert.Equal(end, f.Text("endGameTimeTx"));
         Assert.NotEqual(end.Replace("GAME TIME: ", "TIME: "), f.Stats.timeTx!.Text);
         Assert.False(clock.ActiveInTree);
+        // nor under the timeline that stands in the panel's place
+        f.Click(Widgets.TimelineButton);
+        Assert.True(f.Shown(Widgets.TimelineCard));
+        Assert.False(clock.ActiveInTree);
+        f.Get<TimelineView>(Objects.Gui).showStatistics();
+        f.Host.Step();
         f.Get<Button>(Widgets.ContinueButton).Click();
         f.Wait(0.5f);
         if (f.Ads.IsShowing) f.Ads.CloseButtonWidget.Click();

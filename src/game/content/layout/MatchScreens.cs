@@ -38,7 +38,8 @@ public static class MatchScreens
         BuildEndPanel(w, screens, gui, stats, winLose, toMenu);
         // the clock runs on behind the end panel: it stays out of sight while the panel gives the time of the end
         var clockAway = gui.Add<HiddenWhile>();
-        (clockAway.Target, clockAway.While) = (stats.timeTx!.Owner.Parent, stats.endGamePanel);
+        clockAway.Target = stats.timeTx!.Owner.Parent;
+        clockAway.While.Add(stats.endGamePanel!);
         var menu = BuildPauseMenu(w, hud, screens, gui, speed, toMenu, shopIn);
         speed.panelMenu = menu;
         esc.PauseControl = speed;
