@@ -164,17 +164,30 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         try
         {
             WindowScreen.SetMinimumSize(Window.Handle, MinimumWidth, MinimumHeight);
-            // a window asked larger than its screen opens at the screen's size instead
-            if (WindowScreen.ScreenOf(Window.Handle) is { } screen &&
-                (graphics.PreferredBackBufferWidth > screen.W || graphics.PreferredBackBufferHeight > screen.H))
+            if (WindowScreen.ScreenOf(Window.Handle) is { } screen)
             {
-                graphics.PreferredBackBufferWidth = Math.Max(MinimumWidth, Math.Min(graphics.PreferredBackBufferWidth, screen.W));
-                graphics.PreferredBackBufferHeight = Math.Max(MinimumHeight, Math.Min(graphics.PreferredBackBufferHeight, screen.H));
-                graphics.ApplyChanges();
-                Window.Position = new Point(screen.X, screen.Y);
+                var (w, h) = StartSize(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight, screen.W, screen.H);
+                if (w != graphics.PreferredBackBufferWidth || h != graphics.PreferredBackBufferHeight)
+                {
+                    graphics.PreferredBackBufferWidth = w;
+                    graphics.PreferredBackBufferHeight = h;
+                    graphics.ApplyChanges();
+                    Window.Position = new Point(screen.X, screen.Y);
+                }
             }
         }
         catch (Exception ex) { Report("window size", ex); }
+    }
+
+    /// <summary>
+    /// The size the window opens at on a screen: the size asked for where the screen holds it; on a screen too small
+    /// for it, the screen's own size, so that a portrait screen gets a portrait window as tall as the screen rather
+    /// than a square cut from its width. Never below the least size.
+    /// </summary>
+    public static (int W, int H) StartSize(int askedW, int askedH, int screenW, int screenH)
+    {
+        if (screenW <= 0 || screenH <= 0 || (askedW <= screenW && askedH <= screenH)) return (askedW, askedH);
+        return (Math.Max(MinimumWidth, screenW), Math.Max(MinimumHeight, screenH));
     }
 
     /// <summary>

@@ -226,7 +226,7 @@ public sealed class DesktopHost
     public void Resize(int width, int height)
     {
         World.Screen.Resize(Math.Max(1, width), Math.Max(1, height));
-        World.Ui.Scale = UiScale(width, height);
+        World.Ui.Scale = HudLayout.Scale(width, height, HudLayout.LaidOutForPortrait(World));
     }
 
     /// <summary>One frame: input, then the world's step by real time, then motion by game time.</summary>

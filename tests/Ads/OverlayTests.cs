@@ -36,7 +36,7 @@ public class OverlayTests
     }
 
     [Fact]
-    public void The_overlay_is_drawn_above_every_other_canvas_with_a_tip_and_the_ad_unit()
+    public void The_overlay_is_drawn_above_every_other_canvas_with_a_tip_and_says_what_kind_of_ad_it_is_in_the_players_words()
     {
         var f = Match.At(GameScene.Name);
         f.Stats.winnEnd();
@@ -46,10 +46,26 @@ public class OverlayTests
         f.World.Ui.CollectDrawList(list);
         Assert.Same(f.Ads.CloseButtonWidget.Owner.FindChild("Text")!.Get<Label>(), list[^1]);
         var texts = f.Ads.Overlay.FindDescendant("card")!.Children.Select(c => c.Get<Label>()?.Text).ToList();
-        Assert.Contains(AdIds.WinLose, texts);
+        Assert.Equal(AdIds.WinLose, f.Ads.ShowingAdUnit);
+        Assert.Contains(f.Ads.Settings.InterstitialCaption, texts);
+        // no identifier of the service reaches the screen
+        Assert.DoesNotContain(texts, t => t != null && (t.Contains('/') || t.Contains(AdIds.WinLose)));
         Assert.Contains(texts, t => f.Ads.Settings.Tips.Contains(t));
         Assert.Contains(texts, t => HouseAds.Tips.Contains(t));   // the game's own house ads, not the platform's
         Assert.Contains(HouseAds.Heading, texts);
+    }
+
+    [Fact]
+    public void A_rewarded_video_says_so_and_shows_no_identifier_of_the_service()
+    {
+        var f = Match.At(GameScene.Name);
+        f.Wait(1.2f);
+        f.Click(Widgets.ButtonAD);
+        f.Click(Widgets.WatchButton);
+        Assert.Equal(AdIds.Rewarded, f.Ads.ShowingAdUnit);
+        var texts = f.Ads.Overlay.FindDescendant("card")!.Children.Select(c => c.Get<Label>()?.Text).ToList();
+        Assert.Contains(f.Ads.Settings.RewardedCaption, texts);
+        Assert.DoesNotContain(texts, t => t != null && (t.Contains('/') || t.Contains(AdIds.Rewarded)));
     }
 
     [Fact]

@@ -40,7 +40,7 @@ static class ScreenFit
     public static void Resize(HeadlessHost host, int w, int h)
     {
         host.World.Screen.Resize(w, h);
-        host.World.Ui.Scale = HudLayout.Scale(w, h);
+        host.World.Ui.Scale = HudLayout.Scale(w, h, HudLayout.LaidOutForPortrait(host.World));
         host.Step();
     }
 

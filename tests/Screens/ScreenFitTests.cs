@@ -167,6 +167,43 @@ public class ScreenFitTests
         AssertFits(m, kind + (secondPage ? " second page" : ""));
     }
 
+    [Fact]
+    public void A_match_turned_to_portrait_stacks_its_groups_and_turned_back_stands_as_it_stood()
+    {
+        var m = new Match();
+        var v = m.Villagers();
+        SelectOnly(m, v[0], v[1]);
+        v[0].Get<builder>()!.buildHouse();
+        v[0].Get<builder>()!.startBuild();
+        m.Host.Step(3);
+        m.Wait(0.3f);
+        // the interface's own widgets, not those that follow the world (health bars)
+        static bool Laid(SceneObject o)
+        {
+            for (var p = o; p != null; p = p.Parent)
+                if (p.Get<Widget>() is { ScreenPoint: not null }) return false;
+            return o.Get<Widget>() != null;
+        }
+        Dictionary<string, ScreenRect> Rects() => m.World.AllObjects.Where(o => o.ActiveInTree && Laid(o))
+            .ToDictionary(o => o.Id + " " + o.Name, o => o.Get<Widget>()!.Rect);
+        ScreenFit.Resize(m.Host, 1280, 720);
+        var wide = Rects();
+
+        ScreenFit.Resize(m.Host, 720, 1280);
+        Assert.Equal(720f / HudLayout.PortraitLeastWidth, m.World.Ui.Scale, 4);
+        Assert.Empty(ScreenFit.Problems(m.World));
+        // the stockpile bar has a row of its own under the clock, the minimap stands over the selection panels
+        var clock = m.Obj(Widgets.TimeTx).Parent!.Get<Image>()!.Rect;
+        Assert.True(m.Get<Image>(Widgets.ResourceBar).Rect.Y >= clock.Y + clock.Height);
+        var panelTop = v.Select(u => Match.Pc(u).GOCanvas!.FindDescendant(PocketSiege.Game.Vocabulary.Construction.BuildPanel)!.Get<Image>()!.Rect.Y).Min();
+        Assert.True(m.Get<Image>(Widgets.MinimapFrame).Rect.Y + m.Get<Image>(Widgets.MinimapFrame).Rect.Height <= panelTop);
+
+        ScreenFit.Resize(m.Host, 1280, 720);
+        var back = Rects();
+        Assert.Equal("", string.Join("\n", wide.Where(kv => !back.TryGetValue(kv.Key, out var r) || r != kv.Value).Select(kv => kv.Key + " " + kv.Value + " -> " + (back.TryGetValue(kv.Key, out var r2) ? r2.ToString() : "gone"))));
+        Assert.Equal(wide, back);
+    }
+
     static void AssertFits(Match m, string screen)
     {
         m.Wait(0.3f); // the desk dresses the panels shown with their keys a few times a second

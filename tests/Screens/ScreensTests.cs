@@ -135,4 +135,35 @@ public class ScreensTests
         Assert.False(f.Ads.IsShowing);
         Assert.True(f.Host.Device.QuitRequested);
     }
+
+    [Fact]
+    public void The_clock_runs_on_behind_the_end_panel_out_of_sight_and_shows_again_once_the_panel_is_closed()
+    {
+        var f = Match.At(GameScene.Name);
+        f.Click(Widgets.InfoOkButton);
+        f.Wait(12f);
+        var clock = f.Obj(Widgets.TimeTx);
+        Assert.True(clock.ActiveInTree);
+        f.Stats.winnEnd();
+        f.Host.Step();
+        var end = f.Text("endGameTimeTx");
+        Assert.False(clock.ActiveInTree);
+        f.Wait(11f);
+        // the clock never stops, but only the end's time is on the screen
+        Assert.Equal(end, f.Text("endGameTimeTx"));
+        Assert.NotEqual(end.Replace("GAME TIME: ", "TIME: "), f.Stats.timeTx!.Text);
+        Assert.False(clock.ActiveInTree);
+        // nor under the timeline that stands in the panel's place
+        f.Click(Widgets.TimelineButton);
+        Assert.True(f.Shown(Widgets.TimelineCard));
+        Assert.False(clock.ActiveInTree);
+        f.Get<TimelineView>(Objects.Gui).showStatistics();
+        f.Host.Step();
+        f.Get<Button>(Widgets.ContinueButton).Click();
+        f.Wait(0.5f);
+        if (f.Ads.IsShowing) f.Ads.CloseButtonWidget.Click();
+        f.Host.Step();
+        Assert.False(f.Shown(Widgets.EndGamePanel));
+        Assert.True(clock.ActiveInTree);
+    }
 }

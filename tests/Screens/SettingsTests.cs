@@ -165,4 +165,34 @@ public class SettingsTests
         Assert.Equal(1, f.SettingsObjects);
         Assert.True(f.Setting!.mapForest);
     }
+
+    [Fact]
+    public void Every_button_of_a_choice_row_wears_the_chosen_look_once_pressed_and_only_it()
+    {
+        var f = Match.At();
+        var rows = f.World.AllObjects.Select(o => o.Get<ChoiceRow>()).OfType<ChoiceRow>().ToList();
+        var difficulty = rows.Single(r => r.Value == f.Setting!.difficultyTx);
+        var style = rows.Single(r => r.Value == f.Setting!.mapStyleTx);
+        Assert.Equal(2, rows.Count);
+        Assert.Subset(difficulty.Buttons.Select(b => b.Owner.Name).ToHashSet(),
+            new[] { Widgets.SandboxButton, Widgets.EasyButton, Widgets.MediumButton, Widgets.HardButton }.ToHashSet());
+        Assert.Equal(new[] { Widgets.ForestButton, Widgets.DesertButton }, style.Buttons.Select(b => b.Owner.Name));
+        // the colour buttons keep their swatches
+        AssertColours(f.Setting!, 1, 2);
+
+        void Chosen(ChoiceRow row, Button chosen)
+        {
+            Assert.Same(chosen, row.Chosen);
+            foreach (var b in row.Buttons) Assert.Equal(b == chosen ? row.ChosenFace : row.PlainFace, b.Color);
+        }
+        Chosen(difficulty, f.Get<Button>(Widgets.SandboxButton));
+        Chosen(style, f.Get<Button>(Widgets.ForestButton));
+        foreach (var row in rows)
+            foreach (var b in row.Buttons.AsEnumerable().Reverse())
+            {
+                f.Click(b.Owner.Name);
+                Chosen(row, b);
+            }
+        Assert.NotEqual(difficulty.PlainFace, difficulty.ChosenFace);
+    }
 }

@@ -22,12 +22,16 @@ public class PanelTruthTests
         DeskSelection.SelectOnly(m.World, army, m.Gc);
         m.Wait(0.3f);
         Assert.True(m.Shown(Widgets.SelectionSummary));
-        Assert.Equal("Archer \u00d77,  Villager \u00d71,  Swordman \u00d71", summary.Text);
-        // every selected unit still shows its own panel, and the line stands above the highest (the villager's build menu)
+        Assert.Equal("Archer \u00d77\nVillager \u00d71\nSwordman \u00d71", summary.Text);
+        // every selected unit still shows its own panel, and the list stands in the bottom-left column over the idle
+        // villagers' button, clear of every panel shown and of the middle of the map
         Assert.All(army, u => Assert.True(Match.Pc(u).GOCanvas!.ActiveInTree));
         var line = m.Get<Image>(Widgets.SelectionSummary).Rect;
-        var menu = villager.FindDescendant(PocketSiege.Game.Vocabulary.Construction.BuildPanel)!.Get<Image>()!.Rect;
-        Assert.True(line.Y + line.Height <= menu.Y - 40, $"{line} over {menu}");
+        var idle = m.Get<Button>(Widgets.IdleVillagersButton).Rect;
+        Assert.InRange(idle.Y - (line.Y + line.Height), 0f, 2 * HudLayout.Gap);
+        Assert.True(line.X < idle.X + idle.Width && line.Y > m.World.Screen.Height / 2f, $"{line} by {idle}");
+        var panels = army.SelectMany(u => Match.Pc(u).GOCanvas!.Children).Select(c => c.Get<Image>()).OfType<Image>().Where(i => i.Owner.ActiveInTree);
+        Assert.All(panels, p => Assert.True(p.Rect.X >= line.X + line.Width || p.Rect.Y + p.Rect.Height <= line.Y, $"{line} over {p.Owner.Name} {p.Rect}"));
 
         DeskSelection.SelectOnly(m.World, new[] { army[0] }, m.Gc);
         m.Wait(0.3f);

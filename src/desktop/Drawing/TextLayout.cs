@@ -46,8 +46,16 @@ public sealed class TextLayout : IDisposable
         if (measure.X > r.Width && r.Width > 0 && measure.X > 0)
         {
             float k = Math.Max(SmallestShrink, r.Width / measure.X);
-            font = Font(MathF.Floor(size * k));
+            float pixels = MathF.Floor(size * k), least = MathF.Floor(size * SmallestShrink);
+            font = Font(pixels);
             measure = font.MeasureString(l.Text);
+            // glyphs do not narrow quite in step with the size: a pixel smaller until it fits, down to the least
+            while (measure.X > r.Width && pixels - 1f >= MathF.Max(4f, least))
+            {
+                pixels -= 1f;
+                font = Font(pixels);
+                measure = font.MeasureString(l.Text);
+            }
         }
         float x = l.Align switch
         {

@@ -66,11 +66,21 @@ public sealed class OpponentInfo : Behaviour
         if (cam == null) return;
         float height = target!.Get<hpFollow>()?.highHPbar ?? 2f;
         var s = cam.WorldToScreen(target.Position + new Vector3(0, height, 0));
-        // above the health bar, kept whole on the screen
-        float scale = World.Ui.Scale, halfW = Plate.Size.X / 2 * scale, halfH = Plate.Size.Y / 2 * scale;
-        var at = s - new Vector2(0, halfH + 10 * scale);
-        float w = World.Screen.Width, h = World.Screen.Height;
-        at = new Vector2(Math.Clamp(at.X, halfW, MathF.Max(halfW, w - halfW)), Math.Clamp(at.Y, halfH, MathF.Max(halfH, h - halfH)));
+        // above the health bar, kept whole on the screen; where the interface covers that (the top bar over an object
+        // near the top), below the object's feet, and where both are covered, just below the interface at the top
+        float scale = World.Ui.Scale;
+        var half = Plate.Size * scale / 2;
+        var above = InterfaceRoom.OnScreen(World, s - new Vector2(0, half.Y + 10 * scale), half);
+        var at = above;
+        if (!InterfaceRoom.IsClear(World, above, half))
+        {
+            var feet = cam.WorldToScreen(target.Position);
+            var below = InterfaceRoom.OnScreen(World, feet + new Vector2(0, half.Y + 10 * scale), half);
+            if (InterfaceRoom.IsClear(World, below, half)) at = below;
+            else
+                for (float y = above.Y; y < World.Screen.Height - half.Y; y += half.Y)
+                    if (InterfaceRoom.IsClear(World, new Vector2(above.X, y), half)) { at = new Vector2(above.X, y); break; }
+        }
         Plate.ScreenPoint = at;
         if (targetHp.hp != hpShown && HitPoints != null)
         {
@@ -95,7 +105,8 @@ public sealed class OpponentInfo : Behaviour
         if (hp.enemyHouse) return BuildingTable.Of(BuildingKind.house).Name;
         if (hp.enemyBarrack) return BuildingTable.Of(BuildingKind.barrack).Name;
         if (hp.centerEnemy) return BuildingTable.Of(BuildingKind.cityCenter).Name;
-        if (o.GetInChildren<tower>() != null || o.Get<towerBowE>() != null) return BuildingTable.Of(BuildingKind.tower).Name;
+        // a tower shoots from a part above it, a child object
+        if (o.GetInChildren<tower>() != null || o.GetInChildren<towerBowE>() != null) return BuildingTable.Of(BuildingKind.tower).Name;
         return o.Name.Replace(Objects.Clone, "");
     }
 }

@@ -6,9 +6,9 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// With more than one object selected, a line over their panels says how many of each kind are selected ("Archer ×7,
-/// Villager ×3"), the largest groups first. Each selected object still shows its own panel in its place; the line stands just above the
-/// highest of them. Looked at a few times a second.
+/// With more than one object selected, a short list says how many of each kind are selected ("Archer ×7", "Villager ×3"),
+/// a kind a line, the largest groups first. Each selected object still shows its own panel in its place; the list stands
+/// in the bottom-left column, where it stays whatever the selection shows. Looked at a few times a second.
 /// </summary>
 [Hashed("RefreshSeconds"), NotHashed(Because.Looks, "Panel", "Text", "nextRefresh", "shown"), NotHashed(Because.Scratch, "kinds", "selected", "text")]
 public sealed class SelectionSummary : Behaviour
@@ -20,9 +20,9 @@ public sealed class SelectionSummary : Behaviour
     public float RefreshSeconds = 0.2f;
 
     /// <summary>Kinds per line before the next line starts.</summary>
-    public const int KindsPerLine = 4;
+    public const int KindsPerLine = 1;
 
-    const float LineHeight = 22f, Padding = 8f;
+    const float Padding = 8f;
 
     readonly List<PlayerController> selected = new();
     readonly List<(string name, int count)> kinds = new();
@@ -70,8 +70,7 @@ public sealed class SelectionSummary : Behaviour
         var line = text.ToString();
         if (line != shown) { shown = line; Text.Text = line; }
         int lines = (kinds.Count + KindsPerLine - 1) / KindsPerLine;
-        Panel.Size = new Vector2(HudLayout.MessageWidth, lines * LineHeight + Padding);
-        Panel.Offset = new Vector2(0, -(PanelsTop() + HudLayout.Gap));
+        Panel.Size = new Vector2(HudLayout.SummaryWidth, lines * HudLayout.SummaryLine + Padding);
         Panel.Owner.SetActiveFlag(true);
     }
 
@@ -81,29 +80,5 @@ public sealed class SelectionSummary : Behaviour
         if (DeskSelection.KindOf(pc) is UnitKind kind) return UnitTable.Of(kind).Title;
         var title = pc.GOCanvas?.FindDescendant(Widgets.PanelTitle)?.Get<Label>();
         return title != null && title.Text.Length > 0 ? title.Text : pc.Owner.Name.Replace(Objects.Clone, "");
-    }
-
-    // from the bottom edge to the top of the highest selected panel with what it shows above itself (its messages
-    // included, shown or not), in interface units
-    float PanelsTop()
-    {
-        float scale = World.Ui.Scale > 0 ? World.Ui.Scale : 1f;
-        float top = World.Screen.Height;
-        foreach (var pc in selected)
-        {
-            var canvas = pc.GOCanvas;
-            if (canvas == null || !canvas.Exists()) continue;
-            foreach (var part in canvas.Children)
-                if (part.Get<Widget>() is { } w) top = MathF.Min(top, TopOf(w.Owner));
-        }
-        return (World.Screen.Height - top) / scale;
-    }
-
-    static float TopOf(SceneObject o)
-    {
-        float top = o.Get<Widget>() is { } w ? w.Rect.Y : float.MaxValue;
-        foreach (var c in o.Children)
-            if (c.Get<Widget>() is { ScreenPoint: null }) top = MathF.Min(top, TopOf(c));
-        return top;
     }
 }

@@ -5,10 +5,11 @@ namespace PocketSiege.Game;
 
 /// <summary>
 /// With the mouse resting over a deposit, a small label by the pointer names it and what is left of it ("Tree 40/40").
-/// It hides while the pointer is over the interface, while a button is held and while the desk is blocked (pause
-/// menu, end panel, an ad). The ray under the mouse is cast a few times a second, not every frame.
+/// It stands on whichever side of the pointer leaves the interface uncovered, and hides where no side does, while the
+/// pointer is over the interface, while a button is held and while the desk is blocked (pause menu, end panel, an ad).
+/// The ray under the mouse is cast a few times a second, not every frame.
 /// </summary>
-[Hashed("LookSeconds"), NotHashed(Because.Link, "Desk"), NotHashed(Because.Looks, "Plate", "Text", "nextLook", "quantityShown", "shown")]
+[Hashed("LookSeconds"), NotHashed(Because.Link, "Desk"), NotHashed(Because.Looks, "Plate", "Text", "nextLook", "placedAt", "quantityShown", "shown")]
 public sealed class WorldHoverLabel : Behaviour
 {
     public Image? Plate;
@@ -21,6 +22,7 @@ public sealed class WorldHoverLabel : Behaviour
     double nextLook;
     resourceFWG? shown;
     int quantityShown = int.MinValue;
+    Vector2 placedAt = new(float.NaN);
 
     /// <summary>The deposit the label names now, if it shows.</summary>
     public resourceFWG? Shown => shown;
@@ -38,6 +40,7 @@ public sealed class WorldHoverLabel : Behaviour
         if (Time.RealNow >= nextLook)
         {
             nextLook = Time.RealNow + LookSeconds;
+            placedAt = new Vector2(float.NaN); // the panels may have changed under a resting pointer
             Look(at);
         }
         if (shown == null) return;
@@ -58,7 +61,6 @@ public sealed class WorldHoverLabel : Behaviour
             quantityShown = under.quantity;
             Text.Text = NameOf(under) + " " + Show.Int(under.quantity) + "/" + Show.Int(under.QuantityStart);
         }
-        Plate?.Owner.SetActiveFlag(true);
     }
 
     static bool IsDeposit(string tag) => tag == Tags.Food || tag == Tags.Wood || tag == Tags.Gold;
@@ -67,22 +69,33 @@ public sealed class WorldHoverLabel : Behaviour
     static string NameOf(resourceFWG d) =>
         d.panel?.FindChild(Widgets.PanelTitle)?.Get<Label>()?.Text is { Length: > 0 } title ? title : d.Owner.Tag;
 
-    // below and right of the pointer, kept whole on the screen
+    // below and right of the pointer, else on another side of it, whole on the screen and over no panel or button
     void Place(Vector2 at)
     {
-        if (Plate == null) return;
+        if (Plate == null || at == placedAt) return;
+        placedAt = at;
         float scale = World.Ui.Scale;
         var half = Plate.Size * scale / 2;
-        var p = at + new Vector2(half.X + 14 * scale, half.Y + 18 * scale);
-        float w = World.Screen.Width, h = World.Screen.Height;
-        if (p.X + half.X > w) p.X = at.X - half.X - 8 * scale;
-        if (p.Y + half.Y > h) p.Y = at.Y - half.Y - 8 * scale;
-        Plate.ScreenPoint = new Vector2(Math.Clamp(p.X, half.X, MathF.Max(half.X, w - half.X)), Math.Clamp(p.Y, half.Y, MathF.Max(half.Y, h - half.Y)));
+        float dx = half.X + 14 * scale, dy = half.Y + 18 * scale, back = 8 * scale;
+        Span<Vector2> sides = stackalloc Vector2[]
+        {
+            at + new Vector2(dx, dy), at + new Vector2(-half.X - back, dy), at + new Vector2(dx, -half.Y - back), at + new Vector2(-half.X - back, -half.Y - back),
+        };
+        foreach (var side in sides)
+        {
+            var p = InterfaceRoom.OnScreen(World, side, half);
+            if (!InterfaceRoom.IsClear(World, p, half)) continue;
+            Plate.ScreenPoint = p;
+            if (!Plate.Owner.ActiveFlag) Plate.Owner.SetActiveFlag(true);
+            return;
+        }
+        if (Plate.Owner.ActiveFlag) Plate.Owner.SetActiveFlag(false);
     }
 
     void Hide()
     {
         shown = null;
+        placedAt = new Vector2(float.NaN);
         if (Plate != null && Plate.Owner.ActiveFlag) Plate.Owner.SetActiveFlag(false);
     }
 }

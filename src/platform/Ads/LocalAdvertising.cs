@@ -35,6 +35,11 @@ public sealed class LocalAdSettings
     /// <summary>The heading of a house ad (an interstitial); the game gives its own.</summary>
     public string HouseAdHeading { get; set; } = "";
 
+    /// <summary>The line in the overlay's corner that says what kind of ad is up: an interstitial, a rewarded video.</summary>
+    public string InterstitialCaption { get; set; } = "Advertisement";
+
+    public string RewardedCaption { get; set; } = "Rewarded video";
+
     /// <summary>The house ads' texts, shown in turn; the game gives its own.</summary>
     public IReadOnlyList<string> Tips { get; set; } = Array.Empty<string>();
 }
@@ -153,7 +158,7 @@ public sealed class LocalAdvertising : IAdvertising
     internal bool TryShowInterstitial(string adUnitId)
     {
         if (IsShowing) return false;
-        Open(adUnitId, Settings.HouseAdHeading, "Close");
+        Open(adUnitId, Settings.InterstitialCaption, Settings.HouseAdHeading, "Close");
         countdown.Text = "";
         return true;
     }
@@ -161,7 +166,7 @@ public sealed class LocalAdvertising : IAdvertising
     internal bool TryShowRewarded(string adUnitId)
     {
         if (IsShowing) return false;
-        Open(adUnitId, "Watch to earn your reward", "Close");
+        Open(adUnitId, Settings.RewardedCaption, "Watch to earn your reward", "Close");
         rewardedShowing = true;
         rewardAt = Now + Math.Max(0f, Settings.RewardSeconds);
         shownLeft = -1;
@@ -169,7 +174,8 @@ public sealed class LocalAdvertising : IAdvertising
         return true;
     }
 
-    void Open(string adUnitId, string heading, string closeCaption)
+    // the ad unit's identifier is the service's business: the player reads what kind of ad it is
+    void Open(string adUnitId, string caption, string heading, string closeCaption)
     {
         ShowingAdUnit = adUnitId;
         ShownCount++;
@@ -177,7 +183,7 @@ public sealed class LocalAdvertising : IAdvertising
         world.Time.TimeScale = 0f;
         title.Text = heading;
         body.Text = NextTip();
-        unitLabel.Text = adUnitId;
+        unitLabel.Text = caption;
         closeText.Text = closeCaption;
         overlay.SetActiveFlag(true);
     }

@@ -122,13 +122,13 @@ public static class DeskHud
         var idle = idleButton.Owner.Add<IdleVillagers>();
         (idle.Desk, idle.Button, idle.Caption) = (desk, idleButton, idleButton.Owner.FindChild(Widgets.ButtonText)!.Get<Label>());
 
-        // with several objects selected: how many of each kind, over their panels
-        var summaryPanel = UiKit.Panel(w, layer, Widgets.SelectionSummary, anchor: Anchor.Bottom, offset: new(0, -HudLayout.PanelsTop - HudLayout.Gap),
-            size: new(HudLayout.MessageWidth, HudLayout.SummaryHeight));
+        // with several objects selected: how many of each kind, in the column above the idle villagers' button
+        var summaryPanel = UiKit.Panel(w, layer, Widgets.SelectionSummary, anchor: Anchor.BottomLeft,
+            offset: new(HudLayout.Margin, -HudLayout.SummaryBottom), size: new(HudLayout.SummaryWidth, HudLayout.SummaryHeight));
         summaryPanel.BlocksPointer = false;
         var summaryText = UiKit.Label(w, summaryPanel.Owner, Widgets.ButtonText, "", anchor: Anchor.Centre, offset: Vector2.Zero,
-            size: Vector2.Zero, fontSize: 17, color: UiKit.TextColor);
-        summaryText.Stretch(left: 8, right: 8);
+            size: Vector2.Zero, fontSize: 16, align: TextAlign.Left, color: UiKit.TextColor);
+        summaryText.Stretch(left: 10, right: 6);
         var summary = rig.Add<SelectionSummary>();
         (summary.Panel, summary.Text) = (summaryPanel, summaryText);
 

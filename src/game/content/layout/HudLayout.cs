@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketSiege.Platform;
 
 namespace PocketSiege.Game.Content;
 
@@ -14,6 +15,12 @@ public static class HudLayout
     /// <summary>The least room every screen is laid out to fit.</summary>
     public const float LeastWidth = 1120f, LeastHeight = 560f;
 
+    /// <summary>
+    /// The least room on a screen taller than wide, where some groups stand one above the other (<see cref="Portrait"/>):
+    /// narrower, so that the text of a portrait screen is not drawn as small as a landscape room would need.
+    /// </summary>
+    public const float PortraitLeastWidth = 760f, PortraitLeastHeight = 1000f;
+
     /// <summary>The interface is never drawn larger than this many pixels a unit, nor smaller.</summary>
     public const float LargestScale = 3f, SmallestScale = 0.2f;
 
@@ -21,11 +28,14 @@ public static class HudLayout
     /// Pixels per interface unit for a window: grows with the window from 1 at 1280×720, and where the least room does
     /// not fit at that, the largest scale at which it does (never above 1).
     /// </summary>
-    public static float Scale(int width, int height)
+    /// <param name="portraitRoom">whether the screen shown is laid out for portrait (<see cref="LaidOutForPortrait"/>); one that
+    /// is not keeps the wide room on a portrait screen too</param>
+    public static float Scale(int width, int height, bool portraitRoom = true)
     {
         if (width <= 0 || height <= 0) return SmallestScale;
         float grown = MathF.Min(width / BaseWidth, height / BaseHeight);
-        float fits = MathF.Min(1f, MathF.Min(width / LeastWidth, height / LeastHeight));
+        var (leastW, leastH) = portraitRoom && PortraitLayout.IsPortrait(width, height) ? (PortraitLeastWidth, PortraitLeastHeight) : (LeastWidth, LeastHeight);
+        float fits = MathF.Min(1f, MathF.Min(width / leastW, height / leastH));
         return Math.Clamp(MathF.Max(grown, fits), SmallestScale, LargestScale);
     }
 
@@ -77,6 +87,54 @@ public static class HudLayout
 
     public const float SpeedBannerTop = 60f, AlertTop = 108f, HintTop = 146f;
 
-    /// <summary>The selection summary stands this far above the highest selection panel shown.</summary>
-    public const float SummaryHeight = 30f;
+    /// <summary>
+    /// The selection summary stands in the bottom-left column above the idle villagers' button, a kind a line, as wide as
+    /// the column: it stays in one place whatever is selected, clear of the map's middle and of the selection panels.
+    /// </summary>
+    public static float SummaryBottom => Margin + SideButton.Y + Gap + IdleButton.Y + Gap;
+
+    public const float SummaryHeight = 30f, SummaryLine = 21f;
+
+    public static float SummaryWidth => SideButton.X;
+
+    // ---------------------------------------------------------------- portrait
+
+    /// <summary>
+    /// Where the groups stand on a portrait screen: the stockpile bar in a row of its own under the clock and the speed
+    /// buttons, the message lines and the task card under it; the bottom corners (the selection mode and idle villagers'
+    /// buttons with the selection summary, the minimap with the turn buttons, the ghost's panel) over the selection
+    /// panels, which keep the bottom's whole width.
+    /// </summary>
+    public static void Portrait(World w)
+    {
+        var topRow = new Vector2(0, 100);
+        var raise = new Vector2(0, -(PanelsTop + Gap));
+        (string name, Vector2 shift)[] moves =
+        {
+            (Vocabulary.Widgets.ResourceBar, topRow), (Vocabulary.Widgets.TextSpeedGame, topRow),
+            (Vocabulary.Widgets.AlertLine, new(0, 102)), (Vocabulary.Widgets.AttackMoveHint, new(0, 102)), (Vocabulary.Widgets.InfoPanel, new(0, 222)),
+            (Vocabulary.Widgets.MultiSelectButton, raise), (Vocabulary.Widgets.IdleVillagersButton, raise), (Vocabulary.Widgets.SelectionSummary, raise),
+            (Vocabulary.Widgets.RotLeftButton, raise), (Vocabulary.Widgets.RotRightButton, raise), (Vocabulary.Widgets.MinimapFrame, raise),
+        };
+        var layout = Shifts(w, moves);
+        layout.TemplatePanels.Add((Vocabulary.Construction.GhostTag, Vocabulary.Construction.PanelYN, raise));
+        layout.TemplatePanels.Add((Vocabulary.Construction.GhostTag, Vocabulary.Construction.PanelX, raise));
+    }
+
+    /// <summary>On a portrait screen the menu's ad button stands over the quit button, out of the play button's row.</summary>
+    public static void MenuPortrait(World w) => Shifts(w, [(Vocabulary.Widgets.SupportAdButton, new(-166, -62))]);
+
+    /// <summary>Whether the world's screen moves its groups for a portrait screen, and so may use the narrower room there.</summary>
+    public static bool LaidOutForPortrait(World w) => w.Find(PortraitLayoutName) != null;
+
+    const string PortraitLayoutName = "portraitLayout";
+
+    static PortraitLayout Shifts(World w, (string name, Vector2 shift)[] moves)
+    {
+        var layout = w.Create(PortraitLayoutName).Add<PortraitLayout>();
+        foreach (var (name, shift) in moves)
+            foreach (var o in w.AllObjects)
+                if (o.Name == name && o.Get<Widget>() is { } widget) layout.Moves.Add((widget, shift));
+        return layout;
+    }
 }

@@ -36,6 +36,10 @@ public static class MatchScreens
         info.infoPanel = BuildInfoPanel(w, screens, gui);
         BuildRewardOffer(w, hud, screens, gui, reward);
         BuildEndPanel(w, screens, gui, stats, winLose, toMenu);
+        // the clock runs on behind the end panel: it stays out of sight while the panel gives the time of the end
+        var clockAway = gui.Add<HiddenWhile>();
+        clockAway.Target = stats.timeTx!.Owner.Parent;
+        clockAway.While.Add(stats.endGamePanel!);
         var menu = BuildPauseMenu(w, hud, screens, gui, speed, toMenu, shopIn);
         speed.panelMenu = menu;
         esc.PauseControl = speed;

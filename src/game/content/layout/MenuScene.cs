@@ -53,6 +53,7 @@ public static class MenuScene
         fade.Image = flashImage;
         fade.Seconds = 1f;
         menu.whitePanel = flash;
+        HudLayout.MenuPortrait(w);
     }
 
     static void BuildDiorama(World w)
@@ -106,15 +107,45 @@ public static class MenuScene
             align: TextAlign.Left);
         s.color2 = UiKit.Button(w, card, Widgets.Color2, "", s.color2player, anchor: Anchor.TopLeft, offset: new(400, 348),
             size: new(80, 38), fontSize: 16, tooltip: "Player 2's colour: click for the next one");
+        MarkChosen(card);
     }
 
     static Label Row(World w, SceneObject card, string caption, float y)
     {
         UiKit.Label(w, card, caption + "Caption", caption, anchor: Anchor.TopLeft, offset: new(24, y), size: new(160, 30), fontSize: 20,
             align: TextAlign.Left, color: new Rgba(0.8f, 0.78f, 0.7f));
-        return UiKit.Label(w, card, caption + "Value", "", anchor: Anchor.TopLeft, offset: new(190, y), size: new(340, 30), fontSize: 22,
+        return UiKit.Label(w, card, caption + RowValue, "", anchor: Anchor.TopLeft, offset: new(190, y), size: new(340, 30), fontSize: 22,
             align: TextAlign.Left);
     }
+
+    /// <summary>
+    /// The choice buttons made right after a row's value label are that row's: they show which of them the label
+    /// names. A button added to a row among the others joins it.
+    /// </summary>
+    static void MarkChosen(SceneObject card)
+    {
+        Label? value = null;
+        ChoiceRow? row = null;
+        foreach (var child in card.Children)
+        {
+            if (child.Get<Button>() is { } b)
+            {
+                if (value != null && row == null)
+                {
+                    row = value.Owner.Add<ChoiceRow>();
+                    (row.Value, row.PlainFace, row.PlainText, row.ChosenFace, row.ChosenText) = (value, UiKit.ButtonColor, UiKit.TextColor, ChosenFace, ChosenText);
+                }
+                row?.Buttons.Add(b);
+                continue;
+            }
+            (value, row) = (child.Name.EndsWith(RowValue, StringComparison.Ordinal) ? child.Get<Label>() : null, null);
+        }
+    }
+
+    const string RowValue = "Value";
+
+    // a brighter, warmer face than the plain buttons', with the same light caption
+    static readonly Rgba ChosenFace = new(0.88f, 0.58f, 0.14f, 1f), ChosenText = new(1f, 0.98f, 0.92f, 1f);
 
     static void Choice(World w, SceneObject card, string name, string text, Action choose, int column, float y, string tooltip) =>
         UiKit.Button(w, card, name, text, choose, anchor: Anchor.TopLeft, offset: new(24 + column * 130, y), size: new(120, 38),

@@ -158,6 +158,7 @@ public static class ProductionPanels
         // pictures that no choice hides (the villager's, the catapult's) lie underneath, so a later choice covers them
         foreach (var unit in UnitTable.Rows.OrderBy(r => UnitTable.Rows.Any(o => o.Hides.Contains(r.Kind)) ? 1 : 0))
             unit.ShopPicture(s) = Picture(w, order, unit);
+        order.Add<ChosenPicture>().Shop = s;
         s.unitName = UiKit.Label(w, order, ProductionWidgets.UnitName, "", Anchor.TopLeft, new Vector2(112, 12), new Vector2(220, 28), 24, TextAlign.Left,
             UiKit.GoldText);
         s.unitInfo1 = UiKit.Label(w, order, ProductionWidgets.UnitCost, "", Anchor.TopLeft, new Vector2(112, 44), new Vector2(260, 24), 18, TextAlign.Left);
@@ -193,11 +194,14 @@ public static class ProductionPanels
         return b.Owner;
     }
 
-    // A kind's picture on the order panel: a tile in the kind's colour with its initials.
+    // A kind's picture on the order panel: a tile in the kind's colour with its initials, its face, which only the chosen
+    // kind's picture shows (ChosenPicture).
     static SceneObject Picture(World w, SceneObject parent, UnitRow row)
     {
-        var tile = UiKit.Panel(w, parent, ProductionWidgets.Picture(row.Kind), Anchor.TopLeft, new Vector2(14, 12), new Vector2(86, 86), row.PictureColor);
-        UiKit.Label(w, tile.Owner, "initials", row.Title[..2].ToUpperInvariant(), Anchor.Centre, Vector2.Zero, new Vector2(86, 86), 34);
+        var tile = UiKit.Panel(w, parent, ProductionWidgets.Picture(row.Kind), Anchor.TopLeft, new Vector2(14, 12), new Vector2(86, 86), new Rgba(0, 0, 0, 0));
+        var face = UiKit.Panel(w, tile.Owner, ChosenPicture.Face, Anchor.Centre, Vector2.Zero, new Vector2(86, 86), row.PictureColor);
+        UiKit.Label(w, face.Owner, "initials", row.Title[..2].ToUpperInvariant(), Anchor.Centre, Vector2.Zero, new Vector2(86, 86), 34);
+        face.Owner.SetActiveFlag(false);
         tile.Owner.SetActiveFlag(false);
         return tile.Owner;
     }

@@ -34,6 +34,9 @@ public static class GameScene
         DeskHud.Build(w, hud.Owner, scripts, w.Find(Objects.MainCamera)!, w.Find(Objects.Gui)?.Get<pause>()?.panelMenu,
             scripts.Get<allStatistic>()?.endGamePanel);
         TimelineCard.Build(w, scripts);
+        // the end panel's timeline stands in its place: the running clock stays out of sight under it too
+        if (w.Find(Objects.Gui) is { } gui && gui.Get<TimelineView>()?.Card is { } timeline) gui.Get<HiddenWhile>()?.While.Add(timeline);
+        HudLayout.Portrait(w);
     }
 
     static SceneObject BuildScripts(World w, SceneObject hud)
