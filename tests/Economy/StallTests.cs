@@ -185,8 +185,7 @@ public class DepositRallyTests
         float Stock() => tag == "gold" ? m.Res.gold : tag == "wood" ? m.Res.wood : m.Res.food;
         float stock = Stock();
         m.Wait(8f);
-        // the nearest tree stands where no walker reaches it within a villager's reach: only its order is checked
-        if (tag != "wood") Assert.True(Stock() > stock);
+        Assert.True(Stock() > stock);
     }
 
     [Theory]
