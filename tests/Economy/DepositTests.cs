@@ -59,6 +59,29 @@ public class DepositTests
     }
 
     [Fact]
+    public void The_players_take_that_uses_up_a_deposit_pays_nothing_yet_redraws_count_and_stockpile_and_raises_a_pickup()
+    {
+        var a = new Arena();
+        var d = Deposit(a, Vocabulary.Tags.Gold, 2, new Vector3(5, 0, 5));
+        d.takeSome();
+        Assert.Equal("1/2", d.quantityTx!.Text);
+        float gold = a.Res.gold;
+        a.Res.gold += 7f; // written without a redraw: the take's redraw shows it
+        d.quantityTx.Text = "";
+        d.takeSome();
+        Assert.Equal(gold + 7f, a.Res.gold);
+        Assert.Equal(1f, a.Stat.gold1);
+        Assert.Equal("1/2", d.quantityTx.Text);
+        Assert.Equal(Show.Float(gold + 7f), a.Res.goldTx!.Text);
+        Assert.Equal(2, Count(a, Clone(Deposits.Pickup(Resource.gold))));
+        d.takeSome(); // a second take in the same frame finds it gone and does nothing
+        Assert.Equal(2, Count(a, Clone(Deposits.Pickup(Resource.gold))));
+        a.Host.Step();
+        Assert.False(d.Owner.Exists());
+        Assert.Equal(1, Count(a, Effect));
+    }
+
+    [Fact]
     public void Both_sides_share_one_count_and_only_the_players_takes_raise_a_pickup()
     {
         var a = new Arena();

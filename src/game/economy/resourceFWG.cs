@@ -80,14 +80,15 @@ public sealed class resourceFWG : Behaviour
     public void takeSome()
     {
         if (removed) return;
-        if (quantity < 2)
+        // the take that finds less than 2 removes the deposit and pays nothing; the count, the stockpile's labels and
+        // the pickup follow either way
+        if (quantity < 2) Remove();
+        else
         {
-            Remove();
-            return;
+            if (food) { quantity -= 1; if (res != null) res.food += 1f; if (stat != null) stat.food1 += 1f; }
+            if (wood) { quantity -= 1; if (res != null) res.wood += 1f; if (stat != null) stat.wood1 += 1f; }
+            if (gold) { quantity -= 1; if (res != null) res.gold += 1f; if (stat != null) stat.gold1 += 1f; }
         }
-        if (food) { quantity -= 1; if (res != null) res.food += 1f; if (stat != null) stat.food1 += 1f; }
-        if (wood) { quantity -= 1; if (res != null) res.wood += 1f; if (stat != null) stat.wood1 += 1f; }
-        if (gold) { quantity -= 1; if (res != null) res.gold += 1f; if (stat != null) stat.gold1 += 1f; }
         ShowQuantity();
         res?.resourcesUpdate();
         if (some != null)
