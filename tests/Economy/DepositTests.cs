@@ -156,6 +156,26 @@ public class DepositTests
     }
 
     [Fact]
+    public void The_tap_that_deposits_share_belongs_to_its_world_and_lets_go_of_the_old_scene_when_it_is_replaced()
+    {
+        var m = new Match();
+        m.Click(Widgets.InfoOkButton);
+        var tree = m.World.AllObjects.Where(o => o.Tag == Vocabulary.Tags.Wood && o.Exists())
+            .OrderBy(o => Vector3.Distance(o.Position, m.Center.Position)).First();
+        m.TurnToFace(tree.Position);
+        m.Host.TapWorld(tree.Position + new Vector3(0, 1.5f, 0));
+        Assert.Same(tree, m.World.Service<DepositTap>().Met);
+        Assert.True(tree.Get<resourceFWG>()!.panel!.ActiveFlag);
+        var other = new Match();
+        Assert.NotSame(m.World.Service<DepositTap>(), other.World.Service<DepositTap>());
+        Assert.Null(other.World.Service<DepositTap>().Met);
+
+        m.Host.Load(Vocabulary.Scenes.Menu);
+        m.Host.Step(2);
+        Assert.Null(m.World.Service<DepositTap>().Met);
+    }
+
+    [Fact]
     public void A_villager_gathers_once_each_speedAttack_carrying_on_the_spot_until_the_deposit_is_used_up_then_stands()
     {
         var a = new Arena();
