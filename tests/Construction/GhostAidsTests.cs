@@ -161,6 +161,33 @@ public class GhostAidsTests
         }
     }
 
+    // the villager seen where its own panel and the build menu lie while it is chosen: they close as the ghost shows,
+    // so the ghost lands as near as if they had never been there (at most a ring of the search farther)
+    [Theory]
+    [InlineData(-8f, 8f)]
+    [InlineData(0f, 0f)]
+    public void The_first_ghost_is_placed_against_the_screen_as_it_shows_not_under_the_panels_that_close(float dx, float dz)
+    {
+        var m = new Match();
+        m.Res.wood = 500;
+        var v = m.Villagers()[0];
+        DeskSelection.CentreView(m.World, v.Position + new Vector3(dx, 0, dz));
+        m.Host.Step();
+        DeskSelection.SelectOnly(m.World, new[] { v }, m.Gc);
+        m.Host.Step();
+        var menu = v.Get<builder>()!;
+        menu.buildHouse();
+        m.Host.Step();
+        menu.startBuild();
+        m.Host.Step(3);
+        var g = m.Get<buildPlane>(C.GhostObject);
+        float Away() => new Vector2(g.Owner.Position.X - v.Position.X, g.Owner.Position.Z - v.Position.Z).Length();
+        float first = Away();
+        Assert.False(Match.Pc(v).GOCanvas!.ActiveInTree);
+        g.Owner.Get<GhostAids>()!.FirstSpot(v.Position);
+        Assert.True(first <= Away() + 1f, $"the first spot is {first:F2} from the villager, a free one shows {Away():F2} from it");
+    }
+
     static bool Under(SceneObject o, params string[] names)
     {
         for (var p = o; p != null; p = p.Parent) if (names.Contains(p.Name)) return true;
