@@ -161,6 +161,89 @@ public class GhostAidsTests
         }
     }
 
+    // the villager seen where its own panel and the build menu lie while it is chosen: they close as the ghost shows,
+    // so the ghost lands as near as if they had never been there (at most a ring of the search farther)
+    [Theory]
+    [InlineData(-8f, 8f)]
+    [InlineData(0f, 0f)]
+    public void The_first_ghost_is_placed_against_the_screen_as_it_shows_not_under_the_panels_that_close(float dx, float dz)
+    {
+        var m = new Match();
+        m.Res.wood = 500;
+        var v = m.Villagers()[0];
+        DeskSelection.CentreView(m.World, v.Position + new Vector3(dx, 0, dz));
+        m.Host.Step();
+        DeskSelection.SelectOnly(m.World, new[] { v }, m.Gc);
+        m.Host.Step();
+        var menu = v.Get<builder>()!;
+        menu.buildHouse();
+        m.Host.Step();
+        menu.startBuild();
+        m.Host.Step(3);
+        var g = m.Get<buildPlane>(C.GhostObject);
+        float Away() => new Vector2(g.Owner.Position.X - v.Position.X, g.Owner.Position.Z - v.Position.Z).Length();
+        float first = Away();
+        Assert.False(Match.Pc(v).GOCanvas!.ActiveInTree);
+        g.Owner.Get<GhostAids>()!.FirstSpot(v.Position);
+        Assert.True(first <= Away() + 1f, $"the first spot is {first:F2} from the villager, a free one shows {Away():F2} from it");
+    }
+
+    // the least distance on the ground between the ghost's footprint and a building's body, from points round the footprint
+    static float Gap(SceneObject ghost, Vector3 size, SceneObject building)
+    {
+        var body = building.Get<BoxCollider>()!;
+        float least = float.MaxValue;
+        for (int i = 0; i <= 40; i++)
+        {
+            float t = i / 40f;
+            foreach (var (u, v) in new[] { (t * 2 - 1, -1f), (t * 2 - 1, 1f), (-1f, t * 2 - 1), (1f, t * 2 - 1) })
+            {
+                var q = ghost.LocalToWorld(new Vector3(u * size.X / 2, 0.1f, v * size.Z / 2));
+                var c = body.ClosestPoint(q);
+                least = MathF.Min(least, new Vector2(c.X - q.X, c.Z - q.Z).Length());
+            }
+        }
+        return least;
+    }
+
+    // a workshop stands right by the villager: the blacksmith's first ghost keeps a walkers' way between the two, and
+    // between it and the city centre
+    [Theory]
+    [InlineData(5f, 0f)]
+    [InlineData(0f, 5f)]
+    [InlineData(-5f, 0f)]
+    [InlineData(0f, -5f)]
+    public void The_first_ghost_leaves_walkers_a_way_between_it_and_the_buildings_beside_it(float dx, float dz)
+    {
+        var m = new Match();
+        m.Res.wood = 500;
+        var v = m.Villagers()[0];
+        var workshopAt = m.World.Navigation.NearestWalkable(v.Position + Vector3.Normalize(new Vector3(dx, 0, dz)) * 5.5f);
+        var workshop = m.World.Instantiate(ConstructionTemplates.Building(BuildingKind.workshop), workshopAt, Quaternion.Identity);
+        m.Host.Step();
+        workshop.Get<buildTime>()!.buildDone();
+        m.Host.Step(2);
+        v.Get<NavAgent>()!.ResetPath();
+        DeskSelection.CentreView(m.World, v.Position);
+        m.Host.Step();
+        DeskSelection.SelectOnly(m.World, new[] { v }, m.Gc);
+        m.Host.Step();
+        var menu = v.Get<builder>()!;
+        menu.buildBlacksmith();
+        menu.startBuild();
+        m.Host.Step(3);
+        var g = m.Get<buildPlane>(C.GhostObject);
+        Assert.True(g.goodPlace);
+        var size = g.Owner.Get<GhostShape>()!.sizes[BuildingTable.Placeable.ToList().FindIndex(r => r.Kind == BuildingKind.blacksmith)];
+        // room for a cell of ground that neither carves for its walkers
+        float way = 2f * Values.Map.NavClearance + Values.Map.NavCell;
+        foreach (var b in new[] { workshop, m.Center })
+        {
+            float gap = Gap(g.Owner, size, b);
+            Assert.True(gap >= way, $"{b.Name} stands {gap:F2} from the ghost");
+        }
+    }
+
     static bool Under(SceneObject o, params string[] names)
     {
         for (var p = o; p != null; p = p.Parent) if (names.Contains(p.Name)) return true;

@@ -59,6 +59,29 @@ public class DepositTests
     }
 
     [Fact]
+    public void The_players_take_that_uses_up_a_deposit_pays_nothing_yet_redraws_count_and_stockpile_and_raises_a_pickup()
+    {
+        var a = new Arena();
+        var d = Deposit(a, Vocabulary.Tags.Gold, 2, new Vector3(5, 0, 5));
+        d.takeSome();
+        Assert.Equal("1/2", d.quantityTx!.Text);
+        float gold = a.Res.gold;
+        a.Res.gold += 7f; // written without a redraw: the take's redraw shows it
+        d.quantityTx.Text = "";
+        d.takeSome();
+        Assert.Equal(gold + 7f, a.Res.gold);
+        Assert.Equal(1f, a.Stat.gold1);
+        Assert.Equal("1/2", d.quantityTx.Text);
+        Assert.Equal(Show.Float(gold + 7f), a.Res.goldTx!.Text);
+        Assert.Equal(2, Count(a, Clone(Deposits.Pickup(Resource.gold))));
+        d.takeSome(); // a second take in the same frame finds it gone and does nothing
+        Assert.Equal(2, Count(a, Clone(Deposits.Pickup(Resource.gold))));
+        a.Host.Step();
+        Assert.False(d.Owner.Exists());
+        Assert.Equal(1, Count(a, Effect));
+    }
+
+    [Fact]
     public void Both_sides_share_one_count_and_only_the_players_takes_raise_a_pickup()
     {
         var a = new Arena();
@@ -130,6 +153,26 @@ public class DepositTests
         a.Host.TapWorld(new Vector3(6, 0, -6));
         Assert.False(first.panel.ActiveFlag);
         Assert.False(second.panel.ActiveFlag);
+    }
+
+    [Fact]
+    public void The_tap_that_deposits_share_belongs_to_its_world_and_lets_go_of_the_old_scene_when_it_is_replaced()
+    {
+        var m = new Match();
+        m.Click(Widgets.InfoOkButton);
+        var tree = m.World.AllObjects.Where(o => o.Tag == Vocabulary.Tags.Wood && o.Exists())
+            .OrderBy(o => Vector3.Distance(o.Position, m.Center.Position)).First();
+        m.TurnToFace(tree.Position);
+        m.Host.TapWorld(tree.Position + new Vector3(0, 1.5f, 0));
+        Assert.Same(tree, m.World.Service<DepositTap>().Met);
+        Assert.True(tree.Get<resourceFWG>()!.panel!.ActiveFlag);
+        var other = new Match();
+        Assert.NotSame(m.World.Service<DepositTap>(), other.World.Service<DepositTap>());
+        Assert.Null(other.World.Service<DepositTap>().Met);
+
+        m.Host.Load(Vocabulary.Scenes.Menu);
+        m.Host.Step(2);
+        Assert.Null(m.World.Service<DepositTap>().Met);
     }
 
     [Fact]

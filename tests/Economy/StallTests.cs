@@ -101,6 +101,52 @@ public class StallTests
         Assert.Empty(idleAt);
     }
 
+    static SceneObject Wall(Match m, Vector3 at, float heading)
+    {
+        var o = m.World.Instantiate(ConstructionTemplates.Building(BuildingKind.wall), at, Angles.Euler(0, heading, 0));
+        m.Host.Step();
+        o.Get<buildTime>()!.buildDone();
+        return o;
+    }
+
+    // a villager with no work is idle whatever its last order was: its deposit ran out, or it stands by a deposit that
+    // is walled in, out of its reach, and takes nothing
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_villager_left_without_work_by_its_gathering_order_is_counted_idle_and_the_period_key_finds_it(bool walledIn)
+    {
+        var m = new Match();
+        m.Click(Widgets.InfoOkButton);
+        var idle = m.Get<IdleVillagers>(Widgets.IdleVillagersButton);
+        var villagers = m.Villagers();
+        var others = villagers.Skip(1).ToList();
+        foreach (var o in others) m.World.Destroy(o);
+        var v = villagers[0];
+        var tree = NearestTree(m, v.Position);
+        if (walledIn)
+        {
+            float side = BuildingTable.Of(BuildingKind.wall).Footprint.X;
+            for (int k = 0; k < 4; k++)
+            {
+                var dir = Vector3.Transform(Vector3.UnitZ, Angles.Euler(0, 90f * k, 0));
+                Wall(m, tree.Owner.Position + dir * (side / 2), 90f * k);
+            }
+        }
+        else tree.quantity = 3;
+        m.Wait(1f);
+        Gather(m, v, tree);
+        var pc = Match.Pc(v);
+        m.Wait(12f);
+        Assert.Equal(walledIn, tree.Owner.Exists());
+        Assert.True(DeskCommands.Idle(pc), $"ono={pc.ono?.Name ?? "none"}, standing {Vector3.Distance(v.Position, tree.Owner.Position):F1} from the tree");
+        m.Wait(0.5f);
+        Assert.Equal(1, idle.Count);
+        Assert.False(pc.isSelected);
+        m.Key(Key.Period);
+        Assert.True(pc.isSelected);
+    }
+
     [Fact]
     public void The_idle_button_counts_the_villagers_without_work_and_its_click_does_what_the_period_key_does()
     {
@@ -185,8 +231,7 @@ public class DepositRallyTests
         float Stock() => tag == "gold" ? m.Res.gold : tag == "wood" ? m.Res.wood : m.Res.food;
         float stock = Stock();
         m.Wait(8f);
-        // the nearest tree stands where no walker reaches it within a villager's reach: only its order is checked
-        if (tag != "wood") Assert.True(Stock() > stock);
+        Assert.True(Stock() > stock);
     }
 
     [Theory]

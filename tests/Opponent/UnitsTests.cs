@@ -156,7 +156,7 @@ public class UnitsTests
     public void A_walking_villager_takes_nothing_and_one_whose_deposit_runs_out_walks_on_to_the_next()
     {
         var f = new UnitFixture();
-        var near = f.Deposit(Vocabulary.Tags.Gold, 4, new Vector3(6, 0, 0));
+        var near = f.Deposit(Vocabulary.Tags.Gold, 4, new Vector3(8, 0, 0)); // far enough that 0.6 s of walking stays out of reach
         var next = f.Deposit(Vocabulary.Tags.Gold, 50, new Vector3(-12, 0, 0));
         var v = f.Villager(new Vector3(0, 0, 0), Vocabulary.Tags.Gold, speedAttack: 0.5f);
         var agent = v.Owner.Get<NavAgent>()!;

@@ -92,6 +92,27 @@ public class NavigationTests
         Assert.Equal(Vector3.Zero, a.Velocity);
     }
 
+    // a thin wall stands close before the goal's obstacle on the agent's side: the agent goes round to the goal's own
+    // edge rather than stopping behind the wall, whatever the obstacle's heading
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    public void A_goal_inside_an_obstacle_with_another_close_before_it_leads_to_its_own_edge_not_behind_the_other(float yaw)
+    {
+        var w = new World();
+        var ob = Obstacle(w, new Vector3(5, 0, 5), new Vector2(2, 2), yaw);
+        var wall = Obstacle(w, new Vector3(5, 0, 2.4f), new Vector2(5, 1));
+        var a = Agent(w, new Vector3(5, 0, -15));
+        a.Destination = ob.Owner.Position;
+
+        WalkUntilStanding(w, a);
+        var p = a.Owner.Position;
+        Assert.False(Inside(ob, p, a.Radius));
+        Assert.False(Inside(wall, p, a.Radius));
+        Assert.True(Inside(ob, p, w.Navigation.Clearance + 1.5f * w.Navigation.CellSize), $"stopped at {p}, away from the goal's edge");
+    }
+
     [Fact]
     public void Agents_sent_into_one_building_spread_along_its_edge()
     {

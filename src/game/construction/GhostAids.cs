@@ -7,7 +7,7 @@ namespace PocketSiege.Game;
 /// Desktop aids on the placement ghost: R and T turn it left and right, Enter confirms it, Backspace or Delete
 /// cancels it (none of them while the game is paused), and a faint outline follows the pointer over the map to show
 /// where a click would put it. When the build menu lets it out, it is put on the free spot nearest the villager
-/// that shows whole on the screen and lies under no panel.
+/// that shows whole on the screen, lies under no panel and leaves walkers a way all round it.
 /// </summary>
 [Hashed("checkedVersion", "confirmWaits", "outlineLift", "spotSearch"), NotHashed(Because.Link, "ghost", "outline"), NotHashed(Because.Scratch, "spotContacts")]
 public sealed class GhostAids : Behaviour
@@ -51,7 +51,7 @@ public sealed class GhostAids : Behaviour
                 float a = i * MathF.Tau / steps;
                 var p = new Vector3(near.X + MathF.Cos(a) * ring, 0f, near.Z + MathF.Sin(a) * ring);
                 if (MathF.Abs(p.X) > edge || MathF.Abs(p.Z) > edge) continue;
-                if (!Shows(cam, p, reach, size.Y) || !Free(p, reach, size.Y)) continue;
+                if (!Shows(cam, p, reach, size.Y) || !Free(p, reach, size.Y) || !LeavesLane(p, size)) continue;
                 sceneObject.Position = new Vector3(p.X, sceneObject.Position.Y, p.Z);
                 return;
             }
@@ -77,6 +77,42 @@ public sealed class GhostAids : Behaviour
         Physics.QuerySphere(p + new Vector3(0, height * 0.5f, 0), reach, spotContacts);
         foreach (var c in spotContacts)
             if (c is not GroundCollider && c.Owner.Root != sceneObject) return false;
+        return true;
+    }
+
+    // Walkers keep a way all round the building: the ground just beyond what the building will carve out for them
+    // is walkable now, all the way round and without a break, so nobody is walled in between it and its neighbours.
+    bool LeavesLane(Vector3 p, Vector3 size)
+    {
+        var nav = World.Navigation;
+        float cell = nav.CellSize;
+        float lane = nav.Clearance + 1.5f * cell;
+        // the ghost's own axes on the ground
+        var r = Vector3.Transform(Vector3.UnitX, sceneObject.Rotation);
+        float rl = MathF.Sqrt(r.X * r.X + r.Z * r.Z);
+        float rx = rl > 1e-4f ? r.X / rl : 1f, rz = rl > 1e-4f ? r.Z / rl : 0f;
+        float hx = size.X * 0.5f + lane, hz = size.Z * 0.5f + lane;
+        // the corners in turn (forward is right turned a quarter to the left), each side walked in steps of about a cell
+        Vector3 Corner(int k)
+        {
+            float u = k == 0 || k == 3 ? -hx : hx, v = k < 2 ? -hz : hz;
+            return new Vector3(p.X + u * rx - v * rz, 0f, p.Z + u * rz + v * rx);
+        }
+        var prev = Corner(0);
+        if (!nav.IsWalkable(prev)) return false;
+        for (int k = 0; k < 4; k++)
+        {
+            var from = Corner(k);
+            var to = Corner((k + 1) % 4);
+            int steps = Math.Max(1, (int)MathF.Ceiling(2f * (k % 2 == 0 ? hx : hz) / cell));
+            for (int i = 1; i <= steps; i++)
+            {
+                float t = (float)i / steps;
+                var q = new Vector3(from.X + (to.X - from.X) * t, 0f, from.Z + (to.Z - from.Z) * t);
+                if (!nav.IsWalkable(q) || !nav.IsClear(prev, q)) return false;
+                prev = q;
+            }
+        }
         return true;
     }
 

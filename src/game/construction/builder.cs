@@ -104,14 +104,17 @@ public sealed class builder : Behaviour
         // one ghost at a time: a new build replaces the ghost that still waits, so its flag cannot linger
         CancelWaitingGhosts();
         row.Selected!(res) = true;
+        SceneObject? ghost = null;
         if (buildPlane != null)
         {
             var at = buildPlaneInstance.Exists() ? buildPlaneInstance! : sceneObject;
-            var ghost = Instantiate(buildPlane, at.Position, at.Rotation);
-            ghost.Get<GhostAids>()?.FirstSpot(sceneObject.Position);
+            ghost = Instantiate(buildPlane, at.Position, at.Rotation);
         }
         plaCon?.unselectPlayer();
         backToPanel1();
+        // the first spot is chosen against the screen as it is once the ghost shows: the villager's panel and this
+        // menu have closed by now
+        ghost?.Get<GhostAids>()?.FirstSpot(sceneObject.Position);
     }
 
     void CancelWaitingGhosts()

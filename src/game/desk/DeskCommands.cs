@@ -132,10 +132,13 @@ public sealed class DeskCommands : Behaviour
         DeskSelection.CentreView(World, chosen.Position);
     }
 
-    /// <summary>A unit with no work: no order target but its own marker, no marker showing, standing about.</summary>
+    /// <summary>
+    /// A unit with no work, whatever its last order was: standing about, with no marker showing, and not at work on
+    /// an order target (its target gone, or standing by it without a strike or take).
+    /// </summary>
     public static bool Idle(PlayerController pc)
     {
-        if (pc.ono.Exists() && pc.ono != pc.targetMarker) return false;
+        if (pc.WorksOnTarget) return false;
         if (pc.targetMarker.Exists() && pc.targetMarker!.ActiveFlag) return false;
         var agent = pc.Owner.Get<NavAgent>();
         return agent == null || agent.Velocity.LengthSquared() < IdleSpeed * IdleSpeed;

@@ -81,14 +81,15 @@ public sealed class resourceFWG : Behaviour
     public void takeSome()
     {
         if (removed) return;
-        if (quantity < 2)
+        // the take that finds less than 2 removes the deposit and pays nothing; the count, the stockpile's labels and
+        // the pickup follow either way
+        if (quantity < 2) Remove();
+        else
         {
-            Remove();
-            return;
+            if (food) { quantity -= 1; if (res != null) res.food += 1f; if (stat != null) stat.food1 += 1f; }
+            if (wood) { quantity -= 1; if (res != null) res.wood += 1f; if (stat != null) stat.wood1 += 1f; }
+            if (gold) { quantity -= 1; if (res != null) res.gold += 1f; if (stat != null) stat.gold1 += 1f; }
         }
-        if (food) { quantity -= 1; if (res != null) res.food += 1f; if (stat != null) stat.food1 += 1f; }
-        if (wood) { quantity -= 1; if (res != null) res.wood += 1f; if (stat != null) stat.wood1 += 1f; }
-        if (gold) { quantity -= 1; if (res != null) res.gold += 1f; if (stat != null) stat.gold1 += 1f; }
         ShowQuantity();
         res?.resourcesUpdate();
         if (some != null)
@@ -141,36 +142,44 @@ public sealed class resourceFWG : Behaviour
 }
 
 /// <summary>
-/// The ray of this frame's tap, cast once for all deposits: each deposit asks what the tap met, and only the first
-/// to ask in a frame casts the ray, so a map of hundreds of trees costs one ray per tap.
+/// The ray of this frame's tap, cast once for all deposits of a world: each deposit asks what the tap met, and only
+/// the first to ask in a frame casts the ray, so a map of hundreds of trees costs one ray per tap. The world owns it;
+/// it lets go of what the tap met when the scene is replaced.
 /// </summary>
-static class DepositTap
+public sealed class DepositTap : IWorldService
 {
-    sealed class Cache
-    {
-        public long Frame = -1;
-        public bool Hit;
-        public SceneObject? Object;
-    }
+    long frame = -1;
+    bool hit;
+    SceneObject? met;
 
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Cache> caches = new();
+    /// <summary>What this frame's tap met in the world, cast at the first ask of the frame; false when it met nothing.</summary>
+    public static bool Cast(World world, out SceneObject? hitObject) => world.Service<DepositTap>().CastOnce(world, out hitObject);
 
-    public static bool Cast(World world, out SceneObject? hitObject)
+    /// <summary>The object the last cast met, held until a later frame's cast or until the scene is replaced.</summary>
+    public SceneObject? Met => met;
+
+    bool CastOnce(World world, out SceneObject? hitObject)
     {
-        var cache = caches.GetValue(world, static _ => new Cache());
-        if (cache.Frame != world.Time.FrameCount)
+        if (frame != world.Time.FrameCount)
         {
-            cache.Frame = world.Time.FrameCount;
-            cache.Hit = false;
-            cache.Object = null;
+            frame = world.Time.FrameCount;
+            hit = false;
+            met = null;
             var cam = world.MainCamera;
-            if (cam != null && world.Physics.CastRayFromCamera(cam, world.Input.PointerPosition, out var hit))
+            if (cam != null && world.Physics.CastRayFromCamera(cam, world.Input.PointerPosition, out var h))
             {
-                cache.Hit = true;
-                cache.Object = hit.Object;
+                hit = true;
+                met = h.Object;
             }
         }
-        hitObject = cache.Object;
-        return cache.Hit && hitObject.Exists();
+        hitObject = met;
+        return hit && hitObject.Exists();
+    }
+
+    public void SceneReplaced()
+    {
+        frame = -1;
+        hit = false;
+        met = null;
     }
 }

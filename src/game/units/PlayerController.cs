@@ -104,6 +104,16 @@ public sealed partial class PlayerController : Behaviour
         }
     }
 
+    /// <summary>Seconds past its countdown that a unit standing at its order target without a strike or take still counts as at work.</summary>
+    public const float WorkGrace = 1f;
+
+    /// <summary>
+    /// Whether the unit stands at work on its order target: it has one other than its own marker, and struck or took
+    /// within its countdown and a moment more (every strike and take resets the countdown, which falls from then on).
+    /// A unit whose target is gone, or that stands by one out of its reach, has none.
+    /// </summary>
+    public bool WorksOnTarget => ono.Exists() && ono != targetMarker && tim > -WorkGrace;
+
     /// <summary>Copies the unit's attack (and the armour of a kind that copies it) from the stockpile, as its kind's row says.</summary>
     public void updateStatistic()
     {

@@ -21,7 +21,7 @@ public sealed class NavigationWorld
 
     internal NavigationWorld(World world)
     {
-        planner = new PathPlanner(neighbours);
+        planner = new PathPlanner(neighbours, carver);
         crowd = new NavCrowd(planner, neighbours);
     }
 

@@ -122,6 +122,34 @@ internal sealed class ObstacleCarver
         o.carved = false;
     }
 
+    /// <summary>
+    /// The carved footprint that holds the point, the one whose centre is nearest when several do; null when none does.
+    /// Each obstacle costs a compare of its carved cells, and only those round the point are measured.
+    /// </summary>
+    public NavObstacle? FootprintAt(NavGrid g, Vector2 p)
+    {
+        int x = g.ColumnOf(p.X), z = g.RowOf(p.Y);
+        NavObstacle? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            if (!o.carved || x < o.x0 || x > o.x1 || z < o.z0 || z > o.z1 || EdgeDistance(o, p) > 0f) continue;
+            float d = (p.X - o.cx) * (p.X - o.cx) + (p.Y - o.cz) * (p.Y - o.cz);
+            if (d < bestD) { bestD = d; best = o; }
+        }
+        return best;
+    }
+
+    /// <summary>How far a point lies outside the carved footprint (grown by the clearance); 0 inside it.</summary>
+    public static float EdgeDistance(NavObstacle o, Vector2 p)
+    {
+        float dx = p.X - o.cx, dz = p.Y - o.cz;
+        float eu = MathF.Max(MathF.Abs(dx * o.rx + dz * o.rz) - o.hx, 0f);
+        float ev = MathF.Max(MathF.Abs(dx * o.fx + dz * o.fz) - o.hz, 0f);
+        return MathF.Sqrt(eu * eu + ev * ev);
+    }
+
     /// <summary>Whether the cell's square overlaps the footprint grown by the clearance (separating axes).</summary>
     static bool Covers(NavGrid g, NavObstacle o, int x, int z)
     {

@@ -10,6 +10,7 @@ namespace PocketSiege.Platform;
 internal sealed class PathPlanner
 {
     readonly Neighbours neighbours;
+    readonly ObstacleCarver carver;
     PathSearch? search;
 
     // agents waiting for a search, first come first served
@@ -19,7 +20,11 @@ internal sealed class PathPlanner
     /// <summary>Agents walking to, or standing at, a spot at the edge of what they were sent into.</summary>
     readonly List<NavAgent> claims = new();
 
-    public PathPlanner(Neighbours neighbours) => this.neighbours = neighbours;
+    public PathPlanner(Neighbours neighbours, ObstacleCarver carver)
+    {
+        this.neighbours = neighbours;
+        this.carver = carver;
+    }
 
     public int MaxSearchesPerFrame = 32;
     public int SearchBudgetPerFrame = 40000;
@@ -118,9 +123,11 @@ internal sealed class PathPlanner
         int gc = g.IndexOf(target.X, target.Y);
         if (g.Region[gc] != region)
         {
-            target = Reachable(g, target, s, region, ref work);
+            // the obstacle the goal lies in: its edge is where the agent is meant to stand, not another's beside it
+            var at = carver.FootprintAt(g, target);
+            target = Reachable(g, target, s, region, at, ref work);
             // several agents sent into one building spread along its edge instead of queueing behind each other
-            target = FreeSpot(g, a, goal, target, region, ref work);
+            target = FreeSpot(g, a, goal, target, region, at, ref work);
             gc = g.IndexOf(target.X, target.Y);
             redirected = true;
         }
@@ -150,9 +157,10 @@ internal sealed class PathPlanner
     /// <summary>
     /// The point of the start's region to walk to for a goal that is blocked or cut off: where the straight line from
     /// the goal back to the start first reaches the region (the obstacle's edge on the agent's side), unless the
-    /// nearest point of the region to the goal is much nearer.
+    /// nearest point of the region to the goal is much nearer. With the goal inside an obstacle, "nearer" is measured
+    /// from that obstacle's edge, so a point on the far side of another obstacle standing beside it is not taken.
     /// </summary>
-    static Vector2 Reachable(NavGrid g, Vector2 goal, Vector2 start, int region, ref int work)
+    static Vector2 Reachable(NavGrid g, Vector2 goal, Vector2 start, int region, NavObstacle? at, ref int work)
     {
         int near = g.NearestCell(goal, region, ref work);
         if (near < 0) return start;
@@ -168,7 +176,10 @@ internal sealed class PathPlanner
             work++;
             if (g.Region[c] != region) continue;
             var pSide = g.NearestPointIn(c, goal);
-            if (StableMath.Distance(pSide, goal) <= dNear * 1.5f + 2f * g.Cell) return pSide;
+            bool nearSide = at != null
+                ? ObstacleCarver.EdgeDistance(at, pSide) <= ObstacleCarver.EdgeDistance(at, pNear) + g.Cell
+                : StableMath.Distance(pSide, goal) <= dNear * 1.5f + 2f * g.Cell;
+            if (nearSide) return pSide;
             break;
         }
         return pNear;
@@ -177,9 +188,10 @@ internal sealed class PathPlanner
     /// <summary>
     /// <paramref name="preferred"/> when no other agent stands there or walks there; otherwise the free point near the
     /// goal that is closest to a wall (right at the edge first, then a row further out) and to <paramref name="preferred"/>,
-    /// at most a few metres farther from the goal than it.
+    /// at most a few metres farther from the goal than it. With the goal inside an obstacle, the wall is that
+    /// obstacle's edge, not that of another beside it.
     /// </summary>
-    Vector2 FreeSpot(NavGrid g, NavAgent a, Vector2 goal, Vector2 preferred, int region, ref int work)
+    Vector2 FreeSpot(NavGrid g, NavAgent a, Vector2 goal, Vector2 preferred, int region, NavObstacle? at, ref int work)
     {
         float radius = a.Radius;
         PruneClaims();
@@ -205,7 +217,8 @@ internal sealed class PathPlanner
                     if (g.Region[c] != region) continue;
                     var q = g.NearestPointIn(c, goal);
                     if (StableMath.Distance(q, goal) > limit) continue;
-                    float score = RowsFromWall(g, c) * 2f * g.Cell + 0.5f * StableMath.Distance(q, preferred);
+                    float wall = at != null ? ObstacleCarver.EdgeDistance(at, q) : RowsFromWall(g, c) * g.Cell;
+                    float score = wall * 2f + 0.5f * StableMath.Distance(q, preferred);
                     if (score < bestScore && IsFree(g, a, q, radius)) { bestScore = score; best = q; }
                 }
             }

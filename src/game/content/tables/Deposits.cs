@@ -17,8 +17,15 @@ public sealed record DepositRow
     public required int Quantity { get; init; }
     public required int RichQuantity { get; init; }
 
-    /// <summary>Its body for taps and reach: a box of this size (x, height, z), standing on the ground.</summary>
+    /// <summary>Its body for taps: a box of this size (x, height, z), standing on the ground, as it is drawn.</summary>
     public required Vector3 Body { get; init; }
+
+    /// <summary>
+    /// The ground (x, z) its body covers for reach and placement, when wider than what taps meet: the ground carved
+    /// round it for walkers and a little more, so a villager led to the edge of that ground, or nudged off it by
+    /// another, still reaches it.
+    /// </summary>
+    public Vector2? Reach { get; init; }
 
     /// <summary>The ground walkers go round, or none for a field they walk over.</summary>
     public Vector2? Obstacle { get; init; }
@@ -46,12 +53,12 @@ public static partial class Deposits
         new()
         {
             Resource = Resource.wood, Title = "Tree", Quantity = 200, RichQuantity = 260, Body = new(2.2f, 3.2f, 2.2f),
-            Obstacle = new(0.9f, 0.9f), PanelHeight = 4.2f, MarkerRadius = 1.1f,
+            Reach = new(2.6f, 2.6f), Obstacle = new(0.9f, 0.9f), PanelHeight = 4.2f, MarkerRadius = 1.1f,
         },
         new()
         {
             Resource = Resource.gold, Title = "Gold mine", Quantity = 400, RichQuantity = 900, Body = new(3.4f, 1.8f, 3.0f),
-            Obstacle = new(3.2f, 2.8f), PanelHeight = 3.2f, MarkerRadius = 2.2f,
+            Reach = new(4.6f, 4.2f), Obstacle = new(2.8f, 2.4f), PanelHeight = 3.2f, MarkerRadius = 2.2f,
         },
         new()
         {

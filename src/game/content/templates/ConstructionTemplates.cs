@@ -180,9 +180,13 @@ public static class ConstructionTemplates
         var o = w.Create(C.FarmCrop);
         o.Tag = Vocabulary.Tags.Food;
         var body = o.Add<BoxCollider>();
-        // over the whole field, so villagers at its edge reach it; higher than the farm's own field
-        body.Size = new Vector3(5.4f, 0.7f, 5.4f);
+        // taps meet the crop drawn over the field, higher than the farm's own field; reach meets the ground carved
+        // round the farm too, so villagers anywhere at its edge reach the crop
+        var foot = BuildingTable.Of(BuildingKind.farm).Footprint;
+        float rim = 2f * (Values.Map.NavClearance + 0.2f);
+        body.Size = new Vector3(foot.X + rim, 0.7f, foot.Y + rim);
         body.Center = new Vector3(0, 0.35f, 0);
+        body.RayParts = new[] { new BoxPart(body.Center, new Vector3(5.4f, 0.7f, 5.4f)) };
         Models.Part(w, o, "crop", ConstructionModels.FarmCrop(), Models.Plain, Vector3.Zero);
 
         var d = o.Add<resourceFWG>();

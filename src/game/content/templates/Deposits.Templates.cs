@@ -25,8 +25,14 @@ public static partial class Deposits
         var o = w.Create(row.Tag);
         o.Tag = row.Tag;
         var body = o.Add<BoxCollider>();
-        body.Size = row.Body;
         body.Center = new Vector3(0, row.Body.Y / 2, 0);
+        if (row.Reach is Vector2 reach)
+        {
+            // reach and placement meet the whole ground it covers; taps only what is drawn
+            body.Size = new Vector3(reach.X, row.Body.Y, reach.Y);
+            body.RayParts = new[] { new BoxPart(body.Center, row.Body) };
+        }
+        else body.Size = row.Body;
         if (row.Obstacle is Vector2 footprint) o.Add<NavObstacle>().Size = footprint;
 
         var d = o.Add<resourceFWG>();
