@@ -97,18 +97,15 @@ public sealed class buildPlane : Behaviour
         if (r != null)
         {
             foreach (var row in BuildingTable.Placeable)
-                if (Place(row.Selected!(r), row.Wood, row.Gold, row.Placed?.Invoke(this), place, heading)) return;
+                if (Place(row.Selected!(r), row.Price, row.Placed?.Invoke(this), place, heading)) return;
         }
         // the stockpile fell since the menu let the ghost out: nothing is built or charged
         cancelBuild();
     }
 
-    bool Place(bool selected, float wood, float gold, Template? template, Vector3 place, Quaternion heading)
+    bool Place(bool selected, Price price, Template? template, Vector3 place, Quaternion heading)
     {
-        if (!selected || template == null || res!.wood < wood || res.gold < gold) return false;
-        res.wood -= wood;
-        res.gold -= gold;
-        res.resourcesUpdate();
+        if (!selected || template == null || !res!.TryPay(price)) return false;
         cancelBuild();
         Instantiate(template, place, heading);
         return true;

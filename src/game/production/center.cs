@@ -70,12 +70,8 @@ public sealed class center : Behaviour
         var r = resor;
         // a fallen building takes no more orders
         if (r == null || !IsAlive) return;
-        if (r.food >= row.Food && r.wood >= row.Wood && r.gold >= row.Gold && r.units < r.unitsLimit)
+        if (r.units < r.unitsLimit && r.TryPay(row.Price))
         {
-            r.food -= row.Food;
-            r.wood -= row.Wood;
-            r.gold -= row.Gold;
-            r.resourcesUpdate();
             // the list is taken before the new unit exists
             if (soldier && gc != null) FindByTag(Tags.Player, gc.mercenaries);
             on = true;
@@ -106,14 +102,8 @@ public sealed class center : Behaviour
     void CancelOne(UnitRow row, ref bool on, ref int count, ref float timer, Label? tx, SceneObject? showAgain)
     {
         count -= 1;
-        if (resor != null)
-        {
-            resor.food += row.Food;
-            resor.wood += row.Wood;
-            resor.gold += row.Gold;
-        }
+        resor?.Refund(row.Price);
         if (tx != null) tx.Text = CountText.Of(count);
-        resor?.resourcesUpdate();
         if (count <= 0) QueueEmptied(ref on, ref timer, showAgain);
     }
 

@@ -67,7 +67,9 @@ public sealed class unitShop : Behaviour
     public float tim;
 
     /// <summary>The level prices: 1 to 2, and 2 to 3.</summary>
-    public const float Lv2Wood = 150, Lv2Gold = 200, Lv3Wood = 190, Lv3Gold = 240;
+    public const int Lv2Wood = 150, Lv2Gold = 200, Lv3Wood = 190, Lv3Gold = 240;
+
+    static readonly Price Lv2Price = Price.Of(Lv2Wood, Lv2Gold), Lv3Price = Price.Of(Lv3Wood, Lv3Gold);
 
     /// <summary>The chosen kind's name, or null while the list of kinds is shown.</summary>
     public string? Chosen => ChosenKind() is UnitKind k ? UnitTable.Of(k).Title : null;
@@ -121,12 +123,8 @@ public sealed class unitShop : Behaviour
         // the counter holds 255 orders; more are refused without a charge
         if (orderQuantity == byte.MaxValue) return;
         var row = UnitTable.Of(k.Value);
-        if (r.food >= row.Food && r.wood >= row.Wood && r.gold >= row.Gold && r.units < r.unitsLimit)
+        if (r.units < r.unitsLimit && r.TryPay(row.Price))
         {
-            r.food -= row.Food;
-            r.wood -= row.Wood;
-            r.gold -= row.Gold;
-            r.resourcesUpdate();
             orderQuantity += 1;
         }
         else if (Short(r.food, row.Food) || Short(r.wood, row.Wood) || Short(r.gold, row.Gold))
@@ -146,14 +144,7 @@ public sealed class unitShop : Behaviour
         if (orderQuantity > 0)
         {
             orderQuantity -= 1;
-            if (ChosenKind() is UnitKind k && resor != null)
-            {
-                var row = UnitTable.Of(k);
-                resor.food += row.Food;
-                resor.wood += row.Wood;
-                resor.gold += row.Gold;
-                resor.resourcesUpdate();
-            }
+            if (ChosenKind() is UnitKind k) resor?.Refund(UnitTable.Of(k).Price);
             // the unit in production keeps its progress
             if (orderQuantity > 0) return;
         }
@@ -170,7 +161,7 @@ public sealed class unitShop : Behaviour
     public void levUP2()
     {
         if (!lv1) return;
-        if (!Pay(Lv2Wood, Lv2Gold)) return;
+        if (!Pay(Lv2Price)) return;
         lv1 = false;
         lv2 = true;
         lv2Button?.SetActiveFlag(false);
@@ -183,23 +174,17 @@ public sealed class unitShop : Behaviour
             RefuseLevel("Update to Lv2");
             return;
         }
-        if (!Pay(Lv3Wood, Lv3Gold)) return;
+        if (!Pay(Lv3Price)) return;
         lv2 = false;
         lv3 = true;
         lv3Button?.SetActiveFlag(false);
     }
 
-    bool Pay(float wood, float gold)
+    bool Pay(Price price)
     {
         var r = resor;
         if (r == null || !IsAlive) return false;
-        if (r.wood >= wood && r.gold >= gold)
-        {
-            r.wood -= wood;
-            r.gold -= gold;
-            r.resourcesUpdate();
-            return true;
-        }
+        if (r.TryPay(price)) return true;
         RefuseLevel("You need WOOD or GOLD");
         return false;
     }

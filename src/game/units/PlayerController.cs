@@ -72,11 +72,7 @@ public sealed partial class PlayerController : Behaviour
         if (villager) HideTools();
         if (!build)
         {
-            if (res != null)
-            {
-                res.units += 1;
-                res.resourcesUpdate();
-            }
+            res?.Enlist(1);
             anim = sceneObject.Get<animeXD>();
             if (UnitTable.Of(this)?.ArmorStat != null && armorTx != null) armorTx.Text = "Armor: " + Show.Int(armor);
         }

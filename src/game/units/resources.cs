@@ -1,14 +1,15 @@
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
 /// <summary>
 /// The player's stockpile, population and army statistics, and the four labels that show them.
-/// Other behaviours change the fields directly and call <see cref="resourcesUpdate"/> after every change of a shown value;
-/// a player house adds five places of room while it stands; a fallen player unit gives back its place in the
+/// What is paid, refunded and gathered goes through <see cref="TryPay"/>, <see cref="Refund"/> and <see cref="Gain"/>,
+/// the population through <see cref="Enlist"/>; each tells <see cref="Changed"/>, which the labels follow. A player house adds five places of room while it stands; a fallen player unit gives back its place in the
 /// population, a fallen house its room.
 /// </summary>
-[Hashed("archerySelect", "armorKnight", "armorViking", "attackAxeman", "attackBow", "attackCatapult", "attackCrossbowman", "attackSpearman", "attackSword", "attackViking", "attackVillager", "barrackSelect", "blacksmithSelect", "farmSelect", "food", "gold", "houseSelect", "lvAxe", "lvBow", "lvSpear", "lvSword", "towerSelect", "units", "unitsLimit", "wallSelect", "wood", "workshopSelect"), NotHashed(Because.Looks, "foodTx", "goldTx", "unitsLimitTx", "woodTx")]
+[Hashed("archerySelect", "armorKnight", "armorViking", "attackAxeman", "attackBow", "attackCatapult", "attackCrossbowman", "attackSpearman", "attackSword", "attackViking", "attackVillager", "barrackSelect", "blacksmithSelect", "farmSelect", "food", "gold", "houseSelect", "lvAxe", "lvBow", "lvSpear", "lvSword", "towerSelect", "units", "unitsLimit", "wallSelect", "wood", "workshopSelect"), NotHashed(Because.Looks, "foodTx", "goldTx", "unitsLimitTx", "woodTx"), NotHashed(Because.Link, "Changed")]
 public sealed class resources : Behaviour
 {
     public float food;
@@ -43,22 +44,69 @@ public sealed class resources : Behaviour
     public bool workshopSelect;
     public bool wallSelect;
 
-    protected override void OnLoad() => FallNotice.Of(World).Listen(this, Stood, Fell);
+    /// <summary>Told after every change of a shown value made through this stockpile's operations.</summary>
+    public event Action? Changed;
+
+    protected override void OnLoad()
+    {
+        Changed += resourcesUpdate;
+        FallNotice.Of(World).Listen(this, Stood, Fell);
+    }
+
+    /// <summary>Whether the stockpile holds at least the price in each resource.</summary>
+    public bool CanPay(Price price) => food >= price.Food && wood >= price.Wood && gold >= price.Gold;
+
+    /// <summary>Takes the price if the stockpile holds at least that much of each resource; otherwise takes nothing.</summary>
+    public bool TryPay(Price price)
+    {
+        if (!CanPay(price)) return false;
+        food -= price.Food;
+        wood -= price.Wood;
+        gold -= price.Gold;
+        Changed?.Invoke();
+        return true;
+    }
+
+    /// <summary>Gives a price back whole.</summary>
+    public void Refund(Price price)
+    {
+        food += price.Food;
+        wood += price.Wood;
+        gold += price.Gold;
+        Changed?.Invoke();
+    }
+
+    /// <summary>Adds to one resource: a take from a deposit, a reward.</summary>
+    public void Gain(Resource resource, float amount)
+    {
+        switch (resource)
+        {
+            case Resource.food: food += amount; break;
+            case Resource.wood: wood += amount; break;
+            case Resource.gold: gold += amount; break;
+            default: throw new ArgumentOutOfRangeException(nameof(resource), resource, "not a resource");
+        }
+        Changed?.Invoke();
+    }
+
+    /// <summary>Adds to the population and its limit (negative amounts take away).</summary>
+    public void Enlist(int unitsAdded, int limitAdded = 0)
+    {
+        units += unitsAdded;
+        unitsLimit += limitAdded;
+        Changed?.Invoke();
+    }
 
     void Stood(hpAll standing)
     {
-        if (!standing.house) return;
-        unitsLimit += 5;
-        resourcesUpdate();
+        if (standing.house) Enlist(0, 5);
     }
 
     void Fell(hpAll fallen)
     {
         if (fallen.enemy) return;
         // a unit leaves the population; a building (its controller's build flag set) holds no place in it
-        if (fallen.Owner.Get<PlayerController>() is { build: false }) units -= 1;
-        if (fallen.house) unitsLimit -= 5;
-        resourcesUpdate();
+        Enlist(fallen.Owner.Get<PlayerController>() is { build: false } ? -1 : 0, fallen.house ? -5 : 0);
     }
 
     /// <summary>Rewrites the population and stockpile labels from the fields.</summary>
@@ -69,4 +117,11 @@ public sealed class resources : Behaviour
         if (woodTx != null) woodTx.Text = Show.Float(wood);
         if (goldTx != null) goldTx.Text = Show.Float(gold);
     }
+}
+
+/// <summary>What something costs in each resource (whole amounts in the game's tables).</summary>
+public readonly record struct Price(float Food, float Wood, float Gold)
+{
+    /// <summary>A price in wood and gold only.</summary>
+    public static Price Of(float wood, float gold) => new(0, wood, gold);
 }

@@ -44,6 +44,9 @@ public sealed record BuildingRow
     /// <summary>Gold it costs; zero when its price is wood only.</summary>
     public int Gold { get; init; }
 
+    /// <summary>What placing it costs, as the stockpile takes it.</summary>
+    public Price Price => Price.Of(Wood, Gold);
+
     /// <summary>What it costs, as the build menu writes it ("40 wood", "100 wood, 30 gold"); empty for what is never built.</summary>
     public string CostLine => Gold > 0 ? Show.Int(Wood) + " wood, " + Show.Int(Gold) + " gold" : Wood > 0 ? Show.Int(Wood) + " wood" : "";
 

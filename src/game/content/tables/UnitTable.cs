@@ -78,6 +78,9 @@ public sealed record UnitRow
     public int Wood { get; init; }
     public int Gold { get; init; }
 
+    /// <summary>What recruiting one costs, as the stockpile takes it.</summary>
+    public Price Price => new(Food, Wood, Gold);
+
     /// <summary>The price as the training buildings' panels write it ("40 food, 10 gold").</summary>
     public string CostLine => string.Join(", ", Costs().Select(c => c.Amount + " " + c.Name));
 
