@@ -20,7 +20,7 @@ public class BuildMenuTests
 
     static void Choose(builder menu, string operation) => typeof(builder).GetMethod(operation)!.Invoke(menu, null);
 
-    static bool Flag(resources res, string flag) => (bool)typeof(resources).GetField(flag)!.GetValue(res)!;
+    static bool Flag(resources res, string flag) => (bool)typeof(resources).GetProperty(flag)!.GetValue(res)!;
 
     [Theory]
     [MemberData(nameof(Kinds))]

@@ -61,7 +61,7 @@ public class CityCenterTests
             b.Tag = Tags.Player;
             b.Position = at;
             b.Add<PlayerController>().build = true;
-            ProductionPanels.Barrack(m.World, b, ProductionPanels.OwnPanel(m.World, b, BuildingKind.barrack));
+            BuildingTable.Of(BuildingKind.barrack).Panel!(m.World, b, ProductionPanels.OwnPanel(m.World, b, BuildingKind.barrack));
             barrack = b.Get<center>()!;
         });
         m.Host.Step();

@@ -127,9 +127,9 @@ sealed class ProductionWorld
             c.canvasWhitePanel = Obj(o, "canvasWhitePanel", false);
             c.whiteBar2 = Obj(c.canvasWhitePanel, "whiteBar2");
             c.buttonX = Button(o, "buttonX", c.cancelBuy, active: false).Owner;
-            Button(o, "buttonBuyVillager", buttons.BuyVillager);
-            c.buttonBuySwordman = Button(o, "buttonBuySwordman", buttons.BuySwordman).Owner;
-            c.buttonBuyArcher = Button(o, "buttonBuyArcher", buttons.BuyArcher).Owner;
+            Button(o, "buttonBuyVillager", () => buttons.Buy(UnitKind.villager));
+            c.buttonBuySwordman = Button(o, "buttonBuySwordman", () => buttons.Buy(UnitKind.swordman)).Owner;
+            c.buttonBuyArcher = Button(o, "buttonBuyArcher", () => buttons.Buy(UnitKind.archer)).Owner;
             c.villagerTx = Text(o, "villagerTx", "0");
             c.swordmanTx = Text(o, "swordmanTx", "0");
             c.archerTx = Text(o, "archerTx", "0");

@@ -8,7 +8,7 @@ public class WorkshopTests
     static readonly string[] Images =
         { "imageVillager", "imageSwordman", "imageArcher", "imageCatapult", "imageSpearman", "imageAxeman", "imageCrossbowman", "imageKnight", "imageViking" };
 
-    static void Choose(unitShop s, UnitKind kind) => UnitTable.Of(kind).ShopChoose(s)();
+    static void Choose(unitShop s, UnitKind kind) => s.Choose(kind);
 
     static SceneObject Image(unitShop s, string name) => s.panelBuild2!.FindChild(name)!;
 

@@ -67,9 +67,9 @@ public class ScreenFitTests
         {
             CloseTask(m);
             SelectOnly(m, m.Center);
-            m.Center.Get<RecruitButtons>()!.BuyVillager();
+            m.Center.Get<RecruitButtons>()!.Buy(UnitKind.villager);
             m.Res.food = 0;
-            m.Center.Get<RecruitButtons>()!.BuyVillager();
+            m.Center.Get<RecruitButtons>()!.Buy(UnitKind.villager);
             m.Host.Step(3);
         },
         ["pause menu"] = m => m.Click(Widgets.PauseButton),

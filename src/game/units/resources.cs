@@ -9,7 +9,7 @@ namespace PocketSiege.Game;
 /// the population through <see cref="Enlist"/>; each tells <see cref="Changed"/>, which the labels follow. A player house adds five places of room while it stands; a fallen player unit gives back its place in the
 /// population, a fallen house its room.
 /// </summary>
-[Hashed("archerySelect", "armorKnight", "armorViking", "attackAxeman", "attackBow", "attackCatapult", "attackCrossbowman", "attackSpearman", "attackSword", "attackViking", "attackVillager", "barrackSelect", "blacksmithSelect", "farmSelect", "food", "gold", "houseSelect", "lvAxe", "lvBow", "lvSpear", "lvSword", "towerSelect", "units", "unitsLimit", "wallSelect", "wood", "workshopSelect"), NotHashed(Because.Looks, "foodTx", "goldTx", "unitsLimitTx", "woodTx"), NotHashed(Because.Link, "Changed")]
+[Hashed("armorKnight", "armorViking", "attackAxeman", "attackBow", "attackCatapult", "attackCrossbowman", "attackSpearman", "attackSword", "attackViking", "attackVillager", "food", "gold", "lvAxe", "lvBow", "lvSpear", "lvSword", "selecting", "units", "unitsLimit", "wood"), NotHashed(Because.Looks, "foodTx", "goldTx", "unitsLimitTx", "woodTx"), NotHashed(Because.Link, "Changed")]
 public sealed class resources : Behaviour
 {
     public float food;
@@ -35,14 +35,24 @@ public sealed class resources : Behaviour
     public byte lvBow;
     public byte lvSpear;
     public byte lvAxe;
-    public bool houseSelect;
-    public bool towerSelect;
-    public bool barrackSelect;
-    public bool archerySelect;
-    public bool blacksmithSelect;
-    public bool farmSelect;
-    public bool workshopSelect;
-    public bool wallSelect;
+
+    // the build-selection flag of each kind a villager places
+    readonly Dictionary<BuildingKind, bool> selecting = BuildingTable.Placeable.ToDictionary(r => r.Kind, _ => false);
+
+    public bool houseSelect { get => selecting[BuildingKind.house]; set => selecting[BuildingKind.house] = value; }
+    public bool towerSelect { get => selecting[BuildingKind.tower]; set => selecting[BuildingKind.tower] = value; }
+    public bool barrackSelect { get => selecting[BuildingKind.barrack]; set => selecting[BuildingKind.barrack] = value; }
+    public bool archerySelect { get => selecting[BuildingKind.archery]; set => selecting[BuildingKind.archery] = value; }
+    public bool blacksmithSelect { get => selecting[BuildingKind.blacksmith]; set => selecting[BuildingKind.blacksmith] = value; }
+    public bool farmSelect { get => selecting[BuildingKind.farm]; set => selecting[BuildingKind.farm] = value; }
+    public bool workshopSelect { get => selecting[BuildingKind.workshop]; set => selecting[BuildingKind.workshop] = value; }
+    public bool wallSelect { get => selecting[BuildingKind.wall]; set => selecting[BuildingKind.wall] = value; }
+
+    /// <summary>Whether a building kind is chosen to be placed (its build-selection flag).</summary>
+    public bool Selecting(BuildingKind kind) => selecting[kind];
+
+    /// <summary>Sets or clears a building kind's build-selection flag.</summary>
+    public void Select(BuildingKind kind, bool chosen) => selecting[kind] = chosen;
 
     /// <summary>Told after every change of a shown value made through this stockpile's operations.</summary>
     public event Action? Changed;
@@ -124,4 +134,17 @@ public readonly record struct Price(float Food, float Wood, float Gold)
 {
     /// <summary>A price in wood and gold only.</summary>
     public static Price Of(float wood, float gold) => new(0, wood, gold);
+
+    /// <summary>The price as panels write it: each resource it asks for, in the order food, wood, gold ("40 food, 10 gold").</summary>
+    public string CostLine
+    {
+        get
+        {
+            var parts = new List<string>(3);
+            if (Food > 0) parts.Add(Show.Float(Food) + " food");
+            if (Wood > 0) parts.Add(Show.Float(Wood) + " wood");
+            if (Gold > 0) parts.Add(Show.Float(Gold) + " gold");
+            return string.Join(", ", parts);
+        }
+    }
 }

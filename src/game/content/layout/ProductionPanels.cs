@@ -6,8 +6,9 @@ namespace PocketSiege.Game.Content;
 /// <summary>
 /// What makes a building recruit or upgrade: the behaviour, its panel (shown while the building is selected), the
 /// door its units leave by, its rally flag, and the progress bar that floats over it while it works.
-/// Which kinds a shop offers at which level is the layout: a kind's button lies under the level button that
-/// unlocks it, and shows when that level is bought and its button hides.
+/// What a building offers are the unit rows that name it, in the order <see cref="UnitTable.RecruitedIn"/> lists them;
+/// in a shop with levels a kind's button lies under the level button that unlocks it, and shows when that level is
+/// bought and its button hides.
 /// </summary>
 public static class ProductionPanels
 {
@@ -23,22 +24,12 @@ public static class ProductionPanels
 
     const string LostWithBuilding = "Units still queued are lost if the building falls.";
 
-    /// <summary>A kind a shop offers and the level from which its button can be reached.</summary>
-    public readonly record struct Offer(UnitKind Kind, int Level);
-
-    /// <summary>What the city centre recruits: villagers.</summary>
-    public static readonly UnitKind[] CityCenterRecruits = { UnitKind.villager };
-
-    /// <summary>What a barrack recruits: swordsmen and archers, one queue at a time.</summary>
-    public static readonly UnitKind[] BarrackRecruits = { UnitKind.swordman, UnitKind.archer };
-
-    /// <summary>What the archery offers: archers, and crossbowmen from level 2.</summary>
-    public static readonly Offer[] ArcheryOffers = { new(UnitKind.archer, 1), new(UnitKind.crossbowman, 2) };
-
-    /// <summary>What the workshop offers: spearmen and axemen, knights from level 2, vikings and catapults from level 3.</summary>
-    public static readonly Offer[] WorkshopOffers =
+    /// <summary>The panel of a building kind that trains units the way <paramref name="trains"/> says; none for one that does not.</summary>
+    public static BuildingPanel? For(BuildingKind kind, Training trains) => trains switch
     {
-        new(UnitKind.spearman, 1), new(UnitKind.axeman, 1), new(UnitKind.knight, 2), new(UnitKind.viking, 3), new(UnitKind.catapult, 3),
+        Training.Queues => (w, building, panel) => Queues(w, building, panel, kind),
+        Training.Orders => (w, building, panel) => Shop(w, building, panel, kind),
+        _ => null,
     };
 
     // ------------------------------------------------------------------ the city centre and the barrack
@@ -62,7 +53,7 @@ public static class ProductionPanels
     /// <summary>The city centre's recruiting of villagers, with the villagers' rally flag and the soldiers' fallback flag.</summary>
     public static void CityCenter(World w, SceneObject building, Image panel)
     {
-        Recruiting(w, building, panel, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f), CityCenterRecruits);
+        Recruiting(w, building, panel, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f));
         // the villagers' flag set on a deposit sends them on to gather it
         var recruiting = building.Get<center>()!;
         var onDeposit = building.Add<DepositRally>();
@@ -73,12 +64,13 @@ public static class ProductionPanels
         building.Add<FallbackRallyFlag>().flag = fallback;
     }
 
-    /// <summary>A barrack's recruiting of swordsmen and archers, one queue at a time.</summary>
-    public static void Barrack(World w, SceneObject building, Image panel) =>
-        Recruiting(w, building, panel, BuildingKind.barrack, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f), BarrackRecruits);
+    /// <summary>A barrack's (or another training building's) recruiting on a queue per kind, one soldiers' queue at a time.</summary>
+    public static void Queues(World w, SceneObject building, Image panel, BuildingKind kind) =>
+        Recruiting(w, building, panel, kind, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f));
 
-    static void Recruiting(World w, SceneObject building, Image framePanel, BuildingKind kind, string flagTag, Rgba flagColor, UnitKind[] buys)
+    static void Recruiting(World w, SceneObject building, Image framePanel, BuildingKind kind, string flagTag, Rgba flagColor)
     {
+        var buys = UnitTable.RecruitedIn(kind);
         var row = BuildingTable.Of(kind);
         var f = Frame(w, building, framePanel, row, flagTag, flagColor);
         var c = building.Add<center>();
@@ -86,22 +78,20 @@ public static class ProductionPanels
         buttons.recruiting = c;
         (c.flag, c.door, c.InfoFlag) = (f.Flag, f.Door, f.InfoFlag);
         // every recruiting building knows every kind it could recruit; its buttons say which it does
-        foreach (var unit in UnitTable.Rows)
-            if (unit.Recruit is { } fields) fields.Template(c) = Templates.Unit(unit.Kind);
+        foreach (var unit in center.Kinds) c.SetTemplate(unit, Templates.Unit(unit));
 
         var panel = f.Panel;
         c.costInfoTxInBuildPanel = UiKit.Label(w, panel, ProductionWidgets.Caption, "Units", Anchor.TopLeft, new Vector2(220, 12), new Vector2(300, 26), 20,
             TextAlign.Left, Muted);
         for (int i = 0; i < buys.Length; i++)
         {
-            var unit = buys[i];
-            var unitRow = UnitTable.Of(unit);
-            var fields = unitRow.Recruit ?? throw new InvalidOperationException(unitRow.Title + " is not recruited in a city centre or barrack");
-            var b = UiKit.Button(w, panel, ProductionWidgets.BuyButton(unit), unitRow.Title + "\n" + unitRow.CostLine, fields.Buy(buttons), Anchor.TopLeft,
+            var unitRow = buys[i];
+            var unit = unitRow.Kind;
+            var b = UiKit.Button(w, panel, ProductionWidgets.BuyButton(unit), unitRow.Title + "\n" + unitRow.CostLine, () => buttons.Buy(unit), Anchor.TopLeft,
                 new Vector2(14 + i * 184, 48), new Vector2(176, 64), 17, unitRow.RecruitLine + " each. " + LostWithBuilding).Owner;
-            fields.Count(c) = UiKit.Label(w, b, ProductionWidgets.QueueCount(unit), "0", Anchor.TopRight, new Vector2(-6, 4), new Vector2(34, 20), 16,
-                TextAlign.Right, UiKit.GoldText);
-            if (fields.Button != null) fields.Button(c) = b;
+            c.SetCount(unit, UiKit.Label(w, b, ProductionWidgets.QueueCount(unit), "0", Anchor.TopRight, new Vector2(-6, 4), new Vector2(34, 20), 16,
+                TextAlign.Right, UiKit.GoldText));
+            c.SetButton(unit, b);
         }
         var cancel = UiKit.Button(w, panel, ProductionWidgets.CancelButton, "Cancel", c.cancelBuy, Anchor.TopLeft, new Vector2(14 + buys.Length * 184, 48),
             new Vector2(110, 64), 18, "Cancel one queued unit of each running queue, with its whole cost back");
@@ -114,29 +104,25 @@ public static class ProductionPanels
         (c.canvasWhitePanel, c.whiteBar2) = (f.OverBar, f.OverBarFill);
         (c.costInfo, c.costInfoTx) = Message(w, f.Canvas, ProductionWidgets.Message);
         UiKit.Button(w, panel, ProductionWidgets.RallyButton, "Rally flag", c.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 36), 17,
-            buys.Contains(UnitKind.villager)
+            Array.Exists(buys, r => r.Carries)
                 ? "Then click where new villagers should gather; on a tree, a mine or a field they go on to gather it"
                 : "Then click the ground where new units should gather");
     }
 
     // ------------------------------------------------------------------ archery and workshop
 
-    /// <summary>The archery: archers, crossbowmen from level 2.</summary>
-    public static void Archery(World w, SceneObject building, Image panel) => Shop(w, building, panel, BuildingKind.archery, ArcheryOffers);
-
-    /// <summary>The workshop: spearmen and axemen, knights from level 2, vikings and catapults from level 3.</summary>
-    public static void Workshop(World w, SceneObject building, Image panel) => Shop(w, building, panel, BuildingKind.workshop, WorkshopOffers);
-
     const float Slot = 128, SlotStep = 134, SlotTop = 46, SlotHeight = 64;
 
-    static void Shop(World w, SceneObject building, Image panel, BuildingKind kind, Offer[] offers)
+    // a training building with levels: the kinds whose rows name it, each from its level
+    static void Shop(World w, SceneObject building, Image panel, BuildingKind kind)
     {
+        var offers = UnitTable.RecruitedIn(kind);
         var row = BuildingTable.Of(kind);
         var f = Frame(w, building, panel, row, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f));
         var s = building.Add<unitShop>();
         s.timeToUpdate = (byte)Math.Clamp(row.ProductionTime, 1, 255);
         (s.flag, s.door, s.InfoFlag) = (f.Flag, f.Door, f.InfoFlag);
-        foreach (var unit in UnitTable.Rows) unit.ShopTemplate(s) = Templates.Unit(unit.Kind);
+        foreach (var unit in UnitTable.Rows) s.SetTemplate(unit.Kind, Templates.Unit(unit.Kind));
 
         // the list of kinds: the level buttons come after the kinds' buttons so they lie on top of those they unlock
         var list = w.Create(ProductionWidgets.List, f.Panel);
@@ -144,12 +130,13 @@ public static class ProductionPanels
         f.Title?.SetParent(list);         // the order panel names the chosen kind in its place
         for (int i = 0; i < offers.Length; i++)
         {
-            var unit = UnitTable.Of(offers[i].Kind);
-            UiKit.Button(w, list, ProductionWidgets.ChooseButton(unit.Kind), unit.Title + "\n" + unit.CostLine, unit.ShopChoose(s), Anchor.TopLeft,
+            var unit = offers[i];
+            var unitKind = unit.Kind;
+            UiKit.Button(w, list, ProductionWidgets.ChooseButton(unit.Kind), unit.Title + "\n" + unit.CostLine, () => s.Choose(unitKind), Anchor.TopLeft,
                 SlotAt(i), new Vector2(Slot, SlotHeight), 15, unit.RecruitLine + " each. " + LostWithBuilding);
         }
-        s.lv2Button = LevelButton(w, list, offers, 2, "Level 2\n150 wood, 200 gold", s.levUP2);
-        s.lv3Button = LevelButton(w, list, offers, 3, "Level 3\n190 wood, 240 gold", s.levUP3);
+        s.lv2Button = LevelButton(w, list, kind, offers, 2, s.levUP2);
+        s.lv3Button = LevelButton(w, list, kind, offers, 3, s.levUP3);
 
         // the order panel of the chosen kind
         var order = w.Create(ProductionWidgets.Order, f.Panel);
@@ -157,7 +144,7 @@ public static class ProductionPanels
         s.panelBuild2 = order;
         // pictures that no choice hides (the villager's, the catapult's) lie underneath, so a later choice covers them
         foreach (var unit in UnitTable.Rows.OrderBy(r => UnitTable.Rows.Any(o => o.Hides.Contains(r.Kind)) ? 1 : 0))
-            unit.ShopPicture(s) = Picture(w, order, unit);
+            s.SetPicture(unit.Kind, Picture(w, order, unit));
         s.unitName = UiKit.Label(w, order, ProductionWidgets.UnitName, "", Anchor.TopLeft, new Vector2(112, 12), new Vector2(220, 28), 24, TextAlign.Left,
             UiKit.GoldText);
         s.unitInfo1 = UiKit.Label(w, order, ProductionWidgets.UnitCost, "", Anchor.TopLeft, new Vector2(112, 44), new Vector2(260, 24), 18, TextAlign.Left);
@@ -181,12 +168,13 @@ public static class ProductionPanels
     static Vector2 SlotAt(int i) => new(14 + i * SlotStep, SlotTop);
 
     // A level's button covers the slots of the kinds it unlocks; a shop without such kinds has none.
-    static SceneObject? LevelButton(World w, SceneObject list, Offer[] offers, int level, string text, Action buy)
+    static SceneObject? LevelButton(World w, SceneObject list, BuildingKind kind, UnitRow[] offers, int level, Action buy)
     {
-        int first = Array.FindIndex(offers, o => o.Level == level);
+        int first = Array.FindIndex(offers, o => o.LevelIn(kind) == level);
         if (first < 0) return null;
-        int last = Array.FindLastIndex(offers, o => o.Level == level);
-        string unlocks = string.Join(", ", offers.Where(o => o.Level == level).Select(o => UnitTable.Of(o.Kind).Title));
+        int last = Array.FindLastIndex(offers, o => o.LevelIn(kind) == level);
+        string unlocks = string.Join(", ", offers.Where(o => o.LevelIn(kind) == level).Select(o => o.Title));
+        string text = "Level " + level + "\n" + unitShop.LevelPrice(level).CostLine;
         var b = UiKit.Button(w, list, level == 2 ? ProductionWidgets.Level2Button : ProductionWidgets.Level3Button, text, buy, Anchor.TopLeft,
             SlotAt(first), new Vector2(Slot + (last - first) * SlotStep, SlotHeight), 15, "Unlocks: " + unlocks);
         b.Color = LevelColor;
@@ -263,9 +251,17 @@ public static class ProductionPanels
         Wiring.Need(building, building.Get<PlayerController>()?.GOCanvas, "GOCanvas");
         if (building.Get<center>() is { } c)
         {
-            // the city centre recruits villagers only, a barrack swordsmen and archers only
-            if (c.villagerTx != null) NeedFields(building, c, nameof(c.buttonBuySwordman), nameof(c.buttonBuyArcher), nameof(c.swordmanTx), nameof(c.archerTx));
-            else NeedFields(building, c, nameof(c.villagerTx));
+            NeedFields(building, c);
+            // each kind it has a buy button for has its count and its template
+            int offered = 0;
+            foreach (var kind in center.Kinds)
+            {
+                if (c.ButtonOf(kind) == null) continue;
+                offered++;
+                Wiring.Need(building, c.CountOf(kind), "the count of " + kind);
+                Wiring.Need(building, c.TemplateOf(kind), "the template of " + kind);
+            }
+            if (offered == 0) Wiring.Need<SceneObject>(building, null, "a buy button");
             Wiring.Need(building, building.Get<RecruitButtons>()?.recruiting, "buy buttons");
         }
         if (building.Get<unitShop>() is { } s) NeedFields(building, s, nameof(s.lv3Button));

@@ -275,7 +275,7 @@ public static class ConstructionTemplates
         }
         body.Size = shape.sizes[0];
         body.Center = shape.centers[0];
-        foreach (var row in BuildingTable.Placeable) row.Placed!(plane) = Building(row.Kind);
+        foreach (var row in BuildingTable.Placeable) plane.SetTemplate(row.Kind, Building(row.Kind));
 
         // the ghost's panels stand in the right-hand column above the minimap, clear of the selected objects' panels
         // (other villagers may stay selected while the ghost waits)
@@ -335,7 +335,8 @@ public static class ConstructionTemplates
         {
             var row = kinds[i];
             var at = new Vector2(12 + (i % 4) * 105, 32 + (i / 4) * 47);
-            UiKit.Button(w, page1, C.ChooseButton(row.Kind), row.Name, row.Choose!(menu), anchor: Anchor.TopLeft, offset: at, size: new(100, 42),
+            var kind = row.Kind;
+            UiKit.Button(w, page1, C.ChooseButton(row.Kind), row.Name, () => menu.Choose(kind), anchor: Anchor.TopLeft, offset: at, size: new(100, 42),
                 fontSize: 16, tooltip: row.Name + ": " + row.CostLine);
         }
 
@@ -344,7 +345,7 @@ public static class ConstructionTemplates
         {
             var picture = BuildPictures.Picture(w, page2, "image" + row.Kind, row.Kind, Anchor.Left, new(12, 0), new(104, 104));
             picture.SetActiveFlag(false);
-            row.MenuImage!(menu) = picture;
+            menu.SetPicture(row.Kind, picture);
         }
         menu.unitName = UiKit.Label(w, page2, "unitName", "", anchor: Anchor.TopLeft, offset: new(130, 8), size: new(270, 28), fontSize: 24,
             align: TextAlign.Left, color: UiKit.GoldText);
