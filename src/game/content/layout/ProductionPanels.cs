@@ -14,6 +14,9 @@ public static class ProductionPanels
 {
     public static Vector2 PanelSize => HudLayout.ProductionPanel;
 
+    // the panel for so many rows of buttons: the game's own size, or more for a longer list
+    static Vector2 SizeFor(int rows) => Vector2.Max(PanelSize, HudLayout.ProductionPanelFor(rows));
+
     static readonly Rgba BarBack = new(0.05f, 0.05f, 0.04f, 0.9f);
     static readonly Rgba BarFill = new(0.96f, 0.95f, 0.9f, 1f);
     static readonly Rgba CancelColor = new(0.66f, 0.2f, 0.16f, 1f);
@@ -66,13 +69,20 @@ public static class ProductionPanels
 
     /// <summary>A barrack's (or another training building's) recruiting on a queue per kind, one soldiers' queue at a time.</summary>
     public static void Queues(World w, SceneObject building, Image panel, BuildingKind kind) =>
-        Recruiting(w, building, panel, kind, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f));
+        Queues(w, building, panel, kind, UnitTable.RecruitedIn(kind));
 
-    static void Recruiting(World w, SceneObject building, Image framePanel, BuildingKind kind, string flagTag, Rgba flagColor)
+    /// <summary>As <see cref="Queues(World, SceneObject, Image, BuildingKind)"/>, with buy buttons for the given rows.</summary>
+    public static void Queues(World w, SceneObject building, Image panel, BuildingKind kind, IReadOnlyList<UnitRow> buys) =>
+        Recruiting(w, building, panel, kind, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f), buys);
+
+    const float BuyStep = 184, BuyTop = 48;
+
+    static void Recruiting(World w, SceneObject building, Image framePanel, BuildingKind kind, string flagTag, Rgba flagColor,
+        IReadOnlyList<UnitRow>? offered = null)
     {
-        var buys = UnitTable.RecruitedIn(kind);
+        var buys = offered ?? UnitTable.RecruitedIn(kind);
         var row = BuildingTable.Of(kind);
-        var f = Frame(w, building, framePanel, row, flagTag, flagColor);
+        var f = Frame(w, building, framePanel, row, flagTag, flagColor, SizeFor(HudLayout.RowsFor(buys.Count, HudLayout.QueueColumns)));
         var c = building.Add<center>();
         var buttons = building.Add<RecruitButtons>();
         buttons.recruiting = c;
@@ -83,17 +93,20 @@ public static class ProductionPanels
         var panel = f.Panel;
         c.costInfoTxInBuildPanel = UiKit.Label(w, panel, ProductionWidgets.Caption, "Units", Anchor.TopLeft, new Vector2(220, 12), new Vector2(300, 26), 20,
             TextAlign.Left, Muted);
-        for (int i = 0; i < buys.Length; i++)
+        // three buy buttons a row, the cancel button after the first row
+        for (int i = 0; i < buys.Count; i++)
         {
             var unitRow = buys[i];
             var unit = unitRow.Kind;
             var b = UiKit.Button(w, panel, ProductionWidgets.BuyButton(unit), unitRow.Title + "\n" + unitRow.CostLine, () => buttons.Buy(unit), Anchor.TopLeft,
-                new Vector2(14 + i * 184, 48), new Vector2(176, 64), 17, unitRow.RecruitLine + " each. " + LostWithBuilding).Owner;
-            c.SetCount(unit, UiKit.Label(w, b, ProductionWidgets.QueueCount(unit), "0", Anchor.TopRight, new Vector2(-6, 4), new Vector2(34, 20), 16,
+                new Vector2(14 + i % HudLayout.QueueColumns * BuyStep, BuyTop + i / HudLayout.QueueColumns * HudLayout.ProductionRowStep),
+                new Vector2(176, 64), 17, unitRow.RecruitLine + " each. " + LostWithBuilding).Owner;
+            c.SetCount(unit, UiKit.Label(w, b, ProductionWidgets.QueueCount(unit), "0", Anchor.TopRight, new Vector2(-6, 2), new Vector2(34, 14), 14,
                 TextAlign.Right, UiKit.GoldText));
             c.SetButton(unit, b);
         }
-        var cancel = UiKit.Button(w, panel, ProductionWidgets.CancelButton, "Cancel", c.cancelBuy, Anchor.TopLeft, new Vector2(14 + buys.Length * 184, 48),
+        var cancel = UiKit.Button(w, panel, ProductionWidgets.CancelButton, "Cancel", c.cancelBuy, Anchor.TopLeft,
+            new Vector2(14 + Math.Min(buys.Count, HudLayout.QueueColumns) * BuyStep, BuyTop),
             new Vector2(110, 64), 18, "Cancel one queued unit of each running queue, with its whole cost back");
         cancel.Color = CancelColor;
         c.buttonX = cancel.Owner;
@@ -102,9 +115,9 @@ public static class ProductionPanels
         (c.whitePanel, c.whiteBar) = Bar(w, panel, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
             new Vector2(380, 16), blocks: true);
         (c.canvasWhitePanel, c.whiteBar2) = (f.OverBar, f.OverBarFill);
-        (c.costInfo, c.costInfoTx) = Message(w, f.Canvas, ProductionWidgets.Message);
+        (c.costInfo, c.costInfoTx) = Message(w, f, ProductionWidgets.Message);
         UiKit.Button(w, panel, ProductionWidgets.RallyButton, "Rally flag", c.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 36), 17,
-            Array.Exists(buys, r => r.Carries)
+            buys.Any(r => r.Carries)
                 ? "Then click where new villagers should gather; on a tree, a mine or a field they go on to gather it"
                 : "Then click the ground where new units should gather");
     }
@@ -113,12 +126,14 @@ public static class ProductionPanels
 
     const float Slot = 128, SlotStep = 134, SlotTop = 46, SlotHeight = 64;
 
-    // a training building with levels: the kinds whose rows name it, each from its level
-    static void Shop(World w, SceneObject building, Image panel, BuildingKind kind)
+    /// <summary>A training building with levels: the kinds whose rows name it, each from its level.</summary>
+    public static void Shop(World w, SceneObject building, Image panel, BuildingKind kind) => Shop(w, building, panel, kind, UnitTable.RecruitedIn(kind));
+
+    /// <summary>As <see cref="Shop(World, SceneObject, Image, BuildingKind)"/>, with choose buttons for the given rows (by level).</summary>
+    public static void Shop(World w, SceneObject building, Image panel, BuildingKind kind, IReadOnlyList<UnitRow> offers)
     {
-        var offers = UnitTable.RecruitedIn(kind);
         var row = BuildingTable.Of(kind);
-        var f = Frame(w, building, panel, row, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f));
+        var f = Frame(w, building, panel, row, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f), SizeFor(HudLayout.RowsFor(offers.Count, HudLayout.ShopColumns)));
         var s = building.Add<unitShop>();
         s.timeToUpdate = (byte)Math.Clamp(row.ProductionTime, 1, 255);
         (s.flag, s.door, s.InfoFlag) = (f.Flag, f.Door, f.InfoFlag);
@@ -128,7 +143,7 @@ public static class ProductionPanels
         var list = w.Create(ProductionWidgets.List, f.Panel);
         s.panelBuild1 = list;
         f.Title?.SetParent(list);         // the order panel names the chosen kind in its place
-        for (int i = 0; i < offers.Length; i++)
+        for (int i = 0; i < offers.Count; i++)
         {
             var unit = offers[i];
             var unitKind = unit.Kind;
@@ -157,28 +172,42 @@ public static class ProductionPanels
             "Cancel one queued unit with its whole cost back; with none queued, back to the list").Color = CancelColor;
         (s.barPanel1, s.whiteBarIn1) = Bar(w, order, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
             new Vector2(380, 16), blocks: true);
-        (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f.Canvas, ProductionWidgets.Message);
+        (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f, ProductionWidgets.Message);
 
         (s.barPanel2, s.whiteBarOut2) = (f.OverBar, f.OverBarFill);
-        (s.noMoneyInfoPanel2, s.noMoneyInfo2) = Message(w, f.Canvas, ProductionWidgets.LevelMessage);
+        (s.noMoneyInfoPanel2, s.noMoneyInfo2) = Message(w, f, ProductionWidgets.LevelMessage);
         UiKit.Button(w, f.Panel, ProductionWidgets.RallyButton, "Rally flag", s.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 32), 17,
             "Then tap the ground where new units should gather");
     }
 
-    static Vector2 SlotAt(int i) => new(14 + i * SlotStep, SlotTop);
+    // five slots a row, in the order of the offers
+    static Vector2 SlotAt(int i) => new(14 + i % HudLayout.ShopColumns * SlotStep, SlotTop + i / HudLayout.ShopColumns * HudLayout.ProductionRowStep);
 
-    // A level's button covers the slots of the kinds it unlocks; a shop without such kinds has none.
-    static SceneObject? LevelButton(World w, SceneObject list, BuildingKind kind, UnitRow[] offers, int level, Action buy)
+    // A level's button covers the slots of the kinds it unlocks; a shop without such kinds has none. Slots of one level
+    // that run on into the next row are covered there by a second part of the button, hung from the first, so the
+    // level's button shows and hides as one.
+    static SceneObject? LevelButton(World w, SceneObject list, BuildingKind kind, IReadOnlyList<UnitRow> offers, int level, Action buy)
     {
-        int first = Array.FindIndex(offers, o => o.LevelIn(kind) == level);
-        if (first < 0) return null;
-        int last = Array.FindLastIndex(offers, o => o.LevelIn(kind) == level);
-        string unlocks = string.Join(", ", offers.Where(o => o.LevelIn(kind) == level).Select(o => o.Title));
+        var at = new List<int>();
+        for (int i = 0; i < offers.Count; i++) if (offers[i].LevelIn(kind) == level) at.Add(i);
+        if (at.Count == 0) return null;
+        string unlocks = string.Join(", ", at.Select(i => offers[i].Title));
         string text = "Level " + level + "\n" + unitShop.LevelPrice(level).CostLine;
-        var b = UiKit.Button(w, list, level == 2 ? ProductionWidgets.Level2Button : ProductionWidgets.Level3Button, text, buy, Anchor.TopLeft,
-            SlotAt(first), new Vector2(Slot + (last - first) * SlotStep, SlotHeight), 15, "Unlocks: " + unlocks);
-        b.Color = LevelColor;
-        return b.Owner;
+        string name = level == 2 ? ProductionWidgets.Level2Button : ProductionWidgets.Level3Button;
+        Button? first = null;
+        for (int k = 0; k < at.Count;)
+        {
+            int row = at[k] / HudLayout.ShopColumns, end = k;
+            while (end + 1 < at.Count && at[end + 1] / HudLayout.ShopColumns == row) end++;
+            var size = new Vector2(Slot + (at[end] - at[k]) * SlotStep, SlotHeight);
+            var b = first == null
+                ? UiKit.Button(w, list, name, text, buy, Anchor.TopLeft, SlotAt(at[k]), size, 15, "Unlocks: " + unlocks)
+                : UiKit.Button(w, first.Owner, name + "More", text, buy, Anchor.TopLeft, SlotAt(at[k]) - SlotAt(at[0]), size, 15, "Unlocks: " + unlocks);
+            b.Color = LevelColor;
+            first ??= b;
+            k = end + 1;
+        }
+        return first!.Owner;
     }
 
     // A kind's picture on the order panel: a tile in the kind's colour with its initials.
@@ -233,7 +262,7 @@ public static class ProductionPanels
         (s.barPanel1, s.whiteBarIn1) = Bar(w, f.Panel, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
             new Vector2(380, 16), blocks: true);
         (s.barPanel2, s.whiteBarOut2) = (f.OverBar, f.OverBarFill);
-        (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f.Canvas, ProductionWidgets.Message);
+        (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f, ProductionWidgets.Message);
     }
 
     static SceneObject UpgradePicture(World w, SceneObject parent, string name, BuildPictures.Weapon weapon, Rgba color)
@@ -291,11 +320,11 @@ public static class ProductionPanels
     // The panel (in the building's own canvas, shown while selected) made room for the production widgets, the door
     // and rally flag in front (a flag the building brings is kept), and the overlay with the bar over the building and
     // the flag hint, which stay up whether the building is selected or not.
-    static FrameParts Frame(World w, SceneObject building, Image framePanel, BuildingRow row, string? flagTag, Rgba flagColor)
+    static FrameParts Frame(World w, SceneObject building, Image framePanel, BuildingRow row, string? flagTag, Rgba flagColor, Vector2? size = null)
     {
         var pc = building.Get<PlayerController>();
         var panel = framePanel.Owner;
-        framePanel.Size = PanelSize;
+        framePanel.Size = size ?? PanelSize;
         var canvas = panel.Parent ?? panel;
         var title = panel.FindChild(Widgets.PanelTitle);
 
@@ -348,9 +377,10 @@ public static class ProductionPanels
     }
 
     // A refusal message just above the panel.
-    static (SceneObject panel, Label text) Message(World w, SceneObject parent, string name)
+    static (SceneObject panel, Label text) Message(World w, FrameParts f, string name)
     {
-        var p = UiKit.Panel(w, parent, name, Anchor.Bottom, new Vector2(0, -(HudLayout.Margin + PanelSize.Y + HudLayout.Gap)), HudLayout.PanelMessage,
+        float height = f.Panel.Get<Image>()?.Size.Y ?? PanelSize.Y;
+        var p = UiKit.Panel(w, f.Canvas, name, Anchor.Bottom, new Vector2(0, -(HudLayout.Margin + height + HudLayout.Gap)), HudLayout.PanelMessage,
             MessageColor);
         var t = UiKit.Label(w, p.Owner, Widgets.ButtonText, "", Anchor.Centre, Vector2.Zero, new Vector2(440, 36), 20);
         p.Owner.SetActiveFlag(false);
