@@ -38,7 +38,7 @@ public class GhostAidsTests
         Assert.True(g.goodPlace);
         m.Key(Key.Enter);
         m.Host.Step();
-        Assert.Equal(460f, m.Res.wood);
+        Assert.Equal(500f - BuildingTable.Of(BuildingKind.house).Wood, m.Res.wood);
         Assert.NotNull(m.World.Find(nameof(BuildingKind.house) + Objects.Clone));
     }
 

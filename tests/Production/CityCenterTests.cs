@@ -110,7 +110,7 @@ public class CityCenterTests
         b.FindDescendant(ProductionWidgets.BuyButton(UnitKind.swordman))!.Get<Button>()!.Click();
         var c = b.Get<center>()!;
         Assert.Equal(1, c.recruitSwordman);
-        Assert.Equal(360f, m.Res.food);
+        Assert.Equal(400f - UnitTable.Of(UnitKind.swordman).Food, m.Res.food);
         m.Wait(10.2f);
         var s = m.World.AllObjects.Single(o => o.Name == Objects.UnitOf(UnitKind.swordman));
         Platform.SceneGraphTests.AssertNear(Match.Pc(b).flag!.Position, s.Get<NavAgent>()!.Destination, 0.01f);

@@ -94,7 +94,7 @@ public class RecruitingTests
         Assert.Equal(600f, w.Stock);
         Assert.Equal(0, c.recruitVillager + c.recruitSwordman);
         Assert.False(c.costInfo.Shown());
-        Assert.Equal("Swordman: 40 food, 10 gold", c.costInfoTxInBuildPanel!.Text);   // the caption follows every press
+        Assert.Equal(UnitTable.Of(UnitKind.swordman).RecruitLine, c.costInfoTxInBuildPanel!.Text);   // the caption follows every press
         Assert.True(c.buttonBuyArcher.Shown());
     }
 
@@ -146,13 +146,14 @@ public class RecruitingTests
     [Fact]
     public void A_refused_swordsman_leaves_the_archer_button_and_a_passing_one_hides_it_until_its_queue_empties()
     {
-        var w = new ProductionWorld(food: 39, gold: 100);
+        var sword = UnitTable.Of(UnitKind.swordman);
+        var w = new ProductionWorld(food: sword.Food - 1, gold: 100);
         var c = w.Recruiting();
         Click(w, c, "buttonBuySwordman");
         Assert.True(c.buttonBuyArcher.Shown());
         Assert.False(c.buttonX.Shown());
 
-        w.SetStock(80, 0, 20);
+        w.SetStock(2 * sword.Food, 0, 2 * sword.Gold);
         Click(w, c, "buttonBuySwordman");
         Click(w, c, "buttonBuySwordman");
         Assert.False(c.buttonBuyArcher.Shown());
