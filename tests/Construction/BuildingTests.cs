@@ -37,7 +37,7 @@ public class BuildingTests
         m.Res.wood = 1000;
         m.Res.gold = 1000;
         var menu = m.Villagers()[0].Get<builder>()!;
-        typeof(builder).GetMethod("build" + char.ToUpperInvariant(kind.ToString()[0]) + kind.ToString()[1..])!.Invoke(menu, null);
+        menu.Choose(kind);
         menu.startBuild();
         m.Host.Step(2);
         return m.Get<buildPlane>(C.GhostObject);

@@ -205,8 +205,7 @@ public class GhostAidsTests
             }
             int ghosts = m.World.AllObjects.Count(o => o.Name == C.GhostObject && o.ActiveInTree);
             Assert.InRange(ghosts, 0, 1);
-            int flags = new[] { m.Res.houseSelect, m.Res.barrackSelect, m.Res.archerySelect, m.Res.towerSelect, m.Res.blacksmithSelect,
-                m.Res.farmSelect, m.Res.workshopSelect, m.Res.wallSelect }.Count(f => f);
+            int flags = BuildingTable.Placeable.Count(r => m.Res.Selecting(r.Kind));
             Assert.Equal(ghosts, flags);
             Assert.True(m.Res.wood >= 0 && m.Res.gold >= 0);
         }
