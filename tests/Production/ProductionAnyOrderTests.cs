@@ -15,6 +15,10 @@ public class ProductionAnyOrderTests
 
     static float OnMap(ProductionWorld w) => Price.Sum(p => w.Count(p.Key) * p.Value);
 
+    // every button of the building's panel, at any depth
+    static IEnumerable<Button> Buttons(SceneObject o) =>
+        (o.Get<Button>() is { } b ? new[] { b } : Array.Empty<Button>()).Concat(o.Children.SelectMany(Buttons));
+
     static float Queued(center c) => center.Kinds.Sum(k => c.Queued(k) * Price[k]);
 
     public static TheoryData<int, float, int> Cases()
@@ -36,12 +40,14 @@ public class ProductionAnyOrderTests
         var w = new ProductionWorld(stock, stock, stock, unitsLimit: limit);
         var c = w.Recruiting();
         var rng = new Random(seed);
-        var buttons = c.Owner.Children.Select(o => o.Get<Button>()).OfType<Button>().ToArray();
+        var buttons = Buttons(c.Owner).ToArray();
         Action[] ops = { c.setFlagON, c.cancelBuy, c.costInfoOFF, () => w.Host.Tap(w.Sky), () => w.Host.TapWorld(new Vector3(2, 0, 2)) };
         float total = 3 * stock, lost = 0;
         for (int i = 0; i < 400; i++)
         {
             int pick = rng.Next(10);
+            // a tap on the ground may have closed the panel: the player opens it again to press a button
+            if (pick < 5 && c.Owner.Exists()) c.Owner.Get<PlayerController>()?.selectPlayer();
             if (pick < 5) buttons[rng.Next(buttons.Length)].Click();
             else if (pick < 7) ops[rng.Next(ops.Length)]();
             else w.Step(rng.Next(1, 30));

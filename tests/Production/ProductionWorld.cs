@@ -106,36 +106,30 @@ sealed class ProductionWorld
         return o;
     }
 
-    /// <summary>A city centre or barrack with the recruiting wired to its widgets as the content wires it.</summary>
+    /// <summary>
+    /// A building recruiting villagers, swordsmen and archers on its queues, its panel wired as the game wires a
+    /// barrack's, and selected so its panel shows.
+    /// </summary>
     public center Recruiting(Vector3? at = null, string flagTag = Tags.FlagBarrack)
     {
         center c = null!;
         World.Build(() =>
         {
-            var o = Building("barrack", at ?? Vector3.Zero, flagTag);
-            c = o.Add<center>();
-            var buttons = o.Add<RecruitButtons>();
-            buttons.recruiting = c;
-            c.flag = o.FindChild("flag");
-            c.door = o.FindChild("door");
-            c.InfoFlag = Obj(o, "InfoFlag", false);
-            (c.villager, c.swordman, c.archer) = (Templates.Unit(UnitKind.villager), Templates.Unit(UnitKind.swordman), Templates.Unit(UnitKind.archer));
-            c.costInfo = Obj(o, "costInfo", false);
-            c.costInfoTx = Text(c.costInfo, "costInfoTx");
-            c.whitePanel = Obj(o, "whitePanel", false);
-            c.whiteBar = Obj(c.whitePanel, "whiteBar");
-            c.canvasWhitePanel = Obj(o, "canvasWhitePanel", false);
-            c.whiteBar2 = Obj(c.canvasWhitePanel, "whiteBar2");
-            c.buttonX = Button(o, "buttonX", c.cancelBuy, active: false).Owner;
-            Button(o, "buttonBuyVillager", () => buttons.Buy(UnitKind.villager));
-            c.buttonBuySwordman = Button(o, "buttonBuySwordman", () => buttons.Buy(UnitKind.swordman)).Owner;
-            c.buttonBuyArcher = Button(o, "buttonBuyArcher", () => buttons.Buy(UnitKind.archer)).Owner;
-            c.villagerTx = Text(o, "villagerTx", "0");
-            c.swordmanTx = Text(o, "swordmanTx", "0");
-            c.archerTx = Text(o, "archerTx", "0");
-            c.costInfoTxInBuildPanel = Text(o, "caption", "Units");
+            var o = World.Create("barrack");
+            o.Tag = Tags.Player;
+            o.Position = at ?? Vector3.Zero;
+            var pc = o.Add<PlayerController>();
+            pc.build = true;
+            var flag = Obj(o, flagTag);
+            flag.Tag = flagTag;
+            flag.LocalPosition = new Vector3(0, 0, 6);
+            pc.flag = flag;
+            var kinds = new[] { UnitKind.villager, UnitKind.swordman, UnitKind.archer }.Select(UnitTable.Of).ToArray();
+            ProductionPanels.Queues(World, o, ProductionPanels.OwnPanel(World, o, BuildingKind.barrack), BuildingKind.barrack, kinds);
+            c = o.Get<center>()!;
         });
         Step();
+        c.Owner.Get<PlayerController>()!.selectPlayer();
         return c;
     }
 
