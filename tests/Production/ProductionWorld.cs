@@ -133,49 +133,26 @@ sealed class ProductionWorld
         return c;
     }
 
-    /// <summary>A training building with levels, every kind's choosing button on the list page.</summary>
+    /// <summary>
+    /// A training building with levels offering every kind (those no workshop names from level 1), its panel wired as
+    /// the game wires a workshop's, and selected so its panel shows.
+    /// </summary>
     public unitShop Shop(byte timeToUpdate = 10, Vector3? at = null)
     {
         unitShop s = null!;
         World.Build(() =>
         {
-            var o = Building("workshop", at ?? Vector3.Zero, Tags.FlagBarrack);
-            s = o.Add<unitShop>();
+            var o = World.Create("workshop");
+            o.Tag = Tags.Player;
+            o.Position = at ?? Vector3.Zero;
+            o.Add<PlayerController>().build = true;
+            var offers = UnitTable.Rows.OrderBy(r => Math.Max(1, r.LevelIn(BuildingKind.workshop))).ToArray();
+            ProductionPanels.Shop(World, o, ProductionPanels.OwnPanel(World, o, BuildingKind.workshop), BuildingKind.workshop, offers);
+            s = o.Get<unitShop>()!;
             s.timeToUpdate = timeToUpdate;
-            s.flag = o.FindChild("flag");
-            s.flag!.SetActiveFlag(false);
-            s.door = o.FindChild("door");
-            s.InfoFlag = Obj(o, "InfoFlag", false);
-            (s.villager, s.swordman, s.archer) = (Templates.Unit(UnitKind.villager), Templates.Unit(UnitKind.swordman), Templates.Unit(UnitKind.archer));
-            (s.catapult, s.spearman, s.axeman) = (Templates.Unit(UnitKind.catapult), Templates.Unit(UnitKind.spearman), Templates.Unit(UnitKind.axeman));
-            (s.crossbowman, s.knight, s.viking) = (Templates.Unit(UnitKind.crossbowman), Templates.Unit(UnitKind.knight), Templates.Unit(UnitKind.viking));
-            s.panelBuild1 = Obj(o, "panelBuild1");
-            s.panelBuild2 = Obj(o, "panelBuild2", false);
-            var p2 = s.panelBuild2;
-            s.imageVillager = Obj(p2, "imageVillager", false);
-            s.imageSwordman = Obj(p2, "imageSwordman", false);
-            s.imageArcher = Obj(p2, "imageArcher", false);
-            s.imageCatapult = Obj(p2, "imageCatapult", false);
-            s.imageSpearman = Obj(p2, "imageSpearman", false);
-            s.imageAxeman = Obj(p2, "imageAxeman", false);
-            s.imageCrossbowman = Obj(p2, "imageCrossbowman", false);
-            s.imageKnight = Obj(p2, "imageKnight", false);
-            s.imageViking = Obj(p2, "imageViking", false);
-            s.unitName = Text(p2, "unitName");
-            s.unitInfo1 = Text(p2, "unitInfo1");
-            s.orderQuantityTX = Text(p2, "orderQuantityTX", "0");
-            s.noMoneyInfoPanel = Obj(p2, "noMoneyInfoPanel", false);
-            s.noMoneyInfo = Text(s.noMoneyInfoPanel, "noMoneyInfo");
-            s.barPanel1 = Obj(p2, "barPanel1", false);
-            s.whiteBarIn1 = Obj(s.barPanel1, "whiteBarIn1");
-            s.barPanel2 = Obj(o, "barPanel2", false);
-            s.whiteBarOut2 = Obj(s.barPanel2, "whiteBarOut2");
-            s.noMoneyInfoPanel2 = Obj(o, "noMoneyInfoPanel2", false);
-            s.noMoneyInfo2 = Text(s.noMoneyInfoPanel2, "noMoneyInfo2");
-            s.lv2Button = Button(s.panelBuild1, "lv2Button", s.levUP2).Owner;
-            s.lv3Button = Button(s.panelBuild1, "lv3Button", s.levUP3).Owner;
         });
         Step();
+        s.Owner.Get<PlayerController>()!.selectPlayer();
         return s;
     }
 

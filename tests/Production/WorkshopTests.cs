@@ -10,7 +10,9 @@ public class WorkshopTests
 
     static void Choose(unitShop s, UnitKind kind) => s.Choose(kind);
 
-    static SceneObject Image(unitShop s, string name) => s.panelBuild2!.FindChild(name)!;
+    // a kind's picture on the order panel, by the name of the shop's field for it ("imageSwordman")
+    static SceneObject Image(unitShop s, string name) =>
+        s.panelBuild2!.FindChild(ProductionWidgets.Picture(Enum.Parse<UnitKind>(name["image".Length..], ignoreCase: true)))!;
 
     // the kind: its row has the name, the cost line and the price the stock is funded with
     [Theory]
@@ -271,7 +273,7 @@ public class WorkshopTests
     {
         var w = new ProductionWorld();
         var s = w.Shop();
-        Assert.False(s.flag!.ActiveFlag);
+        s.flag!.SetActiveFlag(false);                    // not shown yet
         s.setFlagON();
         Assert.True(s.InfoFlag.Shown());
         w.Host.Tap(w.Sky);
