@@ -75,34 +75,10 @@ sealed class ProductionWorld
         }
     }
 
-    public static Label Text(SceneObject parent, string name, string text = "") =>
-        Obj(parent, name).Add<Label>().Also(l => l.Text = text);
-
     public static SceneObject Obj(SceneObject parent, string name, bool active = true)
     {
         var o = parent.World.Create(name, parent);
         o.SetActiveFlag(active);
-        return o;
-    }
-
-    public static Button Button(SceneObject parent, string name, Action click, bool active = true)
-    {
-        var b = Obj(parent, name, active).Add<Button>();
-        b.OnClick = click;
-        return b;
-    }
-
-    /// <summary>A building tagged as the player's at a point, with its door in front and its rally flag further out.</summary>
-    public SceneObject Building(string name, Vector3 at, string flagTag)
-    {
-        var o = World.Create(name);
-        o.Tag = Tags.Player;
-        o.Position = at;
-        var door = Obj(o, "door");
-        door.LocalPosition = new Vector3(0, 0, 3);
-        var flag = Obj(o, "flag");
-        flag.Tag = flagTag;
-        flag.LocalPosition = new Vector3(0, 0, 6);
         return o;
     }
 
@@ -156,7 +132,7 @@ sealed class ProductionWorld
         return s;
     }
 
-    /// <summary>A blacksmith with its shop and both pages.</summary>
+    /// <summary>A blacksmith with its shop and both pages, its panel wired as the game wires a blacksmith's, and selected so its panel shows.</summary>
     public updatesShop Blacksmith(byte timeToUpdate = 20, Vector3? at = null)
     {
         updatesShop s = null!;
@@ -165,38 +141,19 @@ sealed class ProductionWorld
             var o = World.Create("blacksmith");
             o.Tag = Tags.Player;
             o.Position = at ?? Vector3.Zero;
-            o.Add<blacksmith>();
-            s = o.Add<updatesShop>();
+            o.Add<PlayerController>().build = true;
+            BuildingTable.Of(BuildingKind.blacksmith).Panel!(World, o, ProductionPanels.OwnPanel(World, o, BuildingKind.blacksmith));
+            s = o.Get<updatesShop>()!;
             s.timeToUpdate = timeToUpdate;
-            s.panelBuild1 = Obj(o, "panelBuild1");
-            s.panelBuild2 = Obj(o, "panelBuild2", false);
-            s.imageSword = Obj(s.panelBuild2, "imageSword", false);
-            s.imageBow = Obj(s.panelBuild2, "imageBow", false);
-            s.updateName = Text(s.panelBuild2, "updateName");
-            s.updateInfo1 = Text(s.panelBuild2, "updateInfo1");
-            s.updateInfo2 = Text(s.panelBuild2, "updateInfo2");
-            s.levelInfoSword = Text(s.panelBuild1, "levelInfoSword");
-            s.levelInfoBow = Text(s.panelBuild1, "levelInfoBow");
-            s.noMoneyInfoPanel = Obj(o, "noMoneyInfoPanel", false);
-            s.noMoneyInfo = Text(s.noMoneyInfoPanel, "noMoneyInfo");
-            s.barPanel1 = Obj(o, "barPanel1", false);
-            s.whiteBarIn1 = Obj(s.barPanel1, "whiteBarIn1");
-            s.barPanel2 = Obj(o, "barPanel2", false);
-            s.whiteBarOut2 = Obj(s.barPanel2, "whiteBarOut2");
         });
         Step();
+        s.Owner.Get<PlayerController>()!.selectPlayer();
         return s;
     }
 }
 
 static class FixtureExtensions
 {
-    public static T Also<T>(this T value, Action<T> act)
-    {
-        act(value);
-        return value;
-    }
-
     public static bool Shown(this SceneObject? o) => o != null && o.ActiveInTree;
 
     public static float Progress(this SceneObject? bar) => bar!.LocalScale.X;
