@@ -95,6 +95,24 @@ public class CityCenterTests
         ProductionPanels.Check(Raise(m, kind, 0));
     }
 
+    // the state kept by kind is checked like the named fields were: a kind left without its template or count is caught
+    [Theory]
+    [InlineData(BuildingKind.workshop, "the template of knight")]
+    [InlineData(BuildingKind.archery, "the picture of crossbowman")]
+    [InlineData(BuildingKind.barrack, "the count of archer")]
+    public void A_production_building_with_a_kind_left_unwired_fails_the_check(BuildingKind kind, string missing)
+    {
+        var m = new Match();
+        var b = Raise(m, kind, 0);
+        if (b.Get<unitShop>() is { } s)
+        {
+            if (kind == BuildingKind.workshop) s.SetTemplate(UnitKind.knight, null);
+            else s.SetPicture(UnitKind.crossbowman, null);
+        }
+        else b.Get<center>()!.SetCount(UnitKind.archer, null);
+        Assert.Contains(missing, Assert.Throws<InvalidOperationException>(() => ProductionPanels.Check(b)).Message);
+    }
+
     [Fact]
     public void A_barrack_trains_once_it_is_built_and_its_soldiers_gather_at_its_flag_not_the_centres()
     {

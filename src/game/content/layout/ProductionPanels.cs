@@ -293,7 +293,16 @@ public static class ProductionPanels
             if (offered == 0) Wiring.Need<SceneObject>(building, null, "a buy button");
             Wiring.Need(building, building.Get<RecruitButtons>()?.recruiting, "buy buttons");
         }
-        if (building.Get<unitShop>() is { } s) NeedFields(building, s, nameof(s.lv3Button));
+        if (building.Get<unitShop>() is { } s)
+        {
+            NeedFields(building, s, nameof(s.lv3Button));
+            // every kind's template and picture, as the order panel may show any of them
+            foreach (var unit in UnitTable.Rows)
+            {
+                Wiring.Need(building, s.TemplateOf(unit.Kind), "the template of " + unit.Kind);
+                Wiring.Need(building, s.PictureOf(unit.Kind), "the picture of " + unit.Kind);
+            }
+        }
         if (building.Get<updatesShop>() is { } u)
         {
             NeedFields(building, u);
