@@ -20,7 +20,7 @@ public class BuildMenuTests
 
     static void Choose(builder menu, string operation) => typeof(builder).GetMethod(operation)!.Invoke(menu, null);
 
-    static bool Flag(resources res, string flag) => (bool)typeof(resources).GetField(flag)!.GetValue(res)!;
+    static bool Flag(resources res, string flag) => (bool)typeof(resources).GetProperty(flag)!.GetValue(res)!;
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -65,13 +65,14 @@ public class BuildMenuTests
     [Fact]
     public void The_ghost_comes_out_at_the_menus_creation_point()
     {
-        var y = new Yard(41);
+        float wood = BuildingTable.Of(BuildingKind.house).Wood + 1;
+        var y = new Yard(wood);
         y.Villager.Rotation = Angles.Euler(0, 70, 0);
         var spot = y.Menu.buildPlaneInstance!;
         y.OpenGhost();
         PocketSiege.Tests.Platform.SceneGraphTests.AssertNear(spot.Position, y.GhostObject!.Position);
         Assert.Equal(70f, Angles.Yaw(y.GhostObject.Rotation), 2);
-        Assert.Equal(41f, y.Res.wood);
+        Assert.Equal(wood, y.Res.wood);   // the menu charges nothing
     }
 
     [Theory]

@@ -37,7 +37,7 @@ public class BuildingTests
         m.Res.wood = 1000;
         m.Res.gold = 1000;
         var menu = m.Villagers()[0].Get<builder>()!;
-        typeof(builder).GetMethod("build" + char.ToUpperInvariant(kind.ToString()[0]) + kind.ToString()[1..])!.Invoke(menu, null);
+        menu.Choose(kind);
         menu.startBuild();
         m.Host.Step(2);
         return m.Get<buildPlane>(C.GhostObject);
@@ -127,7 +127,8 @@ public class BuildingTests
         var villager = m.Spawn(UnitKind.villager, FreeSpot(m, clear: 3f, from: 10f));
         m.Host.Step(120);
         SceneObject Part(string name) => villager.FindDescendant(name)!;
-        m.Res.wood = 141;
+        float wood = BuildingTable.Of(BuildingKind.house).Wood + 101;
+        m.Res.wood = wood;
         m.TurnToFace(villager.Position);
         m.TapUnit(villager);
         Assert.True(Part(C.PanelBuild1).ActiveInTree);
@@ -141,7 +142,7 @@ public class BuildingTests
         Assert.False(Match.Pc(villager).isSelected);
         var ghost = m.Get<buildPlane>(C.GhostObject);
         Assert.True(m.Res.houseSelect);
-        Assert.Equal(141f, m.Res.wood);
+        Assert.Equal(wood, m.Res.wood);
 
         var spot = FreeSpot(m);
         TapGround(m, spot);
@@ -152,7 +153,7 @@ public class BuildingTests
         Tap(m, ghost.Owner.FindDescendant(C.LeftButton)!);
         Tap(m, ghost.Owner.FindDescendant(C.ConfirmButton)!);
         m.Host.Step();
-        Assert.Equal(101f, m.Res.wood);
+        Assert.Equal(wood - BuildingTable.Of(BuildingKind.house).Wood, m.Res.wood);
         Assert.False(m.Res.houseSelect);
         Assert.Throws<InvalidOperationException>(() => m.Obj(C.GhostObject));
         var house = m.Obj(nameof(BuildingKind.house) + Objects.Clone);

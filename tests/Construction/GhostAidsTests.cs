@@ -38,7 +38,7 @@ public class GhostAidsTests
         Assert.True(g.goodPlace);
         m.Key(Key.Enter);
         m.Host.Step();
-        Assert.Equal(460f, m.Res.wood);
+        Assert.Equal(500f - BuildingTable.Of(BuildingKind.house).Wood, m.Res.wood);
         Assert.NotNull(m.World.Find(nameof(BuildingKind.house) + Objects.Clone));
     }
 
@@ -288,8 +288,7 @@ public class GhostAidsTests
             }
             int ghosts = m.World.AllObjects.Count(o => o.Name == C.GhostObject && o.ActiveInTree);
             Assert.InRange(ghosts, 0, 1);
-            int flags = new[] { m.Res.houseSelect, m.Res.barrackSelect, m.Res.archerySelect, m.Res.towerSelect, m.Res.blacksmithSelect,
-                m.Res.farmSelect, m.Res.workshopSelect, m.Res.wallSelect }.Count(f => f);
+            int flags = BuildingTable.Placeable.Count(r => m.Res.Selecting(r.Kind));
             Assert.Equal(ghosts, flags);
             Assert.True(m.Res.wood >= 0 && m.Res.gold >= 0);
         }

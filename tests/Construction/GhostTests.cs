@@ -21,7 +21,7 @@ public class GhostTests
     [Fact]
     public void Confirming_with_exactly_the_cost_places_the_building_on_the_ground_under_the_ghost_with_its_heading()
     {
-        var y = new Yard(41);
+        var y = new Yard(BuildingTable.Of(BuildingKind.house).Wood + 1);   // one more than the menu asks
         var g = y.OpenGhost();
         y.TapGround(new Vector3(10, 0, 4));
         g.leftRotation(); g.leftRotation(); g.leftRotation(); g.rightRotation();
@@ -194,7 +194,7 @@ public class GhostTests
         g.builgHere();
         y.Host.Step();
         Assert.NotNull(y.World.Find("house(Clone)"));
-        Assert.Equal(60f, y.Res.wood);
+        Assert.Equal(100f - BuildingTable.Of(BuildingKind.house).Wood, y.Res.wood);
         Assert.False(y.AnyFlag);
     }
 }

@@ -1,4 +1,5 @@
 using PocketSiege.Game;
+using PocketSiege.Game.Content;
 
 namespace PocketSiege.Tests.Construction;
 
@@ -123,8 +124,7 @@ sealed class Yard
     public SceneObject? GhostObject => World.Find("buildPlane(Clone)");
     public buildPlane Ghost => GhostObject!.Get<buildPlane>()!;
 
-    public bool AnyFlag => Res.houseSelect || Res.barrackSelect || Res.archerySelect || Res.towerSelect ||
-                           Res.blacksmithSelect || Res.farmSelect || Res.workshopSelect || Res.wallSelect;
+    public bool AnyFlag => BuildingTable.Placeable.Any(r => Res.Selecting(r.Kind));
 
     /// <summary>Lets a ghost out through the menu and runs a frame so it starts.</summary>
     public buildPlane OpenGhost(Action<builder>? choose = null)

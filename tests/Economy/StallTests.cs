@@ -197,7 +197,7 @@ public class DepositRallyTests
     static SceneObject Recruit(Match m)
     {
         var before = m.Villagers().ToHashSet();
-        m.Center.Get<RecruitButtons>()!.BuyVillager();
+        m.Center.Get<RecruitButtons>()!.Buy(UnitKind.villager);
         for (int i = 0; i < 60 * 14 && m.Villagers().All(before.Contains); i++) m.Host.Step();
         m.Host.Step(2); // it starts and sets off
         return m.Villagers().Single(v => !before.Contains(v));

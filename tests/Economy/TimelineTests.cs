@@ -54,7 +54,7 @@ public class TimelineTests
             var o = Host.World.Create(Objects.UnitOf(kind));
             o.Tag = Tags.Player;
             var pc = o.Add<PlayerController>();
-            UnitTable.Of(kind).KindFlag(pc) = true;
+            pc.Kind = kind;
             pc.Enabled = false;
             return o;
         }

@@ -60,7 +60,7 @@ public class EconomyTests
 
         // buildings pay their price and nothing more
         var b = new EconomyFixture(choose);
-        Stock(b.Cen, 0, 40, 0);
+        Stock(b.Cen, 0, centerEnemy.HouseWood, 0);
         b.Frame();
         Assert.Equal((0, 1), (b.Cen.wood, b.Count("house")));
     }
@@ -91,7 +91,8 @@ public class EconomyTests
         var c = f.Cen;
         c.unitsQuantity = c.unitsLimit - 1;
         c.towerQuantity = 0;
-        Stock(c, 40, 15, 50);
+        // enough for a swordman, and for an archer with what the swordman leaves of the gold
+        Stock(c, Sword.Food, Bow.Wood, Sword.Gold + OpponentTable.Surcharge.Hard + Bow.Gold);
         f.Frame();
         Assert.Equal((c.unitsLimit + 1, 1, 1), (c.unitsQuantity, c.swordmanQuantity, c.archerQuantity));
         var quantity = c.unitsQuantity;
@@ -279,11 +280,11 @@ public class EconomyTests
         Stock(c, 0, 1000, 0);
         c.unitsQuantity = 3;
         f.Frame();
-        Assert.Equal((1, 3, 960), (c.houseQuantity, c.unitsLimit, c.wood));
+        Assert.Equal((1, 3, 1000 - centerEnemy.HouseWood), (c.houseQuantity, c.unitsLimit, c.wood));
         f.Frame();
         Assert.Equal(8, c.unitsLimit);
         f.Frame(10);
-        Assert.Equal((1, 880), (f.Count("house"), c.wood));   // the barrack, and nothing more until units are bought
+        Assert.Equal((1, 1000 - centerEnemy.HouseWood - centerEnemy.BarrackWood), (f.Count("house"), c.wood));   // the barrack, and nothing more until units are bought
         Assert.Equal(1, c.barrackQuantity);
     }
 

@@ -1,4 +1,5 @@
 using PocketSiege.Game;
+using PocketSiege.Game.Content;
 
 namespace PocketSiege.Tests.Opponent;
 
@@ -96,6 +97,23 @@ public class UnitsTests
         var toLast = made[^1].Owner.Position - s.Owner.Position;
         var facing = s.Owner.Forward;
         Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(toLast.X, 0, toLast.Z)), Vector3.Normalize(new Vector3(facing.X, 0, facing.Z))) > 0.999f);
+    }
+
+    // the opponent swordman's strike ends sooner than a player's melee strike: its attack animation stops after its own delay
+    [Fact]
+    public void A_swordman_s_strike_animation_ends_after_the_opponent_s_strike_delay_not_the_player_s()
+    {
+        var f = new UnitFixture();
+        var target = f.Player(new Vector3(1, 0, 0), 100f, 0);
+        var s = f.Sword(new Vector3(0, 0, 0), 6f, speedAttack: 5f);
+        var anim = s.Owner.GetInChildren<AnimationController>()!;
+        for (int i = 0; i < 60 && target.hp == 100f; i++) f.Step();
+        Assert.True(anim.GetBool(Vocabulary.AnimParams.Sword));
+        Assert.True(OpponentRow.MeleeStrikeDelay < UnitRow.MeleeStrikeDelay);
+        f.Seconds(OpponentRow.MeleeStrikeDelay - 0.05f);
+        Assert.True(anim.GetBool(Vocabulary.AnimParams.Sword));
+        f.Seconds(0.08f);
+        Assert.False(anim.GetBool(Vocabulary.AnimParams.Sword));
     }
 
     [Fact]

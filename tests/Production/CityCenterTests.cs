@@ -61,7 +61,7 @@ public class CityCenterTests
             b.Tag = Tags.Player;
             b.Position = at;
             b.Add<PlayerController>().build = true;
-            ProductionPanels.Barrack(m.World, b, ProductionPanels.OwnPanel(m.World, b, BuildingKind.barrack));
+            BuildingTable.Of(BuildingKind.barrack).Panel!(m.World, b, ProductionPanels.OwnPanel(m.World, b, BuildingKind.barrack));
             barrack = b.Get<center>()!;
         });
         m.Host.Step();
@@ -95,6 +95,24 @@ public class CityCenterTests
         ProductionPanels.Check(Raise(m, kind, 0));
     }
 
+    // the state kept by kind is checked like the named fields were: a kind left without its template or count is caught
+    [Theory]
+    [InlineData(BuildingKind.workshop, "the template of knight")]
+    [InlineData(BuildingKind.archery, "the picture of crossbowman")]
+    [InlineData(BuildingKind.barrack, "the count of archer")]
+    public void A_production_building_with_a_kind_left_unwired_fails_the_check(BuildingKind kind, string missing)
+    {
+        var m = new Match();
+        var b = Raise(m, kind, 0);
+        if (b.Get<unitShop>() is { } s)
+        {
+            if (kind == BuildingKind.workshop) s.SetTemplate(UnitKind.knight, null);
+            else s.SetPicture(UnitKind.crossbowman, null);
+        }
+        else b.Get<center>()!.SetCount(UnitKind.archer, null);
+        Assert.Contains(missing, Assert.Throws<InvalidOperationException>(() => ProductionPanels.Check(b)).Message);
+    }
+
     [Fact]
     public void A_barrack_trains_once_it_is_built_and_its_soldiers_gather_at_its_flag_not_the_centres()
     {
@@ -110,7 +128,7 @@ public class CityCenterTests
         b.FindDescendant(ProductionWidgets.BuyButton(UnitKind.swordman))!.Get<Button>()!.Click();
         var c = b.Get<center>()!;
         Assert.Equal(1, c.recruitSwordman);
-        Assert.Equal(360f, m.Res.food);
+        Assert.Equal(400f - UnitTable.Of(UnitKind.swordman).Food, m.Res.food);
         m.Wait(10.2f);
         var s = m.World.AllObjects.Single(o => o.Name == Objects.UnitOf(UnitKind.swordman));
         Platform.SceneGraphTests.AssertNear(Match.Pc(b).flag!.Position, s.Get<NavAgent>()!.Destination, 0.01f);

@@ -23,20 +23,11 @@ public class PanelTests
         w.World.Build(() =>
         {
             b = Bare(w, at ?? Vector3.Zero);
-            Fill(kind)(w.World, b, ProductionPanels.OwnPanel(w.World, b, kind));
+            BuildingTable.Of(kind).Panel!(w.World, b, ProductionPanels.OwnPanel(w.World, b, kind));
         });
         w.Step();
         return b.Get<T>()!;
     }
-
-    static Action<World, SceneObject, Image> Fill(BuildingKind kind) => kind switch
-    {
-        BuildingKind.cityCenter => ProductionPanels.CityCenter,
-        BuildingKind.barrack => ProductionPanels.Barrack,
-        BuildingKind.archery => ProductionPanels.Archery,
-        BuildingKind.workshop => ProductionPanels.Workshop,
-        _ => ProductionPanels.Blacksmith,
-    };
 
     static Button ButtonIn(SceneObject building, string name) => building.FindDescendant(name)!.Get<Button>()!;
 
@@ -49,13 +40,11 @@ public class PanelTests
     [Fact]
     public void Every_kind_can_be_recruited_somewhere_and_the_stronger_ones_only_behind_levels()
     {
-        var offered = new HashSet<UnitKind> { UnitKind.villager, UnitKind.swordman, UnitKind.archer };
-        foreach (var o in ProductionPanels.ArcheryOffers.Concat(ProductionPanels.WorkshopOffers)) offered.Add(o.Kind);
-        Assert.Equal(Enum.GetValues<UnitKind>().ToHashSet(), offered);
-        Assert.Contains(ProductionPanels.ArcheryOffers, o => o is { Kind: UnitKind.crossbowman, Level: 2 });
-        Assert.Contains(ProductionPanels.WorkshopOffers, o => o is { Kind: UnitKind.knight, Level: 2 });
-        Assert.Contains(ProductionPanels.WorkshopOffers, o => o is { Kind: UnitKind.viking, Level: 3 });
-        Assert.Contains(ProductionPanels.WorkshopOffers, o => o is { Kind: UnitKind.catapult, Level: 3 });
+        Assert.All(UnitTable.Rows, r => Assert.NotEmpty(r.RecruitedAt));
+        Assert.Equal(2, UnitTable.Of(UnitKind.crossbowman).LevelIn(BuildingKind.archery));
+        Assert.Equal(2, UnitTable.Of(UnitKind.knight).LevelIn(BuildingKind.workshop));
+        Assert.Equal(3, UnitTable.Of(UnitKind.viking).LevelIn(BuildingKind.workshop));
+        Assert.Equal(3, UnitTable.Of(UnitKind.catapult).LevelIn(BuildingKind.workshop));
     }
 
     [Fact]
@@ -122,8 +111,8 @@ public class PanelTests
     public static TheoryData<bool, UnitKind> ShopKinds()
     {
         var d = new TheoryData<bool, UnitKind>();
-        foreach (var o in ProductionPanels.ArcheryOffers) d.Add(false, o.Kind);
-        foreach (var o in ProductionPanels.WorkshopOffers) d.Add(true, o.Kind);
+        foreach (var r in UnitTable.RecruitedIn(BuildingKind.archery)) d.Add(false, r.Kind);
+        foreach (var r in UnitTable.RecruitedIn(BuildingKind.workshop)) d.Add(true, r.Kind);
         return d;
     }
 
@@ -185,7 +174,7 @@ public class PanelTests
             own = w.World.Create(Tags.FlagBarrack, b);
             own.Tag = Tags.FlagBarrack;
             b.Get<PlayerController>()!.flag = own;
-            ProductionPanels.Workshop(w.World, b, ProductionPanels.OwnPanel(w.World, b, BuildingKind.workshop));
+            BuildingTable.Of(BuildingKind.workshop).Panel!(w.World, b, ProductionPanels.OwnPanel(w.World, b, BuildingKind.workshop));
         });
         w.Step();
         Assert.Same(own, b.Get<unitShop>()!.flag);

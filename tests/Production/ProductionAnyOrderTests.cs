@@ -10,13 +10,16 @@ namespace PocketSiege.Tests.Production;
 /// </summary>
 public class ProductionAnyOrderTests
 {
-    static readonly Dictionary<UnitKind, float> Price = new()
-    {
-        [UnitKind.villager] = 30, [UnitKind.swordman] = 50, [UnitKind.archer] = 35, [UnitKind.catapult] = 85, [UnitKind.spearman] = 50,
-        [UnitKind.axeman] = 45, [UnitKind.crossbowman] = 40, [UnitKind.knight] = 70, [UnitKind.viking] = 105,
-    };
+    // what a unit of each kind holds of the stock: its whole price, all resources together
+    static readonly Dictionary<UnitKind, float> Price = UnitTable.Rows.ToDictionary(r => r.Kind, r => (float)(r.Food + r.Wood + r.Gold));
 
     static float OnMap(ProductionWorld w) => Price.Sum(p => w.Count(p.Key) * p.Value);
+
+    // every button of the building's panel, at any depth
+    static IEnumerable<Button> Buttons(SceneObject o) =>
+        (o.Get<Button>() is { } b ? new[] { b } : Array.Empty<Button>()).Concat(o.Children.SelectMany(Buttons));
+
+    static float Queued(center c) => center.Kinds.Sum(k => c.Queued(k) * Price[k]);
 
     public static TheoryData<int, float, int> Cases()
     {
@@ -37,21 +40,23 @@ public class ProductionAnyOrderTests
         var w = new ProductionWorld(stock, stock, stock, unitsLimit: limit);
         var c = w.Recruiting();
         var rng = new Random(seed);
-        var buttons = c.Owner.Children.Select(o => o.Get<Button>()).OfType<Button>().ToArray();
+        var buttons = Buttons(c.Owner).ToArray();
         Action[] ops = { c.setFlagON, c.cancelBuy, c.costInfoOFF, () => w.Host.Tap(w.Sky), () => w.Host.TapWorld(new Vector3(2, 0, 2)) };
         float total = 3 * stock, lost = 0;
         for (int i = 0; i < 400; i++)
         {
             int pick = rng.Next(10);
+            // a tap on the ground may have closed the panel: the player opens it again to press a button
+            if (pick < 5 && c.Owner.Exists()) c.Owner.Get<PlayerController>()?.selectPlayer();
             if (pick < 5) buttons[rng.Next(buttons.Length)].Click();
             else if (pick < 7) ops[rng.Next(ops.Length)]();
             else w.Step(rng.Next(1, 30));
             if (i == 300 && seed == 3)
             {
-                lost = c.recruitVillager * 30 + c.recruitSwordman * 50 + c.recruitArcher * 35;   // a fallen building takes its queue
+                lost = Queued(c);   // a fallen building takes its queue
                 w.World.DestroyNow(c.Owner);
             }
-            float queued = c.Owner.IsDestroyed ? 0 : c.recruitVillager * 30 + c.recruitSwordman * 50 + c.recruitArcher * 35;
+            float queued = c.Owner.IsDestroyed ? 0 : Queued(c);
             Assert.Equal(total, w.Stock + queued + OnMap(w) + lost);
             Assert.True(w.Res.food >= 0 && w.Res.wood >= 0 && w.Res.gold >= 0);
             Assert.False(c.swordmanOn && c.archerOn);
@@ -77,7 +82,8 @@ public class ProductionAnyOrderTests
         {
             if (rng.Next(4) == 0) w.Step(rng.Next(1, 20));
             else ops[rng.Next(ops.Length)]();
-            float levels = s.Level switch { 2 => 350, 3 => 780, _ => 0 };
+            const float lv2 = unitShop.Lv2Wood + unitShop.Lv2Gold, lv3 = unitShop.Lv3Wood + unitShop.Lv3Gold;
+            float levels = s.Level switch { 2 => lv2, 3 => lv2 + lv3, _ => 0 };
             float queued = s.Chosen == null ? 0 : s.orderQuantity * Price[Enum.Parse<UnitKind>(s.Chosen, ignoreCase: true)];
             if (i == 300 && seed == 3)
             {

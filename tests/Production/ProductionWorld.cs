@@ -75,9 +75,6 @@ sealed class ProductionWorld
         }
     }
 
-    public static Label Text(SceneObject parent, string name, string text = "") =>
-        Obj(parent, name).Add<Label>().Also(l => l.Text = text);
-
     public static SceneObject Obj(SceneObject parent, string name, bool active = true)
     {
         var o = parent.World.Create(name, parent);
@@ -85,107 +82,57 @@ sealed class ProductionWorld
         return o;
     }
 
-    public static Button Button(SceneObject parent, string name, Action click, bool active = true)
-    {
-        var b = Obj(parent, name, active).Add<Button>();
-        b.OnClick = click;
-        return b;
-    }
-
-    /// <summary>A building tagged as the player's at a point, with its door in front and its rally flag further out.</summary>
-    public SceneObject Building(string name, Vector3 at, string flagTag)
-    {
-        var o = World.Create(name);
-        o.Tag = Tags.Player;
-        o.Position = at;
-        var door = Obj(o, "door");
-        door.LocalPosition = new Vector3(0, 0, 3);
-        var flag = Obj(o, "flag");
-        flag.Tag = flagTag;
-        flag.LocalPosition = new Vector3(0, 0, 6);
-        return o;
-    }
-
-    /// <summary>A city centre or barrack with the recruiting wired to its widgets as the content wires it.</summary>
+    /// <summary>
+    /// A building recruiting villagers, swordsmen and archers on its queues, its panel wired as the game wires a
+    /// barrack's, and selected so its panel shows.
+    /// </summary>
     public center Recruiting(Vector3? at = null, string flagTag = Tags.FlagBarrack)
     {
         center c = null!;
         World.Build(() =>
         {
-            var o = Building("barrack", at ?? Vector3.Zero, flagTag);
-            c = o.Add<center>();
-            var buttons = o.Add<RecruitButtons>();
-            buttons.recruiting = c;
-            c.flag = o.FindChild("flag");
-            c.door = o.FindChild("door");
-            c.InfoFlag = Obj(o, "InfoFlag", false);
-            (c.villager, c.swordman, c.archer) = (Templates.Unit(UnitKind.villager), Templates.Unit(UnitKind.swordman), Templates.Unit(UnitKind.archer));
-            c.costInfo = Obj(o, "costInfo", false);
-            c.costInfoTx = Text(c.costInfo, "costInfoTx");
-            c.whitePanel = Obj(o, "whitePanel", false);
-            c.whiteBar = Obj(c.whitePanel, "whiteBar");
-            c.canvasWhitePanel = Obj(o, "canvasWhitePanel", false);
-            c.whiteBar2 = Obj(c.canvasWhitePanel, "whiteBar2");
-            c.buttonX = Button(o, "buttonX", c.cancelBuy, active: false).Owner;
-            Button(o, "buttonBuyVillager", buttons.BuyVillager);
-            c.buttonBuySwordman = Button(o, "buttonBuySwordman", buttons.BuySwordman).Owner;
-            c.buttonBuyArcher = Button(o, "buttonBuyArcher", buttons.BuyArcher).Owner;
-            c.villagerTx = Text(o, "villagerTx", "0");
-            c.swordmanTx = Text(o, "swordmanTx", "0");
-            c.archerTx = Text(o, "archerTx", "0");
-            c.costInfoTxInBuildPanel = Text(o, "caption", "Units");
+            var o = World.Create("barrack");
+            o.Tag = Tags.Player;
+            o.Position = at ?? Vector3.Zero;
+            var pc = o.Add<PlayerController>();
+            pc.build = true;
+            var flag = Obj(o, flagTag);
+            flag.Tag = flagTag;
+            flag.LocalPosition = new Vector3(0, 0, 6);
+            pc.flag = flag;
+            var kinds = new[] { UnitKind.villager, UnitKind.swordman, UnitKind.archer }.Select(UnitTable.Of).ToArray();
+            ProductionPanels.Queues(World, o, ProductionPanels.OwnPanel(World, o, BuildingKind.barrack), BuildingKind.barrack, kinds);
+            c = o.Get<center>()!;
         });
         Step();
+        c.Owner.Get<PlayerController>()!.selectPlayer();
         return c;
     }
 
-    /// <summary>A training building with levels, every kind's choosing button on the list page.</summary>
+    /// <summary>
+    /// A training building with levels offering every kind (those no workshop names from level 1), its panel wired as
+    /// the game wires a workshop's, and selected so its panel shows.
+    /// </summary>
     public unitShop Shop(byte timeToUpdate = 10, Vector3? at = null)
     {
         unitShop s = null!;
         World.Build(() =>
         {
-            var o = Building("workshop", at ?? Vector3.Zero, Tags.FlagBarrack);
-            s = o.Add<unitShop>();
+            var o = World.Create("workshop");
+            o.Tag = Tags.Player;
+            o.Position = at ?? Vector3.Zero;
+            o.Add<PlayerController>().build = true;
+            var offers = UnitTable.Rows.OrderBy(r => Math.Max(1, r.LevelIn(BuildingKind.workshop))).ToArray();
+            ProductionPanels.Shop(World, o, ProductionPanels.OwnPanel(World, o, BuildingKind.workshop), BuildingKind.workshop, offers);
+            s = o.Get<unitShop>()!;
             s.timeToUpdate = timeToUpdate;
-            s.flag = o.FindChild("flag");
-            s.flag!.SetActiveFlag(false);
-            s.door = o.FindChild("door");
-            s.InfoFlag = Obj(o, "InfoFlag", false);
-            (s.villager, s.swordman, s.archer) = (Templates.Unit(UnitKind.villager), Templates.Unit(UnitKind.swordman), Templates.Unit(UnitKind.archer));
-            (s.catapult, s.spearman, s.axeman) = (Templates.Unit(UnitKind.catapult), Templates.Unit(UnitKind.spearman), Templates.Unit(UnitKind.axeman));
-            (s.crossbowman, s.knight, s.viking) = (Templates.Unit(UnitKind.crossbowman), Templates.Unit(UnitKind.knight), Templates.Unit(UnitKind.viking));
-            s.panelBuild1 = Obj(o, "panelBuild1");
-            s.panelBuild2 = Obj(o, "panelBuild2", false);
-            var p2 = s.panelBuild2;
-            s.imageVillager = Obj(p2, "imageVillager", false);
-            s.imageSwordman = Obj(p2, "imageSwordman", false);
-            s.imageArcher = Obj(p2, "imageArcher", false);
-            s.imageCatapult = Obj(p2, "imageCatapult", false);
-            s.imageSpearman = Obj(p2, "imageSpearman", false);
-            s.imageAxeman = Obj(p2, "imageAxeman", false);
-            s.imageCrossbowman = Obj(p2, "imageCrossbowman", false);
-            s.imageKnight = Obj(p2, "imageKnight", false);
-            s.imageViking = Obj(p2, "imageViking", false);
-            s.unitName = Text(p2, "unitName");
-            s.unitInfo1 = Text(p2, "unitInfo1");
-            s.orderQuantityTX = Text(p2, "orderQuantityTX", "0");
-            s.noMoneyInfoPanel = Obj(p2, "noMoneyInfoPanel", false);
-            s.noMoneyInfo = Text(s.noMoneyInfoPanel, "noMoneyInfo");
-            s.barPanel1 = Obj(p2, "barPanel1", false);
-            s.whiteBarIn1 = Obj(s.barPanel1, "whiteBarIn1");
-            s.barPanel2 = Obj(o, "barPanel2", false);
-            s.whiteBarOut2 = Obj(s.barPanel2, "whiteBarOut2");
-            s.noMoneyInfoPanel2 = Obj(o, "noMoneyInfoPanel2", false);
-            s.noMoneyInfo2 = Text(s.noMoneyInfoPanel2, "noMoneyInfo2");
-            s.lv2Button = Button(s.panelBuild1, "lv2Button", s.levUP2).Owner;
-            s.lv3Button = Button(s.panelBuild1, "lv3Button", s.levUP3).Owner;
         });
         Step();
+        s.Owner.Get<PlayerController>()!.selectPlayer();
         return s;
     }
 
-    /// <summary>A blacksmith with its shop and both pages.</summary>
+    /// <summary>A blacksmith with its shop and both pages, its panel wired as the game wires a blacksmith's, and selected so its panel shows.</summary>
     public updatesShop Blacksmith(byte timeToUpdate = 20, Vector3? at = null)
     {
         updatesShop s = null!;
@@ -194,38 +141,19 @@ sealed class ProductionWorld
             var o = World.Create("blacksmith");
             o.Tag = Tags.Player;
             o.Position = at ?? Vector3.Zero;
-            o.Add<blacksmith>();
-            s = o.Add<updatesShop>();
+            o.Add<PlayerController>().build = true;
+            BuildingTable.Of(BuildingKind.blacksmith).Panel!(World, o, ProductionPanels.OwnPanel(World, o, BuildingKind.blacksmith));
+            s = o.Get<updatesShop>()!;
             s.timeToUpdate = timeToUpdate;
-            s.panelBuild1 = Obj(o, "panelBuild1");
-            s.panelBuild2 = Obj(o, "panelBuild2", false);
-            s.imageSword = Obj(s.panelBuild2, "imageSword", false);
-            s.imageBow = Obj(s.panelBuild2, "imageBow", false);
-            s.updateName = Text(s.panelBuild2, "updateName");
-            s.updateInfo1 = Text(s.panelBuild2, "updateInfo1");
-            s.updateInfo2 = Text(s.panelBuild2, "updateInfo2");
-            s.levelInfoSword = Text(s.panelBuild1, "levelInfoSword");
-            s.levelInfoBow = Text(s.panelBuild1, "levelInfoBow");
-            s.noMoneyInfoPanel = Obj(o, "noMoneyInfoPanel", false);
-            s.noMoneyInfo = Text(s.noMoneyInfoPanel, "noMoneyInfo");
-            s.barPanel1 = Obj(o, "barPanel1", false);
-            s.whiteBarIn1 = Obj(s.barPanel1, "whiteBarIn1");
-            s.barPanel2 = Obj(o, "barPanel2", false);
-            s.whiteBarOut2 = Obj(s.barPanel2, "whiteBarOut2");
         });
         Step();
+        s.Owner.Get<PlayerController>()!.selectPlayer();
         return s;
     }
 }
 
 static class FixtureExtensions
 {
-    public static T Also<T>(this T value, Action<T> act)
-    {
-        act(value);
-        return value;
-    }
-
     public static bool Shown(this SceneObject? o) => o != null && o.ActiveInTree;
 
     public static float Progress(this SceneObject? bar) => bar!.LocalScale.X;

@@ -7,7 +7,7 @@ public class RecruitingTests
 {
     static void Click(ProductionWorld w, center c, string button)
     {
-        c.Owner.FindChild(button)!.Get<Button>()!.Click();
+        c.Owner.FindDescendant(button)!.Get<Button>()!.Click();
     }
 
     [Fact]
@@ -18,7 +18,7 @@ public class RecruitingTests
         var c = w.Recruiting();
         for (int i = 1; i <= 5; i++)
         {
-            Click(w, c, "buttonBuyVillager");
+            Click(w, c, ProductionWidgets.BuyButton(UnitKind.villager));
             Assert.Equal(5 * price - price * i, w.Res.food);
         }
         Assert.Equal(5, c.recruitVillager);
@@ -65,7 +65,7 @@ public class RecruitingTests
         var (food, wood, gold) = ProductionWorld.PriceStock(kind, shortOf, elsewhere);
         bool passes = shortOf == null;
         w.SetStock(food, wood, gold);
-        Click(w, c, "buttonBuy" + UnitTable.Of(kind).Title);   // as the fixture names its buttons
+        Click(w, c, ProductionWidgets.BuyButton(kind));
         if (passes)
         {
             Assert.Equal(0f, w.Stock);
@@ -89,12 +89,12 @@ public class RecruitingTests
     {
         var w = new ProductionWorld(food: 200, gold: 200, wood: 200, units: 5, unitsLimit: 5);
         var c = w.Recruiting();
-        Click(w, c, "buttonBuyVillager");
-        Click(w, c, "buttonBuySwordman");
+        Click(w, c, ProductionWidgets.BuyButton(UnitKind.villager));
+        Click(w, c, ProductionWidgets.BuyButton(UnitKind.swordman));
         Assert.Equal(600f, w.Stock);
         Assert.Equal(0, c.recruitVillager + c.recruitSwordman);
         Assert.False(c.costInfo.Shown());
-        Assert.Equal("Swordman: 40 food, 10 gold", c.costInfoTxInBuildPanel!.Text);   // the caption follows every press
+        Assert.Equal(UnitTable.Of(UnitKind.swordman).RecruitLine, c.costInfoTxInBuildPanel!.Text);   // the caption follows every press
         Assert.True(c.buttonBuyArcher.Shown());
     }
 
@@ -104,10 +104,10 @@ public class RecruitingTests
         int price = UnitTable.Of(UnitKind.villager).Food;
         var w = new ProductionWorld(food: 3 * price);
         var c = w.Recruiting();
-        for (int i = 0; i < 3; i++) Click(w, c, "buttonBuyVillager");
+        for (int i = 0; i < 3; i++) Click(w, c, ProductionWidgets.BuyButton(UnitKind.villager));
         w.Seconds(6);
         Assert.Equal(6f, c.timCenter);
-        Click(w, c, "buttonX");
+        Click(w, c, ProductionWidgets.CancelButton);
         Assert.Equal(2, c.recruitVillager);
         Assert.Equal(price, w.Res.food);
         Assert.Equal("2", c.villagerTx!.Text);
@@ -121,24 +121,26 @@ public class RecruitingTests
 
     // the cancelled kind's button and the other barrack button that must come back with the emptied queue
     [Theory]
-    [InlineData("buttonBuyVillager", null)]
-    [InlineData("buttonBuySwordman", "buttonBuyArcher")]
-    [InlineData("buttonBuyArcher", "buttonBuySwordman")]
-    public void Cancelling_the_last_unit_gives_the_whole_cost_back_shows_Units_and_hides_the_cancel_button(string buy, string? other)
+    [InlineData(UnitKind.villager, null)]
+    [InlineData(UnitKind.swordman, UnitKind.archer)]
+    [InlineData(UnitKind.archer, UnitKind.swordman)]
+    public void Cancelling_the_last_unit_gives_the_whole_cost_back_shows_Units_and_hides_the_cancel_button(UnitKind kind, UnitKind? otherKind)
     {
+        string buy = ProductionWidgets.BuyButton(kind);
+        string? other = otherKind is UnitKind o ? ProductionWidgets.BuyButton(o) : null;
         var w = new ProductionWorld(food: 100, wood: 100, gold: 100);
         var c = w.Recruiting();
         Click(w, c, buy);
-        if (other != null) Assert.False(c.Owner.FindChild(other).Shown());
+        if (other != null) Assert.False(c.Owner.FindDescendant(other).Shown());
         w.Seconds(5);
-        Click(w, c, "buttonX");
+        Click(w, c, ProductionWidgets.CancelButton);
         Assert.Equal(300f, w.Stock);
         Assert.Equal("Units", c.costInfoTxInBuildPanel!.Text);
         Assert.False(c.buttonX.Shown());
         Assert.False(c.whitePanel.Shown() || c.canvasWhitePanel.Shown());
         Assert.False(c.villagerOn || c.swordmanOn || c.archerOn);
         Assert.Equal(0f, c.timCenter + c.timBarrack);
-        if (other != null) Assert.True(c.Owner.FindChild(other).Shown());
+        if (other != null) Assert.True(c.Owner.FindDescendant(other).Shown());
         w.Seconds(20);
         Assert.Equal(0, w.CountUnits());
     }
@@ -146,17 +148,18 @@ public class RecruitingTests
     [Fact]
     public void A_refused_swordsman_leaves_the_archer_button_and_a_passing_one_hides_it_until_its_queue_empties()
     {
-        var w = new ProductionWorld(food: 39, gold: 100);
+        var sword = UnitTable.Of(UnitKind.swordman);
+        var w = new ProductionWorld(food: sword.Food - 1, gold: 100);
         var c = w.Recruiting();
-        Click(w, c, "buttonBuySwordman");
+        Click(w, c, ProductionWidgets.BuyButton(UnitKind.swordman));
         Assert.True(c.buttonBuyArcher.Shown());
         Assert.False(c.buttonX.Shown());
 
-        w.SetStock(80, 0, 20);
-        Click(w, c, "buttonBuySwordman");
-        Click(w, c, "buttonBuySwordman");
+        w.SetStock(2 * sword.Food, 0, 2 * sword.Gold);
+        Click(w, c, ProductionWidgets.BuyButton(UnitKind.swordman));
+        Click(w, c, ProductionWidgets.BuyButton(UnitKind.swordman));
         Assert.False(c.buttonBuyArcher.Shown());
-        Click(w, c, "buttonBuyArcher");                  // hidden: the archer queue stays idle
+        Click(w, c, ProductionWidgets.BuyButton(UnitKind.archer));                  // hidden: the archer queue stays idle
         Assert.False(c.archerOn);
         Assert.Equal(2, c.recruitSwordman);
 
@@ -173,11 +176,11 @@ public class RecruitingTests
         var sword = UnitTable.Of(UnitKind.swordman);
         var w = ProductionWorld.Priced(UnitKind.swordman, 3);
         var c = w.Recruiting();
-        for (int i = 0; i < 3; i++) Click(w, c, "buttonBuySwordman");
+        for (int i = 0; i < 3; i++) Click(w, c, ProductionWidgets.BuyButton(UnitKind.swordman));
         Assert.Equal(0f, w.Stock);
         w.Seconds(4);
-        Click(w, c, "buttonX");
-        Click(w, c, "buttonX");
+        Click(w, c, ProductionWidgets.CancelButton);
+        Click(w, c, ProductionWidgets.CancelButton);
         Assert.Equal(2 * sword.Food, w.Res.food);
         Assert.Equal(2 * sword.Gold, w.Res.gold);
         Assert.Equal(1, c.recruitSwordman);
@@ -193,7 +196,7 @@ public class RecruitingTests
         var w = new ProductionWorld(food: 300, units: 9, unitsLimit: 10);
         var c = w.Recruiting();
         // only the units on the map count: nine of ten places taken, and four may still be queued
-        for (int i = 0; i < 4; i++) Click(w, c, "buttonBuyVillager");
+        for (int i = 0; i < 4; i++) Click(w, c, ProductionWidgets.BuyButton(UnitKind.villager));
         Assert.Equal(4, c.recruitVillager);
         w.Seconds(10);
         w.Step();
@@ -224,7 +227,7 @@ public class RecruitingTests
     {
         var w = ProductionWorld.Priced(UnitKind.villager);
         var c = w.Recruiting();
-        Click(w, c, "buttonBuyVillager");
+        Click(w, c, ProductionWidgets.BuyButton(UnitKind.villager));
         w.World.Time.TimeScale = speed;
         w.Host.Step(frames - 1, 1 / 16f);
         Assert.Equal(0, w.Count(UnitKind.villager));
@@ -237,7 +240,7 @@ public class RecruitingTests
     {
         var w = ProductionWorld.Priced(UnitKind.villager);
         var c = w.Recruiting();
-        Click(w, c, "buttonBuyVillager");
+        Click(w, c, ProductionWidgets.BuyButton(UnitKind.villager));
         w.Seconds(2);
         w.World.Time.TimeScale = 0;
         w.Step(200);
@@ -272,7 +275,7 @@ public class RecruitingTests
     {
         var w = ProductionWorld.Priced(UnitKind.swordman);
         var c = w.Recruiting();
-        Click(w, c, "buttonBuySwordman");
+        Click(w, c, ProductionWidgets.BuyButton(UnitKind.swordman));
         w.Seconds(10);
         var s = w.Units(UnitKind.swordman).Single();
         Platform.SceneGraphTests.AssertNear(c.door!.Position, s.Position, 0.3f);
@@ -297,7 +300,7 @@ public class RecruitingTests
         c.flag!.Position = new Vector3(-8, 0, 0);        // far out: the centre's flag is nearer to the door
         w.Step();
         Assert.False(fallback.ActiveInTree);
-        Click(w, c, "buttonBuySwordman");
+        Click(w, c, ProductionWidgets.BuyButton(UnitKind.swordman));
         w.Seconds(10);
         w.Step();
         var s = w.Units(UnitKind.swordman).Single();

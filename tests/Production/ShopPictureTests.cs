@@ -22,8 +22,7 @@ public class ShopPictureTests
             b.Tag = Tags.Player;
             b.Add<PlayerController>().build = true;
             var panel = ProductionPanels.OwnPanel(w.World, b, kind);
-            if (kind == BuildingKind.workshop) ProductionPanels.Workshop(w.World, b, panel);
-            else ProductionPanels.Archery(w.World, b, panel);
+            ProductionPanels.Shop(w.World, b, panel, kind);
         });
         w.Step();
         var s = b.Get<unitShop>()!;
@@ -33,9 +32,9 @@ public class ShopPictureTests
         foreach (var name in choices.Split(' '))
         {
             var row = UnitTable.Of(Enum.Parse<UnitKind>(name));
-            row.ShopChoose(s)();
+            s.Choose(row.Kind);
             w.Step();
-            var spot = row.ShopPicture(s)!.Get<Image>()!.Rect.Center;
+            var spot = s.PictureOf(row.Kind)!.Get<Image>()!.Rect.Center;
             w.World.Ui.CollectDrawList(drawn);
             var top = drawn.Last(d => d is Label && d.Rect.Contains(spot) && d.Owner.Name == "initials");
             Assert.Equal(row.Title[..2].ToUpperInvariant(), ((Label)top).Text);

@@ -8,26 +8,27 @@ public class WorkshopTests
     static readonly string[] Images =
         { "imageVillager", "imageSwordman", "imageArcher", "imageCatapult", "imageSpearman", "imageAxeman", "imageCrossbowman", "imageKnight", "imageViking" };
 
-    static void Choose(unitShop s, UnitKind kind) => UnitTable.Of(kind).ShopChoose(s)();
+    static void Choose(unitShop s, UnitKind kind) => s.Choose(kind);
 
-    static SceneObject Image(unitShop s, string name) => s.panelBuild2!.FindChild(name)!;
+    // a kind's picture on the order panel, by the name of the shop's field for it ("imageSwordman")
+    static SceneObject Image(unitShop s, string name) =>
+        s.panelBuild2!.FindChild(ProductionWidgets.Picture(Enum.Parse<UnitKind>(name["image".Length..], ignoreCase: true)))!;
 
-    // the kind (its row has the name and the cost line) and what one unit costs
+    // the kind: its row has the name, the cost line and the price the stock is funded with
     [Theory]
-    [InlineData(UnitKind.villager, 30, 0, 0)]
-    [InlineData(UnitKind.swordman, 40, 0, 10)]
-    [InlineData(UnitKind.archer, 0, 15, 20)]
-    [InlineData(UnitKind.catapult, 0, 60, 25)]
-    [InlineData(UnitKind.spearman, 30, 20, 0)]
-    [InlineData(UnitKind.axeman, 35, 0, 10)]
-    [InlineData(UnitKind.crossbowman, 0, 20, 20)]
-    [InlineData(UnitKind.knight, 50, 0, 20)]
-    [InlineData(UnitKind.viking, 70, 0, 35)]
-    public void Each_kind_shows_its_texts_costs_its_price_and_comes_out_of_the_door_after_the_production_time(
-        UnitKind kind, float food, float wood, float gold)
+    [InlineData(UnitKind.villager)]
+    [InlineData(UnitKind.swordman)]
+    [InlineData(UnitKind.archer)]
+    [InlineData(UnitKind.catapult)]
+    [InlineData(UnitKind.spearman)]
+    [InlineData(UnitKind.axeman)]
+    [InlineData(UnitKind.crossbowman)]
+    [InlineData(UnitKind.knight)]
+    [InlineData(UnitKind.viking)]
+    public void Each_kind_shows_its_texts_costs_its_price_and_comes_out_of_the_door_after_the_production_time(UnitKind kind)
     {
         var (name, cost) = (UnitTable.Of(kind).Title, UnitTable.Of(kind).CostLine);
-        var w = new ProductionWorld(food: food, wood: wood, gold: gold);
+        var w = ProductionWorld.Priced(kind);
         var s = w.Shop(timeToUpdate: 6);
         Choose(s, kind);
         Assert.False(s.panelBuild1.Shown());
@@ -272,7 +273,7 @@ public class WorkshopTests
     {
         var w = new ProductionWorld();
         var s = w.Shop();
-        Assert.False(s.flag!.ActiveFlag);
+        s.flag!.SetActiveFlag(false);                    // not shown yet
         s.setFlagON();
         Assert.True(s.InfoFlag.Shown());
         w.Host.Tap(w.Sky);

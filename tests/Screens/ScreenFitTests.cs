@@ -67,9 +67,9 @@ public class ScreenFitTests
         {
             CloseTask(m);
             SelectOnly(m, m.Center);
-            m.Center.Get<RecruitButtons>()!.BuyVillager();
+            m.Center.Get<RecruitButtons>()!.Buy(UnitKind.villager);
             m.Res.food = 0;
-            m.Center.Get<RecruitButtons>()!.BuyVillager();
+            m.Center.Get<RecruitButtons>()!.Buy(UnitKind.villager);
             m.Host.Step(3);
         },
         ["pause menu"] = m => m.Click(Widgets.PauseButton),
@@ -202,6 +202,54 @@ public class ScreenFitTests
         var back = Rects();
         Assert.Equal("", string.Join("\n", wide.Where(kv => !back.TryGetValue(kv.Key, out var r) || r != kv.Value).Select(kv => kv.Key + " " + kv.Value + " -> " + (back.TryGetValue(kv.Key, out var r2) ? r2.ToString() : "gone"))));
         Assert.Equal(wide, back);
+    }
+
+    // ---- the panels laid out for two more kinds of each sort than the tables hold
+
+    static UnitRow TrialUnit(UnitKind like, int n, RecruitPlace at) =>
+        UnitTable.Of(like) with { Kind = (UnitKind)(100 + n), Title = "Trial " + (char)('A' + n), RecruitedAt = [at] };
+
+    static BuildingRow TrialBuilding(int n) => BuildingTable.Of(BuildingKind.blacksmith) with { Kind = (BuildingKind)(100 + n), Name = "Trial hall " + n };
+
+    public static TheoryData<string> TrialPanels => new() { "build menu", "barrack", "archery", "workshop" };
+
+    [Theory]
+    [MemberData(nameof(TrialPanels))]
+    public void Every_panel_still_fits_with_two_more_kinds_of_its_sort(string panel)
+    {
+        var m = new Match();
+        CloseTask(m);
+        SceneObject o = null!;
+        m.World.Build(() =>
+        {
+            o = m.World.Create("trial " + panel);
+            o.Tag = Tags.Player;
+            o.Position = m.Center.Position + new Vector3(-14, 0, 8);
+            var pc = o.Add<PlayerController>();
+            pc.build = panel != "build menu";
+            if (panel == "build menu")
+            {
+                var canvas = UiKit.Canvas(m.World, Vocabulary.Parts.UnitCanvas, 5, o).Owner;
+                var unitPanel = UiKit.Panel(m.World, canvas, "unitPanel", Anchor.Bottom, new Vector2(0, -HudLayout.Margin), HudLayout.UnitPanel,
+                    UiKit.SelectionPanelColor);
+                pc.GOCanvas = canvas;
+                ConstructionTemplates.BuildMenu(m.World, o, canvas, unitPanel, [.. BuildingTable.Placeable, TrialBuilding(1), TrialBuilding(2)]);
+                return;
+            }
+            var kind = Enum.Parse<BuildingKind>(panel);
+            var own = ProductionPanels.OwnPanel(m.World, o, kind);
+            if (kind == BuildingKind.barrack)
+                ProductionPanels.Queues(m.World, o, own, kind,
+                    [.. UnitTable.RecruitedIn(kind), TrialUnit(UnitKind.swordman, 1, new(kind)), TrialUnit(UnitKind.archer, 2, new(kind))]);
+            else
+                // the trial kinds come at the top level, so its button runs on into a second row in the workshop
+                ProductionPanels.Shop(m.World, o, own, kind,
+                    [.. UnitTable.RecruitedIn(kind), TrialUnit(UnitKind.axeman, 1, new(kind, 3)), TrialUnit(UnitKind.crossbowman, 2, new(kind, 3))]);
+        });
+        m.Host.Step();
+        SelectOnly(m, o);
+        m.Host.Step(2);
+        AssertFits(m, "trial " + panel);
     }
 
     static void AssertFits(Match m, string screen)

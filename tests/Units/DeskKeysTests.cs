@@ -56,10 +56,10 @@ public class DeskKeysTests
 
     public static TheoryData<BuildingKind, UnitKind[]> Shops => new()
     {
-        { BuildingKind.cityCenter, ProductionPanels.CityCenterRecruits },
-        { BuildingKind.barrack, ProductionPanels.BarrackRecruits },
-        { BuildingKind.archery, ProductionPanels.ArcheryOffers.Select(o => o.Kind).ToArray() },
-        { BuildingKind.workshop, ProductionPanels.WorkshopOffers.Select(o => o.Kind).ToArray() },
+        { BuildingKind.cityCenter, UnitTable.RecruitedIn(BuildingKind.cityCenter).Select(r => r.Kind).ToArray() },
+        { BuildingKind.barrack, UnitTable.RecruitedIn(BuildingKind.barrack).Select(r => r.Kind).ToArray() },
+        { BuildingKind.archery, UnitTable.RecruitedIn(BuildingKind.archery).Select(r => r.Kind).ToArray() },
+        { BuildingKind.workshop, UnitTable.RecruitedIn(BuildingKind.workshop).Select(r => r.Kind).ToArray() },
     };
 
     [Theory]

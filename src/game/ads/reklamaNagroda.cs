@@ -80,10 +80,9 @@ public sealed class reklamaNagroda : Behaviour
     {
         if (res != null)
         {
-            res.food += RewardBundle.Food;
-            res.wood += RewardBundle.Wood;
-            res.gold += RewardBundle.Gold;
-            res.resourcesUpdate();
+            res.Gain(Content.Resource.food, RewardBundle.Food);
+            res.Gain(Content.Resource.wood, RewardBundle.Wood);
+            res.Gain(Content.Resource.gold, RewardBundle.Gold);
         }
         nagroda?.SetActiveFlag(false);
         buttonAD?.SetActiveFlag(false);

@@ -61,14 +61,12 @@ public sealed class FarmField : Behaviour
     public void sowAgain()
     {
         if (!Fallow || cropTemplate == null) return;
-        if (res == null || res.wood < sowCost)
+        if (res == null || !res.TryPay(Price.Of(sowCost, 0)))
         {
             noMoneyInfo?.SetActiveFlag(true);
             CallLater(sowInfoOff, 2f);
             return;
         }
-        res.wood -= sowCost;
-        res.resourcesUpdate();
         var parent = cropParent.Exists() ? cropParent! : sceneObject;
         crop = Instantiate(cropTemplate, parent.Position, parent.Rotation);
         crop.SetParent(parent, keepWorldTransform: true);

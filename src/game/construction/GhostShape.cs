@@ -47,7 +47,7 @@ public sealed class GhostShape : Behaviour
         if (res == null) return -1;
         var kinds = BuildingTable.Placeable;
         for (int i = 0; i < kinds.Count; i++)
-            if (kinds[i].Selected!(res)) return i;
+            if (res.Selecting(kinds[i].Kind)) return i;
         return -1;
     }
 }

@@ -10,21 +10,27 @@ namespace PocketSiege.Game;
 /// Confirming charges the chosen kind (its row's price) and puts its building on the ground under the ghost; confirming
 /// and cancelling both clear every build-selection flag.
 /// </summary>
-[Hashed("gone", "goodPlace", "rotacjaNaPlus"), NotHashed(Because.Link, "archery", "barrack", "blacksmith", "farm", "house", "tower", "wall", "workshop", "panelX", "panelYN", "res", "rigB")]
+[Hashed("gone", "goodPlace", "rotacjaNaPlus"), NotHashed(Because.Link, "panelX", "panelYN", "res", "rigB", "templates")]
 public sealed class buildPlane : Behaviour
 {
     public bool goodPlace;
     public SceneObject? panelYN;
     public SceneObject? panelX;
     RigidBody? rigB;
-    public Template? house;
-    public Template? barrack;
-    public Template? archery;
-    public Template? tower;
-    public Template? blacksmith;
-    public Template? farm;
-    public Template? workshop;
-    public Template? wall;
+    readonly Dictionary<BuildingKind, Template?> templates = BuildingTable.Placeable.ToDictionary(r => r.Kind, _ => (Template?)null);
+
+    public Template? house { get => templates[BuildingKind.house]; set => templates[BuildingKind.house] = value; }
+    public Template? barrack { get => templates[BuildingKind.barrack]; set => templates[BuildingKind.barrack] = value; }
+    public Template? archery { get => templates[BuildingKind.archery]; set => templates[BuildingKind.archery] = value; }
+    public Template? tower { get => templates[BuildingKind.tower]; set => templates[BuildingKind.tower] = value; }
+    public Template? blacksmith { get => templates[BuildingKind.blacksmith]; set => templates[BuildingKind.blacksmith] = value; }
+    public Template? farm { get => templates[BuildingKind.farm]; set => templates[BuildingKind.farm] = value; }
+    public Template? workshop { get => templates[BuildingKind.workshop]; set => templates[BuildingKind.workshop] = value; }
+    public Template? wall { get => templates[BuildingKind.wall]; set => templates[BuildingKind.wall] = value; }
+
+    /// <summary>The building a confirmed ghost of a kind puts down.</summary>
+    public Template? TemplateOf(BuildingKind kind) => templates[kind];
+    public void SetTemplate(BuildingKind kind, Template? template) => templates[kind] = template;
     public int rotacjaNaPlus;
     public resources? res;
 
@@ -97,18 +103,15 @@ public sealed class buildPlane : Behaviour
         if (r != null)
         {
             foreach (var row in BuildingTable.Placeable)
-                if (Place(row.Selected!(r), row.Wood, row.Gold, row.Placed?.Invoke(this), place, heading)) return;
+                if (Place(r.Selecting(row.Kind), row.Price, templates[row.Kind], place, heading)) return;
         }
         // the stockpile fell since the menu let the ghost out: nothing is built or charged
         cancelBuild();
     }
 
-    bool Place(bool selected, float wood, float gold, Template? template, Vector3 place, Quaternion heading)
+    bool Place(bool selected, Price price, Template? template, Vector3 place, Quaternion heading)
     {
-        if (!selected || template == null || res!.wood < wood || res.gold < gold) return false;
-        res.wood -= wood;
-        res.gold -= gold;
-        res.resourcesUpdate();
+        if (!selected || template == null || !res!.TryPay(price)) return false;
         cancelBuild();
         Instantiate(template, place, heading);
         return true;
@@ -123,7 +126,7 @@ public sealed class buildPlane : Behaviour
         sceneObject.SetActiveFlag(false);
         Destroy(sceneObject);
         if (Stockpile() == null) return;
-        foreach (var row in BuildingTable.Placeable) row.Selected!(res!) = false;
+        foreach (var row in BuildingTable.Placeable) res!.Select(row.Kind, false);
     }
 
     public void leftRotation() => Turn(20);

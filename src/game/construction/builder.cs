@@ -9,35 +9,35 @@ namespace PocketSiege.Game;
 /// the cost), records the kind in the stockpile's build-selection flags and lets out the placement ghost. It charges nothing.
 /// Names, costs, messages, pictures and flags are read from each kind's row.
 /// </summary>
-[Hashed("archery", "barrack", "blacksmith", "farm", "house", "tower", "wall", "workshop"), NotHashed(Because.Link, "buildPlane", "buildPlaneInstance", "imageArchery", "imageBarrack", "imageBlacksmith", "imageFarm", "imageHouse", "imageTower", "imageWall", "imageWorkshop", "noMoneyInfo", "panelBuild1", "panelBuild2", "plaCon", "res"), NotHashed(Because.Looks, "buildInfoTx", "noMoneyInfoTx", "unitName"), NotHashed(Because.Scratch, "waitingGhosts")]
+[Hashed("choice"), NotHashed(Because.Link, "buildPlane", "buildPlaneInstance", "images", "noMoneyInfo", "panelBuild1", "panelBuild2", "plaCon", "res"), NotHashed(Because.Looks, "buildInfoTx", "noMoneyInfoTx", "unitName"), NotHashed(Because.Scratch, "waitingGhosts")]
 public sealed class builder : Behaviour
 {
     public Template? buildPlane;
     public SceneObject? noMoneyInfo;
     public SceneObject? panelBuild1;
     public SceneObject? panelBuild2;
-    public SceneObject? imageHouse;
-    public SceneObject? imageBarrack;
-    public SceneObject? imageArchery;
-    public SceneObject? imageTower;
-    public SceneObject? imageBlacksmith;
-    public SceneObject? imageFarm;
-    public SceneObject? imageWorkshop;
-    public SceneObject? imageWall;
     public resources? res;
     public PlayerController? plaCon;
     public SceneObject? buildPlaneInstance;
     public Label? unitName;
     public Label? noMoneyInfoTx;
     public Label? buildInfoTx;
-    bool house;
-    bool barrack;
-    bool archery;
-    bool tower;
-    bool blacksmith;
-    bool farm;
-    bool workshop;
-    bool wall;
+    // the kind chosen on the first page, and each kind's picture on the second, kept by kind
+    readonly Dictionary<BuildingKind, bool> choice = BuildingTable.Placeable.ToDictionary(r => r.Kind, _ => false);
+    readonly Dictionary<BuildingKind, SceneObject?> images = BuildingTable.Placeable.ToDictionary(r => r.Kind, _ => (SceneObject?)null);
+
+    public SceneObject? imageHouse { get => images[BuildingKind.house]; set => images[BuildingKind.house] = value; }
+    public SceneObject? imageBarrack { get => images[BuildingKind.barrack]; set => images[BuildingKind.barrack] = value; }
+    public SceneObject? imageArchery { get => images[BuildingKind.archery]; set => images[BuildingKind.archery] = value; }
+    public SceneObject? imageTower { get => images[BuildingKind.tower]; set => images[BuildingKind.tower] = value; }
+    public SceneObject? imageBlacksmith { get => images[BuildingKind.blacksmith]; set => images[BuildingKind.blacksmith] = value; }
+    public SceneObject? imageFarm { get => images[BuildingKind.farm]; set => images[BuildingKind.farm] = value; }
+    public SceneObject? imageWorkshop { get => images[BuildingKind.workshop]; set => images[BuildingKind.workshop] = value; }
+    public SceneObject? imageWall { get => images[BuildingKind.wall]; set => images[BuildingKind.wall] = value; }
+
+    /// <summary>A kind's picture on the second page.</summary>
+    public SceneObject? PictureOf(BuildingKind kind) => images[kind];
+    public void SetPicture(BuildingKind kind, SceneObject? picture) => images[kind] = picture;
 
     readonly List<SceneObject> waitingGhosts = new();
 
@@ -47,49 +47,32 @@ public sealed class builder : Behaviour
         plaCon = sceneObject.Get<PlayerController>();
     }
 
-    public void buildHouse() => Chosen(BuildingKind.house);
-    public void buildBarrack() => Chosen(BuildingKind.barrack);
-    public void buildArchery() => Chosen(BuildingKind.archery);
-    public void buildTower() => Chosen(BuildingKind.tower);
-    public void buildBlacksmith() => Chosen(BuildingKind.blacksmith);
-    public void buildFarm() => Chosen(BuildingKind.farm);
-    public void buildWorkshop() => Chosen(BuildingKind.workshop);
-    public void buildWall() => Chosen(BuildingKind.wall);
+    public void buildHouse() => Choose(BuildingKind.house);
+    public void buildBarrack() => Choose(BuildingKind.barrack);
+    public void buildArchery() => Choose(BuildingKind.archery);
+    public void buildTower() => Choose(BuildingKind.tower);
+    public void buildBlacksmith() => Choose(BuildingKind.blacksmith);
+    public void buildFarm() => Choose(BuildingKind.farm);
+    public void buildWorkshop() => Choose(BuildingKind.workshop);
+    public void buildWall() => Choose(BuildingKind.wall);
 
-    // the menu's own record of which kinds were chosen, one named flag each
-    ref bool Choice(BuildingKind kind)
+    /// <summary>A kind chosen on the first page: the second shows its name, cost and picture.</summary>
+    public void Choose(BuildingKind kind)
     {
-        switch (kind)
-        {
-            case BuildingKind.house: return ref house;
-            case BuildingKind.barrack: return ref barrack;
-            case BuildingKind.archery: return ref archery;
-            case BuildingKind.tower: return ref tower;
-            case BuildingKind.blacksmith: return ref blacksmith;
-            case BuildingKind.farm: return ref farm;
-            case BuildingKind.workshop: return ref workshop;
-            case BuildingKind.wall: return ref wall;
-            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a kind the menu offers");
-        }
-    }
-
-    // a kind chosen on the first page: the second shows its name, cost and picture
-    void Chosen(BuildingKind kind)
-    {
-        Choice(kind) = true;
+        choice[kind] = true;
         var row = BuildingTable.Of(kind);
         if (unitName != null) unitName.Text = row.Name;
         if (buildInfoTx != null) buildInfoTx.Text = row.CostLine;
         panelBuild1?.SetActiveFlag(false);
         panelBuild2?.SetActiveFlag(true);
-        row.MenuImage?.Invoke(this)?.SetActiveFlag(true);
+        images[kind]?.SetActiveFlag(true);
     }
 
     /// <summary>The build button: the first chosen kind the stockpile can afford lets out its ghost.</summary>
     public void startBuild()
     {
         foreach (var row in BuildingTable.Placeable)
-            if (Choice(row.Kind)) Try(row);
+            if (choice[row.Kind]) Try(row);
     }
 
     void Try(BuildingRow row)
@@ -103,7 +86,7 @@ public sealed class builder : Behaviour
         }
         // one ghost at a time: a new build replaces the ghost that still waits, so its flag cannot linger
         CancelWaitingGhosts();
-        row.Selected!(res) = true;
+        res.Select(row.Kind, true);
         SceneObject? ghost = null;
         if (buildPlane != null)
         {
@@ -129,9 +112,9 @@ public sealed class builder : Behaviour
     {
         panelBuild1?.SetActiveFlag(true);
         panelBuild2?.SetActiveFlag(false);
-        foreach (var row in BuildingTable.Placeable) Choice(row.Kind) = false;
+        foreach (var row in BuildingTable.Placeable) choice[row.Kind] = false;
         noMoneyInfo?.SetActiveFlag(false);
-        foreach (var row in BuildingTable.Placeable) row.MenuImage?.Invoke(this)?.SetActiveFlag(false);
+        foreach (var row in BuildingTable.Placeable) images[row.Kind]?.SetActiveFlag(false);
     }
 
     /// <summary>Hides the short-of-resources message; reached as a delayed call.</summary>

@@ -1,3 +1,4 @@
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -26,22 +27,15 @@ public sealed class ArcherUnit : Behaviour
 
     protected override void OnFrame()
     {
-        var self = sceneObject;
-        tim -= frameTime;
         // as the swordman: halted by any player collider in reach, facing the last of them
-        if (!Physics.LastInSphere(self.Position, range, Vocabulary.Tags.Player, out var last))
-        {
-            Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
-            return;
-        }
-        Seeking.Halt(self, agent);
+        if (!SoldierReach.InReach(this, range, ref tim, agent, wantsFirst: false, out _, out var last)) return;
         if (tim <= 0f)
         {
             tim = speedAttack;
-            CallLater(shooterAttackCall ??= shooterAttack, 1f);
+            CallLater(shooterAttackCall ??= shooterAttack, OpponentRow.RangedStrikeDelay);
             anim?.AttackOn();
         }
-        self.TurnToFace(last!.Owner.Position);
+        sceneObject.TurnToFace(last.Owner.Position);
     }
 
     void shooterAttack()

@@ -1,3 +1,4 @@
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -26,21 +27,10 @@ public sealed class SwordUnit : Behaviour
 
     protected override void OnFrame()
     {
-        var self = sceneObject;
-        tim -= frameTime;
-        // every player collider in reach halts the unit and turns it to face it, and the first one when the countdown
-        // has run out takes the strike (which resets the countdown): so the strike goes to the first in query order,
-        // the unit ends facing the last, and only those two are needed, the first only when it strikes
-        if (!Physics.LastInSphere(self.Position, range, Vocabulary.Tags.Player, out var last))
-        {
-            Seeking.Nearest(World, Vocabulary.Tags.Player, self, agent);
-            return;
-        }
-        Collider? first = null;
-        if (tim <= 0f) Physics.FirstInSphere(self.Position, range, Vocabulary.Tags.Player, out first);
-        Seeking.Halt(self, agent);
+        // the first player collider in query order takes the strike when the countdown has run out (which resets it)
+        if (!SoldierReach.InReach(this, range, ref tim, agent, wantsFirst: true, out var first, out var last)) return;
         if (first != null) Strike(first.Owner);
-        self.TurnToFace(last!.Owner.Position);
+        sceneObject.TurnToFace(last.Owner.Position);
     }
 
     void Strike(SceneObject target)
@@ -49,7 +39,7 @@ public sealed class SwordUnit : Behaviour
         target.Get<hpAll>()?.TakeHit(attack);
         anim?.AttackOn();
         audioWeapon?.Play();
-        CallLater(maleAttackCall ??= maleAttack, 0.5f);
+        CallLater(maleAttackCall ??= maleAttack, OpponentRow.MeleeStrikeDelay);
     }
 
     void maleAttack()

@@ -25,6 +25,6 @@ public sealed class ChosenPicture : Behaviour
         shown = chosen;
         var rows = UnitTable.Rows;
         for (int i = 0; i < rows.Count; i++)
-            rows[i].ShopPicture(Shop)?.FindChild(Face)?.SetActiveFlag(rows[i].Title == chosen);
+            Shop.PictureOf(rows[i].Kind)?.FindChild(Face)?.SetActiveFlag(rows[i].Title == chosen);
     }
 }

@@ -5,44 +5,84 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// Recruiting in the player's city centre and barracks: one paid queue per unit kind (villager, swordsman, archer),
-/// a unit every recruit time of its kind's row (10 s of game time) at the door while the population has room, refunds
-/// on cancel, and the rally flag that the next tap places. Prices and texts are the kinds' rows'. What a building
-/// recruits follows only from the buy buttons its panel offers.
+/// Recruiting in the player's city centre and barracks: one paid queue per unit kind, a unit every recruit time of its
+/// kind's row (10 s of game time) at the door while the population has room, refunds on cancel, and the rally flag
+/// that the next tap places. Every kind a city centre or barrack recruits has its queue here, kept by kind; the city
+/// centre's kinds run on one timer, the barrack's kinds share the other, so one of those runs at a time. Prices and
+/// texts are the kinds' rows'. What a building recruits follows only from the buy buttons its panel offers.
 /// </summary>
-[Hashed("archerOn", "recruitArcher", "recruitSwordman", "recruitVillager", "setFlag", "swordmanOn", "timBarrack", "timCenter", "villagerOn"), NotHashed(Because.Link, "InfoFlag", "archer", "buttonBuyArcher", "buttonBuySwordman", "buttonX", "canvasWhitePanel", "costInfo", "door", "flag", "gc", "resor", "swordman", "villager", "whiteBar", "whiteBar2", "whitePanel"), NotHashed(Because.Looks, "archerTx", "costInfoTx", "costInfoTxInBuildPanel", "swordmanTx", "villagerTx")]
+[Hashed("queueOn", "queued", "setFlag", "timBarrack", "timCenter"), NotHashed(Because.Link, "InfoFlag", "buttons", "buttonX", "canvasWhitePanel", "costInfo", "door", "flag", "gc", "resor", "templates", "whiteBar", "whiteBar2", "whitePanel"), NotHashed(Because.Looks, "costInfoTx", "costInfoTxInBuildPanel", "counts")]
 public sealed class center : Behaviour
 {
+    /// <summary>The kinds a city centre or a barrack recruits, in the order of the rows: the order queues run in.</summary>
+    public static readonly IReadOnlyList<UnitKind> Kinds = UnitTable.Rows
+        .Where(r => Array.Exists(r.RecruitedAt, p => BuildingTable.Of(p.Building).Trains == Training.Queues)).Select(r => r.Kind).ToArray();
+
+    // the kinds on the city centre's timer; the rest share the barrack's
+    static readonly HashSet<UnitKind> centreTimed = Kinds.Where(k => UnitTable.Of(k).RecruitedIn(BuildingKind.cityCenter)).ToHashSet();
+
+    readonly Dictionary<UnitKind, Template?> templates = Kinds.ToDictionary(k => k, _ => (Template?)null);
+    readonly Dictionary<UnitKind, bool> queueOn = Kinds.ToDictionary(k => k, _ => false);
+    readonly Dictionary<UnitKind, int> queued = Kinds.ToDictionary(k => k, _ => 0);
+    readonly Dictionary<UnitKind, Label?> counts = Kinds.ToDictionary(k => k, _ => (Label?)null);
+    readonly Dictionary<UnitKind, SceneObject?> buttons = Kinds.ToDictionary(k => k, _ => (SceneObject?)null);
+
     public SceneObject? flag;
     public SceneObject? InfoFlag;
-    public Template? villager;
-    public Template? swordman;
-    public Template? archer;
     public SceneObject? costInfo;
-    public bool villagerOn;
-    public bool swordmanOn;
-    public bool archerOn;
     public bool setFlag;
     public SceneObject? whitePanel;
     public SceneObject? canvasWhitePanel;
     public SceneObject? whiteBar;
     public SceneObject? whiteBar2;
     public SceneObject? buttonX;
-    public SceneObject? buttonBuySwordman;
-    public SceneObject? buttonBuyArcher;
     public Label? costInfoTx;
-    public Label? villagerTx;
-    public Label? swordmanTx;
-    public Label? archerTx;
     public Label? costInfoTxInBuildPanel;
     public SceneObject? door;
     public float timCenter;
     public float timBarrack;
-    public int recruitVillager;
-    public int recruitSwordman;
-    public int recruitArcher;
     public resources? resor;
     public GameController? gc;
+
+    // ---- the named fields of the three kinds, over the state kept by kind
+
+    public Template? villager { get => templates[UnitKind.villager]; set => templates[UnitKind.villager] = value; }
+    public Template? swordman { get => templates[UnitKind.swordman]; set => templates[UnitKind.swordman] = value; }
+    public Template? archer { get => templates[UnitKind.archer]; set => templates[UnitKind.archer] = value; }
+    public bool villagerOn { get => queueOn[UnitKind.villager]; set => queueOn[UnitKind.villager] = value; }
+    public bool swordmanOn { get => queueOn[UnitKind.swordman]; set => queueOn[UnitKind.swordman] = value; }
+    public bool archerOn { get => queueOn[UnitKind.archer]; set => queueOn[UnitKind.archer] = value; }
+    public SceneObject? buttonBuySwordman { get => buttons[UnitKind.swordman]; set => buttons[UnitKind.swordman] = value; }
+    public SceneObject? buttonBuyArcher { get => buttons[UnitKind.archer]; set => buttons[UnitKind.archer] = value; }
+    public Label? villagerTx { get => counts[UnitKind.villager]; set => counts[UnitKind.villager] = value; }
+    public Label? swordmanTx { get => counts[UnitKind.swordman]; set => counts[UnitKind.swordman] = value; }
+    public Label? archerTx { get => counts[UnitKind.archer]; set => counts[UnitKind.archer] = value; }
+    public int recruitVillager { get => queued[UnitKind.villager]; set => queued[UnitKind.villager] = value; }
+    public int recruitSwordman { get => queued[UnitKind.swordman]; set => queued[UnitKind.swordman] = value; }
+    public int recruitArcher { get => queued[UnitKind.archer]; set => queued[UnitKind.archer] = value; }
+
+    // ---- the state of any kind
+
+    /// <summary>The template a kind's queue spawns.</summary>
+    public Template? TemplateOf(UnitKind kind) => templates[kind];
+    public void SetTemplate(UnitKind kind, Template? template) => templates[kind] = template;
+
+    /// <summary>Units of a kind still queued.</summary>
+    public int Queued(UnitKind kind) => queued[kind];
+
+    /// <summary>Whether a kind's queue runs.</summary>
+    public bool Running(UnitKind kind) => queueOn[kind];
+
+    /// <summary>The label on a kind's buy button with its queued count.</summary>
+    public Label? CountOf(UnitKind kind) => counts[kind];
+    public void SetCount(UnitKind kind, Label? label) => counts[kind] = label;
+
+    /// <summary>A kind's buy button, which the recruiting hides while a queue on the same timer runs.</summary>
+    public SceneObject? ButtonOf(UnitKind kind) => buttons[kind];
+    public void SetButton(UnitKind kind, SceneObject? button) => buttons[kind] = button;
+
+    /// <summary>Whether two kinds' queues run on the same timer, so only one of them runs at a time.</summary>
+    public static bool SameTimer(UnitKind a, UnitKind b) => centreTimed.Contains(a) == centreTimed.Contains(b);
 
     protected override void OnStart()
     {
@@ -58,28 +98,26 @@ public sealed class center : Behaviour
         InfoFlag?.SetActiveFlag(true);
     }
 
-    public void villagerBuy() => Buy(UnitTable.Of(UnitKind.villager), false, ref villagerOn, ref recruitVillager);
+    public void villagerBuy() => Buy(UnitKind.villager);
 
-    public void swordManBuy() => Buy(UnitTable.Of(UnitKind.swordman), true, ref swordmanOn, ref recruitSwordman);
+    public void swordManBuy() => Buy(UnitKind.swordman);
 
-    public void archerBuy() => Buy(UnitTable.Of(UnitKind.archer), true, ref archerOn, ref recruitArcher);
+    public void archerBuy() => Buy(UnitKind.archer);
 
-    void Buy(UnitRow row, bool soldier, ref bool on, ref int count)
+    /// <summary>Queues one unit of a kind, paid now, if the stockpile holds its price and the population has room.</summary>
+    public void Buy(UnitKind kind)
     {
+        var row = UnitTable.Of(kind);
         if (costInfoTxInBuildPanel != null) costInfoTxInBuildPanel.Text = row.RecruitLine;
         var r = resor;
         // a fallen building takes no more orders
         if (r == null || !IsAlive) return;
-        if (r.food >= row.Food && r.wood >= row.Wood && r.gold >= row.Gold && r.units < r.unitsLimit)
+        if (r.units < r.unitsLimit && r.TryPay(row.Price))
         {
-            r.food -= row.Food;
-            r.wood -= row.Wood;
-            r.gold -= row.Gold;
-            r.resourcesUpdate();
             // the list is taken before the new unit exists
-            if (soldier && gc != null) FindByTag(Tags.Player, gc.mercenaries);
-            on = true;
-            count += 1;
+            if (!centreTimed.Contains(kind) && gc != null) FindByTag(Tags.Player, gc.mercenaries);
+            queueOn[kind] = true;
+            queued[kind] += 1;
         }
         else if (Short(r.food, row.Food) || Short(r.wood, row.Wood) || Short(r.gold, row.Gold))
         {
@@ -97,24 +135,17 @@ public sealed class center : Behaviour
     {
         // a fallen building's queue fell with it: nothing to give back
         if (!IsAlive) return;
-        if (villagerOn) CancelOne(UnitTable.Of(UnitKind.villager), ref villagerOn, ref recruitVillager, ref timCenter, villagerTx, null);
-        if (swordmanOn) CancelOne(UnitTable.Of(UnitKind.swordman), ref swordmanOn, ref recruitSwordman, ref timBarrack, swordmanTx, buttonBuyArcher);
-        if (archerOn) CancelOne(UnitTable.Of(UnitKind.archer), ref archerOn, ref recruitArcher, ref timBarrack, archerTx, buttonBuySwordman);
+        for (int i = 0; i < Kinds.Count; i++)
+            if (queueOn[Kinds[i]]) CancelOne(Kinds[i]);
         canvasWhitePanel?.SetActiveFlag(false);
     }
 
-    void CancelOne(UnitRow row, ref bool on, ref int count, ref float timer, Label? tx, SceneObject? showAgain)
+    void CancelOne(UnitKind kind)
     {
-        count -= 1;
-        if (resor != null)
-        {
-            resor.food += row.Food;
-            resor.wood += row.Wood;
-            resor.gold += row.Gold;
-        }
-        if (tx != null) tx.Text = CountText.Of(count);
-        resor?.resourcesUpdate();
-        if (count <= 0) QueueEmptied(ref on, ref timer, showAgain);
+        int count = queued[kind] -= 1;
+        resor?.Refund(UnitTable.Of(kind).Price);
+        if (counts[kind] is { } tx) tx.Text = CountText.Of(count);
+        if (count <= 0) QueueEmptied(kind);
     }
 
     public void costInfoOFF()
@@ -127,9 +158,8 @@ public sealed class center : Behaviour
     {
         PlaceFlag();
         if (resor != null && resor.units >= resor.unitsLimit) return;
-        if (villagerOn) RunQueue(UnitKind.villager, ref timCenter, ref recruitVillager, ref villagerOn, villagerTx, villager, null);
-        if (swordmanOn) RunQueue(UnitKind.swordman, ref timBarrack, ref recruitSwordman, ref swordmanOn, swordmanTx, swordman, buttonBuyArcher);
-        if (archerOn) RunQueue(UnitKind.archer, ref timBarrack, ref recruitArcher, ref archerOn, archerTx, archer, buttonBuySwordman);
+        for (int i = 0; i < Kinds.Count; i++)
+            if (queueOn[Kinds[i]]) RunQueue(Kinds[i]);
     }
 
     void PlaceFlag()
@@ -142,27 +172,31 @@ public sealed class center : Behaviour
         InfoFlag?.SetActiveFlag(false);
     }
 
-    void RunQueue(UnitKind kind, ref float timer, ref int count, ref bool on, Label? tx, Template? unit, SceneObject? showAgain)
+    ref float TimerOf(UnitKind kind) => ref centreTimed.Contains(kind) ? ref timCenter : ref timBarrack;
+
+    void RunQueue(UnitKind kind)
     {
         float recruitTime = UnitTable.Of(kind).RecruitTime;
+        ref float timer = ref TimerOf(kind);
+        var tx = counts[kind];
         timer += frameTime;
         whitePanel?.SetActiveFlag(true);
         canvasWhitePanel?.SetActiveFlag(true);
         var progress = new Vector3(timer / recruitTime, 1, 1);
         if (whiteBar.Exists()) whiteBar!.LocalScale = progress;
         if (whiteBar2.Exists()) whiteBar2!.LocalScale = progress;
-        if (tx != null) tx.Text = CountText.Of(count);
+        if (tx != null) tx.Text = CountText.Of(queued[kind]);
 
         if (timer >= recruitTime)
         {
             timer = 0;
-            count -= 1;
-            Spawn(unit);
-            if (tx != null) tx.Text = CountText.Of(count);
+            queued[kind] -= 1;
+            Spawn(templates[kind]);
+            if (tx != null) tx.Text = CountText.Of(queued[kind]);
             whitePanel?.SetActiveFlag(false);
             canvasWhitePanel?.SetActiveFlag(false);
         }
-        if (count <= 0) QueueEmptied(ref on, ref timer, showAgain);
+        if (queued[kind] <= 0) QueueEmptied(kind);
     }
 
     void Spawn(Template? unit)
@@ -172,13 +206,15 @@ public sealed class center : Behaviour
         Instantiate(unit, at.Position, at.Rotation);
     }
 
-    void QueueEmptied(ref bool on, ref float timer, SceneObject? showAgain)
+    // the queue's timer starts again, and the buy buttons it kept hidden show again
+    void QueueEmptied(UnitKind kind)
     {
         buttonX?.SetActiveFlag(false);
-        on = false;
+        queueOn[kind] = false;
         whitePanel?.SetActiveFlag(false);
-        timer = 0;
+        TimerOf(kind) = 0;
         if (costInfoTxInBuildPanel != null) costInfoTxInBuildPanel.Text = "Units";
-        showAgain?.SetActiveFlag(true);
+        for (int i = 0; i < Kinds.Count; i++)
+            if (Kinds[i] != kind && SameTimer(Kinds[i], kind)) buttons[Kinds[i]]?.SetActiveFlag(true);
     }
 }

@@ -7,33 +7,21 @@ namespace PocketSiege.Game;
 /// <summary>
 /// A training building with levels: the list of kinds its panel offers, the order panel of the chosen kind, one paid
 /// order counter produced unit after unit on a timer at the door, refunds on cancel, levels 2 and 3 bought with wood
-/// and gold, and the rally flag that the next tap places. Which kinds a level reaches is the panel's layout.
+/// and gold, and the rally flag that the next tap places. Which kinds a level reaches is the panel's layout. The
+/// template, picture and order flag of every kind are kept by kind; the chosen kind is the one whose flag is set.
 /// </summary>
-[Hashed("archerOn", "axemanOn", "catapultOn", "crossbowmanOn", "knightOn", "lv1", "lv2", "lv3", "orderQuantity", "setFlag", "spearmanOn", "swordmanOn", "tim", "timeToUpdate", "vikingOn", "villagerOn"), NotHashed(Because.Link, "InfoFlag", "archer", "axeman", "barPanel1", "barPanel2", "catapult", "crossbowman", "door", "flag", "imageArcher", "imageAxeman", "imageCatapult", "imageCrossbowman", "imageKnight", "imageSpearman", "imageSwordman", "imageViking", "imageVillager", "knight", "lv2Button", "lv3Button", "noMoneyInfoPanel", "noMoneyInfoPanel2", "panelBuild1", "panelBuild2", "resor", "spearman", "swordman", "viking", "villager", "whiteBarIn1", "whiteBarOut2"), NotHashed(Because.Looks, "noMoneyInfo", "noMoneyInfo2", "orderQuantityTX", "unitInfo1", "unitName")]
+[Hashed("kindOn", "lv1", "lv2", "lv3", "orderQuantity", "setFlag", "tim", "timeToUpdate"), NotHashed(Because.Link, "InfoFlag", "barPanel1", "barPanel2", "door", "flag", "lv2Button", "lv3Button", "noMoneyInfoPanel", "noMoneyInfoPanel2", "panelBuild1", "panelBuild2", "pictures", "resor", "templates", "whiteBarIn1", "whiteBarOut2"), NotHashed(Because.Looks, "noMoneyInfo", "noMoneyInfo2", "orderQuantityTX", "unitInfo1", "unitName")]
 public sealed class unitShop : Behaviour
 {
+    readonly Dictionary<UnitKind, Template?> templates = UnitTable.Rows.ToDictionary(r => r.Kind, _ => (Template?)null);
+    readonly Dictionary<UnitKind, SceneObject?> pictures = UnitTable.Rows.ToDictionary(r => r.Kind, _ => (SceneObject?)null);
+    // the order flag of each kind
+    readonly Dictionary<UnitKind, bool> kindOn = UnitTable.Rows.ToDictionary(r => r.Kind, _ => false);
+
     public SceneObject? flag;
     public SceneObject? InfoFlag;
-    public Template? villager;
-    public Template? swordman;
-    public Template? archer;
-    public Template? catapult;
-    public Template? spearman;
-    public Template? axeman;
-    public Template? crossbowman;
-    public Template? knight;
-    public Template? viking;
     public SceneObject? panelBuild1;
     public SceneObject? panelBuild2;
-    public SceneObject? imageVillager;
-    public SceneObject? imageSwordman;
-    public SceneObject? imageArcher;
-    public SceneObject? imageCatapult;
-    public SceneObject? imageSpearman;
-    public SceneObject? imageAxeman;
-    public SceneObject? imageCrossbowman;
-    public SceneObject? imageKnight;
-    public SceneObject? imageViking;
     public SceneObject? noMoneyInfoPanel;
     public SceneObject? noMoneyInfoPanel2;
     public SceneObject? whiteBarIn1;
@@ -43,15 +31,6 @@ public sealed class unitShop : Behaviour
     public SceneObject? lv2Button;
     public SceneObject? lv3Button;
     bool setFlag;
-    public bool villagerOn;
-    bool swordmanOn;
-    bool archerOn;
-    bool catapultOn;
-    bool spearmanOn;
-    bool axemanOn;
-    bool crossbowmanOn;
-    bool knightOn;
-    bool vikingOn;
     bool lv1;
     bool lv2;
     bool lv3;
@@ -67,7 +46,55 @@ public sealed class unitShop : Behaviour
     public float tim;
 
     /// <summary>The level prices: 1 to 2, and 2 to 3.</summary>
-    public const float Lv2Wood = 150, Lv2Gold = 200, Lv3Wood = 190, Lv3Gold = 240;
+    public const int Lv2Wood = 150, Lv2Gold = 200, Lv3Wood = 190, Lv3Gold = 240;
+
+    static readonly Price Lv2Price = Price.Of(Lv2Wood, Lv2Gold), Lv3Price = Price.Of(Lv3Wood, Lv3Gold);
+
+    /// <summary>The price of a level (2 or 3).</summary>
+    public static Price LevelPrice(int level) => level switch
+    {
+        2 => Lv2Price,
+        3 => Lv3Price,
+        _ => throw new ArgumentOutOfRangeException(nameof(level), level, "a shop is bought up to level 2 or 3"),
+    };
+
+    // ---- the named fields of the nine kinds, over the state kept by kind
+
+    public Template? villager { get => templates[UnitKind.villager]; set => templates[UnitKind.villager] = value; }
+    public Template? swordman { get => templates[UnitKind.swordman]; set => templates[UnitKind.swordman] = value; }
+    public Template? archer { get => templates[UnitKind.archer]; set => templates[UnitKind.archer] = value; }
+    public Template? catapult { get => templates[UnitKind.catapult]; set => templates[UnitKind.catapult] = value; }
+    public Template? spearman { get => templates[UnitKind.spearman]; set => templates[UnitKind.spearman] = value; }
+    public Template? axeman { get => templates[UnitKind.axeman]; set => templates[UnitKind.axeman] = value; }
+    public Template? crossbowman { get => templates[UnitKind.crossbowman]; set => templates[UnitKind.crossbowman] = value; }
+    public Template? knight { get => templates[UnitKind.knight]; set => templates[UnitKind.knight] = value; }
+    public Template? viking { get => templates[UnitKind.viking]; set => templates[UnitKind.viking] = value; }
+    public SceneObject? imageVillager { get => pictures[UnitKind.villager]; set => pictures[UnitKind.villager] = value; }
+    public SceneObject? imageSwordman { get => pictures[UnitKind.swordman]; set => pictures[UnitKind.swordman] = value; }
+    public SceneObject? imageArcher { get => pictures[UnitKind.archer]; set => pictures[UnitKind.archer] = value; }
+    public SceneObject? imageCatapult { get => pictures[UnitKind.catapult]; set => pictures[UnitKind.catapult] = value; }
+    public SceneObject? imageSpearman { get => pictures[UnitKind.spearman]; set => pictures[UnitKind.spearman] = value; }
+    public SceneObject? imageAxeman { get => pictures[UnitKind.axeman]; set => pictures[UnitKind.axeman] = value; }
+    public SceneObject? imageCrossbowman { get => pictures[UnitKind.crossbowman]; set => pictures[UnitKind.crossbowman] = value; }
+    public SceneObject? imageKnight { get => pictures[UnitKind.knight]; set => pictures[UnitKind.knight] = value; }
+    public SceneObject? imageViking { get => pictures[UnitKind.viking]; set => pictures[UnitKind.viking] = value; }
+    public bool villagerOn { get => kindOn[UnitKind.villager]; set => kindOn[UnitKind.villager] = value; }
+    public bool swordmanOn { get => kindOn[UnitKind.swordman]; set => kindOn[UnitKind.swordman] = value; }
+    public bool archerOn { get => kindOn[UnitKind.archer]; set => kindOn[UnitKind.archer] = value; }
+    public bool catapultOn { get => kindOn[UnitKind.catapult]; set => kindOn[UnitKind.catapult] = value; }
+    public bool spearmanOn { get => kindOn[UnitKind.spearman]; set => kindOn[UnitKind.spearman] = value; }
+    public bool axemanOn { get => kindOn[UnitKind.axeman]; set => kindOn[UnitKind.axeman] = value; }
+    public bool crossbowmanOn { get => kindOn[UnitKind.crossbowman]; set => kindOn[UnitKind.crossbowman] = value; }
+    public bool knightOn { get => kindOn[UnitKind.knight]; set => kindOn[UnitKind.knight] = value; }
+    public bool vikingOn { get => kindOn[UnitKind.viking]; set => kindOn[UnitKind.viking] = value; }
+
+    /// <summary>The template the shop trains for a kind.</summary>
+    public Template? TemplateOf(UnitKind kind) => templates[kind];
+    public void SetTemplate(UnitKind kind, Template? template) => templates[kind] = template;
+
+    /// <summary>A kind's picture on the order panel.</summary>
+    public SceneObject? PictureOf(UnitKind kind) => pictures[kind];
+    public void SetPicture(UnitKind kind, SceneObject? picture) => pictures[kind] = picture;
 
     /// <summary>The chosen kind's name, or null while the list of kinds is shown.</summary>
     public string? Chosen => ChosenKind() is UnitKind k ? UnitTable.Of(k).Title : null;
@@ -95,7 +122,8 @@ public sealed class unitShop : Behaviour
     public void buyKnight() => Choose(UnitKind.knight);
     public void buyViking() => Choose(UnitKind.viking);
 
-    void Choose(UnitKind k)
+    /// <summary>A kind's choose button: its order panel, unless a queue of another kind still runs.</summary>
+    public void Choose(UnitKind k)
     {
         // every queued unit is of the chosen kind and was paid as that kind: a queue keeps its kind until it is empty
         var chosen = ChosenKind();
@@ -104,12 +132,12 @@ public sealed class unitShop : Behaviour
         panelBuild1?.SetActiveFlag(false);
         panelBuild2?.SetActiveFlag(true);
         var row = UnitTable.Of(k);
-        row.ShopPicture(this)?.SetActiveFlag(true);
-        foreach (var hidden in row.Hides) UnitTable.Of(hidden).ShopPicture(this)?.SetActiveFlag(false);
+        pictures[k]?.SetActiveFlag(true);
+        foreach (var hidden in row.Hides) pictures[hidden]?.SetActiveFlag(false);
         if (unitName != null) unitName.Text = row.Title;
         if (unitInfo1 != null) unitInfo1.Text = row.CostLine;
         var rows = UnitTable.Rows;
-        for (int i = 0; i < rows.Count; i++) FlagOf(rows[i].Kind) = rows[i].Kind == k;
+        for (int i = 0; i < rows.Count; i++) kindOn[rows[i].Kind] = rows[i].Kind == k;
     }
 
     public void buyThisUnit()
@@ -121,12 +149,8 @@ public sealed class unitShop : Behaviour
         // the counter holds 255 orders; more are refused without a charge
         if (orderQuantity == byte.MaxValue) return;
         var row = UnitTable.Of(k.Value);
-        if (r.food >= row.Food && r.wood >= row.Wood && r.gold >= row.Gold && r.units < r.unitsLimit)
+        if (r.units < r.unitsLimit && r.TryPay(row.Price))
         {
-            r.food -= row.Food;
-            r.wood -= row.Wood;
-            r.gold -= row.Gold;
-            r.resourcesUpdate();
             orderQuantity += 1;
         }
         else if (Short(r.food, row.Food) || Short(r.wood, row.Wood) || Short(r.gold, row.Gold))
@@ -146,21 +170,14 @@ public sealed class unitShop : Behaviour
         if (orderQuantity > 0)
         {
             orderQuantity -= 1;
-            if (ChosenKind() is UnitKind k && resor != null)
-            {
-                var row = UnitTable.Of(k);
-                resor.food += row.Food;
-                resor.wood += row.Wood;
-                resor.gold += row.Gold;
-                resor.resourcesUpdate();
-            }
+            if (ChosenKind() is UnitKind k) resor?.Refund(UnitTable.Of(k).Price);
             // the unit in production keeps its progress
             if (orderQuantity > 0) return;
         }
         panelBuild1?.SetActiveFlag(true);
         panelBuild2?.SetActiveFlag(false);
         var rows = UnitTable.Rows;
-        for (int i = 0; i < rows.Count; i++) FlagOf(rows[i].Kind) = false;
+        for (int i = 0; i < rows.Count; i++) kindOn[rows[i].Kind] = false;
         ShopBars.Hide(barPanel1, barPanel2);
         tim = 0;
         if (orderQuantityTX != null) orderQuantityTX.Text = "0";
@@ -170,7 +187,7 @@ public sealed class unitShop : Behaviour
     public void levUP2()
     {
         if (!lv1) return;
-        if (!Pay(Lv2Wood, Lv2Gold)) return;
+        if (!Pay(Lv2Price)) return;
         lv1 = false;
         lv2 = true;
         lv2Button?.SetActiveFlag(false);
@@ -183,23 +200,17 @@ public sealed class unitShop : Behaviour
             RefuseLevel("Update to Lv2");
             return;
         }
-        if (!Pay(Lv3Wood, Lv3Gold)) return;
+        if (!Pay(Lv3Price)) return;
         lv2 = false;
         lv3 = true;
         lv3Button?.SetActiveFlag(false);
     }
 
-    bool Pay(float wood, float gold)
+    bool Pay(Price price)
     {
         var r = resor;
         if (r == null || !IsAlive) return false;
-        if (r.wood >= wood && r.gold >= gold)
-        {
-            r.wood -= wood;
-            r.gold -= gold;
-            r.resourcesUpdate();
-            return true;
-        }
+        if (r.TryPay(price)) return true;
         RefuseLevel("You need WOOD or GOLD");
         return false;
     }
@@ -249,7 +260,7 @@ public sealed class unitShop : Behaviour
         orderQuantity -= 1;
         if (orderQuantityTX != null) orderQuantityTX.Text = CountText.Of(orderQuantity);
         ShopBars.Hide(barPanel1, barPanel2);
-        var unit = ChosenKind() is UnitKind k ? UnitTable.Of(k).ShopTemplate(this) : null;
+        var unit = ChosenKind() is UnitKind k ? templates[k] : null;
         if (unit == null) return;
         var at = door.Exists() ? door! : sceneObject;
         Instantiate(unit, at.Position, at.Rotation);
@@ -258,24 +269,7 @@ public sealed class unitShop : Behaviour
     UnitKind? ChosenKind()
     {
         var rows = UnitTable.Rows;
-        for (int i = 0; i < rows.Count; i++) if (FlagOf(rows[i].Kind)) return rows[i].Kind;
+        for (int i = 0; i < rows.Count; i++) if (kindOn[rows[i].Kind]) return rows[i].Kind;
         return null;
-    }
-
-    // the order flag of each kind
-    ref bool FlagOf(UnitKind k)
-    {
-        switch (k)
-        {
-            case UnitKind.villager: return ref villagerOn;
-            case UnitKind.swordman: return ref swordmanOn;
-            case UnitKind.archer: return ref archerOn;
-            case UnitKind.catapult: return ref catapultOn;
-            case UnitKind.spearman: return ref spearmanOn;
-            case UnitKind.axeman: return ref axemanOn;
-            case UnitKind.crossbowman: return ref crossbowmanOn;
-            case UnitKind.knight: return ref knightOn;
-            default: return ref vikingOn;
-        }
     }
 }

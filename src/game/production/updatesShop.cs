@@ -128,13 +128,7 @@ public sealed class updatesShop : Behaviour
             ShowRefusal(BusyElsewhere);
             return;
         }
-        if (r.wood >= wood && r.gold >= gold)
-        {
-            r.wood -= wood;
-            r.gold -= gold;
-            r.resourcesUpdate();
-            updateStart = true;
-        }
+        if (r.TryPay(Price.Of(wood, gold))) updateStart = true;
         else if (r.wood <= wood - 1 || r.gold <= gold - 1)
             ShowRefusal("You need WOOD or GOLD");
     }

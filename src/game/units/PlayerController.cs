@@ -8,7 +8,7 @@ namespace PocketSiege.Game;
 /// The mind of one player unit, or the selection of one player building: population count, the walk to a rally flag,
 /// selection ring and panel, orders from taps, and following the order target.
 /// </summary>
-[Hashed("archer", "armor", "attack", "attackMode", "axeman", "build", "catapult", "crossbowman", "haveFlag", "isSelected", "knight", "ono", "range", "rangeAttackMode", "resourceCollector", "spearman", "speedAttack", "startUnit", "swordman", "tim", "viking", "villager"), NotHashed(Because.Link, "GOCanvas", "agent", "anim", "arrow", "axe", "bow", "flag", "pick", "playerSelection", "res", "target", "targetMarker"), NotHashed(Because.Cache, "endResourceAnimCall", "maleAttackCall", "shooterAttackCall"), NotHashed(Because.Looks, "armorTx", "attackModTx", "attackTx", "audioWeapon", "defenceModTx"), NotHashed(Because.Scratch, "flags", "reach")]
+[Hashed("armor", "attack", "attackMode", "build", "haveFlag", "isSelected", "kind", "ono", "range", "rangeAttackMode", "resourceCollector", "speedAttack", "startUnit", "tim"), NotHashed(Because.Link, "GOCanvas", "agent", "anim", "arrow", "axe", "bow", "flag", "pick", "playerSelection", "res", "target", "targetMarker"), NotHashed(Because.Cache, "endResourceAnimCall", "maleAttackCall", "shooterAttackCall"), NotHashed(Because.Looks, "armorTx", "attackModTx", "attackTx", "audioWeapon", "defenceModTx"), NotHashed(Because.Scratch, "flags", "reach")]
 public sealed partial class PlayerController : Behaviour
 {
     int attack;
@@ -20,15 +20,8 @@ public sealed partial class PlayerController : Behaviour
     public Label? attackTx;
     public Label? armorTx;
     public bool build;
-    public bool villager;
-    public bool swordman;
-    public bool archer;
-    public bool catapult;
-    public bool spearman;
-    public bool axeman;
-    public bool crossbowman;
-    public bool knight;
-    public bool viking;
+    // the unit's kind; none on a building
+    UnitKind? kind;
     public bool isSelected;
     public bool startUnit;
     public bool haveFlag;
@@ -56,6 +49,26 @@ public sealed partial class PlayerController : Behaviour
     /// <summary>The unit's attack, as copied from the stockpile.</summary>
     public int Attack => attack;
 
+
+    /// <summary>The unit's kind, which its row gives; none on a building.</summary>
+    public UnitKind? Kind { get => kind; set => kind = value; }
+
+    // the kind flags: exactly one is set on a unit, none on a building
+    public bool villager { get => kind == UnitKind.villager; set => Flag(UnitKind.villager, value); }
+    public bool swordman { get => kind == UnitKind.swordman; set => Flag(UnitKind.swordman, value); }
+    public bool archer { get => kind == UnitKind.archer; set => Flag(UnitKind.archer, value); }
+    public bool catapult { get => kind == UnitKind.catapult; set => Flag(UnitKind.catapult, value); }
+    public bool spearman { get => kind == UnitKind.spearman; set => Flag(UnitKind.spearman, value); }
+    public bool axeman { get => kind == UnitKind.axeman; set => Flag(UnitKind.axeman, value); }
+    public bool crossbowman { get => kind == UnitKind.crossbowman; set => Flag(UnitKind.crossbowman, value); }
+    public bool knight { get => kind == UnitKind.knight; set => Flag(UnitKind.knight, value); }
+    public bool viking { get => kind == UnitKind.viking; set => Flag(UnitKind.viking, value); }
+
+    void Flag(UnitKind k, bool on)
+    {
+        if (on) kind = k;
+        else if (kind == k) kind = null;
+    }
     protected override void OnStart()
     {
         playerSelection = sceneObject.FindChild(Objects.SelectionRing);
@@ -72,11 +85,7 @@ public sealed partial class PlayerController : Behaviour
         if (villager) HideTools();
         if (!build)
         {
-            if (res != null)
-            {
-                res.units += 1;
-                res.resourcesUpdate();
-            }
+            res?.Enlist(1);
             anim = sceneObject.Get<animeXD>();
             if (UnitTable.Of(this)?.ArmorStat != null && armorTx != null) armorTx.Text = "Armor: " + Show.Int(armor);
         }

@@ -52,12 +52,16 @@ public static class BuildPictures
     }
 
     /// <summary>The picture of a kind, hung at <paramref name="anchor"/> of its parent; it takes no pointer, so taps reach the page.</summary>
-    public static SceneObject Picture(World w, SceneObject parent, string name, BuildingKind kind, Vector2 anchor, Vector2 offset, Vector2 size)
+    public static SceneObject Picture(World w, SceneObject parent, string name, BuildingKind kind, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        Picture(w, parent, name, BuildingTable.Of(kind), anchor, offset, size);
+
+    /// <summary>The picture of a row's kind, as <see cref="Picture(World, SceneObject, string, BuildingKind, Vector2, Vector2, Vector2)"/>.</summary>
+    public static SceneObject Picture(World w, SceneObject parent, string name, BuildingRow row, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var frame = UiKit.Panel(w, parent, name, anchor, offset, size, Sky);
         frame.BlocksPointer = false;
         Tile(w, frame.Owner, "grass", 0f, 0.8f, 1f, 0.2f, Grass, size);
-        var list = BuildingTable.Of(kind).Picture;
+        var list = row.Picture;
         for (int i = 0; i < list.Length; i++)
         {
             var t = list[i];

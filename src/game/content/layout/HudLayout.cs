@@ -50,9 +50,34 @@ public static class HudLayout
 
     // ---------------------------------------------------------------- the bottom: selection panels
 
-    /// <summary>A unit's own panel, a plain building's, a recruiting or upgrading building's, and a villager's build menu.</summary>
-    public static readonly Vector2 UnitPanel = new(420, 124), BuildingPanel = new(420, 96), ProductionPanel = new(700, 170),
-        BuildMenu = new(440, 128);
+    /// <summary>A unit's own panel and a plain building's.</summary>
+    public static readonly Vector2 UnitPanel = new(420, 124), BuildingPanel = new(420, 96);
+
+    /// <summary>Buttons a row of the build menu's first page holds, and the step from one row to the next.</summary>
+    public const int BuildMenuColumns = 4;
+    public const float BuildMenuRowStep = 47f;
+
+    /// <summary>Buy buttons a row of a city centre's or barrack's panel holds; choose buttons a row of a shop's list holds; the step between rows.</summary>
+    public const int QueueColumns = 3, ShopColumns = 5;
+    public const float ProductionRowStep = 70f;
+
+    /// <summary>Rows of buttons for so many kinds at so many a row (at least one).</summary>
+    public static int RowsFor(int kinds, int perRow) => Math.Max(1, (kinds + perRow - 1) / perRow);
+
+    /// <summary>A villager's build menu with so many rows of kinds: two rows' height at least, for the second page's picture.</summary>
+    public static Vector2 BuildMenuFor(int rows) => new(440, MathF.Max(128, 34 + rows * BuildMenuRowStep));
+
+    /// <summary>A recruiting or upgrading building's panel with so many rows of buttons.</summary>
+    public static Vector2 ProductionPanelFor(int rows) => new(700, 170 + (Math.Max(1, rows) - 1) * ProductionRowStep);
+
+    /// <summary>The build menu, grown to the kinds a villager places.</summary>
+    public static readonly Vector2 BuildMenu = BuildMenuFor(RowsFor(BuildingTable.Placeable.Count, BuildMenuColumns));
+
+    /// <summary>Every recruiting or upgrading building's panel, grown to the building that offers the most rows of kinds.</summary>
+    public static readonly Vector2 ProductionPanel = ProductionPanelFor(BuildingTable.Rows
+        .Where(b => b.Trains != Training.None)
+        .Select(b => RowsFor(UnitTable.RecruitedIn(b.Kind).Length, b.Trains == Training.Queues ? QueueColumns : ShopColumns))
+        .DefaultIfEmpty(1).Max());
 
     /// <summary>The short message over the build menu, and the one over a building's panel.</summary>
     public static readonly Vector2 BuildMessage = new(300, 34), PanelMessage = new(460, 40);

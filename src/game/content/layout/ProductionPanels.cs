@@ -6,12 +6,16 @@ namespace PocketSiege.Game.Content;
 /// <summary>
 /// What makes a building recruit or upgrade: the behaviour, its panel (shown while the building is selected), the
 /// door its units leave by, its rally flag, and the progress bar that floats over it while it works.
-/// Which kinds a shop offers at which level is the layout: a kind's button lies under the level button that
-/// unlocks it, and shows when that level is bought and its button hides.
+/// What a building offers are the unit rows that name it, in the order <see cref="UnitTable.RecruitedIn"/> lists them;
+/// in a shop with levels a kind's button lies under the level button that unlocks it, and shows when that level is
+/// bought and its button hides.
 /// </summary>
 public static class ProductionPanels
 {
     public static Vector2 PanelSize => HudLayout.ProductionPanel;
+
+    // the panel for so many rows of buttons: the game's own size, or more for a longer list
+    static Vector2 SizeFor(int rows) => Vector2.Max(PanelSize, HudLayout.ProductionPanelFor(rows));
 
     static readonly Rgba BarBack = new(0.05f, 0.05f, 0.04f, 0.9f);
     static readonly Rgba BarFill = new(0.96f, 0.95f, 0.9f, 1f);
@@ -23,22 +27,12 @@ public static class ProductionPanels
 
     const string LostWithBuilding = "Units still queued are lost if the building falls.";
 
-    /// <summary>A kind a shop offers and the level from which its button can be reached.</summary>
-    public readonly record struct Offer(UnitKind Kind, int Level);
-
-    /// <summary>What the city centre recruits: villagers.</summary>
-    public static readonly UnitKind[] CityCenterRecruits = { UnitKind.villager };
-
-    /// <summary>What a barrack recruits: swordsmen and archers, one queue at a time.</summary>
-    public static readonly UnitKind[] BarrackRecruits = { UnitKind.swordman, UnitKind.archer };
-
-    /// <summary>What the archery offers: archers, and crossbowmen from level 2.</summary>
-    public static readonly Offer[] ArcheryOffers = { new(UnitKind.archer, 1), new(UnitKind.crossbowman, 2) };
-
-    /// <summary>What the workshop offers: spearmen and axemen, knights from level 2, vikings and catapults from level 3.</summary>
-    public static readonly Offer[] WorkshopOffers =
+    /// <summary>The panel of a building kind that trains units the way <paramref name="trains"/> says; none for one that does not.</summary>
+    public static BuildingPanel? For(BuildingKind kind, Training trains) => trains switch
     {
-        new(UnitKind.spearman, 1), new(UnitKind.axeman, 1), new(UnitKind.knight, 2), new(UnitKind.viking, 3), new(UnitKind.catapult, 3),
+        Training.Queues => (w, building, panel) => Queues(w, building, panel, kind),
+        Training.Orders => (w, building, panel) => Shop(w, building, panel, kind),
+        _ => null,
     };
 
     // ------------------------------------------------------------------ the city centre and the barrack
@@ -62,7 +56,7 @@ public static class ProductionPanels
     /// <summary>The city centre's recruiting of villagers, with the villagers' rally flag and the soldiers' fallback flag.</summary>
     public static void CityCenter(World w, SceneObject building, Image panel)
     {
-        Recruiting(w, building, panel, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f), CityCenterRecruits);
+        Recruiting(w, building, panel, BuildingKind.cityCenter, Tags.FlagCenter, new Rgba(0.95f, 0.85f, 0.3f));
         // the villagers' flag set on a deposit sends them on to gather it
         var recruiting = building.Get<center>()!;
         var onDeposit = building.Add<DepositRally>();
@@ -73,37 +67,46 @@ public static class ProductionPanels
         building.Add<FallbackRallyFlag>().flag = fallback;
     }
 
-    /// <summary>A barrack's recruiting of swordsmen and archers, one queue at a time.</summary>
-    public static void Barrack(World w, SceneObject building, Image panel) =>
-        Recruiting(w, building, panel, BuildingKind.barrack, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f), BarrackRecruits);
+    /// <summary>A barrack's (or another training building's) recruiting on a queue per kind, one soldiers' queue at a time.</summary>
+    public static void Queues(World w, SceneObject building, Image panel, BuildingKind kind) =>
+        Queues(w, building, panel, kind, UnitTable.RecruitedIn(kind));
 
-    static void Recruiting(World w, SceneObject building, Image framePanel, BuildingKind kind, string flagTag, Rgba flagColor, UnitKind[] buys)
+    /// <summary>As <see cref="Queues(World, SceneObject, Image, BuildingKind)"/>, with buy buttons for the given rows.</summary>
+    public static void Queues(World w, SceneObject building, Image panel, BuildingKind kind, IReadOnlyList<UnitRow> buys) =>
+        Recruiting(w, building, panel, kind, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f), buys);
+
+    const float BuyStep = 184, BuyTop = 48;
+
+    static void Recruiting(World w, SceneObject building, Image framePanel, BuildingKind kind, string flagTag, Rgba flagColor,
+        IReadOnlyList<UnitRow>? offered = null)
     {
+        var buys = offered ?? UnitTable.RecruitedIn(kind);
         var row = BuildingTable.Of(kind);
-        var f = Frame(w, building, framePanel, row, flagTag, flagColor);
+        var f = Frame(w, building, framePanel, row, flagTag, flagColor, SizeFor(HudLayout.RowsFor(buys.Count, HudLayout.QueueColumns)));
         var c = building.Add<center>();
         var buttons = building.Add<RecruitButtons>();
         buttons.recruiting = c;
         (c.flag, c.door, c.InfoFlag) = (f.Flag, f.Door, f.InfoFlag);
         // every recruiting building knows every kind it could recruit; its buttons say which it does
-        foreach (var unit in UnitTable.Rows)
-            if (unit.Recruit is { } fields) fields.Template(c) = Templates.Unit(unit.Kind);
+        foreach (var unit in center.Kinds) c.SetTemplate(unit, Templates.Unit(unit));
 
         var panel = f.Panel;
         c.costInfoTxInBuildPanel = UiKit.Label(w, panel, ProductionWidgets.Caption, "Units", Anchor.TopLeft, new Vector2(220, 12), new Vector2(300, 26), 20,
             TextAlign.Left, Muted);
-        for (int i = 0; i < buys.Length; i++)
+        // three buy buttons a row, the cancel button after the first row
+        for (int i = 0; i < buys.Count; i++)
         {
-            var unit = buys[i];
-            var unitRow = UnitTable.Of(unit);
-            var fields = unitRow.Recruit ?? throw new InvalidOperationException(unitRow.Title + " is not recruited in a city centre or barrack");
-            var b = UiKit.Button(w, panel, ProductionWidgets.BuyButton(unit), unitRow.Title + "\n" + unitRow.CostLine, fields.Buy(buttons), Anchor.TopLeft,
-                new Vector2(14 + i * 184, 48), new Vector2(176, 64), 17, unitRow.RecruitLine + " each. " + LostWithBuilding).Owner;
-            fields.Count(c) = UiKit.Label(w, b, ProductionWidgets.QueueCount(unit), "0", Anchor.TopRight, new Vector2(-6, 4), new Vector2(34, 20), 16,
-                TextAlign.Right, UiKit.GoldText);
-            if (fields.Button != null) fields.Button(c) = b;
+            var unitRow = buys[i];
+            var unit = unitRow.Kind;
+            var b = UiKit.Button(w, panel, ProductionWidgets.BuyButton(unit), unitRow.Title + "\n" + unitRow.CostLine, () => buttons.Buy(unit), Anchor.TopLeft,
+                new Vector2(14 + i % HudLayout.QueueColumns * BuyStep, BuyTop + i / HudLayout.QueueColumns * HudLayout.ProductionRowStep),
+                new Vector2(176, 64), 17, unitRow.RecruitLine + " each. " + LostWithBuilding).Owner;
+            c.SetCount(unit, UiKit.Label(w, b, ProductionWidgets.QueueCount(unit), "0", Anchor.TopRight, new Vector2(-6, 2), new Vector2(34, 14), 14,
+                TextAlign.Right, UiKit.GoldText));
+            c.SetButton(unit, b);
         }
-        var cancel = UiKit.Button(w, panel, ProductionWidgets.CancelButton, "Cancel", c.cancelBuy, Anchor.TopLeft, new Vector2(14 + buys.Length * 184, 48),
+        var cancel = UiKit.Button(w, panel, ProductionWidgets.CancelButton, "Cancel", c.cancelBuy, Anchor.TopLeft,
+            new Vector2(14 + Math.Min(buys.Count, HudLayout.QueueColumns) * BuyStep, BuyTop),
             new Vector2(110, 64), 18, "Cancel one queued unit of each running queue, with its whole cost back");
         cancel.Color = CancelColor;
         c.buttonX = cancel.Owner;
@@ -112,44 +115,43 @@ public static class ProductionPanels
         (c.whitePanel, c.whiteBar) = Bar(w, panel, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
             new Vector2(380, 16), blocks: true);
         (c.canvasWhitePanel, c.whiteBar2) = (f.OverBar, f.OverBarFill);
-        (c.costInfo, c.costInfoTx) = Message(w, f.Canvas, ProductionWidgets.Message);
+        (c.costInfo, c.costInfoTx) = Message(w, f, ProductionWidgets.Message);
         UiKit.Button(w, panel, ProductionWidgets.RallyButton, "Rally flag", c.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 36), 17,
-            buys.Contains(UnitKind.villager)
+            buys.Any(r => r.Carries)
                 ? "Then click where new villagers should gather; on a tree, a mine or a field they go on to gather it"
                 : "Then click the ground where new units should gather");
     }
 
     // ------------------------------------------------------------------ archery and workshop
 
-    /// <summary>The archery: archers, crossbowmen from level 2.</summary>
-    public static void Archery(World w, SceneObject building, Image panel) => Shop(w, building, panel, BuildingKind.archery, ArcheryOffers);
-
-    /// <summary>The workshop: spearmen and axemen, knights from level 2, vikings and catapults from level 3.</summary>
-    public static void Workshop(World w, SceneObject building, Image panel) => Shop(w, building, panel, BuildingKind.workshop, WorkshopOffers);
-
     const float Slot = 128, SlotStep = 134, SlotTop = 46, SlotHeight = 64;
 
-    static void Shop(World w, SceneObject building, Image panel, BuildingKind kind, Offer[] offers)
+    /// <summary>A training building with levels: the kinds whose rows name it, each from its level.</summary>
+    public static void Shop(World w, SceneObject building, Image panel, BuildingKind kind) => Shop(w, building, panel, kind, UnitTable.RecruitedIn(kind));
+
+    /// <summary>As <see cref="Shop(World, SceneObject, Image, BuildingKind)"/>, with choose buttons for the given rows (by level).</summary>
+    public static void Shop(World w, SceneObject building, Image panel, BuildingKind kind, IReadOnlyList<UnitRow> offers)
     {
         var row = BuildingTable.Of(kind);
-        var f = Frame(w, building, panel, row, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f));
+        var f = Frame(w, building, panel, row, Tags.FlagBarrack, new Rgba(0.85f, 0.25f, 0.2f), SizeFor(HudLayout.RowsFor(offers.Count, HudLayout.ShopColumns)));
         var s = building.Add<unitShop>();
         s.timeToUpdate = (byte)Math.Clamp(row.ProductionTime, 1, 255);
         (s.flag, s.door, s.InfoFlag) = (f.Flag, f.Door, f.InfoFlag);
-        foreach (var unit in UnitTable.Rows) unit.ShopTemplate(s) = Templates.Unit(unit.Kind);
+        foreach (var unit in UnitTable.Rows) s.SetTemplate(unit.Kind, Templates.Unit(unit.Kind));
 
         // the list of kinds: the level buttons come after the kinds' buttons so they lie on top of those they unlock
         var list = w.Create(ProductionWidgets.List, f.Panel);
         s.panelBuild1 = list;
         f.Title?.SetParent(list);         // the order panel names the chosen kind in its place
-        for (int i = 0; i < offers.Length; i++)
+        for (int i = 0; i < offers.Count; i++)
         {
-            var unit = UnitTable.Of(offers[i].Kind);
-            UiKit.Button(w, list, ProductionWidgets.ChooseButton(unit.Kind), unit.Title + "\n" + unit.CostLine, unit.ShopChoose(s), Anchor.TopLeft,
+            var unit = offers[i];
+            var unitKind = unit.Kind;
+            UiKit.Button(w, list, ProductionWidgets.ChooseButton(unit.Kind), unit.Title + "\n" + unit.CostLine, () => s.Choose(unitKind), Anchor.TopLeft,
                 SlotAt(i), new Vector2(Slot, SlotHeight), 15, unit.RecruitLine + " each. " + LostWithBuilding);
         }
-        s.lv2Button = LevelButton(w, list, offers, 2, "Level 2\n150 wood, 200 gold", s.levUP2);
-        s.lv3Button = LevelButton(w, list, offers, 3, "Level 3\n190 wood, 240 gold", s.levUP3);
+        s.lv2Button = LevelButton(w, list, kind, offers, 2, s.levUP2);
+        s.lv3Button = LevelButton(w, list, kind, offers, 3, s.levUP3);
 
         // the order panel of the chosen kind
         var order = w.Create(ProductionWidgets.Order, f.Panel);
@@ -157,7 +159,7 @@ public static class ProductionPanels
         s.panelBuild2 = order;
         // pictures that no choice hides (the villager's, the catapult's) lie underneath, so a later choice covers them
         foreach (var unit in UnitTable.Rows.OrderBy(r => UnitTable.Rows.Any(o => o.Hides.Contains(r.Kind)) ? 1 : 0))
-            unit.ShopPicture(s) = Picture(w, order, unit);
+            s.SetPicture(unit.Kind, Picture(w, order, unit));
         order.Add<ChosenPicture>().Shop = s;
         s.unitName = UiKit.Label(w, order, ProductionWidgets.UnitName, "", Anchor.TopLeft, new Vector2(112, 12), new Vector2(220, 28), 24, TextAlign.Left,
             UiKit.GoldText);
@@ -171,27 +173,42 @@ public static class ProductionPanels
             "Cancel one queued unit with its whole cost back; with none queued, back to the list").Color = CancelColor;
         (s.barPanel1, s.whiteBarIn1) = Bar(w, order, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
             new Vector2(380, 16), blocks: true);
-        (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f.Canvas, ProductionWidgets.Message);
+        (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f, ProductionWidgets.Message);
 
         (s.barPanel2, s.whiteBarOut2) = (f.OverBar, f.OverBarFill);
-        (s.noMoneyInfoPanel2, s.noMoneyInfo2) = Message(w, f.Canvas, ProductionWidgets.LevelMessage);
+        (s.noMoneyInfoPanel2, s.noMoneyInfo2) = Message(w, f, ProductionWidgets.LevelMessage);
         UiKit.Button(w, f.Panel, ProductionWidgets.RallyButton, "Rally flag", s.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 32), 17,
             "Then tap the ground where new units should gather");
     }
 
-    static Vector2 SlotAt(int i) => new(14 + i * SlotStep, SlotTop);
+    // five slots a row, in the order of the offers
+    static Vector2 SlotAt(int i) => new(14 + i % HudLayout.ShopColumns * SlotStep, SlotTop + i / HudLayout.ShopColumns * HudLayout.ProductionRowStep);
 
-    // A level's button covers the slots of the kinds it unlocks; a shop without such kinds has none.
-    static SceneObject? LevelButton(World w, SceneObject list, Offer[] offers, int level, string text, Action buy)
+    // A level's button covers the slots of the kinds it unlocks; a shop without such kinds has none. Slots of one level
+    // that run on into the next row are covered there by a second part of the button, hung from the first, so the
+    // level's button shows and hides as one.
+    static SceneObject? LevelButton(World w, SceneObject list, BuildingKind kind, IReadOnlyList<UnitRow> offers, int level, Action buy)
     {
-        int first = Array.FindIndex(offers, o => o.Level == level);
-        if (first < 0) return null;
-        int last = Array.FindLastIndex(offers, o => o.Level == level);
-        string unlocks = string.Join(", ", offers.Where(o => o.Level == level).Select(o => UnitTable.Of(o.Kind).Title));
-        var b = UiKit.Button(w, list, level == 2 ? ProductionWidgets.Level2Button : ProductionWidgets.Level3Button, text, buy, Anchor.TopLeft,
-            SlotAt(first), new Vector2(Slot + (last - first) * SlotStep, SlotHeight), 15, "Unlocks: " + unlocks);
-        b.Color = LevelColor;
-        return b.Owner;
+        var at = new List<int>();
+        for (int i = 0; i < offers.Count; i++) if (offers[i].LevelIn(kind) == level) at.Add(i);
+        if (at.Count == 0) return null;
+        string unlocks = string.Join(", ", at.Select(i => offers[i].Title));
+        string text = "Level " + level + "\n" + unitShop.LevelPrice(level).CostLine;
+        string name = level == 2 ? ProductionWidgets.Level2Button : ProductionWidgets.Level3Button;
+        Button? first = null;
+        for (int k = 0; k < at.Count;)
+        {
+            int row = at[k] / HudLayout.ShopColumns, end = k;
+            while (end + 1 < at.Count && at[end + 1] / HudLayout.ShopColumns == row) end++;
+            var size = new Vector2(Slot + (at[end] - at[k]) * SlotStep, SlotHeight);
+            var b = first == null
+                ? UiKit.Button(w, list, name, text, buy, Anchor.TopLeft, SlotAt(at[k]), size, 15, "Unlocks: " + unlocks)
+                : UiKit.Button(w, first.Owner, name + "More", text, buy, Anchor.TopLeft, SlotAt(at[k]) - SlotAt(at[0]), size, 15, "Unlocks: " + unlocks);
+            b.Color = LevelColor;
+            first ??= b;
+            k = end + 1;
+        }
+        return first!.Owner;
     }
 
     // A kind's picture on the order panel: a tile in the kind's colour with its initials, its face, which only the chosen
@@ -249,7 +266,7 @@ public static class ProductionPanels
         (s.barPanel1, s.whiteBarIn1) = Bar(w, f.Panel, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
             new Vector2(380, 16), blocks: true);
         (s.barPanel2, s.whiteBarOut2) = (f.OverBar, f.OverBarFill);
-        (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f.Canvas, ProductionWidgets.Message);
+        (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f, ProductionWidgets.Message);
     }
 
     static SceneObject UpgradePicture(World w, SceneObject parent, string name, BuildPictures.Weapon weapon, Rgba color)
@@ -267,12 +284,29 @@ public static class ProductionPanels
         Wiring.Need(building, building.Get<PlayerController>()?.GOCanvas, "GOCanvas");
         if (building.Get<center>() is { } c)
         {
-            // the city centre recruits villagers only, a barrack swordsmen and archers only
-            if (c.villagerTx != null) NeedFields(building, c, nameof(c.buttonBuySwordman), nameof(c.buttonBuyArcher), nameof(c.swordmanTx), nameof(c.archerTx));
-            else NeedFields(building, c, nameof(c.villagerTx));
+            NeedFields(building, c);
+            // each kind it has a buy button for has its count and its template
+            int offered = 0;
+            foreach (var kind in center.Kinds)
+            {
+                if (c.ButtonOf(kind) == null) continue;
+                offered++;
+                Wiring.Need(building, c.CountOf(kind), "the count of " + kind);
+                Wiring.Need(building, c.TemplateOf(kind), "the template of " + kind);
+            }
+            if (offered == 0) Wiring.Need<SceneObject>(building, null, "a buy button");
             Wiring.Need(building, building.Get<RecruitButtons>()?.recruiting, "buy buttons");
         }
-        if (building.Get<unitShop>() is { } s) NeedFields(building, s, nameof(s.lv3Button));
+        if (building.Get<unitShop>() is { } s)
+        {
+            NeedFields(building, s, nameof(s.lv3Button));
+            // every kind's template and picture, as the order panel may show any of them
+            foreach (var unit in UnitTable.Rows)
+            {
+                Wiring.Need(building, s.TemplateOf(unit.Kind), "the template of " + unit.Kind);
+                Wiring.Need(building, s.PictureOf(unit.Kind), "the picture of " + unit.Kind);
+            }
+        }
         if (building.Get<updatesShop>() is { } u)
         {
             NeedFields(building, u);
@@ -299,11 +333,11 @@ public static class ProductionPanels
     // The panel (in the building's own canvas, shown while selected) made room for the production widgets, the door
     // and rally flag in front (a flag the building brings is kept), and the overlay with the bar over the building and
     // the flag hint, which stay up whether the building is selected or not.
-    static FrameParts Frame(World w, SceneObject building, Image framePanel, BuildingRow row, string? flagTag, Rgba flagColor)
+    static FrameParts Frame(World w, SceneObject building, Image framePanel, BuildingRow row, string? flagTag, Rgba flagColor, Vector2? size = null)
     {
         var pc = building.Get<PlayerController>();
         var panel = framePanel.Owner;
-        framePanel.Size = PanelSize;
+        framePanel.Size = size ?? PanelSize;
         var canvas = panel.Parent ?? panel;
         var title = panel.FindChild(Widgets.PanelTitle);
 
@@ -356,9 +390,10 @@ public static class ProductionPanels
     }
 
     // A refusal message just above the panel.
-    static (SceneObject panel, Label text) Message(World w, SceneObject parent, string name)
+    static (SceneObject panel, Label text) Message(World w, FrameParts f, string name)
     {
-        var p = UiKit.Panel(w, parent, name, Anchor.Bottom, new Vector2(0, -(HudLayout.Margin + PanelSize.Y + HudLayout.Gap)), HudLayout.PanelMessage,
+        float height = f.Panel.Get<Image>()?.Size.Y ?? PanelSize.Y;
+        var p = UiKit.Panel(w, f.Canvas, name, Anchor.Bottom, new Vector2(0, -(HudLayout.Margin + height + HudLayout.Gap)), HudLayout.PanelMessage,
             MessageColor);
         var t = UiKit.Label(w, p.Owner, Widgets.ButtonText, "", Anchor.Centre, Vector2.Zero, new Vector2(440, 36), 20);
         p.Owner.SetActiveFlag(false);

@@ -13,14 +13,11 @@ public enum BuildingKind { cityCenter, house, barrack, archery, tower, blacksmit
 /// </summary>
 public delegate void BuildingPanel(World w, SceneObject building, Image panel);
 
-/// <summary>One of the stockpile's named build-selection flags, for a row to set and clear it by.</summary>
-public delegate ref bool SelectFlag(resources res);
-
-/// <summary>One of the build menu's named picture fields, for a row to wire its picture into.</summary>
-public delegate ref SceneObject? MenuPicture(builder menu);
-
-/// <summary>One of the placement ghost's named template fields, for a row to wire its building into.</summary>
-public delegate ref Template? GhostTemplate(buildPlane ghost);
+/// <summary>
+/// How a building trains units: not at all, on a queue per kind (the city centre and barrack: the units' rows that name
+/// the building are its buy buttons), or on one order counter with levels (the units' rows name the level).
+/// </summary>
+public enum Training { None, Queues, Orders }
 
 /// <summary>One tile of a build-menu picture: x, y, width and height as fractions of the picture from its top-left corner.</summary>
 public readonly record struct PictureTile(float X, float Y, float W, float H, Rgba Color);
@@ -44,6 +41,9 @@ public sealed record BuildingRow
     /// <summary>Gold it costs; zero when its price is wood only.</summary>
     public int Gold { get; init; }
 
+    /// <summary>What placing it costs, as the stockpile takes it.</summary>
+    public Price Price => Price.Of(Wood, Gold);
+
     /// <summary>What it costs, as the build menu writes it ("40 wood", "100 wood, 30 gold"); empty for what is never built.</summary>
     public string CostLine => Gold > 0 ? Show.Int(Wood) + " wood, " + Show.Int(Gold) + " gold" : Wood > 0 ? Show.Int(Wood) + " wood" : "";
 
@@ -53,19 +53,7 @@ public sealed record BuildingRow
     /// <summary>Whether the build menu lets it out for this stockpile: strictly more of each resource its price names.</summary>
     public bool MenuAllows(float wood, float gold) => wood > Wood && (Gold == 0 || gold > Gold);
 
-    /// <summary>The stockpile's flag that records it as the kind the ghost waits to place; none for what is never built.</summary>
-    public SelectFlag? Selected { get; init; }
-
-    /// <summary>The build menu's operation that chooses it.</summary>
-    public Func<builder, Action>? Choose { get; init; }
-
-    /// <summary>The build menu's field that holds its picture.</summary>
-    public MenuPicture? MenuImage { get; init; }
-
-    /// <summary>The placement ghost's field that holds its template.</summary>
-    public GhostTemplate? Placed { get; init; }
-
-    /// <summary>The key of its button on the build menu's first page; none for what is never built.</summary>
+    /// <summary>The key of its button on the build menu's first page; none for what is never built (the villagers place every kind that has one).</summary>
     public Key? Key { get; init; }
 
     /// <summary>Its build-menu picture, tiles drawn in order over a tile of sky and grass.</summary>
@@ -98,8 +86,20 @@ public sealed record BuildingRow
     /// <summary>The line its panel shows under its name when <see cref="Panel"/> gives it no other contents.</summary>
     public string PanelLine { get; init; } = "";
 
-    /// <summary>What its panel offers (recruiting, the shop, upgrades); none for a panel of name, hit points and <see cref="PanelLine"/>.</summary>
-    public BuildingPanel? Panel { get; init; }
+    /// <summary>How it trains units; the units' rows say which.</summary>
+    public Training Trains { get; init; }
+
+    /// <summary>
+    /// What its panel offers (recruiting, the shop, upgrades); by default the recruiting its <see cref="Trains"/> names,
+    /// and none for a panel of name, hit points and <see cref="PanelLine"/>.
+    /// </summary>
+    public BuildingPanel? Panel
+    {
+        get => panel ??= ProductionPanels.For(Kind, Trains);
+        init => panel = value;
+    }
+
+    BuildingPanel? panel;
 
     /// <summary>It trains soldiers, who gather at its rally flag (tagged "flagBarrack") once it stands.</summary>
     public bool RallyFlag { get; init; }
@@ -127,6 +127,7 @@ public static class BuildingTable
         {
             Kind = BuildingKind.cityCenter, Name = "City Center", Footprint = new(6f, 6f), Height = 4f,
             HitPoints = 28000f, BuildTime = 0, BarHeight = 8, Model = BuildingModels.CityCenter,
+            Trains = Training.Queues, Panel = ProductionPanels.CityCenter,
         },
         new()
         {
@@ -134,7 +135,6 @@ public static class BuildingTable
             HitPoints = 300f, BuildTime = 20, BarHeight = 4, Model = BuildingModels.House,
             PanelLine = "Room for 5 more units",
             Wood = 40, Key = Key.U,
-            Selected = r => ref r.houseSelect, Choose = m => m.buildHouse, MenuImage = m => ref m.imageHouse, Placed = g => ref g.house,
             Picture = new PictureTile[]
             {
                 new(0.25f, 0.50f, 0.50f, 0.34f, Palette.Plaster), new(0.20f, 0.42f, 0.60f, 0.09f, BuildPictures.Roof),
@@ -146,9 +146,8 @@ public static class BuildingTable
         {
             Kind = BuildingKind.barrack, Name = "Barrack", Footprint = new(5f, 5f), Height = 3.5f,
             HitPoints = 600f, BuildTime = 35, BarHeight = 5, Model = BuildingModels.Barrack,
-            PanelLine = "Trains swordmen and archers", RallyFlag = true, Panel = ProductionPanels.Barrack,
+            PanelLine = "Trains swordmen and archers", RallyFlag = true, Trains = Training.Queues,
             Wood = 80, Key = Key.B,
-            Selected = r => ref r.barrackSelect, Choose = m => m.buildBarrack, MenuImage = m => ref m.imageBarrack, Placed = g => ref g.barrack,
             Picture = new PictureTile[]
             {
                 new(0.12f, 0.50f, 0.72f, 0.34f, Palette.Wood), new(0.08f, 0.42f, 0.80f, 0.09f, BuildPictures.Roof),
@@ -160,9 +159,8 @@ public static class BuildingTable
         {
             Kind = BuildingKind.archery, Name = "Archery", Footprint = new(5f, 5f), Height = 3.5f,
             HitPoints = 600f, BuildTime = 35, BarHeight = 5, ProductionTime = 10, Model = BuildingModels.Archery,
-            PanelLine = "Trains units", RallyFlag = true, Panel = ProductionPanels.Archery,
+            PanelLine = "Trains units", RallyFlag = true, Trains = Training.Orders,
             Wood = 90, Key = Key.C,
-            Selected = r => ref r.archerySelect, Choose = m => m.buildArchery, MenuImage = m => ref m.imageArchery, Placed = g => ref g.archery,
             Picture = new PictureTile[]
             {
                 new(0.10f, 0.52f, 0.46f, 0.32f, Palette.Wood), new(0.06f, 0.44f, 0.54f, 0.09f, BuildPictures.Roof),
@@ -177,7 +175,6 @@ public static class BuildingTable
             HitPoints = 500f, BuildTime = 30, BarHeight = 8, Model = BuildingModels.Tower,
             PanelLine = "Shoots at enemies in reach",
             Wood = 100, Gold = 30, Key = Key.O,
-            Selected = r => ref r.towerSelect, Choose = m => m.buildTower, MenuImage = m => ref m.imageTower, Placed = g => ref g.tower,
             Picture = new PictureTile[]
             {
                 new(0.36f, 0.26f, 0.28f, 0.58f, Palette.Stone), new(0.32f, 0.20f, 0.36f, 0.07f, Palette.DarkStone),
@@ -192,7 +189,6 @@ public static class BuildingTable
             HitPoints = 500f, BuildTime = 40, BarHeight = 5, ProductionTime = 30, Model = BuildingModels.Blacksmith,
             PanelLine = "Raises weapon levels", Panel = ProductionPanels.Blacksmith,
             Wood = 120, Key = Key.K,
-            Selected = r => ref r.blacksmithSelect, Choose = m => m.buildBlacksmith, MenuImage = m => ref m.imageBlacksmith, Placed = g => ref g.blacksmith,
             Picture = new PictureTile[]
             {
                 new(0.16f, 0.50f, 0.52f, 0.34f, Palette.Stone), new(0.12f, 0.42f, 0.60f, 0.09f, Palette.DarkWood),
@@ -207,7 +203,6 @@ public static class BuildingTable
             HitPoints = 300f, BuildTime = 25, BarHeight = 3, Model = BuildingModels.Farm, ShadowRadius = 1.5f,
             Panel = ConstructionPanels.Farm,
             Wood = 100, Key = Key.F,
-            Selected = r => ref r.farmSelect, Choose = m => m.buildFarm, MenuImage = m => ref m.imageFarm, Placed = g => ref g.farm,
             Picture = new PictureTile[]
             {
                 new(0.08f, 0.50f, 0.84f, 0.36f, Palette.Soil), new(0.12f, 0.54f, 0.56f, 0.05f, Palette.Wheat),
@@ -220,9 +215,8 @@ public static class BuildingTable
         {
             Kind = BuildingKind.workshop, Name = "Workshop", Footprint = new(6f, 6f), Height = 3.5f,
             HitPoints = 600f, BuildTime = 45, BarHeight = 5, ProductionTime = 14, Model = BuildingModels.Workshop,
-            PanelLine = "Trains units", RallyFlag = true, Panel = ProductionPanels.Workshop,
+            PanelLine = "Trains units", RallyFlag = true, Trains = Training.Orders,
             Wood = 150, Key = Key.W,
-            Selected = r => ref r.workshopSelect, Choose = m => m.buildWorkshop, MenuImage = m => ref m.imageWorkshop, Placed = g => ref g.workshop,
             Picture = new PictureTile[]
             {
                 new(0.08f, 0.34f, 0.84f, 0.10f, BuildPictures.Roof), new(0.16f, 0.26f, 0.68f, 0.09f, BuildPictures.Roof),
@@ -237,7 +231,6 @@ public static class BuildingTable
             HitPoints = 800f, BuildTime = 15, BarHeight = 4, Model = BuildingModels.Wall,
             PanelLine = "Blocks the way",
             Wood = 80, Key = Key.L,
-            Selected = r => ref r.wallSelect, Choose = m => m.buildWall, MenuImage = m => ref m.imageWall, Placed = g => ref g.wall,
             Picture = new PictureTile[]
             {
                 new(0.08f, 0.46f, 0.84f, 0.38f, Palette.Stone), new(0.06f, 0.80f, 0.88f, 0.05f, Palette.DarkStone),
@@ -249,10 +242,24 @@ public static class BuildingTable
         },
     };
 
-    static readonly Dictionary<BuildingKind, BuildingRow> byKind = Rows.ToDictionary(r => r.Kind);
+    static readonly Dictionary<BuildingKind, BuildingRow> byKind = Checked(Rows);
+
+    /// <summary>The rows by kind, once the table holds together: one row for every kind and no more. Fails at load otherwise.</summary>
+    public static Dictionary<BuildingKind, BuildingRow> Checked(IReadOnlyList<BuildingRow> rows)
+    {
+        var by = new Dictionary<BuildingKind, BuildingRow>();
+        foreach (var r in rows)
+        {
+            if (!Enum.IsDefined(r.Kind)) throw new InvalidOperationException($"a building row names no kind ({(int)r.Kind})");
+            if (!by.TryAdd(r.Kind, r)) throw new InvalidOperationException($"two building rows of the kind {r.Kind}");
+        }
+        foreach (var kind in Enum.GetValues<BuildingKind>())
+            if (!by.ContainsKey(kind)) throw new InvalidOperationException($"the building kind {kind} has no row");
+        return by;
+    }
 
     /// <summary>The kinds a villager can place, in the order of their rows: the order the build-selection flags are examined in.</summary>
-    public static readonly IReadOnlyList<BuildingRow> Placeable = Rows.Where(r => r.Selected != null).ToArray();
+    public static readonly IReadOnlyList<BuildingRow> Placeable = Rows.Where(r => r.Key != null).ToArray();
 
     /// <summary>The row of a kind.</summary>
     public static BuildingRow Of(BuildingKind kind) => byKind[kind];

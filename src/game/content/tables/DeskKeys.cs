@@ -29,14 +29,14 @@ public static class DeskKeys
             [C.SowButton] = new(Key.F),
         },
         // recruiting in the city centre and the barrack: each kind's buy button takes its row's key
-        UnitKeys(P.BuyButton, ProductionPanels.CityCenterRecruits.Concat(ProductionPanels.BarrackRecruits)),
+        UnitKeys(P.BuyButton, Offered(Training.Queues)),
         new Dictionary<string, Binding>
         {
             [P.CancelButton] = new(Key.X),
             [P.RallyButton] = new(Key.G),
         },
         // the archery's and the workshop's list and order pages: each kind's choose button takes its row's key
-        UnitKeys(P.ChooseButton, ProductionPanels.ArcheryOffers.Concat(ProductionPanels.WorkshopOffers).Select(o => o.Kind)),
+        UnitKeys(P.ChooseButton, Offered(Training.Orders)),
         new Dictionary<string, Binding>
         {
             [P.Level2Button] = new(Key.U),
@@ -51,6 +51,10 @@ public static class DeskKeys
         });
 
     // The buttons of the given unit kinds, each bound to its kind's key.
+    // the kinds the buildings that train this way offer, building by building in the order of their rows, each once
+    static IEnumerable<UnitKind> Offered(Training trains) =>
+        BuildingTable.Rows.Where(b => b.Trains == trains).SelectMany(b => UnitTable.RecruitedIn(b.Kind)).Select(r => r.Kind).Distinct();
+
     static IEnumerable<KeyValuePair<string, Binding>> UnitKeys(Func<UnitKind, string> button, IEnumerable<UnitKind> kinds) =>
         kinds.Select(k => KeyValuePair.Create(button(k), new Binding(UnitTable.Of(k).Key)));
 

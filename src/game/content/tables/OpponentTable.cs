@@ -8,6 +8,12 @@ public enum OpponentKind { villagerF, villagerW, villagerG, swordman, archer }
 /// <summary>One opponent unit kind: what a designer tunes on its template.</summary>
 public sealed record OpponentRow
 {
+    /// <summary>Seconds from an opponent swordman's strike to the end of its animation and sound (a player's melee strike takes 0.6).</summary>
+    public const float MeleeStrikeDelay = 0.5f;
+
+    /// <summary>Seconds from an opponent archer's decision to shoot to its arrow leaving the bow.</summary>
+    public const float RangedStrikeDelay = 1f;
+
     public required OpponentKind Kind { get; init; }
 
     /// <summary>The template's name, so its instances read as the opponent's ("swordmanE(Clone)").</summary>
@@ -18,8 +24,14 @@ public sealed record OpponentRow
 
     public required float HitPoints { get; init; }
 
-    /// <summary>Reach: of a strike, a shot or a take.</summary>
-    public required float Range { get; init; }
+    /// <summary>Reach: of a strike, a shot or a take; a soldier's is that of the player's kind it looks like.</summary>
+    public float Range
+    {
+        get => range ?? UnitTable.Of(Look).Range;
+        init => range = value;
+    }
+
+    float? range;
 
     /// <summary>Seconds between strikes, shots or takes.</summary>
     public required float SpeedAttack { get; init; }
@@ -75,12 +87,12 @@ public static class OpponentTable
         new()
         {
             Kind = OpponentKind.swordman, Name = Vocabulary.OpponentObjects.Swordman, Look = UnitKind.swordman, SurchargeIn = Resource.gold,
-            HitPoints = 100f, Range = 1.7f, SpeedAttack = 1.2f, Attack = 8f, Speed = 3.3f, Radius = 0.5f,
+            HitPoints = 100f, SpeedAttack = 1.2f, Attack = 8f, Speed = 3.3f, Radius = 0.5f,
         },
         new()
         {
             Kind = OpponentKind.archer, Name = Vocabulary.OpponentObjects.Archer, Look = UnitKind.archer, SurchargeIn = Resource.gold,
-            HitPoints = 55f, Range = 8f, SpeedAttack = 2f, Speed = 3.3f,
+            HitPoints = 55f, SpeedAttack = 2f, Speed = 3.3f,
         },
     };
 

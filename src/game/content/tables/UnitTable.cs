@@ -28,12 +28,8 @@ public sealed record UnitKit(string Key, UnitFrame Frame = UnitFrame.Foot, Headg
 /// <summary>A reference to a named field of a behaviour, for a row to set or read it.</summary>
 public delegate ref T FieldOf<in TOwner, T>(TOwner owner);
 
-/// <summary>
-/// A city centre's or barrack's fields of one kind it recruits: its template, the count on its buy button, the button
-/// itself where the recruiting shows and hides it, and the buy operation the button calls.
-/// </summary>
-public sealed record RecruitFields(FieldOf<center, Template?> Template, FieldOf<center, Label?> Count, Func<RecruitButtons, Action> Buy,
-    FieldOf<center, SceneObject?>? Button = null);
+/// <summary>A building that recruits a kind, and the building's level from which it does.</summary>
+public readonly record struct RecruitPlace(BuildingKind Building, int Level = 1);
 
 /// <summary>An attack or armour strength of the stockpile that unit kinds copy, and what it is when the match begins.</summary>
 public sealed record UnitStat(int Start, FieldOf<resources, int> Field);
@@ -57,8 +53,9 @@ public static class UnitStats
 
 /// <summary>
 /// One unit kind: what a designer tunes and what the template, the shops' panels, the desk's keys, the opponent, the
-/// animation flags and the model are derived from. The behaviours keep their named fields per kind; a row reaches
-/// them through its delegates. New columns take a default so that rows that do not need them stay as they are.
+/// animation flags and the model are derived from. A row says where the kind is recruited; the shops and panels list
+/// the rows that name them and keep their state per kind. New columns take a default so that rows that do not need
+/// them stay as they are.
 /// </summary>
 public sealed record UnitRow
 {
@@ -77,6 +74,9 @@ public sealed record UnitRow
     public int Food { get; init; }
     public int Wood { get; init; }
     public int Gold { get; init; }
+
+    /// <summary>What recruiting one costs, as the stockpile takes it.</summary>
+    public Price Price => new(Food, Wood, Gold);
 
     /// <summary>The price as the training buildings' panels write it ("40 food, 10 gold").</summary>
     public string CostLine => string.Join(", ", Costs().Select(c => c.Amount + " " + c.Name));
@@ -120,17 +120,14 @@ public sealed record UnitRow
     /// <summary>What it does, as the tooltips of its buy and choose buttons add.</summary>
     public required string Purpose { get; init; }
 
-    /// <summary>A city centre's or barrack's fields of this kind, for the kinds they can recruit.</summary>
-    public RecruitFields? Recruit { get; init; }
+    /// <summary>The buildings that recruit it, each from a level of its own, in the order their panels list it.</summary>
+    public required RecruitPlace[] RecruitedAt { get; init; }
 
-    /// <summary>A workshop's template of this kind.</summary>
-    public required FieldOf<unitShop, Template?> ShopTemplate { get; init; }
+    /// <summary>Whether a building of this kind recruits it (at any level).</summary>
+    public bool RecruitedIn(BuildingKind building) => Array.Exists(RecruitedAt, p => p.Building == building);
 
-    /// <summary>A workshop's picture of this kind on its order panel.</summary>
-    public required FieldOf<unitShop, SceneObject?> ShopPicture { get; init; }
-
-    /// <summary>A workshop's choosing operation for this kind, as its button calls it.</summary>
-    public required Func<unitShop, Action> ShopChoose { get; init; }
+    /// <summary>The level from which a building of this kind recruits it.</summary>
+    public int LevelIn(BuildingKind building) => Array.Find(RecruitedAt, p => p.Building == building).Level;
 
     /// <summary>Reach for striking and gathering.</summary>
     public required float Range { get; init; }
@@ -171,9 +168,6 @@ public sealed record UnitRow
     /// <summary>The animation parameter its strike switches (one of <see cref="Vocabulary.AnimParams.Strikes"/>).</summary>
     public required string Strike { get; init; }
 
-    /// <summary>The unit controller's flag of this kind.</summary>
-    public required FieldOf<PlayerController, bool> KindFlag { get; init; }
-
     /// <summary>The parts of its model.</summary>
     public required UnitKit Kit { get; init; }
 
@@ -202,32 +196,29 @@ public static class UnitTable
         {
             Kind = UnitKind.villager, Title = "Villager", Food = 30, AttackMode = false, HitPoints = 40f,
             Range = 1.6f, RangeAttackMode = 6f, SpeedAttack = 1.2f, Speed = 3.5f, Radius = 0.45f,
-            AttackStat = UnitStats.Villager, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.villager,
+            AttackStat = UnitStats.Villager, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
             Key = Key.N, Purpose = "Gathers food, wood and gold, and builds", PictureColor = new(0.55f, 0.48f, 0.25f),
-            ShopTemplate = s => ref s.villager, ShopPicture = s => ref s.imageVillager, ShopChoose = s => s.buyVillager,
-            Recruit = new(c => ref c.villager, c => ref c.villagerTx, b => b.BuyVillager),
+            RecruitedAt = [new(BuildingKind.cityCenter)],
             Kit = new("villager", Headgear: Headgear.StrawHat, LeftHand: HeldItem.Hammer, Tools: true),
         },
         new()
         {
             Kind = UnitKind.swordman, Title = "Swordman", Food = 40, Gold = 10, Armor = 1, HitPoints = 80f,
             Range = 1.7f, RangeAttackMode = 9f, SpeedAttack = 1.0f, Speed = 3.5f, Radius = 0.5f,
-            AttackStat = UnitStats.Sword, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.swordman,
+            AttackStat = UnitStats.Sword, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
             Key = Key.S, Purpose = "Fights up close", PictureColor = new(0.45f, 0.5f, 0.58f),
             Hides = [UnitKind.spearman, UnitKind.axeman, UnitKind.knight, UnitKind.viking],
-            ShopTemplate = s => ref s.swordman, ShopPicture = s => ref s.imageSwordman, ShopChoose = s => s.buySwordman,
-            Recruit = new(c => ref c.swordman, c => ref c.swordmanTx, b => b.BuySwordman, c => ref c.buttonBuySwordman),
+            RecruitedAt = [new(BuildingKind.barrack)],
             Kit = new("swordman", Headgear: Headgear.Helmet, LeftHand: HeldItem.RoundShield, RightHand: HeldItem.Sword, Armoured: true, Gloved: true),
         },
         new()
         {
             Kind = UnitKind.archer, Title = "Archer", Wood = 15, Gold = 20, HitPoints = 50f, Projectile = ProjectileKind.arrow,
             Range = 8f, RangeAttackMode = 11f, SpeedAttack = 1.6f, Speed = 3.5f, Radius = 0.45f,
-            AttackStat = UnitStats.Bow, WeaponSound = Sounds.Bow, Strike = AnimParams.Bow, KindFlag = pc => ref pc.archer,
+            AttackStat = UnitStats.Bow, WeaponSound = Sounds.Bow, Strike = AnimParams.Bow,
             Key = Key.C, Purpose = "Shoots from a distance", PictureColor = new(0.3f, 0.5f, 0.3f),
             StrikeDelay = 1.0f, Hides = [UnitKind.crossbowman],
-            ShopTemplate = s => ref s.archer, ShopPicture = s => ref s.imageArcher, ShopChoose = s => s.buyArcher,
-            Recruit = new(c => ref c.archer, c => ref c.archerTx, b => b.BuyArcher, c => ref c.buttonBuyArcher),
+            RecruitedAt = [new(BuildingKind.barrack), new(BuildingKind.archery)],
             Kit = new("archer", Headgear: Headgear.Hood, LeftHand: HeldItem.Bow, Quiver: true),
         },
         new()
@@ -235,40 +226,40 @@ public static class UnitTable
             // the longest reach, beyond a tower's, so it can bring buildings down from where they cannot answer
             Kind = UnitKind.catapult, Title = "Catapult", Wood = 60, Gold = 25, Armor = 2, HitPoints = 120f, Projectile = ProjectileKind.stone, BarHeight = 2.8f,
             Range = 16f, RangeAttackMode = 18f, SpeedAttack = 3.5f, Speed = 2.2f, Radius = 0.9f,
-            AttackStat = UnitStats.Catapult, WeaponSound = Sounds.Sword, Strike = AnimParams.ShotCatapult, KindFlag = pc => ref pc.catapult,
+            AttackStat = UnitStats.Catapult, WeaponSound = Sounds.Sword, Strike = AnimParams.ShotCatapult,
             Key = Key.M, Purpose = "Throws stones from far off, slowly", PictureColor = new(0.5f, 0.36f, 0.22f),
             StrikeDelay = 0.35f,
-            ShopTemplate = s => ref s.catapult, ShopPicture = s => ref s.imageCatapult, ShopChoose = s => s.buyCatapult,
+            RecruitedAt = [new(BuildingKind.workshop, 3)],
             Kit = new("catapult", UnitFrame.Machine),
         },
         new()
         {
             Kind = UnitKind.spearman, Title = "Spearman", Food = 30, Wood = 20, Armor = 1, HitPoints = 80f,
             Range = 2.2f, RangeAttackMode = 9f, SpeedAttack = 1.2f, Speed = 3.5f, Radius = 0.5f,
-            AttackStat = UnitStats.Spearman, WeaponSound = Sounds.Sword, Strike = AnimParams.Spear, KindFlag = pc => ref pc.spearman,
+            AttackStat = UnitStats.Spearman, WeaponSound = Sounds.Sword, Strike = AnimParams.Spear,
             Key = Key.P, Purpose = "Fights up close, with a longer reach", PictureColor = new(0.5f, 0.42f, 0.6f),
             Hides = [UnitKind.swordman, UnitKind.axeman, UnitKind.knight, UnitKind.viking],
-            ShopTemplate = s => ref s.spearman, ShopPicture = s => ref s.imageSpearman, ShopChoose = s => s.buySpearman,
+            RecruitedAt = [new(BuildingKind.workshop)],
             Kit = new("spearman", Headgear: Headgear.KettleHat, LeftHand: HeldItem.TallShield, RightHand: HeldItem.Spear, Armoured: true, Gloved: true),
         },
         new()
         {
             Kind = UnitKind.axeman, Title = "Axeman", Food = 35, Gold = 10, Armor = 1, HitPoints = 90f,
             Range = 1.7f, RangeAttackMode = 9f, SpeedAttack = 1.1f, Speed = 3.6f, Radius = 0.5f,
-            AttackStat = UnitStats.Axeman, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword, KindFlag = pc => ref pc.axeman,
+            AttackStat = UnitStats.Axeman, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
             Key = Key.I, Purpose = "Fights up close", PictureColor = new(0.62f, 0.32f, 0.25f),
             Hides = [UnitKind.swordman, UnitKind.spearman, UnitKind.knight, UnitKind.viking],
-            ShopTemplate = s => ref s.axeman, ShopPicture = s => ref s.imageAxeman, ShopChoose = s => s.buyAxeman,
+            RecruitedAt = [new(BuildingKind.workshop)],
             Kit = new("axeman", Headgear: Headgear.LeatherCap, RightHand: HeldItem.GreatAxe, Gloved: true, Scale: 1.05f),
         },
         new()
         {
             Kind = UnitKind.crossbowman, Title = "Crossbowman", Wood = 20, Gold = 20, HitPoints = 60f, Projectile = ProjectileKind.bolt,
             Range = 9f, RangeAttackMode = 12f, SpeedAttack = 2.0f, Speed = 3.3f, Radius = 0.45f,
-            AttackStat = UnitStats.Crossbow, WeaponSound = Sounds.Bow, Strike = AnimParams.Crossbow, KindFlag = pc => ref pc.crossbowman,
+            AttackStat = UnitStats.Crossbow, WeaponSound = Sounds.Bow, Strike = AnimParams.Crossbow,
             Key = Key.Y, Purpose = "Shoots from a distance", PictureColor = new(0.25f, 0.45f, 0.45f),
             StrikeDelay = 0.9f, Hides = [UnitKind.archer],
-            ShopTemplate = s => ref s.crossbowman, ShopPicture = s => ref s.imageCrossbowman, ShopChoose = s => s.buyCrossbowman,
+            RecruitedAt = [new(BuildingKind.archery, 2)],
             Kit = new("crossbowman", Headgear: Headgear.KettleHat, RightHand: HeldItem.Crossbow, Gloved: true, Quiver: true),
         },
         new()
@@ -276,10 +267,10 @@ public static class UnitTable
             Kind = UnitKind.knight, Title = "Knight", Food = 50, Gold = 20, HitPoints = 140f, BarHeight = 3.3f,
             Range = 1.9f, RangeAttackMode = 11f, SpeedAttack = 1.0f, Speed = 5.5f, Radius = 0.7f,
             AttackStat = UnitStats.Sword, ArmorStat = UnitStats.KnightArmor, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
-            KindFlag = pc => ref pc.knight,
+           
             Key = Key.K, Purpose = "A fast rider in armour", PictureColor = new(0.6f, 0.55f, 0.3f),
             Hides = [UnitKind.swordman, UnitKind.spearman, UnitKind.axeman, UnitKind.viking],
-            ShopTemplate = s => ref s.knight, ShopPicture = s => ref s.imageKnight, ShopChoose = s => s.buyKnight,
+            RecruitedAt = [new(BuildingKind.workshop, 2)],
             Kit = new("knight", UnitFrame.Mounted, Headgear.GreatHelm, HeldItem.KiteShield, HeldItem.Lance, Armoured: true, Gloved: true),
         },
         new()
@@ -287,27 +278,46 @@ public static class UnitTable
             Kind = UnitKind.viking, Title = "Viking", Food = 70, Gold = 35, HitPoints = 110f,
             Range = 1.8f, RangeAttackMode = 9f, SpeedAttack = 0.9f, Speed = 4.0f, Radius = 0.55f,
             AttackStat = UnitStats.Viking, ArmorStat = UnitStats.VikingArmor, WeaponSound = Sounds.Sword, Strike = AnimParams.Sword,
-            KindFlag = pc => ref pc.viking,
+           
             Key = Key.J, Purpose = "Fights up close, in armour", PictureColor = new(0.35f, 0.35f, 0.55f),
             Hides = [UnitKind.swordman, UnitKind.spearman, UnitKind.axeman, UnitKind.knight],
-            ShopTemplate = s => ref s.viking, ShopPicture = s => ref s.imageViking, ShopChoose = s => s.buyViking,
+            RecruitedAt = [new(BuildingKind.workshop, 3)],
             Kit = new("viking", Headgear: Headgear.HornedHelmet, LeftHand: HeldItem.RimmedRoundShield, RightHand: HeldItem.HandAxe, Scale: 1.06f),
         },
     };
 
-    static readonly Dictionary<UnitKind, UnitRow> byKind = Rows.ToDictionary(r => r.Kind);
+    static readonly Dictionary<UnitKind, UnitRow> byKind = Checked(Rows);
+
+    /// <summary>
+    /// The rows by kind, once the table holds together: one row for every kind and no more, and every building it
+    /// names as recruiting is one that trains units, at a level it has (1 for a queue, 1 to 3 for an order counter).
+    /// Fails at load otherwise.
+    /// </summary>
+    public static Dictionary<UnitKind, UnitRow> Checked(IReadOnlyList<UnitRow> rows)
+    {
+        var by = new Dictionary<UnitKind, UnitRow>();
+        foreach (var r in rows)
+        {
+            if (!Enum.IsDefined(r.Kind)) throw new InvalidOperationException($"a unit row names no kind ({(int)r.Kind})");
+            if (!by.TryAdd(r.Kind, r)) throw new InvalidOperationException($"two unit rows of the kind {r.Kind}");
+            foreach (var place in r.RecruitedAt)
+                if (BuildingTable.Of(place.Building).Trains is var t && (t == Training.None || place.Level < 1 || place.Level > (t == Training.Queues ? 1 : 3)))
+                    throw new InvalidOperationException($"{r.Title} is recruited at {place.Building} level {place.Level}, which trains no units there");
+        }
+        foreach (var kind in Enum.GetValues<UnitKind>())
+            if (!by.ContainsKey(kind)) throw new InvalidOperationException($"the unit kind {kind} has no row");
+        return by;
+    }
 
     /// <summary>The row of a kind.</summary>
     public static UnitRow Of(UnitKind kind) => byKind[kind];
 
-    /// <summary>The row of the first kind whose flag the unit controller has set (in the order of the rows), or null for a building.</summary>
-    public static UnitRow? Of(PlayerController pc)
-    {
-        var rows = Rows;
-        for (int i = 0; i < rows.Count; i++)
-            if (rows[i].KindFlag(pc)) return rows[i];
-        return null;
-    }
+    /// <summary>The row of the unit controller's kind, or null for a building.</summary>
+    public static UnitRow? Of(PlayerController pc) => pc.Kind is UnitKind k ? Of(k) : null;
+
+    /// <summary>The rows of the kinds a building of this kind recruits, in the order its panel lists them: by level, then by row.</summary>
+    public static UnitRow[] RecruitedIn(BuildingKind building) =>
+        Rows.Where(r => r.RecruitedIn(building)).OrderBy(r => r.LevelIn(building)).ToArray();
 
     /// <summary>Every stockpile strength some kind reads, once each: what a match sets up in the stockpile.</summary>
     public static readonly IReadOnlyList<UnitStat> Stats =

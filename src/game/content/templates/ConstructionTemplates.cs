@@ -279,7 +279,7 @@ public static class ConstructionTemplates
         }
         body.Size = shape.sizes[0];
         body.Center = shape.centers[0];
-        foreach (var row in BuildingTable.Placeable) row.Placed!(plane) = Building(row.Kind);
+        foreach (var row in BuildingTable.Placeable) plane.SetTemplate(row.Kind, Building(row.Kind));
 
         // the ghost's panels stand in the right-hand column above the minimap, clear of the selected objects' panels
         // (other villagers may stay selected while the ghost waits)
@@ -320,7 +320,11 @@ public static class ConstructionTemplates
     /// The build menu of a villager, above its panel in its panel's canvas: the first page lists the eight kinds,
     /// the second shows the chosen one's picture, name and cost with the build and back buttons.
     /// </summary>
-    public static builder BuildMenu(World w, SceneObject villager, SceneObject canvas, Image unitPanel)
+    public static builder BuildMenu(World w, SceneObject villager, SceneObject canvas, Image unitPanel) =>
+        BuildMenu(w, villager, canvas, unitPanel, BuildingTable.Placeable);
+
+    /// <summary>As <see cref="BuildMenu(World, SceneObject, SceneObject, Image)"/>, offering the given kinds, four buttons a row.</summary>
+    public static builder BuildMenu(World w, SceneObject villager, SceneObject canvas, Image unitPanel, IReadOnlyList<BuildingRow> kinds)
     {
         var menu = villager.Add<builder>();
         menu.buildPlane = Ghost;
@@ -329,26 +333,28 @@ public static class ConstructionTemplates
         spot.LocalPosition = new Vector3(0, GhostHeight, 5f);
         menu.buildPlaneInstance = spot;
 
+        // the game's own menu is as tall as its kinds need; a longer list grows it by rows of four
+        var size = Vector2.Max(HudLayout.BuildMenu, HudLayout.BuildMenuFor(HudLayout.RowsFor(kinds.Count, HudLayout.BuildMenuColumns)));
         var frame = UiKit.Panel(w, canvas, C.BuildPanel, anchor: Anchor.Bottom,
-            offset: new(0, -HudLayout.Margin - unitPanel.Size.Y - HudLayout.Gap), size: HudLayout.BuildMenu, color: UiKit.SelectionPanelColor);
+            offset: new(0, -HudLayout.Margin - unitPanel.Size.Y - HudLayout.Gap), size: size, color: UiKit.SelectionPanelColor);
         var page1 = w.Create(C.PanelBuild1, frame.Owner);
         UiKit.Label(w, page1, Vocabulary.Widgets.PanelTitle, "Build", anchor: Anchor.TopLeft, offset: new(14, 6), size: new(200, 24), fontSize: 20,
             align: TextAlign.Left, color: UiKit.GoldText);
-        var kinds = BuildingTable.Placeable;
         for (int i = 0; i < kinds.Count; i++)
         {
             var row = kinds[i];
-            var at = new Vector2(12 + (i % 4) * 105, 32 + (i / 4) * 47);
-            UiKit.Button(w, page1, C.ChooseButton(row.Kind), row.Name, row.Choose!(menu), anchor: Anchor.TopLeft, offset: at, size: new(100, 42),
+            var at = new Vector2(12 + i % HudLayout.BuildMenuColumns * 105, 32 + i / HudLayout.BuildMenuColumns * HudLayout.BuildMenuRowStep);
+            var kind = row.Kind;
+            UiKit.Button(w, page1, C.ChooseButton(row.Kind), row.Name, () => menu.Choose(kind), anchor: Anchor.TopLeft, offset: at, size: new(100, 42),
                 fontSize: 16, tooltip: row.Name + ": " + row.CostLine);
         }
 
         var page2 = w.Create(C.PanelBuild2, frame.Owner);
         foreach (var row in kinds)
         {
-            var picture = BuildPictures.Picture(w, page2, "image" + row.Kind, row.Kind, Anchor.Left, new(12, 0), new(104, 104));
+            var picture = BuildPictures.Picture(w, page2, "image" + row.Kind, row, Anchor.Left, new(12, 0), new(104, 104));
             picture.SetActiveFlag(false);
-            row.MenuImage!(menu) = picture;
+            menu.SetPicture(row.Kind, picture);
         }
         menu.unitName = UiKit.Label(w, page2, "unitName", "", anchor: Anchor.TopLeft, offset: new(130, 8), size: new(270, 28), fontSize: 24,
             align: TextAlign.Left, color: UiKit.GoldText);

@@ -96,7 +96,7 @@ public static class Templates
         pc.tim = row.StartTim;
         pc.armor = row.Armor;
         pc.attackMode = row.AttackMode;
-        row.KindFlag(pc) = true;
+        pc.Kind = row.Kind;
         pc.target = Marker;
         pc.axe = model.Axe;
         pc.pick = model.Pick;
