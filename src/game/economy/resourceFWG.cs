@@ -1,3 +1,4 @@
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -83,15 +84,23 @@ public sealed class resourceFWG : Behaviour
         if (removed) return;
         // the take that finds less than 2 removes the deposit and pays nothing; the count, the stockpile's labels and
         // the pickup follow either way
-        if (quantity < 2) Remove();
+        bool pays = quantity >= 2;
+        if (!pays) Remove();
         else
         {
-            if (food) { quantity -= 1; if (res != null) res.food += 1f; if (stat != null) stat.food1 += 1f; }
-            if (wood) { quantity -= 1; if (res != null) res.wood += 1f; if (stat != null) stat.wood1 += 1f; }
-            if (gold) { quantity -= 1; if (res != null) res.gold += 1f; if (stat != null) stat.gold1 += 1f; }
+            if (food) { quantity -= 1; if (stat != null) stat.food1 += 1f; }
+            if (wood) { quantity -= 1; if (stat != null) stat.wood1 += 1f; }
+            if (gold) { quantity -= 1; if (stat != null) stat.gold1 += 1f; }
         }
         ShowQuantity();
-        res?.resourcesUpdate();
+        // the stockpile's gain redraws its labels; a take that paid nothing redraws them all the same
+        if (!pays) res?.resourcesUpdate();
+        else if (res != null)
+        {
+            if (food) res.Gain(Resource.food, 1f);
+            if (wood) res.Gain(Resource.wood, 1f);
+            if (gold) res.Gain(Resource.gold, 1f);
+        }
         if (some != null)
         {
             var at = som.Exists() ? som! : sceneObject;
