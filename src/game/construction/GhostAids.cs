@@ -49,7 +49,7 @@ public sealed class GhostAids : Behaviour
             for (int i = 0; i < steps; i++)
             {
                 float a = i * MathF.Tau / steps;
-                var p = new Vector3(near.X + MathF.Cos(a) * ring, 0f, near.Z + MathF.Sin(a) * ring);
+                var p = new Vector3(near.X + StableMath.Cos(a) * ring, 0f, near.Z + StableMath.Sin(a) * ring);
                 if (MathF.Abs(p.X) > edge || MathF.Abs(p.Z) > edge) continue;
                 if (!Shows(cam, p, reach, size.Y) || !Free(p, reach, size.Y) || !LeavesLane(p, size)) continue;
                 sceneObject.Position = new Vector3(p.X, sceneObject.Position.Y, p.Z);
@@ -88,7 +88,7 @@ public sealed class GhostAids : Behaviour
         float cell = nav.CellSize;
         float lane = nav.Clearance + 1.5f * cell;
         // the ghost's own axes on the ground
-        var r = Vector3.Transform(Vector3.UnitX, sceneObject.Rotation);
+        var r = StableMath.Rotate(Vector3.UnitX, sceneObject.Rotation);
         float rl = MathF.Sqrt(r.X * r.X + r.Z * r.Z);
         float rx = rl > 1e-4f ? r.X / rl : 1f, rz = rl > 1e-4f ? r.Z / rl : 0f;
         float hx = size.X * 0.5f + lane, hz = size.Z * 0.5f + lane;
@@ -156,7 +156,7 @@ public sealed class GhostAids : Behaviour
     {
         // right under the ghost the outline would only hide in it
         var here = sceneObject.Position;
-        if (Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(here.X, here.Z)) < 0.25f) return false;
+        if (StableMath.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(here.X, here.Z)) < 0.25f) return false;
         outline!.Position = new Vector3(p.X, outlineLift, p.Z);
         outline.Rotation = sceneObject.Rotation;
         return true;

@@ -111,7 +111,7 @@ public sealed class DepositRally : Behaviour
         float d = Flat(pc.Owner.Position - Flag!.Position);
         if (d <= ArriveReach) return true;
         var agent = pc.Owner.Get<NavAgent>();
-        bool stopped = agent == null || agent.Velocity.LengthSquared() < StoppedSpeed * StoppedSpeed;
+        bool stopped = agent == null || StableMath.LengthSquared(agent.Velocity) < StoppedSpeed * StoppedSpeed;
         return stopped && d <= StopReach && Time.RealNow - since >= WalkingSeconds;
     }
 

@@ -103,7 +103,7 @@ public sealed partial class PlayerController : Behaviour
         float best = float.MaxValue;
         foreach (var f in flags)
         {
-            float d = Vector3.DistanceSquared(f.Position, here);
+            float d = StableMath.DistanceSquared(f.Position, here);
             if (nearest == null || d < best)
             {
                 nearest = f;
@@ -184,7 +184,7 @@ public sealed partial class PlayerController : Behaviour
         }
         if (agent != null) agent.Destination = ono!.Position;
 
-        if (targetMarker.Exists() && Vector3.Distance(sceneObject.Position, targetMarker!.Position) < 1.0f)
+        if (targetMarker.Exists() && StableMath.Distance(sceneObject.Position, targetMarker!.Position) < 1.0f)
             targetMarker.SetActiveFlag(false);
 
         tim -= frameTime;

@@ -48,7 +48,7 @@ public sealed class animeXD : Behaviour
             previousPosition = position;
             return;
         }
-        curSpeed = Vector3.Distance(position, previousPosition) / dt;
+        curSpeed = StableMath.Distance(position, previousPosition) / dt;
         previousPosition = position;
         if (anim != null)
         {

@@ -81,7 +81,7 @@ public static class BattleScene
             var home = Find(Objects.PlayerCityCenter);
             if (enemy == null) return;
             var e = enemy.Position;
-            var toMiddle = Vector3.Normalize(-e with { Y = 0 });
+            var toMiddle = StableMath.Normalize(-e with { Y = 0 });
             var across = new Vector3(-toMiddle.Z, 0, toMiddle.X);
             var face = Angles.LookRotation(-toMiddle);
 
@@ -129,7 +129,7 @@ public static class BattleScene
                 foreach (var v in World.AllObjects.Where(o => o.Get<PlayerController>() is { villager: true }).ToList())
                 {
                     FindByTag(kinds[k++ % 3], found);
-                    var deposit = found.OrderBy(d => Vector3.DistanceSquared(d.Position, home.Position)).FirstOrDefault();
+                    var deposit = found.OrderBy(d => StableMath.DistanceSquared(d.Position, home.Position)).FirstOrDefault();
                     if (deposit == null) continue;
                     var pc = v.Get<PlayerController>()!;
                     (pc.ono, pc.resourceCollector, pc.startUnit) = (deposit, true, true);
