@@ -34,6 +34,7 @@ public sealed partial class World
         delayed.RemoveAll(d => !d.Owner.IsAlive);
         CompactBehaviours();
         PrunePlatformLists();
+        TellServicesSceneReplaced();
         SceneName = name;
         Build(() => builder(this));
     }
