@@ -29,6 +29,7 @@ public sealed class DesktopHost
         audio.Attach(World);
         LocalAdvertising.Install(World, HouseAds.Settings());
         device.SecondRead = NoteSecond;
+        World.BeforeSceneReplaced = w => hashOfSceneLeft ??= StateHash.Of(w);
         World.Ui.Clicked += b =>
         {
             ButtonsPressed++;
@@ -71,7 +72,20 @@ public sealed class DesktopHost
     /// <summary>Pixels per interface unit for a window: 1 at 1280×720, growing with the window, smaller only where the interface would not fit.</summary>
     public static float UiScale(int width, int height) => HudLayout.Scale(width, height);
 
-    public void Load(string scene) => World.LoadSceneNow(scene);
+    public void Load(string scene)
+    {
+        World.LoadSceneNow(scene);
+        hashOfSceneLeft = null;
+    }
+
+    // the hash of the scene the last frame replaced, taken just before it went; null when that frame replaced none
+    ulong? hashOfSceneLeft;
+
+    /// <summary>
+    /// The hash a run or a recording ends on: when its last frame replaced the scene, the state of the scene it left
+    /// as it stood then (the match played, not the menu that followed it); otherwise the state now.
+    /// </summary>
+    public ulong EndHash() => hashOfSceneLeft ?? StateHash.Of(World);
 
     /// <summary>
     /// Builds where a run starts: the scene, or for a match set up in the menu its first moment (built at the base
@@ -86,6 +100,7 @@ public sealed class DesktopHost
         }
         Resize((int)BaseWidth, (int)BaseHeight);
         m.StartIn(World);
+        hashOfSceneLeft = null;
     }
 
     /// <summary>Frames played so far through <see cref="Frame(InputFrame)"/>.</summary>
@@ -233,6 +248,7 @@ public sealed class DesktopHost
     public void Frame(in RawFrame input, float realSeconds)
     {
         if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f;
+        hashOfSceneLeft = null;
         feeder.Feed(World.Input, input);
         BeforeStep?.Invoke(World);
         World.Step(realSeconds);

@@ -186,7 +186,7 @@ public static class Program
             Console.WriteLine(FormattableString.Invariant(
                 $"ran {more} more frames, ending in '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)"));
         if (writer == null) return 0;
-        ulong hash = StateHash.Of(host.World);
+        ulong hash = host.EndHash();
         writer.Flush();
         host.Record(null);
         if (WriteSave(options.Save!, buffer!.GetBuffer().AsSpan(0, (int)buffer.Length), writer.Frames, hash) is string failed) return Refuse(failed);

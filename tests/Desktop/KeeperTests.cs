@@ -52,6 +52,29 @@ public class KeeperTests
             Assert.Equal(Vocabulary.Scenes.Game, Host.World.SceneName);
         }
 
+        /// <summary>One frame with these presses and releases, as the window delivers them.</summary>
+        public void Edges(params RawEdge[] edges)
+        {
+            frame.BeginFrame();
+            frame.RealSeconds = 1f / 60f;
+            foreach (var e in edges) frame.AddEdge(e);
+            Host.Frame(frame);
+            Host = Keeper.AfterFrame(Host, frame.RealSeconds);
+        }
+
+        /// <summary>Esc, then the pause menu's "Main menu", clicked as the window delivers it.</summary>
+        public void LeaveForMenu()
+        {
+            Edges(RawEdge.KeyEdge(Key.Escape, true), RawEdge.KeyEdge(Key.Escape, false));
+            Frames(2);
+            var r = Host.World.Find(Widgets.MenuButton)!.Get<Button>()!.Rect;
+            var at = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            frame.Mouse = at;
+            Edges(RawEdge.Mouse(true, at), RawEdge.Mouse(false, at));
+            Frames(3);
+            Assert.Equal(Vocabulary.Scenes.Menu, Host.World.SceneName);
+        }
+
         public void Continue()
         {
             Keeper.ContinueSaved();
@@ -176,6 +199,30 @@ public class KeeperTests
         using var r = new MatchRestore(Program.Catalog(), newest, new DesktopDevice(() => { }), new DesktopAudio(silent: true));
         while (!r.Step(1000)) { }
         Assert.True(r.Matched, r.Failure);
+    }
+
+    [Fact]
+    public void A_kept_replay_ends_on_the_hash_of_the_match_as_it_was_left_not_of_the_menu_after_it()
+    {
+        // two matches alike but for one key: the idle villager is selected in one of them
+        ulong KeptHash(bool period)
+        {
+            using var dir = new TempFolder();
+            var w = new Window(dir).Attach();
+            w.Play();
+            w.Frames(120);
+            if (period) w.Edges(RawEdge.KeyEdge(Key.Period, true), RawEdge.KeyEdge(Key.Period, false));
+            else w.Frames(1);
+            w.Frames(60);
+            w.LeaveForMenu();
+            var kept = SaveFile.Read(Assert.Single(Directory.GetFiles(w.Keeper.Folder.ReplaysPath)), "replay file");
+            using var r = new MatchRestore(Program.Catalog(), kept, new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+            while (!r.Step(1000)) { }
+            Assert.True(r.Matched, r.Failure);
+            Assert.Equal(Vocabulary.Scenes.Menu, r.Host.World.SceneName);
+            return kept.Hash;
+        }
+        Assert.NotEqual(KeptHash(false), KeptHash(true));
     }
 
     [Fact]

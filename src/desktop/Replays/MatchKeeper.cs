@@ -202,7 +202,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     (byte[] bytes, int length, long frames, ulong hash) Snapshot(DesktopHost host)
     {
         writer!.Flush();
-        return (buffer!.GetBuffer(), (int)buffer.Length, writer.Frames, StateHash.Of(host.World));
+        return (buffer!.GetBuffer(), (int)buffer.Length, writer.Frames, host.EndHash());
     }
 
     bool WriteQuietly(string path, byte[] bytes, int length, long frames, ulong hash)

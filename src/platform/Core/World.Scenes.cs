@@ -5,6 +5,9 @@ public sealed partial class World
 {
     string? pendingScene;
 
+    /// <summary>Runs when the current scene is about to be replaced, while its objects still stand.</summary>
+    public Action<World>? BeforeSceneReplaced { get; set; }
+
     /// <summary>Asks for a scene; it replaces the current one at the end of the frame. Unknown names are refused.</summary>
     public bool LoadScene(string name)
     {
@@ -22,6 +25,7 @@ public sealed partial class World
     {
         var builder = Catalog.Get(name) ?? throw new ArgumentException($"no scene named '{name}'", nameof(name));
         pendingScene = null;
+        BeforeSceneReplaced?.Invoke(this);
         for (int i = objects.Count - 1; i >= 0; i--)
         {
             var o = objects[i];
