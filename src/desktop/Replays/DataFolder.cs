@@ -63,6 +63,7 @@ public sealed class DataFolder
             var replays = System.IO.Path.Combine(full, ReplaysName);
             Directory.CreateDirectory(replays);
             var probe = System.IO.Path.Combine(replays, ".write-test");
+            if (File.Exists(probe)) File.Delete(probe); // a pipe left there would hold the write
             File.WriteAllBytes(probe, new byte[] { 1 });
             File.Delete(probe);
             return new DataFolder(full, null);
