@@ -225,6 +225,69 @@ public class KeeperTests
         Assert.NotEqual(KeptHash(false), KeptHash(true));
     }
 
+    /// <summary>A match played a moment and left for the menu in a window of its own: the replay kept of it.</summary>
+    static readonly Lazy<byte[]> OneKeptReplay = new(() =>
+    {
+        using var dir = new TempFolder();
+        var w = new Window(dir).Attach();
+        w.Play();
+        w.Frames(30);
+        w.LeaveForMenu();
+        return File.ReadAllBytes(Assert.Single(Directory.GetFiles(w.Keeper.Folder.ReplaysPath)));
+    });
+
+    [Theory]
+    [InlineData("ten named for a later date")]
+    [InlineData("ten written later than now")]
+    [InlineData("unreadable ones named for a later date, older than nine playable ones")]
+    [InlineData("ten unreadable ones named for a later date, written now")]
+    public void Replays_are_pruned_by_when_they_were_written_keeping_the_newest_ten_that_play_and_the_match_just_left(string kind)
+    {
+        using var dir = new TempFolder();
+        var folder = DataFolder.Open(dir.Path);
+        var now = DateTime.UtcNow;
+        var playable = new List<string>();
+        var unreadable = new List<string>();
+        void Put(List<string> into, int i, string date, byte[] bytes, DateTime written)
+        {
+            var path = Path.Combine(folder.ReplaysPath, $"match-{date}-{i:00}0000-easy-lost.psreplay");
+            File.WriteAllBytes(path, bytes);
+            File.SetLastWriteTimeUtc(path, written);
+            into.Add(path);
+        }
+        var garbage = "PSREPLAY\u0005\0nonsense"u8.ToArray();
+        switch (kind)
+        {
+            case "ten named for a later date":
+                for (int i = 0; i < 10; i++) Put(playable, i, "20991231", OneKeptReplay.Value, now.AddHours(-1).AddMinutes(i));
+                break;
+            case "ten written later than now":
+                for (int i = 0; i < 10; i++) Put(playable, i, "20200101", OneKeptReplay.Value, now.AddYears(70).AddMinutes(i));
+                break;
+            case "unreadable ones named for a later date, older than nine playable ones":
+                for (int i = 0; i < 9; i++) Put(playable, i, "20200101", OneKeptReplay.Value, now.AddHours(-1));
+                for (int i = 0; i < 3; i++) Put(unreadable, i, "20991231", garbage, now.AddHours(-2));
+                break;
+            default:
+                for (int i = 0; i < 10; i++) Put(unreadable, i, "20991231", garbage, now);
+                break;
+        }
+
+        var w = new Window(dir).Attach();
+        w.Play();
+        w.Frames(30);
+        w.LeaveForMenu();
+
+        var left = Directory.GetFiles(folder.ReplaysPath).ToHashSet();
+        var justKept = Assert.Single(left.Except(playable).Except(unreadable));
+        SaveFile.Read(justKept, "replay file");
+        Assert.Contains(w.Keeper.Replays, r => r.Difficulty == "hard");
+        int keptPlayable = playable.Count(left.Contains) + 1;
+        Assert.Equal(Math.Min(10, playable.Count + 1), keptPlayable);
+        if (kind.StartsWith("unreadable", StringComparison.Ordinal)) Assert.DoesNotContain(unreadable, left.Contains); // past the ten: gone
+        if (kind.StartsWith("ten unreadable", StringComparison.Ordinal)) Assert.All(unreadable, u => Assert.Contains(u, left)); // newer: no place taken, none lost
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_written_is_told_once_and_the_game_plays_on_keeping_nothing()
     {

@@ -262,7 +262,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         });
         writing.Wait(); // a moment in the menu: the list shows the match at once
         RefreshSaved();
-        PruneReplays();
+        PruneReplays(path);
         RefreshReplays();
     }
 
@@ -382,11 +382,51 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         foreach (var r in replays) listed.Add(r.entry);
     }
 
-    void PruneReplays()
+    /// <summary>
+    /// Keeps the newest ten replays that can be played, newest by when each file was written (a name says only the
+    /// local time its match began, and a clock set wrong or another time zone can name a file for any date), and the
+    /// one just kept whatever the others say. A file written later than now counts as written now. A file that cannot
+    /// be read takes no place among the ten; it goes once ten playable ones are newer.
+    /// </summary>
+    void PruneReplays(string? justKept)
     {
         RefreshReplays();
-        for (int i = KeptReplays; i < replays.Count; i++)
-            try { File.Delete(replays[i].path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        var now = DateTime.UtcNow;
+        var byAge = new List<(string path, DateTime written, bool justKept)>(replays.Count);
+        foreach (var (_, path) in replays)
+        {
+            DateTime written;
+            try { written = File.GetLastWriteTimeUtc(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { written = DateTime.MinValue; }
+            byAge.Add((path, written > now ? now : written, path == justKept));
+        }
+        // newest first; the one just kept before any other of the same moment, then by name
+        byAge.Sort((a, b) => a.justKept != b.justKept ? (a.justKept ? -1 : 1)
+            : b.written != a.written ? b.written.CompareTo(a.written)
+            : string.CompareOrdinal(Path.GetFileName(b.path), Path.GetFileName(a.path)));
+        int playable = 0;
+        foreach (var (path, _, _) in byAge)
+        {
+            if (playable >= KeptReplays)
+            {
+                try { File.Delete(path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+                continue;
+            }
+            if (Playable(path)) playable++;
+        }
+    }
+
+    static bool Playable(string path)
+    {
+        try
+        {
+            SaveFile.Read(path, "replay file");
+            return true;
+        }
+        catch (ReplayFormatException)
+        {
+            return false;
+        }
     }
 
     public void Dispose()
