@@ -288,6 +288,16 @@ public class KeeperTests
         if (kind.StartsWith("ten unreadable", StringComparison.Ordinal)) Assert.All(unreadable, u => Assert.Contains(u, left)); // newer: no place taken, none lost
     }
 
+    [Theory]
+    [InlineData(7, 52, "Thu 24 Dec 15:45:07   ·   Easy   ·   Won")]
+    [InlineData(0, 59, "Thu 24 Dec 15:45:00   ·   Easy   ·   Won")]
+    public void Replays_begun_in_the_same_minute_read_apart_in_the_list(int second, int other, string line)
+    {
+        KeptReplay At(int s) => new(new DateTime(2026, 12, 24, 15, 45, s), "easy", "won");
+        Assert.Equal(line, ReplaysList.Line(At(second)));
+        Assert.NotEqual(ReplaysList.Line(At(second)), ReplaysList.Line(At(other)));
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_written_is_told_once_and_the_game_plays_on_keeping_nothing()
     {

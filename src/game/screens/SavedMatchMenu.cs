@@ -109,10 +109,10 @@ public sealed class ReplaysList : Behaviour
 
     public void HideList() => Card?.SetActiveFlag(false);
 
-    /// <summary>"Thu 24 Dec 15:45 · Easy · Won".</summary>
+    /// <summary>"Thu 24 Dec 15:45:07 · Easy · Won": to the second, so that matches begun in one minute read apart.</summary>
     public static string Line(KeptReplay r)
     {
-        var when = r.Played.ToString("ddd d MMM HH:mm", CultureInfo.InvariantCulture);
+        var when = r.Played.ToString("ddd d MMM HH:mm:ss", CultureInfo.InvariantCulture);
         return $"{when}   ·   {Title(r.Difficulty)}   ·   {Title(r.Result)}";
     }
 

@@ -47,7 +47,7 @@ public interface IMatchStore
 /// </summary>
 public interface IReplayWatch
 {
-    /// <summary>What is being watched ("Thu 24 Dec 15:45 · Easy · Won").</summary>
+    /// <summary>What is being watched ("Thu 24 Dec 15:45:07 · Easy · Won").</summary>
     string Title { get; }
 
     /// <summary>Seconds watched so far and the whole replay's length.</summary>
