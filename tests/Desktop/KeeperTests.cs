@@ -289,6 +289,44 @@ public class KeeperTests
     }
 
     [Theory]
+    [InlineData("whole, newer than the save", true)]
+    [InlineData("whole, and no save", true)]
+    [InlineData("whole, older than the save", false)]
+    [InlineData("cut short, newer than the save", false)]
+    [InlineData("garbage, and no save", false)]
+    public void A_write_cut_short_is_tidied_on_start_a_whole_newer_save_taking_the_saved_matchs_place(string kind, bool taken)
+    {
+        using var dir = new TempFolder();
+        var folder = DataFolder.Open(dir.Path);
+        var good = OneKeptReplay.Value;
+        var aside = SaveFile.AsideOf(folder.SavePath);
+        var old = "PSREPLAY\u0005\0an older save"u8.ToArray();
+        var now = DateTime.UtcNow;
+        if (!kind.EndsWith("no save", StringComparison.Ordinal))
+        {
+            File.WriteAllBytes(folder.SavePath, old);
+            File.SetLastWriteTimeUtc(folder.SavePath, now.AddSeconds(-4));
+        }
+        File.WriteAllBytes(aside, kind.StartsWith("whole", StringComparison.Ordinal) ? good
+            : kind.StartsWith("cut", StringComparison.Ordinal) ? good[..(good.Length / 2)] : "nonsense"u8.ToArray());
+        File.SetLastWriteTimeUtc(aside, kind.Contains("older") ? now.AddSeconds(-8) : now);
+        var replayAside = Path.Combine(folder.ReplaysPath, SaveFile.AsideOf("match-20261224-154500-easy-won.psreplay"));
+        File.WriteAllBytes(replayAside, good[..100]);
+
+        var keeper = new MatchKeeper(Program.Catalog(), folder);
+        Assert.False(File.Exists(aside));
+        Assert.False(File.Exists(replayAside));
+        Assert.Empty(keeper.Replays);
+        if (taken)
+        {
+            Assert.Equal(good, File.ReadAllBytes(folder.SavePath));
+            Assert.Equal(SavedMatchState.Ready, keeper.Saved);
+        }
+        else if (kind.EndsWith("no save", StringComparison.Ordinal)) Assert.Equal(SavedMatchState.None, keeper.Saved);
+        else Assert.Equal(old, File.ReadAllBytes(folder.SavePath));
+    }
+
+    [Theory]
     [InlineData(7, 52, "Thu 24 Dec 15:45:07   ·   Easy   ·   Won")]
     [InlineData(0, 59, "Thu 24 Dec 15:45:00   ·   Easy   ·   Won")]
     public void Replays_begun_in_the_same_minute_read_apart_in_the_list(int second, int other, string line)

@@ -55,6 +55,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
             notice = $"Matches cannot be saved: the data folder\n{folder.Path}\ncannot be written. The game plays on without saving.";
             Console.Error.WriteLine($"PocketSiege: {folder.Problem}; playing on without saving matches or replays.");
         }
+        else TidyWritesCutShort();
         RefreshSaved();
         RefreshReplays();
     }
@@ -332,6 +333,33 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
 
     // ---------------------------------------------------------------- files
 
+    /// <summary>
+    /// A write that a kill or a crash stopped leaves its file beside its place. A save written whole and checked there
+    /// but never renamed (the process went between the two) is newer than the saved match: it takes its place. Anything
+    /// else left there, and every replay left half written, is removed.
+    /// </summary>
+    void TidyWritesCutShort()
+    {
+        var save = Folder.SavePath;
+        var aside = SaveFile.AsideOf(save);
+        try
+        {
+            if (File.Exists(aside))
+            {
+                bool newer = !File.Exists(save) || File.GetLastWriteTimeUtc(aside) > File.GetLastWriteTimeUtc(save);
+                if (newer && Playable(aside, "saved match") && !Directory.Exists(save)) File.Move(aside, save, overwrite: true);
+                else File.Delete(aside);
+            }
+            if (Directory.Exists(Folder.ReplaysPath))
+                foreach (var part in Directory.GetFiles(Folder.ReplaysPath, "*" + SaveFile.AsideOf("")))
+                    File.Delete(part);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"PocketSiege: could not tidy a write cut short in '{Folder.Path}': {ex.Message}");
+        }
+    }
+
     void RefreshSaved()
     {
         var path = Folder.SavePath;
@@ -416,11 +444,11 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         }
     }
 
-    static bool Playable(string path)
+    static bool Playable(string path, string what = "replay file")
     {
         try
         {
-            SaveFile.Read(path, "replay file");
+            SaveFile.Read(path, what);
             return true;
         }
         catch (ReplayFormatException)
