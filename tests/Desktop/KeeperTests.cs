@@ -326,6 +326,62 @@ public class KeeperTests
         else Assert.Equal(old, File.ReadAllBytes(folder.SavePath));
     }
 
+    [Fact]
+    public void After_a_write_fails_nothing_more_is_tried_until_the_folder_changes_and_the_menu_says_nothing_is_replaced()
+    {
+        using var dir = new TempFolder();
+        var first = new Window(dir).Attach();
+        first.Play();
+        first.Frames(60);
+        first.Keeper.SaveAndLeave();
+        first.Frames(3);
+        var folder = first.Keeper.Folder;
+        long savedFrames = SaveFile.Read(folder.SavePath).Frames;
+
+        var w = new Window(dir).Attach();
+        w.Continue();
+        Assert.True(w.Keeper.CanSave);
+        // the place the save is written aside is taken: every write there fails
+        var blocker = SaveFile.AsideOf(folder.SavePath);
+        Directory.CreateDirectory(blocker);
+        File.WriteAllText(Path.Combine(blocker, "theirs.txt"), "x");
+        w.Host.World.Find(Objects.Gui)!.Get<pause>()!.Resume();
+        w.Frames(5 * 60);
+        w.Keeper.WaitForWrites();
+        var note = w.Host.World.AllObjects.Select(o => o.Get<SaveAndQuit>()).First(q => q != null)!.Note!;
+        Assert.Contains("could not be saved", w.Keeper.TakeNotice() ?? note.Text);
+        Assert.False(w.Keeper.CanSave);
+        Assert.False(w.Keeper.CanKeepNew);
+
+        // the way clears, but the folder looks as it did: nothing is tried, nothing more is told
+        var looked = Directory.GetLastWriteTimeUtc(folder.Path);
+        Directory.Delete(blocker, recursive: true);
+        Directory.SetLastWriteTimeUtc(folder.Path, looked);
+        note.Text = "";
+        w.Frames(10 * 60);
+        w.Keeper.WaitForWrites();
+        Assert.Null(w.Keeper.TakeNotice());
+        Assert.Equal("", note.Text);
+        Assert.Equal(savedFrames, SaveFile.Read(folder.SavePath).Frames);
+
+        // back in the menu nothing was kept, and the note under Continue says a new match will not replace it
+        w.LeaveForMenu();
+        Assert.Equal(SavedMatchState.Ready, w.Keeper.Saved);
+        Assert.Empty(w.Keeper.Replays);
+        w.Frames(2);
+        Assert.Equal(SavedMatchMenu.KeptText, w.Host.World.Find("replaceNote")!.Get<Label>()!.Text);
+
+        // the folder changes: it is tried again, and the next match is kept
+        Directory.SetLastWriteTimeUtc(folder.Path, looked.AddMinutes(1));
+        w.Play();
+        Assert.True(w.Keeper.Recording);
+        Assert.True(w.Keeper.CanKeepNew);
+        w.Frames(5 * 60);
+        w.Keeper.WaitForWrites();
+        Assert.InRange(w.Keeper.RecordedFrames - SaveFile.Read(folder.SavePath).Frames, 0, 5 * 60);
+        Assert.NotEqual(savedFrames, SaveFile.Read(folder.SavePath).Frames);
+    }
+
     [Theory]
     [InlineData(7, 52, "Thu 24 Dec 15:45:07   ·   Easy   ·   Won")]
     [InlineData(0, 59, "Thu 24 Dec 15:45:00   ·   Easy   ·   Won")]

@@ -30,6 +30,10 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     readonly List<KeptReplay> listed = new();
     string? notice;
     volatile string? writeProblem;
+
+    // once a write fails (or the folder could not be written from the start) nothing more is tried until the folder changes
+    volatile bool unwritable;
+    volatile string? unwritableStamp;
     string? lastScene;
 
     MemoryStream? buffer;
@@ -52,6 +56,8 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         this.clock = clock ?? (() => DateTime.Now);
         if (!folder.Writable)
         {
+            unwritable = true;
+            unwritableStamp = folder.Stamp();
             notice = $"Matches cannot be saved: the data folder\n{folder.Path}\ncannot be written. The game plays on without saving.";
             Console.Error.WriteLine($"PocketSiege: {folder.Problem}; playing on without saving matches or replays.");
         }
@@ -90,7 +96,8 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
 
     public SavedMatchState Saved { get; private set; }
     public string SavedProblem { get; private set; } = "";
-    public bool CanSave => Folder.Writable && writer != null;
+    public bool CanSave => !unwritable && writer != null;
+    public bool CanKeepNew => !unwritable;
     public float RestoreProgress => restore?.Progress ?? (continueAsked ? 0f : -1f);
     public IReadOnlyList<KeptReplay> Replays => listed;
 
@@ -153,9 +160,12 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
             }
             else if (scene != Vocabulary.Scenes.Game) EndMatch(host);
             else if (float.IsFinite(realSeconds) && realSeconds > 0 && (sinceCheckpoint += realSeconds) >= CheckpointSeconds && writing.IsCompleted)
-                Checkpoint(host);
+            {
+                if (FolderWritable()) Checkpoint(host);
+                else sinceCheckpoint = 0;
+            }
         }
-        if (writer == null && lastScene == Vocabulary.Scenes.Menu && scene == Vocabulary.Scenes.Game && Folder.Writable)
+        if (writer == null && lastScene == Vocabulary.Scenes.Menu && scene == Vocabulary.Scenes.Game && FolderWritable())
             host = StartMatch(host);
         lastScene = host.World.SceneName;
         return host;
@@ -164,7 +174,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     /// <summary>The window is closing: a match being played is saved, and writes under way are finished.</summary>
     public void Closing(DesktopHost host)
     {
-        if (writer != null && host.World.SceneName == Vocabulary.Scenes.Game) SaveNow(host);
+        if (writer != null && host.World.SceneName == Vocabulary.Scenes.Game && FolderWritable()) SaveNow(host);
         WaitForWrites();
     }
 
@@ -215,7 +225,9 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         }
         catch (IOException ex)
         {
-            Console.Error.WriteLine($"PocketSiege: could not write '{path}': {ex.Message}");
+            Console.Error.WriteLine($"PocketSiege: could not write '{path}': {ex.Message}; nothing more is written there until the folder changes");
+            unwritableStamp = Folder.Stamp();
+            unwritable = true;
             if (!reportedWrite)
             {
                 reportedWrite = true;
@@ -226,6 +238,22 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     }
 
     bool reportedWrite;
+
+    /// <summary>
+    /// Whether the data folder is worth writing to: yes unless a write failed there; then no until the folder changes
+    /// (its permissions, attributes or contents), when it is tried again with a small file.
+    /// </summary>
+    bool FolderWritable()
+    {
+        if (!unwritable) return true;
+        var stamp = Folder.Stamp();
+        if (stamp == unwritableStamp) return false;
+        unwritableStamp = stamp;
+        if (Folder.Probe() != null) return false;
+        unwritable = false;
+        reportedWrite = false;
+        return true;
+    }
 
     bool SaveNow(DesktopHost host)
     {
@@ -246,6 +274,13 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     /// <summary>The match was left for the menu: it is kept as a replay and is no longer a saved match.</summary>
     void EndMatch(DesktopHost host)
     {
+        if (!FolderWritable())
+        {
+            // nothing can be kept: the saved match, if any, stays as it was
+            StopRecording();
+            RefreshSaved();
+            return;
+        }
         var (bytes, length, frames, hash) = Snapshot(host);
         string result = ResultOf(stats);
         var name = string.Create(CultureInfo.InvariantCulture, $"match-{startedAt:yyyyMMdd-HHmmss}-{setup.DifficultyName}-{result}.psreplay");
