@@ -57,6 +57,18 @@ public sealed class DesktopHost
         device.SecondRead = NoteSecond;
     }
 
+    /// <summary>
+    /// A restored match goes on with input of another source (the window, in this process or a new one): the wheel's
+    /// running total is that source's own, counted from 0 in each process, while the recording goes on from the total
+    /// it ended on. From the next frame on, totals are counted on from the last one fed, so the gap is no turn at all
+    /// (and the recording stays one that plays back the same).
+    /// </summary>
+    public void CountWheelOnFromHere() => rebaseWheel = true;
+
+    int wheelOffset;
+    int? lastWheelFed;
+    bool rebaseWheel;
+
     /// <summary>Buttons pressed so far, and the name of the last one (the window's check reports them).</summary>
     public int ButtonsPressed { get; private set; }
     public string? LastButton { get; private set; }
@@ -135,6 +147,15 @@ public sealed class DesktopHost
     /// </summary>
     public void Frame(InputFrame f)
     {
+        if (rebaseWheel)
+        {
+            rebaseWheel = false;
+            wheelOffset = lastWheelFed is int last ? unchecked(last - f.WheelTotal) : 0;
+        }
+        // counted on for this frame only: the frame is the caller's, who may hand it over again unchanged
+        int ownWheel = f.WheelTotal;
+        f.WheelTotal = unchecked(ownWheel + wheelOffset);
+        lastWheelFed = f.WheelTotal;
         Resize(f.Width, f.Height);
         World.Screen.FullScreen = f.FullScreen;
         secondsRead.Clear();
@@ -143,6 +164,7 @@ public sealed class DesktopHost
         Frames++;
         recorder?.Frame(f, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(secondsRead),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(actions));
+        f.WheelTotal = ownWheel;
         secondsRead.Clear();
         actions.Clear();
     }

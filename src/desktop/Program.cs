@@ -171,6 +171,7 @@ public static class Program
         Console.WriteLine(FormattableString.Invariant(
             $"continue frames={saved.Frames} hash={restore.Hash:x16} restore_s={restore.Seconds:0.000} speedup={(restore.Seconds > 0 ? game / restore.Seconds : 0):0}"));
 
+        host.CountWheelOnFromHere();
         var buffer = options.Save != null ? new MemoryStream() : null;
         var writer = buffer != null ? new ReplayWriter(buffer, saved.Body, saved.Frames) : null;
         host.Record(writer);

@@ -39,6 +39,9 @@ public class KeeperTests
             }
         }
 
+        /// <summary>The window's wheel total, counted from 0 in each process.</summary>
+        public int Wheel { set => frame.WheelTotal = value; }
+
         public gameSetting Settings => Host.World.Find(Objects.Setting)!.Get<gameSetting>()!;
 
         /// <summary>Chooses hard and desert in the menu and presses Play.</summary>
@@ -116,6 +119,39 @@ public class KeeperTests
         again.Frames(200);
         Assert.True(clock.timS1 + clock.timMi * 60 > before);
         Assert.Equal(again.Keeper.RecordedFrames, saved.Frames + 200);
+    }
+
+    [Fact]
+    public void Continued_in_a_new_process_the_match_keeps_its_zoom_and_replays_the_same()
+    {
+        using var dir = new TempFolder();
+        var w = new Window(dir).Attach();
+        w.Play();
+        w.Frames(30);
+        float first = w.Host.World.MainCamera!.OrthographicSize;
+        w.Wheel = -5 * InputFeeder.WheelUnitsPerNotch; // zoomed out a little
+        w.Frames(30);
+        float zoom = w.Host.World.MainCamera!.OrthographicSize;
+        Assert.True(zoom > first);
+        w.Keeper.SaveAndLeave();
+        w.Frames(3);
+
+        var again = new Window(dir).Attach(); // a new process: its wheel total starts at 0
+        again.Continue();
+        Assert.Equal(zoom, again.Host.World.MainCamera!.OrthographicSize);
+        again.Host.World.Find(Objects.Gui)!.Get<pause>()!.Resume();
+        again.Frames(30);
+        Assert.Equal(zoom, again.Host.World.MainCamera!.OrthographicSize);
+        again.Wheel = InputFeeder.WheelUnitsPerNotch; // one notch in, from here
+        again.Frames(30);
+        float zoomedIn = again.Host.World.MainCamera!.OrthographicSize;
+        Assert.True(zoomedIn < zoom);
+        again.Keeper.SaveAndLeave();
+        again.Frames(3);
+
+        var third = new Window(dir).Attach();
+        third.Continue();
+        Assert.Equal(zoomedIn, third.Host.World.MainCamera!.OrthographicSize);
     }
 
     [Fact]

@@ -352,6 +352,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         if (!r.Matched) notice = "The saved match came back a little differently than it was saved.";
         var live = r.Host;
         live.TakeOver(host.Device, host.Audio);
+        live.CountWheelOnFromHere();
         Attach(live);
         // the recording goes on from the saved one
         setup = r.Saved.Header.Setup ?? default;
