@@ -90,6 +90,24 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
     }
 
     [Fact]
+    public void Every_line_of_the_watchers_controls_stands_on_an_opaque_plate_so_none_mixes_with_the_replays_panels()
+    {
+        using var v = Viewer();
+        for (int i = 0; i < 3; i++) v.Update(Window());
+        var lines = v.Controls.World.AllObjects.Where(o => o.ActiveInTree && o.Get<Label>() is { Text.Length: > 0 }).Select(o => o.Get<Label>()!).ToList();
+        Assert.Contains(lines, l => l.Text == v.Title);
+        foreach (var l in lines)
+        {
+            var r = l.Rect;
+            bool onPlate = false;
+            for (var p = l.Owner.Parent; p != null && !onPlate; p = p.Parent)
+                onPlate = p.Get<Image>() is { Color.A: >= 1f } plate && plate.Rect.Contains(new Vector2(r.X, r.Y)) &&
+                          plate.Rect.Contains(new Vector2(r.X + r.Width, r.Y + r.Height));
+            Assert.True(onPlate, $"'{l.Text}' is not on an opaque plate");
+        }
+    }
+
+    [Fact]
     public void At_its_end_the_clock_reads_the_whole_length()
     {
         using var v = Viewer();
