@@ -214,6 +214,18 @@ public class SaveTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtur
     [Theory]
     [InlineData("--continue")]
     [InlineData("--replay")]
+    public void A_damaged_file_that_still_plays_to_its_end_but_not_to_its_hash_exits_with_code_1(string option)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("damaged.save");
+        File.WriteAllBytes(path, Patch(saved.Bytes, saved.Bytes.Length - 1, (byte)(saved.Bytes[^1] ^ 0x5a)));
+        SaveFile.Read(path); // every check of the file passes: only playing it shows the damage
+        Assert.Equal(1, Program.Run(new[] { "--headless", option, path }));
+    }
+
+    [Theory]
+    [InlineData("--continue")]
+    [InlineData("--replay")]
     public void A_file_of_the_version_before_is_refused_naming_both_versions(string option)
     {
         // made before the state hash read private fields: its recorded hashes cannot be checked by this build
