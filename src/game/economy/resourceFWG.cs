@@ -145,18 +145,25 @@ public sealed class resourceFWG : Behaviour
 /// </summary>
 static class DepositTap
 {
-    sealed class Cache
+    // the world's own: the object it last hit is let go when the scene goes (held on, it would keep the whole
+    // match it belongs to alive through its links, until the next match's first tap)
+    sealed class Cache : IWorldService
     {
         public long Frame = -1;
         public bool Hit;
         public SceneObject? Object;
-    }
 
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Cache> caches = new();
+        public void SceneReplaced()
+        {
+            Frame = -1;
+            Hit = false;
+            Object = null;
+        }
+    }
 
     public static bool Cast(World world, out SceneObject? hitObject)
     {
-        var cache = caches.GetValue(world, static _ => new Cache());
+        var cache = world.Service<Cache>();
         if (cache.Frame != world.Time.FrameCount)
         {
             cache.Frame = world.Time.FrameCount;

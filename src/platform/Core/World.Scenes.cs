@@ -20,6 +20,16 @@ public sealed partial class World
         return true;
     }
 
+    // the engine's scratch lists hold whatever they last held until their next use, which may come late or never in
+    // the next scene: emptied here, they keep nothing of the scene that went
+    void ForgetOldScene()
+    {
+        startBatch.Clear();
+        foreach (var g in tagGrids.Values) g.SyncQueued();
+        Physics.ForgetScratch();
+        Navigation.ForgetGone();
+    }
+
     /// <summary>Replaces the current scene at once: every object that is not persistent is destroyed, then the scene is built.</summary>
     public void LoadSceneNow(string name)
     {
@@ -38,6 +48,7 @@ public sealed partial class World
         delayed.RemoveAll(d => !d.Owner.IsAlive);
         CompactBehaviours();
         PrunePlatformLists();
+        ForgetOldScene();
         TellServicesSceneReplaced();
         SceneName = name;
         Build(() => builder(this));
