@@ -43,7 +43,12 @@ public static class CommandLine
         PocketSiege.Game.Content.DeskKeys.ControlsText("  ").Replace("\n", Environment.NewLine) + Environment.NewLine +
         "Watching a replay (the menu's Replays): Space pauses, 1 to 4 pick 1x/2x/4x/8x, a click on the bar jumps there," + Environment.NewLine +
         "  a drag, the arrows and the wheel move only your view (H puts it back), Esc goes back to the menu." + Environment.NewLine +
-        "A bad option or value exits with code 2; so does a replay file that cannot be played or a saved match that cannot be continued.";
+        "Exit codes: 0 done (a replay or a saved match came back on the hash it was kept with);" + Environment.NewLine +
+        "  1 a replay or a saved match played to its end but did not end as kept (damaged, or another build)," + Environment.NewLine +
+        "    or the window could not save its screenshot;" + Environment.NewLine +
+        "  2 refused before anything ran: a bad option or value, an unknown scene, or a file that cannot be played or continued" + Environment.NewLine +
+        "    (missing, a folder, a pipe or a device, empty, cut short, garbage, another version);" + Environment.NewLine +
+        "  3 the window could not be opened (no display or no OpenGL).";
 
     static readonly Option<string?> SceneOption = new("--scene")
     {

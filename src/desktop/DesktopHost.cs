@@ -29,6 +29,7 @@ public sealed class DesktopHost
         audio.Attach(World);
         LocalAdvertising.Install(World, HouseAds.Settings());
         device.SecondRead = NoteSecond;
+        World.BeforeSceneReplaced = w => hashOfSceneLeft ??= StateHash.Of(w);
         World.Ui.Clicked += b =>
         {
             ButtonsPressed++;
@@ -56,6 +57,18 @@ public sealed class DesktopHost
         device.SecondRead = NoteSecond;
     }
 
+    /// <summary>
+    /// A restored match goes on with input of another source (the window, in this process or a new one): the wheel's
+    /// running total is that source's own, counted from 0 in each process, while the recording goes on from the total
+    /// it ended on. From the next frame on, totals are counted on from the last one fed, so the gap is no turn at all
+    /// (and the recording stays one that plays back the same).
+    /// </summary>
+    public void CountWheelOnFromHere() => rebaseWheel = true;
+
+    int wheelOffset;
+    int? lastWheelFed;
+    bool rebaseWheel;
+
     /// <summary>Buttons pressed so far, and the name of the last one (the window's check reports them).</summary>
     public int ButtonsPressed { get; private set; }
     public string? LastButton { get; private set; }
@@ -71,7 +84,20 @@ public sealed class DesktopHost
     /// <summary>Pixels per interface unit for a window: 1 at 1280×720, growing with the window, smaller only where the interface would not fit.</summary>
     public static float UiScale(int width, int height) => HudLayout.Scale(width, height);
 
-    public void Load(string scene) => World.LoadSceneNow(scene);
+    public void Load(string scene)
+    {
+        World.LoadSceneNow(scene);
+        hashOfSceneLeft = null;
+    }
+
+    // the hash of the scene the last frame replaced, taken just before it went; null when that frame replaced none
+    ulong? hashOfSceneLeft;
+
+    /// <summary>
+    /// The hash a run or a recording ends on: when its last frame replaced the scene, the state of the scene it left
+    /// as it stood then (the match played, not the menu that followed it); otherwise the state now.
+    /// </summary>
+    public ulong EndHash() => hashOfSceneLeft ?? StateHash.Of(World);
 
     /// <summary>
     /// Builds where a run starts: the scene, or for a match set up in the menu its first moment (built at the base
@@ -86,6 +112,7 @@ public sealed class DesktopHost
         }
         Resize((int)BaseWidth, (int)BaseHeight);
         m.StartIn(World);
+        hashOfSceneLeft = null;
     }
 
     /// <summary>Frames played so far through <see cref="Frame(InputFrame)"/>.</summary>
@@ -120,6 +147,15 @@ public sealed class DesktopHost
     /// </summary>
     public void Frame(InputFrame f)
     {
+        if (rebaseWheel)
+        {
+            rebaseWheel = false;
+            wheelOffset = lastWheelFed is int last ? unchecked(last - f.WheelTotal) : 0;
+        }
+        // counted on for this frame only: the frame is the caller's, who may hand it over again unchanged
+        int ownWheel = f.WheelTotal;
+        f.WheelTotal = unchecked(ownWheel + wheelOffset);
+        lastWheelFed = f.WheelTotal;
         Resize(f.Width, f.Height);
         World.Screen.FullScreen = f.FullScreen;
         secondsRead.Clear();
@@ -128,6 +164,7 @@ public sealed class DesktopHost
         Frames++;
         recorder?.Frame(f, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(secondsRead),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(actions));
+        f.WheelTotal = ownWheel;
         secondsRead.Clear();
         actions.Clear();
     }
@@ -233,6 +270,7 @@ public sealed class DesktopHost
     public void Frame(in RawFrame input, float realSeconds)
     {
         if (!float.IsFinite(realSeconds) || realSeconds < 0f) realSeconds = 0f;
+        hashOfSceneLeft = null;
         feeder.Feed(World.Input, input);
         BeforeStep?.Invoke(World);
         World.Step(realSeconds);

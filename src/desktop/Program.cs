@@ -171,6 +171,7 @@ public static class Program
         Console.WriteLine(FormattableString.Invariant(
             $"continue frames={saved.Frames} hash={restore.Hash:x16} restore_s={restore.Seconds:0.000} speedup={(restore.Seconds > 0 ? game / restore.Seconds : 0):0}"));
 
+        host.CountWheelOnFromHere();
         var buffer = options.Save != null ? new MemoryStream() : null;
         var writer = buffer != null ? new ReplayWriter(buffer, saved.Body, saved.Frames) : null;
         host.Record(writer);
@@ -186,7 +187,7 @@ public static class Program
             Console.WriteLine(FormattableString.Invariant(
                 $"ran {more} more frames, ending in '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)"));
         if (writer == null) return 0;
-        ulong hash = StateHash.Of(host.World);
+        ulong hash = host.EndHash();
         writer.Flush();
         host.Record(null);
         if (WriteSave(options.Save!, buffer!.GetBuffer().AsSpan(0, (int)buffer.Length), writer.Frames, hash) is string failed) return Refuse(failed);

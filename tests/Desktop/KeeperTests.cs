@@ -39,6 +39,9 @@ public class KeeperTests
             }
         }
 
+        /// <summary>The window's wheel total, counted from 0 in each process.</summary>
+        public int Wheel { set => frame.WheelTotal = value; }
+
         public gameSetting Settings => Host.World.Find(Objects.Setting)!.Get<gameSetting>()!;
 
         /// <summary>Chooses hard and desert in the menu and presses Play.</summary>
@@ -50,6 +53,29 @@ public class KeeperTests
             Host.World.Find(Objects.MenuScripts)!.Get<mm>()!.GRA();
             Frames(1);
             Assert.Equal(Vocabulary.Scenes.Game, Host.World.SceneName);
+        }
+
+        /// <summary>One frame with these presses and releases, as the window delivers them.</summary>
+        public void Edges(params RawEdge[] edges)
+        {
+            frame.BeginFrame();
+            frame.RealSeconds = 1f / 60f;
+            foreach (var e in edges) frame.AddEdge(e);
+            Host.Frame(frame);
+            Host = Keeper.AfterFrame(Host, frame.RealSeconds);
+        }
+
+        /// <summary>Esc, then the pause menu's "Main menu", clicked as the window delivers it.</summary>
+        public void LeaveForMenu()
+        {
+            Edges(RawEdge.KeyEdge(Key.Escape, true), RawEdge.KeyEdge(Key.Escape, false));
+            Frames(2);
+            var r = Host.World.Find(Widgets.MenuButton)!.Get<Button>()!.Rect;
+            var at = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            frame.Mouse = at;
+            Edges(RawEdge.Mouse(true, at), RawEdge.Mouse(false, at));
+            Frames(3);
+            Assert.Equal(Vocabulary.Scenes.Menu, Host.World.SceneName);
         }
 
         public void Continue()
@@ -93,6 +119,39 @@ public class KeeperTests
         again.Frames(200);
         Assert.True(clock.timS1 + clock.timMi * 60 > before);
         Assert.Equal(again.Keeper.RecordedFrames, saved.Frames + 200);
+    }
+
+    [Fact]
+    public void Continued_in_a_new_process_the_match_keeps_its_zoom_and_replays_the_same()
+    {
+        using var dir = new TempFolder();
+        var w = new Window(dir).Attach();
+        w.Play();
+        w.Frames(30);
+        float first = w.Host.World.MainCamera!.OrthographicSize;
+        w.Wheel = -5 * InputFeeder.WheelUnitsPerNotch; // zoomed out a little
+        w.Frames(30);
+        float zoom = w.Host.World.MainCamera!.OrthographicSize;
+        Assert.True(zoom > first);
+        w.Keeper.SaveAndLeave();
+        w.Frames(3);
+
+        var again = new Window(dir).Attach(); // a new process: its wheel total starts at 0
+        again.Continue();
+        Assert.Equal(zoom, again.Host.World.MainCamera!.OrthographicSize);
+        again.Host.World.Find(Objects.Gui)!.Get<pause>()!.Resume();
+        again.Frames(30);
+        Assert.Equal(zoom, again.Host.World.MainCamera!.OrthographicSize);
+        again.Wheel = InputFeeder.WheelUnitsPerNotch; // one notch in, from here
+        again.Frames(30);
+        float zoomedIn = again.Host.World.MainCamera!.OrthographicSize;
+        Assert.True(zoomedIn < zoom);
+        again.Keeper.SaveAndLeave();
+        again.Frames(3);
+
+        var third = new Window(dir).Attach();
+        third.Continue();
+        Assert.Equal(zoomedIn, third.Host.World.MainCamera!.OrthographicSize);
     }
 
     [Fact]
@@ -176,6 +235,197 @@ public class KeeperTests
         using var r = new MatchRestore(Program.Catalog(), newest, new DesktopDevice(() => { }), new DesktopAudio(silent: true));
         while (!r.Step(1000)) { }
         Assert.True(r.Matched, r.Failure);
+    }
+
+    [Fact]
+    public void A_kept_replay_ends_on_the_hash_of_the_match_as_it_was_left_not_of_the_menu_after_it()
+    {
+        // two matches alike but for one key: the idle villager is selected in one of them
+        ulong KeptHash(bool period)
+        {
+            using var dir = new TempFolder();
+            var w = new Window(dir).Attach();
+            w.Play();
+            w.Frames(120);
+            if (period) w.Edges(RawEdge.KeyEdge(Key.Period, true), RawEdge.KeyEdge(Key.Period, false));
+            else w.Frames(1);
+            w.Frames(60);
+            w.LeaveForMenu();
+            var kept = SaveFile.Read(Assert.Single(Directory.GetFiles(w.Keeper.Folder.ReplaysPath)), "replay file");
+            using var r = new MatchRestore(Program.Catalog(), kept, new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+            while (!r.Step(1000)) { }
+            Assert.True(r.Matched, r.Failure);
+            Assert.Equal(Vocabulary.Scenes.Menu, r.Host.World.SceneName);
+            return kept.Hash;
+        }
+        Assert.NotEqual(KeptHash(false), KeptHash(true));
+    }
+
+    /// <summary>A match played a moment and left for the menu in a window of its own: the replay kept of it.</summary>
+    static readonly Lazy<byte[]> OneKeptReplay = new(() =>
+    {
+        using var dir = new TempFolder();
+        var w = new Window(dir).Attach();
+        w.Play();
+        w.Frames(30);
+        w.LeaveForMenu();
+        return File.ReadAllBytes(Assert.Single(Directory.GetFiles(w.Keeper.Folder.ReplaysPath)));
+    });
+
+    [Theory]
+    [InlineData("ten named for a later date")]
+    [InlineData("ten written later than now")]
+    [InlineData("unreadable ones named for a later date, older than nine playable ones")]
+    [InlineData("ten unreadable ones named for a later date, written now")]
+    public void Replays_are_pruned_by_when_they_were_written_keeping_the_newest_ten_that_play_and_the_match_just_left(string kind)
+    {
+        using var dir = new TempFolder();
+        var folder = DataFolder.Open(dir.Path);
+        var now = DateTime.UtcNow;
+        var playable = new List<string>();
+        var unreadable = new List<string>();
+        void Put(List<string> into, int i, string date, byte[] bytes, DateTime written)
+        {
+            var path = Path.Combine(folder.ReplaysPath, $"match-{date}-{i:00}0000-easy-lost.psreplay");
+            File.WriteAllBytes(path, bytes);
+            File.SetLastWriteTimeUtc(path, written);
+            into.Add(path);
+        }
+        var garbage = "PSREPLAY\u0005\0nonsense"u8.ToArray();
+        switch (kind)
+        {
+            case "ten named for a later date":
+                for (int i = 0; i < 10; i++) Put(playable, i, "20991231", OneKeptReplay.Value, now.AddHours(-1).AddMinutes(i));
+                break;
+            case "ten written later than now":
+                for (int i = 0; i < 10; i++) Put(playable, i, "20200101", OneKeptReplay.Value, now.AddYears(70).AddMinutes(i));
+                break;
+            case "unreadable ones named for a later date, older than nine playable ones":
+                for (int i = 0; i < 9; i++) Put(playable, i, "20200101", OneKeptReplay.Value, now.AddHours(-1));
+                for (int i = 0; i < 3; i++) Put(unreadable, i, "20991231", garbage, now.AddHours(-2));
+                break;
+            default:
+                for (int i = 0; i < 10; i++) Put(unreadable, i, "20991231", garbage, now);
+                break;
+        }
+
+        var w = new Window(dir).Attach();
+        w.Play();
+        w.Frames(30);
+        w.LeaveForMenu();
+
+        var left = Directory.GetFiles(folder.ReplaysPath).ToHashSet();
+        var justKept = Assert.Single(left.Except(playable).Except(unreadable));
+        SaveFile.Read(justKept, "replay file");
+        Assert.Contains(w.Keeper.Replays, r => r.Difficulty == "hard");
+        int keptPlayable = playable.Count(left.Contains) + 1;
+        Assert.Equal(Math.Min(10, playable.Count + 1), keptPlayable);
+        if (kind.StartsWith("unreadable", StringComparison.Ordinal)) Assert.DoesNotContain(unreadable, left.Contains); // past the ten: gone
+        if (kind.StartsWith("ten unreadable", StringComparison.Ordinal)) Assert.All(unreadable, u => Assert.Contains(u, left)); // newer: no place taken, none lost
+    }
+
+    [Theory]
+    [InlineData("whole, newer than the save", true)]
+    [InlineData("whole, and no save", true)]
+    [InlineData("whole, older than the save", false)]
+    [InlineData("cut short, newer than the save", false)]
+    [InlineData("garbage, and no save", false)]
+    public void A_write_cut_short_is_tidied_on_start_a_whole_newer_save_taking_the_saved_matchs_place(string kind, bool taken)
+    {
+        using var dir = new TempFolder();
+        var folder = DataFolder.Open(dir.Path);
+        var good = OneKeptReplay.Value;
+        var aside = SaveFile.AsideOf(folder.SavePath);
+        var old = "PSREPLAY\u0005\0an older save"u8.ToArray();
+        var now = DateTime.UtcNow;
+        if (!kind.EndsWith("no save", StringComparison.Ordinal))
+        {
+            File.WriteAllBytes(folder.SavePath, old);
+            File.SetLastWriteTimeUtc(folder.SavePath, now.AddSeconds(-4));
+        }
+        File.WriteAllBytes(aside, kind.StartsWith("whole", StringComparison.Ordinal) ? good
+            : kind.StartsWith("cut", StringComparison.Ordinal) ? good[..(good.Length / 2)] : "nonsense"u8.ToArray());
+        File.SetLastWriteTimeUtc(aside, kind.Contains("older") ? now.AddSeconds(-8) : now);
+        var replayAside = Path.Combine(folder.ReplaysPath, SaveFile.AsideOf("match-20261224-154500-easy-won.psreplay"));
+        File.WriteAllBytes(replayAside, good[..100]);
+
+        var keeper = new MatchKeeper(Program.Catalog(), folder);
+        Assert.False(File.Exists(aside));
+        Assert.False(File.Exists(replayAside));
+        Assert.Empty(keeper.Replays);
+        if (taken)
+        {
+            Assert.Equal(good, File.ReadAllBytes(folder.SavePath));
+            Assert.Equal(SavedMatchState.Ready, keeper.Saved);
+        }
+        else if (kind.EndsWith("no save", StringComparison.Ordinal)) Assert.Equal(SavedMatchState.None, keeper.Saved);
+        else Assert.Equal(old, File.ReadAllBytes(folder.SavePath));
+    }
+
+    [Fact]
+    public void After_a_write_fails_nothing_more_is_tried_until_the_folder_changes_and_the_menu_says_nothing_is_replaced()
+    {
+        using var dir = new TempFolder();
+        var first = new Window(dir).Attach();
+        first.Play();
+        first.Frames(60);
+        first.Keeper.SaveAndLeave();
+        first.Frames(3);
+        var folder = first.Keeper.Folder;
+        long savedFrames = SaveFile.Read(folder.SavePath).Frames;
+
+        var w = new Window(dir).Attach();
+        w.Continue();
+        Assert.True(w.Keeper.CanSave);
+        // the place the save is written aside is taken: every write there fails
+        var blocker = SaveFile.AsideOf(folder.SavePath);
+        Directory.CreateDirectory(blocker);
+        File.WriteAllText(Path.Combine(blocker, "theirs.txt"), "x");
+        w.Host.World.Find(Objects.Gui)!.Get<pause>()!.Resume();
+        w.Frames(5 * 60);
+        w.Keeper.WaitForWrites();
+        var note = w.Host.World.AllObjects.Select(o => o.Get<SaveAndQuit>()).First(q => q != null)!.Note!;
+        Assert.Contains("could not be saved", w.Keeper.TakeNotice() ?? note.Text);
+        Assert.False(w.Keeper.CanSave);
+        Assert.False(w.Keeper.CanKeepNew);
+
+        // the way clears, but the folder looks as it did: nothing is tried, nothing more is told
+        var looked = Directory.GetLastWriteTimeUtc(folder.Path);
+        Directory.Delete(blocker, recursive: true);
+        Directory.SetLastWriteTimeUtc(folder.Path, looked);
+        note.Text = "";
+        w.Frames(10 * 60);
+        w.Keeper.WaitForWrites();
+        Assert.Null(w.Keeper.TakeNotice());
+        Assert.Equal("", note.Text);
+        Assert.Equal(savedFrames, SaveFile.Read(folder.SavePath).Frames);
+
+        // back in the menu nothing was kept, and the note under Continue says a new match will not replace it
+        w.LeaveForMenu();
+        Assert.Equal(SavedMatchState.Ready, w.Keeper.Saved);
+        Assert.Empty(w.Keeper.Replays);
+        w.Frames(2);
+        Assert.Equal(SavedMatchMenu.KeptText, w.Host.World.Find("replaceNote")!.Get<Label>()!.Text);
+
+        // the folder changes: it is tried again, and the next match is kept
+        Directory.SetLastWriteTimeUtc(folder.Path, looked.AddMinutes(1));
+        w.Play();
+        Assert.True(w.Keeper.Recording);
+        Assert.True(w.Keeper.CanKeepNew);
+        w.Frames(5 * 60);
+        w.Keeper.WaitForWrites();
+        Assert.InRange(w.Keeper.RecordedFrames - SaveFile.Read(folder.SavePath).Frames, 0, 5 * 60);
+        Assert.NotEqual(savedFrames, SaveFile.Read(folder.SavePath).Frames);
+    }
+
+    [Theory]
+    [InlineData(7, 52, "Thu 24 Dec 15:45:07   ·   Easy   ·   Won")]
+    [InlineData(0, 59, "Thu 24 Dec 15:45:00   ·   Easy   ·   Won")]
+    public void Replays_begun_in_the_same_minute_read_apart_in_the_list(int second, int other, string line)
+    {
+        KeptReplay At(int s) => new(new DateTime(2026, 12, 24, 15, 45, s), "easy", "won");
+        Assert.Equal(line, ReplaysList.Line(At(second)));
+        Assert.NotEqual(ReplaysList.Line(At(second)), ReplaysList.Line(At(other)));
     }
 
     [Fact]

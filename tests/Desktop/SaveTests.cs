@@ -14,8 +14,42 @@ public sealed class TempFolder : IDisposable
 
     /// <summary>Every file and folder in it with its bytes' hash, to show that nothing else was touched.</summary>
     public string[] Listing() => Directory.EnumerateFileSystemEntries(Path, "*", SearchOption.AllDirectories)
-        .Select(p => System.IO.File.Exists(p) ? $"{p} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.IO.File.ReadAllBytes(p)))}" : p + "/")
+        .Select(p => System.IO.File.Exists(p) ? $"{p} {Hash(p)}" : p + "/")
         .Order(StringComparer.Ordinal).ToArray();
+
+    static string Hash(string path)
+    {
+        try
+        {
+            using var f = RegularFile.OpenRead(path, "file");
+            return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(f));
+        }
+        catch (ReplayFormatException)
+        {
+            return "(not a regular file)";
+        }
+    }
+
+    /// <summary>Makes a named pipe; false where the system has none (Windows).</summary>
+    public bool Pipe(string path) => !OperatingSystem.IsWindows() && mkfifo(path, Convert.ToInt32("600", 8)) == 0;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, int mode);
+
+    /// <summary>
+    /// What <paramref name="read"/> gives, with a guard against a read that waits on a pipe for good: if it has not
+    /// come back after a generous while, the pipe is opened at both ends and closed, which lets the waiting open go on, and
+    /// the test fails.
+    /// </summary>
+    public static T NotWaitingOn<T>(string pipe, Func<T> read)
+    {
+        var task = Task.Factory.StartNew(read, TaskCreationOptions.LongRunning);
+        if (((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(60))) return task.GetAwaiter().GetResult();
+        using (new FileStream(pipe, FileMode.Open, FileAccess.ReadWrite)) { } // both ends: whichever open waits goes on
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        Assert.Fail($"the read waited on the pipe '{pipe}'");
+        return default!;
+    }
 
     public void Dispose()
     {
@@ -137,6 +171,56 @@ public class SaveTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtur
         Assert.Equal(before, dir.Listing());
         var ex = Assert.Throws<ReplayFormatException>(() => SaveFile.Read(path));
         Assert.False(string.IsNullOrWhiteSpace(ex.Message));
+    }
+
+    [Theory]
+    [InlineData("--continue")]
+    [InlineData("--replay")]
+    [InlineData("the menu")]
+    public void A_named_pipe_as_the_save_or_a_replay_is_refused_before_it_is_opened(string by)
+    {
+        using var dir = new TempFolder();
+        var folder = DataFolder.Open(dir.Path);
+        var path = by == "the menu" ? folder.SavePath : dir.File("pipe.save");
+        if (!dir.Pipe(path)) return;
+        if (by == "the menu")
+        {
+            var keeper = TempFolder.NotWaitingOn(path, () => new MatchKeeper(Program.Catalog(), folder));
+            Assert.Equal(SavedMatchState.Broken, keeper.Saved);
+            Assert.Contains("not a regular file", keeper.SavedProblem);
+            keeper.DiscardSaved();
+            Assert.Equal(SavedMatchState.None, keeper.Saved);
+            Assert.False(File.Exists(path));
+            return;
+        }
+        Assert.Equal(2, TempFolder.NotWaitingOn(path, () => Program.Run(new[] { "--headless", by, path })));
+        var ex = Assert.Throws<ReplayFormatException>(() => TempFolder.NotWaitingOn(path, () => SaveFile.Read(path)));
+        Assert.Contains("not a regular file", ex.Message);
+    }
+
+    [Fact]
+    public void A_pipe_left_where_the_save_is_written_aside_does_not_stop_the_write()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("match.save");
+        if (!dir.Pipe(SaveFile.AsideOf(path))) return;
+        var body = saved.Bytes.AsSpan(0, saved.Bytes.Length - ReplayFormat.EndSize).ToArray();
+        var s = SaveFile.Check(saved.Bytes);
+        TempFolder.NotWaitingOn(SaveFile.AsideOf(path), () => { SaveFile.Write(path, body, s.Frames, s.Hash); return 0; });
+        Assert.Equal(saved.Bytes, File.ReadAllBytes(path));
+        Assert.False(File.Exists(SaveFile.AsideOf(path)));
+    }
+
+    [Theory]
+    [InlineData("--continue")]
+    [InlineData("--replay")]
+    public void A_damaged_file_that_still_plays_to_its_end_but_not_to_its_hash_exits_with_code_1(string option)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("damaged.save");
+        File.WriteAllBytes(path, Patch(saved.Bytes, saved.Bytes.Length - 1, (byte)(saved.Bytes[^1] ^ 0x5a)));
+        SaveFile.Read(path); // every check of the file passes: only playing it shows the damage
+        Assert.Equal(1, Program.Run(new[] { "--headless", option, path }));
     }
 
     [Theory]

@@ -11,7 +11,15 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
 {
     static InputFrame Window(float seconds = 1f / 60f) => new() { RealSeconds = seconds, Width = 1280, Height = 720, Focused = true };
 
-    ReplayViewer Viewer() => new(Program.Catalog(), SaveFile.Check(saved.Bytes, "replay file"), "a match", new DesktopAudio(silent: true));
+    ReplayViewer Viewer() => Measured(new(Program.Catalog(), SaveFile.Check(saved.Bytes, "replay file"), "a match", new DesktopAudio(silent: true)));
+
+    /// <summary>The viewer once its bar counts game time (it measures that on another thread as it opens).</summary>
+    internal static ReplayViewer Measured(ReplayViewer v)
+    {
+        v.WaitUntilMeasured();
+        Assert.True(v.Measured);
+        return v;
+    }
 
     static void Until(ReplayViewer v, Func<bool> done)
     {
@@ -63,6 +71,40 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
         Until(v, () => v.Jumping < 0f);
         v.Update(Window());
         Assert.False(jumping.ActiveInTree);
+    }
+
+    [Fact]
+    public void The_bar_and_the_time_count_the_matchs_game_time_as_its_clock_does()
+    {
+        using var v = Viewer();
+        double start = v.Watched.World.Time.Now;
+        // played at game speed 3 for most of it: far more game time than seconds of play
+        Assert.True(v.Length > SaveFile.Check(saved.Bytes).RealSeconds * 1.5, $"{v.Length} game s");
+        v.Seek(v.Length / 2);
+        Until(v, () => v.Jumping < 0f);
+        Assert.InRange(v.Watched.World.Time.Now - start, v.Length / 2, v.Length / 2 + 0.1);
+        Assert.Equal(v.Watched.World.Time.Now - start, v.Seconds, 9);
+        v.Seek(v.Length);
+        Until(v, () => v.Jumping < 0f);
+        Assert.Equal(v.Watched.World.Time.Now - start, v.Length, 9);
+    }
+
+    [Fact]
+    public void Every_line_of_the_watchers_controls_stands_on_an_opaque_plate_so_none_mixes_with_the_replays_panels()
+    {
+        using var v = Viewer();
+        for (int i = 0; i < 3; i++) v.Update(Window());
+        var lines = v.Controls.World.AllObjects.Where(o => o.ActiveInTree && o.Get<Label>() is { Text.Length: > 0 }).Select(o => o.Get<Label>()!).ToList();
+        Assert.Contains(lines, l => l.Text == v.Title);
+        foreach (var l in lines)
+        {
+            var r = l.Rect;
+            bool onPlate = false;
+            for (var p = l.Owner.Parent; p != null && !onPlate; p = p.Parent)
+                onPlate = p.Get<Image>() is { Color.A: >= 1f } plate && plate.Rect.Contains(new Vector2(r.X, r.Y)) &&
+                          plate.Rect.Contains(new Vector2(r.X + r.Width, r.Y + r.Height));
+            Assert.True(onPlate, $"'{l.Text}' is not on an opaque plate");
+        }
     }
 
     [Fact]
@@ -172,7 +214,7 @@ public class KeptMatchWatchTests
     {
         using var dir = new TempFolder();
         var kept = KeptMatch(dir);
-        using var v = new ReplayViewer(Program.Catalog(), kept, "a match", new DesktopAudio(silent: true));
+        using var v = WatchTests.Measured(new ReplayViewer(Program.Catalog(), kept, "a match", new DesktopAudio(silent: true)));
         v.Speed = 8;
         if (jump) v.Seek(v.Length + 10);
         for (int i = 0; i < 10000 && !(v.Paused && v.Jumping < 0f); i++) v.Update(Frame);

@@ -2,8 +2,8 @@ namespace PocketSiege.Desktop.Replays;
 
 /// <summary>
 /// The game's data folder, where the saved match and the replays live: the platform's usual place, or the one the
-/// command line names. It is tried once with a small file; a folder that cannot be written leaves the game playing
-/// without saving, with a message.
+/// command line names. It is tried with a small file in it and in its replays folder; a folder that cannot be
+/// written leaves the game playing without saving, with a message.
 /// </summary>
 public sealed class DataFolder
 {
@@ -45,7 +45,7 @@ public sealed class DataFolder
         return System.IO.Path.Combine(root, AppName);
     }
 
-    /// <summary>Opens the folder (made if missing) and tries writing a small file in it and its replays folder.</summary>
+    /// <summary>Opens the folder (made if missing) and tries writing a small file in it and in its replays folder.</summary>
     public static DataFolder Open(string? path = null)
     {
         string full;
@@ -57,19 +57,56 @@ public sealed class DataFolder
         {
             return new DataFolder(path ?? "", $"the data folder '{path}' is not a usable path ({ex.Message})");
         }
+        return new DataFolder(full, Probe(full));
+    }
+
+    /// <summary>Tries again whether the folder can be written: null when it can, else why not.</summary>
+    public string? Probe() => Probe(Path);
+
+    // the save is written in the folder itself and the replays in theirs: each is tried
+    static string? Probe(string full)
+    {
         try
         {
             Directory.CreateDirectory(full);
             var replays = System.IO.Path.Combine(full, ReplaysName);
             Directory.CreateDirectory(replays);
-            var probe = System.IO.Path.Combine(replays, ".write-test");
-            File.WriteAllBytes(probe, new byte[] { 1 });
-            File.Delete(probe);
-            return new DataFolder(full, null);
+            foreach (var where in new[] { full, replays })
+            {
+                var probe = System.IO.Path.Combine(where, ".write-test");
+                if (File.Exists(probe)) File.Delete(probe); // a pipe left there would hold the write
+                File.WriteAllBytes(probe, new byte[] { 1 });
+                File.Delete(probe);
+            }
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
-            return new DataFolder(full, $"the data folder '{full}' cannot be written ({ex.Message})");
+            return $"the data folder '{full}' cannot be written ({ex.Message})";
         }
+    }
+
+    /// <summary>
+    /// What the folder and its replays folder are now (when each was last changed, its permissions and attributes):
+    /// a folder found unwritable is tried again only once this differs.
+    /// </summary>
+    public string Stamp()
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var where in new[] { Path, ReplaysPath })
+        {
+            try
+            {
+                var d = new DirectoryInfo(where);
+                b.Append(d.Exists).Append(' ').Append(d.Exists ? d.LastWriteTimeUtc.Ticks : 0).Append(' ').Append((int)(d.Exists ? d.Attributes : 0));
+                if (d.Exists && !OperatingSystem.IsWindows()) b.Append(' ').Append((int)d.UnixFileMode);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or System.Security.SecurityException)
+            {
+                b.Append(ex.GetType().Name);
+            }
+            b.Append(';');
+        }
+        return b.ToString();
     }
 }

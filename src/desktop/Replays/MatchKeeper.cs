@@ -30,6 +30,10 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     readonly List<KeptReplay> listed = new();
     string? notice;
     volatile string? writeProblem;
+
+    // once a write fails (or the folder could not be written from the start) nothing more is tried until the folder changes
+    volatile bool unwritable;
+    volatile string? unwritableStamp;
     string? lastScene;
 
     MemoryStream? buffer;
@@ -52,9 +56,12 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         this.clock = clock ?? (() => DateTime.Now);
         if (!folder.Writable)
         {
+            unwritable = true;
+            unwritableStamp = folder.Stamp();
             notice = $"Matches cannot be saved: the data folder\n{folder.Path}\ncannot be written. The game plays on without saving.";
             Console.Error.WriteLine($"PocketSiege: {folder.Problem}; playing on without saving matches or replays.");
         }
+        else TidyWritesCutShort();
         RefreshSaved();
         RefreshReplays();
     }
@@ -89,7 +96,8 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
 
     public SavedMatchState Saved { get; private set; }
     public string SavedProblem { get; private set; } = "";
-    public bool CanSave => Folder.Writable && writer != null;
+    public bool CanSave => !unwritable && writer != null;
+    public bool CanKeepNew => !unwritable;
     public float RestoreProgress => restore?.Progress ?? (continueAsked ? 0f : -1f);
     public IReadOnlyList<KeptReplay> Replays => listed;
 
@@ -152,9 +160,12 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
             }
             else if (scene != Vocabulary.Scenes.Game) EndMatch(host);
             else if (float.IsFinite(realSeconds) && realSeconds > 0 && (sinceCheckpoint += realSeconds) >= CheckpointSeconds && writing.IsCompleted)
-                Checkpoint(host);
+            {
+                if (FolderWritable()) Checkpoint(host);
+                else sinceCheckpoint = 0;
+            }
         }
-        if (writer == null && lastScene == Vocabulary.Scenes.Menu && scene == Vocabulary.Scenes.Game && Folder.Writable)
+        if (writer == null && lastScene == Vocabulary.Scenes.Menu && scene == Vocabulary.Scenes.Game && FolderWritable())
             host = StartMatch(host);
         lastScene = host.World.SceneName;
         return host;
@@ -163,7 +174,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     /// <summary>The window is closing: a match being played is saved, and writes under way are finished.</summary>
     public void Closing(DesktopHost host)
     {
-        if (writer != null && host.World.SceneName == Vocabulary.Scenes.Game) SaveNow(host);
+        if (writer != null && host.World.SceneName == Vocabulary.Scenes.Game && FolderWritable()) SaveNow(host);
         WaitForWrites();
     }
 
@@ -202,7 +213,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     (byte[] bytes, int length, long frames, ulong hash) Snapshot(DesktopHost host)
     {
         writer!.Flush();
-        return (buffer!.GetBuffer(), (int)buffer.Length, writer.Frames, StateHash.Of(host.World));
+        return (buffer!.GetBuffer(), (int)buffer.Length, writer.Frames, host.EndHash());
     }
 
     bool WriteQuietly(string path, byte[] bytes, int length, long frames, ulong hash)
@@ -214,7 +225,9 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         }
         catch (IOException ex)
         {
-            Console.Error.WriteLine($"PocketSiege: could not write '{path}': {ex.Message}");
+            Console.Error.WriteLine($"PocketSiege: could not write '{path}': {ex.Message}; nothing more is written there until the folder changes");
+            unwritableStamp = Folder.Stamp();
+            unwritable = true;
             if (!reportedWrite)
             {
                 reportedWrite = true;
@@ -225,6 +238,22 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     }
 
     bool reportedWrite;
+
+    /// <summary>
+    /// Whether the data folder is worth writing to: yes unless a write failed there; then no until the folder changes
+    /// (its permissions, attributes or contents), when it is tried again with a small file.
+    /// </summary>
+    bool FolderWritable()
+    {
+        if (!unwritable) return true;
+        var stamp = Folder.Stamp();
+        if (stamp == unwritableStamp) return false;
+        unwritableStamp = stamp;
+        if (Folder.Probe() != null) return false;
+        unwritable = false;
+        reportedWrite = false;
+        return true;
+    }
 
     bool SaveNow(DesktopHost host)
     {
@@ -245,6 +274,13 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     /// <summary>The match was left for the menu: it is kept as a replay and is no longer a saved match.</summary>
     void EndMatch(DesktopHost host)
     {
+        if (!FolderWritable())
+        {
+            // nothing can be kept: the saved match, if any, stays as it was
+            StopRecording();
+            RefreshSaved();
+            return;
+        }
         var (bytes, length, frames, hash) = Snapshot(host);
         string result = ResultOf(stats);
         var name = string.Create(CultureInfo.InvariantCulture, $"match-{startedAt:yyyyMMdd-HHmmss}-{setup.DifficultyName}-{result}.psreplay");
@@ -262,7 +298,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         });
         writing.Wait(); // a moment in the menu: the list shows the match at once
         RefreshSaved();
-        PruneReplays();
+        PruneReplays(path);
         RefreshReplays();
     }
 
@@ -316,6 +352,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         if (!r.Matched) notice = "The saved match came back a little differently than it was saved.";
         var live = r.Host;
         live.TakeOver(host.Device, host.Audio);
+        live.CountWheelOnFromHere();
         Attach(live);
         // the recording goes on from the saved one
         setup = r.Saved.Header.Setup ?? default;
@@ -331,6 +368,33 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     }
 
     // ---------------------------------------------------------------- files
+
+    /// <summary>
+    /// A write that a kill or a crash stopped leaves its file beside its place. A save written whole and checked there
+    /// but never renamed (the process went between the two) is newer than the saved match: it takes its place. Anything
+    /// else left there, and every replay left half written, is removed.
+    /// </summary>
+    void TidyWritesCutShort()
+    {
+        var save = Folder.SavePath;
+        var aside = SaveFile.AsideOf(save);
+        try
+        {
+            if (File.Exists(aside))
+            {
+                bool newer = !File.Exists(save) || File.GetLastWriteTimeUtc(aside) > File.GetLastWriteTimeUtc(save);
+                if (newer && Playable(aside, "saved match") && !Directory.Exists(save)) File.Move(aside, save, overwrite: true);
+                else File.Delete(aside);
+            }
+            if (Directory.Exists(Folder.ReplaysPath))
+                foreach (var part in Directory.GetFiles(Folder.ReplaysPath, "*" + SaveFile.AsideOf("")))
+                    File.Delete(part);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"PocketSiege: could not tidy a write cut short in '{Folder.Path}': {ex.Message}");
+        }
+    }
 
     void RefreshSaved()
     {
@@ -382,11 +446,51 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         foreach (var r in replays) listed.Add(r.entry);
     }
 
-    void PruneReplays()
+    /// <summary>
+    /// Keeps the newest ten replays that can be played, newest by when each file was written (a name says only the
+    /// local time its match began, and a clock set wrong or another time zone can name a file for any date), and the
+    /// one just kept whatever the others say. A file written later than now counts as written now. A file that cannot
+    /// be read takes no place among the ten; it goes once ten playable ones are newer.
+    /// </summary>
+    void PruneReplays(string? justKept)
     {
         RefreshReplays();
-        for (int i = KeptReplays; i < replays.Count; i++)
-            try { File.Delete(replays[i].path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        var now = DateTime.UtcNow;
+        var byAge = new List<(string path, DateTime written, bool justKept)>(replays.Count);
+        foreach (var (_, path) in replays)
+        {
+            DateTime written;
+            try { written = File.GetLastWriteTimeUtc(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { written = DateTime.MinValue; }
+            byAge.Add((path, written > now ? now : written, path == justKept));
+        }
+        // newest first; the one just kept before any other of the same moment, then by name
+        byAge.Sort((a, b) => a.justKept != b.justKept ? (a.justKept ? -1 : 1)
+            : b.written != a.written ? b.written.CompareTo(a.written)
+            : string.CompareOrdinal(Path.GetFileName(b.path), Path.GetFileName(a.path)));
+        int playable = 0;
+        foreach (var (path, _, _) in byAge)
+        {
+            if (playable >= KeptReplays)
+            {
+                try { File.Delete(path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+                continue;
+            }
+            if (Playable(path)) playable++;
+        }
+    }
+
+    static bool Playable(string path, string what = "replay file")
+    {
+        try
+        {
+            SaveFile.Read(path, what);
+            return true;
+        }
+        catch (ReplayFormatException)
+        {
+            return false;
+        }
     }
 
     public void Dispose()

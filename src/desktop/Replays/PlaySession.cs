@@ -126,9 +126,15 @@ public sealed class PlaySession : IDisposable
     public (string line, bool matched) Finish()
     {
         if (host == null) return ("", true);
-        // whoever played is no part of the game's state: a recording and its replay end on the same hash
-        if (hands is { IsDestroyed: false }) host.World.DestroyNow(hands);
-        ulong hash = StateHash.Of(host.World);
+        // whoever played is no part of the game's state: a recording and its replay end on the same hash. Without
+        // them, a run whose last frame left a scene (a match left for the menu) ends on the scene it left.
+        ulong hash;
+        if (hands != null)
+        {
+            if (!hands.IsDestroyed) host.World.DestroyNow(hands);
+            hash = StateHash.Of(host.World);
+        }
+        else hash = host.EndHash();
         if (record != null)
         {
             record.End(hash);

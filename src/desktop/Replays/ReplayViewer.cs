@@ -11,6 +11,9 @@ namespace PocketSiege.Desktop.Replays;
 /// chosen speed; the controls live in another world that takes the window's input, so the watcher's hand never
 /// reaches the match. The watcher's view is an offset and a zoom laid over the recorded camera only while drawing.
 /// A jump plays the replay ahead out of sight, from the start when it goes back, a slice of each window frame.
+/// The bar and the time count the match's game time, as its clock does (a match played at 3x runs three game
+/// seconds a second): that is known only by playing, so a pass on another thread plays the replay through once when
+/// it opens, and until it is done the bar counts the seconds as they were played.
 /// </summary>
 public sealed class ReplayViewer : IReplayWatch, IDisposable
 {
@@ -19,7 +22,10 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
 
     readonly SceneCatalog catalog;
     readonly SavedRecording recording;
-    readonly double[] endsAt; // the replay's seconds at the end of each frame
+    readonly double[] endsAt; // the replay's seconds at the end of each frame, as played
+    double[]? gameEndsAt;     // the match's game seconds at the end of each frame, once measured
+    readonly Task<double[]?> measuring;
+    volatile bool disposed;
     readonly DesktopAudio audio;
     readonly DesktopAudio silent = new(silent: true);
     readonly InputFrame pending = new();
@@ -43,6 +49,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         this.audio = audio;
         Title = title;
         endsAt = FrameTimes(recording);
+        measuring = Task.Run(() => GameTimes(catalog, recording, endsAt.Length, () => disposed));
         Controls = new DesktopHost(WatchScreen.With(new SceneCatalog()), new DesktopDevice(() => { }), audio);
         Controls.World.Services.Set<IReplayWatch>(this);
         Controls.Load(WatchScreen.Name);
@@ -83,6 +90,48 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         return times;
     }
 
+    /// <summary>The game seconds at the end of each shown frame, from the match's first moment; null when stopped.</summary>
+    public static double[]? GameTimes(SceneCatalog catalog, SavedRecording r, int frames, Func<bool> stop)
+    {
+        var times = new double[frames];
+        using var session = new PlaySession(replay: new ReplayReader(new MemoryStream(r.Bytes, writable: false)));
+        using var audio = new DesktopAudio(silent: true);
+        var host = new DesktopHost(catalog, new DesktopDevice(() => { }), audio) { BeforeStep = session.ReplaysScriptedPlayer ? session.BeforeStep : null };
+        session.Attach(host);
+        host.Begin(r.Header.Scene, r.Header.Setup);
+        session.AfterLoad(host.World, null);
+        double start = host.World.Time.Now, t = 0;
+        var f = new InputFrame();
+        for (int i = 0; i < frames; i++)
+        {
+            if ((i & 255) == 0 && stop()) return null;
+            if (session.Next(host.World, f))
+            {
+                host.Frame(f);
+                t = Math.Max(t, host.World.Time.Now - start);
+            }
+            times[i] = t;
+        }
+        return times;
+    }
+
+    /// <summary>Whether the bar counts game time yet (the pass that measures it is done).</summary>
+    public bool Measured => Times == gameEndsAt;
+
+    /// <summary>Waits for the pass that measures game time (tests).</summary>
+    public void WaitUntilMeasured()
+    {
+        try { measuring.Wait(); } catch (AggregateException) { }
+        TakeMeasure();
+    }
+
+    void TakeMeasure()
+    {
+        if (gameEndsAt == null && measuring.IsCompletedSuccessfully && measuring.Result is { } times) gameEndsAt = times;
+    }
+
+    double[] Times => gameEndsAt ?? endsAt;
+
     void StartOver()
     {
         session?.Dispose();
@@ -99,8 +148,8 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
     // ---------------------------------------------------------------- what the controls see
 
     public string Title { get; }
-    public double Seconds => Frame == 0 ? 0 : endsAt[Math.Min(Frame, endsAt.Length) - 1];
-    public double Length => endsAt.Length == 0 ? 0 : endsAt[^1];
+    public double Seconds => Frame == 0 ? 0 : Times[Math.Min(Frame, Times.Length) - 1];
+    public double Length => Times.Length == 0 ? 0 : Times[^1];
     public bool Paused { get; set; }
 
     public int Speed
@@ -113,13 +162,27 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
 
     public void Seek(double seconds)
     {
-        long frame = Array.BinarySearch(endsAt, Math.Clamp(seconds, 0, Length));
-        if (frame < 0) frame = ~frame;
-        frame = Math.Min(frame, endsAt.Length);
+        var times = Times;
+        if (!double.IsFinite(seconds)) return;
+        // up to the first frame that ends at or after the second (the frames of a pause all end on one second)
+        seconds = Math.Clamp(seconds, 0, Length);
+        long frame = seconds <= 0 ? 0 : Math.Min(FirstAtOrAfter(times, seconds) + 1, times.Length);
         if (frame < Frame) StartOver();
         target = frame;
         jumpFrom = Frame;
         Watched.TakeOver(Watched.Device, silent); // no sound while playing ahead
+    }
+
+    static long FirstAtOrAfter(double[] times, double seconds)
+    {
+        int lo = 0, hi = times.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (times[mid] < seconds) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     public void MoveView(Vector2 pixels)
@@ -154,6 +217,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
     /// <summary>One window frame: the controls take the window's input, then the replay goes on at its speed or jumps.</summary>
     public void Update(InputFrame window)
     {
+        TakeMeasure();
         Controls.Frame(window);
         if (target >= 0)
         {
@@ -232,6 +296,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
 
     public void Dispose()
     {
+        disposed = true;
         session.Dispose();
         silent.Dispose();
     }

@@ -32,8 +32,9 @@ public static class SaveFile
     public static string AsideOf(string path) => path + ".part";
 
     /// <summary>
-    /// Reads and checks a recording; anything that cannot be played to its end (missing, a folder, empty, too big,
-    /// another version, cut short, damaged, or with bytes after its end) is a <see cref="ReplayFormatException"/>.
+    /// Reads and checks a recording; anything that cannot be played to its end (missing, a folder, a pipe or a device,
+    /// empty, too big, another version, cut short, damaged, or with bytes after its end) is a
+    /// <see cref="ReplayFormatException"/>.
     /// Nothing is written.
     /// </summary>
     public static SavedRecording Read(string path, string what = "saved match")
@@ -41,9 +42,7 @@ public static class SaveFile
         byte[] bytes;
         try
         {
-            if (Directory.Exists(path)) throw new ReplayFormatException($"'{path}' is a folder, not a {what}");
-            if (!File.Exists(path)) throw new ReplayFormatException($"there is no {what} '{path}'");
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var f = RegularFile.OpenRead(path, what);
             if (f.Length == 0) throw new ReplayFormatException($"this {what} is empty");
             if (f.Length > MaxBytes) throw new ReplayFormatException($"this {what} is far too big to be one ({f.Length} bytes)");
             bytes = new byte[f.Length];
@@ -85,6 +84,8 @@ public static class SaveFile
         {
             Span<byte> end = stackalloc byte[ReplayFormat.EndSize];
             ReplayFormat.WriteEnd(end, frames, hash);
+            // whatever was left there (a write cut short, or a pipe that an open for writing would wait on) goes first
+            if (File.Exists(aside)) File.Delete(aside);
             using (var f = new FileStream(aside, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(body);

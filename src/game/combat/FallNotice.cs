@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -8,16 +7,24 @@ namespace PocketSiege.Game;
 /// when one falls (once, when its hit points destroy it). Whoever keeps something these change (the population and
 /// house room, the statistics and the match end, the opponent's counters) listens from its load, so it hears every
 /// object that starts after it, and reads what stood or fell from that object's own fields. A keeper that is gone
-/// (its scene left) hears nothing more and is dropped. Telling allocates nothing.
+/// hears nothing more: it is dropped at the next telling, and every gone keeper is dropped when the scene is replaced,
+/// so a finished match is not kept alive by its listeners. Telling allocates nothing.
 /// </summary>
-public sealed class FallNotice
+public sealed class FallNotice : IWorldService
 {
-    static readonly ConditionalWeakTable<World, FallNotice> ofWorld = new();
-
     readonly Listeners stood = new(), fell = new();
 
     /// <summary>The notice of this world, made at its first use.</summary>
-    public static FallNotice Of(World world) => ofWorld.GetValue(world, static _ => new FallNotice());
+    public static FallNotice Of(World world) => world.Service<FallNotice>();
+
+    /// <summary>How many keepers listen for starts and for falls, gone ones not yet dropped included.</summary>
+    public (int stood, int fell) ListenerCounts => (stood.Count, fell.Count);
+
+    void IWorldService.SceneReplaced()
+    {
+        stood.DropGone();
+        fell.DropGone();
+    }
 
     /// <summary>
     /// While <paramref name="keeper"/> lives, <paramref name="onStood"/> runs whenever an object with hit points starts
@@ -40,7 +47,15 @@ public sealed class FallNotice
         readonly List<(Behaviour keeper, Action<hpAll> heard)> list = new();
         bool anyGone;
 
+        public int Count => list.Count;
+
         public void Add(Behaviour keeper, Action<hpAll> heard) => list.Add((keeper, heard));
+
+        public void DropGone()
+        {
+            list.RemoveAll(static l => !l.keeper.IsAlive);
+            anyGone = false;
+        }
 
         public void Tell(hpAll about)
         {
@@ -50,9 +65,7 @@ public sealed class FallNotice
                 if (!keeper.IsAlive) { anyGone = true; continue; }
                 heard(about);
             }
-            if (!anyGone) return;
-            anyGone = false;
-            list.RemoveAll(static l => !l.keeper.IsAlive);
+            if (anyGone) DropGone();
         }
     }
 }

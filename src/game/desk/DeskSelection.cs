@@ -11,6 +11,7 @@ namespace PocketSiege.Game;
 /// </summary>
 public static class DeskSelection
 {
+    // emptied after each use, so it keeps no object of a match that has ended
     [ThreadStatic] static List<SceneObject>? scratch;
 
     /// <summary>The player's objects that are selected now, in tag order.</summary>
@@ -21,6 +22,7 @@ public static class DeskSelection
         world.FindAllByTag(Tags.Player, all);
         foreach (var o in all)
             if (o.Get<PlayerController>() is { isSelected: true } pc) into.Add(pc);
+        all.Clear();
     }
 
     /// <summary>
@@ -33,6 +35,7 @@ public static class DeskSelection
         world.FindAllByTag(Tags.Player, all);
         foreach (var o in all)
             if (o.Get<PlayerController>() is { isSelected: true } && !Contains(objects, o)) world.SendObjectMessage(o, Messages.UnselectPlayer);
+        all.Clear();
         foreach (var o in objects)
             if (Selectable(o) && !o.Get<PlayerController>()!.isSelected) world.SendObjectMessage(o, Messages.SelectPlayer);
     }

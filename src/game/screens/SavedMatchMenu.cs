@@ -8,7 +8,7 @@ namespace PocketSiege.Game;
 /// continued (with the offer to discard it), the progress bar while a match is brought back, the Replays button
 /// and a one-time notice from the host. Without a host that keeps matches it shows none of them.
 /// </summary>
-[NotHashed(Because.Link, "ContinueButton", "NoticeCard", "ProblemCard", "ProgressCard", "ReplaceNote", "ReplaysButton"), NotHashed(Because.Looks, "NoticeText", "ProblemText", "ProgressFill", "ProgressText", "ProgressWidth", "problemShown", "shownPercent")]
+[NotHashed(Because.Link, "ContinueButton", "NoticeCard", "ProblemCard", "ProgressCard", "ReplaceNote", "ReplaysButton"), NotHashed(Because.Looks, "NoticeText", "ProblemText", "ProgressFill", "ProgressText", "ProgressWidth", "noteSaysReplaces", "problemShown", "shownPercent")]
 public sealed class SavedMatchMenu : Behaviour
 {
     public SceneObject? ContinueButton;
@@ -25,8 +25,13 @@ public sealed class SavedMatchMenu : Behaviour
     public Label? NoticeText;
     public float ProgressWidth = 400f;
 
+    /// <summary>Under Continue: what Play does to the saved match, when new matches are kept and when they cannot be.</summary>
+    public const string ReplacesText = "Play replaces your saved match";
+    public const string KeptText = "New matches cannot be saved here";
+
     bool problemShown;
     int shownPercent = -1;
+    bool noteSaysReplaces = true;
 
     IMatchStore? Store => Services.Get<IMatchStore>();
 
@@ -38,6 +43,12 @@ public sealed class SavedMatchMenu : Behaviour
         bool restoring = progress >= 0f;
         ContinueButton?.SetActiveFlag(saved != SavedMatchState.None && !restoring);
         ReplaceNote?.SetActiveFlag(saved == SavedMatchState.Ready && !restoring);
+        bool replaces = store?.CanKeepNew ?? true;
+        if (replaces != noteSaysReplaces && ReplaceNote?.Get<Label>() is { } note)
+        {
+            noteSaysReplaces = replaces;
+            note.Text = replaces ? ReplacesText : KeptText;
+        }
         ReplaysButton?.SetActiveFlag(store is { Replays.Count: > 0 } && !restoring);
         if (saved == SavedMatchState.Broken && !problemShown) ShowProblem();
         if (saved != SavedMatchState.Broken) ProblemCard?.SetActiveFlag(false);
@@ -109,10 +120,10 @@ public sealed class ReplaysList : Behaviour
 
     public void HideList() => Card?.SetActiveFlag(false);
 
-    /// <summary>"Thu 24 Dec 15:45 · Easy · Won".</summary>
+    /// <summary>"Thu 24 Dec 15:45:07 · Easy · Won": to the second, so that matches begun in one minute read apart.</summary>
     public static string Line(KeptReplay r)
     {
-        var when = r.Played.ToString("ddd d MMM HH:mm", CultureInfo.InvariantCulture);
+        var when = r.Played.ToString("ddd d MMM HH:mm:ss", CultureInfo.InvariantCulture);
         return $"{when}   ·   {Title(r.Difficulty)}   ·   {Title(r.Result)}";
     }
 

@@ -53,6 +53,9 @@ sealed class TagGrid
         moved.Add(o);
     }
 
+    /// <summary>Files the objects that moved since the last query (the queue lets go of them).</summary>
+    internal void SyncQueued() => Sync();
+
     void Sync()
     {
         for (int i = 0; i < moved.Count; i++)

@@ -25,6 +25,9 @@ public sealed class NavigationWorld
         crowd = new NavCrowd(planner, neighbours);
     }
 
+    /// <summary>Lets go of agents that are gone (a scene was replaced) in the lists kept between steps.</summary>
+    internal void ForgetGone() => planner.ForgetGone();
+
     // ------------------------------------------------------------------ settings and figures
 
     /// <summary>Lays out the walkable area: a rectangle on the ground plane split into square cells. Obstacles are carved again.</summary>

@@ -244,6 +244,9 @@ internal sealed class PathPlanner
         return 3;
     }
 
+    /// <summary>Drops the claims of agents that are gone or no longer walk to a building's edge.</summary>
+    internal void ForgetGone() => PruneClaims();
+
     void PruneClaims()
     {
         for (int i = claims.Count - 1; i >= 0; i--)

@@ -10,6 +10,13 @@ public sealed partial class PhysicsWorld
 
     readonly List<RigidBody> bodies = new();
     readonly List<Collider> scratch = new();
+
+    /// <summary>Empties the lists the contact pass reuses, so they hold no collider of a scene that went.</summary>
+    internal void ForgetScratch()
+    {
+        scratch.Clear();
+        bodyColliders.Clear();
+    }
     readonly List<Collider> bodyColliders = new();
     readonly Dictionary<(long, long), (Collider a, Collider b)> contacts = new();
     readonly Dictionary<(long, long), (Collider a, Collider b)> nextContacts = new();

@@ -19,6 +19,12 @@ public interface IMatchStore
     /// <summary>Whether the match being played can be saved (it is being kept, and the data folder can be written).</summary>
     bool CanSave { get; }
 
+    /// <summary>
+    /// Whether a match begun now would be kept (and so take the saved match's place): not while the data folder
+    /// cannot be written.
+    /// </summary>
+    bool CanKeepNew => true;
+
     /// <summary>Keeps the match being played and leaves it for the menu, once the frame in which it was asked is over.</summary>
     void SaveAndLeave();
 
@@ -47,7 +53,7 @@ public interface IMatchStore
 /// </summary>
 public interface IReplayWatch
 {
-    /// <summary>What is being watched ("Thu 24 Dec 15:45 · Easy · Won").</summary>
+    /// <summary>What is being watched ("Thu 24 Dec 15:45:07 · Easy · Won").</summary>
     string Title { get; }
 
     /// <summary>Seconds watched so far and the whole replay's length.</summary>

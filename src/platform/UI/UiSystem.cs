@@ -108,7 +108,11 @@ public sealed class UiSystem
     {
         widgets.RemoveAll(w => !w.IsAlive);
         canvases.RemoveAll(c => !c.IsAlive);
-        if (blockers.RemoveAll(w => !w.IsAlive) > 0) shownBlockersStale = true;
+        if (blockers.RemoveAll(w => !w.IsAlive) > 0)
+        {
+            shownBlockersStale = true;
+            shownBlockers.Clear(); // made again when next asked for; meanwhile it keeps no widget that is gone
+        }
     }
 
     /// <summary>Whether the point is over an active widget that takes the pointer.</summary>

@@ -19,7 +19,7 @@ public static class KeptMatchesMenu
 
         menu.ContinueButton = UiKit.Button(w, canvas, Widgets.ContinueSavedButton, "CONTINUE", menu.ContinueMatch, anchor: Anchor.BottomRight,
             offset: new(-40, -120), size: new(260, 60), fontSize: 28, tooltip: "Go on with the match you saved").Owner;
-        menu.ReplaceNote = UiKit.Label(w, canvas, "replaceNote", "Play replaces your saved match", anchor: Anchor.BottomRight,
+        menu.ReplaceNote = UiKit.Label(w, canvas, "replaceNote", SavedMatchMenu.ReplacesText, anchor: Anchor.BottomRight,
             offset: new(-40, -182), size: new(260, 22), fontSize: 14, color: Muted).Owner;
         menu.ReplaysButton = UiKit.Button(w, canvas, Widgets.ReplaysButton, "Replays", list.ShowList, anchor: Anchor.BottomRight,
             offset: new(-310, -36), size: new(150, 50), fontSize: 22, tooltip: "Watch one of your last matches again").Owner;

@@ -6,13 +6,16 @@ namespace PocketSiege.Game.Content;
 /// <summary>
 /// The controls shown over a replay being watched, in a world of their own above the replay's (so nothing of
 /// them is part of the match played back): a bar along the bottom with pause, the speeds, the minutes and the way
-/// back, the replay's title at the top, and a line while it plays ahead to a moment.
+/// back, the replay's title and a hint on a plate above it, and a line while it plays ahead to a moment.
 /// </summary>
 public static class WatchScreen
 {
     public const string Name = "watch";
     // the bar fits the least room every screen is laid out for, with a margin each side
     const float PanelWidth = HudLayout.LeastWidth - 2 * HudLayout.Margin, BarWidth = 454f;
+
+    // the plates hide the replay's own panels under them rather than letting their text show through
+    static readonly Rgba Opaque = UiKit.PanelColor with { A = 1f };
 
     public static SceneCatalog With(SceneCatalog catalog) => catalog.Add(Name, Build);
 
@@ -24,12 +27,17 @@ public static class WatchScreen
         controls.ChosenColor = new Rgba(0.78f, 0.58f, 0.25f);
         controls.BarWidth = BarWidth;
 
-        var top = UiKit.Panel(w, canvas, "watchTitle", anchor: Anchor.Bottom, offset: new(0, -104), size: new(640, 40)).Owner;
+        // the title and the hint share one plate just above the bar, so no text of theirs falls on the replay's own
+        // panels' text: the plate hides what is under it instead of mixing with it
+        var top = UiKit.Panel(w, canvas, "watchTitle", anchor: Anchor.Bottom, offset: new(0, -8 - 64 - 4), size: new(PanelWidth, 30),
+            color: Opaque).Owner;
         top.Get<Image>()!.BlocksPointer = false;
-        controls.TitleText = UiKit.Label(w, top, "title", "REPLAY", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(620, 34), fontSize: 20,
-            color: UiKit.GoldText);
+        controls.TitleText = UiKit.Label(w, top, "title", "REPLAY", anchor: Anchor.Left, offset: new(12, 0), size: new(420, 26), fontSize: 17,
+            align: TextAlign.Left, color: UiKit.GoldText);
+        UiKit.Label(w, top, "watchHint", "Drag or arrow keys: move the view · wheel: zoom · H: the player's view", anchor: Anchor.Right,
+            offset: new(-12, 0), size: new(620, 26), fontSize: 14, align: TextAlign.Right, color: new Rgba(0.95f, 0.93f, 0.88f, 0.85f));
 
-        var panel = UiKit.Panel(w, canvas, "watchBar", anchor: Anchor.Bottom, offset: new(0, -8), size: new(PanelWidth, 64)).Owner;
+        var panel = UiKit.Panel(w, canvas, "watchBar", anchor: Anchor.Bottom, offset: new(0, -8), size: new(PanelWidth, 64), color: Opaque).Owner;
         var pause = UiKit.Button(w, panel, "watchPause", "Pause", controls.TogglePause, anchor: Anchor.Left, offset: new(10, 0), size: new(100, 44),
             fontSize: 20, tooltip: "Pause or play on (Space)");
         controls.PauseText = pause.Owner.FindChild(Widgets.ButtonText)!.Get<Label>();
@@ -69,8 +77,5 @@ public static class WatchScreen
         controls.JumpText = UiKit.Label(w, jump.Owner, "text", "", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(580, 40), fontSize: 24,
             color: UiKit.GoldText);
         jump.Owner.SetActiveFlag(false);
-
-        UiKit.Label(w, canvas, "watchHint", "Drag or arrow keys: move the view · wheel: zoom · H: the player's view", anchor: Anchor.Bottom,
-            offset: new(0, -80), size: new(700, 22), fontSize: 15, color: new Rgba(0.95f, 0.93f, 0.88f, 0.85f));
     }
 }
