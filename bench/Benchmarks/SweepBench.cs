@@ -12,7 +12,7 @@ namespace PocketSiege.Bench;
 /// </summary>
 static class SweepBench
 {
-    static readonly string[] Levels = { "sandbox", "easy", "medium", "hard" };
+    static readonly string[] Levels = { "sandbox", "easy", "medium", "hard", "warlord" };
 
     const string Usage = "sweep [--seeds N] [--jobs J] [--difficulty D ...] [--player scripted|passive] [--minutes M] [--csv FILE]";
 

@@ -89,6 +89,7 @@ public sealed partial class ScriptedPlayer
             "easy" => Vocabulary.Widgets.EasyButton,
             "medium" => Vocabulary.Widgets.MediumButton,
             "hard" => Vocabulary.Widgets.HardButton,
+            "warlord" => Vocabulary.Widgets.WarlordButton,
             _ => null,
         };
         if (button != null) Click(Find(button));

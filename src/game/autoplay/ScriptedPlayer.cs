@@ -27,7 +27,7 @@ public sealed partial class ScriptedPlayer : Behaviour
     /// <summary>Seeds every choice it makes.</summary>
     public int Seed { get; set; }
 
-    /// <summary>The difficulty it picks in the menu: "sandbox", "easy", "medium" or "hard"; null leaves the menu's choice.</summary>
+    /// <summary>The difficulty it picks in the menu: "sandbox", "easy", "medium", "hard" or "warlord"; null leaves the menu's choice.</summary>
     public string? Difficulty { get; set; }
 
     /// <summary>Game speed it sets in the match with the speed button (1 to 3).</summary>

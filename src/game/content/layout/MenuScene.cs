@@ -92,6 +92,8 @@ public static class MenuScene
             "Every unit costs the opponent 35 extra. Its first soldiers reach you at about 3:30; left alone, your city centre falls near 11:40.");
         Choice(w, card, Widgets.HardButton, "Hard", s.trudny, 3, 132,
             "Every unit costs the opponent 10 extra. Its first soldiers reach you at about 2:10; left alone, your city centre falls near 9:30.");
+        Choice(w, card, Widgets.WarlordButton, "Warlord", s.WarlordOn, 4, 132,
+            "Hard's prices, but it never stops: fallen units are replaced, soldiers gather and attack in growing waves, the ones at home turn on attackers, and lost buildings go up again.");
         s.mapStyleTx = Row(w, card, "Map style", 184);
         Choice(w, card, Widgets.ForestButton, "Forest", s.mapForestOn, 0, 218, "Green grass and pine woods");
         Choice(w, card, Widgets.DesertButton, "Desert", s.mapDesertOn, 1, 218, "Sand, cacti and rocks");
@@ -116,7 +118,8 @@ public static class MenuScene
             align: TextAlign.Left);
     }
 
+    // a row of up to five choices across the card
     static void Choice(World w, SceneObject card, string name, string text, Action choose, int column, float y, string tooltip) =>
-        UiKit.Button(w, card, name, text, choose, anchor: Anchor.TopLeft, offset: new(24 + column * 130, y), size: new(120, 38),
+        UiKit.Button(w, card, name, text, choose, anchor: Anchor.TopLeft, offset: new(24 + column * 104, y), size: new(98, 38),
             fontSize: 18, tooltip: tooltip);
 }

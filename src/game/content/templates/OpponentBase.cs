@@ -15,6 +15,8 @@ public static class OpponentBase
         (cen.food, cen.wood, cen.gold) = (OpponentTable.Base.Food, OpponentTable.Base.Wood, OpponentTable.Base.Gold);
         (cen.unitsQuantity, cen.unitsLimit) = (OpponentTable.Base.UnitsQuantity, OpponentTable.Base.UnitsLimit);
         WireTemplates(cen);
+        // the fifth difficulty's mind, idle unless the match is a warlord match
+        centre.Add<Warlord>();
 
         var door = w.Create(Vocabulary.OpponentObjects.Door, centre);
         door.LocalPosition = OpponentTable.Base.DoorLocal;
