@@ -137,4 +137,29 @@ public class AutoplayTests
         Assert.True(Built(w, BuildingKind.blacksmith));
         Assert.True(Built(w, BuildingKind.tower));
     }
+
+    [Fact]
+    public void Its_defence_reaches_an_intruder_behind_its_own_tower_by_turning_the_view()
+    {
+        // hard seed 5's start place, its own tower by the centre and an opponent swordman standing behind it as the
+        // view first sees it, within reach of the defence
+        var m = new Match(second: 5);
+        var w = m.World;
+        var p = ScriptedPlayer.Install(w, seed: 5, gameSpeed: 1);
+        var centre = m.Center.Position;
+        var forward = m.Rig.Forward;
+        var ahead = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z));
+        var side = new Vector3(-ahead.Z, 0, ahead.X);
+        var towerAt = centre + side * 9f;
+        var tower = w.Instantiate(ConstructionTemplates.Building(BuildingKind.tower), towerAt, Quaternion.Identity);
+        m.Wait(BuildingTable.Of(BuildingKind.tower).BuildTime + 1f);
+        var intruder = w.Instantiate(OpponentTemplates.Unit(OpponentKind.swordman), towerAt + ahead * 2.2f, Quaternion.Identity);
+        intruder.Get<SwordUnit>()!.Enabled = false;
+        intruder.Get<hpAll>()!.hp = 1e6f;
+        var army = new[] { -4f, 0f, 4f }.Select(x => m.Spawn(UnitKind.swordman, centre - side * 6f + ahead * x)).ToList();
+        Assert.True(Vector3.DistanceSquared(intruder.Position, centre) < p.DefenceRadius * p.DefenceRadius);
+
+        for (int i = 0; i < 60 * 20 && !army.All(s => s.Get<PlayerController>()!.ono == intruder); i++) ScriptedPlayer.RunFrame(w, 1f / 60f);
+        Assert.All(army, s => Assert.Same(intruder, s.Get<PlayerController>()!.ono));
+    }
 }

@@ -216,7 +216,18 @@ public sealed partial class ScriptedPlayer : Behaviour
     IEnumerable<object?> Tap(SceneObject target, Action<bool>? tapped = null)
     {
         foreach (var step in LookAt(target.Position)) yield return step;
-        if (!target.ActiveInTree || !ScreenPointOn(target, out var p))
+        Vector2 p = default;
+        bool clear = target.ActiveInTree && ScreenPointOn(target, out p);
+        // something stands between the view and the target (its own building, trees): turn the view round it, a
+        // step at a time, as a person would, until the target shows
+        for (int turn = 1; !clear && turn < TurnsRound && target.ActiveInTree; turn++)
+        {
+            if (!Click(Find(Vocabulary.Widgets.RotLeftButton))) break;
+            yield return null;
+            foreach (var step in LookAt(target.Position)) yield return step;
+            clear = target.ActiveInTree && ScreenPointOn(target, out p);
+        }
+        if (!clear)
         {
             tapped?.Invoke(false);
             yield break;
@@ -226,6 +237,9 @@ public sealed partial class ScriptedPlayer : Behaviour
         yield return null;   // released in this one
         tapped?.Invoke(true);
     }
+
+    /// <summary>Steps of the view's turn buttons in a full turn.</summary>
+    const int TurnsRound = 8;
 
     /// <summary>Taps the ground at a world point; a ray through <paramref name="through"/> (the ghost being placed) still counts.</summary>
     IEnumerable<object?> TapGround(Vector3 at, SceneObject? through, Action<bool>? tapped = null)
