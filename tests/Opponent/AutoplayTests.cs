@@ -162,4 +162,32 @@ public class AutoplayTests
         for (int i = 0; i < 60 * 20 && !army.All(s => s.Get<PlayerController>()!.ono == intruder); i++) ScriptedPlayer.RunFrame(w, 1f / 60f);
         Assert.All(army, s => Assert.Same(intruder, s.Get<PlayerController>()!.ono));
     }
+
+    [Theory]
+    [InlineData("scripted")]
+    [InlineData("novice")]
+    public void It_turns_its_soldiers_on_an_intruder_once_its_profile_has_noticed_it(string profileName)
+    {
+        var profile = PlayerProfiles.Named(profileName)!;
+        var m = new Match(second: 5);
+        var w = m.World;
+        var p = ScriptedPlayer.Install(w, seed: 5, gameSpeed: 1);
+        p.Profile = profile;
+        var centre = m.Center.Position;
+        var army = new[] { -3f, 3f }.Select(x => m.Spawn(UnitKind.swordman, centre + new Vector3(x, 0, -6f))).ToList();
+        // a few seconds of play first, so the look at the match runs at the profile's pace
+        for (int i = 0; i < 60 * 3; i++) ScriptedPlayer.RunFrame(w, 1f / 60f);
+        var intruder = w.Instantiate(OpponentTemplates.Unit(OpponentKind.swordman), centre + new Vector3(0, 0, 12f), Quaternion.Identity);
+        intruder.Get<SwordUnit>()!.Enabled = false;
+        intruder.Get<hpAll>()!.hp = 1e6f;
+        double since = w.Time.Now;
+        double? answered = null;
+        for (int i = 0; i < 60 * 30 && answered == null; i++)
+        {
+            ScriptedPlayer.RunFrame(w, 1f / 60f);
+            if (army.Any(s => s.Get<PlayerController>()!.ono == intruder)) answered = w.Time.Now - since;
+        }
+        Assert.NotNull(answered);
+        Assert.InRange(answered!.Value, profile.NoticeAfter, profile.NoticeAfter + 2 * profile.ThinkEvery + 2.0);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -139,13 +140,23 @@ public sealed partial class ScriptedPlayer : Behaviour
         }
         thinkTimer -= frameTime;
         if (thinkTimer > 0f) return;
-        thinkTimer = ThinkEvery;
+        thinkTimer = Profile.ThinkEvery;
         var next = Think();
         if (next != null) job = next.GetEnumerator();
     }
 
-    /// <summary>Game seconds between two looks at the match when there is nothing in hand.</summary>
-    const float ThinkEvery = 0.25f;
+    /// <summary>How it plays; setting it also sets the wave size, defence radius and villager count it wants.</summary>
+    public PlayerProfile Profile
+    {
+        get => profile;
+        set
+        {
+            profile = value;
+            (WaveSize, DefenceRadius, WantVillagers) = (value.WaveSize, value.DefenceRadius, value.WantVillagers);
+        }
+    }
+
+    PlayerProfile profile = PlayerProfiles.Full;
 
     // ---------------------------------------------------------------- taps
 
