@@ -251,4 +251,43 @@ public class WarlordTests
         f.Frame(200);
         Assert.Equal(T.MostVillagers, f.Cen.villagerQuantityF + f.Cen.villagerQuantityW + f.Cen.villagerQuantityG);
     }
+
+    [Fact]
+    public void A_wave_marches_on_the_players_centre_together_and_each_soldier_fights_once_a_player_object_is_near()
+    {
+        var f = ArmyReady();
+        var mind = Mind(f);
+        var centre = f.World.Create(Objects.PlayerCityCenter);
+        centre.Tag = Tags.Player;
+        centre.Position = new Vector3(0, 0, 90f);
+        f.Frame(T.FirstWave + 1);
+        f.Cen.unitsLimit = f.Cen.unitsQuantity;
+        f.Host.StepSeconds(T.FirstWaveAt + 1f, 0.1f);
+        Assert.Equal(1, mind.Waves);
+        var wave = Soldiers(f);
+        Assert.Equal(wave.Count, mind.Marching);
+        Assert.All(wave, s => Assert.False(Fights(s)));
+        Assert.All(wave, s => Assert.True(Ground(s.Get<NavAgent>()!.Destination, centre.Position) < 6 * T.MusterSpacing));
+
+        // a player unit in the way of the first: it fights, the others march on
+        var first = wave[0];
+        f.World.Instantiate(Templates.Unit(UnitKind.villager), first.Position + new Vector3(T.EngageRadius - 2f, 0, 0), Quaternion.Identity);
+        f.Host.StepSeconds(T.WatchEvery + 0.1f);
+        Assert.True(Fights(first));
+        Assert.Equal(wave.Count(s => !Fights(s)), mind.Marching);
+    }
+
+    [Fact]
+    public void A_soldier_it_cannot_pay_for_gives_way_to_a_villager_while_its_workforce_is_short()
+    {
+        var f = Base();
+        var c = f.Cen;
+        (c.houseQuantity, c.barrackQuantity, c.towerQuantity, c.buildsQuantity) = (2, 1, 1, 3);
+        (c.villagerQuantityF, c.unitsQuantity, c.unitsLimit) = (T.VillagersFirst, T.VillagersFirst, 30);
+        // no gold for a soldier, and food well below what counts as piling up
+        Stock(c, T.SpendAbove / 2, 0, 0);
+        f.Frame(2);
+        Assert.True(c.villagerQuantityF + c.villagerQuantityW + c.villagerQuantityG > T.VillagersFirst);
+        Assert.Empty(Soldiers(f));
+    }
 }

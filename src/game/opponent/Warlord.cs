@@ -11,15 +11,17 @@ namespace PocketSiege.Game;
 /// soldiers near home meet whoever attacks the base and then go back to the muster, and a lost barrack, tower or house
 /// is put up again while it can pay. In any other match it does nothing. Its numbers are <see cref="WarlordTable.Row"/>.
 /// </summary>
-[Hashed("active", "away", "defending", "elapsed", "mustered", "nextWave", "towerStanding", "underAttack", "watchIn", "waves"), NotHashed(Because.Link, "cen")]
+[Hashed("active", "away", "defending", "marching", "elapsed", "mustered", "nextWave", "towerStanding", "underAttack", "watchIn", "waves"), NotHashed(Because.Link, "cen")]
 public sealed class Warlord : Behaviour
 {
     centerEnemy? cen;
     bool active;
 
-    // soldiers held at the muster (their own fighting switched off), soldiers let loose on a wave, soldiers let loose
-    // to meet an attack on the base
+    // soldiers held at the muster (their own fighting switched off), soldiers of a wave marching on the player's centre
+    // (fighting off until a player object comes near), soldiers of a wave let loose, soldiers let loose to meet an
+    // attack on the base
     readonly List<SceneObject> mustered = new();
+    readonly List<SceneObject> marching = new();
     readonly List<SceneObject> away = new();
     readonly List<SceneObject> defending = new();
     SceneObject? towerStanding;
@@ -37,6 +39,9 @@ public sealed class Warlord : Behaviour
 
     /// <summary>Waves sent so far.</summary>
     public int Waves => waves;
+
+    /// <summary>Soldiers of a wave marching on the player's city centre, not yet fighting.</summary>
+    public int Marching => marching.Count;
 
     /// <summary>Soldiers gathered at the muster now, waiting for their wave.</summary>
     public int Mustered => mustered.Count;
@@ -99,6 +104,7 @@ public sealed class Warlord : Behaviour
         if (!active || cen == null) return;
         elapsed += frameTime;
         Prune(mustered);
+        Prune(marching);
         Prune(away);
         Prune(defending);
         Decide(cen);
@@ -127,7 +133,7 @@ public sealed class Warlord : Behaviour
 
         // a house ahead of need, or with the wood beyond its reserve; not while the barrack waits for wood
         int room = c.unitsLimit - c.unitsQuantity;
-        if (c.houseQuantity < centerEnemy.MaxHouses && (room <= T.HouseAhead || (!barrackMissing && c.wood >= T.ReserveWood + centerEnemy.HouseWood)))
+        if (c.houseQuantity < Math.Min(T.MostHouses, centerEnemy.MaxHouses) && (room <= T.HouseAhead || (!barrackMissing && c.wood >= T.ReserveWood + centerEnemy.HouseWood)))
         {
             c.buildHouse();
             room = c.unitsLimit - c.unitsQuantity;
@@ -135,12 +141,13 @@ public sealed class Warlord : Behaviour
         if (room <= 0) return;
 
         bool canArm = c.houseQuantity >= 1 && c.barrackQuantity >= 1;
-        if (canArm && (villagers >= T.Villagers || army < Math.Min(T.EarlySoldiers, villagers)))
+        if (canArm && (villagers >= T.Villagers || (villagers >= T.VillagersFirst && army < T.EarlySoldiers)))
         {
             int before = c.unitsQuantity;
             c.buyArmy();
-            // no soldier to be had (gold is short) and food or wood piling up: more hands
-            if (c.unitsQuantity == before && villagers < T.MostVillagers && Math.Max(c.food, c.wood) >= T.SpendAbove) c.buyVillager();
+            // no soldier to be had (gold is short): more hands while the workforce is short, or while food or wood piles up
+            if (c.unitsQuantity == before && (villagers < T.Villagers || (villagers < T.MostVillagers && Math.Max(c.food, c.wood) >= T.SpendAbove)))
+                c.buyVillager();
         }
         else if (villagers < T.Villagers) c.buyVillager();
     }
@@ -153,10 +160,19 @@ public sealed class Warlord : Behaviour
         bool full = mustered.Count >= NextWaveSize;
         bool waitedLong = elapsed >= nextWave + T.PatienceIntervals * T.WaveInterval;
         if (!full && !waitedLong) return;
-        foreach (var s in mustered)
+        // together towards the player's city centre, in the muster's rows; without one, each for the nearest player object
+        var target = Find(Vocabulary.Objects.PlayerCityCenter);
+        for (int i = 0; i < mustered.Count; i++)
         {
-            Loose(s);
-            away.Add(s);
+            var s = mustered[i];
+            if (target == null || !target.ActiveInTree)
+            {
+                Loose(s);
+                away.Add(s);
+                continue;
+            }
+            if (s.Get<NavAgent>() is { } agent) agent.Destination = target.Position + (s.Position - MusterPoint);
+            marching.Add(s);
         }
         mustered.Clear();
         waves += 1;
@@ -170,6 +186,7 @@ public sealed class Warlord : Behaviour
         watchIn -= frameTime;
         if (watchIn > 0f) return;
         watchIn = T.WatchEvery;
+        Engage();
         var home = sceneObject.Position;
         bool attacked = World.FindNearestByTag(Vocabulary.Tags.Player, home, T.DefenceRadius) != null;
         if (attacked)
@@ -177,6 +194,7 @@ public sealed class Warlord : Behaviour
             underAttack = true;
             // whoever is near home goes to meet them: the soldiers at the muster and those of a wave not yet far
             Recall(mustered, home);
+            Recall(marching, home);
             Recall(away, home);
             return;
         }
@@ -188,6 +206,19 @@ public sealed class Warlord : Behaviour
             mustered.Add(s);
         }
         defending.Clear();
+    }
+
+    // a marching soldier with a player object near it fights on its own from then on
+    void Engage()
+    {
+        for (int i = marching.Count - 1; i >= 0; i--)
+        {
+            var s = marching[i];
+            if (World.FindNearestByTag(Vocabulary.Tags.Player, s.Position, T.EngageRadius) == null) continue;
+            Loose(s);
+            away.Add(s);
+            marching.RemoveAt(i);
+        }
     }
 
     void Recall(List<SceneObject> from, Vector3 home)

@@ -22,8 +22,15 @@ public sealed record WarlordRow
     public required int MostVillagers { get; init; }
     public required int SpendAbove { get; init; }
 
-    /// <summary>Soldiers it keeps recruiting alongside its villagers until these stand: below it, every other buy is a soldier.</summary>
+    /// <summary>
+    /// Once <see cref="VillagersFirst"/> villagers work, soldiers come before more villagers until <see cref="EarlySoldiers"/>
+    /// stand; a soldier it cannot pay for yet gives way to a villager while the workforce is short.
+    /// </summary>
+    public required int VillagersFirst { get; init; }
     public required int EarlySoldiers { get; init; }
+
+    /// <summary>Houses it puts up at most (the opponent's own limit is higher): with them its villagers and army set its population.</summary>
+    public required int MostHouses { get; init; }
 
     /// <summary>Room it keeps ahead: a house goes up when the free places fall to this many.</summary>
     public required int HouseAhead { get; init; }
@@ -55,6 +62,9 @@ public sealed record WarlordRow
     /// </summary>
     public required float PatienceIntervals { get; init; }
 
+    /// <summary>A wave marches on the player's city centre together and each soldier turns to fight the first player object this near it.</summary>
+    public required float EngageRadius { get; init; }
+
     /// <summary>A player object this near its centre is an attack on its base.</summary>
     public required float DefenceRadius { get; init; }
 
@@ -69,19 +79,21 @@ public static class WarlordTable
 {
     public static readonly WarlordRow Row = new()
     {
-        // hard's surcharge and a richer start: what makes it harder than hard is that it keeps playing
-        Surcharge = OpponentTable.Surcharge.Hard,
+        // with room coming back, 24 villagers and waves, hard's surcharge of 10 beat the scripted player 20 times in 20
+        // and 50 lost 15 in 20; at 40 it wins 8 in 20. A richer start (400 food, 200 wood, 200 gold) won all 20
+        Surcharge = 40,
         Food = 150, Wood = 120, Gold = 40,
         Villagers = 15, MostVillagers = 24, SpendAbove = 300,
-        EarlySoldiers = 4,
-        HouseAhead = 2,
+        VillagersFirst = 8, EarlySoldiers = 4,
+        MostHouses = 8, HouseAhead = 2,
         TowerAfterHouses = 2,
         ReserveWood = 100,
         MusterDistance = 20f, MusterSpacing = 1.6f,
-        FirstWaveAt = 240f, WaveInterval = 110f,
+        // a wave every 110 s merged into one long attack and won a little more often; 150 leaves the player time to answer
+        FirstWaveAt = 240f, WaveInterval = 150f,
         FirstWave = 5, WaveGrowth = 2, LargestWave = 16,
         PatienceIntervals = 1f,
-        DefenceRadius = 30f, RecallRadius = 45f,
+        EngageRadius = 12f, DefenceRadius = 30f, RecallRadius = 45f,
         WatchEvery = 0.5f,
     };
 }
