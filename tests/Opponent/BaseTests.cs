@@ -78,4 +78,16 @@ public class BaseTests
             && Vector3.Distance(d.Owner.Position, cen.Owner.Position) < 20f).Sum(d => d!.quantity);
         Assert.True(food >= 3000, $"{food} food by the opponent's base");
     }
+
+    [Theory]
+    [InlineData(0, OpponentTable.Base.Food, OpponentTable.Base.Wood, OpponentTable.Base.Gold)]
+    [InlineData(2, OpponentTable.Base.Food, OpponentTable.Base.Wood, OpponentTable.Base.Gold)]
+    [InlineData(3, OpponentTable.Base.HardFood, OpponentTable.Base.HardWood, OpponentTable.Base.HardGold)]
+    public void The_opponent_opens_with_the_stock_of_the_difficulty_chosen_in_the_menu(byte difficulty, int food, int wood, int gold)
+    {
+        var host = new HeadlessHost(global::PocketSiege.Game.Content.Scenes.Catalog());
+        new MatchSetup(difficulty, false, 1, 2).StartIn(host.World);
+        var cen = host.World.Find(Objects.EnemyCityCenter)!.Get<centerEnemy>()!;
+        Assert.Equal((food, wood, gold), (cen.food, cen.wood, cen.gold));
+    }
 }

@@ -101,6 +101,11 @@ public static class OpponentTable
         // its army waits on gathering, and the surcharge of the difficulty shows at once
         public const int Food = 100, Wood = 50, Gold = 0;
 
+        /// <summary>Hard's opponent starts richer, in place of the editor's stock.</summary>
+        // once the scripted player's defence turned its view to reach intruders behind its own buildings it won 14 of
+        // 20 on hard from the poor start (and 4 more went the full 40 minutes); from this one it wins 8
+        public const int HardFood = 150, HardWood = 80, HardGold = 20;
+
         /// <summary>Units at the start, and room for them: eight villagers, then the first house.</summary>
         // eight villagers before the first house (and so the barrack), each at the difficulty's price: its first
         // soldiers reach the player at about minute 2 on hard, 4 on medium, 6 on easy and 10 on sandbox (with five,
