@@ -82,18 +82,18 @@ public static class MenuScene
 
         s.playesrsTx = Row(w, card, "Players", 60);
         s.difficultyTx = Row(w, card, "Difficulty", 98);
-        // the times are the balance sweep's (bench -- sweep): the median first hit by an opponent soldier, and how long
-        // the city centre of a player who does nothing lasts
+        // the times are the balance sweep's (bench -- sweep --player passive): the median arrival of the first opponent
+        // soldier within 35 m of the city centre, and how long the city centre of a player who does nothing lasts
         Choice(w, card, Widgets.SandboxButton, "Sandbox", s.piaskownica, 0, 132,
-            "Room to try things: every unit costs the opponent 120 extra. Its first soldiers reach you at about 10:00; left alone, your city centre falls near 22:00.");
+            "Room to try things: every unit costs the opponent 120 extra. Its first soldiers reach you at about 9:50; left alone, your city centre falls near 22:10.");
         Choice(w, card, Widgets.EasyButton, "Easy", s.latwy, 1, 132,
-            "Every unit costs the opponent 70 extra. Its first soldiers reach you at about 6:30; left alone, your city centre falls near 16:00.");
+            "Every unit costs the opponent 70 extra, and it starts with a good store. Its first soldiers reach you at about 2:40; left alone, your city centre falls near 11:50.");
         Choice(w, card, Widgets.MediumButton, "Medium", s.sredni, 2, 132,
-            "Every unit costs the opponent 35 extra. Its first soldiers reach you at about 3:30; left alone, your city centre falls near 11:40.");
+            "Every unit costs the opponent 35 extra, and it starts with a good store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 9:20.");
         Choice(w, card, Widgets.HardButton, "Hard", s.trudny, 3, 132,
-            "Every unit costs the opponent 10 extra. Its first soldiers reach you at about 2:10; left alone, your city centre falls near 9:30.");
+            "Every unit costs the opponent 10 extra, and it starts with a little store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 8:50.");
         Choice(w, card, Widgets.WarlordButton, "Warlord", s.WarlordOn, 4, 132,
-            "Hard's prices, but it never stops: fallen units are replaced, soldiers gather and attack in growing waves, the ones at home turn on attackers, and lost buildings go up again.");
+            "Every unit costs it 40 extra, but it never stops: fallen units are replaced, its soldiers gather and attack in growing waves, the ones at home turn on attackers, and lost buildings go up again. Its first wave leaves at 4:00 and reaches you at about 5:20; left alone, your city centre falls near 14:00.");
         s.mapStyleTx = Row(w, card, "Map style", 184);
         Choice(w, card, Widgets.ForestButton, "Forest", s.mapForestOn, 0, 218, "Green grass and pine woods");
         Choice(w, card, Widgets.DesertButton, "Desert", s.mapDesertOn, 1, 218, "Sand, cacti and rocks");
