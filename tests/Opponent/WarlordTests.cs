@@ -116,8 +116,8 @@ public class WarlordTests
         Assert.Equal(soldiers.Count, mind.Mustered);
         Assert.Equal(0, mind.Waves);
 
-        // no more room: the wave does not grow while it waits
-        f.Cen.unitsLimit = f.Cen.unitsQuantity;
+        // nothing left to pay with: the wave does not grow while it waits
+        Stock(f.Cen, 0, 0, 0);
         f.Host.StepSeconds(T.FirstWaveAt - 10f, 0.1f);
         Assert.Equal(0, mind.Waves);
         Assert.All(soldiers, s => Assert.False(Fights(s)));
@@ -151,7 +151,8 @@ public class WarlordTests
         var f = ArmyReady();
         var mind = Mind(f);
         f.Frame(4);
-        f.Cen.unitsLimit = f.Cen.unitsQuantity;
+        // nothing left to pay with: no more recruits
+        Stock(f.Cen, 0, 0, 0);
         var soldiers = Soldiers(f);
         Assert.NotEmpty(soldiers);
 
@@ -178,7 +179,8 @@ public class WarlordTests
         var f = ArmyReady();
         var mind = Mind(f);
         f.Frame(T.FirstWave + 1);
-        f.Cen.unitsLimit = f.Cen.unitsQuantity;
+        // nothing left to pay with: no more recruits
+        Stock(f.Cen, 0, 0, 0);
         f.Host.StepSeconds(T.FirstWaveAt + 1f, 0.1f);
         Assert.Equal(1, mind.Waves);
         var wave = Soldiers(f);
@@ -261,7 +263,8 @@ public class WarlordTests
         centre.Tag = Tags.Player;
         centre.Position = new Vector3(0, 0, 90f);
         f.Frame(T.FirstWave + 1);
-        f.Cen.unitsLimit = f.Cen.unitsQuantity;
+        // nothing left to pay with: no more recruits
+        Stock(f.Cen, 0, 0, 0);
         f.Host.StepSeconds(T.FirstWaveAt + 1f, 0.1f);
         Assert.Equal(1, mind.Waves);
         var wave = Soldiers(f);
@@ -289,5 +292,20 @@ public class WarlordTests
         f.Frame(2);
         Assert.True(c.villagerQuantityF + c.villagerQuantityW + c.villagerQuantityG > T.VillagersFirst);
         Assert.Empty(Soldiers(f));
+    }
+
+    [Fact]
+    public void With_no_room_left_a_full_wave_leaves_at_once_instead_of_waiting_for_its_time()
+    {
+        var f = ArmyReady();
+        var mind = Mind(f);
+        f.Frame(T.FirstWave + 1);
+        Assert.True(mind.Mustered >= mind.NextWaveSize);
+        Assert.Equal(0, mind.Waves);
+        // every house it may build stands and the population is at the limit
+        f.Cen.unitsLimit = f.Cen.unitsQuantity;
+        f.Frame(1);
+        Assert.Equal(1, mind.Waves);
+        Assert.Equal(0, mind.Mustered);
     }
 }

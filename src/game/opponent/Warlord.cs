@@ -156,8 +156,11 @@ public sealed class Warlord : Behaviour
 
     void SendWave()
     {
-        if (elapsed < nextWave || mustered.Count == 0) return;
+        if (mustered.Count == 0) return;
         bool full = mustered.Count >= NextWaveSize;
+        // with no room left the wave cannot grow by waiting: a full one goes at once, and its losses make room again
+        bool noRoom = cen != null && cen.unitsQuantity >= cen.unitsLimit && cen.houseQuantity >= Math.Min(T.MostHouses, centerEnemy.MaxHouses);
+        if (elapsed < nextWave && !(full && noRoom)) return;
         bool waitedLong = elapsed >= nextWave + T.PatienceIntervals * T.WaveInterval;
         if (!full && !waitedLong) return;
         // together towards the player's city centre, in the muster's rows; without one, each for the nearest player object
@@ -171,7 +174,8 @@ public sealed class Warlord : Behaviour
                 away.Add(s);
                 continue;
             }
-            if (s.Get<NavAgent>() is { } agent) agent.Destination = target.Position + (s.Position - MusterPoint);
+            // its place in the rows is where it was sent at the muster
+            if (s.Get<NavAgent>() is { } agent) agent.Destination = target.Position + (agent.Destination - MusterPoint);
             marching.Add(s);
         }
         mustered.Clear();

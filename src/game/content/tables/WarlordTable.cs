@@ -79,11 +79,13 @@ public static class WarlordTable
 {
     public static readonly WarlordRow Row = new()
     {
-        // with room coming back, 24 villagers and waves, hard's surcharge of 10 beat the scripted player 20 times in 20
-        // and 50 lost 15 in 20; at 40 it wins 8 in 20. A richer start (400 food, 200 wood, 200 gold) won all 20
-        Surcharge = 40,
+        // with room coming back and waves, the scripted player won none of 20 at hard's surcharge of 10, 2 at 30, 13 at
+        // 35 and 10 at 34; from a richer start (400 food, 200 wood, 200 gold) it won none
+        Surcharge = 34,
         Food = 150, Wood = 120, Gold = 40,
-        Villagers = 15, MostVillagers = 24, SpendAbove = 300,
+        // up to 24 villagers gave a strong economy but a thin army: a passive player's centre lasted 14 minutes; with
+        // 18 it falls before minute 12
+        Villagers = 15, MostVillagers = 18, SpendAbove = 300,
         VillagersFirst = 8, EarlySoldiers = 4,
         MostHouses = 8, HouseAhead = 2,
         TowerAfterHouses = 2,
