@@ -93,7 +93,7 @@ public static class MenuScene
         Choice(w, card, Widgets.HardButton, "Hard", s.trudny, 3, 132,
             "Every unit costs the opponent 10 extra, and it starts with a little store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 8:50.");
         Choice(w, card, Widgets.WarlordButton, "Warlord", s.WarlordOn, 4, 132,
-            "Every unit costs it 40 extra, but it never stops: fallen units are replaced, its soldiers gather and attack in growing waves, the ones at home turn on attackers, and lost buildings go up again. Its first wave leaves at 4:00 and reaches you at about 5:20; left alone, your city centre falls near 14:00.");
+            "Every unit costs it 34 extra, but it never stops: fallen units are replaced, its soldiers gather and attack in growing waves, the ones at home turn on attackers, and lost buildings go up again. Its first wave leaves at 4:00 and reaches you at about 4:50; left alone, your city centre falls near 11:50.");
         s.mapStyleTx = Row(w, card, "Map style", 184);
         Choice(w, card, Widgets.ForestButton, "Forest", s.mapForestOn, 0, 218, "Green grass and pine woods");
         Choice(w, card, Widgets.DesertButton, "Desert", s.mapDesertOn, 1, 218, "Sand, cacti and rocks");
