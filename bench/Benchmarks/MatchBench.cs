@@ -49,9 +49,9 @@ static class MatchBench
     }
 
     /// <summary>
-    /// One whole match in a world of its own: the player ("scripted" or "passive") against the difficulty, the
+    /// One whole match in a world of its own: the player ("scripted", "novice" or "passive") against the difficulty, the
     /// start place from the seed, for at most <paramref name="maxGameMinutes"/> of game time. With
-    /// <paramref name="watchAttacks"/> it also notes the game minute of the opponent soldiers' first damage.
+    /// <paramref name="watchAttacks"/> it also notes the attacks on the player's centre and the opponent's last purchase.
     /// </summary>
     public static MatchOutcome PlayMatch(string player, string difficulty, int seed, float maxGameMinutes = MaxGameMinutes, bool watchAttacks = true)
     {
@@ -62,7 +62,8 @@ static class MatchBench
         host.Load(MenuScene.Name);
         var p = ScriptedPlayer.Install(world, seed, difficulty, gameSpeed: 3);
         p.Passive = player == "passive";
-        var watch = watchAttacks ? new FirstAttackWatch() : null;
+        if (PlayerProfiles.Named(player) is { } profile) p.Profile = profile;
+        var watch = watchAttacks ? new AttackWatch() : null;
 
         var clock = Stopwatch.StartNew();
         string result = "none";
@@ -72,7 +73,7 @@ static class MatchBench
             ScriptedPlayer.RunFrame(world, Dt);
             if (world.SceneName != GameScene.Name) { if (frame > 3600) break; continue; }
             if (startedAt < 0) startedAt = world.Time.Now;
-            watch?.Look(world, (world.Time.Now - startedAt) / 60.0);
+            if ((frame & 3) == 0) watch?.Look(world, world.Time.Now - startedAt);
             if ((frame & 31) == 0)
             {
                 result = Result(world);
@@ -84,7 +85,7 @@ static class MatchBench
         double game = startedAt < 0 ? 0 : world.Time.Now - startedAt;
         var stats = world.Find(Vocabulary.Objects.Scripts)?.Get<allStatistic>();
         return new MatchOutcome(result, game / 60, wall, stats?.kils1 ?? 0, stats?.kils2 ?? 0, watch?.FirstMinute,
-            world.HookFailures, host.Device.LogLines.FirstOrDefault());
+            world.HookFailures, host.Device.LogLines.FirstOrDefault(), watch?.Waves ?? 0, watch == null ? 0 : (game - watch.LastPurchase) / 60);
     }
 
     /// <summary>"win" or "lose" once the end panel says so, else "none".</summary>
@@ -102,50 +103,66 @@ static class MatchBench
     }
 }
 
-/// <summary>How one match went: its result, its length, both sides' losses and the opponent soldiers' first damage.</summary>
+/// <summary>
+/// How one match went: its result, its length, both sides' losses, the first attack (the game minute an opponent
+/// soldier first came within reach of the player's centre), the attack waves that came there, and the game minutes
+/// from the opponent's last purchase to the end.
+/// </summary>
 readonly record struct MatchOutcome(string Result, double GameMinutes, double WallSeconds, float PlayerLosses, float OpponentLosses,
-    double? FirstAttackMinutes, int HookFailures, string? FirstLog);
+    double? FirstAttackMinutes, int HookFailures, string? FirstLog, int AttackWaves = 0, double IdleTailMinutes = 0);
 
 /// <summary>
-/// Watches the player's side for the first hit point an opponent soldier takes: any player object whose hit points
-/// fell since the last frame, unless it stands within reach of the opponent's tower, which is no soldier. It only
-/// looks (every frame, until the first hit), so the match plays as it would without it.
+/// Watches the match for attacks on the player's city centre and for the opponent's purchases. An attack wave begins
+/// when an opponent soldier comes within <see cref="Reach"/> of the centre and ends once none has been there for
+/// <see cref="Calm"/> game seconds. A purchase is any fall of the opponent's stock (gathering only raises it). It
+/// only looks, so the match plays as it would without it.
 /// </summary>
-sealed class FirstAttackWatch
+sealed class AttackWatch
 {
-    readonly Dictionary<long, float> hitPoints = new();
-    readonly List<SceneObject> found = new();
-    readonly List<towerBowE> towers = new();
+    public const float Reach = 35f;
+    public const double Calm = 30.0;
 
-    /// <summary>The game minute of the first hit, or null while none came.</summary>
+    readonly List<SceneObject> found = new();
+    (int food, int wood, int gold)? stock;
+    double lastNear = double.NegativeInfinity;
+    bool inWave;
+
+    /// <summary>The game minute of the first attack, or null while none came.</summary>
     public double? FirstMinute { get; private set; }
 
-    public void Look(World world, double minute)
+    public int Waves { get; private set; }
+
+    /// <summary>The game second of the opponent's last purchase (0 before any).</summary>
+    public double LastPurchase { get; private set; }
+
+    public void Look(World world, double second)
     {
-        if (FirstMinute != null) return;
+        if (world.Find(Vocabulary.Objects.EnemyCityCenter)?.Get<centerEnemy>() is { } cen && cen.Owner.ActiveInTree)
+        {
+            var now = (cen.food, cen.wood, cen.gold);
+            if (stock is { } was && (now.food < was.food || now.wood < was.wood || now.gold < was.gold)) LastPurchase = second;
+            stock = now;
+        }
+        var centre = world.Find(Vocabulary.Objects.PlayerCityCenter);
+        if (centre == null || !centre.ActiveInTree) return;
+        bool near = false;
         world.FindAllByTag(Vocabulary.Tags.Enemy, found);
-        towers.Clear();
-        foreach (var o in found) if (o.GetInChildren<towerBowE>() is { } bow) towers.Add(bow);
-        world.FindAllByTag(Vocabulary.Tags.Player, found);
         foreach (var o in found)
         {
-            var hp = o.Get<hpAll>();
-            if (hp == null) continue;
-            bool fell = hitPoints.TryGetValue(o.Id, out var before) && hp.hp < before;
-            hitPoints[o.Id] = hp.hp;
-            if (fell && !NearTower(o)) { FirstMinute = minute; return; }
+            if (o.Get<SwordUnit>() == null && o.Get<ArcherUnit>() == null) continue;
+            var d = o.Position - centre.Position;
+            if (d.X * d.X + d.Z * d.Z < Reach * Reach) { near = true; break; }
         }
-    }
-
-    bool NearTower(SceneObject o)
-    {
-        foreach (var bow in towers)
+        if (near)
         {
-            // a tower's arrow may fly a little past the target it was loosed at
-            float reach = bow.range + 3f;
-            var d = o.Position - bow.Owner.Position;
-            if (d.X * d.X + d.Z * d.Z < reach * reach) return true;
+            if (!inWave)
+            {
+                inWave = true;
+                Waves++;
+                FirstMinute ??= second / 60.0;
+            }
+            lastNear = second;
         }
-        return false;
+        else if (inWave && second - lastNear >= Calm) inWave = false;
     }
 }

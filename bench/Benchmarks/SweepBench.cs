@@ -12,9 +12,9 @@ namespace PocketSiege.Bench;
 /// </summary>
 static class SweepBench
 {
-    static readonly string[] Levels = { "sandbox", "easy", "medium", "hard" };
+    static readonly string[] Levels = { "sandbox", "easy", "medium", "hard", "warlord" };
 
-    const string Usage = "sweep [--seeds N] [--jobs J] [--difficulty D ...] [--player scripted|passive] [--minutes M] [--csv FILE]";
+    const string Usage = "sweep [--seeds N] [--jobs J] [--difficulty D ...] [--player scripted|novice|passive] [--minutes M] [--csv FILE]";
 
     public static int Run(string[] args)
     {
@@ -48,7 +48,7 @@ static class SweepBench
         }
         foreach (var l in levels)
             if (Array.IndexOf(Levels, l) < 0) return Fail($"unknown difficulty '{l}'; try {string.Join(", ", Levels)}");
-        if (player is not ("scripted" or "passive")) return Fail($"unknown player '{player}'; try scripted or passive");
+        if (player is not ("scripted" or "novice" or "passive")) return Fail($"unknown player '{player}'; try scripted, novice or passive");
         if (levels.Count == 0) levels.AddRange(Levels);
         levels = levels.Distinct().ToList();
 
@@ -97,7 +97,7 @@ static class SweepBench
 
     /// <summary>One match's figures, as its process printed them.</summary>
     sealed record Row(string Player, string Difficulty, int Seed, string Result, double GameMinutes, double? FirstAttack,
-        int PlayerLosses, int OpponentLosses, int HookFailures, double WallSeconds);
+        int PlayerLosses, int OpponentLosses, int HookFailures, double WallSeconds, int AttackWaves, double IdleTail);
 
     // ---------------------------------------------------------------- one match, in its own process
 
@@ -115,7 +115,7 @@ static class SweepBench
         var m = MatchBench.PlayMatch(args[0], args[1], seed, minutes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{ChildCommand} {m.Result} {m.GameMinutes:R} {(m.FirstAttackMinutes is double f ? f.ToString("R", CultureInfo.InvariantCulture) : "none")} " +
-            $"{m.PlayerLosses:0} {m.OpponentLosses:0} {m.HookFailures} {m.WallSeconds:R}"));
+            $"{m.PlayerLosses:0} {m.OpponentLosses:0} {m.HookFailures} {m.WallSeconds:R} {m.AttackWaves} {m.IdleTailMinutes:R}"));
         return 0;
     }
 
@@ -137,7 +137,7 @@ static class SweepBench
             p.WaitForExit();
             var line = output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith(ChildCommand + " ", StringComparison.Ordinal));
             var f = line?.Split(' ');
-            if (p.ExitCode != 0 || f == null || f.Length != 8)
+            if (p.ExitCode != 0 || f == null || f.Length != 10)
             {
                 error = $"exit code {p.ExitCode}: {errors.Result.Trim()}";
                 return null;
@@ -145,7 +145,8 @@ static class SweepBench
             error = "";
             var inv = CultureInfo.InvariantCulture;
             return new Row(player, level, seed, f[1], double.Parse(f[2], inv), f[3] == "none" ? null : double.Parse(f[3], inv),
-                int.Parse(f[4], inv), int.Parse(f[5], inv), int.Parse(f[6], inv), double.Parse(f[7], inv));
+                int.Parse(f[4], inv), int.Parse(f[5], inv), int.Parse(f[6], inv), double.Parse(f[7], inv), int.Parse(f[8], inv),
+                double.Parse(f[9], inv));
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or FormatException or IOException)
         {
@@ -162,6 +163,8 @@ static class SweepBench
         // a match without an attack counts as attacked later than any that had one
         var attacks = of.Select(r => r.FirstAttack ?? double.PositiveInfinity).ToList();
         var losses = of.Select(r => (double)r.PlayerLosses).ToList();
+        var waves = of.Select(r => (double)r.AttackWaves).ToList();
+        var tails = of.Select(r => r.IdleTail).ToList();
         int hooks = of.Sum(r => r.HookFailures);
         var sb = new StringBuilder("sweep ");
         if (player != "scripted") sb.Append("player=").Append(player).Append(' ');
@@ -169,7 +172,8 @@ static class SweepBench
             $"difficulty={level} matches={of.Count} wins={of.Count(r => r.Result == "win")} losses={of.Count(r => r.Result == "lose")} " +
             $"undecided={of.Count(r => r.Result == "none")} minutes_p10={Figure(Percentile(minutes, 0.1))} " +
             $"minutes_median={Figure(Percentile(minutes, 0.5))} minutes_p90={Figure(Percentile(minutes, 0.9))} " +
-            $"first_attack_median={Figure(Percentile(attacks, 0.5))} player_losses_median={Figure(Percentile(losses, 0.5))} " +
+            $"first_attack_median={Figure(Percentile(attacks, 0.5))} attack_waves_median={Figure(Percentile(waves, 0.5))} " +
+            $"idle_tail_min_median={Figure(Percentile(tails, 0.5))} player_losses_median={Figure(Percentile(losses, 0.5))} " +
             $"wall_s={of.Sum(r => r.WallSeconds):0.0}"));
         if (hooks > 0) sb.Append(" hook_failures=").Append(hooks);
         return sb.ToString();
@@ -193,10 +197,10 @@ static class SweepBench
     static bool WriteCsv(string path, IEnumerable<Row> rows)
     {
         var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder("player,difficulty,seed,result,game_minutes,first_attack_minutes,player_losses,opponent_losses,hook_failures,wall_s\n");
+        var sb = new StringBuilder("player,difficulty,seed,result,game_minutes,first_attack_minutes,attack_waves,idle_tail_minutes,player_losses,opponent_losses,hook_failures,wall_s\n");
         foreach (var r in rows)
             sb.Append(string.Create(inv,
-                $"{r.Player},{r.Difficulty},{r.Seed},{r.Result},{r.GameMinutes:0.00},{(r.FirstAttack is double f ? f.ToString("0.00", inv) : "")}," +
+                $"{r.Player},{r.Difficulty},{r.Seed},{r.Result},{r.GameMinutes:0.00},{(r.FirstAttack is double f ? f.ToString("0.00", inv) : "")},{r.AttackWaves},{r.IdleTail:0.00}," +
                 $"{r.PlayerLosses},{r.OpponentLosses},{r.HookFailures},{r.WallSeconds:0.00}\n"));
         try
         {

@@ -120,7 +120,7 @@ public static class CommandLine
     static readonly Option<string?> AutoplayOption = new("--autoplay")
     {
         Description = "the scripted player plays the player's side at game speed 3, from the menu on, picking LEVEL there "
-            + "(sandbox, easy, medium or hard; default: the menu's)",
+            + "(sandbox, easy, medium, hard or warlord; default: the menu's)",
         HelpName = "LEVEL",
         Arity = ArgumentArity.ZeroOrOne,
     };
@@ -134,7 +134,7 @@ public static class CommandLine
                      SaveOption, ContinueOption, DataDirOption })
             root.Options.Add(o);
         SceneOption.Validators.Add(r => NotBlank(r, "--scene needs a scene name"));
-        AutoplayOption.AcceptOnlyFromAmong("sandbox", "easy", "medium", "hard");
+        AutoplayOption.AcceptOnlyFromAmong("sandbox", "easy", "medium", "hard", "warlord");
         RecordOption.Validators.Add(r => NotBlank(r, "--record needs a file name"));
         ReplayOption.Validators.Add(r => NotBlank(r, "--replay needs a file name"));
         SaveOption.Validators.Add(r => NotBlank(r, "--save needs a file name"));

@@ -81,6 +81,7 @@ public static class Vocabulary
         public const string EasyButton = "easyButton";
         public const string MediumButton = "mediumButton";
         public const string HardButton = "hardButton";
+        public const string WarlordButton = "warlordButton";
         public const string ForestButton = "forestButton";
         public const string DesertButton = "desertButton";
         public const string Color1 = "color1";

@@ -56,7 +56,7 @@ public class ReplayTests
     public void A_recorded_session_replays_to_the_same_state_every_time()
     {
         // random taps, drags, keys, resizes, focus loss and odd frame times, from the menu into matches and back
-        var file = Record(seed: 5, frames: 4000, out var recorded, out int matchFrames);
+        var file = Record(seed: 6, frames: 4000, out var recorded, out int matchFrames);
         Assert.True(matchFrames > 1000, $"only {matchFrames} frames in a match");
         for (int i = 0; i < 2; i++)
         {

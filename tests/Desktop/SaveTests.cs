@@ -270,7 +270,7 @@ public class SaveTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtur
     [Fact]
     public void Every_setup_of_the_menu_is_chosen_again_exactly()
     {
-        for (byte d = 0; d < 4; d++)
+        for (byte d = 0; d < MatchSetup.DifficultyNames.Length; d++)
             foreach (bool desert in new[] { false, true })
                 for (byte c1 = 1; c1 <= 3; c1++)
                     for (byte c2 = 1; c2 <= 3; c2++)

@@ -137,4 +137,57 @@ public class AutoplayTests
         Assert.True(Built(w, BuildingKind.blacksmith));
         Assert.True(Built(w, BuildingKind.tower));
     }
+
+    [Fact]
+    public void Its_defence_reaches_an_intruder_behind_its_own_tower_by_turning_the_view()
+    {
+        // hard seed 5's start place, its own tower by the centre and an opponent swordman standing behind it as the
+        // view first sees it, within reach of the defence
+        var m = new Match(second: 5);
+        var w = m.World;
+        var p = ScriptedPlayer.Install(w, seed: 5, gameSpeed: 1);
+        var centre = m.Center.Position;
+        var forward = m.Rig.Forward;
+        var ahead = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z));
+        var side = new Vector3(-ahead.Z, 0, ahead.X);
+        var towerAt = centre + side * 9f;
+        var tower = w.Instantiate(ConstructionTemplates.Building(BuildingKind.tower), towerAt, Quaternion.Identity);
+        m.Wait(BuildingTable.Of(BuildingKind.tower).BuildTime + 1f);
+        var intruder = w.Instantiate(OpponentTemplates.Unit(OpponentKind.swordman), towerAt + ahead * 2.2f, Quaternion.Identity);
+        intruder.Get<SwordUnit>()!.Enabled = false;
+        intruder.Get<hpAll>()!.hp = 1e6f;
+        var army = new[] { -4f, 0f, 4f }.Select(x => m.Spawn(UnitKind.swordman, centre - side * 6f + ahead * x)).ToList();
+        Assert.True(Vector3.DistanceSquared(intruder.Position, centre) < p.DefenceRadius * p.DefenceRadius);
+
+        for (int i = 0; i < 60 * 20 && !army.All(s => s.Get<PlayerController>()!.ono == intruder); i++) ScriptedPlayer.RunFrame(w, 1f / 60f);
+        Assert.All(army, s => Assert.Same(intruder, s.Get<PlayerController>()!.ono));
+    }
+
+    [Theory]
+    [InlineData("scripted")]
+    [InlineData("novice")]
+    public void It_turns_its_soldiers_on_an_intruder_once_its_profile_has_noticed_it(string profileName)
+    {
+        var profile = PlayerProfiles.Named(profileName)!;
+        var m = new Match(second: 5);
+        var w = m.World;
+        var p = ScriptedPlayer.Install(w, seed: 5, gameSpeed: 1);
+        p.Profile = profile;
+        var centre = m.Center.Position;
+        var army = new[] { -3f, 3f }.Select(x => m.Spawn(UnitKind.swordman, centre + new Vector3(x, 0, -6f))).ToList();
+        // a few seconds of play first, so the look at the match runs at the profile's pace
+        for (int i = 0; i < 60 * 3; i++) ScriptedPlayer.RunFrame(w, 1f / 60f);
+        var intruder = w.Instantiate(OpponentTemplates.Unit(OpponentKind.swordman), centre + new Vector3(0, 0, 12f), Quaternion.Identity);
+        intruder.Get<SwordUnit>()!.Enabled = false;
+        intruder.Get<hpAll>()!.hp = 1e6f;
+        double since = w.Time.Now;
+        double? answered = null;
+        for (int i = 0; i < 60 * 30 && answered == null; i++)
+        {
+            ScriptedPlayer.RunFrame(w, 1f / 60f);
+            if (army.Any(s => s.Get<PlayerController>()!.ono == intruder)) answered = w.Time.Now - since;
+        }
+        Assert.NotNull(answered);
+        Assert.InRange(answered!.Value, profile.NoticeAfter, profile.NoticeAfter + 2 * profile.ThinkEvery + 2.0);
+    }
 }

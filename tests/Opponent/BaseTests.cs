@@ -78,4 +78,24 @@ public class BaseTests
             && Vector3.Distance(d.Owner.Position, cen.Owner.Position) < 20f).Sum(d => d!.quantity);
         Assert.True(food >= 3000, $"{food} food by the opponent's base");
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_opponent_opens_with_the_stock_of_the_difficulty_chosen_in_the_menu(byte difficulty)
+    {
+        var host = new HeadlessHost(global::PocketSiege.Game.Content.Scenes.Catalog());
+        new MatchSetup(difficulty, false, 1, 2).StartIn(host.World);
+        var cen = host.World.Find(Objects.EnemyCityCenter)!.Get<centerEnemy>()!;
+        var stock = difficulty switch
+        {
+            1 => OpponentTable.Base.EasyStock,
+            2 => OpponentTable.Base.MediumStock,
+            3 => OpponentTable.Base.HardStock,
+            _ => (OpponentTable.Base.Food, OpponentTable.Base.Wood, OpponentTable.Base.Gold),
+        };
+        Assert.Equal(stock, (cen.food, cen.wood, cen.gold));
+    }
 }

@@ -53,13 +53,15 @@ public class SettingsTests
     [InlineData(new[] { Widgets.HardButton }, "Hard", "hard")]
     [InlineData(new[] { Widgets.HardButton, Widgets.EasyButton }, "Easy", "easy")]
     [InlineData(new[] { Widgets.MediumButton, Widgets.SandboxButton }, "Sandbox", "sandbox")]
+    [InlineData(new[] { Widgets.EasyButton, Widgets.WarlordButton }, "Warlord", "warlord")]
+    [InlineData(new[] { Widgets.WarlordButton, Widgets.HardButton }, "Hard", "hard")]
     public void Difficulty_buttons_set_exactly_one_flag_and_the_label(string[] presses, string label, string flag)
     {
         var f = Match.At();
         foreach (var p in presses) f.Click(p);
         var s = f.Setting!;
         Assert.Equal(label, s.difficultyTx!.Text);
-        Assert.Equal((flag == "sandbox", flag == "easy", flag == "medium", flag == "hard"), (s.sandbox, s.easy, s.medium, s.hard));
+        Assert.Equal((flag == "sandbox", flag == "easy", flag == "medium", flag == "hard", flag == "warlord"), (s.sandbox, s.easy, s.medium, s.hard, s.Warlord));
     }
 
     [Fact]

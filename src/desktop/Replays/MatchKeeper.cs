@@ -419,7 +419,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         }
     }
 
-    [GeneratedRegex(@"^match-(\d{8}-\d{6})-(sandbox|easy|medium|hard)-(won|lost|left)\.psreplay$")]
+    [GeneratedRegex(@"^match-(\d{8}-\d{6})-(sandbox|easy|medium|hard|warlord)-(won|lost|left)\.psreplay$")]
     private static partial Regex ReplayName();
 
     void RefreshReplays()

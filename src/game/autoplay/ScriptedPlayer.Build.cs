@@ -43,8 +43,8 @@ public sealed partial class ScriptedPlayer
         if (AnyUnfinished() || GhostWaiting()) return null;
         int room = r.unitsLimit - r.units;
         // saving wood for the sword level once the gold for it is there: a house only when no room is left at all
-        bool saving = Building(BuildingKind.blacksmith, finishedOnly: true) != null && r.lvSword == 1 && r.gold >= updatesShop.SwordGold1;
-        if (room <= (saving ? 0 : 2) && CountBuildings(BuildingKind.house) < 12 && Affords(r, BuildingKind.house)) return BuildingKind.house;
+        bool saving = Profile.SavesForUpgrades && Building(BuildingKind.blacksmith, finishedOnly: true) != null && r.lvSword == 1 && r.gold >= updatesShop.SwordGold1;
+        if (room <= (saving ? 0 : Profile.HouseMargin) && CountBuildings(BuildingKind.house) < 12 && Affords(r, BuildingKind.house)) return BuildingKind.house;
         if (saving) return null;
         if (Building(BuildingKind.barrack) == null) return villagers.Count >= 5 && Affords(r, BuildingKind.barrack) ? BuildingKind.barrack : null;
         if (Building(BuildingKind.blacksmith) == null) return soldiers.Count >= 3 && Affords(r, BuildingKind.blacksmith) ? BuildingKind.blacksmith : null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -10,10 +11,10 @@ public sealed partial class ScriptedPlayer
     public bool Passive { get; set; }
 
     /// <summary>Soldiers that wait by the base before they march on the opponent together.</summary>
-    public int WaveSize { get; set; } = 8;
+    public int WaveSize { get; set; } = PlayerProfiles.Full.WaveSize;
 
     /// <summary>How near to the city centre an enemy has to come for the soldiers to turn on it.</summary>
-    public float DefenceRadius { get; set; } = 22f;
+    public float DefenceRadius { get; set; } = PlayerProfiles.Full.DefenceRadius;
 
     // the player's side as seen in the last look
     readonly List<SceneObject> scratch = new();
@@ -40,6 +41,7 @@ public sealed partial class ScriptedPlayer
         blockedSpots.Clear();
         spotContacts.Clear();
         marching = false;
+        intruderSince = double.NaN;
     }
 
     SceneObject? MyCenter => Find(Vocabulary.Objects.PlayerCityCenter);
@@ -89,6 +91,7 @@ public sealed partial class ScriptedPlayer
             "easy" => Vocabulary.Widgets.EasyButton,
             "medium" => Vocabulary.Widgets.MediumButton,
             "hard" => Vocabulary.Widgets.HardButton,
+            "warlord" => Vocabulary.Widgets.WarlordButton,
             _ => null,
         };
         if (button != null) Click(Find(button));
@@ -232,7 +235,14 @@ public sealed partial class ScriptedPlayer
     {
         var intruder = Nearest(enemies, center.Position, e => e.Get<NavAgent>() != null
             && Vector3.DistanceSquared(e.Position, center.Position) < DefenceRadius * DefenceRadius);
-        if (intruder == null) return null;
+        if (intruder == null)
+        {
+            intruderSince = double.NaN;
+            return null;
+        }
+        // it sees the attack only some time after it began
+        if (double.IsNaN(intruderSince)) intruderSince = Time.Now;
+        if (Time.Now - intruderSince < Profile.NoticeAfter) return null;
         foreach (var s in soldiers)
         {
             if (s.ono == intruder || RecentlyTried(s.Owner, 2f)) continue;
@@ -242,6 +252,9 @@ public sealed partial class ScriptedPlayer
         }
         return null;
     }
+
+    // when an enemy was first seen by the centre, of the attack going on (NaN: none)
+    double intruderSince = double.NaN;
 
     bool marching;
 

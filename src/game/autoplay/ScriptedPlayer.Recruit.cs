@@ -8,7 +8,7 @@ namespace PocketSiege.Game;
 public sealed partial class ScriptedPlayer
 {
     /// <summary>Villagers it keeps at work before it stops recruiting them.</summary>
-    public int WantVillagers { get; set; } = 16;
+    public int WantVillagers { get; set; } = PlayerProfiles.Full.WantVillagers;
 
     IEnumerable<object?>? Recruiting(SceneObject centreObject)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -27,7 +28,7 @@ public sealed partial class ScriptedPlayer : Behaviour
     /// <summary>Seeds every choice it makes.</summary>
     public int Seed { get; set; }
 
-    /// <summary>The difficulty it picks in the menu: "sandbox", "easy", "medium" or "hard"; null leaves the menu's choice.</summary>
+    /// <summary>The difficulty it picks in the menu: "sandbox", "easy", "medium", "hard" or "warlord"; null leaves the menu's choice.</summary>
     public string? Difficulty { get; set; }
 
     /// <summary>Game speed it sets in the match with the speed button (1 to 3).</summary>
@@ -140,13 +141,23 @@ public sealed partial class ScriptedPlayer : Behaviour
         }
         thinkTimer -= frameTime;
         if (thinkTimer > 0f) return;
-        thinkTimer = ThinkEvery;
+        thinkTimer = Profile.ThinkEvery;
         var next = Think();
         if (next != null) job = next.GetEnumerator();
     }
 
-    /// <summary>Game seconds between two looks at the match when there is nothing in hand.</summary>
-    const float ThinkEvery = 0.25f;
+    /// <summary>How it plays; setting it also sets the wave size, defence radius and villager count it wants.</summary>
+    public PlayerProfile Profile
+    {
+        get => profile;
+        set
+        {
+            profile = value;
+            (WaveSize, DefenceRadius, WantVillagers) = (value.WaveSize, value.DefenceRadius, value.WantVillagers);
+        }
+    }
+
+    PlayerProfile profile = PlayerProfiles.Full;
 
     // ---------------------------------------------------------------- taps
 
@@ -217,7 +228,18 @@ public sealed partial class ScriptedPlayer : Behaviour
     IEnumerable<object?> Tap(SceneObject target, Action<bool>? tapped = null)
     {
         foreach (var step in LookAt(target.Position)) yield return step;
-        if (!target.ActiveInTree || !ScreenPointOn(target, out var p))
+        Vector2 p = default;
+        bool clear = target.ActiveInTree && ScreenPointOn(target, out p);
+        // something stands between the view and the target (its own building, trees): turn the view round it, a
+        // step at a time, as a person would, until the target shows
+        for (int turn = 1; !clear && turn < TurnsRound && target.ActiveInTree; turn++)
+        {
+            if (!Click(Find(Vocabulary.Widgets.RotLeftButton))) break;
+            yield return null;
+            foreach (var step in LookAt(target.Position)) yield return step;
+            clear = target.ActiveInTree && ScreenPointOn(target, out p);
+        }
+        if (!clear)
         {
             tapped?.Invoke(false);
             yield break;
@@ -227,6 +249,9 @@ public sealed partial class ScriptedPlayer : Behaviour
         yield return null;   // released in this one
         tapped?.Invoke(true);
     }
+
+    /// <summary>Steps of the view's turn buttons in a full turn.</summary>
+    const int TurnsRound = 8;
 
     /// <summary>Taps the ground at a world point; a ray through <paramref name="through"/> (the ghost being placed) still counts.</summary>
     IEnumerable<object?> TapGround(Vector3 at, SceneObject? through, Action<bool>? tapped = null)

@@ -56,6 +56,7 @@ public sealed class allStatistic : Behaviour
         if (setting.easy) difficultyTx.Text = "Difficulty: EASY";
         else if (setting.medium) difficultyTx.Text = "Difficulty: MEDIUM";
         else if (setting.hard) difficultyTx.Text = "Difficulty: HARD";
+        else if (setting.Warlord) difficultyTx.Text = "Difficulty: WARLORD";
     }
 
     protected override void OnFrame()

@@ -10,7 +10,7 @@ namespace PocketSiege.Game;
 /// difficulty's surcharge on top of its price; the stock is checked against the base price only, so the surcharge
 /// may leave a debt that the opponent's gathering has to pay off before the next purchase of that resource.
 /// </summary>
-[Hashed("allArmyQuantity", "allVillagersQuantity", "archerQuantity", "barrackQuantity", "buildsQuantity", "difficultyNumer", "food", "gold", "houseQuantity", "standing", "swordmanQuantity", "towerQuantity", "unitsLimit", "unitsQuantity", "villagerQuantityF", "villagerQuantityG", "villagerQuantityW", "wood"), NotHashed(Because.Link, "archer", "barrack", "door", "house", "housePlace", "setting", "swordman", "tower", "villagerF", "villagerG", "villagerW")]
+[Hashed("allArmyQuantity", "allVillagersQuantity", "archerQuantity", "barrackQuantity", "buildsQuantity", "difficultyNumer", "food", "gold", "houseQuantity", "standing", "swordmanQuantity", "towerQuantity", "unitsLimit", "unitsQuantity", "villagerQuantityF", "villagerQuantityG", "villagerQuantityW", "wood"), NotHashed(Because.Link, "Placed", "archer", "barrack", "door", "house", "housePlace", "setting", "swordman", "tower", "villagerF", "villagerG", "villagerW")]
 public sealed class centerEnemy : Behaviour
 {
     /// <summary>Build places the opponent's buildings take.</summary>
@@ -49,6 +49,9 @@ public sealed class centerEnemy : Behaviour
     // The next building goes to the place of index buildsQuantity; when a loss has lowered the count onto a place that
     // is still built on, it goes to the lowest free place instead, so two buildings never stand in one spot.
     SceneObject?[] standing = new SceneObject?[BuildPlaces];
+
+    /// <summary>Told of every unit it recruits and every building it puts up, as it appears (for a mind that steers them).</summary>
+    internal Action<SceneObject>? Placed;
 
     // its buildings cost what the player's do
     public static int HouseWood => BuildingTable.Of(BuildingKind.house).Wood;
@@ -138,7 +141,7 @@ public sealed class centerEnemy : Behaviour
         }
     }
 
-    void buildBarrack()
+    internal void buildBarrack()
     {
         if (wood < BarrackWood || barrackQuantity != 0) return;
         if (!Build(barrack)) return;
@@ -147,7 +150,7 @@ public sealed class centerEnemy : Behaviour
         buildsQuantity += 1;
     }
 
-    void buildTower()
+    internal void buildTower()
     {
         if (wood < TowerWood || gold < TowerGold || towerQuantity != 0) return;
         if (!Build(tower)) return;
@@ -157,7 +160,7 @@ public sealed class centerEnemy : Behaviour
         buildsQuantity += 1;
     }
 
-    void buildHouse()
+    internal void buildHouse()
     {
         if (wood < HouseWood || houseQuantity > MaxHouses - 1) return;
         if (!Build(house)) return;
@@ -166,7 +169,7 @@ public sealed class centerEnemy : Behaviour
         buildsQuantity += 1;
     }
 
-    void buyArmy()
+    internal void buyArmy()
     {
         if (barrackQuantity < 1) return;
         if (Affords(OpponentKind.swordman) && Recruit(swordman))
@@ -183,7 +186,7 @@ public sealed class centerEnemy : Behaviour
         }
     }
 
-    void buyVillager()
+    internal void buyVillager()
     {
         // the three villagers cost the same
         if (!Affords(OpponentKind.villagerF)) return;
@@ -229,7 +232,8 @@ public sealed class centerEnemy : Behaviour
     {
         if (template == null) return false;
         var at = door.Exists() ? door! : sceneObject;
-        Instantiate(template, at.Position, at.Rotation);
+        var unit = Instantiate(template, at.Position, at.Rotation);
+        Placed?.Invoke(unit);
         return true;
     }
 
@@ -240,7 +244,8 @@ public sealed class centerEnemy : Behaviour
         int place = NextPlace();
         if (place < 0) return false;
         var p = housePlace[place]!;
-        standing[place] = Instantiate(template, p.Position, p.Rotation);
+        var built = standing[place] = Instantiate(template, p.Position, p.Rotation);
+        Placed?.Invoke(built);
         return true;
     }
 

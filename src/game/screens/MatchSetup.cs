@@ -3,21 +3,21 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// How a match was set up in the menu: the difficulty (0 sandbox, 1 easy, 2 medium, 3 hard), the map style and both
+/// How a match was set up in the menu: the difficulty (0 sandbox, 1 easy, 2 medium, 3 hard, 4 warlord), the map style and both
 /// colour numbers (1 blue, 2 red, 3 green). A kept match starts from it: a fresh menu whose settings are chosen again
 /// by the menu's own operations, then the match scene, so a match can be played again from its first frame.
 /// </summary>
 public readonly record struct MatchSetup(byte Difficulty, bool Desert, byte Colour1, byte Colour2)
 {
-    public static readonly string[] DifficultyNames = { "sandbox", "easy", "medium", "hard" };
+    public static readonly string[] DifficultyNames = { "sandbox", "easy", "medium", "hard", "warlord" };
 
-    public string DifficultyName => DifficultyNames[Math.Min(Difficulty, (byte)3)];
+    public string DifficultyName => DifficultyNames[Math.Min(Difficulty, (byte)4)];
 
-    public bool IsValid => Difficulty <= 3 && Colour1 is >= 1 and <= 3 && Colour2 is >= 1 and <= 3;
+    public bool IsValid => Difficulty <= 4 && Colour1 is >= 1 and <= 3 && Colour2 is >= 1 and <= 3;
 
     /// <summary>The choices a settings object holds now.</summary>
     public static MatchSetup Of(gameSetting s) => new(
-        (byte)(s.hard ? 3 : s.medium ? 2 : s.easy ? 1 : 0),
+        (byte)(s.Warlord ? 4 : s.hard ? 3 : s.medium ? 2 : s.easy ? 1 : 0),
         s.mapDesert,
         (byte)(s.green1p ? 3 : s.red1p ? 2 : 1),
         (byte)(s.green2p ? 3 : s.red2p ? 2 : 1));
@@ -30,6 +30,7 @@ public readonly record struct MatchSetup(byte Difficulty, bool Desert, byte Colo
             case 1: s.latwy(); break;
             case 2: s.sredni(); break;
             case 3: s.trudny(); break;
+            case 4: s.WarlordOn(); break;
             default: s.piaskownica(); break;
         }
         if (Desert) s.mapDesertOn();

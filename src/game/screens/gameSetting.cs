@@ -6,7 +6,7 @@ namespace PocketSiege.Game;
 /// The match settings chosen in the menu: difficulty, map style and both players' colours. Its object "setting" is
 /// made persistent so that the match finds it; leaving the match destroys it and the next menu brings a fresh one.
 /// </summary>
-[Hashed("blue1p", "blue2p", "color1plNr", "color2plNr", "easy", "green1p", "green2p", "hard", "mapDesert", "mapForest", "medium", "players2", "players3", "players4", "red1p", "red2p", "sandbox"), NotHashed(Because.Looks, "color1", "color2", "difficultyTx", "mapSizeTx", "mapStyleTx", "playesrsTx", "victoryTx")]
+[Hashed("blue1p", "blue2p", "color1plNr", "color2plNr", "Warlord", "easy", "green1p", "green2p", "hard", "mapDesert", "mapForest", "medium", "players2", "players3", "players4", "red1p", "red2p", "sandbox"), NotHashed(Because.Looks, "color1", "color2", "difficultyTx", "mapSizeTx", "mapStyleTx", "playesrsTx", "victoryTx")]
 public sealed class gameSetting : Behaviour
 {
     public bool players2;
@@ -18,6 +18,8 @@ public sealed class gameSetting : Behaviour
     public bool easy;
     public bool medium;
     public bool hard;
+    /// <summary>The fifth difficulty: an opponent that keeps recruiting, attacks in waves, defends and rebuilds.</summary>
+    public bool Warlord;
     public bool mapForest;
     public bool mapDesert;
     byte color1plNr;
@@ -101,8 +103,16 @@ public sealed class gameSetting : Behaviour
 
     public void trudny() => Difficulty(false, false, false, true, "Hard");
 
+    /// <summary>The warlord difficulty: the four others cleared.</summary>
+    public void WarlordOn()
+    {
+        Difficulty(false, false, false, false, "Warlord");
+        Warlord = true;
+    }
+
     void Difficulty(bool s, bool e, bool m, bool h, string caption)
     {
+        Warlord = false;
         sandbox = s;
         easy = e;
         medium = m;

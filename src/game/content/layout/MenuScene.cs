@@ -83,16 +83,18 @@ public static class MenuScene
 
         s.playesrsTx = Row(w, card, "Players", 60);
         s.difficultyTx = Row(w, card, "Difficulty", 98);
-        // the times are the balance sweep's (bench -- sweep): the median first hit by an opponent soldier, and how long
-        // the city centre of a player who does nothing lasts
+        // the times are the balance sweep's (bench -- sweep --player passive): the median arrival of the first opponent
+        // soldier within 35 m of the city centre, and how long the city centre of a player who does nothing lasts
         Choice(w, card, Widgets.SandboxButton, "Sandbox", s.piaskownica, 0, 132,
-            "Room to try things: every unit costs the opponent 120 extra. Its first soldiers reach you at about 10:00; left alone, your city centre falls near 22:00.");
+            "Room to try things: every unit costs the opponent 120 extra. Its first soldiers reach you at about 9:50; left alone, your city centre falls near 22:10.");
         Choice(w, card, Widgets.EasyButton, "Easy", s.latwy, 1, 132,
-            "Every unit costs the opponent 70 extra. Its first soldiers reach you at about 6:30; left alone, your city centre falls near 16:00.");
+            "Every unit costs the opponent 70 extra, and it starts with a good store. Its first soldiers reach you at about 2:40; left alone, your city centre falls near 11:50.");
         Choice(w, card, Widgets.MediumButton, "Medium", s.sredni, 2, 132,
-            "Every unit costs the opponent 35 extra. Its first soldiers reach you at about 3:30; left alone, your city centre falls near 11:40.");
+            "Every unit costs the opponent 35 extra, and it starts with a good store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 9:20.");
         Choice(w, card, Widgets.HardButton, "Hard", s.trudny, 3, 132,
-            "Every unit costs the opponent 10 extra. Its first soldiers reach you at about 2:10; left alone, your city centre falls near 9:30.");
+            "Every unit costs the opponent 10 extra, and it starts with a little store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 8:50.");
+        Choice(w, card, Widgets.WarlordButton, "Warlord", s.WarlordOn, 4, 132,
+            "Every unit costs it 34 extra, but it never stops: fallen units are replaced, its soldiers gather and attack in growing waves, the ones at home turn on attackers, and lost buildings go up again. Its first wave leaves at 4:00 and reaches you at about 4:50; left alone, your city centre falls near 11:50.");
         s.mapStyleTx = Row(w, card, "Map style", 184);
         Choice(w, card, Widgets.ForestButton, "Forest", s.mapForestOn, 0, 218, "Green grass and pine woods");
         Choice(w, card, Widgets.DesertButton, "Desert", s.mapDesertOn, 1, 218, "Sand, cacti and rocks");
@@ -147,7 +149,8 @@ public static class MenuScene
     // a brighter, warmer face than the plain buttons', with the same light caption
     static readonly Rgba ChosenFace = new(0.88f, 0.58f, 0.14f, 1f), ChosenText = new(1f, 0.98f, 0.92f, 1f);
 
+    // a row of up to five choices across the card
     static void Choice(World w, SceneObject card, string name, string text, Action choose, int column, float y, string tooltip) =>
-        UiKit.Button(w, card, name, text, choose, anchor: Anchor.TopLeft, offset: new(24 + column * 130, y), size: new(120, 38),
+        UiKit.Button(w, card, name, text, choose, anchor: Anchor.TopLeft, offset: new(24 + column * 104, y), size: new(98, 38),
             fontSize: 18, tooltip: tooltip);
 }

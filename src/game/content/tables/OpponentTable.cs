@@ -113,6 +113,16 @@ public static class OpponentTable
         // its army waits on gathering, and the surcharge of the difficulty shows at once
         public const int Food = 100, Wood = 50, Gold = 0;
 
+        /// <summary>The stock easy, medium and hard start with in place of the one above (food, wood, gold).</summary>
+        // against the novice profile (bench -- sweep --player novice) the poor start let it win easy, medium and
+        // sandbox alike, 20 of 20 by minute 11; from these it wins easy 20 of 20 at a median of 13.6 minutes and medium
+        // 11 of 20 (at 350, 160, 100 the full scripted player lost one medium match)
+        public static readonly (int Food, int Wood, int Gold) EasyStock = (400, 200, 120), MediumStock = (300, 140, 80);
+
+        // once the scripted player's defence turned its view to reach intruders behind its own buildings it won 14 of
+        // 20 on hard from the poor start (and 4 more went the full 40 minutes); from this one it wins 8
+        public static readonly (int Food, int Wood, int Gold) HardStock = (150, 80, 20);
+
         /// <summary>Units at the start, and room for them: eight villagers, then the first house.</summary>
         // eight villagers before the first house (and so the barrack), each at the difficulty's price: its first
         // soldiers reach the player at about minute 2 on hard, 4 on medium, 6 on easy and 10 on sandbox (with five,

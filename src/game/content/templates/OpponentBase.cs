@@ -13,8 +13,18 @@ public static class OpponentBase
         var cen = centre.Add<centerEnemy>();
         cen.difficultyNumer = OpponentTable.Base.DifficultyNumer;
         (cen.food, cen.wood, cen.gold) = (OpponentTable.Base.Food, OpponentTable.Base.Wood, OpponentTable.Base.Gold);
+        // the editor's stock for the difficulty the menu chose: easy, medium and hard start richer than a sandbox
+        (cen.food, cen.wood, cen.gold) = w.Find(Vocabulary.Objects.Setting)?.Get<gameSetting>() switch
+        {
+            { easy: true } => OpponentTable.Base.EasyStock,
+            { medium: true } => OpponentTable.Base.MediumStock,
+            { hard: true } => OpponentTable.Base.HardStock,
+            _ => (cen.food, cen.wood, cen.gold),
+        };
         (cen.unitsQuantity, cen.unitsLimit) = (OpponentTable.Base.UnitsQuantity, OpponentTable.Base.UnitsLimit);
         WireTemplates(cen);
+        // the fifth difficulty's mind, idle unless the match is a warlord match
+        centre.Add<Warlord>();
 
         var door = w.Create(Vocabulary.OpponentObjects.Door, centre);
         door.LocalPosition = OpponentTable.Base.DoorLocal;
