@@ -108,7 +108,7 @@ public sealed partial class ScriptedPlayer
             yield return null;
             yield return null;
             yield return null;
-            if (tapped && ghost.goodPlace && Vector2.Distance(new Vector2(ghostObject!.Position.X, ghostObject.Position.Z), new Vector2(spot.X, spot.Z)) < 1f
+            if (tapped && ghost.goodPlace && StableMath.Distance(new Vector2(ghostObject!.Position.X, ghostObject.Position.Z), new Vector2(spot.X, spot.Z)) < 1f
                 && Click(ghostObject.FindDescendant(C.ConfirmButton)))
             {
                 yield return null;
@@ -138,10 +138,10 @@ public sealed partial class ScriptedPlayer
             for (int i = 0; i < steps; i++)
             {
                 float a = start + i * MathF.Tau / steps;
-                var p = around + new Vector3(MathF.Cos(a) * ring, 0, MathF.Sin(a) * ring);
+                var p = around + new Vector3(StableMath.Cos(a) * ring, 0, StableMath.Sin(a) * ring);
                 if (MathF.Abs(p.X) > 74f || MathF.Abs(p.Z) > 74f) continue;
                 bool blocked = false;
-                foreach (var b in blockedSpots) if (Vector3.DistanceSquared(b, p) < 4f) { blocked = true; break; }
+                foreach (var b in blockedSpots) if (StableMath.DistanceSquared(b, p) < 4f) { blocked = true; break; }
                 if (blocked) continue;
                 Physics.QuerySphere(p + new Vector3(0, 1f, 0), radius, spotContacts);
                 bool clear = true;

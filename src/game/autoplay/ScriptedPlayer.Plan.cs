@@ -159,7 +159,7 @@ public sealed partial class ScriptedPlayer
         foreach (var o in among)
         {
             if (!o.ActiveInTree || (keep != null && !keep(o))) continue;
-            float d = Vector3.DistanceSquared(o.Position, to);
+            float d = StableMath.DistanceSquared(o.Position, to);
             if (d < bestD) { best = o; bestD = d; }
         }
         return best;
@@ -234,7 +234,7 @@ public sealed partial class ScriptedPlayer
     IEnumerable<object?>? Defence(SceneObject center)
     {
         var intruder = Nearest(enemies, center.Position, e => e.Get<NavAgent>() != null
-            && Vector3.DistanceSquared(e.Position, center.Position) < DefenceRadius * DefenceRadius);
+            && StableMath.DistanceSquared(e.Position, center.Position) < DefenceRadius * DefenceRadius);
         if (intruder == null)
         {
             intruderSince = double.NaN;
@@ -247,7 +247,7 @@ public sealed partial class ScriptedPlayer
         {
             if (s.ono == intruder || RecentlyTried(s.Owner, 2f)) continue;
             if (!Idle(s) && s.ono != null && s.ono.Tag == Vocabulary.Tags.Enemy &&
-                Vector3.DistanceSquared(s.ono.Position, center.Position) < DefenceRadius * DefenceRadius) continue;
+                StableMath.DistanceSquared(s.ono.Position, center.Position) < DefenceRadius * DefenceRadius) continue;
             return Order(s, intruder, "defending the base");
         }
         return null;
@@ -281,7 +281,7 @@ public sealed partial class ScriptedPlayer
         var center = EnemyCenter;
         if (center == null) return Nearest(enemies, from);
         var blocker = Nearest(enemies, from, e => e.Get<NavAgent>() != null);
-        if (blocker != null && Vector3.DistanceSquared(blocker.Position, from) < 12f * 12f) return blocker;
+        if (blocker != null && StableMath.DistanceSquared(blocker.Position, from) < 12f * 12f) return blocker;
         return center;
     }
 
