@@ -188,7 +188,7 @@ public class StepTests
     {
         drawn.BeginFrame();
         drawn.RealSeconds = gap;
-        if (edge is RawEdge e) Deliver(drawn, new Act(0, e.Position, e));
+        if (edge is RawEdge e) Deliver(drawn, new Act(0, float.IsFinite(e.Position.X) ? e.Position : drawn.Mouse, e));
         return drawn;
     }
 
@@ -221,6 +221,26 @@ public class StepTests
         for (int i = 0; i < due; i++) host.Frame(clock.Next());
         Assert.Equal(FixedSteps.MostPerDraw, host.World.Time.FrameCount - before);
         Assert.Equal(FixedSteps.MostPerDraw * FixedSteps.Seconds * host.World.Time.TimeScale, host.World.Time.Now - game, 4);
+    }
+
+    [Fact]
+    public void A_drawn_frame_of_several_steps_hands_its_edges_to_the_first_only_and_its_held_state_to_all()
+    {
+        var clock = new FixedSteps();
+        var drawn = new InputFrame { Width = 1280, Height = 720, Focused = true };
+        Assert.Equal(0, clock.Take(Frame(drawn, 0.01f, RawEdge.KeyEdge(Key.W, true))));
+        Deliver(Frame(drawn, 0.04f), new Act(0, new Vector2(300, 200), RawEdge.Mouse(true, new Vector2(300, 200))));
+        Assert.Equal(3, clock.Take(drawn));
+        var first = clock.Next();
+        Assert.Equal(new[] { RawEdge.KeyEdge(Key.W, true), RawEdge.Mouse(true, new Vector2(300, 200)) }, first.Edges[..first.EdgeCount]);
+        for (int i = 1; i < 3; i++)
+        {
+            var later = clock.Next();
+            Assert.Equal(0, later.EdgeCount);
+            Assert.True(later.LeftButton && later.IsKeyHeld(Key.W));
+            Assert.Equal(new Vector2(300, 200), later.Mouse);
+            Assert.Equal(FixedSteps.Seconds, later.RealSeconds);
+        }
     }
 
     [Fact]
