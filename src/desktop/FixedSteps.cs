@@ -21,14 +21,18 @@ public sealed class FixedSteps
     /// <summary>Steps one drawn frame may run at most (2/15 of a second).</summary>
     public const int MostPerDraw = 8;
 
-    // a drawn frame this close to the end of a step reaches it: frame times are floats, summed
-    const double Slack = 1e-6;
+    /// <summary>
+    /// How early a step may run, in real seconds: a drawn frame that comes within an eighth of a step of the next step's
+    /// time runs it, and the next is due that much later. A screen refreshing about 60 times a second wavers around a
+    /// sixtieth: on the dot, the window would run no step one frame and two the next.
+    /// </summary>
+    public const double Early = Seconds / 8.0;
 
     readonly InputFrame step = new() { RealSeconds = Seconds };
     double owed;
     bool edgesHanded;
 
-    /// <summary>Real seconds passed that no step has taken yet (less than a step after <see cref="Due"/>).</summary>
+    /// <summary>Real seconds passed that no step has taken yet (after <see cref="Due"/>, less than a step, and not below minus <see cref="Early"/>).</summary>
     public double Owed => owed;
 
     /// <summary>A drawn frame as the window read it: keeps its input for the coming steps and returns the steps due now.</summary>
@@ -46,7 +50,7 @@ public sealed class FixedSteps
     {
         if (float.IsFinite(realSeconds) && realSeconds > 0f) owed += realSeconds;
         owed = Math.Min(owed, MostPerDraw * (double)Seconds);
-        int n = Math.Min((int)((owed + Slack) / Seconds), MostPerDraw);
+        int n = Math.Min((int)((owed + Early) / Seconds), MostPerDraw);
         owed -= n * (double)Seconds;
         return n;
     }

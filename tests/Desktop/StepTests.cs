@@ -206,8 +206,26 @@ public class StepTests
     {
         var clock = new FixedSteps();
         Assert.Equal(steps, clock.Due(seconds));
-        Assert.InRange(clock.Owed, -1e-5, FixedSteps.Seconds);
+        Assert.InRange(clock.Owed, -FixedSteps.Early, FixedSteps.Seconds);
         Assert.Equal(0, clock.Due(0f)); // nothing of a stall is owed to the next frame
+    }
+
+    [Fact]
+    public void A_screen_refreshing_about_sixty_times_a_second_runs_one_step_every_frame()
+    {
+        var clock = new FixedSteps();
+        double drawn = 0;
+        long steps = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            float gap = (i % 3) switch { 0 => 0.0159f, 1 => 0.0174f, _ => 1f / 60f } + (i % 7 == 0 ? 0.0008f : -0.0001f);
+            drawn += gap;
+            int due = clock.Due(gap);
+            Assert.True(due == 1, $"frame {i}: {due} steps");
+            steps += due;
+        }
+        // and it keeps real time: never more than a step ahead or behind
+        Assert.InRange(steps * (double)FixedSteps.Seconds - drawn, -FixedSteps.Seconds, FixedSteps.Seconds);
     }
 
     [Fact]
