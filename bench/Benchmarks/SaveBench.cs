@@ -11,7 +11,8 @@ namespace PocketSiege.Bench;
 /// Saving and continuing a long match: the scripted player plays M game minutes against hard at game speed 3 and
 /// the run is saved as the command line's --save does; then the save is brought back three times, and what a write
 /// of the save file costs is measured: the frame's part (the state's hash, its time and the bytes it allocates) and
-/// the write itself, done on another thread in play. One line each.
+/// the write itself, done on another thread in play; and the same match played in a window drawing 300 frames a
+/// second, which records the same steps. One line each.
 /// </summary>
 static class SaveBench
 {
@@ -32,6 +33,11 @@ static class SaveBench
             Console.SetOut(quiet);
             if (code != 0) return code;
             var saved = SaveFile.Read(path);
+            // the same match played in a window that draws 300 frames a second: the window steps it a sixtieth at a
+            // time, so the recording is the same, frame for frame
+            var drawn = DrawnAt(300, saved.Frames);
+            Console.WriteLine(FormattableString.Invariant(
+                $"drawn fps=300 frames={drawn.Frames} bytes={drawn.Bytes.Length} same_recording={drawn.Bytes.AsSpan().SequenceEqual(saved.Bytes)}"));
             MatchRestore? last = null;
             for (int run = 0; run < 3; run++)
             {
@@ -62,5 +68,37 @@ static class SaveBench
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The scripted player's match as the command line's --save plays it (hard, seed 7, game speed 3), stepped by the
+    /// window's clock for drawn frames of 1/<paramref name="fps"/> s until it has run <paramref name="steps"/> steps.
+    /// </summary>
+    static SavedRecording DrawnAt(int fps, long steps)
+    {
+        var catalog = PocketSiege.Desktop.Program.Catalog();
+        var scene = catalog.FirstScene!;
+        var file = new MemoryStream();
+        var writer = new ReplayWriter(file, PlaySession.HeaderFor(scene, 7, autoplay: true), ownsStream: false);
+        using var audio = new DesktopAudio(silent: true);
+        using var session = new PlaySession(record: writer, clockSeed: 7);
+        var host = new DesktopHost(catalog, new DesktopDevice(() => { }), audio)
+        {
+            BeforeStep = w => PocketSiege.Game.ScriptedPlayer.Of(w)?.FeedInput(w.Input),
+        };
+        session.Attach(host);
+        host.Begin(scene, null);
+        session.AfterLoad(host.World, PocketSiege.Game.ScriptedPlayer.Install(host.World, 7, "hard", gameSpeed: 3));
+        var clock = new FixedSteps();
+        var window = new InputFrame { Width = 1280, Height = 720, Focused = true };
+        while (host.Frames < steps)
+        {
+            window.BeginFrame();
+            window.RealSeconds = 1f / fps;
+            int due = (int)Math.Min(clock.Take(window), steps - host.Frames);
+            for (int i = 0; i < due; i++) host.Frame(clock.Next());
+        }
+        session.Finish();
+        return SaveFile.Check(file.ToArray());
     }
 }

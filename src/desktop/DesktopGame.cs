@@ -40,7 +40,10 @@ public sealed class WindowSettings
     public Action<long>? AfterFrame { get; init; }
 }
 
-/// <summary>The desktop window: a resizable MonoGame window that runs the world and draws it.</summary>
+/// <summary>
+/// The desktop window: a resizable MonoGame window that runs the world in fixed steps of real time (see
+/// <see cref="FixedSteps"/>) and draws its latest state every frame it draws.
+/// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     static readonly (Keys key, Key to)[] KeyMap =
@@ -67,6 +70,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly GraphicsDeviceManager graphics;
     readonly RawTouch[] touches = new RawTouch[10];
     readonly InputFrame input = new();
+    readonly FixedSteps steps = new();
     SystemEdges? systemEdges;
     System.Runtime.InteropServices.PosixSignalRegistration? terminate;
     System.Runtime.InteropServices.PosixSignalRegistration? stateSignal;
@@ -117,7 +121,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     public DesktopHost? Host => host;
 
-    /// <summary>Milliseconds of the last frame spent stepping the world and building and sending the drawing.</summary>
+    /// <summary>Milliseconds of the last drawn frame spent stepping the world (every step due), and building and sending the drawing.</summary>
     public double LastStepMs { get; private set; }
     public double LastDrawMs { get; private set; }
 
@@ -272,17 +276,35 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             base.Update(gameTime);
             return;
         }
-        if (settings.Session is { Scripted: true } session)
+        float seconds = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        var session = settings.Session is { Scripted: true } s ? s : null;
+        int due;
+        if (session != null) due = steps.Due(seconds);
+        else
         {
-            if (!session.Next(host.World, f)) { Exit(); return; } // the replay is over
+            ReadSystem(f, kb, seconds, vp.BackBufferWidth, vp.BackBufferHeight);
+            due = steps.Take(f);
         }
-        else ReadSystem(f, kb, (float)gameTime.ElapsedGameTime.TotalSeconds, vp.BackBufferWidth, vp.BackBufferHeight);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        host.Frame(f);
-        if (settings.Keeper is { } keeper)
+        for (int i = 0; i < due; i++)
         {
-            host = keeper.AfterFrame(host, f.RealSeconds);
-            if (keeper.TakeWatch() is var (path, title)) OpenViewer(keeper, path, title);
+            var step = session != null ? f : steps.Next();
+            if (session != null && !session.Next(host.World, f)) { Exit(); return; } // the replay is over
+            host.Frame(step);
+            if (settings.Keeper is not { } keeper) continue;
+            host = keeper.AfterFrame(host, step.RealSeconds);
+            if (keeper.TakeWatch() is var (path, title))
+            {
+                OpenViewer(keeper, path, title);
+                steps.Drop();
+                break;
+            }
+            // a saved match being brought back takes a slice of each drawn frame, and the bar is drawn between
+            if (keeper.Restoring)
+            {
+                steps.Drop();
+                break;
+            }
         }
         LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         base.Update(gameTime);
@@ -310,6 +332,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (viewer?.Failure is string why) settings.Keeper?.Tell($"The replay stopped early:\n{why}");
         viewer?.Dispose();
         viewer = null;
+        steps.Drop(); // the menu goes on from here, not from when the replay opened
         if (host != null) host.TakeOver(host.Device, host.Audio); // the menu's sounds again
     }
 

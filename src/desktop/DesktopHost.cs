@@ -9,8 +9,9 @@ using PocketSiege.Platform;
 namespace PocketSiege.Desktop;
 
 /// <summary>
-/// Owns the running world in the window: feeds it the frame's input, keeps the screen size and the interface
-/// scale, steps it by real time and advances the models' motion by game time. Drawing is done by the window.
+/// Owns the running world in the window: feeds it each step's input, keeps the screen size and the interface
+/// scale, steps it by the step's real time and advances the models' motion by game time. Drawing is done by the
+/// window, which hands over steps of a fixed length whatever it draws at.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -141,9 +142,9 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// One frame as the window, a replay or a harness hands it over: the window's size, then the input and the
-    /// world's step by the frame's real time. A recording keeps the frame with the wall-clock seconds read in it
-    /// and what the scripted player did.
+    /// One step of the world as the window's clock (<see cref="FixedSteps"/>), a replay or a harness hands it over: the
+    /// window's size, then the input and the world's step by the frame's real time. A recording keeps the frame with the
+    /// wall-clock seconds read in it and what the scripted player did: one frame record a step.
     /// </summary>
     public void Frame(InputFrame f)
     {

@@ -180,7 +180,7 @@ public static class Program
         for (; more < (options.Frames ?? 0) && !quit; more++)
         {
             frame.BeginFrame();
-            frame.RealSeconds = RandomInput.NormalFrame;
+            frame.RealSeconds = FixedSteps.Seconds;
             host.Frame(frame);
         }
         if (more > 0)
@@ -223,7 +223,7 @@ public static class Program
         host.Begin(scene, session.Setup);
         var player = Autoplay(host.World, options);
         session.AfterLoad(host.World, player);
-        var frame = new InputFrame { RealSeconds = RandomInput.NormalFrame };
+        var frame = new InputFrame { RealSeconds = FixedSteps.Seconds };
         int frames = options.Frames ?? 600;
         while (!quit && (options.Replay != null || host.Frames < frames))
         {
@@ -234,7 +234,7 @@ public static class Program
             else
             {
                 frame.BeginFrame();
-                frame.RealSeconds = RandomInput.NormalFrame;
+                frame.RealSeconds = FixedSteps.Seconds;
             }
             host.Frame(frame);
         }

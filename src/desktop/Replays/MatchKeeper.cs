@@ -71,6 +71,9 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     /// <summary>Whether a match is being recorded now.</summary>
     public bool Recording => writer != null;
 
+    /// <summary>Whether a saved match is being brought back (a slice of work after each frame until it is done).</summary>
+    public bool Restoring => continueAsked || restore != null;
+
     /// <summary>Frames recorded of the match being played.</summary>
     public long RecordedFrames => writer?.Frames ?? 0;
 

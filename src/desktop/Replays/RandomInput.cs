@@ -34,7 +34,8 @@ public sealed class RandomInputOptions
 /// </summary>
 public sealed class RandomInput
 {
-    public const float NormalFrame = 1f / 60f;
+    /// <summary>A frame of random input is one step of the window.</summary>
+    public const float NormalFrame = FixedSteps.Seconds;
 
     static readonly float[] OddTimes = { 0f, 1e-6f, 1f / 30f, 0.1f, 0.5f, 5f, 1e30f, float.NaN, -1f, float.PositiveInfinity };
     static readonly (int w, int h)[] Sizes =

@@ -28,7 +28,8 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// "PSREPLAY" (8 bytes), version (u16), scene, player (each: u16 byte count, UTF-8), seed (i32),
 /// the start (u8: 0 the scene as built, 1 a match set up in the menu, then difficulty, map (0 forest, 1 desert),
 /// player 1's and player 2's colour, u8 each), then records, each a tag byte:
-///   'F' a frame: real seconds (f32), window width, height (u16 each), flags (u8: 1 focused, 2 left button,
+///   'F' a frame, one step of the world (the window steps it a sixtieth of a second at a time, whatever it draws at):
+///       real seconds (f32), window width, height (u16 each), flags (u8: 1 focused, 2 left button,
 ///       4 right button, 8 wheel button, 16 full screen), mouse x, y (f32 each), wheel total (i32), held keys (u64, one bit per key),
 ///       touch count (u8), each: id (i32), x, y (f32 each),
 ///       edge count (u16), each: kind (u8: 0 left button, 1 key, 2 finger), code (i64), down (u8), x, y (f32 each),
@@ -42,7 +43,7 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// </summary>
 public static class ReplayFormat
 {
-    public const ushort Version = 5;
+    public const ushort Version = 6;
     public static ReadOnlySpan<byte> Magic => "PSREPLAY"u8;
     public const byte FrameTag = (byte)'F', EndTag = (byte)'E';
     public const int MaxClockReads = 255;
