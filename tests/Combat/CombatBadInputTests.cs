@@ -62,4 +62,23 @@ public class CombatBadInputTests
         m.Host.Step(10);
         Assert.Same(before, pc.ono);
     }
+
+    // only the opponent's own unit kinds and its house and barrack count in its counters: anything else is an error
+    // where the template is built, and leaves the object counting as nothing
+    [Theory]
+    [InlineData(null, BuildingKind.tower)]
+    [InlineData(null, BuildingKind.cityCenter)]
+    [InlineData(null, (BuildingKind)99)]
+    [InlineData((OpponentKind)99, null)]
+    public void Counting_as_a_kind_the_opponent_does_not_count_is_refused(OpponentKind? unit, BuildingKind? building)
+    {
+        var hp = new World().Create("x").Add<hpAll>();
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+        {
+            if (unit is { } u) hp.CountAs(u);
+            else hp.CountAs(building!.Value);
+        });
+        Assert.Equal(default, hp.Counts);
+        Assert.False(hp.enemyVillagerF || hp.enemyVillagerW || hp.enemyVillagerG || hp.enemySwordman || hp.enemyArcher || hp.enemyHouse || hp.enemyBarrack);
+    }
 }

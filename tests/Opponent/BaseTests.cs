@@ -20,6 +20,12 @@ public class BaseTests
             // one kind each, none for the tower, which no loss counts
             Assert.Equal(t == OpponentTemplates.Tower ? 0 : 1, flags.Count(f => f));
             Assert.Equal(hp.enemyHouse, o.Get<houseE>() != null);
+            // what it counts as is its own row's kind, and the flag set names the same kind
+            var row = OpponentTable.Rows.FirstOrDefault(r => r.Name == t.Name);
+            BuildingKind? building = t == OpponentTemplates.House ? BuildingKind.house : t == OpponentTemplates.Barrack ? BuildingKind.barrack : null;
+            Assert.Equal(new OpponentCount(row?.Kind, building), hp.Counts);
+            Assert.Equal(flags, new[] { OpponentKind.villagerF, OpponentKind.villagerW, OpponentKind.villagerG, OpponentKind.swordman, OpponentKind.archer }
+                .Select(k => hp.Counts.Unit == k).Append(building == BuildingKind.house).Append(building == BuildingKind.barrack));
             Assert.Null(o.Get<PlayerController>());
         }
         var v = w.Instantiate(OpponentTemplates.Unit(OpponentKind.villagerG), Vector3.Zero, Quaternion.Identity).Get<villager>()!;

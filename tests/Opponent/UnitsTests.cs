@@ -109,8 +109,9 @@ public class UnitsTests
         var anim = s.Owner.GetInChildren<AnimationController>()!;
         for (int i = 0; i < 60 && target.hp == 100f; i++) f.Step();
         Assert.True(anim.GetBool(Vocabulary.AnimParams.Sword));
-        Assert.True(OpponentRow.MeleeStrikeDelay < UnitRow.MeleeStrikeDelay);
-        f.Seconds(OpponentRow.MeleeStrikeDelay - 0.05f);
+        float delay = OpponentTable.Of(OpponentKind.swordman).StrikeDelay;
+        Assert.True(delay < UnitTable.Of(UnitKind.swordman).StrikeDelay);
+        f.Seconds(delay - 0.05f);
         Assert.True(anim.GetBool(Vocabulary.AnimParams.Sword));
         f.Seconds(0.08f);
         Assert.False(anim.GetBool(Vocabulary.AnimParams.Sword));
@@ -205,7 +206,8 @@ public class UnitsTests
     {
         var f = new UnitFixture();
         var c = f.Cen;
-        (c.villagerQuantityW, c.swordmanQuantity, c.houseQuantity, c.barrackQuantity, c.buildsQuantity) = (2, 3, 4, 1, 6);
+        (c.villagerQuantityF, c.villagerQuantityW, c.villagerQuantityG, c.swordmanQuantity, c.archerQuantity) = (3, 3, 3, 3, 3);
+        (c.houseQuantity, c.barrackQuantity, c.buildsQuantity) = (4, 1, 6);
         (c.unitsQuantity, c.unitsLimit, c.towerQuantity) = (20, 25, 1);
         void Fall(Action<hpAll> kind)
         {
@@ -213,12 +215,13 @@ public class UnitsTests
             h.hp = 0;
             h.hpUpdate();
         }
-        Fall(h => h.enemyVillagerW = true);
-        Fall(h => h.enemySwordman = true);
-        Fall(h => h.enemyHouse = true);
-        Fall(h => h.enemyBarrack = true);
+        // one of every kind a row makes, each lowering its own counter
+        foreach (var row in OpponentTable.Rows) Fall(h => h.CountAs(row.Kind));
+        Fall(h => h.CountAs(BuildingKind.house));
+        Fall(h => h.CountAs(BuildingKind.barrack));
         Fall(_ => { });                                     // a tower has no kind of its own
-        Assert.Equal((1, 2, 3, 0, 4), (c.villagerQuantityW, c.swordmanQuantity, c.houseQuantity, c.barrackQuantity, c.buildsQuantity));
+        Assert.Equal((2, 2, 2, 2, 2), (c.villagerQuantityF, c.villagerQuantityW, c.villagerQuantityG, c.swordmanQuantity, c.archerQuantity));
+        Assert.Equal((3, 0, 4), (c.houseQuantity, c.barrackQuantity, c.buildsQuantity));
         Assert.Equal((20, 25, 1), (c.unitsQuantity, c.unitsLimit, c.towerQuantity));
     }
 }

@@ -1,3 +1,4 @@
+using PocketSiege.Game.Content;
 using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
@@ -9,7 +10,7 @@ namespace PocketSiege.Game;
 /// elsewhere (population and house room, statistics, match end, the opponent's counters) is told through
 /// <see cref="FallNotice"/> to whoever keeps it.
 /// </summary>
-[Hashed("centerEnemy", "centerPlayer", "efectD", "enemy", "enemyArcher", "enemyBarrack", "enemyHouse", "enemySwordman", "enemyVillagerF", "enemyVillagerG", "enemyVillagerW", "fallen", "house", "hp", "hpStart"), NotHashed(Because.Link, "deathUnit", "falls", "greenBar", "redTarget"), NotHashed(Because.Cache, "plCon"), NotHashed(Because.Looks, "hpTx")]
+[Hashed("centerEnemy", "centerPlayer", "efectD", "enemy", "enemyArcher", "enemyBarrack", "enemyHouse", "enemySwordman", "enemyVillagerF", "enemyVillagerG", "enemyVillagerW", "fallen", "house", "hp", "hpStart"), NotHashed(Because.Link, "deathUnit", "falls", "greenBar", "redTarget"), NotHashed(Because.Cache, "counts", "plCon"), NotHashed(Because.Looks, "hpTx")]
 public sealed class hpAll : Behaviour
 {
     public bool enemy;
@@ -32,6 +33,8 @@ public sealed class hpAll : Behaviour
     public Label? hpTx;
     PlayerController? plCon;
     FallNotice? falls;
+    // the kind flag above as a value: both are set together by CountAs, and never change after
+    OpponentCount counts;
 
     // A death counts once: set by the first hpUpdate that finds hp at or below 0.
     bool fallen;
@@ -41,6 +44,39 @@ public sealed class hpAll : Behaviour
 
     /// <summary>True once the object was destroyed by its hit points (hidden; an opponent's removed 10 s later).</summary>
     public bool Fallen => fallen;
+
+    /// <summary>
+    /// What the object counts as in the opponent's counters while it stands and once it falls: one of the opponent's
+    /// unit kinds or buildings, or nothing (the player's objects, the opponent's centre and tower).
+    /// </summary>
+    public OpponentCount Counts => counts;
+
+    /// <summary>Makes an opponent unit count as <paramref name="kind"/>, and sets the kind flag that names it.</summary>
+    public void CountAs(OpponentKind kind)
+    {
+        switch (kind)
+        {
+            case OpponentKind.villagerF: enemyVillagerF = true; break;
+            case OpponentKind.villagerW: enemyVillagerW = true; break;
+            case OpponentKind.villagerG: enemyVillagerG = true; break;
+            case OpponentKind.swordman: enemySwordman = true; break;
+            case OpponentKind.archer: enemyArcher = true; break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "an opponent kind without a kind flag");
+        }
+        counts = new(kind, null);
+    }
+
+    /// <summary>Makes an opponent building count as <paramref name="kind"/> (a house or a barrack), and sets its kind flag.</summary>
+    public void CountAs(BuildingKind kind)
+    {
+        switch (kind)
+        {
+            case BuildingKind.house: enemyHouse = true; break;
+            case BuildingKind.barrack: enemyBarrack = true; break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "a building the opponent does not count");
+        }
+        counts = new(null, kind);
+    }
 
     /// <summary>
     /// A hit of <paramref name="attack"/>: lowers the hit points and applies them (<see cref="hpUpdate"/>). Armour

@@ -154,10 +154,10 @@ public sealed class Minimap : Behaviour
         }
     }
 
-    // an opponent unit walks (it has a navigation agent) or its hit points say it is one of the opponent's units
+    // an opponent unit walks (it has a navigation agent) or it counts as one of the opponent's units
     static bool OpponentUnit(SceneObject o) =>
         o.Get<NavAgent>() != null ||
-        o.Get<hpAll>() is { enemySwordman: true } or { enemyArcher: true } or { enemyVillagerF: true } or { enemyVillagerW: true } or { enemyVillagerG: true };
+        o.Get<hpAll>() is { Counts.Unit: not null };
 
     void PlaceGround(Vector2 right, Vector2 ahead)
     {

@@ -99,11 +99,9 @@ public sealed class OpponentInfo : Behaviour
     /// <summary>What an opponent object is, in the words the player's own panels use.</summary>
     public static string TitleOf(hpAll hp, SceneObject o)
     {
-        if (hp.enemyVillagerF || hp.enemyVillagerW || hp.enemyVillagerG) return UnitTable.Of(UnitKind.villager).Title;
-        if (hp.enemySwordman) return UnitTable.Of(UnitKind.swordman).Title;
-        if (hp.enemyArcher) return UnitTable.Of(UnitKind.archer).Title;
-        if (hp.enemyHouse) return BuildingTable.Of(BuildingKind.house).Name;
-        if (hp.enemyBarrack) return BuildingTable.Of(BuildingKind.barrack).Name;
+        // a unit by the player's kind whose model it wears
+        if (hp.Counts.Unit is { } unit) return UnitTable.Of(OpponentTable.Of(unit).Look).Title;
+        if (hp.Counts.Building is { } building) return BuildingTable.Of(building).Name;
         if (hp.centerEnemy) return BuildingTable.Of(BuildingKind.cityCenter).Name;
         // a tower shoots from a part above it, a child object
         if (o.GetInChildren<tower>() != null || o.GetInChildren<towerBowE>() != null) return BuildingTable.Of(BuildingKind.tower).Name;

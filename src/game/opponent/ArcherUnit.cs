@@ -32,18 +32,11 @@ public sealed class ArcherUnit : Behaviour
         if (tim <= 0f)
         {
             tim = speedAttack;
-            CallLater(shooterAttackCall ??= shooterAttack, OpponentRow.RangedStrikeDelay);
-            anim?.AttackOn();
+            Strikes.Draw(this, anim, OpponentTable.Of(OpponentKind.archer).StrikeDelay, shooterAttackCall ??= shooterAttack);
         }
         sceneObject.TurnToFace(last.Owner.Position);
     }
 
-    void shooterAttack()
-    {
-        anim?.AttackOff();
-        // an archer that fell during the draw shoots nothing
-        if (arrow == null || !sceneObject.ActiveInTree) return;
-        var from = bow.Exists() ? bow! : sceneObject;
-        Instantiate(arrow, from.Position, from.Rotation);
-    }
+    // an archer that fell during the draw shoots nothing
+    void shooterAttack() => Strikes.Loose(this, arrow, bow, anim);
 }

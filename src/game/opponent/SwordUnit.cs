@@ -36,15 +36,10 @@ public sealed class SwordUnit : Behaviour
     void Strike(SceneObject target)
     {
         tim = speedAttack;
-        target.Get<hpAll>()?.TakeHit(attack);
-        anim?.AttackOn();
-        audioWeapon?.Play();
-        CallLater(maleAttackCall ??= maleAttack, OpponentRow.MeleeStrikeDelay);
+        Strikes.Melee(this, target.Get<hpAll>(), attack, anim, audioWeapon, Row.StrikeDelay, maleAttackCall ??= maleAttack);
     }
 
-    void maleAttack()
-    {
-        anim?.AttackOff();
-        audioWeapon?.Stop();
-    }
+    static OpponentRow Row => OpponentTable.Of(OpponentKind.swordman);
+
+    void maleAttack() => Strikes.EndMelee(anim, audioWeapon);
 }

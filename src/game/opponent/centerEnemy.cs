@@ -75,17 +75,41 @@ public sealed class centerEnemy : Behaviour
 
     protected override void OnLoad() => FallNotice.Of(World).Listen(this, null, Fell);
 
-    // A fallen unit or building of the opponent lowers the count of its kind; the population and its limit stay as
-    // they were, and a tower counts nothing.
+    // A fallen unit or building of the opponent lowers the count of what it counts as; the population and its limit
+    // stay as they were, and a tower counts nothing.
     void Fell(hpAll fallen)
     {
-        if (fallen.enemyVillagerF) villagerQuantityF -= 1;
-        if (fallen.enemyVillagerW) villagerQuantityW -= 1;
-        if (fallen.enemyVillagerG) villagerQuantityG -= 1;
-        if (fallen.enemySwordman) swordmanQuantity -= 1;
-        if (fallen.enemyArcher) archerQuantity -= 1;
-        if (fallen.enemyHouse) { houseQuantity -= 1; buildsQuantity -= 1; }
-        if (fallen.enemyBarrack) { barrackQuantity -= 1; buildsQuantity -= 1; }
+        var counts = fallen.Counts;
+        if (counts.Unit is { } unit) CountOf(unit) -= 1;
+        if (counts.Building is { } building)
+        {
+            CountOf(building) -= 1;
+            buildsQuantity -= 1;
+        }
+    }
+
+    // The counter of each unit kind and each building that falls count in.
+    ref int CountOf(OpponentKind kind)
+    {
+        switch (kind)
+        {
+            case OpponentKind.villagerF: return ref villagerQuantityF;
+            case OpponentKind.villagerW: return ref villagerQuantityW;
+            case OpponentKind.villagerG: return ref villagerQuantityG;
+            case OpponentKind.swordman: return ref swordmanQuantity;
+            case OpponentKind.archer: return ref archerQuantity;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "an opponent kind without a counter");
+        }
+    }
+
+    ref int CountOf(BuildingKind kind)
+    {
+        switch (kind)
+        {
+            case BuildingKind.house: return ref houseQuantity;
+            case BuildingKind.barrack: return ref barrackQuantity;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "a building the opponent does not count");
+        }
     }
 
     /// <summary>An opponent villager's take from a deposit: one unit into the stock of what it gathered.</summary>

@@ -125,10 +125,7 @@ public sealed partial class PlayerController
             var hp = o.Get<hpAll>();
             if (hp != null)
             {
-                hp.TakeHit(attack);
-                audioWeapon?.Play();
-                anim?.AttackOn();
-                CallLater(maleAttackCall ??= maleAttack, row.StrikeDelay);
+                Strikes.Melee(this, hp, attack, anim, audioWeapon, row.StrikeDelay, maleAttackCall ??= maleAttack);
                 if (villager)
                 {
                     axe?.SetActiveFlag(true);
@@ -136,11 +133,7 @@ public sealed partial class PlayerController
                 }
             }
         }
-        else
-        {
-            CallLater(shooterAttackCall ??= shooterAttack, row.StrikeDelay);
-            anim?.AttackOn();
-        }
+        else Strikes.Draw(this, anim, row.StrikeDelay, shooterAttackCall ??= shooterAttack);
     }
 
     void TakeFrom(SceneObject o)
@@ -163,22 +156,10 @@ public sealed partial class PlayerController
     }
 
     /// <summary>Launches the projectile from the bow; a shooter that fell meanwhile launches nothing.</summary>
-    public void shooterAttack()
-    {
-        if (arrow != null && sceneObject.ActiveInTree)
-        {
-            var from = bow.Exists() ? bow! : sceneObject;
-            Instantiate(arrow, from.Position, from.Rotation);
-        }
-        anim?.AttackOff();
-    }
+    public void shooterAttack() => Strikes.Loose(this, arrow, bow, anim);
 
     /// <summary>Ends a melee strike: the attack animation and the weapon sound.</summary>
-    public void maleAttack()
-    {
-        anim?.AttackOff();
-        audioWeapon?.Stop();
-    }
+    public void maleAttack() => Strikes.EndMelee(anim, audioWeapon);
 
     /// <summary>Ends the carrying animation of a take.</summary>
     public void endResourceAnim() => anim?.allResourcesOff();

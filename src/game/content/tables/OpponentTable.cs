@@ -5,15 +5,15 @@ namespace PocketSiege.Game.Content;
 /// <summary>The opponent's unit kinds: its three villagers (one per resource), its swordman and its archer.</summary>
 public enum OpponentKind { villagerF, villagerW, villagerG, swordman, archer }
 
+/// <summary>
+/// What an opponent object counts as in its city centre's counters: one of its unit kinds or one of its buildings
+/// (neither for whatever no counter follows). Its template sets it from its row, through <see cref="hpAll.CountAs(OpponentKind)"/>.
+/// </summary>
+public readonly record struct OpponentCount(OpponentKind? Unit, BuildingKind? Building);
+
 /// <summary>One opponent unit kind: what a designer tunes on its template.</summary>
 public sealed record OpponentRow
 {
-    /// <summary>Seconds from an opponent swordman's strike to the end of its animation and sound (a player's melee strike takes 0.6).</summary>
-    public const float MeleeStrikeDelay = 0.5f;
-
-    /// <summary>Seconds from an opponent archer's decision to shoot to its arrow leaving the bow.</summary>
-    public const float RangedStrikeDelay = 1f;
-
     public required OpponentKind Kind { get; init; }
 
     /// <summary>The template's name, so its instances read as the opponent's ("swordmanE(Clone)").</summary>
@@ -32,6 +32,18 @@ public sealed record OpponentRow
     }
 
     float? range;
+
+    /// <summary>
+    /// Seconds from a swordman's strike to the end of its animation and sound, or from an archer's decision to shoot to
+    /// its arrow leaving the bow: the delay of the player's kind it looks like, unless its row sets its own.
+    /// </summary>
+    public float StrikeDelay
+    {
+        get => strikeDelay ?? UnitTable.Of(Look).StrikeDelay;
+        init => strikeDelay = value;
+    }
+
+    float? strikeDelay;
 
     /// <summary>Seconds between strikes, shots or takes.</summary>
     public required float SpeedAttack { get; init; }
@@ -88,6 +100,7 @@ public static class OpponentTable
         {
             Kind = OpponentKind.swordman, Name = Vocabulary.OpponentObjects.Swordman, Look = UnitKind.swordman, SurchargeIn = Resource.gold,
             HitPoints = 100f, SpeedAttack = 1.2f, Attack = 8f, Speed = 3.3f, Radius = 0.5f,
+            StrikeDelay = 0.5f, // its swing ends sooner than the player's swordman's
         },
         new()
         {

@@ -6,7 +6,7 @@ namespace PocketSiege.Game.Content;
 /// <summary>
 /// The opponent's templates: its villagers, swordman and archer, its house and barrack (its tower is the combat
 /// kit's). Each wears the opponent's colour, shows a red health bar, counts its loss in the opponent's economy
-/// through its kind flag, and acts on its own.
+/// as what its row makes it count as, and acts on its own.
 /// </summary>
 public static class OpponentTemplates
 {
@@ -50,14 +50,7 @@ public static class OpponentTemplates
         var hp = CombatKit.HitPoints(w, o, row.HitPoints, enemy: true, barHeight: 2.6f, barWidth: 40, markerRadius: row.Radius + 0.4f);
         hp.efectD = true;
         hp.deathUnit = Effects.Death;
-        switch (row.Kind)
-        {
-            case OpponentKind.villagerF: hp.enemyVillagerF = true; break;
-            case OpponentKind.villagerW: hp.enemyVillagerW = true; break;
-            case OpponentKind.villagerG: hp.enemyVillagerG = true; break;
-            case OpponentKind.swordman: hp.enemySwordman = true; break;
-            case OpponentKind.archer: hp.enemyArcher = true; break;
-        }
+        hp.CountAs(row.Kind);
 
         switch (row.Kind)
         {
@@ -102,12 +95,8 @@ public static class OpponentTemplates
             markerRadius: MathF.Max(row.Footprint.X, row.Footprint.Y) / 2 + 0.8f);
         hp.efectD = true;
         hp.deathUnit = Effects.Death;
-        if (kind == BuildingKind.house)
-        {
-            hp.enemyHouse = true;
-            o.Add<houseE>();
-        }
-        else hp.enemyBarrack = true;
+        hp.CountAs(kind);
+        if (kind == BuildingKind.house) o.Add<houseE>();
         return o;
     }
 }
