@@ -3,14 +3,8 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The player's tower: turns toward opponent objects within reach and shoots a projectile every `speedAttack` seconds.</summary>
-public sealed class tower : TowerShooting
-{
-    protected override string TargetTag => Vocabulary.Tags.Enemy;
-}
-
-/// <summary>The frame of either side's tower: count down, turn to each target in reach, shoot when ready.</summary>
 [Hashed("range", "speedAttack", "tim"), NotHashed(Because.Link, "arrow", "pos"), NotHashed(Because.Scratch, "inReach")]
-public abstract class TowerShooting : Behaviour
+public sealed class tower : Behaviour
 {
     public float range;
     public int speedAttack;
@@ -20,21 +14,25 @@ public abstract class TowerShooting : Behaviour
 
     readonly List<Collider> inReach = new();
 
-    /// <summary>The tag of what the tower shoots at: the other side's.</summary>
-    protected abstract string TargetTag { get; }
+    protected override void OnFrame() => TowerShooting.Frame(this, sceneObject, Vocabulary.Tags.Enemy, range, speedAttack, ref tim, arrow, pos, inReach);
+}
 
-    protected override void OnFrame()
+/// <summary>The frame of either side's tower: count down, turn to each target in reach, shoot when ready.</summary>
+static class TowerShooting
+{
+    public static void Frame(Behaviour shooter, SceneObject self, string targetTag, float range, int speedAttack, ref float tim,
+        Template? projectile, SceneObject? muzzle, List<Collider> inReach)
     {
-        tim -= World.Time.FrameTime;
-        World.Physics.QuerySphere(sceneObject.Position, range, inReach);
+        tim -= shooter.World.Time.FrameTime;
+        shooter.World.Physics.QuerySphere(self.Position, range, inReach);
         for (int i = 0; i < inReach.Count; i++)
         {
-            if (inReach[i].Tag != TargetTag) continue;
-            sceneObject.TurnToFace(inReach[i].Owner.Position);
+            if (inReach[i].Tag != targetTag) continue;
+            self.TurnToFace(inReach[i].Owner.Position);
             if (tim <= 0f)
             {
                 tim = speedAttack;
-                Strikes.Launch(this, arrow, pos);
+                Strikes.Launch(shooter, projectile, muzzle);
             }
         }
     }
