@@ -19,7 +19,10 @@ static class TripsBench
         h.Host.Load(Vocabulary.Scenes.Menu);
         h.Idle(5);
         int settingsMax = 0;
-        long kibFirst = 0;
+        // memory is read after every trip: what a trip keeps is the median of the rises from one trip to the next, so a
+        // rise that comes once (a list reaching the size a match needs, a thread the runtime starts) is told apart from
+        // what every trip leaves behind; the whole rise from the first trip on is printed beside it
+        var kib = new List<long>();
         int entriesFirst = 0;
         for (int trip = 1; trip <= count; trip++)
         {
@@ -28,16 +31,16 @@ static class TripsBench
                 Console.Error.WriteLine($"trips: round trip {trip} did not get through (in '{h.World.SceneName}')");
                 return 1;
             }
-            if (trip == 1)
-            {
-                kibFirst = Harness.ManagedKiB();
-                entriesFirst = h.World.Counts().Total;
-            }
+            kib.Add(Harness.ManagedKiB());
+            if (trip == 1) entriesFirst = h.World.Counts().Total;
         }
-        double kibPerTrip = (Harness.ManagedKiB() - kibFirst) / (double)(count - 1);
+        var rises = new List<long>();
+        for (int i = 1; i < kib.Count; i++) rises.Add(kib[i] - kib[i - 1]);
+        rises.Sort();
+        double kibPerTrip = rises.Count % 2 == 1 ? rises[rises.Count / 2] : (rises[rises.Count / 2 - 1] + rises[rises.Count / 2]) / 2.0;
         int growth = h.World.Counts().Total - entriesFirst;
         Console.WriteLine(FormattableString.Invariant(
-            $"trips count={count} settings_objects_max={settingsMax} kib_per_trip={kibPerTrip:0.00} platform_objects_growth={growth}"));
+            $"trips count={count} settings_objects_max={settingsMax} kib_per_trip={kibPerTrip:0.00} kib_growth_after_first={kib[^1] - kib[0]} platform_objects_growth={growth}"));
         return settingsMax == 1 && h.Exceptions == 0 ? 0 : 1;
     }
 
