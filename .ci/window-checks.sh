@@ -80,6 +80,15 @@ near() { # near x0 y0 x1 y1 slack
 }
 
 # Shift + drag a box around the villagers' bodies, the mouse moved in steps while the button is held
+drag_from() { # drag_from x y: a left drag to the right from the window's point x,y in DRAG_MOVES steps
+    xdotool mousemove --window "$wid" "$1" "$2"
+    sleep 0.3
+    xdotool mousedown 1
+    for _ in $(seq 1 "$DRAG_MOVES"); do xdotool mousemove_relative -- "$DRAG_STEP" 0; sleep "$DRAG_PAUSE"; done
+    xdotool mouseup 1
+    sleep 0.4
+}
+
 box_villagers() {
     local s v x0 y0 x1 y1
     s=$(state)
@@ -102,12 +111,7 @@ box_villagers() {
 # ---------------------------------------------------------------- a left drag moves the view
 if start drag; then
     s0=$(state)
-    xdotool mousemove --window "$wid" "${DRAG_FROM[@]}"
-    sleep 0.3
-    xdotool mousedown 1
-    for _ in $(seq 1 "$DRAG_MOVES"); do xdotool mousemove_relative -- "$DRAG_STEP" 0; sleep "$DRAG_PAUSE"; done
-    xdotool mouseup 1
-    sleep 0.3
+    drag_from "${DRAG_FROM[@]}"
     s1=$(state)
     IFS=, read -r cx0 cy0 <<<"$(field "$s0" centre)"
     IFS=, read -r cx1 cy1 <<<"$(field "$s1" centre)"
@@ -128,12 +132,7 @@ if start drag-selected; then
     if ! grep -q " selected=3 villager(Clone)x3 " <<<"$s0" || [ -z "$ox" ]; then
         fail "drag with a selection: the villagers were not selected, or no open ground near them to drag from ($s0)"
     else
-        xdotool mousemove --window "$wid" "$ox" "$oy"
-        sleep 0.3
-        xdotool mousedown 1
-        for _ in $(seq 1 "$DRAG_MOVES"); do xdotool mousemove_relative -- "$DRAG_STEP" 0; sleep "$DRAG_PAUSE"; done
-        xdotool mouseup 1
-        sleep 0.4
+        drag_from "$ox" "$oy"
         s1=$(state)
         after=$(field "$s1" heading)
         IFS=, read -r cx0 cy0 <<<"$(field "$s0" centre)"
