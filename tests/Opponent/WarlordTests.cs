@@ -90,10 +90,12 @@ public class WarlordTests
         Assert.Equal(villagers, f.All("villagerF").Count + f.All("villagerW").Count + f.All("villagerG").Count);
 
         // a house gives room while it stands
+        int houses = f.Count("house");
         c.wood = centerEnemy.HouseWood;
         int before = c.unitsLimit;
         f.Frame(2);
-        var house = Assert.Single(f.All("house"));
+        Assert.Equal(houses + 1, f.Count("house"));
+        var house = f.All("house")[^1];
         Assert.Equal(before + 5, c.unitsLimit);
         c.wood = 0;
         f.Lose(house);
@@ -159,11 +161,13 @@ public class WarlordTests
         var intruder = f.World.Instantiate(Templates.Unit(UnitKind.swordman), f.Cen.Owner.Position + new Vector3(T.DefenceRadius - 5f, 0, 0), Quaternion.Identity);
         f.Host.StepSeconds(T.WatchEvery + 0.1f);
         Assert.True(mind.UnderAttack);
-        Assert.Equal(0, mind.Mustered);
-        Assert.All(soldiers, s => Assert.True(Fights(s)));
+        // no more than its share of defenders; the rest stay held at the muster
+        var defenders = soldiers.Where(Fights).ToList();
+        Assert.Equal(Math.Min(soldiers.Count, T.MostDefenders), defenders.Count);
+        Assert.Equal(soldiers.Count - defenders.Count, mind.Mustered);
         // on their own again: they make for the intruder
         f.Frame(2);
-        Assert.All(soldiers, s => Assert.True(Ground(s.Get<NavAgent>()!.Destination, intruder.Position) < 2f));
+        Assert.All(defenders, s => Assert.True(Ground(s.Get<NavAgent>()!.Destination, intruder.Position) < 2f));
 
         Fall(intruder);
         f.Host.StepSeconds(T.WatchEvery + 0.1f);
