@@ -8,8 +8,9 @@ namespace PocketSiege.Game;
 /// The mind of the fifth difficulty, beside the opponent's economy on its city centre. In a warlord match it takes
 /// the centre's decisions over and makes them with the centre's own purchases: a fallen unit frees its place (the
 /// houses still set the limit), soldiers gather at a muster point in front of the base and leave in waves that grow,
-/// soldiers near home meet whoever attacks the base and then go back to the muster, and a lost barrack, tower or house
-/// is put up again while it can pay. In any other match it does nothing. Its numbers are <see cref="WarlordTable.Row"/>.
+/// walk past the player's soldiers to its base and come back to the muster when worn down; a few soldiers near home
+/// meet whoever attacks the base and then go back to the muster, while the others raid the player's base; and a lost
+/// barrack, tower or house is put up again while it can pay. In any other match it does nothing. Its numbers are <see cref="WarlordTable.Row"/>.
 /// </summary>
 [Hashed("active", "away", "defending", "marching", "elapsed", "mustered", "nextWave", "towerStanding", "underAttack", "watchIn", "waveSent", "waves"), NotHashed(Because.Link, "cen")]
 public sealed class Warlord : Behaviour
