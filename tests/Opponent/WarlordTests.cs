@@ -90,10 +90,12 @@ public class WarlordTests
         Assert.Equal(villagers, f.All("villagerF").Count + f.All("villagerW").Count + f.All("villagerG").Count);
 
         // a house gives room while it stands
+        int houses = f.Count("house");
         c.wood = centerEnemy.HouseWood;
         int before = c.unitsLimit;
         f.Frame(2);
-        var house = Assert.Single(f.All("house"));
+        Assert.Equal(houses + 1, f.Count("house"));
+        var house = f.All("house")[^1];
         Assert.Equal(before + 5, c.unitsLimit);
         c.wood = 0;
         f.Lose(house);
@@ -159,11 +161,13 @@ public class WarlordTests
         var intruder = f.World.Instantiate(Templates.Unit(UnitKind.swordman), f.Cen.Owner.Position + new Vector3(T.DefenceRadius - 5f, 0, 0), Quaternion.Identity);
         f.Host.StepSeconds(T.WatchEvery + 0.1f);
         Assert.True(mind.UnderAttack);
-        Assert.Equal(0, mind.Mustered);
-        Assert.All(soldiers, s => Assert.True(Fights(s)));
+        // no more than its share of defenders; the rest stay held at the muster
+        var defenders = soldiers.Where(Fights).ToList();
+        Assert.Equal(Math.Min(soldiers.Count, T.MostDefenders), defenders.Count);
+        Assert.Equal(soldiers.Count - defenders.Count, mind.Mustered);
         // on their own again: they make for the intruder
         f.Frame(2);
-        Assert.All(soldiers, s => Assert.True(Ground(s.Get<NavAgent>()!.Destination, intruder.Position) < 2f));
+        Assert.All(defenders, s => Assert.True(Ground(s.Get<NavAgent>()!.Destination, intruder.Position) < 2f));
 
         Fall(intruder);
         f.Host.StepSeconds(T.WatchEvery + 0.1f);
@@ -307,5 +311,82 @@ public class WarlordTests
         f.Frame(1);
         Assert.Equal(1, mind.Waves);
         Assert.Equal(0, mind.Mustered);
+    }
+
+    // the player's centre where the small scene's waves march, and a first wave of soldiers out towards it
+    static (EconomyFixture f, Warlord mind, SceneObject centre, List<SceneObject> wave) WaveOut()
+    {
+        var f = ArmyReady();
+        var mind = Mind(f);
+        var centre = f.World.Create(Objects.PlayerCityCenter);
+        centre.Tag = Tags.Player;
+        centre.Position = new Vector3(0, 0, 90f);
+        f.Frame(T.FirstWave + 1);
+        // nothing left to pay with: no more recruits
+        Stock(f.Cen, 0, 0, 0);
+        f.Host.StepSeconds(T.FirstWaveAt + 1f, 0.1f);
+        Assert.Equal(1, mind.Waves);
+        return (f, mind, centre, Soldiers(f));
+    }
+
+    [Theory]
+    [InlineData(UnitKind.swordman, false, false)] // a player soldier on the way: walked past
+    [InlineData(UnitKind.swordman, true, true)] // near the player's centre: met
+    [InlineData(UnitKind.villager, false, true)] // a villager at work on the way: struck
+    public void A_marching_wave_walks_past_the_players_soldiers_until_it_nears_the_players_centre(UnitKind kind, bool nearCentre, bool fights)
+    {
+        var (f, _, centre, wave) = WaveOut();
+        var first = wave[0];
+        first.Position = centre.Position - new Vector3(0, 0, nearCentre ? T.ArriveRadius - 5f : T.ArriveRadius + 20f);
+        f.World.Instantiate(Templates.Unit(kind), first.Position + new Vector3(T.EngageRadius - 2f, 0, 0), Quaternion.Identity);
+        f.Host.StepSeconds(T.WatchEvery + 0.1f);
+        Assert.Equal(fights, Fights(first));
+    }
+
+    [Fact]
+    public void A_wave_worn_down_below_its_share_comes_back_to_the_muster_to_join_the_next()
+    {
+        var (f, mind, _, wave) = WaveOut();
+        // losses down to the share: the rest fight on
+        int share = (int)MathF.Ceiling(wave.Count * T.RegroupBelow);
+        foreach (var s in wave.Skip(share)) Fall(s);
+        f.Host.StepSeconds(T.WatchEvery + 0.1f);
+        Assert.Equal(0, mind.Mustered);
+
+        // one more lost: the survivors are held at the muster again
+        Fall(wave[share - 1]);
+        f.Host.StepSeconds(T.WatchEvery + 0.1f);
+        var left = wave.Take(share - 1).ToList();
+        Assert.NotEmpty(left);
+        Assert.Equal(left.Count, mind.Mustered);
+        Assert.Equal(0, mind.Marching);
+        Assert.All(left, s => Assert.False(Fights(s)));
+        Assert.All(left, s => Assert.True(Ground(s.Get<NavAgent>()!.Destination, mind.MusterPoint) < 3 * T.MusterSpacing + 1f));
+    }
+
+    [Fact]
+    public void With_its_base_attacked_it_holds_back_only_its_defence_and_what_gathers_beyond_leaves_for_the_players_base()
+    {
+        var f = ArmyReady();
+        // room to spare, so no full wave leaves for want of it
+        f.Cen.unitsLimit += 100;
+        var mind = Mind(f);
+        var centre = f.World.Create(Objects.PlayerCityCenter);
+        centre.Tag = Tags.Player;
+        centre.Position = new Vector3(0, 0, 90f);
+        // behind the base, away from the muster
+        var home = f.Cen.Owner.Position;
+        var behind = home - (mind.MusterPoint - home) / T.MusterDistance * (T.DefenceRadius - 5f);
+        f.World.Instantiate(Templates.Unit(UnitKind.archer), behind, Quaternion.Identity);
+        f.Host.StepSeconds(T.WatchEvery + 0.1f);
+        Assert.True(mind.UnderAttack);
+        f.Frame(T.MostDefenders + T.RaidSize + 2);
+        Assert.True(mind.UnderAttack);
+        Assert.Equal(T.MostDefenders, Soldiers(f).Count(Fights));
+        // a raid, long before the wave's time: it marches on the player's centre, and it is not one of the waves
+        Assert.True(mind.Marching >= T.RaidSize);
+        Assert.Equal(0, mind.Waves);
+        var raid = Soldiers(f).Where(s => !Fights(s) && Ground(s.Get<NavAgent>()!.Destination, centre.Position) < Ground(s.Get<NavAgent>()!.Destination, mind.MusterPoint)).ToList();
+        Assert.Equal(mind.Marching, raid.Count);
     }
 }

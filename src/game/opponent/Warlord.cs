@@ -8,10 +8,11 @@ namespace PocketSiege.Game;
 /// The mind of the fifth difficulty, beside the opponent's economy on its city centre. In a warlord match it takes
 /// the centre's decisions over and makes them with the centre's own purchases: a fallen unit frees its place (the
 /// houses still set the limit), soldiers gather at a muster point in front of the base and leave in waves that grow,
-/// soldiers near home meet whoever attacks the base and then go back to the muster, and a lost barrack, tower or house
-/// is put up again while it can pay. In any other match it does nothing. Its numbers are <see cref="WarlordTable.Row"/>.
+/// walk past the player's soldiers to its base and come back to the muster when worn down; a few soldiers near home
+/// meet whoever attacks the base and then go back to the muster, while the others raid the player's base; and a lost
+/// barrack, tower or house is put up again while it can pay. In any other match it does nothing. Its numbers are <see cref="WarlordTable.Row"/>.
 /// </summary>
-[Hashed("active", "away", "defending", "marching", "elapsed", "mustered", "nextWave", "towerStanding", "underAttack", "watchIn", "waves"), NotHashed(Because.Link, "cen")]
+[Hashed("active", "away", "defending", "marching", "elapsed", "mustered", "nextWave", "towerStanding", "underAttack", "watchIn", "waveSent", "waves"), NotHashed(Because.Link, "cen")]
 public sealed class Warlord : Behaviour
 {
     centerEnemy? cen;
@@ -29,6 +30,7 @@ public sealed class Warlord : Behaviour
     float elapsed;
     float nextWave;
     int waves;
+    int waveSent;
     bool underAttack;
     float watchIn;
 
@@ -90,7 +92,7 @@ public sealed class Warlord : Behaviour
     {
         if (placed.GetInChildren<towerBowE>() != null) { towerStanding = placed; return; }
         if (placed.Get<SwordUnit>() == null && placed.Get<ArcherUnit>() == null) return;
-        if (underAttack)
+        if (underAttack && defending.Count < T.MostDefenders)
         {
             defending.Add(placed);
             return;
@@ -109,7 +111,7 @@ public sealed class Warlord : Behaviour
         Prune(defending);
         Decide(cen);
         Watch();
-        if (!underAttack) SendWave();
+        SendWave();
     }
 
     // ---------------------------------------------------------------- spending
@@ -157,10 +159,13 @@ public sealed class Warlord : Behaviour
     void SendWave()
     {
         if (mustered.Count == 0) return;
-        bool full = mustered.Count >= NextWaveSize;
+        // with its base pressed, what gathers beyond the defence leaves at once for the player's base, so the attackers
+        // have a base of their own to save
+        bool raid = underAttack && mustered.Count >= T.RaidSize;
+        bool full = raid || mustered.Count >= NextWaveSize;
         // with no room left the wave cannot grow by waiting: a full one goes at once, and its losses make room again
         bool noRoom = cen != null && cen.unitsQuantity >= cen.unitsLimit && cen.houseQuantity >= Math.Min(T.MostHouses, centerEnemy.MaxHouses);
-        if (elapsed < nextWave && !(full && noRoom)) return;
+        if (elapsed < nextWave && !(full && (noRoom || raid))) return;
         bool waitedLong = elapsed >= nextWave + T.PatienceIntervals * T.WaveInterval;
         if (!full && !waitedLong) return;
         // together towards the player's city centre, in the muster's rows; without one, each for the nearest player object
@@ -179,8 +184,29 @@ public sealed class Warlord : Behaviour
             marching.Add(s);
         }
         mustered.Clear();
+        if (raid) return;
+        waveSent = marching.Count + away.Count;
         waves += 1;
         nextWave = elapsed + T.WaveInterval;
+    }
+
+    // A wave worn down below its share of what was sent comes back to the muster, so the next wave is larger and its
+    // own attack.
+    void Regroup()
+    {
+        int left = marching.Count + away.Count;
+        if (waveSent == 0 || left == 0 || left >= waveSent * T.RegroupBelow) return;
+        waveSent = 0;
+        foreach (var s in marching) Back(s);
+        foreach (var s in away) Back(s);
+        marching.Clear();
+        away.Clear();
+    }
+
+    void Back(SceneObject soldier)
+    {
+        Hold(soldier, mustered.Count);
+        mustered.Add(soldier);
     }
 
     // ---------------------------------------------------------------- defence
@@ -202,6 +228,7 @@ public sealed class Warlord : Behaviour
             Recall(away, home);
             return;
         }
+        Regroup();
         if (!underAttack) return;
         underAttack = false;
         foreach (var s in defending)
@@ -212,13 +239,22 @@ public sealed class Warlord : Behaviour
         defending.Clear();
     }
 
-    // a marching soldier with a player object near it fights on its own from then on
+    // A marching soldier with a player object near it fights on its own from then on; it walks past the player's
+    // soldiers until it is near the player's centre, so the wave reaches the base instead of meeting the army on the way.
     void Engage()
     {
+        var centre = Find(Vocabulary.Objects.PlayerCityCenter);
+        float arrive2 = T.ArriveRadius * T.ArriveRadius;
         for (int i = marching.Count - 1; i >= 0; i--)
         {
             var s = marching[i];
-            if (World.FindNearestByTag(Vocabulary.Tags.Player, s.Position, T.EngageRadius) == null) continue;
+            var near = World.FindNearestByTag(Vocabulary.Tags.Player, s.Position, T.EngageRadius);
+            if (near == null) continue;
+            if (near.Get<PlayerController>() is { build: false, villager: false } && centre != null && centre.ActiveInTree)
+            {
+                var d = s.Position - centre.Position;
+                if (d.X * d.X + d.Z * d.Z > arrive2) continue;
+            }
             Loose(s);
             away.Add(s);
             marching.RemoveAt(i);
@@ -228,7 +264,7 @@ public sealed class Warlord : Behaviour
     void Recall(List<SceneObject> from, Vector3 home)
     {
         float r2 = T.RecallRadius * T.RecallRadius;
-        for (int i = from.Count - 1; i >= 0; i--)
+        for (int i = from.Count - 1; i >= 0 && defending.Count < T.MostDefenders; i--)
         {
             var s = from[i];
             var d = s.Position - home;
@@ -236,6 +272,8 @@ public sealed class Warlord : Behaviour
             Loose(s);
             defending.Add(s);
             from.RemoveAt(i);
+            // gone home, not lost: the wave's share is of those still meant for it
+            if (from != mustered && waveSent > 0) waveSent -= 1;
         }
     }
 

@@ -94,7 +94,7 @@ public static class MenuScene
         Choice(w, card, Widgets.HardButton, "Hard", s.trudny, 3, 132,
             "Every unit costs the opponent 10 extra, and it starts with a little store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 8:50.");
         Choice(w, card, Widgets.WarlordButton, "Warlord", s.WarlordOn, 4, 132,
-            "Every unit costs it 34 extra, but it never stops: fallen units are replaced, its soldiers gather and attack in growing waves, the ones at home turn on attackers, and lost buildings go up again. Its first wave leaves at 4:00 and reaches you at about 4:50; left alone, your city centre falls near 11:50.");
+            "Every unit costs it 34 extra, but it never stops: fallen units are replaced, its soldiers gather and attack in growing waves that slip past your army to your base and regroup when beaten, a few at home turn on attackers while the rest raid you, and lost buildings go up again. Its first wave leaves at 3:00 and reaches you at about 3:20; left alone, your city centre falls near 9:40.");
         s.mapStyleTx = Row(w, card, "Map style", 184);
         Choice(w, card, Widgets.ForestButton, "Forest", s.mapForestOn, 0, 218, "Green grass and pine woods");
         Choice(w, card, Widgets.DesertButton, "Desert", s.mapDesertOn, 1, 218, "Sand, cacti and rocks");

@@ -65,11 +65,26 @@ public sealed record WarlordRow
     /// <summary>A wave marches on the player's city centre together and each soldier turns to fight the first player object this near it.</summary>
     public required float EngageRadius { get; init; }
 
+    /// <summary>
+    /// Marching soldiers walk past the player's soldiers until they are this near the player's city centre; its
+    /// villagers and buildings they fight wherever they meet them.
+    /// </summary>
+    public required float ArriveRadius { get; init; }
+
     /// <summary>A player object this near its centre is an attack on its base.</summary>
     public required float DefenceRadius { get; init; }
 
     /// <summary>Soldiers this near its centre when the base is attacked go to meet the attackers.</summary>
     public required float RecallRadius { get; init; }
+
+    /// <summary>A wave worn down below this share of the soldiers it left with goes back to the muster to join the next.</summary>
+    public required float RegroupBelow { get; init; }
+
+    /// <summary>The most soldiers it holds back to meet an attack on its base; the rest gather as before.</summary>
+    public required int MostDefenders { get; init; }
+
+    /// <summary>While its base is attacked, soldiers gathered beyond its defence leave for the player's base once this many stand.</summary>
+    public required int RaidSize { get; init; }
 
     /// <summary>Seconds between its looks for attackers at its base.</summary>
     public required float WatchEvery { get; init; }
@@ -82,7 +97,9 @@ public static class WarlordTable
         // with room coming back and waves, the scripted player won none of 20 at hard's surcharge of 10, 2 at 30, 13 at
         // 35 and 10 at 34; from a richer start (400 food, 200 wood, 200 gold) it won none
         Surcharge = 34,
-        Food = 150, Wood = 120, Gold = 40,
+        // from 150 food, 120 wood and 40 gold the scripted player's first push (minute 3) broke its economy before any
+        // wave was out, and most of its wins saw no wave at all; this start survives it
+        Food = 300, Wood = 200, Gold = 100,
         // up to 24 villagers gave a strong economy but a thin army: a passive player's centre lasted 14 minutes; with
         // 18 it falls before minute 12
         Villagers = 15, MostVillagers = 18, SpendAbove = 300,
@@ -91,11 +108,15 @@ public static class WarlordTable
         TowerAfterHouses = 2,
         ReserveWood = 100,
         MusterDistance = 20f, MusterSpacing = 1.6f,
-        // a wave every 110 s merged into one long attack and won a little more often; 150 leaves the player time to answer
-        FirstWaveAt = 240f, WaveInterval = 150f,
-        FirstWave = 5, WaveGrowth = 2, LargestWave = 16,
+        // the first wave out at minute 3 with 3 soldiers, one every 2 minutes after; with regrouping each is an attack
+        // of its own (every 150 s from minute 4, the median was 2 waves; growing by 3 a wave, also 2)
+        FirstWaveAt = 180f, WaveInterval = 120f,
+        FirstWave = 3, WaveGrowth = 2, LargestWave = 16,
         PatienceIntervals = 1f,
-        EngageRadius = 12f, DefenceRadius = 30f, RecallRadius = 45f,
+        EngageRadius = 12f, ArriveRadius = 40f, DefenceRadius = 30f, RecallRadius = 45f,
+        // a wave coming back below 40% of its size won the scripted player 5 of 20 at 2 waves; at 70%, 6 of 20 with
+        // 3 undecided; 60% gives 9 of 20 and 3 waves
+        MostDefenders = 6, RaidSize = 4, RegroupBelow = 0.6f,
         WatchEvery = 0.5f,
     };
 }
