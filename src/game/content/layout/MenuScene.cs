@@ -86,13 +86,13 @@ public static class MenuScene
         // the times are the balance sweep's (bench -- sweep --player passive): the median arrival of the first opponent
         // soldier within 35 m of the city centre, and how long the city centre of a player who does nothing lasts
         Choice(w, card, Widgets.SandboxButton, "Sandbox", s.piaskownica, 0, 132,
-            "Room to try things: every unit costs the opponent 120 extra. Its first soldiers reach you at about 9:50; left alone, your city centre falls near 22:10.");
+            "Room to try things: every unit costs the opponent 120 extra. Its first soldiers reach you at about 9:50; left alone, your city centre falls near 21:50.");
         Choice(w, card, Widgets.EasyButton, "Easy", s.latwy, 1, 132,
-            "Every unit costs the opponent 70 extra, and it starts with a good store. Its first soldiers reach you at about 2:40; left alone, your city centre falls near 11:50.");
+            "Every unit costs the opponent 70 extra, and it starts with a good store. Its first soldiers reach you at about 2:40; left alone, your city centre falls near 11:40.");
         Choice(w, card, Widgets.MediumButton, "Medium", s.sredni, 2, 132,
-            "Every unit costs the opponent 35 extra, and it starts with a good store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 9:20.");
+            "Every unit costs the opponent 35 extra, and it starts with a good store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 9:10.");
         Choice(w, card, Widgets.HardButton, "Hard", s.trudny, 3, 132,
-            "Every unit costs the opponent 10 extra, and it starts with a little store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 8:50.");
+            "Every unit costs the opponent 10 extra, and it starts with a little store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 9:00.");
         Choice(w, card, Widgets.WarlordButton, "Warlord", s.WarlordOn, 4, 132,
             "Every unit costs it 34 extra, but it never stops: fallen units are replaced, its soldiers gather and attack in growing waves that slip past your army to your base and regroup when beaten, a few at home turn on attackers while the rest raid you, and lost buildings go up again. Its first wave leaves at 3:00 and reaches you at about 3:20; left alone, your city centre falls near 9:40.");
         s.mapStyleTx = Row(w, card, "Map style", 184);
