@@ -57,6 +57,21 @@ public class KeyboardCameraTests
     }
 
     [Fact]
+    public void The_mouse_on_an_edge_pans_nothing_under_the_pause_menu()
+    {
+        var m = new Match();
+        m.World.Screen.FullScreen = true;
+        m.Key(Key.Escape);
+        Assert.Equal(0f, m.World.Time.TimeScale);
+        m.Rig.Position = Vector3.Zero;
+        m.Host.Mouse(new Vector2(640, 1));
+        m.Host.Step(10);
+        Assert.Equal(Vector3.Zero, m.Rig.Position);
+        // the arrow keys still pan while paused
+        Assert.True(PanFor(m, Key.Left, 12f, 10) > 0.5f);
+    }
+
+    [Fact]
     public void Q_and_E_turn_the_view_like_the_turn_buttons()
     {
         var m = new Match();

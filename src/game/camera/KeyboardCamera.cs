@@ -6,7 +6,8 @@ namespace PocketSiege.Game;
 /// <summary>
 /// Desktop conveniences on the camera rig: the arrow keys pan the view along the ground at a speed that follows
 /// the zoom (the same share of the view per second at any zoom, paused or not, as dragging does), and so does the
-/// mouse resting on an edge of the screen in full screen (in a window it would fight the other windows);
+/// mouse resting on an edge of the screen in full screen (in a window it would fight the other windows), unless it
+/// rests on the interface there (the pause menu's or a card's shade covers the whole screen);
 /// Q and E turn the view as the turn buttons do. Letters are left to the commands.
 /// </summary>
 [Hashed("EdgePixels", "PanSpeed"), NotHashed(Because.Link, "move")]
@@ -28,7 +29,7 @@ public sealed class KeyboardCamera : Behaviour
         if (cam == null) return;
         float x = Held(Key.Right) - Held(Key.Left);
         float y = Held(Key.Up) - Held(Key.Down);
-        if (World.Screen.FullScreen && Input.HasMouse)
+        if (World.Screen.FullScreen && Input.HasMouse && !World.Ui.IsOverWidget(Input.MousePosition))
         {
             var m = Input.MousePosition;
             if (m.X <= EdgePixels) x = -1f;
