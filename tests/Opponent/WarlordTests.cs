@@ -261,17 +261,7 @@ public class WarlordTests
     [Fact]
     public void A_wave_marches_on_the_players_centre_together_and_each_soldier_fights_once_a_player_object_is_near()
     {
-        var f = ArmyReady();
-        var mind = Mind(f);
-        var centre = f.World.Create(Objects.PlayerCityCenter);
-        centre.Tag = Tags.Player;
-        centre.Position = new Vector3(0, 0, 90f);
-        f.Frame(T.FirstWave + 1);
-        // nothing left to pay with: no more recruits
-        Stock(f.Cen, 0, 0, 0);
-        f.Host.StepSeconds(T.FirstWaveAt + 1f, 0.1f);
-        Assert.Equal(1, mind.Waves);
-        var wave = Soldiers(f);
+        var (f, mind, centre, wave) = WaveOut();
         Assert.Equal(wave.Count, mind.Marching);
         Assert.All(wave, s => Assert.False(Fights(s)));
         Assert.All(wave, s => Assert.True(Ground(s.Get<NavAgent>()!.Destination, centre.Position) < 6 * T.MusterSpacing));
