@@ -167,7 +167,14 @@ public sealed class center : Behaviour
         if (!Input.Tapped || !setFlag) return;
         var cam = MainCamera;
         if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
-        if (flag.Exists()) flag!.Position = hit.Point;
+        PlaceFlagAt(hit.Point);
+    }
+
+    /// <summary>The rally flag goes to the point, and the next tap is a tap again.</summary>
+    public void PlaceFlagAt(Vector3 point)
+    {
+        if (!float.IsFinite(point.X + point.Y + point.Z)) return;
+        if (flag.Exists()) flag!.Position = point;
         setFlag = false;
         InfoFlag?.SetActiveFlag(false);
     }

@@ -241,11 +241,21 @@ public sealed class unitShop : Behaviour
         if (!Input.Tapped || !setFlag) return;
         var cam = MainCamera;
         if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
-        if (flag.Exists()) flag!.Position = hit.Point;
+        PlaceFlagAt(hit.Point);
+    }
+
+    /// <summary>The rally flag goes to the point, shown, and the next tap is a tap again.</summary>
+    public void PlaceFlagAt(System.Numerics.Vector3 point)
+    {
+        if (!float.IsFinite(point.X + point.Y + point.Z)) return;
+        if (flag.Exists()) flag!.Position = point;
         InfoFlag?.SetActiveFlag(false);
         setFlag = false;
         flag?.SetActiveFlag(true);
     }
+
+    /// <summary>Whether this shop makes units of the kind (its template is wired).</summary>
+    public bool Sells(UnitKind kind) => templates[kind] != null;
 
     void Produce()
     {

@@ -6,6 +6,12 @@ public sealed partial class World
     double physicsAccumulator;
     bool platformListsNeedPruning;
 
+    /// <summary>
+    /// Run in every step once the widgets have taken the press and before the physics steps and frame hooks: where the
+    /// game routes the rest of the press and applies the step's orders.
+    /// </summary>
+    public Action<World>? AfterWidgets { get; set; }
+
     /// <summary>Frame hooks and physics hooks run since the world began (resting behaviours run none).</summary>
     public long FrameHooksRun { get; private set; }
 
@@ -24,6 +30,8 @@ public sealed partial class World
         Physics.Sync();
         RunStarts();
         Ui.ProcessPointer();
+        // what the host's game does once the widgets have had the press: the rest of the press, and the orders of the step
+        AfterWidgets?.Invoke(this);
         // what a button made (a placement ghost) starts before this frame's physics steps report its contacts
         RunStarts();
 

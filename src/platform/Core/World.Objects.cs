@@ -8,6 +8,7 @@ public sealed partial class World
     long nextId = 1;
     int buildDepth;
     readonly List<SceneObject> objects = new();
+    readonly Dictionary<long, SceneObject> byId = new();
     readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
     readonly Dictionary<string, TagGrid> tagGrids = new(StringComparer.Ordinal);
@@ -54,6 +55,7 @@ public sealed partial class World
     {
         var o = new SceneObject(this, name, nextId++);
         objects.Add(o);
+        byId.Add(o.Id, o);
         Index(byName, name, o);
         Index(byTag, o.Tag, o);
         if (tagGrids.TryGetValue(o.Tag, out var grid)) grid.Add(o);
@@ -173,6 +175,7 @@ public sealed partial class World
         if (obj.IsDestroyed) return;
         for (int i = obj.Children.Count - 1; i >= 0; i--) DestroyNow(obj.Children[i]);
         obj.IsDestroyed = true;
+        byId.Remove(obj.Id);
         // no longer active in the hierarchy: what its pieces' removal runs sees none of them as active
         obj.InactiveForGood();
         obj.DetachAll();
@@ -222,6 +225,9 @@ public sealed partial class World
         owner.RemoveComponentEntry(c);
         behavioursNeedCompaction = true;
     }
+
+    /// <summary>The live object with this creation number, or null (never made, or destroyed).</summary>
+    public SceneObject? WithId(long id) => byId.TryGetValue(id, out var o) && !o.IsDestroyed ? o : null;
 
     /// <summary>Keeps the object's root alive across scene loads.</summary>
     public void MakePersistent(SceneObject obj) => obj.Root.IsPersistent = true;
