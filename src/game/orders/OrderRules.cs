@@ -78,12 +78,13 @@ public static class OrderRules
         return o != null && o.ActiveInTree && o.Tag == Tags.Player ? o : null;
     }
 
-    static readonly List<PlayerController> commanded = new();
+    // worlds step on several threads at once in the tests: each thread has its own list
+    [ThreadStatic] static List<PlayerController>? commandedList;
 
-    // The player's units among those named: each at most once, in the order named. Filled and read on the main thread
-    // within one order.
+    // The player's units among those named: each at most once, in the order named, filled and read within one order.
     static List<PlayerController> Commanded(World w, in Order o)
     {
+        var commanded = commandedList ??= new();
         commanded.Clear();
         foreach (var id in o.Units)
         {

@@ -123,3 +123,58 @@ public sealed partial class PhysicsWorld
         if (MayTouch(c, center, radius) && Usable(c) && c.TouchesSphereAsPlaced(center, radius)) results.Add(c);
     }
 }
+
+// A turned box asked of the world: what a footprint placed there would touch.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Whether a box (centre, half sizes, turn) touches any active collider for which <paramref name="counts"/> says
+    /// yes, by the true shapes; <paramref name="scratch"/> is used and left empty.
+    /// </summary>
+    public bool BoxTouchesAny(Vector3 center, Vector3 half, Quaternion turn, List<Collider> scratch, Func<Collider, bool> counts)
+    {
+        scratch.Clear();
+        if (!float.IsFinite(center.X + center.Y + center.Z) || !float.IsFinite(half.X + half.Y + half.Z)) return false;
+        QuerySphere(center, StableMath.Length(half), scratch);
+        bool touches = false;
+        for (int i = 0; i < scratch.Count && !touches; i++)
+        {
+            var c = scratch[i];
+            if (!counts(c)) continue;
+            touches = c switch
+            {
+                SphereCollider s => BoxTouchesSphere(center, half, turn, s.WorldCenter, s.WorldRadius),
+                CapsuleCollider cap => BoxTouchesCapsule(center, half, turn, cap),
+                _ => c.GetBox(out var bc, out var bh, out var bq) && Geometry.BoxesOverlap(center, half, turn, bc, bh, bq),
+            };
+        }
+        scratch.Clear();
+        return touches;
+    }
+
+    static Vector3 ClosestInBox(Vector3 center, Vector3 half, Quaternion turn, Vector3 p)
+    {
+        var local = StableMath.Rotate(p - center, StableMath.Inverse(turn));
+        var clamped = new Vector3(Math.Clamp(local.X, -half.X, half.X), Math.Clamp(local.Y, -half.Y, half.Y), Math.Clamp(local.Z, -half.Z, half.Z));
+        return center + StableMath.Rotate(clamped, turn);
+    }
+
+    static bool BoxTouchesSphere(Vector3 center, Vector3 half, Quaternion turn, Vector3 s, float r) =>
+        StableMath.DistanceSquared(ClosestInBox(center, half, turn, s), s) <= r * r;
+
+    static bool BoxTouchesCapsule(Vector3 center, Vector3 half, Quaternion turn, CapsuleCollider c)
+    {
+        c.Segment(out var p0, out var p1, out var r);
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 40 && hi - lo > 1e-5f; i++)
+        {
+            float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
+            var a = StableMath.Lerp(p0, p1, m1);
+            var b = StableMath.Lerp(p0, p1, m2);
+            if (StableMath.DistanceSquared(ClosestInBox(center, half, turn, a), a) <= StableMath.DistanceSquared(ClosestInBox(center, half, turn, b), b)) hi = m2;
+            else lo = m1;
+        }
+        var m = StableMath.Lerp(p0, p1, (lo + hi) * 0.5f);
+        return StableMath.DistanceSquared(ClosestInBox(center, half, turn, m), m) <= r * r;
+    }
+}

@@ -21,7 +21,8 @@ public static class ConstructionTemplates
     public const float SowCost = 100f;
 
     /// <summary>The ghost floats this high over the ground; its body starts this little above it, so the ground never blocks it.</summary>
-    const float GhostHeight = 0.7f, GhostClearance = 0.1f;
+    public const float GhostHeight = 0.7f;
+    const float GhostClearance = 0.1f;
 
     static readonly Rgba GhostGreen = new(0f, 1f, 0f, 1f);
     static readonly Rgba RallyRed = new(0.85f, 0.25f, 0.2f);
@@ -29,6 +30,14 @@ public static class ConstructionTemplates
     static readonly Dictionary<BuildingKind, Template> buildings = new();
 
     /// <summary>The template of a building kind, named after the kind.</summary>
+    /// <summary>The placement ghost's body for a kind: its size and its centre in the ghost's space (the ghost stands <see cref="GhostHeight"/> up).</summary>
+    public static (Vector3 Size, Vector3 Center) GhostBody(BuildingKind kind)
+    {
+        var row = BuildingTable.Of(kind);
+        float top = MathF.Max(row.Height, GhostClearance + 0.5f);
+        return (new Vector3(row.Footprint.X, top - GhostClearance, row.Footprint.Y), new Vector3(0, (top + GhostClearance) / 2 - GhostHeight, 0));
+    }
+
     public static Template Building(BuildingKind kind)
     {
         lock (buildings)
@@ -271,9 +280,7 @@ public static class ConstructionTemplates
         for (int i = 0; i < Placeable.Count; i++)
         {
             var row = BuildingTable.Of(Placeable[i]);
-            float top = MathF.Max(row.Height, GhostClearance + 0.5f);
-            shape.sizes[i] = new Vector3(row.Footprint.X, top - GhostClearance, row.Footprint.Y);
-            shape.centers[i] = new Vector3(0, (top + GhostClearance) / 2 - GhostHeight, 0);
+            (shape.sizes[i], shape.centers[i]) = GhostBody(row.Kind);
             shape.looks[i] = ConstructionModels.Ghost(row.Kind, GhostHeight);
             shape.outlines[i] = ConstructionModels.Outline(row.Footprint);
         }
