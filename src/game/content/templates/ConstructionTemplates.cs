@@ -275,6 +275,9 @@ public static class ConstructionTemplates
         outline.Owner.SetActiveFlag(false);
 
         var plane = o.Add<buildPlane>();
+        // the pointer moves the ghost before its aids look at where it stands
+        var pointer = o.Add<GhostPointer>();
+        pointer.ghost = plane;
         var shape = o.Add<GhostShape>();
         (shape.body, shape.look, shape.outline) = (body, look, outline);
         for (int i = 0; i < Placeable.Count; i++)
@@ -300,7 +303,7 @@ public static class ConstructionTemplates
             fontSize: 16, tooltip: "Turn it by 20 degrees (R)");
         UiKit.Button(w, yn.Owner, C.RightButton, "Turn right", plane.rightRotation, anchor: Anchor.BottomRight, offset: right,
             size: GhostButton, fontSize: 16, tooltip: "Turn it back by 20 degrees (T)");
-        UiKit.Button(w, yn.Owner, C.ConfirmButton, "Build", plane.builgHere, anchor: Anchor.BottomLeft, offset: new(10, -10), size: GhostButton,
+        UiKit.Button(w, yn.Owner, C.ConfirmButton, "Build", plane.Confirm, anchor: Anchor.BottomLeft, offset: new(10, -10), size: GhostButton,
             fontSize: 18, tooltip: "Build it here (Enter)");
         UiKit.Button(w, yn.Owner, C.CancelButton, "Cancel", plane.cancelBuild, anchor: Anchor.BottomRight, offset: new(-10, -10),
             size: GhostButton, fontSize: 18, tooltip: "Build nothing (Backspace)");
@@ -316,6 +319,7 @@ public static class ConstructionTemplates
         var aids = o.Add<GhostAids>();
         aids.ghost = plane;
         aids.outline = outline.Owner;
+        pointer.aids = aids;
         return o;
     });
 
