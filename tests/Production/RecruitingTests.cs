@@ -8,6 +8,7 @@ public class RecruitingTests
     static void Click(ProductionWorld w, center c, string button)
     {
         c.Owner.FindDescendant(button)!.Get<Button>()!.Click();
+        w.Host.Step(1, 0f);     // the button's order applies in the step after it, which takes no game time
     }
 
     [Fact]
@@ -112,7 +113,9 @@ public class RecruitingTests
         Assert.Equal(price, w.Res.food);
         Assert.Equal("2", c.villagerTx!.Text);
         Assert.Equal(6f, c.timCenter);
-        Assert.False(c.canvasWhitePanel.Shown());
+        // the queue runs on: the bar over the building shows the progress kept
+        Assert.True(c.canvasWhitePanel.Shown());
+        Assert.Equal(6f / UnitTable.Of(UnitKind.villager).RecruitTime, c.whiteBar2.Progress(), 4);
         w.Seconds(3.75f);
         Assert.Equal(0, w.Count(UnitKind.villager));
         w.Step();

@@ -40,10 +40,7 @@ public static class OrderRules
                 break;
             case OrderKind.Upgrade:
                 if (Own(w, o.Target)?.Get<updatesShop>() is { } smith && o.Arg is 0 or 1)
-                {
-                    if (o.Arg == 0) smith.updateSword1(); else smith.updateBow1();
-                    smith.updateItem();
-                }
+                    Upgrade(smith, o.Arg == 0, o.Arg2);
                 break;
             case OrderKind.Rally:
                 Rally(w, o);
@@ -126,6 +123,16 @@ public static class OrderRules
             barracks.Choose(kind);
             barracks.buyThisUnit();
         }
+    }
+
+    // A page opened at a level (the second argument; 0 for none) that the weapon has left since asks a stale price: as
+    // a confirm on such a page, the order opens it again at the level now (closes it at the top) and pays nothing.
+    static void Upgrade(updatesShop smith, bool sword, int pageLevel)
+    {
+        bool stale = pageLevel != 0 && !smith.updateStart && smith.WeaponLevel(sword) != pageLevel;
+        if (stale) smith.updateCANCEL();
+        if (sword) smith.updateSword1(); else smith.updateBow1();
+        if (!stale) smith.updateItem();
     }
 
     static void Cancel(World w, in Order o)
