@@ -313,4 +313,19 @@ public class RecruitingTests
         w.Step();
         Assert.True(fallback.ActiveInTree);
     }
+
+    [Fact]
+    public void Of_two_orders_in_one_step_for_kinds_on_one_timer_only_the_first_queues_and_is_charged()
+    {
+        var w = new ProductionWorld(food: 1000, wood: 1000, gold: 1000);
+        var c = w.Recruiting();
+        var book = OrderBook.Of(w.World);
+        foreach (var kind in new[] { UnitKind.swordman, UnitKind.archer })
+            book.Give(Order.At(OrderKind.Recruit, 0, c.Owner.Id, (int)kind));
+        w.Host.Step(1, 0f);
+        Assert.Equal((1, 0), (c.recruitSwordman, c.recruitArcher));
+        Assert.False(c.archerOn);
+        var sword = UnitTable.Of(UnitKind.swordman);
+        Assert.Equal((1000f - sword.Food, 1000f - sword.Wood, 1000f - sword.Gold), (w.Res.food, w.Res.wood, w.Res.gold));
+    }
 }

@@ -106,16 +106,20 @@ public sealed class buildPlane : Behaviour
     public Vector3 PlacePoint => new(sceneObject.Position.X, 0f, sceneObject.Position.Z);
 
     /// <summary>
-    /// The ghost's heading in whole degrees: the running total of its turns once it has been turned, else the heading
-    /// it was made with, rounded.
+    /// The ghost's heading in whole degrees: the running total of its turns once it has been turned (the very total,
+    /// so the building's turn is the ghost's to the bit; a total beyond an order's reach is taken round the circle),
+    /// else the heading it was made with, rounded.
     /// </summary>
     public int Degrees
     {
         get
         {
-            var turn = rotacjaNaPlus % 360;
-            if (sceneObject.Rotation == Angles.Euler(0f, rotacjaNaPlus, 0f)) return turn;
-            return (int)MathF.Round(Angles.Yaw(sceneObject.Rotation));
+            // turned: the rotation is the turns' total as its transform keeps it
+            var q = sceneObject.Rotation;
+            var turned = Angles.Euler(0f, rotacjaNaPlus, 0f);
+            float dot = q.X * turned.X + q.Y * turned.Y + q.Z * turned.Z + q.W * turned.W;
+            if (MathF.Abs(dot) < 0.99999f) return (int)MathF.Round(Angles.Yaw(q));
+            return rotacjaNaPlus is >= short.MinValue and <= short.MaxValue ? rotacjaNaPlus : rotacjaNaPlus % 360;
         }
     }
 
