@@ -68,12 +68,16 @@ public class PressRouterTests
     }
 
     [Fact]
-    public void A_tap_on_a_widget_over_the_map_or_with_a_placement_ghost_waiting_gives_the_units_no_order()
+    public void A_tap_on_a_widget_on_ones_own_unit_or_with_a_placement_ghost_waiting_gives_the_units_no_order()
     {
         var (m, units, mine, _, here) = Stage();
         var log = Applied(m);
         m.Host.Tap(m.Get<Image>(Widgets.ResourceBar).Rect.Center);
         Assert.Empty(log);
+        m.Gc.mutliMod();
+        m.TapUnit(units[1]); // selects it, as the camera's tap rule says, and orders nothing
+        Assert.Empty(log);
+        Assert.True(Pc(units[0]).isSelected && Pc(units[1]).isSelected);
 
         // a stand-in for a waiting ghost: the tap on the map is the ghost's place, and the units stay where they are
         var ghost = m.World.Create("ghost stand-in");

@@ -47,7 +47,8 @@ public sealed class PressRouter : IWorldService
         // while a placement ghost waits, a tap on the map says where the ghost goes (the ghost takes the ground point
         // itself), not where the units go
         Rally(w, book, hit.Point);
-        if (ghost == null && input.TouchCount != 2 && !overWidget) Command(w, book, hit);
+        // a tap on one of the player's own objects is a selection change, never an order
+        if (ghost == null && input.TouchCount != 2 && !overWidget && hit.Object.Tag != Tags.Player) Command(w, book, hit);
         DepositPanels(w, hit.Object);
     }
 
