@@ -21,6 +21,7 @@ public static class OrderRules
             case OrderKind.Stance:
                 foreach (var pc in Commanded(w, o))
                     if (o.Arg != 0) pc.modeAttackOn(); else pc.modeAttackOff();
+                commandedList!.Clear();
                 break;
             case OrderKind.Place:
                 if (Enum.IsDefined((BuildingKind)o.Arg)) BuildingPlacement.Place(w, (BuildingKind)o.Arg, o.Point, o.Arg2);
@@ -78,7 +79,8 @@ public static class OrderRules
     // worlds step on several threads at once in the tests: each thread has its own list
     [ThreadStatic] static List<PlayerController>? commandedList;
 
-    // The player's units among those named: each at most once, in the order named, filled and read within one order.
+    // The player's units among those named: each at most once, in the order named, filled and read within one order
+    // and emptied after it.
     static List<PlayerController> Commanded(World w, in Order o)
     {
         var commanded = commandedList ??= new();
@@ -103,6 +105,8 @@ public static class OrderRules
             if (attackMove) pc.modeAttackOn();
             pc.OrderAt(target, o.Point);
         }
+        // the list would keep a left match's units alive on this thread
+        commandedList!.Clear();
     }
 
     static void Recruit(World w, in Order o)

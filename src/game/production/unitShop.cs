@@ -254,16 +254,7 @@ public sealed class unitShop : Behaviour
 
     protected override void OnFrame()
     {
-        PlaceFlag();
         if (orderQuantity > 0) Produce();
-    }
-
-    void PlaceFlag()
-    {
-        if (!Input.Tapped || !setFlag) return;
-        var cam = MainCamera;
-        if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
-        PlaceFlagAt(hit.Point);
     }
 
     /// <summary>The rally flag goes to the point, shown, and the next tap is a tap again.</summary>
