@@ -33,7 +33,6 @@ sealed class Yard
         var b = o.Add<buildPlane>();
         b.panelYN = yn.Owner;
         b.panelX = x.Owner;
-        o.Add<GhostPointer>().ghost = b;
         var turn = w.Create("leftButton", yn.Owner).Add<Button>();
         (turn.AnchorMin, turn.AnchorMax, turn.Pivot, turn.Offset, turn.Size) = (new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0, -10), new(120, 60));
         turn.OnClick = b.leftRotation;

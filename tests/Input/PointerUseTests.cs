@@ -21,7 +21,7 @@ public class PointerUseTests
     // list shrinks as they move
     static readonly string[] NotYetMoved =
     {
-        "src/game/autoplay/ScriptedPlayer.cs", "src/game/construction/GhostAids.cs", "src/game/construction/buildPlane.cs",
+        "src/game/autoplay/ScriptedPlayer.cs",
     };
 
     [Fact]

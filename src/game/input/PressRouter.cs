@@ -32,9 +32,10 @@ public sealed class PressRouter : IWorldService
     void Route(World w)
     {
         var input = w.Input;
-        if (!input.Tapped) return;
         var cam = w.MainCamera;
         var ghost = w.FindByTag(Vocabulary.Construction.GhostTag);
+        if (ghost != null) ShowOutline(w, cam, ghost);
+        if (!input.Tapped) return;
         // the waiting ghost's own body is left out: a tap on it says where the ground under the pointer is
         if (cam == null || !w.Physics.CastRayFromCamera(cam, input.PointerPosition, out var hit, ghost))
         {
@@ -44,12 +45,23 @@ public sealed class PressRouter : IWorldService
         Met = hit.Object;
         var book = OrderBook.Of(w);
         bool overWidget = w.Ui.IsOverWidget(PrimaryPointer(input));
-        // while a placement ghost waits, a tap on the map says where the ghost goes (the ghost takes the ground point
-        // itself), not where the units go
+        // while a placement ghost waits, a tap on the map says where the ghost goes, not where the units go
+        if (ghost != null && !overWidget) ghost.Get<buildPlane>()?.MoveTo(hit.Point);
         Rally(w, book, hit.Point);
         // a tap on one of the player's own objects is a selection change, never an order
         if (ghost == null && input.TouchCount != 2 && !overWidget && hit.Object.Tag != Tags.Player) Command(w, book, hit);
         DepositPanels(w, hit.Object);
+    }
+
+    // the waiting ghost's outline shows where a click would put it, while the pointer is over the map
+    static void ShowOutline(World w, Camera? cam, SceneObject ghost)
+    {
+        var aids = ghost.Get<GhostAids>();
+        if (aids == null) return;
+        var at = w.Input.PointerPosition;
+        RayHit hit = default;
+        bool over = cam != null && !w.Ui.IsOverWidget(at) && w.Physics.CastRayFromCamera(cam, at, out hit, ghost);
+        aids.PointerOver(over ? hit.Point : null);
     }
 
     static Vector2 PrimaryPointer(InputState input) => input.TouchCount > 0 ? input.GetTouch(0).Position : input.PointerPosition;

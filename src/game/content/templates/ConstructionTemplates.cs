@@ -275,9 +275,6 @@ public static class ConstructionTemplates
         outline.Owner.SetActiveFlag(false);
 
         var plane = o.Add<buildPlane>();
-        // the pointer moves the ghost before its aids look at where it stands
-        var pointer = o.Add<GhostPointer>();
-        pointer.ghost = plane;
         var shape = o.Add<GhostShape>();
         (shape.body, shape.look, shape.outline) = (body, look, outline);
         for (int i = 0; i < Placeable.Count; i++)
@@ -319,7 +316,6 @@ public static class ConstructionTemplates
         var aids = o.Add<GhostAids>();
         aids.ghost = plane;
         aids.outline = outline.Owner;
-        pointer.aids = aids;
         return o;
     });
 
