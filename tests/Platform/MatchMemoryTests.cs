@@ -68,7 +68,6 @@ public class MatchMemoryTests
     {
         var h = new DesktopHost(global::PocketSiege.Desktop.Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true))
         {
-            BeforeStep = w => ScriptedPlayer.Of(w)?.FeedInput(w.Input),
         };
         h.Load(MenuScene.Name);
         ScriptedPlayer.Install(h.World, 1, "hard", gameSpeed: 3);
