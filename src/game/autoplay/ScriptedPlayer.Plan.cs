@@ -32,6 +32,9 @@ public sealed partial class ScriptedPlayer
     /// </summary>
     void ForgetScene()
     {
+        // an errand of the last scene names its objects: it ends with the scene
+        job?.Dispose();
+        job = null;
         scratch.Clear();
         villagers.Clear();
         soldiers.Clear();

@@ -21,6 +21,7 @@ public static class OrderRules
             case OrderKind.Stance:
                 foreach (var pc in Commanded(w, o))
                     if (o.Arg != 0) pc.modeAttackOn(); else pc.modeAttackOff();
+                commandedList!.Clear();
                 break;
             case OrderKind.Place:
                 if (Enum.IsDefined((BuildingKind)o.Arg)) BuildingPlacement.Place(w, (BuildingKind)o.Arg, o.Point, o.Arg2);
@@ -108,6 +109,8 @@ public static class OrderRules
             pc.startUnit = true;
             pc.OrderAt(target, o.Point);
         }
+        // the list outlives the world: it keeps none of its units
+        commandedList!.Clear();
     }
 
     static void Recruit(World w, in Order o)
