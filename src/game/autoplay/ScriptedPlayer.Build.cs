@@ -82,7 +82,7 @@ public sealed partial class ScriptedPlayer
             if (BuildingPlacement.CanPlace(World, kind, spot, PlacedDegrees))
             {
                 Give(new Order(OrderKind.Place, Person, point: spot, arg: (int)kind, arg2: PlacedDegrees));
-                yield return null;
+                foreach (var f in Busy(PlacingFrames)) yield return f;
                 yield break;
             }
             BlockedSpot(spot);

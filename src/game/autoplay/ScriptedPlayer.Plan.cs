@@ -184,7 +184,7 @@ public sealed partial class ScriptedPlayer
             Tried(units[i].Owner);
         }
         Give(Game.Order.CommandUnits(Person, ids, target.Id, target.Position, attackMove));
-        yield return null;
+        foreach (var f in Busy(UnitOrderFrames)) yield return f;
     }
 
     IEnumerable<object?> Order(PlayerController unit, SceneObject target, string doing, bool attackMove = false)

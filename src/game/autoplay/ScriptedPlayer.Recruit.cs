@@ -54,6 +54,6 @@ public sealed partial class ScriptedPlayer
         Doing = doing;
         Tried(building);
         Give(Game.Order.At(kind, Person, building.Id, arg));
-        yield return null;
+        foreach (var f in Busy(PanelOrderFrames)) yield return f;
     }
 }

@@ -128,6 +128,18 @@ public sealed partial class ScriptedPlayer : Behaviour
 
     byte Person => OrderBook.Of(World).LocalPerson;
 
+    // The frames a person's hand is busy with an order before the next, which keeps the pace of play a hand allows:
+    // each tap is down for one frame and up the next, a button takes one. A unit's order is two taps (the unit, its
+    // target), a panel's a tap on the building and a button, a building's a tap on a villager, two buttons, a tap on
+    // the ground, a moment for the ghost to show green and the confirm button.
+    const int UnitOrderFrames = 4, PanelOrderFrames = 3, PlacingFrames = 10;
+
+    /// <summary>Waits out the hand's frames of an order just given.</summary>
+    static IEnumerable<object?> Busy(int frames)
+    {
+        for (int i = 0; i < frames; i++) yield return null;
+    }
+
     /// <summary>Clicks a shown button the way the pointer would: only those of the menu and the start info, which are not the match.</summary>
     bool Click(SceneObject? buttonObject)
     {
