@@ -194,7 +194,7 @@ public sealed partial class ScriptedPlayer
         return Order(orderScratch, target, doing, attackMove);
     }
 
-    // the units of the order being given (read at once, when the order is made)
+    // the unit of a one-unit order, read when its errand starts in the coming frame
     readonly List<PlayerController> orderScratch = new();
 
     // ---------------------------------------------------------------- gathering
