@@ -138,7 +138,7 @@ public sealed class DesktopHost
             for (int i = 0; i < all.Count; i++)
                 if (all[i] == b.Owner) { index = i; break; }
         }
-        actions.Add(new ReplayAction(a.Kind, a.At, index, a.View));
+        actions.Add(new ReplayAction(a.Kind, a.At, index, a.View, a.Order));
     }
 
     /// <summary>

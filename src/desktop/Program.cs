@@ -239,7 +239,7 @@ public static class Program
             host.Frame(frame);
         }
         Console.WriteLine($"ran {host.World.Time.FrameCount} frames from '{scene}', ending in '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)");
-        if (player != null) Console.WriteLine($"scripted player: {player.Taps} taps; last: {player.Doing}");
+        if (player != null) Console.WriteLine($"scripted player: {player.OrdersGiven} orders; last: {player.Doing}");
         return 0;
     }
 
@@ -247,12 +247,9 @@ public static class Program
     static ScriptedPlayer? Autoplay(World world, Options options) =>
         options.Autoplay ? ScriptedPlayer.Install(world, options.Seed ?? 1, options.AutoplayDifficulty, gameSpeed: 3) : null;
 
-    /// <summary>After the window's input: the scripted player's taps, or their replay.</summary>
-    static Action<World>? BeforeStep(Options options, PlaySession session)
-    {
-        if (options.Autoplay) return w => ScriptedPlayer.Of(w)?.FeedInput(w.Input);
-        return session.ReplaysScriptedPlayer ? session.BeforeStep : null;
-    }
+    /// <summary>After the window's input: a replayed scripted player's presses of an older recording (the scripted player itself gives orders).</summary>
+    static Action<World>? BeforeStep(Options options, PlaySession session) =>
+        !options.Autoplay && session.ReplaysScriptedPlayer ? session.BeforeStep : null;
 
     static int RunWindow(SceneCatalog catalog, string scene, Options options, PlaySession session)
     {

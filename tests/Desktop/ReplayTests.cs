@@ -77,7 +77,6 @@ public class ReplayTests
             clockSeed: seed);
         var host = new DesktopHost(global::PocketSiege.Game.Content.Scenes.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true))
         {
-            BeforeStep = w => ScriptedPlayer.Of(w)?.FeedInput(w.Input),
         };
         session.Attach(host);
         host.Load(MenuScene.Name);
@@ -98,13 +97,13 @@ public class ReplayTests
     public void A_scripted_players_recording_replays_to_the_same_state_without_the_scripted_player()
     {
         var file = RecordAutoplay(seed: 2, frames: 1500, out var recorded, out var player);
-        Assert.True(player.Taps > 5, $"only {player.Taps} taps");
+        Assert.True(player.OrdersGiven > 5, $"only {player.OrdersGiven} orders");
         var reader = new ReplayReader(new MemoryStream(file));
         Assert.Equal(ReplayHeader.Autoplay, reader.Header.Player);
         Assert.Equal(recorded, Replay(file, out var session));
         Assert.True(session.Finish().matched);
 
-        // played as anyone else's recording, its taps, clicks and view moves are missing and it ends elsewhere
+        // played as anyone else's recording, its clicks and orders are missing and it ends elsewhere
         var other = file.ToArray();
         other[other.AsSpan().IndexOf("autoplay"u8)] = (byte)'x';
         Assert.NotEqual(recorded, Replay(other, out var unplayed));

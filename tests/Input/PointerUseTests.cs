@@ -17,20 +17,12 @@ public class PointerUseTests
 
     static bool InInterfaceRoom(string rel) => InterfaceRooms.Any(rel.StartsWith) || rel.Contains("/interface/") || rel.Contains("/input/");
 
-    // files whose press handling has not moved into the interface yet; each must still read the pointer, so that the
-    // list shrinks as they move
-    static readonly string[] NotYetMoved =
-    {
-        "src/game/autoplay/ScriptedPlayer.cs",
-    };
-
     [Fact]
     public void Only_the_interface_reads_the_pointer_or_casts_a_ray_from_the_camera()
     {
         var root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "PocketSiege.slnx"))) root = Path.GetDirectoryName(root) ?? throw new DirectoryNotFoundException("no source tree above the tests");
         var found = new List<string>();
-        var readers = new HashSet<string>();
         foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src/game"), "*.cs", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
@@ -39,12 +31,10 @@ public class PointerUseTests
             for (int i = 0; i < lines.Length; i++)
             {
                 if (!ReadsThePointer.IsMatch(lines[i].Split("//")[0])) continue;
-                readers.Add(rel);
-                if (!NotYetMoved.Contains(rel)) found.Add($"{rel}:{i + 1}: {lines[i].Trim()}");
+                found.Add($"{rel}:{i + 1}: {lines[i].Trim()}");
             }
         }
         Assert.True(found.Count == 0, "the pointer and the camera's rays belong to the interface:\n" + string.Join("\n", found));
-        Assert.DoesNotContain(NotYetMoved, f => !readers.Contains(f));
     }
 
     [Theory]

@@ -16,8 +16,8 @@ public sealed record ReplayHeader(string Scene, string Player, int Seed, MatchSe
     public const string Person = "person", RandomInput = "random", Autoplay = "autoplay";
 }
 
-/// <summary>What the scripted player did in a frame, as a recording keeps it: a press or release of the pointer at a point, a button clicked (by its place in the world's object list), the view moved.</summary>
-public readonly record struct ReplayAction(ScriptedActionKind Kind, Vector2 At = default, int Object = -1, Vector3 View = default);
+/// <summary>What the scripted player did in a frame, as a recording keeps it: a press or release of the pointer at a point, a button clicked (by its place in the world's object list), the view moved, an order given.</summary>
+public readonly record struct ReplayAction(ScriptedActionKind Kind, Vector2 At = default, int Object = -1, Vector3 View = default, Order Order = default);
 
 /// <summary>A replay file that cannot be played: another version, cut short, or not a replay at all.</summary>
 public sealed class ReplayFormatException(string message) : Exception(message);
@@ -34,9 +34,10 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 ///       touch count (u8), each: id (i32), x, y (f32 each),
 ///       edge count (u16), each: kind (u8: 0 left button, 1 key, 2 finger), code (i64), down (u8), x, y (f32 each),
 ///       count of wall-clock reads (u8), each: the second the game read during this frame (u8, 0 to 59),
-///       count of the scripted player's actions (u8), each: kind (u8: 0 press, 1 release, 2 click, 3 view), then
+///       count of the scripted player's actions (u8), each: kind (u8: 0 press, 1 release, 2 click, 3 view, 4 order), then
 ///       for a press or release x, y (f32 each), for a click the button's place in the world's object list (i32),
-///       for the view the camera rig's position x, y, z (f32 each)
+///       for the view the camera rig's position x, y, z (f32 each), for an order its byte count (u16) and the order
+///       in its binary form
 ///   'E' the end: frames (i64), hash of the final state (u64)
 /// </code>
 /// A file without its end record was cut short and is refused.
@@ -155,6 +156,7 @@ public sealed class ReplayWriter : IDisposable
         for (int i = 0; i < reads; i++) w.Write((byte)Math.Clamp(secondsRead[i], 0, 59));
         int acts = Math.Min(actions.Length, ReplayFormat.MaxActions);
         w.Write((byte)acts);
+        Span<byte> order = stackalloc byte[OrderCodec.MaxSize];
         for (int i = 0; i < acts; i++)
         {
             var a = actions[i];
@@ -167,6 +169,11 @@ public sealed class ReplayWriter : IDisposable
                     break;
                 case ScriptedActionKind.Click:
                     w.Write(a.Object);
+                    break;
+                case ScriptedActionKind.Order:
+                    int n = OrderCodec.Write(a.Order, order);
+                    w.Write((ushort)n);
+                    w.Write(order[..n]);
                     break;
                 default:
                     w.Write(a.View.X);
@@ -330,9 +337,20 @@ public sealed class ReplayReader : IDisposable
                 ScriptedActionKind.Press or ScriptedActionKind.Release => new ReplayAction((ScriptedActionKind)kind, At: new Vector2(r.ReadSingle(), r.ReadSingle())),
                 ScriptedActionKind.Click => new ReplayAction(ScriptedActionKind.Click, Object: r.ReadInt32()),
                 ScriptedActionKind.View => new ReplayAction(ScriptedActionKind.View, View: new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle())),
+                ScriptedActionKind.Order => new ReplayAction(ScriptedActionKind.Order, Order: ReadOrder()),
                 _ => throw Damaged(),
             });
         }
+    }
+
+    Order ReadOrder()
+    {
+        int n = r.ReadUInt16();
+        if (n > OrderCodec.MaxSize) throw Damaged();
+        var bytes = r.ReadBytes(n);
+        if (bytes.Length < n) throw new EndOfStreamException();
+        if (!OrderCodec.TryRead(bytes, out var order, out int used) || used != n) throw Damaged();
+        return order;
     }
 
     ReplayFormatException Damaged() => new($"this {what} is damaged after {Frames} frames");

@@ -4,8 +4,8 @@ using PocketSiege.Platform;
 namespace PocketSiege.Desktop.Replays;
 
 /// <summary>
-/// Plays back what the scripted player did in a recording, without its decisions: the pointer's presses and
-/// releases before the step, the buttons it clicked and the view moves in its own frame. It stands where the
+/// Plays back what the scripted player did in a recording, without its decisions: the buttons it clicked and the
+/// orders it gave in its own frame (and an older recording's presses and releases before the step, and view moves). It stands where the
 /// scripted player stood (an object of its own, made at the same moment, outliving scene loads), so its frame
 /// runs at the same place among the others and what it does lands exactly where it landed when recorded.
 /// </summary>
@@ -33,7 +33,22 @@ public sealed class ReplayedPlayer : Behaviour
     {
         for (int i = 0; i < actions.Count; i++)
             if (actions[i] is { Kind: ScriptedActionKind.Press or ScriptedActionKind.Release } a)
-                ScriptedPlayer.ApplyPointer(input, a.Kind == ScriptedActionKind.Press, a.At);
+                ApplyPointer(input, a.Kind == ScriptedActionKind.Press, a.At);
+    }
+
+    /// <summary>The pointer as a tap holds it: one finger down at the point, or nothing.</summary>
+    static void ApplyPointer(InputState input, bool held, System.Numerics.Vector2 at)
+    {
+        input.SetNoMouse(); // a finger's tap, which takes effect as it goes down
+        input.SetPointer(held, at);
+        if (!held)
+        {
+            input.SetTouches(ReadOnlySpan<Touch>.Empty);
+            return;
+        }
+        Span<Touch> one = stackalloc Touch[1];
+        one[0] = new Touch(0, at, System.Numerics.Vector2.Zero);
+        input.SetTouches(one);
     }
 
     protected override void OnFrame()
@@ -48,6 +63,9 @@ public sealed class ReplayedPlayer : Behaviour
                     var b = a.Object >= 0 && a.Object < all.Count ? all[a.Object].Get<Button>() : null;
                     if (b == null || !b.IsActive || !b.Interactable) WentAnotherWay = true;
                     else b.Click();
+                    break;
+                case ScriptedActionKind.Order:
+                    OrderBook.Of(World).Give(a.Order);
                     break;
                 case ScriptedActionKind.View:
                     var rig = Find(Vocabulary.Objects.MainCamera);

@@ -103,6 +103,8 @@ public static class OrderRules
         foreach (var pc in Commanded(w, o))
         {
             if (attackMove) pc.modeAttackOn();
+            // a unit acts on orders once it has been taken in hand, as a person's selection does before a tap
+            pc.startUnit = true;
             pc.OrderAt(target, o.Point);
         }
         // the list would keep a left match's units alive on this thread
