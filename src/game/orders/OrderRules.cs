@@ -64,6 +64,10 @@ public static class OrderRules
             case OrderKind.Leave:
                 Gui(w)?.Get<goToMenu>()?.goToMen();
                 break;
+            case OrderKind.Wake:
+                foreach (var pc in Commanded(w, o)) pc.TakeInHand();
+                commandedList!.Clear();
+                break;
         }
     }
 

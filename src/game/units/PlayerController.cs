@@ -136,11 +136,26 @@ public sealed partial class PlayerController : Behaviour
 
     public void selectPlayer()
     {
+        // what a first selection changes in the match reaches a replay and the other machine as an order
+        if (Wakes) OrderBook.Of(World).Give(new Order(OrderKind.Wake, OrderBook.Of(World).LocalPerson, units: [sceneObject.Id]));
         isSelected = true;
         startUnit = true;
         GOCanvas?.SetActiveFlag(true);
         playerSelection?.SetActiveFlag(true);
         if (haveFlag) flag?.SetActiveFlag(true);
+    }
+
+    // whether selecting it would change the match: a unit not yet thinking, a building whose rally flag is hidden
+    bool Wakes => build ? haveFlag && flag.Exists() && !flag!.ActiveFlag : !startUnit;
+
+    /// <summary>The match's half of a first selection: the unit's frame logic runs from now on; a building's rally flag shows.</summary>
+    public void TakeInHand()
+    {
+        if (build)
+        {
+            if (haveFlag) flag?.SetActiveFlag(true);
+        }
+        else startUnit = true;
     }
 
     public void unselectPlayer()
