@@ -62,7 +62,8 @@ public static class OrderRules
                 w.Find(Objects.Scripts)?.Get<reklamaNagroda>()?.collectReward();
                 break;
             case OrderKind.Leave:
-                Gui(w)?.Get<goToMenu>()?.goToMen();
+                // the one who leaves goes to the menu; in a game played together the other plays on
+                if (o.Person == OrderBook.Of(w).LocalPerson) Gui(w)?.Get<goToMenu>()?.goToMen();
                 break;
             case OrderKind.Wake:
                 foreach (var pc in Commanded(w, o)) pc.TakeInHand();

@@ -162,7 +162,7 @@ public static class MatchScreens
         var panel = Switch(gui, card);
         UiKit.Button(w, card, Widgets.ContinueButton, "Continue", Then(winLose.interstitialOn2, panel.Hide), anchor: Anchor.Bottom,
             offset: new(-110, -18), size: new(190, 48), fontSize: 22, tooltip: "Close this panel and look over the battlefield");
-        UiKit.Button(w, card, Widgets.EndMenuButton, "Main menu", toMenu.goToMen, anchor: Anchor.Bottom, offset: new(110, -18),
+        UiKit.Button(w, card, Widgets.EndMenuButton, "Main menu", () => PersonOrders.Give(w, OrderKind.Leave), anchor: Anchor.Bottom, offset: new(110, -18),
             size: new(190, 48), fontSize: 22, tooltip: "Back to the menu for a new match");
         stats.endGamePanel = card;
         card.SetActiveFlag(false);
