@@ -60,6 +60,7 @@ public sealed class HeadlessHost
         feeder.Feed(World.Input, frame.ToRaw());
         World.Step(frameTime ?? FrameTime);
         frame.EdgeCount = 0;
+        frame.TextCount = 0;
     }
 
     /// <summary>Steps frames with no new input (whatever is held stays held).</summary>
@@ -309,6 +310,14 @@ public sealed class Hand
         Raw.AddEdge(RawEdge.KeyEdge(key, true));
         Raw.AddEdge(RawEdge.KeyEdge(key, false));
         foreach (var k in modifiers) Raw.AddEdge(RawEdge.KeyEdge(k, false));
+        host.Frame();
+        return this;
+    }
+
+    /// <summary>Types the text in one frame, as the system's text input delivers it (a key is pressed for it by <see cref="Key"/>).</summary>
+    public Hand Type(string text)
+    {
+        Raw.AddText(text);
         host.Frame();
         return this;
     }

@@ -48,6 +48,9 @@ public ref struct RawFrame
     /// read once a frame and miss a press and release that both fall between two reads; these do not.
     /// </summary>
     public ReadOnlySpan<RawEdge> Edges;
+
+    /// <summary>The characters typed since the last frame, in order (the system's text input, with its layout and Shift applied).</summary>
+    public ReadOnlySpan<char> Text;
 }
 
 /// <summary>
@@ -108,6 +111,7 @@ public sealed class InputFeeder
             input.SetPointer(false, lastPointer);
             input.SetTouches(ReadOnlySpan<Touch>.Empty);
             input.SetScroll(0);
+            input.SetText(ReadOnlySpan<char>.Empty);
             for (int k = 0; k < KeyCount; k++) input.SetKey((Key)k, false);
             return;
         }
@@ -125,6 +129,7 @@ public sealed class InputFeeder
             input.SetKey((Key)k, keyFed[k]);
         }
         input.SetScroll(wheelDelta / (float)WheelUnitsPerNotch * ScrollPerNotch);
+        input.SetText(frame.Text);
 
         if (raw.Length > 0)
         {
