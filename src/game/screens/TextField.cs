@@ -7,7 +7,7 @@ namespace PocketSiege.Game;
 /// what is typed), typed characters it allows join its text up to its length, Backspace takes the last one off,
 /// Enter tells <see cref="Entered"/>, Esc lets the keyboard go. It shows its text, with a caret while it has the keyboard.
 /// </summary>
-[NotHashed(Because.Link, "Face", "Shown", "Allows", "Entered", "Escaped"), NotHashed(Because.Player, "Value", "MaxLength", "Placeholder", "shownText")]
+[NotHashed(Because.Link, "Face", "Shown", "Allows", "Entered", "Escaped"), NotHashed(Because.Player, "Value", "MaxLength", "Placeholder", "shownText", "focusFrame")]
 public sealed class TextField : Behaviour
 {
     /// <summary>The field's face: clicked, it takes the keyboard.</summary>
@@ -32,6 +32,7 @@ public sealed class TextField : Behaviour
     public Action? Escaped;
 
     string shownText = "\0";
+    long focusFrame = -1;
 
     public bool HasKeyboard => Input.KeyboardOwner == this;
 
@@ -41,7 +42,16 @@ public sealed class TextField : Behaviour
     }
 
     /// <summary>Gives this field the keyboard.</summary>
-    public void Focus() => Input.KeyboardOwner = this;
+    public void Focus()
+    {
+        Input.KeyboardOwner = this;
+        focusFrame = World.Time.FrameCount; // the press that gave it the keyboard is not typed into it
+    }
+
+    protected override void OnDetached()
+    {
+        if (Owner.World.Input.KeyboardOwner == this) Owner.World.Input.KeyboardOwner = null;
+    }
 
     /// <summary>Lets the keyboard go, if this field has it.</summary>
     public void Blur()
@@ -62,7 +72,7 @@ public sealed class TextField : Behaviour
 
     protected override void OnFrame()
     {
-        if (HasKeyboard) Type();
+        if (HasKeyboard && World.Time.FrameCount != focusFrame) Type();
         Show();
     }
 

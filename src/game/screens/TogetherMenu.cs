@@ -10,7 +10,7 @@ namespace PocketSiege.Game;
 /// </summary>
 [NotHashed(Because.Link, "Card", "ChoiceView", "HostView", "JoinView", "HostButton", "JoinButton", "Unavailable", "PortField", "AddressField",
     "JoinPortField", "ListenButton", "ConnectButton", "AddressLine", "StatusLine", "Person1Line", "Person2Line", "SetupLine", "WaitLine",
-    "StartButton", "BackCaption", "FoundRows", "FoundTexts", "Setting"),
+    "StartButton", "BackCaption", "FoundRows", "FoundTexts", "Setting", "UnavailableNote"),
  NotHashed(Because.Player, "view", "problem")]
 public sealed class TogetherMenu : Behaviour
 {
@@ -48,8 +48,16 @@ public sealed class TogetherMenu : Behaviour
         if (JoinPortField != null) JoinPortField.Value = DefaultPort.ToString();
     }
 
+    /// <summary>Says, beside the button, that there is no playing together here (no card opens then).</summary>
+    public Label? UnavailableNote;
+
     public void Open()
     {
+        if (Together == null)
+        {
+            Set(UnavailableNote, NotAvailableText);
+            return;
+        }
         Card?.SetActiveFlag(true);
         view = View.Choice;
         problem = "";

@@ -147,7 +147,7 @@ public static class HudLayout
     }
 
     /// <summary>On a portrait screen the menu's ad button stands over the quit button, out of the play button's row.</summary>
-    public static void MenuPortrait(World w) => Shifts(w, [(Vocabulary.Widgets.SupportAdButton, new(-166, -62)), (Vocabulary.Widgets.TogetherButton, new(0, -60))]);
+    public static void MenuPortrait(World w) => Shifts(w, [(Vocabulary.Widgets.SupportAdButton, new(-166, -62)), (Vocabulary.Widgets.TogetherButton, new(0, -60)), (Vocabulary.Widgets.TogetherUnavailable, new(0, -60))]);
 
     /// <summary>Whether the world's screen moves its groups for a portrait screen, and so may use the narrower room there.</summary>
     public static bool LaidOutForPortrait(World w) => w.Find(PortraitLayoutName) != null;

@@ -25,6 +25,9 @@ public static class TogetherCard
         UiKit.Button(w, canvas, Widgets.TogetherButton, "Play together", menu.Open, anchor: Anchor.BottomRight, offset: new(-310, -96),
             size: new(150, 50), fontSize: 17, tooltip: "Play one side with a friend over the network, against the computer");
 
+        menu.UnavailableNote = UiKit.Label(w, canvas, Widgets.TogetherUnavailable, "", anchor: Anchor.BottomRight, offset: new(-310, -150),
+            size: new(300, 22), fontSize: 14, align: TextAlign.Right, color: Muted);
+
         var cards = UiKit.Canvas(w, "togetherCanvas", 55).Owner;
         var shade = w.Create(Widgets.TogetherCard, cards);
         var dim = shade.Add<Image>();
