@@ -8,7 +8,7 @@ namespace PocketSiege.Game;
 /// port, or a host found on the local network, and waits for the host to start. The lines of the connection show as
 /// it says them. Back (or Leave, once connected) closes the port.
 /// </summary>
-[NotHashed(Because.Link, "Card", "ChoiceView", "HostView", "JoinView", "HostButton", "JoinButton", "Unavailable", "PortField", "AddressField",
+[NotHashed(Because.Link, "Card", "ChoiceView", "HostView", "JoinView", "PortField", "AddressField",
     "JoinPortField", "ListenButton", "ConnectButton", "AddressLine", "StatusLine", "Person1Line", "Person2Line", "SetupLine", "WaitLine",
     "StartButton", "BackCaption", "FoundRows", "FoundTexts", "Setting", "UnavailableNote"),
  NotHashed(Because.Player, "view", "problem")]
@@ -22,8 +22,8 @@ public sealed class TogetherMenu : Behaviour
     public const string WaitingForFriendText = "Waiting for a friend…";
     public const string WaitingForHostText = "Waiting for the host to start";
 
-    public SceneObject? Card, ChoiceView, HostView, JoinView, HostButton, JoinButton, ListenButton, ConnectButton;
-    public Label? Unavailable, AddressLine, StatusLine, Person1Line, Person2Line, SetupLine, WaitLine, BackCaption;
+    public SceneObject? Card, ChoiceView, HostView, JoinView, ListenButton, ConnectButton;
+    public Label? AddressLine, StatusLine, Person1Line, Person2Line, SetupLine, WaitLine, BackCaption;
     public TextField? PortField, AddressField, JoinPortField;
     public Button? StartButton;
     public readonly List<Button> FoundRows = new();
@@ -200,9 +200,6 @@ public sealed class TogetherMenu : Behaviour
         ChoiceView?.SetActiveFlag(view == View.Choice);
         HostView?.SetActiveFlag(view == View.Host);
         JoinView?.SetActiveFlag(view == View.Join);
-        HostButton?.SetActiveFlag(t != null);
-        JoinButton?.SetActiveFlag(t != null);
-        Set(Unavailable, t == null ? NotAvailableText : "");
 
         bool connected = Connected;
         Set(BackCaption, connected ? "Leave" : "Back");

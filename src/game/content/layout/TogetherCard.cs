@@ -42,12 +42,10 @@ public static class TogetherCard
         menu.ChoiceView = choice;
         UiKit.Label(w, choice, "intro", "One side, two commanders, against the computer.", anchor: Anchor.Top, offset: new(0, 10),
             size: new(580, 30), fontSize: 19, color: Muted);
-        menu.HostButton = UiKit.Button(w, choice, Widgets.TogetherHostButton, "Host", menu.ChooseHost, anchor: Anchor.TopLeft, offset: new(60, 70),
-            size: new(220, 60), fontSize: 26, tooltip: "Open a game on this machine for a friend to join").Owner;
-        menu.JoinButton = UiKit.Button(w, choice, Widgets.TogetherJoinButton, "Join", menu.ChooseJoin, anchor: Anchor.TopLeft, offset: new(320, 70),
-            size: new(220, 60), fontSize: 26, tooltip: "Join a game a friend has opened").Owner;
-        menu.Unavailable = UiKit.Label(w, choice, "togetherUnavailable", "", anchor: Anchor.Top, offset: new(0, 150), size: new(580, 30), fontSize: 20,
-            color: UiKit.GoldText);
+        UiKit.Button(w, choice, Widgets.TogetherHostButton, "Host", menu.ChooseHost, anchor: Anchor.TopLeft, offset: new(60, 70),
+            size: new(220, 60), fontSize: 26, tooltip: "Open a game on this machine for a friend to join");
+        UiKit.Button(w, choice, Widgets.TogetherJoinButton, "Join", menu.ChooseJoin, anchor: Anchor.TopLeft, offset: new(320, 70),
+            size: new(220, 60), fontSize: 26, tooltip: "Join a game a friend has opened");
 
         // hosting: the port, then the address to give
         var host = View(w, card, "togetherHost");
