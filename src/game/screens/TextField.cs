@@ -45,7 +45,7 @@ public sealed class TextField : Behaviour
     public void Focus()
     {
         Input.KeyboardOwner = this;
-        focusFrame = World.Time.FrameCount; // the press that gave it the keyboard is not typed into it
+        focusFrame = World.Time.FrameCount;
     }
 
     protected override void OnDetached()
@@ -72,7 +72,7 @@ public sealed class TextField : Behaviour
 
     protected override void OnFrame()
     {
-        if (HasKeyboard && World.Time.FrameCount != focusFrame) Type();
+        if (HasKeyboard) Type();
         Show();
     }
 
@@ -87,6 +87,7 @@ public sealed class TextField : Behaviour
             if (b.Length != Value.Length) Value = b.ToString();
         }
         if (Input.FieldKeyPressed(Key.Backspace) && Value.Length > 0) Value = Value[..^1];
+        if (World.Time.FrameCount == focusFrame) return; // the Enter that opened the field is not the one that closes it
         if (Input.FieldKeyPressed(Key.Enter)) Entered?.Invoke();
         else if (Input.FieldKeyPressed(Key.Escape))
         {
