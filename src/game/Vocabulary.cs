@@ -76,7 +76,8 @@ public static class Vocabulary
             TogetherLookButton = "togetherLookButton", TogetherFoundRow = "togetherFoundRow", TogetherStatus = "togetherStatus",
             TogetherBackButton = "togetherBackButton", TogetherStartButton = "togetherStartButton", TogetherCorner = "togetherCorner",
             TogetherChatBox = "togetherChatBox", TogetherChatLine = "togetherChatLine", TogetherPausedLine = "togetherPausedLine",
-            TogetherRing = "togetherRing", TogetherPing = "togetherPing", TogetherUnavailable = "togetherUnavailable";
+            TogetherRing = "togetherRing", TogetherPing = "togetherPing", TogetherUnavailable = "togetherUnavailable",
+            TogetherStallLine = "togetherStallLine";
 
         /// <summary>The heading of a unit's or building's own panel.</summary>
         public const string PanelTitle = "title";

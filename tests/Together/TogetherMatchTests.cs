@@ -181,7 +181,7 @@ public class TogetherMatchTests
         (t.State, t.RoundTripMs, t.StallSecondsLeft) = (state, ms, left);
         m.Host.Step();
         Assert.Equal(corner, m.Text(Widgets.TogetherCorner));
-        Assert.Equal(wait, m.Text("togetherWait"));
+        Assert.Equal(wait, m.Text(Widgets.TogetherStallLine));
         var colour = m.Get<Label>(Widgets.TogetherCorner).Color;
         Assert.Equal(state == TogetherState.Stalled, colour.R > 0.9f && colour.G < 0.5f);
     }

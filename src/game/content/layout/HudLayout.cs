@@ -140,6 +140,8 @@ public static class HudLayout
             (Vocabulary.Widgets.AlertLine, new(0, 102)), (Vocabulary.Widgets.AttackMoveHint, new(0, 102)), (Vocabulary.Widgets.InfoPanel, new(0, 222)),
             (Vocabulary.Widgets.MultiSelectButton, raise), (Vocabulary.Widgets.IdleVillagersButton, raise), (Vocabulary.Widgets.SelectionSummary, raise),
             (Vocabulary.Widgets.RotLeftButton, raise), (Vocabulary.Widgets.RotRightButton, raise), (Vocabulary.Widgets.MinimapFrame, raise),
+            (Vocabulary.Widgets.TogetherStallLine, new(0, 102)), (Vocabulary.Widgets.TogetherPausedLine, new(0, 102)),
+            (Vocabulary.Widgets.TogetherChatLine, new(0, 102)), (Vocabulary.Widgets.TogetherChatBox, new(0, 102)),
         };
         var layout = Shifts(w, moves);
         layout.TemplatePanels.Add((Vocabulary.Construction.GhostTag, Vocabulary.Construction.PanelYN, raise));

@@ -26,7 +26,7 @@ public static class TogetherHud
         // the corner: under the clock box, the round trip and, while stalled, the wait
         desktop.Corner = Label(w, canvas, Widgets.TogetherCorner, Anchor.TopLeft, new(HudLayout.Margin + 4, 8 + HudLayout.ClockBox.Y + HudLayout.Gap),
             new(HudLayout.ClockBox.X - 8, 22), 15, TextAlign.Left, UiKit.TextColor);
-        desktop.WaitLine = Label(w, canvas, "togetherWait", Anchor.Top, new(0, ChatTop - 2 * ChatRow - 6), new(HudLayout.MessageWidth, 26), 19,
+        desktop.WaitLine = Label(w, canvas, Widgets.TogetherStallLine, Anchor.Top, new(0, ChatTop - 2 * ChatRow - 6), new(HudLayout.MessageWidth, 26), 19,
             TextAlign.Center, new Rgba(1f, 0.45f, 0.38f));
         desktop.PausedLine = Label(w, canvas, Widgets.TogetherPausedLine, Anchor.Top, new(0, ChatTop - ChatRow - 4), new(HudLayout.MessageWidth, 26), 19,
             TextAlign.Center, UiKit.GoldText);
