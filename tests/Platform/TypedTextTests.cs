@@ -44,6 +44,18 @@ public class TypedTextTests
     }
 
     [Fact]
+    public void Keys_pressed_before_the_text_was_typed_act_on_the_field_before_it_joins()
+    {
+        var host = new HeadlessHost(new SceneCatalog().Add("field", w => w.Create("field").Add<TextField>())).Load("field");
+        var field = host.World.Find("field")!.Get<TextField>()!;
+        field.Value = "7777";
+        field.Focus();
+        host.Hand.Type("80", Key.Backspace, Key.Backspace, Key.Backspace, Key.Backspace);
+        host.Step(10);
+        Assert.Equal("80", field.Value);
+    }
+
+    [Fact]
     public void A_field_with_the_keyboard_hides_the_keys_from_the_game_until_it_lets_go_is_hidden_or_is_gone()
     {
         var host = new HeadlessHost(new SceneCatalog().Add("field", w => w.Create("field").Add<TextField>())).Load("field");

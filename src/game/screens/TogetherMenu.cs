@@ -10,7 +10,7 @@ namespace PocketSiege.Game;
 /// </summary>
 [NotHashed(Because.Link, "Card", "ChoiceView", "HostView", "JoinView", "PortField", "AddressField",
     "JoinPortField", "ListenButton", "ConnectButton", "AddressLine", "StatusLine", "Person1Line", "Person2Line", "SetupLine", "WaitLine",
-    "StartButton", "BackCaption", "FoundRows", "FoundTexts", "Setting", "UnavailableNote"),
+    "StartButton", "BackButton", "PortCaption", "BackCaption", "FoundRows", "FoundTexts", "Setting", "UnavailableNote"),
  NotHashed(Because.Player, "view", "problem")]
 public sealed class TogetherMenu : Behaviour
 {
@@ -25,7 +25,8 @@ public sealed class TogetherMenu : Behaviour
     public SceneObject? Card, ChoiceView, HostView, JoinView, ListenButton, ConnectButton;
     public Label? AddressLine, StatusLine, Person1Line, Person2Line, SetupLine, WaitLine, BackCaption;
     public TextField? PortField, AddressField, JoinPortField;
-    public Button? StartButton;
+    public Button? StartButton, BackButton;
+    public SceneObject? PortCaption;
     public readonly List<Button> FoundRows = new();
     public readonly List<Label> FoundTexts = new();
     public gameSetting? Setting;
@@ -209,6 +210,7 @@ public sealed class TogetherMenu : Behaviour
         bool hosting = view == View.Host && t.IsHost && state is TogetherState.Hosting or TogetherState.Lobby;
         ListenButton?.SetActiveFlag(view == View.Host && !hosting);
         PortField?.Owner.SetActiveFlag(!hosting);
+        PortCaption?.SetActiveFlag(!hosting);
         Set(AddressLine, hosting ? "Give your friend this address: " + t.Address : "");
         bool lobby = state == TogetherState.Lobby;
         bool people = view != View.Choice && (hosting || (!t.IsHost && lobby));
@@ -218,6 +220,8 @@ public sealed class TogetherMenu : Behaviour
         {
             StartButton.Owner.SetActiveFlag(view == View.Host && hosting);
             StartButton.Interactable = lobby;
+            // Back stands in the middle when it stands alone
+            if (BackButton != null) BackButton.Offset = BackButton.Offset with { X = StartButton.Owner.ActiveFlag ? -110 : 0 };
         }
 
         bool joined = view == View.Join && !t.IsHost && lobby;

@@ -314,9 +314,17 @@ public sealed class Hand
         return this;
     }
 
-    /// <summary>Types the text in one frame, as the system's text input delivers it (a key is pressed for it by <see cref="Key"/>).</summary>
-    public Hand Type(string text)
+    /// <summary>
+    /// Types the text in one frame, as the system's text input delivers it, after the keys given, each pressed and
+    /// let go before it, all between two frames (a quick typist's Backspaces, then a digit).
+    /// </summary>
+    public Hand Type(string text, params Key[] keysBefore)
     {
+        foreach (var k in keysBefore)
+        {
+            Raw.AddEdge(RawEdge.KeyEdge(k, true));
+            Raw.AddEdge(RawEdge.KeyEdge(k, false));
+        }
         Raw.AddText(text);
         host.Frame();
         return this;

@@ -50,7 +50,7 @@ public static class TogetherCard
         // hosting: the port, then the address to give
         var host = View(w, card, "togetherHost");
         menu.HostView = host;
-        Caption(w, host, "Port", 40, 14, 90);
+        menu.PortCaption = Caption(w, host, "Port", 40, 14, 90);
         menu.PortField = Field(w, host, Widgets.TogetherPortField, 140, 10, 140, "7777");
         menu.ListenButton = UiKit.Button(w, host, Widgets.TogetherListenButton, "Open the game", menu.Listen, anchor: Anchor.TopLeft,
             offset: new(300, 10), size: new(220, 40), fontSize: 19, tooltip: "Listen on this port for a friend (1024 to 65535)").Owner;
@@ -87,6 +87,7 @@ public static class TogetherCard
 
         var back = UiKit.Button(w, card, Widgets.TogetherBackButton, "Back", menu.Back, anchor: Anchor.Bottom, offset: new(-110, -16), size: new(180, 46),
             fontSize: 22, tooltip: "Back, leaving any game and closing the port");
+        menu.BackButton = back;
         menu.BackCaption = back.Owner.FindChild(Widgets.ButtonText)!.Get<Label>();
         menu.StartButton = UiKit.Button(w, card, Widgets.TogetherStartButton, "START", menu.StartMatch, anchor: Anchor.Bottom, offset: new(110, -16),
             size: new(180, 46), fontSize: 24, tooltip: "Start the match for both, set up as the menu's settings are");
@@ -103,9 +104,9 @@ public static class TogetherCard
         return holder.Owner;
     }
 
-    static void Caption(World w, SceneObject view, string text, float x, float y, float width) =>
+    static SceneObject Caption(World w, SceneObject view, string text, float x, float y, float width) =>
         UiKit.Label(w, view, text.ToLowerInvariant() + "Caption", text, anchor: Anchor.TopLeft, offset: new(x, y), size: new(width, 32), fontSize: 20,
-            align: TextAlign.Left, color: Muted);
+            align: TextAlign.Left, color: Muted).Owner;
 
     static Label Line(World w, SceneObject card, string name, float y, Rgba color) =>
         UiKit.Label(w, card, name, "", anchor: Anchor.Top, offset: new(0, y), size: new(Width - 40, 28), fontSize: 18, color: color);
