@@ -144,15 +144,15 @@ public class TogetherMatchTests
         t.Notes.Enqueue(new TogetherNote(TogetherNoteKind.Ping, 1, Ground(m)));
         t.Notes.Enqueue(new TogetherNote(TogetherNoteKind.Chat, 0, Text: "hi Sam"));
         m.Host.Step();
-        var lines = m.World.AllObjects.Where(o => o.Name == Widgets.TogetherChatLine).Select(o => o.Get<Label>()!).ToList();
-        Assert.Equal(["Sam: hello", "You: hi Sam"], lines.Select(l => l.Text).Where(s => s.Length > 0));
+        var lines = m.World.AllObjects.Where(o => o.Name == Widgets.TogetherChatLine).Select(o => o.FindChild("togetherChatText")!.Get<Label>()!).ToList();
+        Assert.Equal(["Sam: hello", "You: hi Sam"], lines.Where(l => l.Owner.ActiveInTree).Select(l => l.Text));
         var marker = Assert.Single(m.World.AllObjects, o => o.Name == Widgets.TogetherPing && o.ActiveInTree);
         Assert.Equal(Ground(m), marker.Position);
         m.Wait(0.5f);
         Assert.NotEmpty(m.Get<DotMap>(Widgets.Minimap).Pings);
 
         m.Wait(TogetherDesk.LineSeconds + 0.5f);
-        Assert.All(lines, l => Assert.Equal("", l.Text));
+        Assert.All(lines, l => Assert.False(l.Owner.ActiveInTree));
         Assert.DoesNotContain(m.World.AllObjects, o => o.Name == Widgets.TogetherPing && o.ActiveInTree);
     }
 
@@ -172,17 +172,17 @@ public class TogetherMatchTests
     }
 
     [Theory]
-    [InlineData(TogetherState.Playing, 45, 0f, "Round trip 45 ms", "")]
-    [InlineData(TogetherState.Stalled, 310, 22.3f, "Round trip 310 ms", "Waiting for your friend… 23 s")]
-    [InlineData(TogetherState.Stalled, -1, 0.2f, "Round trip …", "Waiting for your friend… 1 s")]
+    [InlineData(TogetherState.Playing, 45, 0f, "Round trip\n45 ms", "")]
+    [InlineData(TogetherState.Stalled, 310, 22.3f, "Round trip\n310 ms", "Waiting for your friend… 23 s")]
+    [InlineData(TogetherState.Stalled, -1, 0.2f, "Round trip\n…", "Waiting for your friend… 1 s")]
     public void The_corner_gives_the_round_trip_red_and_with_the_countdown_while_stalled(TogetherState state, int ms, float left, string corner, string wait)
     {
         var (m, t) = Playing();
         (t.State, t.RoundTripMs, t.StallSecondsLeft) = (state, ms, left);
         m.Host.Step();
-        Assert.Equal(corner, m.Text(Widgets.TogetherCorner));
+        Assert.Equal(corner, m.Text("togetherCornerText"));
         Assert.Equal(wait, m.Text(Widgets.TogetherStallLine));
-        var colour = m.Get<Label>(Widgets.TogetherCorner).Color;
+        var colour = m.Get<Label>("togetherCornerText").Color;
         Assert.Equal(state == TogetherState.Stalled, colour.R > 0.9f && colour.G < 0.5f);
     }
 }

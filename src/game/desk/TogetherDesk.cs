@@ -10,9 +10,9 @@ namespace PocketSiege.Game;
 /// paused the game when it was the other, and a corner with the round trip and, while the other machine is silent,
 /// how long the match waits for it. Nothing shows while not playing together.
 /// </summary>
-[NotHashed(Because.Link, "Map", "Desk", "Corner", "WaitLine", "ChatBox", "ChatField", "ChatLines", "PausedLine", "Rings", "Pings", "MarkRoot",
+[NotHashed(Because.Link, "Map", "Desk", "Corner", "CornerPlate", "WaitLine", "ChatBox", "ChatField", "ChatLines", "PausedLine", "Rings", "Pings", "MarkRoot",
     "RingMesh", "PingMesh", "MarkMaterial", "ringMeshNow", "book", "previousApplied", "appliedHook"),
- NotHashed(Because.Player, "shared", "lineUntil", "pingUntil", "pausedBy", "shownOther", "wasOn"),
+ NotHashed(Because.Player, "shared", "lineUntil", "pingUntil", "pausedBy", "shownOther", "wasOn", "shownOn"),
  NotHashed(Because.Scratch, "selected", "current")]
 public sealed class TogetherDesk : Behaviour
 {
@@ -25,6 +25,9 @@ public sealed class TogetherDesk : Behaviour
     public Minimap? Map;
     public DeskCommands? Desk;
     public Label? Corner, WaitLine, PausedLine;
+
+    /// <summary>The plate under the corner's text.</summary>
+    public SceneObject? CornerPlate;
     public SceneObject? ChatBox;
     public TextField? ChatField;
     public readonly List<Label> ChatLines = new();
@@ -45,7 +48,7 @@ public sealed class TogetherDesk : Behaviour
     readonly List<double> pingUntil = new();
     string pausedBy = "";
     int shownOther = -1;
-    bool wasOn;
+    bool wasOn, shownOn;
     OrderBook? book;
     Action<long, List<Order>>? previousApplied, appliedHook;
 
@@ -125,10 +128,11 @@ public sealed class TogetherDesk : Behaviour
 
     void Show(bool on)
     {
-        Corner?.Owner.SetActiveFlag(on);
+        (CornerPlate ?? Corner?.Owner)?.SetActiveFlag(on);
         WaitLine?.Owner.SetActiveFlag(on);
         PausedLine?.Owner.SetActiveFlag(on);
-        foreach (var l in ChatLines) l.Owner.SetActiveFlag(on);
+        shownOn = on;
+        foreach (var l in ChatLines) Plate(l);
         if (!on)
         {
             foreach (var r in Rings) r.SetActiveFlag(false);
@@ -291,15 +295,28 @@ public sealed class TogetherDesk : Behaviour
         }
         ChatLines[^1].Text = text.Length > 80 ? text[..80] : text;
         lineUntil[^1] = Time.RealNow + LineSeconds;
+        foreach (var l in ChatLines) Plate(l);
     }
 
     void Fade()
     {
         double now = Time.RealNow;
         for (int i = 0; i < ChatLines.Count; i++)
-            if (ChatLines[i].Text.Length > 0 && lineUntil[i] <= now) ChatLines[i].Text = "";
+            if (ChatLines[i].Text.Length > 0 && lineUntil[i] <= now)
+            {
+                ChatLines[i].Text = "";
+                Plate(ChatLines[i]);
+            }
         for (int i = 0; i < Pings.Count; i++)
             if (Pings[i].ActiveFlag && pingUntil[i] <= now) Pings[i].SetActiveFlag(false);
+    }
+
+    /// <summary>A chat line's plate shows while the line has text.</summary>
+    void Plate(Label line)
+    {
+        var plate = line.Owner.Parent;
+        bool shown = shownOn && line.Text.Length > 0;
+        if (plate != null && plate.Get<Canvas>() == null && plate.ActiveFlag != shown) plate.SetActiveFlag(shown);
     }
 
     // ---------------------------------------------------------------- the corner
@@ -311,7 +328,7 @@ public sealed class TogetherDesk : Behaviour
         bool stalled = t.State == TogetherState.Stalled;
         if (Corner != null)
         {
-            string text = t.RoundTripMs >= 0 ? $"Round trip {t.RoundTripMs} ms" : "Round trip …";
+            string text = t.RoundTripMs >= 0 ? $"Round trip\n{t.RoundTripMs} ms" : "Round trip\n…";
             if (Corner.Text != text) Corner.Text = text;
             Corner.Color = stalled ? Stalled : Fine;
         }

@@ -142,6 +142,7 @@ public static class HudLayout
             (Vocabulary.Widgets.RotLeftButton, raise), (Vocabulary.Widgets.RotRightButton, raise), (Vocabulary.Widgets.MinimapFrame, raise),
             (Vocabulary.Widgets.TogetherStallLine, new(0, 102)), (Vocabulary.Widgets.TogetherPausedLine, new(0, 102)),
             (Vocabulary.Widgets.TogetherChatLine, new(0, 102)), (Vocabulary.Widgets.TogetherChatBox, new(0, 102)),
+            (Vocabulary.Widgets.TogetherCorner, TogetherHud.PortraitCornerShift),
         };
         var layout = Shifts(w, moves);
         layout.TemplatePanels.Add((Vocabulary.Construction.GhostTag, Vocabulary.Construction.PanelYN, raise));

@@ -34,6 +34,7 @@ public static class TogetherCard
         dim.Stretch();
         dim.Color = new Rgba(0f, 0f, 0f, 0.55f);
         var card = MatchScreens.Card(w, shade, Widgets.TogetherCard + "Box", new Vector2(Width, Height), "PLAY TOGETHER");
+        card.Get<Image>()!.Color = UiKit.SelectionPanelColor; // whole: the menu's settings do not show through
         card.SetActiveFlag(true);
         menu.Card = shade;
 

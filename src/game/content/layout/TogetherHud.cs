@@ -15,6 +15,13 @@ public static class TogetherHud
 
     const float ChatTop = 184f, ChatRow = 24f, ChatWidth = 440f;
 
+    /// <summary>The round trip's corner: in the top row, right of the stockpile bar.</summary>
+    public static readonly Vector2 CornerSize = new(124, 44);
+    public static readonly Vector2 CornerOffset = new(HudLayout.ResourceBar.X / 2 + HudLayout.Gap + CornerSize.X / 2, 8);
+
+    /// <summary>On a portrait screen the stockpile bar takes a row of its own: the corner stays in the top row, between the clock and the buttons.</summary>
+    public static readonly Vector2 PortraitCornerShift = new(56 - CornerOffset.X, 0);
+
     public static void Build(World w, SceneObject rig, Minimap minimap, DeskCommands desk)
     {
         var canvas = TogetherMarks.Make(w, "togetherCanvas");
@@ -23,9 +30,11 @@ public static class TogetherHud
         var desktop = rig.Add<TogetherDesk>();
         (desktop.Map, desktop.Desk) = (minimap, desk);
 
-        // the corner: under the clock box, the round trip and, while stalled, the wait
-        desktop.Corner = Label(w, canvas, Widgets.TogetherCorner, Anchor.TopLeft, new(HudLayout.Margin + 4, 8 + HudLayout.ClockBox.Y + HudLayout.Gap),
-            new(HudLayout.ClockBox.X - 8, 22), 15, TextAlign.Left, UiKit.TextColor);
+        // the corner: right of the stockpile bar, the round trip (the wait for a silent friend shows with the messages)
+        var plate = Plate(w, canvas, Widgets.TogetherCorner, CornerOffset, CornerSize);
+        desktop.CornerPlate = plate;
+        desktop.Corner = Label(w, plate, "togetherCornerText", Anchor.Centre, Vector2.Zero, CornerSize - new Vector2(8, 4), 15, TextAlign.Center,
+            UiKit.TextColor);
         desktop.WaitLine = Label(w, canvas, Widgets.TogetherStallLine, Anchor.Top, new(0, ChatTop - 2 * ChatRow - 6), new(HudLayout.MessageWidth, 26), 19,
             TextAlign.Center, new Rgba(1f, 0.45f, 0.38f));
         desktop.PausedLine = Label(w, canvas, Widgets.TogetherPausedLine, Anchor.Top, new(0, ChatTop - ChatRow - 4), new(HudLayout.MessageWidth, 26), 19,
@@ -33,8 +42,11 @@ public static class TogetherHud
 
         // the chat: lines in the top middle under the messages, newest at the bottom, and the box under them
         for (int i = 0; i < ChatRows; i++)
-            desktop.ChatLines.Add(Label(w, canvas, Widgets.TogetherChatLine, Anchor.Top, new(0, ChatTop + i * ChatRow), new(ChatWidth, ChatRow - 2), 16,
-                TextAlign.Left, UiKit.TextColor));
+        {
+            var line = Plate(w, canvas, Widgets.TogetherChatLine, new(0, ChatTop + i * ChatRow), new(ChatWidth, ChatRow - 2));
+            desktop.ChatLines.Add(Label(w, line, "togetherChatText", Anchor.Centre, Vector2.Zero, new(ChatWidth - 16, ChatRow - 2), 16, TextAlign.Left,
+                UiKit.TextColor));
+        }
         var box = UiKit.Place(TogetherMarks.Make(w, Widgets.TogetherChatBox, canvas).Add<Image>(), Anchor.Top, new(0, ChatTop + ChatRows * ChatRow + 4),
             new(ChatWidth, 32));
         box.Color = new Rgba(0.1f, 0.09f, 0.08f, 0.92f);
@@ -58,6 +70,14 @@ public static class TogetherHud
         var ringMesh = desktop.RingMesh(TogetherDesk.Teal);
         for (int i = 0; i < ReadyRings; i++) desktop.Rings.Add(Mark(w, marks, Widgets.TogetherRing, ringMesh, material));
         for (int i = 0; i < ReadyPings; i++) desktop.Pings.Add(Mark(w, marks, Widgets.TogetherPing, desktop.PingMesh, material));
+    }
+
+    /// <summary>A dark plate for a line over the map, hung from the top middle; it takes no press.</summary>
+    static SceneObject Plate(World w, SceneObject canvas, string name, Vector2 offset, Vector2 size)
+    {
+        var img = UiKit.Place(TogetherMarks.Make(w, name, canvas).Add<Image>(), Anchor.Top, offset, size);
+        (img.Color, img.Rounding, img.BlocksPointer) = (UiKit.PanelColor, 4, false);
+        return img.Owner;
     }
 
     static SceneObject Mark(World w, SceneObject root, string name, Mesh mesh, Material material)
