@@ -77,6 +77,7 @@ public static class TogetherHud
     {
         var img = UiKit.Place(TogetherMarks.Make(w, name, canvas).Add<Image>(), Anchor.Top, offset, size);
         (img.Color, img.Rounding, img.BlocksPointer) = (UiKit.PanelColor, 4, false);
+        img.Owner.SetActiveFlag(false); // shown while playing together
         return img.Owner;
     }
 
