@@ -200,7 +200,8 @@ public sealed class TogetherMenu : Behaviour
         var state = t?.State ?? TogetherState.Off;
         ChoiceView?.SetActiveFlag(view == View.Choice);
         HostView?.SetActiveFlag(view == View.Host);
-        JoinView?.SetActiveFlag(view == View.Join);
+        // once connected the join view's fields give way to who is there and what the host chose
+        JoinView?.SetActiveFlag(view == View.Join && !Connected);
 
         bool connected = Connected;
         Set(BackCaption, connected ? "Leave" : "Back");
