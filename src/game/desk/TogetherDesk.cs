@@ -12,7 +12,7 @@ namespace PocketSiege.Game;
 /// </summary>
 [NotHashed(Because.Link, "Map", "Desk", "Corner", "CornerPlate", "WaitLine", "ChatBox", "ChatField", "ChatLines", "PausedLine", "Rings", "Pings", "MarkRoot",
     "RingMesh", "PingMesh", "MarkMaterial", "ringMeshNow", "book", "previousApplied", "appliedHook"),
- NotHashed(Because.Player, "shared", "lineUntil", "pingUntil", "pausedBy", "shownOther", "wasOn", "shownOn"),
+ NotHashed(Because.Player, "shared", "lineUntil", "pingUntil", "pausedBy", "shownOther", "wasOn", "shownOn", "shownMs", "shownLeft"),
  NotHashed(Because.Scratch, "selected", "current")]
 public sealed class TogetherDesk : Behaviour
 {
@@ -49,6 +49,7 @@ public sealed class TogetherDesk : Behaviour
     string pausedBy = "";
     int shownOther = -1;
     bool wasOn, shownOn;
+    int shownMs = int.MinValue, shownLeft = int.MinValue;
     OrderBook? book;
     Action<long, List<Order>>? previousApplied, appliedHook;
 
@@ -326,16 +327,19 @@ public sealed class TogetherDesk : Behaviour
     void ShowCorner(ITogether t)
     {
         bool stalled = t.State == TogetherState.Stalled;
-        if (Corner != null)
+        // the texts are made again only when what they say changes
+        int ms = Math.Max(-1, t.RoundTripMs);
+        if (Corner != null && ms != shownMs)
         {
-            string text = t.RoundTripMs >= 0 ? $"Round trip\n{t.RoundTripMs} ms" : "Round trip\n…";
-            if (Corner.Text != text) Corner.Text = text;
-            Corner.Color = stalled ? Stalled : Fine;
+            shownMs = ms;
+            Corner.Text = ms >= 0 ? $"Round trip\n{ms} ms" : "Round trip\n…";
         }
-        if (WaitLine != null)
+        if (Corner != null) Corner.Color = stalled ? Stalled : Fine;
+        int left = stalled ? (int)MathF.Ceiling(MathF.Max(0f, t.StallSecondsLeft)) : -1;
+        if (WaitLine != null && left != shownLeft)
         {
-            string wait = stalled ? $"Waiting for your friend… {(int)MathF.Ceiling(MathF.Max(0f, t.StallSecondsLeft))} s" : "";
-            if (WaitLine.Text != wait) WaitLine.Text = wait;
+            shownLeft = left;
+            WaitLine.Text = left >= 0 ? $"Waiting for your friend… {left} s" : "";
         }
         if (PausedLine != null)
         {
