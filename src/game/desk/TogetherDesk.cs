@@ -11,7 +11,7 @@ namespace PocketSiege.Game;
 /// how long the match waits for it. Nothing shows while not playing together.
 /// </summary>
 [NotHashed(Because.Link, "Map", "Desk", "Corner", "CornerPlate", "WaitLine", "ChatBox", "ChatField", "ChatLines", "PausedLine", "Rings", "Pings", "MarkRoot",
-    "RingMesh", "PingMesh", "MarkMaterial", "ringMeshNow", "book", "previousApplied", "appliedHook"),
+    "RingMesh", "PingMesh", "MarkMaterial", "ringMeshNow", "book", "appliedHook"),
  NotHashed(Because.Player, "shared", "lineUntil", "pingUntil", "pausedBy", "shownOther", "wasOn", "shownOn", "shownMs", "shownLeft"),
  NotHashed(Because.Scratch, "selected", "current")]
 public sealed class TogetherDesk : Behaviour
@@ -51,7 +51,7 @@ public sealed class TogetherDesk : Behaviour
     bool wasOn, shownOn;
     int shownMs = int.MinValue, shownLeft = int.MinValue;
     OrderBook? book;
-    Action<long, List<Order>>? previousApplied, appliedHook;
+    Action<long, List<Order>>? appliedHook;
 
     ITogether? Together => World.Services.Get<ITogether>();
 
@@ -72,25 +72,23 @@ public sealed class TogetherDesk : Behaviour
         foreach (var l in ChatLines) { l.Text = ""; lineUntil.Add(0); }
         foreach (var p in Pings) { p.SetActiveFlag(false); pingUntil.Add(0); }
         foreach (var r in Rings) r.SetActiveFlag(false);
-        // told of the orders as they apply, after whoever listened before (a recording)
+        // told of the orders as they apply, beside whoever else listens (a recording)
         book = OrderBook.Of(World);
-        previousApplied = book.Applied;
         appliedHook = OnApplied;
-        book.Applied = appliedHook;
+        book.Applied += appliedHook;
         Show(false);
     }
 
     protected override void OnDetached()
     {
-        // the match is over: hand the book back to whoever listened before, and the Alt press to the desk
-        if (book != null && book.Applied == appliedHook) book.Applied = previousApplied;
+        // the match is over: it listens to the book no more, and the Alt press is the desk's again
+        if (book != null) book.Applied -= appliedHook;
         book = null;
         if (Owner.World.Input.ClaimAltPresses) Owner.World.Input.ClaimAltPresses = false;
     }
 
     void OnApplied(long step, List<Order> orders)
     {
-        previousApplied?.Invoke(step, orders);
         if (!this.Exists()) return;
         var t = Together;
         if (t == null) return;
