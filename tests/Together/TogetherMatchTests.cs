@@ -122,6 +122,21 @@ public class TogetherMatchTests
     }
 
     [Fact]
+    public void While_a_building_waits_to_be_placed_Enter_builds_it_and_opens_no_line()
+    {
+        var (m, _) = Playing();
+        var v = m.Villagers()[0];
+        DeskSelection.SelectOnly(m.World, [v], m.Gc);
+        v.Get<builder>()!.buildHouse();
+        v.Get<builder>()!.startBuild();
+        m.Host.Step(3);
+        Assert.NotNull(m.World.FindByTag(PocketSiege.Game.Vocabulary.Construction.GhostTag));
+        m.Key(Key.Enter);
+        Assert.False(Desk(m).Chatting);
+        Assert.Null(m.World.FindByTag(PocketSiege.Game.Vocabulary.Construction.GhostTag));
+    }
+
+    [Fact]
     public void Esc_in_the_line_cancels_it_and_opens_no_pause_menu()
     {
         var (m, t) = Playing();
