@@ -193,7 +193,8 @@ public sealed class DeskCommands : Behaviour
         if (Input.LeftDown)
         {
             var at = Input.MousePosition;
-            if (Input.LeftClaimed && armed)
+            if (Input.LeftClaimedByAlt) { } // a ping, when playing together: no box, no view drag, no order
+            else if (Input.LeftClaimed && armed)
             {
                 Disarm();
                 AttackMove(at);

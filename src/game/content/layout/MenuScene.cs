@@ -40,6 +40,7 @@ public static class MenuScene
             tooltip: "Shows one short ad; the button goes away once you have seen it");
         clickAd.buttonClickAdsOn = support.Owner;
         KeptMatchesMenu.Build(w, canvas, scripts);
+        TogetherCard.Build(w, canvas, scripts, setting);
 
         // a white flash over the menu as it opens; a click dismisses it sooner
         var flashCanvas = UiKit.Canvas(w, "flashCanvas", 100).Owner;
