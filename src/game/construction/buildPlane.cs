@@ -10,6 +10,7 @@ namespace PocketSiege.Game;
 /// Confirming charges the chosen kind (its row's price) and puts its building on the ground under the ghost; confirming
 /// and cancelling both clear every build-selection flag.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("gone", "goodPlace", "rotacjaNaPlus"), NotHashed(Because.Link, "panelX", "panelYN", "res", "rigB", "templates")]
 public sealed class buildPlane : Behaviour
 {

@@ -6,6 +6,8 @@ namespace PocketSiege.Platform;
 public sealed partial class World
 {
     long nextId = 1;
+    long nextInterfaceId = SceneObject.FirstInterfaceId;
+    int interfaceScopes;
     int buildDepth;
     readonly List<SceneObject> objects = new();
     readonly Dictionary<long, SceneObject> byId = new();
@@ -50,10 +52,14 @@ public sealed partial class World
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
-    /// <summary>A new, empty, active object at the origin.</summary>
+    /// <summary>
+    /// A new, empty, active object at the origin. Made in an interface scope or under an interface object, it is the
+    /// interface's and takes its number from the interface's own count.
+    /// </summary>
     public SceneObject Create(string name, SceneObject? parent = null)
     {
-        var o = new SceneObject(this, name, nextId++);
+        bool ofInterface = interfaceScopes > 0 || parent is { IsInterface: true };
+        var o = new SceneObject(this, name, ofInterface ? nextInterfaceId++ : nextId++, ofInterface);
         objects.Add(o);
         byId.Add(o.Id, o);
         Index(byName, name, o);
@@ -66,7 +72,10 @@ public sealed partial class World
     /// <summary>Runs a template's factory, names the root "&lt;name&gt;(Clone)", places it and runs its load hooks.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
+        // a template of the interface, or one built under an interface object, builds interface objects
+        bool ofInterface = template.IsInterface || parent is { IsInterface: true };
         buildDepth++;
+        if (ofInterface) interfaceScopes++;
         SceneObject root;
         try
         {
@@ -79,9 +88,28 @@ public sealed partial class World
         finally
         {
             buildDepth--;
+            if (ofInterface) interfaceScopes--;
         }
         RunPendingLoads();
         return root;
+    }
+
+    /// <summary>
+    /// Until the scope is disposed, every object made is the interface's: <c>using (world.InterfaceScope()) { ... }</c>.
+    /// Scopes nest.
+    /// </summary>
+    public InterfaceScope InterfaceScope()
+    {
+        interfaceScopes++;
+        return new InterfaceScope(this);
+    }
+
+    /// <summary>Whether objects made now are the interface's whatever their parent.</summary>
+    public bool InInterfaceScope => interfaceScopes > 0;
+
+    internal void LeaveInterfaceScope()
+    {
+        if (interfaceScopes > 0) interfaceScopes--;
     }
 
     /// <summary>Builds objects in one go: their load hooks run together when the build ends, after all values are set.</summary>
@@ -278,4 +306,14 @@ public sealed partial class World
             if (id < o.Id) lo = mid + 1; else hi = mid - 1;
         }
     }
+}
+
+/// <summary>While it lasts, the objects its world makes are the interface's (see <see cref="World.InterfaceScope"/>).</summary>
+public readonly struct InterfaceScope : IDisposable
+{
+    readonly World? world;
+
+    internal InterfaceScope(World world) => this.world = world;
+
+    public void Dispose() => world?.LeaveInterfaceScope();
 }
