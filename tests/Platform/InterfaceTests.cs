@@ -102,4 +102,164 @@ public class InterfaceTests
         m.Res.houseSelect = !m.Res.houseSelect;
         Assert.Equal(plain, StateHash.Of(m.World));
     }
+
+    // ---------------------------------------------------------------- numbers
+
+    static readonly Template Panel = new("panel", w => w.Create("panel")) { IsInterface = true };
+    static readonly Template Plain = new("plain", w => w.Create("plain"));
+
+    [Theory]
+    [InlineData("in a scope")]
+    [InlineData("under an interface object")]
+    [InlineData("under an object carrying a canvas")]
+    [InlineData("under an object carrying a camera")]
+    [InlineData("by an interface template")]
+    [InlineData("by a plain template under an interface object")]
+    public void An_interface_object_takes_a_number_of_its_own_and_the_match_counts_on_as_if_it_were_never_made(string how)
+    {
+        var w = new World();
+        var first = w.Create("first");
+        SceneObject Holder()
+        {
+            using (w.InterfaceScope()) return w.Create("holder");
+        }
+        var ui = how switch
+        {
+            "in a scope" => Holder(),
+            "under an interface object" => w.Create("child", Holder()),
+            "under an object carrying a canvas" => w.Create("child", w.Create("layer").Add<Canvas>().Owner),
+            "under an object carrying a camera" => w.Create("child", w.Create("rig").Add<Camera>().Owner),
+            "by an interface template" => w.Instantiate(Panel, Vector3.Zero, Quaternion.Identity),
+            _ => w.Instantiate(Plain, Vector3.Zero, Quaternion.Identity, Holder()),
+        };
+        var next = w.Create("next");
+        Assert.True(ui.IsInterface && SceneObject.IsInterfaceId(ui.Id), how);
+        Assert.False(next.IsInterface || SceneObject.IsInterfaceId(next.Id));
+        // what carries a canvas or a camera was numbered before it got one: only what is made under it counts apart
+        Assert.Equal(first.Id + (how.Contains("carrying") ? 2 : 1), next.Id);
+        Assert.Same(ui, w.WithId(ui.Id));
+        Assert.Same(next, w.WithId(next.Id));
+    }
+
+    // ---------------------------------------------------------------- the hash
+
+    // a match object whose behaviour may point at things, and an interface panel with a behaviour and a label
+    static (World w, PrivateState state, SceneObject panel) WithPanel()
+    {
+        var w = new World(new SceneCatalog().Add("s", w =>
+        {
+            w.Create("a").Add<PrivateState>();
+            using (w.InterfaceScope())
+            {
+                var panel = w.Create("panel");
+                panel.Add<PrivateState>();
+                w.Create("label", panel);
+            }
+        }));
+        w.LoadSceneNow("s");
+        w.Step(0.02f);
+        return (w, w.Find("a")!.Get<PrivateState>()!, w.Find("panel")!);
+    }
+
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("hidden")]
+    [InlineData("renamed")]
+    [InlineData("its behaviour changed")]
+    [InlineData("a call it waits for")]
+    [InlineData("a destruction it waits for")]
+    [InlineData("a new child")]
+    [InlineData("a reference from the match to another of its objects")]
+    public void What_the_interface_does_leaves_the_hash_of_the_match_as_it_was(string what)
+    {
+        var (a, stateA, panelA) = WithPanel();
+        var (b, stateB, panel) = WithPanel();
+        stateA.Set("target", panelA);
+        stateB.Set("target", panel);
+        Assert.Equal(StateHash.Of(a), StateHash.Of(b));
+        var own = panel.Get<PrivateState>()!;
+        switch (what)
+        {
+            case "moved": panel.Position = new Vector3(3, 0, 1); break;
+            case "hidden": panel.SetActiveFlag(false); break;
+            case "renamed": panel.Name = "other"; break;
+            case "its behaviour changed": own.Set("count", panel); break;
+            case "a call it waits for": b.CallLater(own, own.Later, 1f); break;
+            case "a destruction it waits for": b.Destroy(panel, 2f); break;
+            case "a new child": b.Create("badge", panel); break;
+            default: stateB.Set("target", panel.FindChild("label")!); break;
+        }
+        Assert.Equal(StateHash.Of(a), StateHash.Of(b));
+        // the match itself is still seen
+        stateB.Set("count", panel);
+        Assert.NotEqual(StateHash.Of(a), StateHash.Of(b));
+    }
+
+    // ---------------------------------------------------------------- physics
+
+    static SceneObject Block(World w, string name, Vector3 at, bool body = false, SceneObject? parent = null)
+    {
+        var o = w.Create(name, parent);
+        o.Tag = "Player";
+        o.Position = at;
+        o.Add<BoxCollider>().Size = Vector3.One * 2;
+        if (body) o.Add<RigidBody>().GravityOn = false;
+        o.Add<Contacts>();
+        return o;
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("sphere of a tag")]
+    [InlineData("count of a tag")]
+    [InlineData("first and last of a tag")]
+    [InlineData("box")]
+    public void The_matchs_queries_do_not_meet_an_interface_collider_and_a_ray_does(string query)
+    {
+        var w = new World();
+        SceneObject ghost;
+        using (w.InterfaceScope()) ghost = Block(w, "ghost", Vector3.Zero);
+        var found = new List<Collider>();
+        int Seen() => query switch
+        {
+            "sphere" => w.Physics.QuerySphere(Vector3.Zero, 3f, found),
+            "sphere of a tag" => w.Physics.QuerySphere(Vector3.Zero, 3f, "Player", found),
+            "count of a tag" => w.Physics.CountInSphere(Vector3.Zero, 3f, "Player"),
+            "first and last of a tag" => w.Physics.FirstAndLastInSphere(Vector3.Zero, 3f, "Player", out _, out _) ? 1 : 0,
+            _ => w.Physics.BoxTouchesAny(Vector3.Zero, Vector3.One, Quaternion.Identity, found, _ => true) ? 1 : 0,
+        };
+        Assert.Equal(0, Seen());
+        Assert.True(w.Physics.CastRay(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), 20f, out var hit));
+        Assert.Same(ghost, hit.Object);
+
+        // a match object moved under the interface leaves the queries with it, and comes back when taken out
+        var crate = Block(w, "crate", new Vector3(0.5f, 0, 0));
+        Assert.Equal(1, Seen());
+        crate.SetParent(ghost, keepWorldTransform: true);
+        Assert.True(crate.IsInterface);
+        Assert.Equal(0, Seen());
+        crate.SetParent(null, keepWorldTransform: true);
+        Assert.False(crate.IsInterface);
+        Assert.Equal(1, Seen());
+    }
+
+    [Fact]
+    public void Only_the_interface_side_hears_a_contact_between_the_interface_and_the_match()
+    {
+        var w = new World();
+        var wall = Block(w, "wall", Vector3.Zero);
+        var walker = Block(w, "walker", new Vector3(20, 0, 0), body: true);
+        SceneObject ghost;
+        using (w.InterfaceScope()) ghost = Block(w, "ghost", new Vector3(1, 0, 0), body: true);
+        w.Step(0.02f);
+        Assert.Equal(new[] { "begin wall" }, ghost.Get<Contacts>()!.events);
+        Assert.Empty(wall.Get<Contacts>()!.events);
+
+        // a body of the match walks into the ghost and meets nothing; the ghost meets it
+        walker.Position = new Vector3(2.8f, 0, 0);
+        w.Step(0.02f);
+        Assert.Empty(walker.Get<Contacts>()!.events);
+        Assert.Equal(new[] { "begin wall", "begin walker" }, ghost.Get<Contacts>()!.events);
+        Assert.Empty(wall.Get<Contacts>()!.events);
+    }
 }
