@@ -87,6 +87,24 @@ public class InterfaceTests
     }
 
     [Theory]
+    [InlineData("scripted player")]
+    [InlineData("its stand-in in a replay")]
+    public void Whoever_plays_takes_no_number_of_the_match(string who)
+    {
+        var with = new Match();
+        var without = new Match();
+        var player = who == "scripted player"
+            ? ScriptedPlayer.Install(with.World, seed: 1).Owner
+            : PocketSiege.Desktop.Replays.ReplayedPlayer.Install(with.World, []).Owner;
+        Assert.True(player.IsInterface);
+        var at = with.Center.Position + new Vector3(6, 0, -6);
+        var a = with.World.Instantiate(Templates.Unit(UnitKind.archer), at, Quaternion.Identity);
+        var b = without.World.Instantiate(Templates.Unit(UnitKind.archer), at, Quaternion.Identity);
+        Assert.Equal(b.Id, a.Id);
+        Assert.Equal(StateHash.Of(without.World), StateHash.Of(with.World));
+    }
+
+    [Theory]
     [InlineData(typeof(PlayerController), "isSelected")]
     [InlineData(typeof(resources), "selecting")]
     [InlineData(typeof(builder), "choice")]
