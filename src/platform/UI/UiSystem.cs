@@ -173,7 +173,7 @@ public sealed class UiSystem
             x = x.Parent!;
             y = y.Parent!;
         }
-        if (x.Parent == null) return x.Id > y.Id;
+        if (x.Parent == null) return x.Made > y.Made;
         var siblings = x.Parent.Children;
         return IndexIn(siblings, x) > IndexIn(siblings, y);
     }
@@ -198,7 +198,7 @@ public sealed class UiSystem
         Prune();
         sortedCanvases.Clear();
         foreach (var c in canvases) if (c.Owner.ActiveInTree && CanvasOf(c) == c && IsRootCanvas(c)) sortedCanvases.Add(c);
-        sortedCanvases.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Owner.Id.CompareTo(b.Owner.Id));
+        sortedCanvases.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Owner.Made.CompareTo(b.Owner.Made));
         foreach (var c in sortedCanvases) Walk(c.Owner, into);
     }
 
