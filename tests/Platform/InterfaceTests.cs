@@ -87,6 +87,27 @@ public class InterfaceTests
     }
 
     [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]   // a tall screen lays the interface out anew, with an object of its own for that
+    public void A_match_on_another_screen_hashes_and_numbers_its_new_objects_as_on_the_usual_one(int width, int height)
+    {
+        HeadlessHost Run(int w, int h)
+        {
+            var host = new HeadlessHost(global::PocketSiege.Game.Content.Scenes.Catalog(), w, h);
+            host.Load(GameScene.Name);
+            host.Step(30);
+            return host;
+        }
+        var usual = Run(1280, 720);
+        var other = Run(width, height);
+        Assert.Equal(StateHash.Of(usual.World), StateHash.Of(other.World));
+        var at = new Vector3(5, 0, 5);
+        Assert.Equal(usual.World.Instantiate(Templates.Unit(UnitKind.knight), at, Quaternion.Identity).Id,
+            other.World.Instantiate(Templates.Unit(UnitKind.knight), at, Quaternion.Identity).Id);
+    }
+
+    [Theory]
     [InlineData("scripted player")]
     [InlineData("its stand-in in a replay")]
     public void Whoever_plays_takes_no_number_of_the_match(string who)
