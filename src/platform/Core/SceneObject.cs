@@ -43,12 +43,11 @@ public sealed class SceneObject
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
 
-    internal SceneObject(World world, string name, long id, long made, bool ofInterface)
+    internal SceneObject(World world, string name, long id, bool ofInterface)
     {
         this.world = world;
         this.name = name;
         Id = id;
-        Made = made;
         madeForInterface = interfaceInTree = ofInterface;
     }
 
@@ -78,9 +77,6 @@ public sealed class SceneObject
     /// out, and the match's physics queries do not see its colliders.
     /// </summary>
     public bool IsInterface => interfaceInTree;
-
-    /// <summary>When it was made among all the world's objects, the interface's and the match's alike (what is drawn on top goes by it).</summary>
-    internal long Made { get; }
 
     /// <summary>Makes this object, and so everything under it, the interface's (its creation number stays as it is).</summary>
     public void MarkInterface()

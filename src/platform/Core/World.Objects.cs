@@ -7,7 +7,6 @@ public sealed partial class World
 {
     long nextId = 1;
     long nextInterfaceId = SceneObject.FirstInterfaceId;
-    long made;
     int interfaceScopes;
     int buildDepth;
     readonly List<SceneObject> objects = new();
@@ -60,7 +59,7 @@ public sealed partial class World
     public SceneObject Create(string name, SceneObject? parent = null)
     {
         bool ofInterface = interfaceScopes > 0 || parent is { IsInterface: true };
-        var o = new SceneObject(this, name, ofInterface ? nextInterfaceId++ : nextId++, made++, ofInterface);
+        var o = new SceneObject(this, name, ofInterface ? nextInterfaceId++ : nextId++, ofInterface);
         objects.Add(o);
         byId.Add(o.Id, o);
         Index(byName, name, o);
