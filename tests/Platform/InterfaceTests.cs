@@ -129,16 +129,28 @@ public class InterfaceTests
     [InlineData(typeof(PlayerController), "isSelected")]
     [InlineData(typeof(resources), "selecting")]
     [InlineData(typeof(builder), "choice")]
+    [InlineData(typeof(center), "setFlag")]
+    [InlineData(typeof(unitShop), "setFlag")]
     public void What_a_person_has_selected_or_chosen_on_a_panel_is_no_part_of_the_hash(Type type, string field)
     {
         var d = StateHash.Decisions(type).Single(d => d.Field.Name == field);
         Assert.Equal((false, (Because?)Because.Interface), (d.Hashed, d.Reason));
 
+        // in a running match with an archery standing, the field changed on a live one
         var m = new Match();
-        var pc = Match.Pc(m.Villagers()[0]);
+        m.World.Instantiate(ConstructionTemplates.Building(BuildingKind.archery), m.Center.Position + new Vector3(14, 0, -14), Quaternion.Identity);
+        m.Host.Step();
+        var owner = m.World.AllObjects.SelectMany(o => o.Components).First(c => c.GetType() == type && c.IsAlive);
         ulong plain = StateHash.Of(m.World);
-        pc.isSelected = !pc.isSelected;
-        m.Res.houseSelect = !m.Res.houseSelect;
+        switch (d.Field.GetValue(owner))
+        {
+            case bool b: d.Field.SetValue(owner, !b); break;
+            case System.Collections.IDictionary kinds:
+                var first = kinds.Keys.Cast<object>().First();
+                kinds[first] = !(bool)kinds[first]!;
+                break;
+            default: Assert.Fail($"{d} is of a kind this test cannot change"); break;
+        }
         Assert.Equal(plain, StateHash.Of(m.World));
     }
 
