@@ -192,6 +192,26 @@ public class InterfaceTests
         Assert.Same(next, w.WithId(next.Id));
     }
 
+    [Fact]
+    public void A_lookup_finds_the_matchs_object_before_an_interface_object_of_the_same_name_or_tag_made_earlier()
+    {
+        var w = new World();
+        SceneObject ui;
+        using (w.InterfaceScope()) ui = w.Create("flag");
+        ui.Tag = "Player";
+        var match = w.Create("flag");
+        match.Tag = "Player";
+        Assert.Same(match, w.Find("flag"));
+        Assert.Same(match, w.FindByTag("Player"));
+        var all = new List<SceneObject>();
+        w.FindAllByTag("Player", all);
+        Assert.Equal(new[] { match, ui }, all);
+        Assert.Same(match, w.FindNearestByTag("Player", Vector3.Zero));
+        match.SetActiveFlag(false);
+        Assert.Same(ui, w.Find("flag"));
+        Assert.Same(ui, w.FindNearestByTag("Player", Vector3.Zero));
+    }
+
     // ---------------------------------------------------------------- the hash
 
     // a match object whose behaviour may point at things, and an interface panel with a behaviour and a label
