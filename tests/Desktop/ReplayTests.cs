@@ -85,11 +85,11 @@ public class ReplayTests
         var f = new InputFrame { RealSeconds = RandomInput.NormalFrame };
         for (int i = 0; i < frames; i++) host.Frame(f);
         Assert.Equal((GameScene.Name, 3f), (host.World.SceneName, host.World.Time.TimeScale));
-        hash = StateHash.Of(host.World); // before the end: the player's own object still counts here
+        hash = StateHash.Of(host.World);
         session.Finish();
         session.Dispose();
-        Assert.NotEqual(hash, StateHash.Of(host.World));
-        hash = StateHash.Of(host.World);
+        // whoever played is no part of the match: its own object going changes nothing
+        Assert.Equal(hash, StateHash.Of(host.World));
         return file.ToArray();
     }
 

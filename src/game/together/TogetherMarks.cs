@@ -10,5 +10,8 @@ namespace PocketSiege.Game;
 /// </summary>
 public static class TogetherMarks
 {
-    public static SceneObject Make(World w, string name, SceneObject? parent = null) => w.Create(name, parent);
+    public static SceneObject Make(World w, string name, SceneObject? parent = null)
+    {
+        using (w.InterfaceScope()) return w.Create(name, parent);
+    }
 }

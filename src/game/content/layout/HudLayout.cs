@@ -159,7 +159,9 @@ public static class HudLayout
 
     static PortraitLayout Shifts(World w, (string name, Vector2 shift)[] moves)
     {
-        var layout = w.Create(PortraitLayoutName).Add<PortraitLayout>();
+        // made or not by the screen's shape: the interface's, so it moves no number of the match
+        PortraitLayout layout;
+        using (w.InterfaceScope()) layout = w.Create(PortraitLayoutName).Add<PortraitLayout>();
         foreach (var (name, shift) in moves)
             foreach (var o in w.AllObjects)
                 if (o.Name == name && o.Get<Widget>() is { } widget) layout.Moves.Add((widget, shift));

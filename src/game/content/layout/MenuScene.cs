@@ -59,7 +59,8 @@ public static class MenuScene
 
     static void BuildDiorama(World w)
     {
-        var rig = w.Create(Objects.MainCamera);
+        SceneObject rig;
+        using (w.InterfaceScope()) rig = w.Create(Objects.MainCamera);
         rig.Tag = Tags.MainCamera;
         rig.Rotation = Angles.Euler(Values.View.StartRotation);
         var cam = rig.Add<Camera>();

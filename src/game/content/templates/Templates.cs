@@ -115,7 +115,9 @@ public static class Templates
 
     internal static SceneObject SelectionRing(World w, SceneObject owner, float radius)
     {
-        var ring = w.Create(Objects.SelectionRing, owner);
+        // what this person has selected: the interface's
+        SceneObject ring;
+        using (w.InterfaceScope()) ring = w.Create(Objects.SelectionRing, owner);
         var r = ring.Add<MeshRenderer>();
         r.Mesh = Models.SelectionRing(radius);
         r.CommonMaterial = new Material("select", Rgba.White) { Unlit = true };
