@@ -27,7 +27,8 @@ sealed class Invariants
 
     static bool ResumeGiven(World w)
     {
-        foreach (var o in OrderBook.Of(w).Given) if (o.Kind == OrderKind.Resume) return true;
+        foreach (var o in OrderBook.Of(w).Given)
+            if (o.Kind == OrderKind.Resume || o.Kind == OrderKind.AdHold && o.Arg == 0) return true;
         return false;
     }
 
@@ -48,7 +49,7 @@ sealed class Invariants
         if (scale == 0f)
         {
             bool menuUp = speed?.panelMenu != null && speed.panelMenu.ActiveInTree;
-            // a resume given in this step's hooks applies at the start of the next one
+            // a resume (or an ad's end) given in this step's hooks applies at the start of the next one
             if (!menuUp && !adUp && !ResumeGiven(w)) Fail("time stands still with neither the pause menu nor an ad up");
         }
         else if (speed?.opisSpeed != null && speed.IsActive)

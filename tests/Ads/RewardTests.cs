@@ -34,6 +34,7 @@ public class RewardTests
         {
             f.Wait(1f);
             f.Ads.CloseButtonWidget.Click();
+            f.Host.Step(); // the ad's end reaches the match as an order
         }
         else f.Wait(3.1f);
         var expected = new List<string> { "jest", "skonczone i zamykam wideo", "jestrequwst" };

@@ -39,8 +39,13 @@ public class WakeOrderTests
         var villager = m.Spawn(UnitKind.villager, m.Center.Position + new Vector3(0, 0, -7f));
         var given = new List<Order>();
         OrderBook.Of(m.World).Applied = (_, orders) => given.AddRange(orders);
-        villager.Get<PlayerController>()!.selectPlayer();
-        villager.Get<PlayerController>()!.selectPlayer(); // a second selection changes nothing more
+        var pc = villager.Get<PlayerController>()!;
+        pc.selectPlayer();
+        Assert.False(pc.startUnit); // the order changes the match, at the next step
+        m.Wait(0.1f);
+        Assert.True(pc.startUnit);
+        pc.unselectPlayer();
+        pc.selectPlayer(); // a later selection changes nothing more
         m.Wait(0.1f);
         var wake = Assert.Single(given);
         Assert.Equal(OrderKind.Wake, wake.Kind);

@@ -106,6 +106,7 @@ sealed class ProductionWorld
         });
         Step();
         c.Owner.Get<PlayerController>()!.selectPlayer();
+        Step(); // what the selection changes in the match arrives as an order
         return c;
     }
 
@@ -129,6 +130,7 @@ sealed class ProductionWorld
         });
         Step();
         s.Owner.Get<PlayerController>()!.selectPlayer();
+        Step(); // what the selection changes in the match arrives as an order
         return s;
     }
 
@@ -148,6 +150,7 @@ sealed class ProductionWorld
         });
         Step();
         s.Owner.Get<PlayerController>()!.selectPlayer();
+        Step(); // what the selection changes in the match arrives as an order
         return s;
     }
 }

@@ -94,6 +94,7 @@ public class PauseTests
         f.Key(Key.Escape);
         Assert.False(f.Shown(Widgets.PanelMenu));
         f.Ads.CloseButtonWidget.Click();
+        f.Host.Step(); // the ad's end reaches the match as an order
         Assert.Equal(1f, f.TimeScale);
     }
 

@@ -95,10 +95,9 @@ public sealed class DepositRally : Behaviour
             walking.RemoveAt(i);
             var target = IsDeposit(deposit) ? deposit : Nearest(deposit.Tag);
             if (target == null) continue; // nothing of its kind left by the flag: it stands there as any recruit
-            // as the player's click on the villager and then on the deposit
-            SendObjectMessage(pc.Owner, Messages.SelectPlayer);
+            // as the player's click on the villager and then on the deposit: its thinking starts, and it goes there
+            pc.TakeInHand();
             pc.OrderAt(target, target.Position);
-            if (pc.isSelected) SendObjectMessage(pc.Owner, Messages.UnselectPlayer);
         }
     }
 

@@ -22,7 +22,9 @@ public sealed class PressRouter : IWorldService
     {
         var router = w.Service<PressRouter>();
         router.world = w;
-        OrderBook.Of(w).RoutePress = router.Route;
+        var book = OrderBook.Of(w);
+        book.RoutePress = router.Route;
+        book.PersonSelects = true;
         return router;
     }
 
@@ -83,7 +85,7 @@ public sealed class PressRouter : IWorldService
         units.Clear();
         w.FindAllByTag(Tags.Player, found);
         foreach (var o in found)
-            if (o.Get<PlayerController>() is { IsActive: true, isSelected: true, startUnit: true, build: false }) units.Add(o.Id);
+            if (o.Get<PlayerController>() is { IsActive: true, isSelected: true, build: false }) units.Add(o.Id);
         if (units.Count == 0) return;
         book.Give(Order.CommandUnits(book.LocalPerson, units.ToArray(), hit.Object.Id, hit.Point));
     }
@@ -119,7 +121,11 @@ public sealed class PressRouter : IWorldService
         if (world != null)
         {
             var book = OrderBook.Of(world);
-            if (book.RoutePress == Route) book.RoutePress = null;
+            if (book.RoutePress == Route)
+            {
+                book.RoutePress = null;
+                book.PersonSelects = false;
+            }
         }
     }
 }

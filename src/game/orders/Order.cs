@@ -56,6 +56,9 @@ public enum OrderKind : byte
     /// building with a rally flag shows it (new units walk to the flags that show).
     /// </summary>
     Wake = 16,
+
+    /// <summary>An ad covers this person's screen (argument 1) or has gone (0): the match stops for it, and goes on at its speed.</summary>
+    AdHold = 17,
 }
 
 /// <summary>
@@ -166,7 +169,7 @@ public static class OrderCodec
         used = 0;
         if (from.Length < HeadSize) return false;
         var kind = (OrderKind)from[0];
-        if (kind < OrderKind.Command || kind > OrderKind.Wake) return false;
+        if (kind < OrderKind.Command || kind > OrderKind.AdHold) return false;
         byte person = from[1];
         if (person > MaxPerson) return false;
         long target = BinaryPrimitives.ReadUInt32LittleEndian(from[2..]);

@@ -42,6 +42,12 @@ public sealed class OrderBook : IWorldService
     /// </summary>
     public Action<long, List<Order>>? Scheduler { get; set; }
 
+    /// <summary>
+    /// Whether a selection here is the person's interface (a match played by orders): what a first selection changes in
+    /// the match is then given as an order rather than done at once.
+    /// </summary>
+    public bool PersonSelects { get; set; }
+
     /// <summary>Runs first at the place where orders apply: the interface routes the rest of the press here.</summary>
     public Action<World>? RoutePress { get; set; }
 
@@ -95,12 +101,8 @@ public sealed class OrderBook : IWorldService
         if (due.Count == 0) return;
         Applied?.Invoke(w.Time.FrameCount, due);
         // an order that brings about another (a leave that replaces the scene) ends nothing early: each is applied once
-        for (int i = 0; i < due.Count; i++)
-        {
-            AppliedCount++;
-            var o = due[i];
-            OrderRules.Apply(w, o);
-        }
+        AppliedCount += due.Count;
+        OrderRules.ApplyAll(w, due);
         due.Clear();
     }
 

@@ -65,11 +65,24 @@ public static class OrderRules
                 // the one who leaves goes to the menu; in a game played together the other plays on
                 if (o.Person == OrderBook.Of(w).LocalPerson) Gui(w)?.Get<goToMenu>()?.goToMen();
                 break;
+            case OrderKind.AdHold:
+                if (Gui(w)?.Get<AdTimeHold>() is { } hold)
+                {
+                    if (o.Arg != 0) hold.Hold(); else hold.Release();
+                }
+                break;
             case OrderKind.Wake:
                 foreach (var pc in Commanded(w, o)) pc.TakeInHand();
                 commandedList!.Clear();
                 break;
         }
+    }
+
+    /// <summary>Each order of a step, then what an ad's hold keeps: a speed asked for under it waits for its end.</summary>
+    public static void ApplyAll(World w, List<Order> due)
+    {
+        for (int i = 0; i < due.Count; i++) Apply(w, due[i]);
+        Gui(w)?.Get<AdTimeHold>()?.Keep();
     }
 
     static SceneObject? Gui(World w) => w.Find(Objects.Gui);

@@ -136,26 +136,26 @@ public sealed partial class PlayerController : Behaviour
 
     public void selectPlayer()
     {
-        // what a first selection changes in the match reaches a replay and the other machine as an order
-        if (Wakes) OrderBook.Of(World).Give(new Order(OrderKind.Wake, OrderBook.Of(World).LocalPerson, units: [sceneObject.Id]));
         isSelected = true;
-        startUnit = true;
         GOCanvas?.SetActiveFlag(true);
         playerSelection?.SetActiveFlag(true);
-        if (haveFlag) flag?.SetActiveFlag(true);
+        if (!Wakes) return;
+        // in a match played by orders the selection is the person's: what it changes in the match (the unit's
+        // thinking starts, the building's flag shows) reaches this match, a replay and the other machine alike as an
+        // order; anywhere else it changes the match at once
+        var book = OrderBook.Of(World);
+        if (book.PersonSelects) book.Give(new Order(OrderKind.Wake, book.LocalPerson, units: [sceneObject.Id]));
+        else TakeInHand();
     }
 
-    // whether selecting it would change the match: a unit not yet thinking, a building whose rally flag is hidden
-    bool Wakes => build ? haveFlag && flag.Exists() && !flag!.ActiveFlag : !startUnit;
+    // whether selecting it would change the match: its thinking has not started, or its rally flag is hidden
+    bool Wakes => !startUnit || build && haveFlag && flag.Exists() && !flag!.ActiveFlag;
 
     /// <summary>The match's half of a first selection: the unit's frame logic runs from now on; a building's rally flag shows.</summary>
     public void TakeInHand()
     {
-        if (build)
-        {
-            if (haveFlag) flag?.SetActiveFlag(true);
-        }
-        else startUnit = true;
+        startUnit = true;
+        if (haveFlag) flag?.SetActiveFlag(true);
     }
 
     public void unselectPlayer()

@@ -76,6 +76,13 @@ public interface IAdvertising
 
     /// <summary>True while an ad covers the screen.</summary>
     bool IsShowing { get; }
+
+    /// <summary>
+    /// When set, an ad asks it to stop the game's time as it opens (true) and to give the time back as it closes
+    /// (false), instead of setting the time scale itself: a match stops by its own rules, the same on every machine
+    /// and in every replay of it.
+    /// </summary>
+    Action<bool>? HoldTime { get => null; set { } }
 }
 
 /// <summary>Finds the world's advertising service.</summary>

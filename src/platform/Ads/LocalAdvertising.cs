@@ -181,8 +181,12 @@ public sealed class LocalAdvertising : IAdvertising
     {
         ShowingAdUnit = adUnitId;
         ShownCount++;
-        resumeScale = world.Time.TimeScale;
-        world.Time.TimeScale = 0f;
+        if (HoldTime != null) HoldTime(true);
+        else
+        {
+            resumeScale = world.Time.TimeScale;
+            world.Time.TimeScale = 0f;
+        }
         title.Text = heading;
         body.Text = NextTip();
         unitLabel.Text = caption;
@@ -217,9 +221,13 @@ public sealed class LocalAdvertising : IAdvertising
         rewardedShowing = false;
         ShowingAdUnit = null;
         overlay.SetActiveFlag(false);
-        world.Time.TimeScale = resumeScale;
+        if (HoldTime != null) HoldTime(false);
+        else world.Time.TimeScale = resumeScale;
         if (wasVideo) rewarded.Finished(rewarding);
     }
+
+    /// <inheritdoc/>
+    public Action<bool>? HoldTime { get; set; }
 
     /// <summary>Once a frame, also while the game is paused.</summary>
     internal void Tick()
@@ -227,7 +235,7 @@ public sealed class LocalAdvertising : IAdvertising
         if (IsShowing)
         {
             // the game may ask for a speed while the ad is up (a scene that starts sets 1): keep it for later
-            if (world.Time.TimeScale != 0f)
+            if (HoldTime == null && world.Time.TimeScale != 0f)
             {
                 resumeScale = world.Time.TimeScale;
                 world.Time.TimeScale = 0f;

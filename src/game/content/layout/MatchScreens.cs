@@ -28,6 +28,8 @@ public static class MatchScreens
         var shopIn = gui.Add<reklamaShopIn>();
         var info = gui.Add<infoStart>();
         var esc = gui.Add<PauseMenuKey>();
+        gui.Add<AdTimeHold>();
+        AdTimeHold.ThroughOrders(w);
 
         var screens = UiKit.Canvas(w, "screensCanvas", 20).Owner;
 

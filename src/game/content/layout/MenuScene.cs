@@ -14,6 +14,7 @@ public static class MenuScene
     public static void Build(World w)
     {
         BuildDiorama(w);
+        AdTimeHold.Directly(w);
 
         var setting = w.Create(Objects.Setting).Add<gameSetting>();
         var scripts = w.Create(Objects.MenuScripts);
