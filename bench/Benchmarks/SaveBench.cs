@@ -88,7 +88,7 @@ static class SaveBench
         };
         session.Attach(host);
         host.Begin(scene, null);
-        session.AfterLoad(host.World, PocketSiege.Game.ScriptedPlayer.Install(host.World, 7, "hard", gameSpeed: 3));
+        session.AfterLoad(host.World, PocketSiege.Game.ScriptedPlayer.Install(host.World, 7, "hard", gameSpeed: 3).Owner);
         var clock = new FixedSteps();
         var window = new InputFrame { Width = 1280, Height = 720, Focused = true };
         while (host.Frames < steps)

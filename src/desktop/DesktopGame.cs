@@ -314,7 +314,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         try
         {
-            var replay = SaveFile.Read(path, "replay file");
+            var replay = Conversion.Convert(settings.Catalog, SaveFile.Read(path, "replay file"), "replay file");
             if (!settings.Catalog.Contains(replay.Header.Scene))
                 throw new ReplayFormatException($"it starts in a scene this game does not have ('{replay.Header.Scene}')");
             viewer = new ReplayViewer(settings.Catalog, replay, title, host!.Audio);

@@ -39,7 +39,7 @@ public static class Program
             try
             {
                 // checked whole before a frame is played: a file that cannot be played to its end is refused at once
-                var whole = SaveFile.Read(options.Replay, "replay file");
+                var whole = Conversion.Convert(catalog, SaveFile.Read(options.Replay, "replay file"), "replay file");
                 replay = new ReplayReader(new MemoryStream(whole.Bytes, writable: false));
             }
             catch (ReplayFormatException ex)
@@ -146,9 +146,13 @@ public static class Program
     static int Continue(SceneCatalog catalog, Options options)
     {
         SavedRecording saved;
+        bool carried = false;
         try
         {
             saved = SaveFile.Read(options.Continue!);
+            // a save of the older version is carried over first, and written back in its place
+            carried = saved.Version != ReplayFormat.Version && catalog.Contains(saved.Header.Scene);
+            if (carried) saved = Conversion.CarryOverSave(catalog, options.Continue!, saved);
         }
         catch (ReplayFormatException ex)
         {
@@ -161,6 +165,7 @@ public static class Program
         bool quit = false;
         using var restore = new MatchRestore(catalog, saved, new DesktopDevice(() => quit = true), new DesktopAudio(silent: true));
         while (!restore.Step(4096)) { }
+        if (carried) Conversion.SettleCarriedOver(options.Continue!, restore.Matched);
         if (!restore.Matched)
         {
             Console.Error.WriteLine($"PocketSiege: the saved match did not come back as it was saved: {restore.Failure}");
@@ -217,12 +222,12 @@ public static class Program
         bool quit = false;
         var host = new DesktopHost(catalog, new DesktopDevice(() => quit = true), new DesktopAudio(silent: true))
         {
-            BeforeStep = BeforeStep(options, session),
+            BeforeStep = BeforeStep(options),
         };
         session.Attach(host);
         host.Begin(scene, session.Setup);
         var player = Autoplay(host.World, options);
-        session.AfterLoad(host.World, player);
+        session.AfterLoad(host.World, player?.Owner);
         var frame = new InputFrame { RealSeconds = FixedSteps.Seconds };
         int frames = options.Frames ?? 600;
         while (!quit && (options.Replay != null || host.Frames < frames))
@@ -247,12 +252,9 @@ public static class Program
     static ScriptedPlayer? Autoplay(World world, Options options) =>
         options.Autoplay ? ScriptedPlayer.Install(world, options.Seed ?? 1, options.AutoplayDifficulty, gameSpeed: 3) : null;
 
-    /// <summary>After the window's input: the scripted player's taps, or their replay.</summary>
-    static Action<World>? BeforeStep(Options options, PlaySession session)
-    {
-        if (options.Autoplay) return w => ScriptedPlayer.Of(w)?.FeedInput(w.Input);
-        return session.ReplaysScriptedPlayer ? session.BeforeStep : null;
-    }
+    /// <summary>After the window's input: the scripted player's taps.</summary>
+    static Action<World>? BeforeStep(Options options) =>
+        options.Autoplay ? w => ScriptedPlayer.Of(w)?.FeedInput(w.Input) : null;
 
     static int RunWindow(SceneCatalog catalog, string scene, Options options, PlaySession session)
     {
@@ -271,8 +273,8 @@ public static class Program
                 Frames = options.Frames,
                 Screenshot = options.Screenshot,
                 Session = session,
-                AfterLoad = w => session.AfterLoad(w, Autoplay(w, options)),
-                BeforeStep = BeforeStep(options, session),
+                AfterLoad = w => session.AfterLoad(w, Autoplay(w, options)?.Owner),
+                BeforeStep = BeforeStep(options),
             });
             game.Run();
             if (options.Frames != null && game.Host is { } h)

@@ -1,6 +1,5 @@
 using PocketSiege.Desktop;
 using PocketSiege.Desktop.Audio;
-using PocketSiege.Desktop.Input;
 using PocketSiege.Desktop.Replays;
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
@@ -9,124 +8,160 @@ namespace PocketSiege.Tests.Desktop;
 
 public class ReplayTests
 {
-    static DesktopHost NewHost() => new(global::PocketSiege.Game.Content.Scenes.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+    internal const string AfterOrdersMerge = "needs the interface and the scripted player to give orders (the work on them is merged separately)";
 
-    /// <summary>Plays a session to its end; returns the final state's hash.</summary>
-    static ulong Play(PlaySession session, string scene, int frames) => Play(session, scene, frames, out _);
+    static readonly MatchSetup Easy = new(1, false, 1, 2);
 
-    static ulong Play(PlaySession session, string scene, int frames, out int matchFrames)
-    {
-        var host = new DesktopHost(global::PocketSiege.Game.Content.Scenes.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true))
-        {
-            BeforeStep = session.BeforeStep,
-        };
-        session.Attach(host);
-        host.Load(scene);
-        session.AfterLoad(host.World, null);
-        var f = new InputFrame();
-        matchFrames = 0;
-        for (int i = 0; i < frames && session.Next(host.World, f); i++)
-        {
-            host.Frame(f);
-            if (host.World.SceneName == GameScene.Name) matchFrames++;
-        }
-        session.Finish();
-        return StateHash.Of(host.World);
-    }
+    static DesktopHost NewHost() => new(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
 
-    static byte[] Record(int seed, int frames, out ulong hash) => Record(seed, frames, out hash, out _);
-
-    static byte[] Record(int seed, int frames, out ulong hash, out int matchFrames)
+    /// <summary>A match from the menu's choices with a seeded order player at the controls, recorded; its file and final hash.</summary>
+    static byte[] Record(int seed, int steps, out ulong hash, out int given, int width = 1280, int height = 720)
     {
         var file = new MemoryStream();
-        using (var session = new PlaySession(seed, record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, seed), ownsStream: false),
-                   randomOptions: RandomInputOptions.Everything))
-            hash = Play(session, MenuScene.Name, frames, out matchFrames);
+        var player = new OrderPlayer(seed);
+        var session = new PlaySession(record: new ReplayWriter(file, new ReplayHeader(GameScene.Name, ReplayHeader.Person, -1, Easy), ownsStream: false),
+            clockSeed: seed);
+        var host = NewHost();
+        host.BeforeStep = player.BeforeStep;
+        session.Attach(host);
+        host.Begin(GameScene.Name, Easy);
+        session.AfterLoad(host.World, null);
+        var f = new InputFrame { RealSeconds = FixedSteps.Seconds, Width = width, Height = height };
+        for (int i = 0; i < steps; i++) host.Frame(f);
+        var (line, _) = session.Finish();
+        session.Dispose();
+        hash = StateHash.Of(host.World);
+        Assert.Equal($"record frames={steps} hash={hash:x16}", line);
+        given = player.Given;
         return file.ToArray();
     }
 
-    static ulong Replay(byte[] file, out PlaySession session)
+    static readonly Lazy<(byte[] file, ulong hash, int given)> Recorded = new(() =>
+    {
+        var file = Record(seed: 4, steps: 2400, out var hash, out int given);
+        return (file, hash, given);
+    });
+
+    /// <summary>Plays a recording headless at a window size; the final hash and the session, finished.</summary>
+    static ulong Replay(byte[] file, out PlaySession session, int width = 1280, int height = 720, Action<World>? meddle = null)
     {
         var reader = new ReplayReader(new MemoryStream(file));
         session = new PlaySession(replay: reader);
-        return Play(session, reader.Header.Scene, int.MaxValue);
-    }
-
-    [Fact]
-    public void A_recorded_session_replays_to_the_same_state_every_time()
-    {
-        // random taps, drags, keys, resizes, focus loss and odd frame times, from the menu into matches and back
-        var file = Record(seed: 6, frames: 4000, out var recorded, out int matchFrames);
-        Assert.True(matchFrames > 1000, $"only {matchFrames} frames in a match");
-        for (int i = 0; i < 2; i++)
-        {
-            Assert.Equal(recorded, Replay(file, out var session));
-            var (line, matched) = session.Finish();
-            Assert.True(matched);
-            Assert.Equal($"replay frames=4000 hash={recorded:x16}", line);
-        }
-        Record(seed: 4, frames: 4000, out var other);
-        Assert.NotEqual(recorded, other);
-    }
-
-    /// <summary>The scripted player from the menu at game speed 3, recorded as the command line's --autoplay --record does.</summary>
-    static byte[] RecordAutoplay(int seed, int frames, out ulong hash, out ScriptedPlayer player)
-    {
-        var file = new MemoryStream();
-        var session = new PlaySession(record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, seed, autoplay: true), ownsStream: false),
-            clockSeed: seed);
-        var host = new DesktopHost(global::PocketSiege.Game.Content.Scenes.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true))
-        {
-            BeforeStep = w => ScriptedPlayer.Of(w)?.FeedInput(w.Input),
-        };
+        var host = NewHost();
+        host.BeforeStep = meddle;
         session.Attach(host);
-        host.Load(MenuScene.Name);
-        player = ScriptedPlayer.Install(host.World, seed, "easy", gameSpeed: 3);
-        session.AfterLoad(host.World, player);
-        var f = new InputFrame { RealSeconds = RandomInput.NormalFrame };
-        for (int i = 0; i < frames; i++) host.Frame(f);
-        Assert.Equal((GameScene.Name, 3f), (host.World.SceneName, host.World.Time.TimeScale));
-        hash = StateHash.Of(host.World); // before the end: the player's own object still counts here
-        session.Finish();
-        session.Dispose();
-        Assert.NotEqual(hash, StateHash.Of(host.World));
-        hash = StateHash.Of(host.World);
-        return file.ToArray();
+        host.Begin(reader.Header.Scene, reader.Header.Setup);
+        session.AfterLoad(host.World, null);
+        var f = new InputFrame { Width = width, Height = height };
+        while (session.Next(host.World, f)) host.Frame(f);
+        return StateHash.Of(host.World);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(480, 360)]
+    public void A_recording_of_orders_replays_to_the_same_state_at_any_window_size(int width, int height)
+    {
+        var (file, recorded, given) = Recorded.Value;
+        Assert.True(given > 50, $"only {given} orders given");
+        Assert.Equal(recorded, Replay(file, out var session, width, height));
+        var (line, matched) = session.Finish();
+        Assert.True(matched, session.Mismatch);
+        Assert.Equal($"replay frames=2400 hash={recorded:x16}", line);
     }
 
     [Fact]
-    public void A_scripted_players_recording_replays_to_the_same_state_without_the_scripted_player()
+    public void The_orders_make_the_match_and_a_watchers_orders_never_reach_it()
     {
-        var file = RecordAutoplay(seed: 2, frames: 1500, out var recorded, out var player);
-        Assert.True(player.Taps > 5, $"only {player.Taps} taps");
-        var reader = new ReplayReader(new MemoryStream(file));
-        Assert.Equal(ReplayHeader.Autoplay, reader.Header.Player);
-        Assert.Equal(recorded, Replay(file, out var session));
-        Assert.True(session.Finish().matched);
+        var (file, recorded, _) = Recorded.Value;
+        // the same match with other orders, or none, ends elsewhere
+        Record(seed: 9, steps: 2400, out var other, out _);
+        Assert.NotEqual(recorded, other);
+        var idle = new PlaySession(record: new ReplayWriter(new MemoryStream(), new ReplayHeader(GameScene.Name, ReplayHeader.Person, -1, Easy)), clockSeed: 4);
+        var host = NewHost();
+        idle.Attach(host);
+        host.Begin(GameScene.Name, Easy);
+        var f = new InputFrame { RealSeconds = FixedSteps.Seconds };
+        for (int i = 0; i < 2400; i++) host.Frame(f);
+        Assert.NotEqual(recorded, StateHash.Of(host.World));
 
-        // played as anyone else's recording, its taps, clicks and view moves are missing and it ends elsewhere
-        var other = file.ToArray();
-        other[other.AsSpan().IndexOf("autoplay"u8)] = (byte)'x';
-        Assert.NotEqual(recorded, Replay(other, out var unplayed));
-        Assert.False(unplayed.Finish().matched);
+        // orders given at the watching machine while the replay plays are dropped
+        var meddler = new OrderPlayer(seed: 9, every: 5);
+        World? watched = null;
+        Assert.Equal(recorded, Replay(file, out var session, meddle: w => { watched = w; meddler.BeforeStep(w); }));
+        Assert.True(session.Finish().matched);
+        Assert.True(meddler.Given > 0);
+        Assert.Equal(meddler.Given, OrderBook.Of(watched!).Dropped);
+    }
+
+    [Fact]
+    public void A_step_keeps_its_time_clock_reads_and_orders_and_plain_steps_cost_almost_nothing()
+    {
+        var orders = new[]
+        {
+            Order.CommandUnits(0, new long[] { 5, 9, 12 }, 40, new Vector3(1.5f, 0, -3.25f), attackMove: true),
+            Order.At(OrderKind.Recruit, 1, 77, (int)UnitKind.knight),
+            new Order(OrderKind.Place, 0, 0, new Vector3(10, 0, 20), (int)BuildingKind.house, 90),
+        };
+        var steps = new (float seconds, int[] reads, Order[] orders)[]
+        {
+            (FixedSteps.Seconds, new[] { 12, 59 }, Array.Empty<Order>()),
+            (float.NaN, Array.Empty<int>(), orders[..1]),
+            (0f, new[] { 0 }, orders),
+            (0.25f, Array.Empty<int>(), Array.Empty<Order>()),
+        };
+        var file = new MemoryStream();
+        using (var w = new ReplayWriter(file, new ReplayHeader(GameScene.Name, ReplayHeader.Person, -1, Easy), ownsStream: false))
+        {
+            for (int i = 0; i < 100_000; i++) w.Step(FixedSteps.Seconds, default, default);
+            foreach (var (seconds, reads, o) in steps) w.Step(seconds, reads, o);
+            for (int i = 0; i < 7; i++) w.Step(FixedSteps.Seconds, default, default);
+            w.End(0xfeed);
+        }
+        var bytes = file.ToArray();
+        Assert.True(bytes.Length < 300, $"{bytes.Length} bytes");
+        var s = SaveFile.Check(bytes);
+        Assert.Equal((100_011L, 0xfeedUL), (s.Frames, s.Hash));
+
+        var r = new ReplayReader(new MemoryStream(bytes));
+        Assert.Equal(Easy, r.Header.Setup);
+        for (int i = 0; i < 100_000; i++)
+        {
+            Assert.True(r.Next());
+            Assert.Equal((FixedSteps.Seconds, 0, 0), (r.RealSeconds, r.Seconds.Count, r.Orders.Count));
+        }
+        foreach (var (seconds, reads, o) in steps)
+        {
+            Assert.True(r.Next());
+            Assert.Equal(seconds, r.RealSeconds);
+            Assert.Equal(reads, r.Seconds.ToArray());
+            Assert.Equal(o, r.Orders.ToArray());
+            Assert.Equal(o.Select(x => x.Units.ToArray()), r.Orders.Select(x => x.Units.ToArray()));
+        }
+        for (int i = 0; i < 7; i++) Assert.True(r.Next());
+        Assert.False(r.Next());
+        Assert.True(r.Ended);
     }
 
     [Fact]
     public void A_copy_kept_mid_recording_replays_to_the_state_at_that_moment()
     {
-        // how a harness keeps the frame where something went wrong while the run goes on
+        // how a harness keeps the step where something went wrong while the run goes on
         var file = new MemoryStream();
-        var writer = new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 5), ownsStream: false);
-        var session = new PlaySession(5, record: writer, randomOptions: RandomInputOptions.Everything);
+        var writer = new ReplayWriter(file, new ReplayHeader(GameScene.Name, ReplayHeader.Person, -1, Easy), ownsStream: false);
+        var session = new PlaySession(record: writer, clockSeed: 5);
+        var player = new OrderPlayer(5);
         var host = NewHost();
+        host.BeforeStep = player.BeforeStep;
         session.Attach(host);
-        host.Load(MenuScene.Name);
-        var f = new InputFrame();
+        host.Begin(GameScene.Name, Easy);
+        var f = new InputFrame { RealSeconds = FixedSteps.Seconds };
         var kept = new MemoryStream();
         ulong atCopy = 0;
         for (int i = 0; i < 1500; i++)
         {
-            session.Next(host.World, f);
             host.Frame(f);
             if (i == 999) writer.CopyTo(kept, atCopy = StateHash.Of(host.World));
         }
@@ -142,25 +177,200 @@ public class ReplayTests
     [InlineData("garbage")]
     [InlineData("empty")]
     [InlineData("end count")]
+    [InlineData("order")]
+    [InlineData("run of none")]
     public void A_file_of_another_version_cut_short_or_not_a_replay_is_refused_with_a_message(string damage)
     {
-        var file = Record(seed: 1, frames: 200, out _);
+        var file = Recorded.Value.file;
+        int step = file.AsSpan().IndexOf(new byte[] { ReplayFormat.StepTag, ReplayFormat.HasOrders });
+        int run = file.AsSpan().IndexOf(ReplayFormat.RunTag);
         byte[] bad = damage switch
         {
             "version" => file.Select((b, i) => i == 8 ? (byte)(b + 1) : b).ToArray(),
             "cut" => file[..(file.Length / 2)],
             "cut header" => file[..12],
-            "garbage" => "PSREPLAY"u8.ToArray().Concat(Enumerable.Range(0, 500).Select(i => (byte)(i * 37))).ToArray(),
+            "garbage" => "PSREPLAY"u8.ToArray().Concat(new byte[] { 7, 0 }).Concat(Enumerable.Range(0, 500).Select(i => (byte)(i * 37))).ToArray(),
             "empty" => Array.Empty<byte>(),
+            "order" => file.Select((b, i) => i == step + 4 ? (byte)200 : b).ToArray(), // the first order's kind
+            "run of none" => file.Select((b, i) => i > run && i <= run + 4 ? (byte)0 : b).ToArray(),
             _ => file.Select((b, i) => i == file.Length - 16 ? (byte)(b + 1) : b).ToArray(), // the end record's frame count
         };
-        var ex = Assert.Throws<ReplayFormatException>(() =>
-        {
-            var reader = new ReplayReader(new MemoryStream(bad));
-            var f = new InputFrame();
-            while (reader.Next(f)) { }
-        });
+        Assert.True(step > 0 && run > 0);
+        var ex = Assert.Throws<ReplayFormatException>(() => SaveFile.Check(bad, "replay file"));
         Assert.False(string.IsNullOrWhiteSpace(ex.Message));
+    }
+
+    // ---------------------------------------------------------------- files of the older version
+
+    /// <summary>
+    /// A file of the older version with the same steps as a recording of the current one, whose orders it must not have
+    /// (the older one kept only input): every frame at this window size, focused, nothing pressed, the same clock reads.
+    /// </summary>
+    static byte[] OlderOf(byte[] now, int width, int height)
+    {
+        var r = new ReplayReader(new MemoryStream(now));
+        var m = new MemoryStream();
+        var w = new BinaryWriter(m);
+        int headerSize = 8 + 2 + 2 + r.Header.Scene.Length + 2 + r.Header.Player.Length + 4 + 1 + (r.Header.Setup != null ? 4 : 0);
+        var header = now[..headerSize];
+        header[8] = (byte)InputReplayFormat.Version;
+        w.Write(header);
+        long frames = 0;
+        while (r.Next())
+        {
+            Assert.Empty(r.Orders);
+            w.Write(InputReplayFormat.FrameTag);
+            w.Write(r.RealSeconds);
+            w.Write((ushort)width);
+            w.Write((ushort)height);
+            w.Write((byte)1);
+            w.Write(width / 2f);
+            w.Write(height / 2f);
+            w.Write(0);
+            w.Write(0UL);
+            w.Write((byte)0);
+            w.Write((ushort)0);
+            w.Write((byte)r.Seconds.Count);
+            foreach (var s in r.Seconds) w.Write((byte)s);
+            w.Write((byte)0);
+            frames++;
+        }
+        w.Write(InputReplayFormat.EndTag);
+        w.Write(frames);
+        w.Write(r.RecordedHash);
+        return m.ToArray();
+    }
+
+    /// <summary>A match where nobody gives an order (the opponent plays its side), recorded.</summary>
+    static byte[] Unplayed(int steps)
+    {
+        var file = new MemoryStream();
+        var session = new PlaySession(record: new ReplayWriter(file, new ReplayHeader(GameScene.Name, ReplayHeader.Person, -1, Easy), ownsStream: false),
+            clockSeed: 2);
+        var host = NewHost();
+        session.Attach(host);
+        host.Begin(GameScene.Name, Easy);
+        var f = new InputFrame { RealSeconds = FixedSteps.Seconds };
+        for (int i = 0; i < steps; i++) host.Frame(f);
+        session.Finish();
+        session.Dispose();
+        return file.ToArray();
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void A_file_of_the_older_version_is_carried_over_and_plays_to_its_end(int width, int height)
+    {
+        var now = Unplayed(1800);
+        var older = OlderOf(now, width, height);
+        var old = SaveFile.Check(older, "replay file");
+        Assert.Equal(InputReplayFormat.Version, old.Version);
+        var carried = Conversion.Convert(Program.Catalog(), old, "replay file");
+        Assert.Equal((ReplayFormat.Version, old.Frames, old.Hash, old.Header), (carried.Version, carried.Frames, carried.Hash, carried.Header));
+        Assert.True(carried.Bytes.Length < older.Length / 20, $"{carried.Bytes.Length} bytes from {older.Length}");
+
+        using var dir = new TempFolder();
+        var path = dir.File("older.replay");
+        File.WriteAllBytes(path, older);
+        var output = new StringWriter();
+        var was = Console.Out;
+        Console.SetOut(output);
+        try { Assert.Equal(0, Program.Run(new[] { "--headless", "--replay", path })); }
+        finally { Console.SetOut(was); }
+        Assert.Contains($"replay frames=1800 hash={old.Hash:x16}", output.ToString());
+        Assert.Equal(older, File.ReadAllBytes(path)); // a replay file is carried over in memory; only a save is rewritten
+    }
+
+    [Fact]
+    public void A_file_of_the_older_version_that_cannot_be_carried_over_is_refused_with_code_2()
+    {
+        // one that does not play to its own end hash
+        var older = OlderOf(Unplayed(600), 1280, 720);
+        older[^1] ^= 0x5a;
+        var ex = Assert.Throws<ReplayFormatException>(() => Conversion.Convert(Program.Catalog(), SaveFile.Check(older, "replay file"), "replay file"));
+        Assert.Equal($"this replay file is version {InputReplayFormat.Version}; this game plays version {ReplayFormat.Version}", ex.Message);
+        using var dir = new TempFolder();
+        var path = dir.File("older.replay");
+        File.WriteAllBytes(path, older);
+        Assert.Equal(2, Program.Run(new[] { "--headless", "--replay", path }));
+        Assert.Equal(2, Program.Run(new[] { "--headless", "--continue", path }));
+        Assert.Equal(older, File.ReadAllBytes(path));
+        Assert.False(File.Exists(Conversion.OldCopyOf(path)));
+    }
+
+    [Theory(Skip = AfterOrdersMerge)]
+    [MemberData(nameof(KeptNames))]
+    public void A_kept_recording_of_the_older_version_converts_to_the_outcome_it_had(string name)
+    {
+        var old = SaveFile.Check(KeptRecordings.Read(name), "replay file");
+        var carried = Conversion.Convert(Program.Catalog(), old, "replay file");
+        // the same end hash says it all; the outcome line says it for people
+        Assert.Equal(old.Hash, carried.Hash);
+        var reader = new ReplayReader(new MemoryStream(carried.Bytes));
+        var session = new PlaySession(replay: reader);
+        var host = NewHost();
+        session.Attach(host);
+        host.Begin(reader.Header.Scene, reader.Header.Setup);
+        session.AfterLoad(host.World, null);
+        var f = new InputFrame();
+        while (session.Next(host.World, f)) host.Frame(f);
+        string kept = KeptRecordings.KeptOutcome(name);
+        Assert.StartsWith(KeptRecordings.Outcome(host.World), kept);
+        Assert.True(session.Finish().matched, session.Mismatch);
+    }
+
+    public static TheoryData<string> KeptNames() => new(KeptRecordings.Names);
+
+    [Fact]
+    public void The_kept_recordings_of_the_older_version_still_read_whole()
+    {
+        foreach (var name in KeptRecordings.Names)
+        {
+            var old = SaveFile.Check(KeptRecordings.Read(name), "replay file");
+            Assert.Equal(InputReplayFormat.Version, old.Version);
+            Assert.Contains($"frames={old.Frames} hash={old.Hash:x16}", KeptRecordings.KeptOutcome(name));
+        }
+    }
+
+    [Fact(Skip = AfterOrdersMerge)]
+    public void A_scripted_players_recording_replays_to_the_same_state_without_the_scripted_player()
+    {
+        var file = new MemoryStream();
+        var session = new PlaySession(record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 2, autoplay: true), ownsStream: false), clockSeed: 2);
+        var host = NewHost();
+        host.BeforeStep = w => ScriptedPlayer.Of(w)?.FeedInput(w.Input);
+        session.Attach(host);
+        host.Load(MenuScene.Name);
+        var player = ScriptedPlayer.Install(host.World, 2, "easy", gameSpeed: 3);
+        session.AfterLoad(host.World, player.Owner);
+        var f = new InputFrame { RealSeconds = FixedSteps.Seconds };
+        for (int i = 0; i < 3000; i++) host.Frame(f);
+        session.Finish();
+        session.Dispose();
+        var recorded = StateHash.Of(host.World);
+        Assert.Equal(recorded, Replay(file.ToArray(), out var replay, 800, 600));
+        Assert.True(replay.Finish().matched, replay.Mismatch);
+    }
+
+    [Fact(Skip = AfterOrdersMerge)]
+    public void Random_input_recorded_through_the_interface_replays_to_the_same_state()
+    {
+        var file = new MemoryStream();
+        ulong recorded;
+        using (var session = new PlaySession(6, record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 6), ownsStream: false),
+                   randomOptions: RandomInputOptions.Everything))
+        {
+            var host = NewHost();
+            session.Attach(host);
+            host.Load(MenuScene.Name);
+            var f = new InputFrame();
+            for (int i = 0; i < 4000 && session.Next(host.World, f); i++) host.Frame(f);
+            session.Finish();
+            recorded = StateHash.Of(host.World);
+        }
+        Assert.Equal(recorded, Replay(file.ToArray(), out var replay, 1920, 1080));
+        Assert.True(replay.Finish().matched, replay.Mismatch);
     }
 
     [Theory]

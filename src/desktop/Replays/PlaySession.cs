@@ -8,6 +8,8 @@ namespace PocketSiege.Desktop.Replays;
 /// Who plays a run and what is kept of it: the person at the window, seeded random input or a replay file, and
 /// optionally a recording. It sets the host's wall clock to match (a seed's second, or the replay's), hands out
 /// each frame's input when the person is not playing, and says at the end what was played and where it ended.
+/// A replay gives no input at all: before each step it feeds the book that step's recorded orders, and the book is
+/// closed to anything given at this machine, so whatever the watcher's interface does reaches no order.
 /// </summary>
 public sealed class PlaySession : IDisposable
 {
@@ -16,7 +18,6 @@ public sealed class PlaySession : IDisposable
     readonly ReplayReader? replay;
     readonly ReplayWriter? record;
     DesktopHost? host;
-    ReplayedPlayer? replayed;
     SceneObject? hands;
 
     /// <summary>
@@ -44,29 +45,18 @@ public sealed class PlaySession : IDisposable
         autoplay ? new(scene, ReplayHeader.Autoplay, seed ?? 1) :
         new(scene, seed != null ? ReplayHeader.RandomInput : ReplayHeader.Person, seed ?? -1);
 
-    /// <summary>Whether a replay plays back the scripted player's actions.</summary>
+    /// <summary>Whether a replay is of the scripted player's run (its place is held by a stand-in).</summary>
     public bool ReplaysScriptedPlayer => replay?.Header.Player == ReplayHeader.Autoplay;
 
     /// <summary>
-    /// Once the first scene is built: keeps what the scripted player does in the recording, or, replaying its
-    /// recording, puts in its place the one that plays its actions back.
+    /// Once the first scene is built: the scripted player's object is whoever played, or, replaying its recording,
+    /// a stand-in takes its place so the objects made later get the creation numbers they had.
     /// </summary>
-    public void AfterLoad(World world, ScriptedPlayer? player)
+    public void AfterLoad(World world, SceneObject? player)
     {
-        if (player != null)
-        {
-            hands = player.Owner;
-            if (record != null && host != null) player.Acted = host.Note;
-        }
-        else if (ReplaysScriptedPlayer)
-        {
-            replayed = ReplayedPlayer.Install(world, replay!.Actions);
-            hands = replayed.Owner;
-        }
+        if (player != null) hands = player;
+        else if (ReplaysScriptedPlayer) hands = ReplayedPlayer.Install(world).Owner;
     }
-
-    /// <summary>Between feeding the window's input and the step: a replayed scripted player's presses and releases.</summary>
-    public void BeforeStep(World world) => replayed?.FeedInput(world.Input);
 
     /// <summary>Actions the random input has begun so far.</summary>
     public long Actions => random?.Actions ?? 0;
@@ -88,6 +78,7 @@ public sealed class PlaySession : IDisposable
         {
             h.Device.SecondSource = ReplaySecond;
             h.Device.QuitIgnored = true;
+            OrderBook.Of(h.World).Closed = true;
         }
         else if (clock != null) h.Device.SecondSource = () => clock.Next(60);
         if (record != null) h.Record(record);
@@ -100,20 +91,31 @@ public sealed class PlaySession : IDisposable
         return 0;
     }
 
-    /// <summary>Fills the next frame's input; false when a replay is over (or cannot be read further).</summary>
+    /// <summary>
+    /// Fills the next frame's input; false when a replay is over (or cannot be read further). A replay's frame is
+    /// empty but for the step's time (the window's size stays the caller's), and its orders are fed to the book.
+    /// </summary>
     public bool Next(World world, InputFrame f)
     {
         if (replay != null)
         {
             try
             {
-                return replay.Next(f);
+                if (!replay.Next()) return false;
             }
             catch (ReplayFormatException ex)
             {
                 Failure = ex.Message;
                 return false;
             }
+            f.BeginFrame();
+            f.RealSeconds = replay.RealSeconds;
+            f.LeftButton = f.RightButton = f.MiddleButton = false;
+            f.KeyBits = 0;
+            var book = OrderBook.Of(world);
+            var orders = replay.Orders;
+            for (int i = 0; i < orders.Count; i++) book.Feed(orders[i]);
+            return true;
         }
         random?.Next(world, f);
         return true;
@@ -143,7 +145,7 @@ public sealed class PlaySession : IDisposable
         }
         if (replay != null)
         {
-            bool matched = replay.Ended && !WentAnotherWay && replayed is not { WentAnotherWay: true } && replay.RecordedHash == hash;
+            bool matched = replay.Ended && !WentAnotherWay && replay.RecordedHash == hash;
             return ($"replay frames={replay.Frames} hash={hash:x16}", matched);
         }
         return ("", true);
@@ -154,7 +156,6 @@ public sealed class PlaySession : IDisposable
         replay == null ? "" :
         !replay.Ended ? $"the replay was stopped after {replay.Frames} frames, before its end" :
         WentAnotherWay ? "the game read the wall clock more often than in the recording" :
-        replayed is { WentAnotherWay: true } ? "a button the scripted player clicked in the recording was not there to click" :
         $"the final state differs from the recording's (recorded hash={replay.RecordedHash:x16})";
 
     public void Dispose()

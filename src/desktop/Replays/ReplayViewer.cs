@@ -7,9 +7,9 @@ using PocketSiege.Platform;
 namespace PocketSiege.Desktop.Replays;
 
 /// <summary>
-/// Watching a kept replay in the window. The replay plays in a world of its own, fed the recorded frames at the
-/// chosen speed; the controls live in another world that takes the window's input, so the watcher's hand never
-/// reaches the match. The watcher's view is an offset and a zoom laid over the recorded camera only while drawing.
+/// Watching a kept replay in the window. The replay plays in a world of its own at the watcher's window size, fed
+/// each step's recorded orders at the chosen speed; the controls live in another world that takes the window's input,
+/// so the watcher's hand never reaches the match (and the replayed world's book takes no order given there). The watcher's view is an offset and a zoom laid over the recorded camera only while drawing.
 /// A jump plays the replay ahead out of sight, from the start when it goes back, a slice of each window frame.
 /// The bar and the time count the match's game time, as its clock does (a match played at 3x runs three game
 /// seconds a second): that is known only by playing, so a pass on another thread plays the replay through once when
@@ -80,11 +80,10 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
     {
         var times = new double[ShownFrames(r)];
         using var reader = new ReplayReader(new MemoryStream(r.Bytes, writable: false));
-        var f = new InputFrame();
         double t = 0;
-        for (long i = 0; i < times.Length && reader.Next(f); i++)
+        for (long i = 0; i < times.Length && reader.Next(); i++)
         {
-            t += ReplayFormat.PlayedSeconds(f.RealSeconds);
+            t += ReplayFormat.PlayedSeconds(reader.RealSeconds);
             times[i] = t;
         }
         return times;
@@ -96,7 +95,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         var times = new double[frames];
         using var session = new PlaySession(replay: new ReplayReader(new MemoryStream(r.Bytes, writable: false)));
         using var audio = new DesktopAudio(silent: true);
-        var host = new DesktopHost(catalog, new DesktopDevice(() => { }), audio) { BeforeStep = session.ReplaysScriptedPlayer ? session.BeforeStep : null };
+        var host = new DesktopHost(catalog, new DesktopDevice(() => { }), audio);
         session.Attach(host);
         host.Begin(r.Header.Scene, r.Header.Setup);
         session.AfterLoad(host.World, null);
@@ -136,7 +135,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
     {
         session?.Dispose();
         session = new PlaySession(replay: new ReplayReader(new MemoryStream(recording.Bytes, writable: false)));
-        Watched = new DesktopHost(catalog, new DesktopDevice(() => { }), audio) { BeforeStep = session.ReplaysScriptedPlayer ? session.BeforeStep : null };
+        Watched = new DesktopHost(catalog, new DesktopDevice(() => { }), audio);
         session.Attach(Watched);
         Watched.Begin(recording.Header.Scene, recording.Header.Setup);
         session.AfterLoad(Watched.World, null);
@@ -219,6 +218,9 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
     {
         TakeMeasure();
         Controls.Frame(window);
+        // the match is drawn at the watcher's window size: nothing of the recorded screen is kept
+        pending.Width = window.Width;
+        pending.Height = window.Height;
         if (target >= 0)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
