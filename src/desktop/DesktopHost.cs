@@ -21,6 +21,7 @@ public sealed class DesktopHost
     readonly List<int> secondsRead = new();
     readonly List<Order> ordersApplied = new();
     ReplayWriter? recorder;
+    PlayerView? viewKept;
 
     public DesktopHost(SceneCatalog catalog, DesktopDevice device, DesktopAudio audio)
     {
@@ -128,8 +129,17 @@ public sealed class DesktopHost
     public void Record(ReplayWriter? writer)
     {
         recorder = writer;
+        viewKept = null;
         secondsRead.Clear();
         ordersApplied.Clear();
+    }
+
+    /// <summary>Keeps the person's view in the recording now, if it moved since it was last kept.</summary>
+    public void KeepView()
+    {
+        if (recorder == null || PlayerView.Of(World) is not PlayerView v || v == viewKept) return;
+        recorder.View(v);
+        viewKept = v;
     }
 
     /// <summary>
@@ -156,6 +166,7 @@ public sealed class DesktopHost
         Frames++;
         recorder?.Step(f.RealSeconds, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(secondsRead),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ordersApplied));
+        if (Frames % ReplayFormat.ViewEvery == 0) KeepView();
         f.WheelTotal = ownWheel;
         secondsRead.Clear();
         ordersApplied.Clear();

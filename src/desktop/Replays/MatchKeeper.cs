@@ -215,6 +215,8 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
 
     (byte[] bytes, int length, long frames, ulong hash) Snapshot(DesktopHost host)
     {
+        // a match kept to be continued keeps where the person's view stands at this moment
+        if (host.World.SceneName == Vocabulary.Scenes.Game) host.KeepView();
         writer!.Flush();
         return (buffer!.GetBuffer(), (int)buffer.Length, writer.Frames, host.EndHash());
     }

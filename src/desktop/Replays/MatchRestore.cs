@@ -70,6 +70,8 @@ public sealed class MatchRestore : IDisposable
         Hash = StateHash.Of(Host.World);
         Matched = matched && session.Failure == null;
         Failure = session.Failure ?? (matched ? null : session.Mismatch);
+        // the person gets their view back where it stood when the match was kept
+        session.View?.ApplyTo(Host.World);
         // from here on the world plays on: no stand-in, the real wall clock, quitting allowed, orders taken again
         Game.OrderBook.Of(Host.World).Closed = false;
         Host.Device.SecondSource = static () => DateTime.Now.Second;

@@ -37,6 +37,9 @@ public sealed class PlaySession : IDisposable
     /// <summary>The word that starts a recording's closing line: "record", or "save" for a saved match.</summary>
     public string RecordWord { get; init; } = "record";
 
+    /// <summary>The recorded person's view as of the step last played, when the replay keeps one.</summary>
+    public PlayerView? View => replay?.View;
+
     /// <summary>How the replayed match was set up, when it starts from the menu's choices.</summary>
     public MatchSetup? Setup => replay?.Header.Setup;
 

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Text;
 using PocketSiege.Game;
+using PocketSiege.Platform;
 
 namespace PocketSiege.Desktop.Replays;
 
@@ -12,6 +14,31 @@ public sealed record ReplayHeader(string Scene, string Player, int Seed, MatchSe
 {
     /// <summary>Who played: the person at the window, seeded random input, or the scripted player.</summary>
     public const string Person = "person", RandomInput = "random", Autoplay = "autoplay";
+}
+
+/// <summary>
+/// Where the recorded person's view stood: the camera's position and turn and its zoom. It is the person's, not the
+/// match's: a replay keeps it as a track of its own that the watcher may follow, and a match continued gets it back.
+/// </summary>
+public readonly record struct PlayerView(Vector3 Position, Quaternion Rotation, float Zoom)
+{
+    /// <summary>The view of the world's camera, or null when it has none.</summary>
+    public static PlayerView? Of(World world) =>
+        world.MainCamera is { } cam ? new PlayerView(cam.Owner.Position, cam.Owner.Rotation, cam.OrthographicSize) : null;
+
+    /// <summary>Puts the world's camera where this view stood.</summary>
+    public void ApplyTo(World world)
+    {
+        if (world.MainCamera is not { } cam) return;
+        cam.Owner.Position = Position;
+        cam.Owner.Rotation = Rotation;
+        cam.OrthographicSize = Zoom;
+    }
+
+    public bool IsSane =>
+        float.IsFinite(Position.X) && float.IsFinite(Position.Y) && float.IsFinite(Position.Z) &&
+        float.IsFinite(Rotation.X) && float.IsFinite(Rotation.Y) && float.IsFinite(Rotation.Z) && float.IsFinite(Rotation.W) &&
+        Rotation.LengthSquared() > 0.5f && float.IsFinite(Zoom) && Zoom > 0f;
 }
 
 /// <summary>A replay file that cannot be played: another version, cut short, or not a replay at all.</summary>
@@ -29,6 +56,8 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 ///       the real seconds (f32); the count of wall-clock reads (u8), each the second read (u8, 0 to 59); the count of
 ///       orders (u16), each in the orders' own binary form, in the order they were applied
 ///   'Z' a run of plain steps (u32 count, at least 1): a sixtieth of a second each, no clock read, no order
+///   'V' the recorded person's view from the step before on (no step of its own): the camera's position x, y, z, its
+///       turn as a rotation x, y, z, w and its zoom (f32 each); kept every half second of steps when it moved
 ///   'E' the end: steps (i64), hash of the final state (u64)
 /// </code>
 /// A file without its end record was cut short and is refused.
@@ -37,7 +66,10 @@ public static class ReplayFormat
 {
     public const ushort Version = 7;
     public static ReadOnlySpan<byte> Magic => "PSREPLAY"u8;
-    public const byte StepTag = (byte)'S', RunTag = (byte)'Z', EndTag = (byte)'E';
+    public const byte StepTag = (byte)'S', RunTag = (byte)'Z', ViewTag = (byte)'V', EndTag = (byte)'E';
+
+    /// <summary>Steps between looks at the person's view (a half second); it is kept only when it moved.</summary>
+    public const int ViewEvery = 30;
     public const byte HasSeconds = 1, HasClock = 2, HasOrders = 4;
     public const int MaxClockReads = 255;
     public const int MaxOrders = ushort.MaxValue;
@@ -196,6 +228,21 @@ public sealed class ReplayWriter : IDisposable
         }
     }
 
+    /// <summary>Where the person's view stands after the step just recorded.</summary>
+    public void View(in PlayerView v)
+    {
+        EndRun();
+        w.Write(ReplayFormat.ViewTag);
+        w.Write(v.Position.X);
+        w.Write(v.Position.Y);
+        w.Write(v.Position.Z);
+        w.Write(v.Rotation.X);
+        w.Write(v.Rotation.Y);
+        w.Write(v.Rotation.Z);
+        w.Write(v.Rotation.W);
+        w.Write(v.Zoom);
+    }
+
     /// <summary>
     /// Writes the recording so far, closed with this hash, to another stream, and goes on recording (to keep the
     /// moment something went wrong). Needs a recording into a stream that can be read back, such as memory.
@@ -281,6 +328,9 @@ public sealed class ReplayReader : IDisposable
     /// <summary>The orders applied in the step last returned, in order.</summary>
     public IReadOnlyList<Order> Orders => orders;
 
+    /// <summary>The recorded person's view as of the step last returned (the last one kept before it), or null before any.</summary>
+    public PlayerView? View { get; private set; }
+
     /// <summary>Reads the next step; false at the end of the recording.</summary>
     public bool Next()
     {
@@ -297,6 +347,14 @@ public sealed class ReplayReader : IDisposable
         try
         {
             byte tag = r.ReadByte();
+            while (tag == ReplayFormat.ViewTag)
+            {
+                var v = new PlayerView(new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
+                    new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle()), r.ReadSingle());
+                if (!v.IsSane) throw Damaged();
+                View = v;
+                tag = r.ReadByte();
+            }
             switch (tag)
             {
                 case ReplayFormat.EndTag:
