@@ -189,6 +189,55 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
         handled.RestoreView();
         Assert.Equal(before, (cam.Owner.Position, cam.OrthographicSize));
     }
+
+    [Fact]
+    public void Player_s_view_makes_the_watchers_view_follow_the_recorded_persons_camera()
+    {
+        // a match whose person moved the view twice and zoomed once
+        var setup = new MatchSetup(1, false, 1, 2);
+        var file = new MemoryStream();
+        var writer = new ReplayWriter(file, new ReplayHeader(Vocabulary.Scenes.Game, ReplayHeader.Person, -1, setup), ownsStream: false);
+        var host = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+        host.Begin(Vocabulary.Scenes.Game, setup);
+        host.Record(writer);
+        var cam = host.World.MainCamera!;
+        var start = cam.Owner.Position;
+        for (int i = 0; i < 600; i++)
+        {
+            if (i == 100) cam.Owner.Position = start + new Vector3(8, 0, 3);
+            if (i == 300) { cam.Owner.Position = start + new Vector3(-5, 0, 9); cam.OrthographicSize *= 1.5f; }
+            host.Frame(Window());
+        }
+        writer.End(host.EndHash());
+        var recording = SaveFile.Check(file.ToArray(), "replay file");
+        using var v = Measured(new(Program.Catalog(), recording, "a match", new DesktopAudio(silent: true)));
+        v.Update(Window());
+        var follow = v.Controls.World.Find("watchFollow")!;
+        Assert.True(follow.ActiveInTree);
+        Assert.Equal("Player's view", follow.FindChild(Widgets.ButtonText)!.Get<Label>()!.Text);
+
+        (Vector3, float) Drawn()
+        {
+            var c = v.Watched.World.MainCamera!;
+            v.ApplyView();
+            var seen = (c.Owner.Position, c.OrthographicSize);
+            v.RestoreView();
+            return seen;
+        }
+        v.Seek(400 * FixedSteps.Seconds);
+        Until(v, () => v.Jumping < 0f);
+        var own = Drawn();
+        follow.Get<Button>()!.Click();
+        Assert.True(v.FollowPlayer);
+        Assert.Equal((start + new Vector3(-5, 0, 9), cam.OrthographicSize), Drawn());
+        // the watcher's own move is laid over the followed view; off again, the view is the watcher's alone
+        v.MoveView(new Vector2(50, 0));
+        Assert.NotEqual(start + new Vector3(-5, 0, 9), Drawn().Item1);
+        follow.Get<Button>()!.Click();
+        v.ResetView();
+        Assert.Equal(own, Drawn());
+        Assert.NotEqual(own.Item1, start + new Vector3(-5, 0, 9));
+    }
 }
 
 /// <summary>Watching a match the window kept when it was left for the menu.</summary>

@@ -40,6 +40,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
     Vector3 viewOffset;
     float viewZoom = 1f;
     Vector3 savedRig;
+    Quaternion savedTurn = Quaternion.Identity;
     float savedSize;
 
     public ReplayViewer(SceneCatalog catalog, SavedRecording recording, string title, DesktopAudio audio)
@@ -48,7 +49,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         this.recording = recording;
         this.audio = audio;
         Title = title;
-        endsAt = FrameTimes(recording);
+        endsAt = FrameTimes(recording, out hasViewTrack);
         measuring = Task.Run(() => GameTimes(catalog, recording, endsAt.Length, () => disposed));
         Controls = new DesktopHost(WatchScreen.With(new SceneCatalog()), new DesktopDevice(() => { }), audio);
         Controls.World.Services.Set<IReplayWatch>(this);
@@ -76,7 +77,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
     public static long ShownFrames(SavedRecording r) =>
         r.Header is { Player: ReplayHeader.Person, Setup: not null } && r.Frames > 1 ? r.Frames - 1 : r.Frames;
 
-    static double[] FrameTimes(SavedRecording r)
+    static double[] FrameTimes(SavedRecording r, out bool views)
     {
         var times = new double[ShownFrames(r)];
         using var reader = new ReplayReader(new MemoryStream(r.Bytes, writable: false));
@@ -86,6 +87,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
             t += ReplayFormat.PlayedSeconds(reader.RealSeconds);
             times[i] = t;
         }
+        views = reader.View != null;
         return times;
     }
 
@@ -211,6 +213,19 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
 
     public void Leave() => Left = true;
 
+    /// <summary>Whether the replay keeps the recorded person's view (it has shown one so far, or will).</summary>
+    public bool HasPlayerView => hasViewTrack;
+
+    /// <summary>While on, the view drawn is the recorded person's as it moved, with the watcher's offset and zoom over it.</summary>
+    public bool FollowPlayer
+    {
+        get => follow && HasPlayerView;
+        set => follow = value;
+    }
+
+    bool follow;
+    readonly bool hasViewTrack;
+
     // ---------------------------------------------------------------- the window's frame
 
     /// <summary>One window frame: the controls take the window's input, then the replay goes on at its speed or jumps.</summary>
@@ -277,11 +292,21 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
             if (w.ScreenPoint is Vector2 p) moved.Add((w, p));
         var rig = cam.Owner;
         savedRig = rig.Position;
+        savedTurn = rig.Rotation;
         savedSize = cam.OrthographicSize;
         worldPoints.Clear();
         for (int i = 0; i < moved.Count; i++) worldPoints.Add(cam.ScreenToWorld(moved[i].point));
-        rig.Position = savedRig + viewOffset;
-        cam.OrthographicSize = savedSize * viewZoom;
+        if (FollowPlayer && session.View is PlayerView v)
+        {
+            rig.Rotation = v.Rotation;
+            rig.Position = v.Position + viewOffset;
+            cam.OrthographicSize = v.Zoom * viewZoom;
+        }
+        else
+        {
+            rig.Position = savedRig + viewOffset;
+            cam.OrthographicSize = savedSize * viewZoom;
+        }
         for (int i = 0; i < moved.Count; i++) moved[i].widget.ScreenPoint = cam.WorldToScreen(worldPoints[i]);
     }
 
@@ -291,6 +316,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         var cam = Watched.World.MainCamera;
         if (cam == null) return;
         cam.Owner.Position = savedRig;
+        cam.Owner.Rotation = savedTurn;
         cam.OrthographicSize = savedSize;
         foreach (var (w, p) in moved) w.ScreenPoint = p;
         moved.Clear();
