@@ -229,6 +229,7 @@ public static class Program
         var player = Autoplay(host.World, options);
         session.AfterLoad(host.World, player?.Owner);
         var frame = new InputFrame { RealSeconds = FixedSteps.Seconds };
+        if (options.Size is var (w, h)) (frame.Width, frame.Height) = (w, h);
         int frames = options.Frames ?? 600;
         while (!quit && (options.Replay != null || host.Frames < frames))
         {
@@ -272,6 +273,8 @@ public static class Program
                 Scene = scene,
                 Frames = options.Frames,
                 Screenshot = options.Screenshot,
+                Width = options.Size?.W ?? 1280,
+                Height = options.Size?.H ?? 720,
                 Session = session,
                 AfterLoad = w => session.AfterLoad(w, Autoplay(w, options)?.Owner),
                 BeforeStep = BeforeStep(options),

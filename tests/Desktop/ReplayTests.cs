@@ -200,6 +200,127 @@ public class ReplayTests
         Assert.False(string.IsNullOrWhiteSpace(ex.Message));
     }
 
+    // ---------------------------------------------------------------- the interface is out of the match
+
+    /// <summary>Moves every group of the interface (each widget straight under a canvas) this far off its place.</summary>
+    static int ShiftHud(World w, Vector2 by)
+    {
+        int moved = 0;
+        foreach (var o in w.AllObjects)
+            if (o.Get<Widget>() is { } widget and not Canvas && o.Parent?.Get<Canvas>() != null)
+            {
+                widget.Offset += by;
+                moved++;
+            }
+        return moved;
+    }
+
+    /// <summary>Plays a recording with every group of the interface 37 px off its place, shifted again in each scene it loads.</summary>
+    static ulong ReplayShifted(byte[] file, int width, int height, out PlaySession session)
+    {
+        string? laidOut = null;
+        int moved = 0;
+        ulong hash = Replay(file, out session, width, height, meddle: w =>
+        {
+            if (w.SceneName == laidOut) return;
+            laidOut = w.SceneName;
+            moved += ShiftHud(w, new Vector2(37, 37));
+        });
+        Assert.True(moved > 10, $"only {moved} groups moved");
+        return hash;
+    }
+
+    /// <summary>Recordings of each kind of player: the hand's are made through the interface, which gives their orders.</summary>
+    static byte[] RecordingOf(string kind, out ulong hash)
+    {
+        if (kind == "orders")
+        {
+            hash = Recorded.Value.hash;
+            return Recorded.Value.file;
+        }
+        var file = new MemoryStream();
+        var host = NewHost();
+        PlaySession session;
+        var f = new InputFrame { RealSeconds = FixedSteps.Seconds };
+        if (kind.StartsWith("autoplay-", StringComparison.Ordinal))
+        {
+            session = new PlaySession(record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 3, autoplay: true), ownsStream: false), clockSeed: 3);
+            host.BeforeStep = w => ScriptedPlayer.Of(w)?.FeedInput(w.Input);
+            session.Attach(host);
+            host.Load(MenuScene.Name);
+            session.AfterLoad(host.World, ScriptedPlayer.Install(host.World, 3, kind["autoplay-".Length..], gameSpeed: 3).Owner);
+            for (int i = 0; i < 2400; i++) host.Frame(f);
+        }
+        else if (kind == "random")
+        {
+            session = new PlaySession(6, record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 6), ownsStream: false),
+                randomOptions: RandomInputOptions.Everything);
+            session.Attach(host);
+            host.Load(MenuScene.Name);
+            for (int i = 0; i < 3000 && session.Next(host.World, f); i++) host.Frame(f);
+        }
+        else
+        {
+            // a person's hand on the mouse and keys: the city centre, its recruit buttons, an idle villager, a right click
+            session = new PlaySession(record: new ReplayWriter(file, new ReplayHeader(GameScene.Name, ReplayHeader.Person, -1, Easy), ownsStream: false),
+                clockSeed: 8);
+            session.Attach(host);
+            host.Begin(GameScene.Name, Easy);
+            void Steps(int n, params RawEdge[] edges)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    f.BeginFrame();
+                    if (i == 0) foreach (var e in edges) f.AddEdge(e);
+                    host.Frame(f);
+                }
+            }
+            void Key(Key k) => Steps(20, RawEdge.KeyEdge(k, true), RawEdge.KeyEdge(k, false));
+            void Click(Vector2 at, bool right = false)
+            {
+                f.Mouse = at;
+                Steps(20, right ? RawEdge.Right(true, at) : RawEdge.Mouse(true, at), right ? RawEdge.Right(false, at) : RawEdge.Mouse(false, at));
+            }
+            Steps(60);
+            Key(PocketSiege.Platform.Key.H);
+            foreach (var b in host.World.AllObjects.Select(o => o.Get<Button>()).Where(b => b is { IsActive: true, Interactable: true }).Take(3).ToList())
+                Click(b!.Rect.Center);
+            Steps(600);
+            Key(PocketSiege.Platform.Key.Period);
+            Click(new Vector2(700, 420), right: true);
+            Steps(1200);
+        }
+        session.Finish();
+        session.Dispose();
+        hash = StateHash.Of(host.World);
+        return file.ToArray();
+    }
+
+    public static TheoryData<string, int, int> OrderRecordings() => new() { { "orders", 800, 600 }, { "orders", 1920, 1080 } };
+
+    public static TheoryData<string, int, int> HandRecordings()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var kind in new[] { "autoplay-sandbox", "autoplay-easy", "autoplay-medium", "autoplay-hard", "autoplay-warlord", "random", "person" })
+            foreach (var (w, h) in new[] { (800, 600), (1920, 1080) })
+                data.Add(kind, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OrderRecordings))]
+    public void With_every_interface_group_37_px_off_its_place_a_recording_replays_to_its_hash(string kind, int width, int height)
+    {
+        var file = RecordingOf(kind, out var recorded);
+        Assert.Equal(recorded, ReplayShifted(file, width, height, out var session));
+        Assert.True(session.Finish().matched, session.Mismatch);
+    }
+
+    [Theory(Skip = AfterOrdersMerge)]
+    [MemberData(nameof(HandRecordings))]
+    public void With_every_interface_group_37_px_off_its_place_a_recording_of_the_hand_replays_to_its_hash(string kind, int width, int height) =>
+        With_every_interface_group_37_px_off_its_place_a_recording_replays_to_its_hash(kind, width, height);
+
     // ---------------------------------------------------------------- files of the older version
 
     /// <summary>
@@ -279,6 +400,7 @@ public class ReplayTests
         try { Assert.Equal(0, Program.Run(new[] { "--headless", "--replay", path })); }
         finally { Console.SetOut(was); }
         Assert.Contains($"replay frames=1800 hash={old.Hash:x16}", output.ToString());
+        Assert.Contains($"replay frames=1800 hash={old.Hash:x16}", Run("--headless", "--replay", path, "--size", "1920x1080").output);
         Assert.Equal(older, File.ReadAllBytes(path)); // a replay file is carried over in memory; only a save is rewritten
     }
 
@@ -373,7 +495,36 @@ public class ReplayTests
         Assert.True(replay.Finish().matched, replay.Mismatch);
     }
 
+    /// <summary>Runs the command line and gives its exit code and what it printed.</summary>
+    static (int code, string output) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var was = Console.Out;
+        Console.SetOut(output);
+        try { return (Program.Run(args), output.ToString()); }
+        finally { Console.SetOut(was); }
+    }
+
+    [Fact]
+    public void The_command_lines_replay_ends_on_the_same_hash_at_any_size_it_is_given()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("run.replay");
+        var (code, recorded) = Run("--headless", "--scene", GameScene.Name, "--frames", "1200", "--record", path);
+        Assert.Equal(0, code);
+        var line = recorded.Split('\n').Single(l => l.StartsWith("record frames=1200 hash=", StringComparison.Ordinal)).Trim();
+        foreach (var size in new[] { null, "800x600", "1920x1080", "480x360" })
+        {
+            var (c, played) = size == null ? Run("--headless", "--replay", path) : Run("--headless", "--replay", path, "--size", size);
+            Assert.Equal(0, c);
+            Assert.Contains(line.Replace("record", "replay"), played);
+        }
+    }
+
     [Theory]
+    [InlineData("--size", "10x10")]
+    [InlineData("--size", "800")]
+    [InlineData("--size", "800x600x2")]
     [InlineData("--seed", "-1")]
     [InlineData("--seed", "x")]
     [InlineData("--record")]
