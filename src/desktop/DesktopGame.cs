@@ -279,7 +279,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         float seconds = (float)gameTime.ElapsedGameTime.TotalSeconds;
         var session = settings.Session is { Scripted: true } s ? s : null;
         int due;
-        if (session != null) due = steps.Due(seconds);
+        if (session != null)
+        {
+            // a replay keeps nothing of the screen: it plays at the window's size
+            (f.Width, f.Height) = (vp.BackBufferWidth, vp.BackBufferHeight);
+            due = steps.Due(seconds);
+        }
         else
         {
             ReadSystem(f, kb, seconds, vp.BackBufferWidth, vp.BackBufferHeight);
@@ -435,7 +440,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// The replay at the size it was played, with the watcher's view laid over its camera, fitted into the window;
+    /// The replay at the window's size (it keeps nothing of the screen it was played on), with the watcher's view laid over its camera;
     /// the controls over it at the window's size.
     /// </summary>
     void DrawWatching(ReplayViewer v, int w, int h, float dt, RenderTarget2D? into)
