@@ -126,6 +126,29 @@ public class KeeperTests
     }
 
     [Fact]
+    public void A_saved_match_of_the_older_version_is_carried_over_on_its_first_continue()
+    {
+        using var dir = new TempFolder();
+        var folder = DataFolder.Open(dir.Path);
+        var older = ReplayTests.OlderOf(ReplayTests.Unplayed(900), 1024, 768);
+        File.WriteAllBytes(folder.SavePath, older);
+        var old = SaveFile.Read(folder.SavePath);
+        var w = new Window(dir).Attach();
+        Assert.Equal(SavedMatchState.Ready, w.Keeper.Saved);
+        w.Continue();
+        Assert.Equal(old.Hash, StateHash.Of(w.Host.World));
+        Assert.True(w.Keeper.Recording);
+        Assert.Null(w.Keeper.TakeNotice());
+        // the save is now of this version and the old copy is gone once the match came back on its hash
+        var now = File.ReadAllBytes(folder.SavePath);
+        Assert.Equal(ReplayFormat.Version, ReplayFormat.VersionOf(now));
+        Assert.Equal((old.Frames, old.Hash), (SaveFile.Check(now).Frames, SaveFile.Check(now).Hash));
+        Assert.False(File.Exists(Conversion.OldCopyOf(folder.SavePath)));
+        w.Frames(60);
+        Assert.Equal(old.Frames + 60, w.Keeper.RecordedFrames);
+    }
+
+    [Fact]
     public void Continued_in_a_new_process_the_match_keeps_its_zoom_and_replays_the_same()
     {
         using var dir = new TempFolder();

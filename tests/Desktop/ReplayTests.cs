@@ -327,7 +327,7 @@ public class ReplayTests
     /// A file of the older version with the same steps as a recording of the current one, whose orders it must not have
     /// (the older one kept only input): every frame at this window size, focused, nothing pressed, the same clock reads.
     /// </summary>
-    static byte[] OlderOf(byte[] now, int width, int height)
+    internal static byte[] OlderOf(byte[] now, int width, int height)
     {
         var r = new ReplayReader(new MemoryStream(now));
         var m = new MemoryStream();
@@ -363,7 +363,7 @@ public class ReplayTests
     }
 
     /// <summary>A match where nobody gives an order (the opponent plays its side), recorded.</summary>
-    static byte[] Unplayed(int steps)
+    internal static byte[] Unplayed(int steps)
     {
         var file = new MemoryStream();
         var session = new PlaySession(record: new ReplayWriter(file, new ReplayHeader(GameScene.Name, ReplayHeader.Person, -1, Easy), ownsStream: false),
@@ -496,7 +496,7 @@ public class ReplayTests
     }
 
     /// <summary>Runs the command line and gives its exit code and what it printed.</summary>
-    static (int code, string output) Run(params string[] args)
+    internal static (int code, string output) Run(params string[] args)
     {
         var output = new StringWriter();
         var was = Console.Out;

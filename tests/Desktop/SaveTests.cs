@@ -240,6 +240,24 @@ public class SaveTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtur
         Assert.Contains($"is version {InputReplayFormat.Version - 1}; this game plays version {ReplayFormat.Version}", ex.Message);
     }
 
+    [Fact]
+    public void Continuing_a_save_of_the_older_version_carries_it_over_in_its_place()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("older.save");
+        var older = ReplayTests.OlderOf(ReplayTests.Unplayed(600), 1280, 720);
+        File.WriteAllBytes(path, older);
+        var old = SaveFile.Read(path);
+        var (code, output) = ReplayTests.Run("--headless", "--continue", path);
+        Assert.Equal(0, code);
+        Assert.Contains($"continue frames=600 hash={old.Hash:x16} ", output);
+        var now = SaveFile.Read(path);
+        Assert.Equal((ReplayFormat.Version, old.Frames, old.Hash), (now.Version, now.Frames, now.Hash));
+        Assert.False(File.Exists(Conversion.OldCopyOf(path)));
+        // and from then on it continues as any save of this version
+        Assert.Contains($"continue frames=600 hash={old.Hash:x16} ", ReplayTests.Run("--headless", "--continue", path).output);
+    }
+
     static byte[] Patch(byte[] b, int at, byte value)
     {
         var c = b.ToArray();
