@@ -327,15 +327,25 @@ public class ReplayTests
     /// A file of the older version with the same steps as a recording of the current one, whose orders it must not have
     /// (the older one kept only input): every frame at this window size, focused, nothing pressed, the same clock reads.
     /// </summary>
-    internal static byte[] OlderOf(byte[] now, int width, int height)
+    internal static byte[] OlderOf(byte[] now, int width, int height, string? player = null, int clickAt = -1)
     {
         var r = new ReplayReader(new MemoryStream(now));
         var m = new MemoryStream();
         var w = new BinaryWriter(m);
-        int headerSize = 8 + 2 + 2 + r.Header.Scene.Length + 2 + r.Header.Player.Length + 4 + 1 + (r.Header.Setup != null ? 4 : 0);
-        var header = now[..headerSize];
-        header[8] = (byte)InputReplayFormat.Version;
-        w.Write(header);
+        w.Write("PSREPLAY"u8);
+        w.Write(InputReplayFormat.Version);
+        foreach (var text in new[] { r.Header.Scene, player ?? r.Header.Player })
+        {
+            w.Write((ushort)System.Text.Encoding.UTF8.GetByteCount(text));
+            w.Write(System.Text.Encoding.UTF8.GetBytes(text));
+        }
+        w.Write(r.Header.Seed);
+        if (r.Header.Setup is MatchSetup setup)
+        {
+            w.Write((byte)1);
+            w.Write(new[] { setup.Difficulty, (byte)(setup.Desert ? 1 : 0), setup.Colour1, setup.Colour2 });
+        }
+        else w.Write((byte)0);
         long frames = 0;
         while (r.Next())
         {
@@ -353,7 +363,14 @@ public class ReplayTests
             w.Write((ushort)0);
             w.Write((byte)r.Seconds.Count);
             foreach (var s in r.Seconds) w.Write((byte)s);
-            w.Write((byte)0);
+            if (frames == clickAt)
+            {
+                // the scripted player clicks a button by a place in the object list that holds none
+                w.Write((byte)1);
+                w.Write((byte)OldActionKind.Click);
+                w.Write(1_000_000);
+            }
+            else w.Write((byte)0);
             frames++;
         }
         w.Write(InputReplayFormat.EndTag);
@@ -379,37 +396,38 @@ public class ReplayTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    public void A_file_of_the_older_version_is_carried_over_and_plays_to_its_end(int width, int height)
+    [InlineData(1280, 720, ReplayHeader.Person)]
+    [InlineData(800, 600, ReplayHeader.Autoplay)]
+    public void A_file_of_the_older_version_is_carried_over_and_plays_to_its_end(int width, int height, string player)
     {
         var now = Unplayed(1800);
-        var older = OlderOf(now, width, height);
+        var older = OlderOf(now, width, height, player);
         var old = SaveFile.Check(older, "replay file");
         Assert.Equal(InputReplayFormat.Version, old.Version);
         var carried = Conversion.Convert(Program.Catalog(), old, "replay file");
-        Assert.Equal((ReplayFormat.Version, old.Frames, old.Hash, old.Header), (carried.Version, carried.Frames, carried.Hash, carried.Header));
+        Assert.Equal((ReplayFormat.Version, old.Frames, old.Header), (carried.Version, carried.Frames, carried.Header));
+        // no hand did anything: a person's ends on the very hash it was recorded with (the scripted player's stand-in,
+        // made where the player stood, counts among the objects made in a way the person's recording did not know)
+        if (player == ReplayHeader.Person) Assert.Equal(old.Hash, carried.Hash);
         Assert.True(carried.Bytes.Length < older.Length / 20, $"{carried.Bytes.Length} bytes from {older.Length}");
 
         using var dir = new TempFolder();
         var path = dir.File("older.replay");
         File.WriteAllBytes(path, older);
-        var output = new StringWriter();
-        var was = Console.Out;
-        Console.SetOut(output);
-        try { Assert.Equal(0, Program.Run(new[] { "--headless", "--replay", path })); }
-        finally { Console.SetOut(was); }
-        Assert.Contains($"replay frames=1800 hash={old.Hash:x16}", output.ToString());
-        Assert.Contains($"replay frames=1800 hash={old.Hash:x16}", Run("--headless", "--replay", path, "--size", "1920x1080").output);
+        foreach (var size in new[] { "1280x720", "1920x1080" })
+        {
+            var (code, output) = Run("--headless", "--replay", path, "--size", size);
+            Assert.Equal(0, code);
+            Assert.Contains($"replay frames=1800 hash={carried.Hash:x16}", output);
+        }
         Assert.Equal(older, File.ReadAllBytes(path)); // a replay file is carried over in memory; only a save is rewritten
     }
 
     [Fact]
     public void A_file_of_the_older_version_that_cannot_be_carried_over_is_refused_with_code_2()
     {
-        // one that does not play to its own end hash
-        var older = OlderOf(Unplayed(600), 1280, 720);
-        older[^1] ^= 0x5a;
+        // one that goes another way through this interface: a button its scripted player clicked is not there
+        var older = OlderOf(Unplayed(600), 1280, 720, ReplayHeader.Autoplay, clickAt: 300);
         var ex = Assert.Throws<ReplayFormatException>(() => Conversion.Convert(Program.Catalog(), SaveFile.Check(older, "replay file"), "replay file"));
         Assert.Equal($"this replay file is version {InputReplayFormat.Version}; this game plays version {ReplayFormat.Version}", ex.Message);
         using var dir = new TempFolder();
@@ -427,8 +445,7 @@ public class ReplayTests
     {
         var old = SaveFile.Check(KeptRecordings.Read(name), "replay file");
         var carried = Conversion.Convert(Program.Catalog(), old, "replay file");
-        // the same end hash says it all; the outcome line says it for people
-        Assert.Equal(old.Hash, carried.Hash);
+        // the hash may move where an order now takes effect at the step's place for orders; the outcome is the same
         var reader = new ReplayReader(new MemoryStream(carried.Bytes));
         var session = new PlaySession(replay: reader);
         var host = NewHost();

@@ -8,10 +8,13 @@ namespace PocketSiege.Desktop.Replays;
 /// Carries a recording of the older version (the hand's input, frame by frame) over to the current one (the orders of
 /// each step). The old recording is played again out of sight through the interface, at the window size it was
 /// recorded at and with the scripted player's actions played back where it had any; the orders the interface gives
-/// are kept step by step with the wall clock's reads, and the old end hash closes the new recording. The new recording
-/// is then played once on its own and must end on that same hash: only then is it taken. Anything else (an old file
-/// that does not play to its own end hash, or whose orders do not bring the match to the same end) is refused with
-/// the message a file of another version gets.
+/// are kept step by step with the wall clock's reads, and the state that play reached closes the new recording. Its
+/// hash is the old one when the interface made its decisions at the same moments of the step as the build that
+/// recorded it; an order now takes effect where the step applies orders, so it may differ while the match comes to the
+/// same. The new recording is then played once on its own and must end on that state: only then is it taken. A play
+/// that went another way than its recording (the clock read more often than it was then, a button the scripted player
+/// clicked not there to click) or orders that do not bring the match to the same end are refused with the message a
+/// file of another version gets.
 /// </summary>
 public static class Conversion
 {
@@ -39,7 +42,7 @@ public static class Conversion
         {
             throw refused;
         }
-        if (now.Hash != old.Hash || now.Frames != old.Frames || !PlaysToItsEnd(catalog, now)) throw refused;
+        if (now.Frames != old.Frames || !PlaysToItsEnd(catalog, now)) throw refused;
         return now;
     }
 
@@ -77,8 +80,8 @@ public static class Conversion
             hash = StateHash.Of(host.World);
         }
         else hash = host.EndHash();
-        if (clockOff || stand is { WentAnotherWay: true } || hash != old.Hash)
-            throw new ReplayFormatException($"this {what} does not play to its own end");
+        if (clockOff || stand is { WentAnotherWay: true } || !reader.Ended)
+            throw new ReplayFormatException($"this {what} goes another way through this interface");
         host.Record(null);
         writer.End(hash);
         return file.ToArray();
