@@ -45,7 +45,8 @@ public static class CommandLine
         Environment.NewLine + "In the window:" + Environment.NewLine +
         PocketSiege.Game.Content.DeskKeys.ControlsText("  ").Replace("\n", Environment.NewLine) + Environment.NewLine +
         "Watching a replay (the menu's Replays): Space pauses, 1 to 4 pick 1x/2x/4x/8x, a click on the bar jumps there," + Environment.NewLine +
-        "  a drag, the arrows and the wheel move only your view (H puts it back), Esc goes back to the menu." + Environment.NewLine +
+        "  a drag, the arrows and the wheel move only your view (H puts it back), \"Player's view\" follows the recorded" + Environment.NewLine +
+        "  person's view, Esc goes back to the menu." + Environment.NewLine +
         "Exit codes: 0 done (a replay or a saved match came back on the hash it was kept with);" + Environment.NewLine +
         "  1 a replay or a saved match played to its end but did not end as kept (damaged, or another build)," + Environment.NewLine +
         "    or the window could not save its screenshot;" + Environment.NewLine +
