@@ -200,6 +200,43 @@ public class ReplayTests
         Assert.False(string.IsNullOrWhiteSpace(ex.Message));
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    [InlineData(6, true)]
+    public void A_recording_with_bytes_changed_anywhere_is_refused_or_plays_without_a_fault(int seed, bool inOrders)
+    {
+        var file = Recorded.Value.file.ToArray();
+        var rng = new Random(seed);
+        // anywhere, or in what the orders name: the target, the point and the arguments of a step's first order
+        var orders = new List<int>();
+        for (int i = 0; i + 28 < file.Length; i++)
+            if (file[i] == ReplayFormat.StepTag && file[i + 1] == ReplayFormat.HasOrders && file[i + 4] <= (byte)OrderKind.Leave) orders.Add(i + 4);
+        Assert.NotEmpty(orders);
+        for (int i = 0; i < 3; i++)
+        {
+            int at = inOrders ? orders[rng.Next(orders.Count)] + 2 + rng.Next(20) : rng.Next(10, file.Length);
+            file[at] ^= (byte)(1 << rng.Next(8));
+        }
+        SavedRecording s;
+        try { s = SaveFile.Check(file, "replay file"); }
+        catch (ReplayFormatException) { return; }
+        // a file that still reads whole plays to its end, whatever its orders now name
+        var reader = new ReplayReader(new MemoryStream(s.Bytes));
+        var session = new PlaySession(replay: reader);
+        var host = NewHost();
+        session.Attach(host);
+        host.Begin(reader.Header.Scene, reader.Header.Setup);
+        session.AfterLoad(host.World, null);
+        var f = new InputFrame();
+        while (session.Next(host.World, f)) host.Frame(f);
+        Assert.True(reader.Ended);
+        Assert.Equal(0, host.World.HookFailures);
+    }
+
     // ---------------------------------------------------------------- the interface is out of the match
 
     /// <summary>Moves every group of the interface (each widget straight under a canvas) this far off its place.</summary>
