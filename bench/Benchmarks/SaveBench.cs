@@ -46,7 +46,7 @@ static class SaveBench
                 while (!last.Step(4096)) { }
                 double game = last.Host.World.Time.Now;
                 Console.WriteLine(FormattableString.Invariant(
-                    $"restore game_min={game / 60:0.0} frames={saved.Frames} bytes={saved.Bytes.Length} restore_s={last.Seconds:0.00} speedup={game / last.Seconds:0} matched={last.Matched}"));
+                    $"restore game_min={game / 60:0.0} frames={saved.Frames} bytes={saved.Bytes.Length} bytes_per_min_played={saved.Bytes.Length / Math.Max(saved.RealSeconds / 60, 1e-9):0} restore_s={last.Seconds:0.00} speedup={game / last.Seconds:0} matched={last.Matched}"));
             }
             var world = last!.Host.World;
             StateHash.Of(world); // the first hash of a type compiles its plan
