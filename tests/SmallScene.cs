@@ -61,6 +61,7 @@ sealed class SmallScene
         var rig = w.Create(Vocabulary.Objects.MainCamera);
         rig.Rotation = Angles.Euler(Values.View.StartRotation);
         rig.Add<Camera>().OrthographicSize = Values.View.StartSize;
+        PressRouter.Install(w);
     }
 
     /// <summary>The stockpile as a match starts it.</summary>

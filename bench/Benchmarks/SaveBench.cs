@@ -84,7 +84,6 @@ static class SaveBench
         using var session = new PlaySession(record: writer, clockSeed: 7);
         var host = new DesktopHost(catalog, new DesktopDevice(() => { }), audio)
         {
-            BeforeStep = w => PocketSiege.Game.ScriptedPlayer.Of(w)?.FeedInput(w.Input),
         };
         session.Attach(host);
         host.Begin(scene, null);

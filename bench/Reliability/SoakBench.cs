@@ -28,7 +28,7 @@ static class SoakBench
         }
 
         var wall = Stopwatch.StartNew();
-        var h = new Harness(second: seed % 60, beforeStep: w => ScriptedPlayer.Of(w)?.FeedInput(w.Input));
+        var h = new Harness(second: seed % 60);
         h.Host.Load(Vocabulary.Scenes.Menu);
         // hard: the longest matches, with the most units on the map
         var player = ScriptedPlayer.Install(h.World, seed, "hard", gameSpeed: 3);

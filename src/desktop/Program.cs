@@ -220,10 +220,7 @@ public static class Program
     static int RunHeadless(SceneCatalog catalog, string scene, Options options, PlaySession session)
     {
         bool quit = false;
-        var host = new DesktopHost(catalog, new DesktopDevice(() => quit = true), new DesktopAudio(silent: true))
-        {
-            BeforeStep = BeforeStep(options),
-        };
+        var host = new DesktopHost(catalog, new DesktopDevice(() => quit = true), new DesktopAudio(silent: true));
         session.Attach(host);
         host.Begin(scene, session.Setup);
         var player = Autoplay(host.World, options);
@@ -245,17 +242,13 @@ public static class Program
             host.Frame(frame);
         }
         Console.WriteLine($"ran {host.World.Time.FrameCount} frames from '{scene}', ending in '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)");
-        if (player != null) Console.WriteLine($"scripted player: {player.Taps} taps; last: {player.Doing}");
+        if (player != null) Console.WriteLine($"scripted player: {player.OrdersGiven} orders; last: {player.Doing}");
         return 0;
     }
 
     // The scripted player, when asked for, at game speed 3 so that a match is over in a quarter of an hour.
     static ScriptedPlayer? Autoplay(World world, Options options) =>
         options.Autoplay ? ScriptedPlayer.Install(world, options.Seed ?? 1, options.AutoplayDifficulty, gameSpeed: 3) : null;
-
-    /// <summary>After the window's input: the scripted player's taps.</summary>
-    static Action<World>? BeforeStep(Options options) =>
-        options.Autoplay ? w => ScriptedPlayer.Of(w)?.FeedInput(w.Input) : null;
 
     static int RunWindow(SceneCatalog catalog, string scene, Options options, PlaySession session)
     {
@@ -277,7 +270,6 @@ public static class Program
                 Height = options.Size?.H ?? 720,
                 Session = session,
                 AfterLoad = w => session.AfterLoad(w, Autoplay(w, options)?.Owner),
-                BeforeStep = BeforeStep(options),
             });
             game.Run();
             if (options.Frames != null && game.Host is { } h)

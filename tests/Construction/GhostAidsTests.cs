@@ -89,6 +89,38 @@ public class GhostAidsTests
         Assert.False(outline.ActiveInTree);
     }
 
+    [Fact]
+    public void The_ghost_goes_to_a_ground_point_handed_in_and_its_outline_shows_at_one_and_hides_for_none()
+    {
+        var m = new Match();
+        var g = OpenGhost(m);
+        var aids = g.Owner.Get<GhostAids>()!;
+        var outline = g.Owner.FindChild(C.GhostOutline)!;
+        var p = g.Owner.Position with { Y = 2.5f } + new Vector3(5, 0, 2);
+        g.MoveTo(p);
+        Assert.Equal(new Vector3(p.X, 0.7f, p.Z), g.Owner.Position);
+        g.MoveTo(new Vector3(float.NaN, 0, 0));
+        g.MoveTo(new Vector3(float.PositiveInfinity, 0, 1));
+        Assert.Equal(new Vector3(p.X, 0.7f, p.Z), g.Owner.Position);
+
+        g.rightRotation();
+        var q = p + new Vector3(-4, 0, 3);
+        aids.PointerOver(q);
+        Assert.True(outline.ActiveInTree);
+        PocketSiege.Tests.Platform.SceneGraphTests.AssertNear(new Vector3(q.X, aids.outlineLift, q.Z), outline.Position);
+        Assert.Equal(g.Owner.Rotation, outline.Rotation);
+        aids.PointerOver(null);
+        Assert.False(outline.ActiveInTree);
+        aids.PointerOver(p);                             // right under the ghost
+        Assert.False(outline.ActiveInTree);
+        aids.PointerOver(new Vector3(float.NaN, 0, 0));
+        Assert.False(outline.ActiveInTree);
+
+        g.cancelBuild();
+        g.MoveTo(q);                                     // a ghost that is gone answers nothing more
+        Assert.Equal(new Vector3(p.X, 0.7f, p.Z), g.Owner.Position);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

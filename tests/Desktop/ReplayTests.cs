@@ -282,7 +282,6 @@ public class ReplayTests
         if (kind.StartsWith("autoplay-", StringComparison.Ordinal))
         {
             session = new PlaySession(record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 3, autoplay: true), ownsStream: false), clockSeed: 3);
-            host.BeforeStep = w => ScriptedPlayer.Of(w)?.FeedInput(w.Input);
             session.Attach(host);
             host.Load(MenuScene.Name);
             session.AfterLoad(host.World, ScriptedPlayer.Install(host.World, 3, kind["autoplay-".Length..], gameSpeed: 3).Owner);
@@ -515,7 +514,6 @@ public class ReplayTests
         var file = new MemoryStream();
         var session = new PlaySession(record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 2, autoplay: true), ownsStream: false), clockSeed: 2);
         var host = NewHost();
-        host.BeforeStep = w => ScriptedPlayer.Of(w)?.FeedInput(w.Input);
         session.Attach(host);
         host.Load(MenuScene.Name);
         var player = ScriptedPlayer.Install(host.World, 2, "easy", gameSpeed: 3);

@@ -156,7 +156,7 @@ public class DepositTests
     }
 
     [Fact]
-    public void The_tap_that_deposits_share_belongs_to_its_world_and_lets_go_of_the_old_scene_when_it_is_replaced()
+    public void What_the_routed_tap_met_belongs_to_its_world_and_is_let_go_when_the_scene_is_replaced()
     {
         var m = new Match();
         m.Click(Widgets.InfoOkButton);
@@ -164,15 +164,15 @@ public class DepositTests
             .OrderBy(o => Vector3.Distance(o.Position, m.Center.Position)).First();
         m.TurnToFace(tree.Position);
         m.Host.TapWorld(tree.Position + new Vector3(0, 1.5f, 0));
-        Assert.Same(tree, m.World.Service<DepositTap>().Met);
+        Assert.Same(tree, m.World.Service<PressRouter>().Met);
         Assert.True(tree.Get<resourceFWG>()!.panel!.ActiveFlag);
         var other = new Match();
-        Assert.NotSame(m.World.Service<DepositTap>(), other.World.Service<DepositTap>());
-        Assert.Null(other.World.Service<DepositTap>().Met);
+        Assert.NotSame(m.World.Service<PressRouter>(), other.World.Service<PressRouter>());
+        Assert.Null(other.World.Service<PressRouter>().Met);
 
         m.Host.Load(Vocabulary.Scenes.Menu);
         m.Host.Step(2);
-        Assert.Null(m.World.Service<DepositTap>().Met);
+        Assert.Null(m.World.Service<PressRouter>().Met);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using PocketSiege.Desktop;
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
+using PocketSiege.Platform;
 
 namespace PocketSiege.Tests.Opponent;
 
@@ -49,30 +50,9 @@ public class AutoplayTests
         Assert.Same(p, ScriptedPlayer.Of(host.World));
     }
 
-    [Fact]
-    public void A_tap_is_a_press_in_one_frame_and_a_release_in_the_next_and_nothing_otherwise()
-    {
-        var host = new HeadlessHost(new SceneCatalog().Add("empty", _ => { }));
-        host.Load("empty");
-        var p = ScriptedPlayer.Install(host.World, 1);
-        var input = host.World.Input;
-        p.FeedInput(input);
-        Assert.False(input.PointerHeld);
-        p.TapAt(new Vector2(100, 200));
-        p.FeedInput(input);
-        Assert.True(input.PointerDown);
-        Assert.Equal(new Vector2(100, 200), input.PointerPosition);
-        Assert.Equal(1, input.TouchCount);
-        host.World.Step(0.02f);
-        p.FeedInput(input);
-        Assert.True(input.PointerUp);
-        Assert.Equal(0, input.TouchCount);
-        Assert.Equal(1, p.Taps);
-    }
-
     /// <summary>The scripted player from the menu at a level, headless at game speed 3, for up to this many game minutes.</summary>
     static (World world, ScriptedPlayer player) Play(string level, int seed, float gameMinutes, bool untilTheEnd = true,
-        Func<World, bool>? stopWhen = null, Action<resources>? stock = null)
+        Func<World, bool>? stopWhen = null, Action<resources>? stock = null, Action<World>? afterFrame = null)
     {
         var host = new HeadlessHost(PocketSiege.Game.Content.Scenes.Catalog());
         host.Device.FixedSecond = seed % 60;
@@ -81,6 +61,7 @@ public class AutoplayTests
         for (int i = 0; i < 60 * 20 * gameMinutes; i++)
         {
             ScriptedPlayer.RunFrame(host.World, 1f / 60f);
+            afterFrame?.Invoke(host.World);
             if (stock != null && host.World.SceneName == GameScene.Name && host.World.Find(Objects.Scripts)?.Get<resources>() is { } r)
             {
                 stock(r);
@@ -108,20 +89,29 @@ public class AutoplayTests
         Assert.True(stats.kils2 >= 1);
     }
 
-    [Fact]
-    public void The_same_seed_plays_the_same_match()
+    /// <summary>Every order the scripted player gives in a match, in the order given, with the frame it was given in.</summary>
+    static List<(long frame, Order order)> OrdersOf(string level, int seed, float gameMinutes, out World world)
     {
-        var (a, pa) = Play("easy", seed: 5, gameMinutes: 2, untilTheEnd: false);
-        var (b, pb) = Play("easy", seed: 5, gameMinutes: 2, untilTheEnd: false);
-        static (float, float, float, int) Stock(World w)
+        var given = new List<(long, Order)>();
+        World? w = null;
+        (world, _) = Play(level, seed, gameMinutes, untilTheEnd: false, afterFrame: x =>
         {
-            var r = w.Find(Objects.Scripts)!.Get<resources>()!;
-            return (r.food, r.wood, r.gold, r.units);
-        }
-        Assert.True(pa.Taps > 10);
-        Assert.Equal(pa.Taps, pb.Taps);
-        Assert.Equal(Stock(a), Stock(b));
-        Assert.Equal(a.AllObjects.Count(o => o.ActiveInTree), b.AllObjects.Count(o => o.ActiveInTree));
+            if (w != null) return;
+            w = x;
+            ScriptedPlayer.Of(x)!.Acted = a => { if (a.Kind == ScriptedActionKind.Order) given.Add((w.Time.FrameCount, a.Order)); };
+        });
+        return given;
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_orders()
+    {
+        var a = OrdersOf("easy", seed: 5, gameMinutes: 2, out var wa);
+        var b = OrdersOf("easy", seed: 5, gameMinutes: 2, out var wb);
+        Assert.True(a.Count > 10, $"only {a.Count} orders");
+        Assert.Equal(a, b);
+        Assert.Equal(StateHash.Of(wa), StateHash.Of(wb));
+        Assert.NotEqual(a, OrdersOf("easy", seed: 6, gameMinutes: 2, out _));
     }
 
     [Fact]
@@ -139,19 +129,21 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void Its_defence_reaches_an_intruder_behind_its_own_tower_by_turning_the_view()
+    public void Its_defence_orders_the_army_at_an_intruder_behind_its_own_tower_and_the_army_reaches_it()
     {
         // hard seed 5's start place, its own tower by the centre and an opponent swordman standing behind it as the
-        // view first sees it, within reach of the defence
+        // view first sees it, within reach of the defence: what a ray from the view could not get past
         var m = new Match(second: 5);
         var w = m.World;
         var p = ScriptedPlayer.Install(w, seed: 5, gameSpeed: 1);
+        var orders = new List<Order>();
+        p.Acted = a => { if (a.Kind == ScriptedActionKind.Order) orders.Add(a.Order); };
         var centre = m.Center.Position;
         var forward = m.Rig.Forward;
         var ahead = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z));
         var side = new Vector3(-ahead.Z, 0, ahead.X);
         var towerAt = centre + side * 9f;
-        var tower = w.Instantiate(ConstructionTemplates.Building(BuildingKind.tower), towerAt, Quaternion.Identity);
+        w.Instantiate(ConstructionTemplates.Building(BuildingKind.tower), towerAt, Quaternion.Identity);
         m.Wait(BuildingTable.Of(BuildingKind.tower).BuildTime + 1f);
         var intruder = w.Instantiate(OpponentTemplates.Unit(OpponentKind.swordman), towerAt + ahead * 2.2f, Quaternion.Identity);
         intruder.Get<SwordUnit>()!.Enabled = false;
@@ -159,8 +151,81 @@ public class AutoplayTests
         var army = new[] { -4f, 0f, 4f }.Select(x => m.Spawn(UnitKind.swordman, centre - side * 6f + ahead * x)).ToList();
         Assert.True(Vector3.DistanceSquared(intruder.Position, centre) < p.DefenceRadius * p.DefenceRadius);
 
-        for (int i = 0; i < 60 * 20 && !army.All(s => s.Get<PlayerController>()!.ono == intruder); i++) ScriptedPlayer.RunFrame(w, 1f / 60f);
+        // within half a minute of play the army is ordered at the intruder (a soldier that turned on it by itself
+        // needs no order) and each soldier stands within its reach
+        var row = UnitTable.Of(UnitKind.swordman);
+        float reach = row.Range + 2 * row.Radius + 0.5f;
+        bool Reached() => army.All(s => Vector3.Distance(s.Position, intruder.Position) <= reach);
+        for (int i = 0; i < 60 * 30 && !Reached(); i++) ScriptedPlayer.RunFrame(w, 1f / 60f);
+        Assert.Contains(orders, o => o.Kind == OrderKind.Command && o.Target == intruder.Id && o.Units.Length > 0);
         Assert.All(army, s => Assert.Same(intruder, s.Get<PlayerController>()!.ono));
+        Assert.True(Reached(), "the army did not reach the intruder: " + string.Join(", ", army.Select(s => Vector3.Distance(s.Position, intruder.Position))));
+    }
+
+    /// <summary>What an order of the scripted player shows once it has applied: false when it did nothing.</summary>
+    static bool Took(World w, Order o, float speedBefore)
+    {
+        var target = w.WithId(o.Target);
+        switch (o.Kind)
+        {
+            case OrderKind.Command:
+            case OrderKind.AttackMove:
+                if (target == null || !target.ActiveInTree) return true; // gone since: a move, as a person's tap on it
+                foreach (var id in o.Units)
+                    if (w.WithId(id)?.Get<PlayerController>() is { IsActive: true } pc && pc.ono != target) return false;
+                return o.Units.Length > 0 && (o.Kind == OrderKind.Command || w.WithId(o.Units[0])!.Get<PlayerController>()!.attackMode);
+            case OrderKind.Place:
+                var name = (BuildingKind)o.Arg + Objects.Clone;
+                return w.AllObjects.Any(b => b.ActiveInTree && b.Name == name && Vector2.Distance(new(b.Position.X, b.Position.Z), new(o.Point.X, o.Point.Z)) < 0.01f);
+            case OrderKind.Recruit:
+                var shop = target?.Get<center>();
+                return shop != null && (UnitKind)o.Arg switch
+                {
+                    UnitKind.villager => shop.recruitVillager,
+                    UnitKind.swordman => shop.recruitSwordman,
+                    UnitKind.archer => shop.recruitArcher,
+                    _ => 0,
+                } > 0;
+            case OrderKind.Upgrade:
+                return target?.Get<updatesShop>()?.updateStart == true;
+            case OrderKind.Speed:
+                return w.Time.TimeScale != speedBefore;
+            default:
+                return false;
+        }
+    }
+
+    [Theory]
+    [InlineData("sandbox")]
+    [InlineData("easy")]
+    [InlineData("medium")]
+    [InlineData("hard")]
+    [InlineData("warlord")]
+    public void Every_order_it_gives_applies_and_does_what_it_asks(string level)
+    {
+        // the orders given in a frame apply at the start of the next step: each is looked at once that step is over
+        var given = new List<(Order order, float speed)>();
+        var failed = new List<string>();
+        var kinds = new HashSet<OrderKind>();
+        World? world = null;
+        int applied = 0; // what was given before the last frame ended, and so has applied by the end of this one
+        Play(level, seed: 3, gameMinutes: 4, untilTheEnd: false, stock: r => (r.food, r.wood, r.gold) = (3000, 3000, 3000), afterFrame: w =>
+        {
+            if (world == null)
+            {
+                world = w;
+                ScriptedPlayer.Of(w)!.Acted = a => { if (a.Kind == ScriptedActionKind.Order) given.Add((a.Order, w.Time.TimeScale)); };
+            }
+            for (int i = 0; i < applied; i++)
+            {
+                kinds.Add(given[i].order.Kind);
+                if (!Took(w, given[i].order, given[i].speed)) failed.Add(given[i].order.ToString());
+            }
+            given.RemoveRange(0, applied);
+            applied = given.Count;
+        });
+        Assert.Empty(failed);
+        Assert.Superset(new HashSet<OrderKind> { OrderKind.Speed, OrderKind.Command, OrderKind.Recruit, OrderKind.Place, OrderKind.Upgrade }, kinds);
     }
 
     [Theory]

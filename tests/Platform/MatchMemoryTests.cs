@@ -66,10 +66,7 @@ public class MatchMemoryTests
     [Fact]
     public void At_the_next_matchs_start_nothing_of_a_match_fought_and_left_is_kept()
     {
-        var h = new DesktopHost(global::PocketSiege.Desktop.Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true))
-        {
-            BeforeStep = w => ScriptedPlayer.Of(w)?.FeedInput(w.Input),
-        };
+        var h = new DesktopHost(global::PocketSiege.Desktop.Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
         h.Load(MenuScene.Name);
         ScriptedPlayer.Install(h.World, 1, "hard", gameSpeed: 3);
         var kept = FoughtAndLeft(h, new InputFrame { RealSeconds = 1f / 60f, Width = 1280, Height = 720, Focused = true });

@@ -203,4 +203,26 @@ public class BlacksmithTests
         Assert.True(c.updateStart);
         Assert.Equal(before - 1125f, w.Stock);
     }
+
+    [Fact]
+    public void An_upgrade_ordered_from_a_page_of_a_level_left_since_opens_the_page_again_and_pays_nothing()
+    {
+        var w = new ProductionWorld(wood: 5000, gold: 5000);
+        var s = w.Blacksmith();
+        s.ShowSword();
+        Assert.Equal((0, 1), (s.ShownWeapon, s.ShownLevel));
+        Assert.False(s.sword);                           // the page is the person's: nothing is chosen in the shop yet
+        w.Res.lvSword = 2;                               // raised meanwhile in another blacksmith
+        void Confirm() => OrderBook.Of(w.World).Give(new Order(OrderKind.Upgrade, 0, s.Owner.Id, arg: s.ShownWeapon, arg2: s.ShownLevel));
+        Confirm();
+        w.Host.Step(1, 0f);
+        Assert.False(s.updateStart);
+        Assert.Equal(10000f, w.Stock);
+        Assert.Equal("2Lv to 3Lv", s.updateInfo1!.Text);
+        Assert.Equal(2, s.ShownLevel);
+        Confirm();
+        w.Host.Step(1, 0f);
+        Assert.True(s.updateStart);
+        Assert.Equal(10000f - 1125f, w.Stock);
+    }
 }

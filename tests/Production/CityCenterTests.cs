@@ -126,6 +126,7 @@ public class CityCenterTests
         (m.Res.food, m.Res.gold, m.Res.unitsLimit) = (400, 400, 50);
         Match.Pc(b).selectPlayer();
         b.FindDescendant(ProductionWidgets.BuyButton(UnitKind.swordman))!.Get<Button>()!.Click();
+        m.Host.Step(1, 0f);
         var c = b.Get<center>()!;
         Assert.Equal(1, c.recruitSwordman);
         Assert.Equal(400f - UnitTable.Of(UnitKind.swordman).Food, m.Res.food);

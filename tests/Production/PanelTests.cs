@@ -79,7 +79,7 @@ public class PanelTests
         Assert.Equal(0f, w.Stock);
 
         w.Host.Tap(catapult.Rect.Center);
-        Assert.Equal("Catapult", s.Chosen);
+        Assert.Equal(UnitKind.catapult, s.ShownKind);
         Assert.True(s.panelBuild2.Shown());
     }
 

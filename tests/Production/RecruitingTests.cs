@@ -8,6 +8,7 @@ public class RecruitingTests
     static void Click(ProductionWorld w, center c, string button)
     {
         c.Owner.FindDescendant(button)!.Get<Button>()!.Click();
+        w.Host.Step(1, 0f);     // the button's order applies in the step after it, which takes no game time
     }
 
     [Fact]
@@ -112,7 +113,9 @@ public class RecruitingTests
         Assert.Equal(price, w.Res.food);
         Assert.Equal("2", c.villagerTx!.Text);
         Assert.Equal(6f, c.timCenter);
-        Assert.False(c.canvasWhitePanel.Shown());
+        // the queue runs on: the bar over the building shows the progress kept
+        Assert.True(c.canvasWhitePanel.Shown());
+        Assert.Equal(6f / UnitTable.Of(UnitKind.villager).RecruitTime, c.whiteBar2.Progress(), 4);
         w.Seconds(3.75f);
         Assert.Equal(0, w.Count(UnitKind.villager));
         w.Step();
@@ -309,5 +312,20 @@ public class RecruitingTests
         w.World.DestroyNow(c.Owner);
         w.Step();
         Assert.True(fallback.ActiveInTree);
+    }
+
+    [Fact]
+    public void Of_two_orders_in_one_step_for_kinds_on_one_timer_only_the_first_queues_and_is_charged()
+    {
+        var w = new ProductionWorld(food: 1000, wood: 1000, gold: 1000);
+        var c = w.Recruiting();
+        var book = OrderBook.Of(w.World);
+        foreach (var kind in new[] { UnitKind.swordman, UnitKind.archer })
+            book.Give(Order.At(OrderKind.Recruit, 0, c.Owner.Id, (int)kind));
+        w.Host.Step(1, 0f);
+        Assert.Equal((1, 0), (c.recruitSwordman, c.recruitArcher));
+        Assert.False(c.archerOn);
+        var sword = UnitTable.Of(UnitKind.swordman);
+        Assert.Equal((1000f - sword.Food, 1000f - sword.Wood, 1000f - sword.Gold), (w.Res.food, w.Res.wood, w.Res.gold));
     }
 }

@@ -781,6 +781,7 @@ public class RightClickTargetTests
         var (m, units, target, at) = Stage(kind);
         if (way == Way.RightClick) m.Host.RightClick(at);
         else m.Host.Hand.QuickClick(at, MouseButton.Right);
+        m.Host.Step(); // the order the desk gave in its frame applies at the next step
         for (int i = 0; i < units.Length; i++)
         {
             var byTap = Match.Pc(tapped[i]).ono;

@@ -5,10 +5,10 @@ using PocketSiege.Platform;
 namespace PocketSiege.Desktop.Replays;
 
 /// <summary>What the scripted player did in a frame, as a file of the older version keeps it.</summary>
-public enum OldActionKind : byte { Press, Release, Click, View }
+public enum OldActionKind : byte { Press, Release, Click, View, Order }
 
-/// <summary>One such action: a press or release of the pointer at a point, a button clicked (by its place in the world's object list), the view moved.</summary>
-public readonly record struct OldAction(OldActionKind Kind, Vector2 At = default, int Object = -1, Vector3 View = default);
+/// <summary>One such action: a press or release of the pointer at a point, a button clicked (by its place in the world's object list), the view moved, an order given.</summary>
+public readonly record struct OldAction(OldActionKind Kind, Vector2 At = default, int Object = -1, Vector3 View = default, Game.Order Order = default);
 
 /// <summary>
 /// The older replay file, version 6, which kept the hand's input rather than the orders it gave. It is read only to be
@@ -20,8 +20,9 @@ public readonly record struct OldAction(OldActionKind Kind, Vector2 At = default
 ///       keys (u64, one bit per key), touch count (u8), each: id (i32), x, y (f32 each), edge count (u16), each: kind
 ///       (u8: 0 left button, 1 key, 2 finger), code (i64), down (u8), x, y (f32 each), count of wall-clock reads (u8),
 ///       each the second read (u8, 0 to 59), count of the scripted player's actions (u8), each: kind (u8: 0 press,
-///       1 release, 2 click, 3 view), then for a press or release x, y (f32 each), for a click the button's place in
-///       the world's object list (i32), for the view the camera rig's position x, y, z (f32 each)
+///       1 release, 2 click, 3 view, 4 order), then for a press or release x, y (f32 each), for a click the button's
+///       place in the world's object list (i32), for the view the camera rig's position x, y, z (f32 each), for an
+///       order its byte count (u16) and the order in its binary form
 ///   'E' the end: frames (i64), hash of the final state (u64)
 /// </code>
 /// </summary>
@@ -129,9 +130,20 @@ public sealed class InputReplayReader : IDisposable
                 OldActionKind.Press or OldActionKind.Release => new OldAction((OldActionKind)kind, At: new Vector2(r.ReadSingle(), r.ReadSingle())),
                 OldActionKind.Click => new OldAction(OldActionKind.Click, Object: r.ReadInt32()),
                 OldActionKind.View => new OldAction(OldActionKind.View, View: new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle())),
+                OldActionKind.Order => new OldAction(OldActionKind.Order, Order: ReadOrder()),
                 _ => throw Damaged(),
             });
         }
+    }
+
+    Game.Order ReadOrder()
+    {
+        int n = r.ReadUInt16();
+        if (n > Game.OrderCodec.MaxSize) throw Damaged();
+        var bytes = r.ReadBytes(n);
+        if (bytes.Length < n) throw new EndOfStreamException();
+        if (!Game.OrderCodec.TryRead(bytes, out var order, out int used) || used != n) throw Damaged();
+        return order;
     }
 
     ReplayFormatException Damaged() => new($"this {what} is damaged after {Frames} frames");

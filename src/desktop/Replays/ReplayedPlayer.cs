@@ -7,8 +7,8 @@ namespace PocketSiege.Desktop.Replays;
 /// Stands where the scripted player stood in a recording (an object of its own, made at the same moment, outliving
 /// scene loads), so the objects made after it get the creation numbers they had when recorded and the orders naming
 /// them name the same ones. Playing a file of the older version, it also plays back what the scripted player did
-/// there, without its decisions: the pointer's presses and releases before the step, the buttons it clicked and the
-/// view moves in its own frame, so what it does lands exactly where it landed when recorded.
+/// there, without its decisions: the pointer's presses and releases before the step, the buttons it clicked, the
+/// orders it gave and the view moves in its own frame, so what it does lands exactly where it landed when recorded.
 /// </summary>
 [NotHashed(Because.Player)]
 public sealed class ReplayedPlayer : Behaviour
@@ -64,6 +64,9 @@ public sealed class ReplayedPlayer : Behaviour
                     var b = a.Object >= 0 && a.Object < all.Count ? all[a.Object].Get<Button>() : null;
                     if (b == null || !b.IsActive || !b.Interactable) WentAnotherWay = true;
                     else b.Click();
+                    break;
+                case OldActionKind.Order:
+                    OrderBook.Of(World).Give(a.Order);
                     break;
                 case OldActionKind.View:
                     var rig = Find(Vocabulary.Objects.MainCamera);

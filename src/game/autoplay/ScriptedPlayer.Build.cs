@@ -1,12 +1,11 @@
 using System.Numerics;
 using PocketSiege.Game.Content;
 using PocketSiege.Platform;
-using C = PocketSiege.Game.Vocabulary.Construction;
 
 namespace PocketSiege.Game;
 
 // Growing the settlement: houses before the population is full, a barrack, a blacksmith and the other buildings,
-// each through a villager's build menu and the placement ghost.
+// each put down by a placing order on open ground near the city centre that the ghost itself would take.
 public sealed partial class ScriptedPlayer
 {
     resources? Stock => Find(Vocabulary.Objects.Scripts)?.Get<resources>();
@@ -40,7 +39,7 @@ public sealed partial class ScriptedPlayer
     /// <summary>The next building it wants, if the stock allows it now (the build menu asks for more than the price).</summary>
     BuildingKind? NextBuilding(resources r)
     {
-        if (AnyUnfinished() || GhostWaiting()) return null;
+        if (AnyUnfinished()) return null;
         int room = r.unitsLimit - r.units;
         // saving wood for the sword level once the gold for it is there: a house only when no room is left at all
         bool saving = Profile.SavesForUpgrades && Building(BuildingKind.blacksmith, finishedOnly: true) != null && r.lvSword == 1 && r.gold >= updatesShop.SwordGold1;
@@ -61,15 +60,9 @@ public sealed partial class ScriptedPlayer
         return kind != null ? Build(kind.Value) : null;
     }
 
-    bool GhostWaiting()
-    {
-        FindByTag(Vocabulary.Construction.GhostTag, scratch);
-        return scratch.Count > 0;
-    }
-
     /// <summary>
-    /// A villager's build menu: select a villager, choose the kind and press build; then tap free ground near the
-    /// city centre for the ghost and confirm it there once it shows green.
+    /// Looks for open ground near the city centre where the kind may stand, turned as it comes out of the build menu,
+    /// and orders it put down there. A villager must be at hand, as the build menu is a villager's.
     /// </summary>
     IEnumerable<object?> Build(BuildingKind kind)
     {
@@ -79,45 +72,25 @@ public sealed partial class ScriptedPlayer
             if (!RecentlyTried(v.Owner, 2f) && v.Owner.Get<builder>() != null) { worker = v; break; }
         if (worker == null) yield break;
         Tried(worker.Owner);
-        foreach (var s in Tap(worker.Owner)) yield return s;
-        if (!worker.isSelected) yield break;
-        // the build menu's buttons: the kind on the first page, then build on the second
-        if (!Click(worker.Owner.FindDescendant(C.ChooseButton(kind)))) yield break;
-        yield return null;
-        if (!Click(worker.Owner.FindDescendant(C.StartBuildButton)))
-        {
-            Click(worker.Owner.FindDescendant(C.BackButton));
-            yield break;
-        }
-        yield return null;
-        FindByTag(Vocabulary.Construction.GhostTag, scratch);
-        var ghostObject = scratch.Count > 0 ? scratch[^1] : null;
-        var ghost = ghostObject?.Get<buildPlane>();
-        if (ghost == null) yield break;
-
         var home = MyCenter;
-        if (home == null) { Click(ghostObject!.FindDescendant(C.CancelButton)); yield break; }
+        if (home == null) yield break;
+        var foot = BuildingTable.Of(kind).Footprint;
+        float radius = MathF.Max(foot.X, foot.Y) * 0.75f + 1.2f;
         for (int attempt = 0; attempt < 8; attempt++)
         {
-            var foot = BuildingTable.Of(kind).Footprint;
-            if (!FreeSpot(home.Position, MathF.Max(foot.X, foot.Y) * 0.75f + 1.2f, ghostObject!, out var spot)) break;
-            bool tapped = false;
-            foreach (var s in TapGround(spot, ghostObject, t => tapped = t)) yield return s;
-            if (!ghost.IsAlive) yield break;
-            // a few physics steps for the ghost to meet what it stands on
-            yield return null;
-            yield return null;
-            yield return null;
-            if (tapped && ghost.goodPlace && StableMath.Distance(new Vector2(ghostObject!.Position.X, ghostObject.Position.Z), new Vector2(spot.X, spot.Z)) < 1f
-                && Click(ghostObject.FindDescendant(C.ConfirmButton)))
+            if (!FreeSpot(home.Position, radius, out var spot)) break;
+            if (BuildingPlacement.CanPlace(World, kind, spot, PlacedDegrees))
             {
-                yield return null;
+                Give(new Order(OrderKind.Place, Person, point: spot, arg: (int)kind, arg2: PlacedDegrees));
+                foreach (var f in Busy(PlacingFrames)) yield return f;
                 yield break;
             }
             BlockedSpot(spot);
         }
-        if (ghost.IsAlive) Click(ghostObject!.FindDescendant(C.CancelButton));
     }
+
+    /// <summary>How the build menu's ghost comes out: not turned.</summary>
+    const int PlacedDegrees = 0;
 
     readonly List<Vector3> blockedSpots = new();
     readonly List<Collider> spotContacts = new();
@@ -128,8 +101,8 @@ public sealed partial class ScriptedPlayer
         blockedSpots.Add(spot);
     }
 
-    /// <summary>Open ground on rings round the city centre: nothing within the radius but the ground (and the ghost itself).</summary>
-    bool FreeSpot(Vector3 around, float radius, SceneObject ghost, out Vector3 spot)
+    /// <summary>Open ground on rings round the city centre: nothing within the radius but the ground.</summary>
+    bool FreeSpot(Vector3 around, float radius, out Vector3 spot)
     {
         float start = (float)(rng.NextDouble() * MathF.Tau);
         for (float ring = 10f; ring <= 34f; ring += 4f)
@@ -145,7 +118,7 @@ public sealed partial class ScriptedPlayer
                 if (blocked) continue;
                 Physics.QuerySphere(p + new Vector3(0, 1f, 0), radius, spotContacts);
                 bool clear = true;
-                foreach (var c in spotContacts) if (c is not GroundCollider && c.Owner.Root != ghost) { clear = false; break; }
+                foreach (var c in spotContacts) if (c is not GroundCollider && c.Owner.Root.Tag != Vocabulary.Construction.GhostTag) { clear = false; break; }
                 if (!clear) continue;
                 spot = p;
                 return true;

@@ -4,7 +4,7 @@ using PocketSiege.Platform;
 
 namespace PocketSiege.Game;
 
-// What the scripted player chooses to do next: one errand at a time, each a short run of taps and clicks.
+// What the scripted player chooses to do next: one errand at a time, each an order or two.
 public sealed partial class ScriptedPlayer
 {
     /// <summary>Only starts the match (menu, speed) and then does nothing at all.</summary>
@@ -32,6 +32,9 @@ public sealed partial class ScriptedPlayer
     /// </summary>
     void ForgetScene()
     {
+        // an errand of the last scene names its objects: it ends with the scene
+        job?.Dispose();
+        job = null;
         scratch.Clear();
         villagers.Clear();
         soldiers.Clear();
@@ -40,6 +43,8 @@ public sealed partial class ScriptedPlayer
         triedAt.Clear();
         blockedSpots.Clear();
         spotContacts.Clear();
+        defenders.Clear();
+        orderScratch.Clear();
         marching = false;
         intruderSince = double.NaN;
     }
@@ -109,9 +114,10 @@ public sealed partial class ScriptedPlayer
     IEnumerable<object?> ChooseSpeed()
     {
         Doing = "setting the game speed";
+        // each order steps the speed on once; it shows from the coming step
         for (int i = 0; i < 3 && Math.Abs(Time.TimeScale - GameSpeed) > 0.01f; i++)
         {
-            if (!Click(Find(Vocabulary.Widgets.SpeedButton))) break;
+            Give(new Order(OrderKind.Speed, Person));
             yield return null;
         }
         speedChosen = true;
@@ -165,19 +171,31 @@ public sealed partial class ScriptedPlayer
         return best;
     }
 
-    // ---------------------------------------------------------------- orders by tap
+    // ---------------------------------------------------------------- orders to units
 
-    /// <summary>Selects a unit by tapping it, then taps the target: the unit's order.</summary>
-    IEnumerable<object?> Order(PlayerController unit, SceneObject target, string doing)
+    /// <summary>Orders units at a target, as a tap on it with them selected would: gather, attack or move.</summary>
+    IEnumerable<object?> Order(List<PlayerController> units, SceneObject target, string doing, bool attackMove = false)
     {
         Doing = doing;
-        Tried(unit.Owner);
-        bool ok = false;
-        foreach (var s in Tap(unit.Owner, r => ok = r)) yield return s;
-        if (!ok || !unit.isSelected) yield break;
-        foreach (var s in Tap(target, r => ok = r)) yield return s;
-        if (!ok) Tried(target);
+        var ids = new long[units.Count];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            ids[i] = units[i].Owner.Id;
+            Tried(units[i].Owner);
+        }
+        Give(Game.Order.CommandUnits(Person, ids, target.Id, target.Position, attackMove));
+        foreach (var f in Busy(UnitOrderFrames)) yield return f;
     }
+
+    IEnumerable<object?> Order(PlayerController unit, SceneObject target, string doing, bool attackMove = false)
+    {
+        orderScratch.Clear();
+        orderScratch.Add(unit);
+        return Order(orderScratch, target, doing, attackMove);
+    }
+
+    // the unit of a one-unit order, read when its errand starts in the coming frame
+    readonly List<PlayerController> orderScratch = new();
 
     // ---------------------------------------------------------------- gathering
 
@@ -243,15 +261,19 @@ public sealed partial class ScriptedPlayer
         // it sees the attack only some time after it began
         if (double.IsNaN(intruderSince)) intruderSince = Time.Now;
         if (Time.Now - intruderSince < Profile.NoticeAfter) return null;
+        // every soldier not already on it or on another intruder by the centre, in one order
+        defenders.Clear();
         foreach (var s in soldiers)
         {
             if (s.ono == intruder || RecentlyTried(s.Owner, 2f)) continue;
             if (!Idle(s) && s.ono != null && s.ono.Tag == Vocabulary.Tags.Enemy &&
                 StableMath.DistanceSquared(s.ono.Position, center.Position) < DefenceRadius * DefenceRadius) continue;
-            return Order(s, intruder, "defending the base");
+            defenders.Add(s);
         }
-        return null;
+        return defenders.Count > 0 ? Order(defenders, intruder, "defending the base") : null;
     }
+
+    readonly List<PlayerController> defenders = new();
 
     // when an enemy was first seen by the centre, of the attack going on (NaN: none)
     double intruderSince = double.NaN;
@@ -270,7 +292,7 @@ public sealed partial class ScriptedPlayer
             if (!Idle(s) || RecentlyTried(s.Owner, 2f)) continue;
             var target = OffenceTarget(s.Owner.Position);
             if (target == null) return null;
-            return Order(s, target, "marching on the enemy");
+            return Order(s, target, "marching on the enemy", attackMove: true);
         }
         return null;
     }

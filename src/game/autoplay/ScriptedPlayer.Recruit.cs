@@ -1,10 +1,10 @@
 using PocketSiege.Game.Content;
 using PocketSiege.Platform;
-using P = PocketSiege.Game.Vocabulary.ProductionWidgets;
 
 namespace PocketSiege.Game;
 
-// Recruiting at the city centre and the barrack, and weapon levels at the blacksmith, through the buildings' panels.
+// Recruiting at the city centre and the barrack, weapon levels at the blacksmith and sowing fallow fields: orders on
+// the buildings that a person gives with their panels' buttons.
 public sealed partial class ScriptedPlayer
 {
     /// <summary>Villagers it keeps at work before it stops recruiting them.</summary>
@@ -20,9 +20,9 @@ public sealed partial class ScriptedPlayer
         if (up != null && !up.updateStart && !RecentlyTried(smith!, 20f))
         {
             if (r.lvSword is 1 && r.wood >= updatesShop.SwordWood1 && r.gold >= updatesShop.SwordGold1)
-                return Upgrade(smith!, P.SwordButton, "raising the sword level");
+                return OrderOn(smith!, OrderKind.Upgrade, 0, "raising the sword level");
             if (r.lvBow is 1 && r.wood >= updatesShop.BowWood1 && r.gold >= updatesShop.BowGold1)
-                return Upgrade(smith!, P.BowButton, "raising the bow level");
+                return OrderOn(smith!, OrderKind.Upgrade, 1, "raising the bow level");
         }
         int room = r.unitsLimit - r.units;
         if (room <= 0) return null;
@@ -30,7 +30,7 @@ public sealed partial class ScriptedPlayer
         var centre = centreObject.Get<center>();
         if (centre != null && villagers.Count + centre.recruitVillager < WantVillagers && centre.recruitVillager < 2 && Affords(r, UnitKind.villager)
             && !RecentlyTried(centreObject, 1f))
-            return Press(centreObject, P.BuyButton(UnitKind.villager), "recruiting a villager");
+            return OrderOn(centreObject, OrderKind.Recruit, (int)UnitKind.villager, "recruiting a villager");
 
         var barrack = Building(BuildingKind.barrack, finishedOnly: true);
         var shop = barrack?.Get<center>();
@@ -39,8 +39,8 @@ public sealed partial class ScriptedPlayer
             // swordsmen mostly, an archer now and then; the panel runs one of the two queues at a time, so a running
             // queue gets more of its own kind
             bool archer = shop.archerOn || (!shop.swordmanOn && rng.Next(3) == 0);
-            if (archer && !shop.swordmanOn && Affords(r, UnitKind.archer)) return Press(barrack!, P.BuyButton(UnitKind.archer), "recruiting an archer");
-            if (!shop.archerOn && Affords(r, UnitKind.swordman)) return Press(barrack!, P.BuyButton(UnitKind.swordman), "recruiting a swordman");
+            if (archer && !shop.swordmanOn && Affords(r, UnitKind.archer)) return OrderOn(barrack!, OrderKind.Recruit, (int)UnitKind.archer, "recruiting an archer");
+            if (!shop.archerOn && Affords(r, UnitKind.swordman)) return OrderOn(barrack!, OrderKind.Recruit, (int)UnitKind.swordman, "recruiting a swordman");
         }
 
         return null;
@@ -48,26 +48,12 @@ public sealed partial class ScriptedPlayer
 
     static bool Affords(resources r, UnitKind kind) => UnitTable.Of(kind).CoveredBy(r.food, r.wood, r.gold);
 
-    /// <summary>Selects a building by tapping it (unless it is selected already) and presses a button of its panel.</summary>
-    IEnumerable<object?> Press(SceneObject building, string button, string doing)
+    /// <summary>An order on one of its buildings, as the building's panel button gives it.</summary>
+    IEnumerable<object?> OrderOn(SceneObject building, OrderKind kind, int arg, string doing)
     {
         Doing = doing;
         Tried(building);
-        var pc = building.Get<PlayerController>();
-        if (pc is not { isSelected: true })
-            foreach (var s in Tap(building)) yield return s;
-        if (pc is not { isSelected: true }) yield break;
-        Click(building.FindDescendant(button));
-        yield return null;
-    }
-
-    /// <summary>The blacksmith's panel: the weapon on the first page, then the upgrade on the second.</summary>
-    IEnumerable<object?> Upgrade(SceneObject smith, string weaponButton, string doing)
-    {
-        foreach (var s in Press(smith, weaponButton, doing)) yield return s;
-        if (!Click(smith.FindDescendant(P.UpgradeButton))) yield break;
-        yield return null;
-        Click(smith.FindDescendant(P.BackButton));
-        yield return null;
+        Give(Game.Order.At(kind, Person, building.Id, arg));
+        foreach (var f in Busy(PanelOrderFrames)) yield return f;
     }
 }

@@ -5,8 +5,8 @@ namespace PocketSiege.Game;
 
 /// <summary>
 /// Desktop aids on the placement ghost: R and T turn it left and right, Enter confirms it, Backspace or Delete
-/// cancels it (none of them while the game is paused), and a faint outline follows the pointer over the map to show
-/// where a click would put it. When the build menu lets it out, it is put on the free spot nearest the villager
+/// cancels it (none of them while the game is paused), and a faint outline shows where a click would put it as the
+/// pointer passes over the map. When the build menu lets it out, it is put on the free spot nearest the villager
 /// that shows whole on the screen, lies under no panel and leaves walkers a way all round it.
 /// </summary>
 [Hashed("checkedVersion", "confirmWaits", "outlineLift", "spotSearch"), NotHashed(Because.Link, "ghost", "outline"), NotHashed(Because.Scratch, "spotContacts")]
@@ -137,18 +137,18 @@ public sealed class GhostAids : Behaviour
         if (confirmWaits && checkedVersion == sceneObject.TransformVersion)
         {
             confirmWaits = false;
-            ghost!.builgHere();
+            ghost!.Confirm();
         }
-        FollowPointer();
     }
 
-    void FollowPointer()
+    /// <summary>
+    /// The pointer is over the map at the ground point, or over none (null): the outline shows where a click would
+    /// put the ghost, and hides over a widget, off the map and right under the ghost. The person's pointer hands it in.
+    /// </summary>
+    public void PointerOver(Vector3? groundPoint)
     {
         if (!outline.Exists()) return;
-        var cam = MainCamera;
-        var pointer = Input.PointerPosition;
-        bool shown = cam != null && !World.Ui.IsOverWidget(pointer) &&
-                     Physics.CastRayFromCamera(cam, pointer, out var hit, sceneObject) && Place(hit.Point);
+        bool shown = ghost.Exists() && groundPoint is { } p && float.IsFinite(p.X + p.Z) && Place(p);
         outline!.SetActiveFlag(shown);
     }
 

@@ -5,10 +5,10 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// The placement ghost: a see-through building that jumps to the tapped point, turns in steps of 20 degrees,
-/// is green and may be confirmed while it touches nothing, red with only the cancel button while it touches something.
-/// Confirming charges the chosen kind (its row's price) and puts its building on the ground under the ghost; confirming
-/// and cancelling both clear every build-selection flag.
+/// The placement ghost, the person's: a see-through building that jumps to the tapped point, turns in steps of 20
+/// degrees, is green and may be confirmed while it touches nothing, red with only the cancel button while it touches
+/// something. Its confirm gives the order to place the chosen kind under it (the match charges the kind's price and
+/// puts its building on the ground); confirming and cancelling both clear every build-selection flag.
 /// </summary>
 [Hashed("gone", "goodPlace", "rotacjaNaPlus"), NotHashed(Because.Link, "panelX", "panelYN", "res", "rigB", "templates")]
 public sealed class buildPlane : Behaviour
@@ -62,15 +62,14 @@ public sealed class buildPlane : Behaviour
         r?.Material.SetColor(Vocabulary.MaterialColors.Main, c);
     }
 
-    protected override void OnFrame()
+    /// <summary>
+    /// A tap on the map while the ghost waits: it jumps to the point, at its own height. The person's press routing
+    /// calls this with the ground under the pointer; a tap on a widget never reaches it.
+    /// </summary>
+    public void MoveTo(Vector3 groundPoint)
     {
-        if (gone || !Input.Tapped) return;
-        var pointer = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.PointerPosition;
-        if (World.Ui.IsOverWidget(pointer)) return;
-        var cam = MainCamera;
-        // the ghost's own body is left out, so a tap on the ghost puts it where the ground under the pointer is
-        if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit, sceneObject)) return;
-        sceneObject.Position = new Vector3(hit.Point.X, Height, hit.Point.Z);
+        if (gone || !float.IsFinite(groundPoint.X + groundPoint.Z)) return;
+        sceneObject.Position = new Vector3(groundPoint.X, Height, groundPoint.Z);
     }
 
     protected override void OnCollisionBegin(Collision collision)
@@ -91,7 +90,50 @@ public sealed class buildPlane : Behaviour
         panelX?.SetActiveFlag(false);
     }
 
-    /// <summary>The confirm button: on a good place, pays for the chosen kind and places its building.</summary>
+    /// <summary>
+    /// The person's confirm (the build button, or Enter): on a good place, an order to put the chosen kind down where
+    /// <see cref="builgHere"/> would, turned as the ghost is; the ghost goes at once and the match pays and builds.
+    /// </summary>
+    public void Confirm()
+    {
+        if (!goodPlace || gone) return;
+        var kind = ChosenKind();
+        if (kind != null) PersonOrders.Give(World, OrderKind.Place, point: PlacePoint, arg: (int)kind.Value, arg2: Degrees);
+        cancelBuild();
+    }
+
+    /// <summary>Where the building stands: on the base plane under the ghost.</summary>
+    public Vector3 PlacePoint => new(sceneObject.Position.X, 0f, sceneObject.Position.Z);
+
+    /// <summary>
+    /// The ghost's heading in whole degrees: the running total of its turns once it has been turned (the very total,
+    /// so the building's turn is the ghost's to the bit; a total beyond an order's reach is taken round the circle),
+    /// else the heading it was made with, rounded.
+    /// </summary>
+    public int Degrees
+    {
+        get
+        {
+            // turned: the rotation is the turns' total as its transform keeps it
+            var q = sceneObject.Rotation;
+            var turned = Angles.Euler(0f, rotacjaNaPlus, 0f);
+            float dot = q.X * turned.X + q.Y * turned.Y + q.Z * turned.Z + q.W * turned.W;
+            if (MathF.Abs(dot) < 0.99999f) return (int)MathF.Round(Angles.Yaw(q));
+            return rotacjaNaPlus is >= short.MinValue and <= short.MaxValue ? rotacjaNaPlus : rotacjaNaPlus % 360;
+        }
+    }
+
+    // the first kind whose build-selection flag is set, in the order a confirmation examines them
+    BuildingKind? ChosenKind()
+    {
+        var r = Stockpile();
+        if (r == null) return null;
+        foreach (var row in BuildingTable.Placeable)
+            if (r.Selecting(row.Kind)) return row.Kind;
+        return null;
+    }
+
+    /// <summary>Confirms at once and builds here: pays for the chosen kind and places its building, on a good place.</summary>
     public void builgHere()
     {
         if (!goodPlace || gone) return;

@@ -11,7 +11,7 @@ namespace PocketSiege.Game;
 /// idle villager, Space the place of the last alert. Nothing here while an ad or a blocking panel (pause menu, end
 /// panel) is up.
 /// </summary>
-[Hashed("armed", "boxing", "lastClickAt", "lastClickTime", "lastClicked", "lastIdleId"), NotHashed(Because.Link, "Alerts", "AttackMoveHint", "Blockers", "Box", "Controller", "Map"), NotHashed(Because.Scratch, "picked", "players", "selected")]
+[Hashed("armed", "boxing", "lastClickAt", "lastClickTime", "lastClicked", "lastIdleId"), NotHashed(Because.Link, "Alerts", "AttackMoveHint", "Blockers", "Box", "Controller", "Map"), NotHashed(Because.Scratch, "ordered", "picked", "players", "selected"), NotHashed(Because.Player, "appliedBefore", "keepSelected")]
 public sealed class DeskCommands : Behaviour
 {
     public const float DoubleClickSeconds = 0.35f;
@@ -43,6 +43,11 @@ public sealed class DeskCommands : Behaviour
     readonly List<PlayerController> selected = new();
     readonly List<SceneObject> players = new();
     readonly List<SceneObject> picked = new();
+    readonly List<long> ordered = new();
+    // the units of the last order given here, to select again once the order has been applied (an attack or a
+    // gathering order deselects a unit, but a desk order keeps the selection), and the book's count when it was given
+    readonly List<SceneObject> keepSelected = new();
+    long appliedBefore;
 
     /// <summary>An attack-move is waiting for the click that says where.</summary>
     public bool AttackMoveArmed => armed;
@@ -58,6 +63,7 @@ public sealed class DeskCommands : Behaviour
 
     protected override void OnFrame()
     {
+        KeepSelection();
         if (Blocked())
         {
             EndBox(select: false);
@@ -250,19 +256,32 @@ public sealed class DeskCommands : Behaviour
     }
 
     /// <summary>
-    /// Every selected unit takes the order a tap would give it (through the unit controller's own order path);
-    /// those the order deselects are selected again, since a desk order keeps the selection.
+    /// The selected units get one order, the one a tap would give them (a command, or an attack-move); once it has
+    /// been applied, those it deselected are selected again, since a desk order keeps the selection.
     /// </summary>
     public void OrderSelection(SceneObject? target, Vector3 point, bool attackMove)
     {
         DeskSelection.Selected(World, selected);
+        ordered.Clear();
+        keepSelected.Clear();
         foreach (var pc in selected)
         {
             if (pc.build) continue;
-            if (attackMove) pc.modeAttackOn();
-            pc.OrderAt(target, point);
-            if (!pc.isSelected && DeskSelection.Selectable(pc.Owner)) SendObjectMessage(pc.Owner, Messages.SelectPlayer);
+            ordered.Add(pc.Owner.Id);
+            keepSelected.Add(pc.Owner);
         }
+        if (ordered.Count == 0) return;
+        var book = OrderBook.Of(World);
+        appliedBefore = book.AppliedCount;
+        book.Give(Order.CommandUnits(book.LocalPerson, ordered.ToArray(), target.Exists() ? target!.Id : 0, point, attackMove));
+    }
+
+    void KeepSelection()
+    {
+        if (keepSelected.Count == 0 || OrderBook.Of(World).AppliedCount == appliedBefore) return;
+        foreach (var o in keepSelected)
+            if (DeskSelection.Selectable(o) && o.Get<PlayerController>() is { isSelected: false }) SendObjectMessage(o, Messages.SelectPlayer);
+        keepSelected.Clear();
     }
 
     /// <summary>

@@ -102,8 +102,9 @@ public sealed class DepositRally : Behaviour
         }
     }
 
-    // its own thinking started (the player selected it, or it was hit), or it has an order other than its first walk
-    static bool TakenOver(PlayerController pc) => pc.startUnit || pc.isSelected || (pc.ono.Exists() && pc.ono != pc.targetMarker);
+    // its own thinking started (the player selected it, or it was hit), or it has an order other than its first walk;
+    // the selection itself is the person's (a selection starts its thinking, which the match sees)
+    static bool TakenOver(PlayerController pc) => pc.startUnit || (pc.ono.Exists() && pc.ono != pc.targetMarker);
 
     bool Arrived(PlayerController pc, double since)
     {

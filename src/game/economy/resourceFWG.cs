@@ -63,21 +63,6 @@ public sealed class resourceFWG : Behaviour
         }
     }
 
-    // A tap on a deposit opens its panel; a tap on anything else a ray meets closes this one. A press on a widget is
-    // the widget's and opens nothing behind it.
-    protected override void OnFrame()
-    {
-        if (!Input.Tapped) return;
-        if (!DepositTap.Cast(World, out var hitObject)) return;
-        var tag = hitObject!.Tag;
-        if (tag == Vocabulary.Tags.Food || tag == Vocabulary.Tags.Wood || tag == Vocabulary.Tags.Gold)
-        {
-            var tapped = hitObject.Get<resourceFWG>();
-            if (tapped != null && tapped.panel.Exists()) tapped.panel!.SetActiveFlag(true);
-        }
-        else if (panel.Exists()) panel!.SetActiveFlag(false);
-    }
-
     /// <summary>A player villager's take: one unit into the stockpile, or removal when used up.</summary>
     public void takeSome()
     {
@@ -147,48 +132,5 @@ public sealed class resourceFWG : Behaviour
     void ShowQuantity()
     {
         if (quantityTx != null) quantityTx.Text = Show.Int(quantity) + "/" + Show.Int(quantityStart);
-    }
-}
-
-/// <summary>
-/// The ray of this frame's tap, cast once for all deposits of a world: each deposit asks what the tap met, and only
-/// the first to ask in a frame casts the ray, so a map of hundreds of trees costs one ray per tap. The world owns it;
-/// it lets go of what the tap met when the scene is replaced.
-/// </summary>
-public sealed class DepositTap : IWorldService
-{
-    long frame = -1;
-    bool hit;
-    SceneObject? met;
-
-    /// <summary>What this frame's tap met in the world, cast at the first ask of the frame; false when it met nothing.</summary>
-    public static bool Cast(World world, out SceneObject? hitObject) => world.Service<DepositTap>().CastOnce(world, out hitObject);
-
-    /// <summary>The object the last cast met, held until a later frame's cast or until the scene is replaced.</summary>
-    public SceneObject? Met => met;
-
-    bool CastOnce(World world, out SceneObject? hitObject)
-    {
-        if (frame != world.Time.FrameCount)
-        {
-            frame = world.Time.FrameCount;
-            hit = false;
-            met = null;
-            var cam = world.MainCamera;
-            if (cam != null && world.Physics.CastRayFromCamera(cam, world.Input.PointerPosition, out var h))
-            {
-                hit = true;
-                met = h.Object;
-            }
-        }
-        hitObject = met;
-        return hit && hitObject.Exists();
-    }
-
-    public void SceneReplaced()
-    {
-        frame = -1;
-        hit = false;
-        met = null;
     }
 }

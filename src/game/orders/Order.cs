@@ -50,6 +50,12 @@ public enum OrderKind : byte
 
     /// <summary>The person leaves the match for the menu.</summary>
     Leave = 15,
+
+    /// <summary>
+    /// The match's half of a person's first selection of the named objects: a unit's own thinking starts, and a
+    /// building with a rally flag shows it (new units walk to the flags that show).
+    /// </summary>
+    Wake = 16,
 }
 
 /// <summary>
@@ -160,7 +166,7 @@ public static class OrderCodec
         used = 0;
         if (from.Length < HeadSize) return false;
         var kind = (OrderKind)from[0];
-        if (kind < OrderKind.Command || kind > OrderKind.Leave) return false;
+        if (kind < OrderKind.Command || kind > OrderKind.Wake) return false;
         byte person = from[1];
         if (person > MaxPerson) return false;
         long target = BinaryPrimitives.ReadUInt32LittleEndian(from[2..]);

@@ -21,6 +21,7 @@ public static class OrderRules
             case OrderKind.Stance:
                 foreach (var pc in Commanded(w, o))
                     if (o.Arg != 0) pc.modeAttackOn(); else pc.modeAttackOff();
+                commandedList!.Clear();
                 break;
             case OrderKind.Place:
                 if (Enum.IsDefined((BuildingKind)o.Arg)) BuildingPlacement.Place(w, (BuildingKind)o.Arg, o.Point, o.Arg2);
@@ -40,10 +41,7 @@ public static class OrderRules
                 break;
             case OrderKind.Upgrade:
                 if (Own(w, o.Target)?.Get<updatesShop>() is { } smith && o.Arg is 0 or 1)
-                {
-                    if (o.Arg == 0) smith.updateSword1(); else smith.updateBow1();
-                    smith.updateItem();
-                }
+                    Upgrade(smith, o.Arg == 0, o.Arg2);
                 break;
             case OrderKind.Rally:
                 Rally(w, o);
@@ -64,7 +62,12 @@ public static class OrderRules
                 w.Find(Objects.Scripts)?.Get<reklamaNagroda>()?.collectReward();
                 break;
             case OrderKind.Leave:
-                Gui(w)?.Get<goToMenu>()?.goToMen();
+                // the one who leaves goes to the menu; in a game played together the other plays on
+                if (o.Person == OrderBook.Of(w).LocalPerson) Gui(w)?.Get<goToMenu>()?.goToMen();
+                break;
+            case OrderKind.Wake:
+                foreach (var pc in Commanded(w, o)) pc.TakeInHand();
+                commandedList!.Clear();
                 break;
         }
     }
@@ -81,7 +84,8 @@ public static class OrderRules
     // worlds step on several threads at once in the tests: each thread has its own list
     [ThreadStatic] static List<PlayerController>? commandedList;
 
-    // The player's units among those named: each at most once, in the order named, filled and read within one order.
+    // The player's units among those named: each at most once, in the order named, filled and read within one order
+    // and emptied after it.
     static List<PlayerController> Commanded(World w, in Order o)
     {
         var commanded = commandedList ??= new();
@@ -104,8 +108,12 @@ public static class OrderRules
         foreach (var pc in Commanded(w, o))
         {
             if (attackMove) pc.modeAttackOn();
+            // a unit acts on orders once it has been taken in hand, as a person's selection does before a tap
+            pc.startUnit = true;
             pc.OrderAt(target, o.Point);
         }
+        // the list would keep a left match's units alive on this thread
+        commandedList!.Clear();
     }
 
     static void Recruit(World w, in Order o)
@@ -126,6 +134,16 @@ public static class OrderRules
             barracks.Choose(kind);
             barracks.buyThisUnit();
         }
+    }
+
+    // A page opened at a level (the second argument; 0 for none) that the weapon has left since asks a stale price: as
+    // a confirm on such a page, the order opens it again at the level now (closes it at the top) and pays nothing.
+    static void Upgrade(updatesShop smith, bool sword, int pageLevel)
+    {
+        bool stale = pageLevel != 0 && !smith.updateStart && smith.WeaponLevel(sword) != pageLevel;
+        if (stale) smith.updateCANCEL();
+        if (sword) smith.updateSword1(); else smith.updateBow1();
+        if (!stale) smith.updateItem();
     }
 
     static void Cancel(World w, in Order o)

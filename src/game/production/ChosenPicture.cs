@@ -4,7 +4,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>
-/// The order page of a shop shows the chosen kind's picture. The shop shows and hides the pictures as its kinds are
+/// The order page of a shop shows the picture of the kind it is open for. The shop shows and hides the pictures as its kinds are
 /// chosen, and some it never hides (the villager's, the catapult's), so more than one may stand shown in the same place;
 /// each picture holds a face, and only the chosen kind's face is drawn.
 /// </summary>
@@ -20,7 +20,7 @@ public sealed class ChosenPicture : Behaviour
     protected override void OnFrame()
     {
         if (Shop == null) return;
-        var chosen = Shop.Chosen;
+        var chosen = Shop.ShownKind is UnitKind k ? UnitTable.Of(k).Title : null;
         if (chosen == shown) return;
         shown = chosen;
         var rows = UnitTable.Rows;

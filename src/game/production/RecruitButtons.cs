@@ -19,6 +19,9 @@ public sealed class RecruitButtons : Behaviour
     {
         var c = recruiting;
         if (!c.Exists()) return;
+        // a kind whose button a running queue on its timer hides cannot be bought, however the purchase is asked for
+        foreach (var other in center.Kinds)
+            if (other != kind && center.SameTimer(other, kind) && c!.Running(other)) return;
         int before = c!.Queued(kind);
         c.Buy(kind);
         if (c.Queued(kind) <= before) return;

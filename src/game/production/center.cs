@@ -156,18 +156,9 @@ public sealed class center : Behaviour
 
     protected override void OnFrame()
     {
-        PlaceFlag();
         if (resor != null && resor.units >= resor.unitsLimit) return;
         for (int i = 0; i < Kinds.Count; i++)
             if (queueOn[Kinds[i]]) RunQueue(Kinds[i]);
-    }
-
-    void PlaceFlag()
-    {
-        if (!Input.Tapped || !setFlag) return;
-        var cam = MainCamera;
-        if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
-        PlaceFlagAt(hit.Point);
     }
 
     /// <summary>The rally flag goes to the point, and the next tap is a tap again.</summary>

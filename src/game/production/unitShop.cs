@@ -10,7 +10,7 @@ namespace PocketSiege.Game;
 /// and gold, and the rally flag that the next tap places. Which kinds a level reaches is the panel's layout. The
 /// template, picture and order flag of every kind are kept by kind; the chosen kind is the one whose flag is set.
 /// </summary>
-[Hashed("kindOn", "lv1", "lv2", "lv3", "orderQuantity", "setFlag", "tim", "timeToUpdate"), NotHashed(Because.Link, "InfoFlag", "barPanel1", "barPanel2", "door", "flag", "lv2Button", "lv3Button", "noMoneyInfoPanel", "noMoneyInfoPanel2", "panelBuild1", "panelBuild2", "pictures", "resor", "templates", "whiteBarIn1", "whiteBarOut2"), NotHashed(Because.Looks, "noMoneyInfo", "noMoneyInfo2", "orderQuantityTX", "unitInfo1", "unitName")]
+[Hashed("kindOn", "lv1", "lv2", "lv3", "orderQuantity", "setFlag", "tim", "timeToUpdate"), NotHashed(Because.Link, "InfoFlag", "barPanel1", "barPanel2", "door", "flag", "lv2Button", "lv3Button", "noMoneyInfoPanel", "noMoneyInfoPanel2", "panelBuild1", "panelBuild2", "pictures", "resor", "templates", "whiteBarIn1", "whiteBarOut2"), NotHashed(Because.Looks, "noMoneyInfo", "noMoneyInfo2", "orderQuantityTX", "shown", "unitInfo1", "unitName")]
 public sealed class unitShop : Behaviour
 {
     readonly Dictionary<UnitKind, Template?> templates = UnitTable.Rows.ToDictionary(r => r.Kind, _ => (Template?)null);
@@ -99,6 +99,12 @@ public sealed class unitShop : Behaviour
     /// <summary>The chosen kind's name, or null while the list of kinds is shown.</summary>
     public string? Chosen => ChosenKind() is UnitKind k ? UnitTable.Of(k).Title : null;
 
+    /// <summary>The kind whose order page is open, or null while the list of kinds is shown: what the train button orders.</summary>
+    public UnitKind? ShownKind => shown;
+
+    // the order page the person has open
+    UnitKind? shown;
+
     /// <summary>The building's level, 1 to 3 (0 before it has started).</summary>
     public int Level => lv3 ? 3 : lv2 ? 2 : lv1 ? 1 : 0;
 
@@ -122,13 +128,13 @@ public sealed class unitShop : Behaviour
     public void buyKnight() => Choose(UnitKind.knight);
     public void buyViking() => Choose(UnitKind.viking);
 
-    /// <summary>A kind's choose button: its order panel, unless a queue of another kind still runs.</summary>
-    public void Choose(UnitKind k)
+    /// <summary>
+    /// A kind's choose button: its order page, unless a queue of another kind still runs. The page is the person's:
+    /// the shop takes the kind when an order to train it arrives.
+    /// </summary>
+    public void Show(UnitKind k)
     {
-        // every queued unit is of the chosen kind and was paid as that kind: a queue keeps its kind until it is empty
-        var chosen = ChosenKind();
-        if (orderQuantity > 0 && chosen != null && chosen != k) return;
-
+        if (!MayChoose(k)) return;
         panelBuild1?.SetActiveFlag(false);
         panelBuild2?.SetActiveFlag(true);
         var row = UnitTable.Of(k);
@@ -136,8 +142,23 @@ public sealed class unitShop : Behaviour
         foreach (var hidden in row.Hides) pictures[hidden]?.SetActiveFlag(false);
         if (unitName != null) unitName.Text = row.Title;
         if (unitInfo1 != null) unitInfo1.Text = row.CostLine;
+        shown = k;
+    }
+
+    /// <summary>The kind is chosen for the orders that follow, with its order page, unless a queue of another kind still runs.</summary>
+    public void Choose(UnitKind k)
+    {
+        if (!MayChoose(k)) return;
+        Show(k);
         var rows = UnitTable.Rows;
         for (int i = 0; i < rows.Count; i++) kindOn[rows[i].Kind] = rows[i].Kind == k;
+    }
+
+    // every queued unit is of the chosen kind and was paid as that kind: a queue keeps its kind until it is empty
+    bool MayChoose(UnitKind k)
+    {
+        var chosen = ChosenKind();
+        return !(orderQuantity > 0 && chosen != null && chosen != k);
     }
 
     public void buyThisUnit()
@@ -176,6 +197,7 @@ public sealed class unitShop : Behaviour
         }
         panelBuild1?.SetActiveFlag(true);
         panelBuild2?.SetActiveFlag(false);
+        shown = null;
         var rows = UnitTable.Rows;
         for (int i = 0; i < rows.Count; i++) kindOn[rows[i].Kind] = false;
         ShopBars.Hide(barPanel1, barPanel2);
@@ -232,16 +254,7 @@ public sealed class unitShop : Behaviour
 
     protected override void OnFrame()
     {
-        PlaceFlag();
         if (orderQuantity > 0) Produce();
-    }
-
-    void PlaceFlag()
-    {
-        if (!Input.Tapped || !setFlag) return;
-        var cam = MainCamera;
-        if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
-        PlaceFlagAt(hit.Point);
     }
 
     /// <summary>The rally flag goes to the point, shown, and the next tap is a tap again.</summary>

@@ -7,7 +7,7 @@ namespace PocketSiege.Game;
 /// The blacksmith's shop: sword and bow upgrades in two steps each, paid when confirmed, done after a fixed time of
 /// game time; then the weapon's attack and level rise by one and every player object copies its attack again.
 /// </summary>
-[Hashed("bow", "bowGold", "bowLV", "bowWood", "sword", "swordGold", "swordLV", "swordWood", "tim", "timeToUpdate", "updateStart"), NotHashed(Because.Link, "barPanel1", "barPanel2", "imageBow", "imageSword", "noMoneyInfoPanel", "panelBuild1", "panelBuild2", "resor", "whiteBarIn1", "whiteBarOut2"), NotHashed(Because.Looks, "levelInfoBow", "levelInfoSword", "noMoneyInfo", "updateInfo1", "updateInfo2", "updateName"), NotHashed(Because.Scratch, "mercenaries", "others")]
+[Hashed("bow", "bowGold", "bowLV", "bowWood", "sword", "swordGold", "swordLV", "swordWood", "tim", "timeToUpdate", "updateStart"), NotHashed(Because.Link, "barPanel1", "barPanel2", "imageBow", "imageSword", "noMoneyInfoPanel", "panelBuild1", "panelBuild2", "resor", "whiteBarIn1", "whiteBarOut2"), NotHashed(Because.Looks, "levelInfoBow", "levelInfoSword", "noMoneyInfo", "shownLevel", "shownWeapon", "updateInfo1", "updateInfo2", "updateName"), NotHashed(Because.Scratch, "mercenaries", "others")]
 public sealed class updatesShop : Behaviour
 {
     public int swordLV;
@@ -67,6 +67,34 @@ public sealed class updatesShop : Behaviour
         if (levelInfoBow != null) levelInfoBow.Text = CountText.Of(bowLV);
     }
 
+    /// <summary>The weapon whose page is open (0 the sword, 1 the bow), or -1 while the list shows: what the upgrade button orders.</summary>
+    public int ShownWeapon => shownWeapon;
+
+    /// <summary>The level the open page was opened at, whose price it asks.</summary>
+    public int ShownLevel => shownLevel;
+
+    // the page the person has open
+    int shownWeapon = -1;
+    int shownLevel;
+
+    /// <summary>The sword button: the sword's page at its level now. The page is the person's; the shop takes the weapon when the upgrade is ordered.</summary>
+    public void ShowSword() => ShowPage(true);
+
+    /// <summary>The bow button: the bow's page at its level now.</summary>
+    public void ShowBow() => ShowPage(false);
+
+    void ShowPage(bool isSword)
+    {
+        if (updateStart) return;
+        int l = WeaponLevel(isSword);
+        if (!PriceOf(isSword, l, out int wood, out int gold)) return;
+        Page(isSword, l, wood, gold);
+    }
+
+    /// <summary>The level a weapon is at now, as the stockpile keeps it.</summary>
+    public int WeaponLevel(bool isSword) => resor == null ? (isSword ? swordLV : bowLV) : isSword ? resor.lvSword : resor.lvBow;
+
+    /// <summary>The sword is chosen, at its price now, with its page.</summary>
     public void updateSword1()
     {
         CopyLevels();
@@ -75,11 +103,12 @@ public sealed class updatesShop : Behaviour
         // level 3 is the top; below level 1 the table has no price, and a page there would sell a level for nothing
         if (!PriceOf(true, l, out int wood, out int gold)) return;
         (swordWood, swordGold) = (wood, gold);
-        OpenPage(imageSword, imageBow, "Sword", l, "Lv to ", swordWood, swordGold);
+        Page(true, l, swordWood, swordGold);
         sword = true;
         bow = false;
     }
 
+    /// <summary>The bow is chosen, at its price now, with its page.</summary>
     public void updateBow1()
     {
         CopyLevels();
@@ -87,9 +116,16 @@ public sealed class updatesShop : Behaviour
         int l = bowLV;
         if (!PriceOf(false, l, out int wood, out int gold)) return;
         (bowWood, bowGold) = (wood, gold);
-        OpenPage(imageBow, imageSword, "Bow", l, "Lv to", bowWood, bowGold);
+        Page(false, l, bowWood, bowGold);
         bow = true;
         sword = false;
+    }
+
+    void Page(bool isSword, int level, int wood, int gold)
+    {
+        if (isSword) OpenPage(imageSword, imageBow, "Sword", level, "Lv to ", wood, gold);
+        else OpenPage(imageBow, imageSword, "Bow", level, "Lv to", wood, gold);
+        (shownWeapon, shownLevel) = (isSword ? 0 : 1, level);
     }
 
     void OpenPage(SceneObject? picture, SceneObject? otherPicture, string name, int level, string separator, int wood, int gold)
@@ -170,6 +206,7 @@ public sealed class updatesShop : Behaviour
     {
         panelBuild1?.SetActiveFlag(true);
         panelBuild2?.SetActiveFlag(false);
+        shownWeapon = -1;
         // the running upgrade was paid for: it keeps knowing which weapon it raises
         if (updateStart) return;
         sword = false;

@@ -4,7 +4,7 @@ namespace PocketSiege.Game;
 
 /// <summary>
 /// Esc opens the pause menu (pausing the game) and closes it again (resuming), as the pause button and the menu's
-/// Resume button do. While an ad covers the screen the key does nothing.
+/// Resume button do, by the same orders. While an ad covers the screen the key does nothing.
 /// </summary>
 [NotHashed(Because.Link, "PanelMenu", "PauseControl")]
 public sealed class PauseMenuKey : Behaviour
@@ -18,12 +18,12 @@ public sealed class PauseMenuKey : Behaviour
         if (Advertising.Of(World).IsShowing) return;
         if (PanelMenu.ActiveFlag)
         {
-            PauseControl.Resume();
+            PersonOrders.Give(World, OrderKind.Resume);
             PanelMenu.SetActiveFlag(false);
         }
         else
         {
-            PauseControl.PauseOn();
+            PersonOrders.Give(World, OrderKind.Pause);
             PanelMenu.SetActiveFlag(true);
         }
     }

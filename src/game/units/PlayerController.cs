@@ -6,7 +6,7 @@ namespace PocketSiege.Game;
 
 /// <summary>
 /// The mind of one player unit, or the selection of one player building: population count, the walk to a rally flag,
-/// selection ring and panel, orders from taps, and following the order target.
+/// selection ring and panel, orders (which the press router and the desk give), and following the order target.
 /// </summary>
 [Hashed("armor", "attack", "attackMode", "build", "haveFlag", "isSelected", "kind", "ono", "range", "rangeAttackMode", "resourceCollector", "speedAttack", "startUnit", "tim"), NotHashed(Because.Link, "GOCanvas", "agent", "anim", "arrow", "axe", "bow", "flag", "pick", "playerSelection", "res", "target", "targetMarker"), NotHashed(Because.Cache, "endResourceAnimCall", "maleAttackCall", "shooterAttackCall"), NotHashed(Because.Looks, "armorTx", "attackModTx", "attackTx", "audioWeapon", "defenceModTx"), NotHashed(Because.Scratch, "flags", "reach")]
 public sealed partial class PlayerController : Behaviour
@@ -136,11 +136,26 @@ public sealed partial class PlayerController : Behaviour
 
     public void selectPlayer()
     {
+        // what a first selection changes in the match reaches a replay and the other machine as an order
+        if (Wakes) OrderBook.Of(World).Give(new Order(OrderKind.Wake, OrderBook.Of(World).LocalPerson, units: [sceneObject.Id]));
         isSelected = true;
         startUnit = true;
         GOCanvas?.SetActiveFlag(true);
         playerSelection?.SetActiveFlag(true);
         if (haveFlag) flag?.SetActiveFlag(true);
+    }
+
+    // whether selecting it would change the match: a unit not yet thinking, a building whose rally flag is hidden
+    bool Wakes => build ? haveFlag && flag.Exists() && !flag!.ActiveFlag : !startUnit;
+
+    /// <summary>The match's half of a first selection: the unit's frame logic runs from now on; a building's rally flag shows.</summary>
+    public void TakeInHand()
+    {
+        if (build)
+        {
+            if (haveFlag) flag?.SetActiveFlag(true);
+        }
+        else startUnit = true;
     }
 
     public void unselectPlayer()
@@ -170,8 +185,6 @@ public sealed partial class PlayerController : Behaviour
     {
         if (!startUnit || build) return;
 
-        if (Input.Tapped && Input.TouchCount != 2 && isSelected) TakeOrder();
-
         if (!ono.Exists())
         {
             // the order target was removed: stand idle here rather than walk on to where it was
@@ -191,21 +204,10 @@ public sealed partial class PlayerController : Behaviour
         Engage();
     }
 
-    void TakeOrder()
-    {
-        var pointer = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.PointerPosition;
-        if (World.Ui.IsOverWidget(pointer)) return;
-        // while a placement ghost waits, a tap on the map says where the ghost goes, not where the units go
-        if (World.FindByTag(Vocabulary.Construction.GhostTag) != null) return;
-        var cam = MainCamera;
-        if (cam == null || !Physics.CastRayFromCamera(cam, Input.PointerPosition, out var hit)) return;
-        OrderAt(hit.Object, hit.Point);
-    }
-
     /// <summary>
     /// The order a tap gives where its ray met <paramref name="hitObject"/> at <paramref name="point"/>: an attack or
     /// gathering order on an opponent or a deposit, none on one of the player's own objects, a move anywhere else
-    /// (also with no object, as from the minimap). Taps and the desk's orders both come through here.
+    /// (also with no object, as from the minimap). A command order carries this out for each unit it names.
     /// </summary>
     public void OrderAt(SceneObject? hitObject, Vector3 point)
     {

@@ -13,7 +13,7 @@ public static class ConstructionPanels
         if (field == null) return;
         field.stateTx = UiKit.Label(w, panel.Owner, "stateTx", "", anchor: Anchor.TopLeft, offset: new(14, 46), size: new(240, 24), fontSize: 18,
             align: TextAlign.Left);
-        var sow = UiKit.Button(w, panel.Owner, Vocabulary.Construction.SowButton, "Sow: " + Show.Float(field.sowCost) + " wood", field.sowAgain,
+        var sow = UiKit.Button(w, panel.Owner, Vocabulary.Construction.SowButton, "Sow: " + Show.Float(field.sowCost) + " wood", () => PersonOrders.Give(building, OrderKind.Sow),
             anchor: Anchor.BottomRight, offset: new(-12, -10), size: new(160, 40), fontSize: 18, tooltip: "Sow the fallow field again");
         field.sowButton = sow.Owner;
         sow.Owner.SetActiveFlag(false);

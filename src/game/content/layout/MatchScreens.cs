@@ -77,7 +77,7 @@ public static class MatchScreens
 
     static void BuildSpeed(World w, SceneObject hud, pause speed)
     {
-        var button = UiKit.Button(w, hud, Widgets.SpeedButton, "X1", speed.speedUP, anchor: Anchor.TopRight, offset: new(-72, 8),
+        var button = UiKit.Button(w, hud, Widgets.SpeedButton, "X1", () => PersonOrders.Give(w, OrderKind.Speed), anchor: Anchor.TopRight, offset: new(-72, 8),
             size: new(64, 44), fontSize: 22, tooltip: "Game speed: 1x, 2x, 3x");
         speed.opisSpeed = button.Owner.FindChild(Widgets.ButtonText)!.Get<Label>();
 
@@ -122,7 +122,7 @@ public static class MatchScreens
         var prize = Card(w, screens, Widgets.Nagroda, new Vector2(480, 210), "YOUR REWARD");
         UiKit.Label(w, prize, "prizeText", RewardBundle.Line + "\nare waiting for you.", anchor: Anchor.Top, offset: new(0, 60),
             size: new(440, 70), fontSize: 21);
-        UiKit.Button(w, prize, Widgets.CollectButton, "Collect", reward.collectReward, anchor: Anchor.Bottom, offset: new(0, -16),
+        UiKit.Button(w, prize, Widgets.CollectButton, "Collect", () => PersonOrders.Give(w, OrderKind.Reward), anchor: Anchor.Bottom, offset: new(0, -16),
             size: new(180, 46), fontSize: 22);
 
         var offer = UiKit.Button(w, hud, Widgets.ButtonAD, "Free resources", ask.Show, anchor: Anchor.TopRight, offset: new(-12, 60),
@@ -162,7 +162,7 @@ public static class MatchScreens
         var panel = Switch(gui, card);
         UiKit.Button(w, card, Widgets.ContinueButton, "Continue", Then(winLose.interstitialOn2, panel.Hide), anchor: Anchor.Bottom,
             offset: new(-110, -18), size: new(190, 48), fontSize: 22, tooltip: "Close this panel and look over the battlefield");
-        UiKit.Button(w, card, Widgets.EndMenuButton, "Main menu", toMenu.goToMen, anchor: Anchor.Bottom, offset: new(110, -18),
+        UiKit.Button(w, card, Widgets.EndMenuButton, "Main menu", () => PersonOrders.Give(w, OrderKind.Leave), anchor: Anchor.Bottom, offset: new(110, -18),
             size: new(190, 48), fontSize: 22, tooltip: "Back to the menu for a new match");
         stats.endGamePanel = card;
         card.SetActiveFlag(false);
@@ -192,9 +192,9 @@ public static class MatchScreens
         UiKit.Label(w, card, "heading", "PAUSED", anchor: Anchor.Top, offset: new(0, 16), size: new(340, 44), fontSize: 36,
             align: TextAlign.Center, color: UiKit.GoldText);
         var menu = Switch(gui, shade);
-        UiKit.Button(w, card, Widgets.ResumeButton, "Resume", Then(speed.Resume, menu.Hide), anchor: Anchor.Top, offset: new(0, PauseRowTop(0)),
+        UiKit.Button(w, card, Widgets.ResumeButton, "Resume", Then(() => PersonOrders.Give(w, OrderKind.Resume), menu.Hide), anchor: Anchor.Top, offset: new(0, PauseRowTop(0)),
             size: PauseButtonSize, fontSize: 24, tooltip: "Back to the match at normal speed (Esc)");
-        var leave = UiKit.Button(w, card, Widgets.MenuButton, "Main menu", Then(shopIn.interstitialOn2, toMenu.goToMen), anchor: Anchor.Top,
+        var leave = UiKit.Button(w, card, Widgets.MenuButton, "Main menu", Then(shopIn.interstitialOn2, () => PersonOrders.Give(w, OrderKind.Leave)), anchor: Anchor.Top,
             offset: new(0, PauseRowTop(1)), size: PauseButtonSize, fontSize: 24, tooltip: "Leave this match for the menu (it is not kept)");
         var keep = gui.Add<SaveAndQuit>();
         keep.SaveButton = UiKit.Button(w, card, Widgets.SaveAndQuitButton, "Save and quit", keep.SaveMatch, anchor: Anchor.Top,
@@ -206,7 +206,7 @@ public static class MatchScreens
             align: TextAlign.Center, color: UiKit.GoldText);
         shade.SetActiveFlag(false);
 
-        UiKit.Button(w, hud, Widgets.PauseButton, "II", Then(speed.PauseOn, menu.Show), anchor: Anchor.TopRight, offset: new(-12, 8),
+        UiKit.Button(w, hud, Widgets.PauseButton, "II", Then(() => PersonOrders.Give(w, OrderKind.Pause), menu.Show), anchor: Anchor.TopRight, offset: new(-12, 8),
             size: new(52, 44), fontSize: 22, tooltip: "Pause (Esc)");
         return shade;
     }

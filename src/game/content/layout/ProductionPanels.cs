@@ -98,14 +98,14 @@ public static class ProductionPanels
         {
             var unitRow = buys[i];
             var unit = unitRow.Kind;
-            var b = UiKit.Button(w, panel, ProductionWidgets.BuyButton(unit), unitRow.Title + "\n" + unitRow.CostLine, () => buttons.Buy(unit), Anchor.TopLeft,
+            var b = UiKit.Button(w, panel, ProductionWidgets.BuyButton(unit), unitRow.Title + "\n" + unitRow.CostLine, () => PersonOrders.Give(building, OrderKind.Recruit, (int)unit), Anchor.TopLeft,
                 new Vector2(14 + i % HudLayout.QueueColumns * BuyStep, BuyTop + i / HudLayout.QueueColumns * HudLayout.ProductionRowStep),
                 new Vector2(176, 64), 17, unitRow.RecruitLine + " each. " + LostWithBuilding).Owner;
             c.SetCount(unit, UiKit.Label(w, b, ProductionWidgets.QueueCount(unit), "0", Anchor.TopRight, new Vector2(-6, 2), new Vector2(34, 14), 14,
                 TextAlign.Right, UiKit.GoldText));
             c.SetButton(unit, b);
         }
-        var cancel = UiKit.Button(w, panel, ProductionWidgets.CancelButton, "Cancel", c.cancelBuy, Anchor.TopLeft,
+        var cancel = UiKit.Button(w, panel, ProductionWidgets.CancelButton, "Cancel", () => PersonOrders.Give(building, OrderKind.Cancel), Anchor.TopLeft,
             new Vector2(14 + Math.Min(buys.Count, HudLayout.QueueColumns) * BuyStep, BuyTop),
             new Vector2(110, 64), 18, "Cancel one queued unit of each running queue, with its whole cost back");
         cancel.Color = CancelColor;
@@ -147,11 +147,11 @@ public static class ProductionPanels
         {
             var unit = offers[i];
             var unitKind = unit.Kind;
-            UiKit.Button(w, list, ProductionWidgets.ChooseButton(unit.Kind), unit.Title + "\n" + unit.CostLine, () => s.Choose(unitKind), Anchor.TopLeft,
+            UiKit.Button(w, list, ProductionWidgets.ChooseButton(unit.Kind), unit.Title + "\n" + unit.CostLine, () => s.Show(unitKind), Anchor.TopLeft,
                 SlotAt(i), new Vector2(Slot, SlotHeight), 15, unit.RecruitLine + " each. " + LostWithBuilding);
         }
-        s.lv2Button = LevelButton(w, list, kind, offers, 2, s.levUP2);
-        s.lv3Button = LevelButton(w, list, kind, offers, 3, s.levUP3);
+        s.lv2Button = LevelButton(w, list, kind, offers, 2, () => PersonOrders.Give(building, OrderKind.Level, 2));
+        s.lv3Button = LevelButton(w, list, kind, offers, 3, () => PersonOrders.Give(building, OrderKind.Level, 3));
 
         // the order panel of the chosen kind
         var order = w.Create(ProductionWidgets.Order, f.Panel);
@@ -167,9 +167,9 @@ public static class ProductionPanels
         UiKit.Label(w, order, "queuedCaption", "Queued:", Anchor.TopLeft, new Vector2(112, 74), new Vector2(80, 24), 18, TextAlign.Left, Muted);
         s.orderQuantityTX = UiKit.Label(w, order, ProductionWidgets.OrderCount, "0", Anchor.TopLeft, new Vector2(192, 74), new Vector2(60, 24), 18,
             TextAlign.Left, UiKit.GoldText);
-        UiKit.Button(w, order, ProductionWidgets.TrainButton, "Train", s.buyThisUnit, Anchor.TopRight, new Vector2(-152, 46), new Vector2(130, 48), 20,
+        UiKit.Button(w, order, ProductionWidgets.TrainButton, "Train", () => Train(building, s), Anchor.TopRight, new Vector2(-152, 46), new Vector2(130, 48), 20,
             "Order one more, paid now. " + LostWithBuilding);
-        UiKit.Button(w, order, ProductionWidgets.CancelButton, "Cancel", s.buyCANCEL, Anchor.TopRight, new Vector2(-12, 46), new Vector2(130, 48), 20,
+        UiKit.Button(w, order, ProductionWidgets.CancelButton, "Cancel", () => PersonOrders.Give(building, OrderKind.Cancel), Anchor.TopRight, new Vector2(-12, 46), new Vector2(130, 48), 20,
             "Cancel one queued unit with its whole cost back; with none queued, back to the list").Color = CancelColor;
         (s.barPanel1, s.whiteBarIn1) = Bar(w, order, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
             new Vector2(380, 16), blocks: true);
@@ -179,6 +179,12 @@ public static class ProductionPanels
         (s.noMoneyInfoPanel2, s.noMoneyInfo2) = Message(w, f, ProductionWidgets.LevelMessage);
         UiKit.Button(w, f.Panel, ProductionWidgets.RallyButton, "Rally flag", s.setFlagON, Anchor.BottomRight, new Vector2(-12, -10), new Vector2(140, 32), 17,
             "Then tap the ground where new units should gather");
+    }
+
+    // the train button orders one more of the kind whose page is open
+    static void Train(SceneObject building, unitShop s)
+    {
+        if (s.ShownKind is UnitKind k) PersonOrders.Give(building, OrderKind.Recruit, (int)k);
     }
 
     // five slots a row, in the order of the offers
@@ -238,9 +244,9 @@ public static class ProductionPanels
         s.panelBuild1 = first;
         f.Title?.SetParent(first);        // the second page names the chosen upgrade in its place
         const string Lost = " Paid when confirmed; an upgrade under way is lost if the blacksmith falls.";
-        UiKit.Button(w, first, ProductionWidgets.SwordButton, "Sword", s.updateSword1, Anchor.TopLeft, new Vector2(14, 48), new Vector2(190, 64), 20,
+        UiKit.Button(w, first, ProductionWidgets.SwordButton, "Sword", s.ShowSword, Anchor.TopLeft, new Vector2(14, 48), new Vector2(190, 64), 20,
             "Swordsmen and knights strike 1 harder per level." + Lost);
-        UiKit.Button(w, first, ProductionWidgets.BowButton, "Bow", s.updateBow1, Anchor.TopLeft, new Vector2(218, 48), new Vector2(190, 64), 20,
+        UiKit.Button(w, first, ProductionWidgets.BowButton, "Bow", s.ShowBow, Anchor.TopLeft, new Vector2(218, 48), new Vector2(190, 64), 20,
             "Archers shoot 1 harder per level." + Lost);
         UiKit.Label(w, first, "swordLevelCaption", "Sword level", Anchor.TopLeft, new Vector2(430, 52), new Vector2(120, 24), 17, TextAlign.Left, Muted);
         s.levelInfoSword = UiKit.Label(w, first, ProductionWidgets.SwordLevel, "1", Anchor.TopLeft, new Vector2(560, 52), new Vector2(50, 24), 20,
@@ -259,14 +265,20 @@ public static class ProductionPanels
         s.updateInfo1 = UiKit.Label(w, second, ProductionWidgets.UpgradeLevels, "", Anchor.TopLeft, new Vector2(112, 44), new Vector2(220, 24), 18,
             TextAlign.Left);
         s.updateInfo2 = UiKit.Label(w, second, ProductionWidgets.UnitCost, "", Anchor.TopLeft, new Vector2(112, 72), new Vector2(260, 24), 18, TextAlign.Left);
-        UiKit.Button(w, second, ProductionWidgets.UpgradeButton, "Upgrade", s.updateItem, Anchor.TopRight, new Vector2(-152, 46), new Vector2(130, 48), 20,
+        UiKit.Button(w, second, ProductionWidgets.UpgradeButton, "Upgrade", () => Upgrade(building, s), Anchor.TopRight, new Vector2(-152, 46), new Vector2(130, 48), 20,
             "Pay now and start; it cannot be cancelled." + Lost);
-        UiKit.Button(w, second, ProductionWidgets.BackButton, "Back", s.updateCANCEL, Anchor.TopRight, new Vector2(-12, 46), new Vector2(130, 48), 20);
+        UiKit.Button(w, second, ProductionWidgets.BackButton, "Back", () => PersonOrders.Give(building, OrderKind.Cancel), Anchor.TopRight, new Vector2(-12, 46), new Vector2(130, 48), 20);
 
         (s.barPanel1, s.whiteBarIn1) = Bar(w, f.Panel, ProductionWidgets.PanelBar, ProductionWidgets.PanelBarFill, Anchor.BottomLeft, new Vector2(14, -16),
             new Vector2(380, 16), blocks: true);
         (s.barPanel2, s.whiteBarOut2) = (f.OverBar, f.OverBarFill);
         (s.noMoneyInfoPanel, s.noMoneyInfo) = Message(w, f, ProductionWidgets.Message);
+    }
+
+    // the upgrade button orders the weapon whose page is open, at the level the page asks the price of
+    static void Upgrade(SceneObject building, updatesShop s)
+    {
+        if (s.ShownWeapon >= 0) PersonOrders.Give(building, OrderKind.Upgrade, s.ShownWeapon, s.ShownLevel);
     }
 
     static SceneObject UpgradePicture(World w, SceneObject parent, string name, BuildPictures.Weapon weapon, Rgba color)

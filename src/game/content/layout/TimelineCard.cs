@@ -77,7 +77,7 @@ public static class TimelineCard
             size: new(190, 48), fontSize: 22, tooltip: "Back to the match statistics");
         var toMenu = gui.Get<goToMenu>();
         if (toMenu != null)
-            UiKit.Button(w, card, Widgets.TimelineMenuButton, "Main menu", toMenu.goToMen, anchor: Anchor.Bottom, offset: new(110, -16),
+            UiKit.Button(w, card, Widgets.TimelineMenuButton, "Main menu", () => PersonOrders.Give(w, OrderKind.Leave), anchor: Anchor.Bottom, offset: new(110, -16),
                 size: new(190, 48), fontSize: 22, tooltip: "Back to the menu for a new match");
         shade.SetActiveFlag(false);
         var pauseMenu = gui.Get<pause>()?.panelMenu;

@@ -37,6 +37,7 @@ public static class GameScene
         // the end panel's timeline stands in its place: the running clock stays out of sight under it too
         if (w.Find(Objects.Gui) is { } gui && gui.Get<TimelineView>()?.Card is { } timeline) gui.Get<HiddenWhile>()?.While.Add(timeline);
         HudLayout.Portrait(w);
+        PressRouter.Install(w);
     }
 
     static SceneObject BuildScripts(World w, SceneObject hud)

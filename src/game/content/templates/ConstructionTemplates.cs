@@ -300,7 +300,7 @@ public static class ConstructionTemplates
             fontSize: 16, tooltip: "Turn it by 20 degrees (R)");
         UiKit.Button(w, yn.Owner, C.RightButton, "Turn right", plane.rightRotation, anchor: Anchor.BottomRight, offset: right,
             size: GhostButton, fontSize: 16, tooltip: "Turn it back by 20 degrees (T)");
-        UiKit.Button(w, yn.Owner, C.ConfirmButton, "Build", plane.builgHere, anchor: Anchor.BottomLeft, offset: new(10, -10), size: GhostButton,
+        UiKit.Button(w, yn.Owner, C.ConfirmButton, "Build", plane.Confirm, anchor: Anchor.BottomLeft, offset: new(10, -10), size: GhostButton,
             fontSize: 18, tooltip: "Build it here (Enter)");
         UiKit.Button(w, yn.Owner, C.CancelButton, "Cancel", plane.cancelBuild, anchor: Anchor.BottomRight, offset: new(-10, -10),
             size: GhostButton, fontSize: 18, tooltip: "Build nothing (Backspace)");

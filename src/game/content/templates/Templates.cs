@@ -157,6 +157,13 @@ public static class Templates
     }
 
     // The unit's panel at the bottom of the screen: name, attack, armour and the two mode buttons.
+    // the mode buttons on a unit's panel give a stance order for that unit
+    static void GiveStance(World w, SceneObject unit, bool attack)
+    {
+        var book = OrderBook.Of(w);
+        book.Give(new Order(OrderKind.Stance, book.LocalPerson, arg: attack ? 1 : 0, units: new[] { unit.Id }));
+    }
+
     static void BuildUnitPanel(World w, SceneObject unit, PlayerController pc, UnitRow row)
     {
         var canvas = UiKit.Canvas(w, Parts.UnitCanvas, 5, unit);
@@ -172,9 +179,9 @@ public static class Templates
         if (row.ArmorStat != null)
             pc.armorTx = UiKit.Label(w, panel.Owner, "armorTx", "Armor: 0", anchor: Anchor.TopLeft, offset: new(14, 94), size: new(210, 24),
                 fontSize: 19, align: TextAlign.Left);
-        UiKit.Button(w, panel.Owner, Widgets.AttackModeButton, "Attack mode", pc.modeAttackOn, anchor: Anchor.TopRight, offset: new(-12, 10),
+        UiKit.Button(w, panel.Owner, Widgets.AttackModeButton, "Attack mode", () => GiveStance(w, unit, attack: true), anchor: Anchor.TopRight, offset: new(-12, 10),
             size: new(170, 36), fontSize: 18, tooltip: "Attack mode: the unit seeks enemies near it");
-        UiKit.Button(w, panel.Owner, Widgets.DefenceModeButton, "Defence mode", pc.modeAttackOff, anchor: Anchor.TopRight,
+        UiKit.Button(w, panel.Owner, Widgets.DefenceModeButton, "Defence mode", () => GiveStance(w, unit, attack: false), anchor: Anchor.TopRight,
             offset: new(-12, 52), size: new(170, 36), fontSize: 18, tooltip: "Defence mode: the unit fights only what comes within reach");
         var atk = UiKit.Label(w, panel.Owner, "attackModTx", "ATTACK MODE", anchor: Anchor.BottomRight, offset: new(-12, -8),
             size: new(170, 22), fontSize: 16, align: TextAlign.Center, color: new Rgba(1f, 0.45f, 0.35f));
