@@ -296,6 +296,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             var step = session != null ? f : steps.Next();
             if (session != null && !session.Next(host.World, f)) { Exit(); return; } // the replay is over
             host.Frame(step);
+            if (settings.Session is { } played) host = played.AfterFrame(host);
             if (settings.Keeper is not { } keeper) continue;
             host = keeper.AfterFrame(host, step.RealSeconds);
             if (keeper.TakeWatch() is var (path, title))

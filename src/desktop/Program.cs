@@ -79,7 +79,7 @@ public static class Program
 
         // with the scripted player at the controls the seed is its own (and the wall clock's), not random input's
         using var session = new PlaySession(options.Autoplay ? null : options.Seed, replay, record,
-            clockSeed: options.Autoplay ? options.Seed : null) { RecordWord = saving != null ? "save" : "record" };
+            clockSeed: options.Autoplay ? options.Seed : null) { RecordWord = saving != null ? "save" : "record", Catalog = catalog };
         int code = options.Headless ? RunHeadless(catalog, scene, options, session) : RunWindow(catalog, scene, options, session);
         code = Finish(session, code, out var line);
         if (saving != null && record != null && line.Length > 0)
@@ -225,10 +225,13 @@ public static class Program
         host.Begin(scene, session.Setup);
         var player = Autoplay(host.World, options);
         session.AfterLoad(host.World, player?.Owner);
+        // a recorded match begun from the menu starts again in a fresh world, and the scripted player with it
+        if (options.Autoplay) session.Player = w => (player = Autoplay(w, options))?.Owner;
         var frame = new InputFrame { RealSeconds = FixedSteps.Seconds };
         if (options.Size is var (w, h)) (frame.Width, frame.Height) = (w, h);
         int frames = options.Frames ?? 600;
-        while (!quit && (options.Replay != null || host.Frames < frames))
+        long ran = 0;
+        while (!quit && (options.Replay != null || ran < frames))
         {
             if (session.Scripted)
             {
@@ -240,8 +243,10 @@ public static class Program
                 frame.RealSeconds = FixedSteps.Seconds;
             }
             host.Frame(frame);
+            host = session.AfterFrame(host);
+            ran++;
         }
-        Console.WriteLine($"ran {host.World.Time.FrameCount} frames from '{scene}', ending in '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)");
+        Console.WriteLine($"ran {ran} frames from '{scene}', ending in '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)");
         if (player != null) Console.WriteLine($"scripted player: {player.OrdersGiven} orders; last: {player.Doing}");
         return 0;
     }
@@ -269,7 +274,11 @@ public static class Program
                 Width = options.Size?.W ?? 1280,
                 Height = options.Size?.H ?? 720,
                 Session = session,
-                AfterLoad = w => session.AfterLoad(w, Autoplay(w, options)?.Owner),
+                AfterLoad = w =>
+                {
+                    session.AfterLoad(w, Autoplay(w, options)?.Owner);
+                    if (options.Autoplay) session.Player = fresh => Autoplay(fresh, options)?.Owner;
+                },
             });
             game.Run();
             if (options.Frames != null && game.Host is { } h)

@@ -8,7 +8,7 @@ namespace PocketSiege.Tests.Desktop;
 
 public class ReplayTests
 {
-    internal const string AfterOrdersMerge = "needs the interface and the scripted player to give orders (the work on them is merged separately)";
+    internal const string AfterOrdersMerge = "needs the state hash to read the match alone: today it still reads the interface's objects (a panel or the task card shown) that a hand opens without an order";
 
     static readonly MatchSetup Easy = new(1, false, 1, 2);
 

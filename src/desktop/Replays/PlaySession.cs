@@ -34,6 +34,12 @@ public sealed class PlaySession : IDisposable
         if ((seed ?? clockSeed) is int c) clock = new Random(unchecked(c * 7919 + 13));
     }
 
+    /// <summary>The scenes a match recorded from the menu is built again from (null: a recording keeps the run as it goes).</summary>
+    public SceneCatalog? Catalog { get; init; }
+
+    /// <summary>Puts whoever plays (the scripted player) into a world built anew for a match; its object.</summary>
+    public Func<World, SceneObject?>? Player { get; set; }
+
     /// <summary>The word that starts a recording's closing line: "record", or "save" for a saved match.</summary>
     public string RecordWord { get; init; } = "record";
 
@@ -72,6 +78,45 @@ public sealed class PlaySession : IDisposable
 
     /// <summary>Why the run stopped early, when its replay file could not be read to the end.</summary>
     public string? Failure { get; private set; }
+
+    string? lastScene;
+    ReplayHeader? header;
+    ulong? closedOn;
+
+    /// <summary>
+    /// After each frame of a recorded run: a match begun from the menu is built again in a fresh world from the menu's
+    /// choices, exactly as its replay will be (the menu's buttons give no orders), and the recording begins again
+    /// there: it holds the last match begun, from its first step. A match left for the menu ends the recording when
+    /// nobody's own object plays (random input); the run may go on unrecorded. Returns the host to play on with.
+    /// </summary>
+    public DesktopHost AfterFrame(DesktopHost h)
+    {
+        if (record == null || Catalog == null || closedOn != null) return h;
+        var scene = h.World.SceneName;
+        var was = lastScene;
+        lastScene = scene;
+        if (was == Vocabulary.Scenes.Menu && scene == Vocabulary.Scenes.Game &&
+            h.World.Find(Vocabulary.Objects.Setting)?.Get<gameSetting>() is { } settings)
+        {
+            var setup = MatchSetup.Of(settings);
+            var fresh = new DesktopHost(Catalog, h.Device, h.Audio) { BeforeStep = h.BeforeStep };
+            h.Record(null);
+            header = (header ?? record.Header ?? new ReplayHeader(Vocabulary.Scenes.Game, ReplayHeader.Person, -1)) with { Scene = Vocabulary.Scenes.Game, Setup = setup };
+            record.Restart(header);
+            Attach(fresh);
+            fresh.Begin(Vocabulary.Scenes.Game, setup);
+            hands = Player?.Invoke(fresh.World);
+            lastScene = fresh.World.SceneName;
+            return fresh;
+        }
+        if (was == Vocabulary.Scenes.Game && scene != Vocabulary.Scenes.Game && header != null && hands == null)
+        {
+            closedOn = h.EndHash();
+            record.End(closedOn.Value);
+            h.Record(null);
+        }
+        return h;
+    }
 
     /// <summary>Ties the session to the host before its first scene is built.</summary>
     public void Attach(DesktopHost h)
@@ -134,6 +179,8 @@ public sealed class PlaySession : IDisposable
         // whoever played is no part of the game's state: a recording and its replay end on the same hash. Without
         // them, a run whose last frame left a scene (a match left for the menu) ends on the scene it left.
         ulong hash;
+        if (closedOn is ulong closed)
+            return ($"{RecordWord} frames={record!.Frames} hash={closed:x16}", true);
         if (hands != null)
         {
             if (!hands.IsDestroyed) host.World.DestroyNow(hands);

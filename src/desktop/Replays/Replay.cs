@@ -167,6 +167,22 @@ public sealed class ReplayWriter : IDisposable
     {
         this.ownsStream = ownsStream;
         w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: !ownsStream);
+        Header = header;
+        ReplayFormat.WriteHeader(w, header, ReplayFormat.Version);
+    }
+
+    /// <summary>The header it was begun with (null when it goes on with a recording).</summary>
+    public ReplayHeader? Header { get; private set; }
+
+    /// <summary>Begins the recording again, from nothing, with this header (a match begun anew in a fresh world).</summary>
+    public void Restart(ReplayHeader header)
+    {
+        w.Flush();
+        w.BaseStream.SetLength(0);
+        w.BaseStream.Position = 0;
+        plainRun = 0;
+        Frames = 0;
+        Header = header;
         ReplayFormat.WriteHeader(w, header, ReplayFormat.Version);
     }
 
