@@ -54,6 +54,7 @@ public class ReplayTests
         session.AfterLoad(host.World, null);
         var f = new InputFrame { Width = width, Height = height };
         while (session.Next(host.World, f)) host.Frame(f);
+        session.Finish(); // whoever played (a stand-in) is no part of the state
         return StateHash.Of(host.World);
     }
 
@@ -94,6 +95,52 @@ public class ReplayTests
         Assert.True(session.Finish().matched);
         Assert.True(meddler.Given > 0);
         Assert.Equal(meddler.Given, OrderBook.Of(watched!).Dropped);
+    }
+
+    [Fact]
+    public void A_run_recorded_from_the_menu_is_kept_from_its_match_built_anew_and_replays_to_its_hash()
+    {
+        var file = new MemoryStream();
+        var player = new OrderPlayer(seed: 3);
+        var session = new PlaySession(record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 3, autoplay: true), ownsStream: false),
+            clockSeed: 3) { Catalog = Program.Catalog() };
+        var host = NewHost();
+        host.BeforeStep = player.BeforeStep;
+        session.Attach(host);
+        host.Load(MenuScene.Name);
+        // whoever plays has an object of its own in the world, as the scripted player does; it is put in the new one too
+        SceneObject Stand(World w)
+        {
+            var o = w.Create("orderPlayer");
+            w.MakePersistent(o);
+            return o;
+        }
+        session.AfterLoad(host.World, Stand(host.World));
+        int installed = 0;
+        session.Player = w => { installed++; return Stand(w); };
+        var f = new InputFrame { RealSeconds = FixedSteps.Seconds };
+        for (int i = 0; i < 2000; i++)
+        {
+            if (i == 100)
+            {
+                // the menu's choices, then Play, as its buttons make them
+                host.World.Find(Objects.Setting)!.Get<gameSetting>()!.trudny();
+                host.World.Find(Objects.MenuScripts)!.Get<mm>()!.GRA();
+            }
+            host.Frame(f);
+            host = session.AfterFrame(host);
+        }
+        Assert.Equal(1, installed);
+        Assert.True(player.Given > 20);
+        var (line, _) = session.Finish();
+        ulong recorded = StateHash.Of(host.World);
+        session.Dispose();
+        var kept = SaveFile.Check(file.ToArray(), "replay file");
+        Assert.Equal((GameScene.Name, ReplayHeader.Autoplay, (byte)3), (kept.Header.Scene, kept.Header.Player, kept.Header.Setup!.Value.Difficulty));
+        Assert.True(kept.Frames is > 1800 and < 1900, $"{kept.Frames} steps kept");
+        Assert.Equal($"record frames={kept.Frames} hash={recorded:x16}", line);
+        Assert.Equal(recorded, Replay(file.ToArray(), out var replay, 800, 600));
+        Assert.True(replay.Finish().matched, replay.Mismatch);
     }
 
     [Fact]
@@ -523,9 +570,10 @@ public class ReplayTests
         session.Finish();
         session.Dispose();
         var recorded = StateHash.Of(host.World);
-        Assert.Equal(recorded, Replay(file.ToArray(), out var replay, 800, 600));
+        Assert.Equal(recorded, Replay(file.ToArray(), out var replay));
         Assert.True(replay.Finish().matched, replay.Mismatch);
     }
+
 
     [Fact(Skip = AfterOrdersMerge)]
     public void Random_input_recorded_through_the_interface_replays_to_the_same_state()
