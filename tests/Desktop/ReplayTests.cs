@@ -328,19 +328,31 @@ public class ReplayTests
         var f = new InputFrame { RealSeconds = FixedSteps.Seconds };
         if (kind.StartsWith("autoplay-", StringComparison.Ordinal))
         {
-            session = new PlaySession(record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 3, autoplay: true), ownsStream: false), clockSeed: 3);
+            var level = kind["autoplay-".Length..];
+            session = new PlaySession(record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 3, autoplay: true), ownsStream: false), clockSeed: 3)
+            {
+                Catalog = Program.Catalog(), Player = w => ScriptedPlayer.Install(w, 3, level, gameSpeed: 3).Owner,
+            };
             session.Attach(host);
             host.Load(MenuScene.Name);
-            session.AfterLoad(host.World, ScriptedPlayer.Install(host.World, 3, kind["autoplay-".Length..], gameSpeed: 3).Owner);
-            for (int i = 0; i < 2400; i++) host.Frame(f);
+            session.AfterLoad(host.World, ScriptedPlayer.Install(host.World, 3, level, gameSpeed: 3).Owner);
+            for (int i = 0; i < 2400; i++)
+            {
+                host.Frame(f);
+                host = session.AfterFrame(host);
+            }
         }
         else if (kind == "random")
         {
             session = new PlaySession(6, record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 6), ownsStream: false),
-                randomOptions: RandomInputOptions.Everything);
+                randomOptions: RandomInputOptions.Everything) { Catalog = Program.Catalog() };
             session.Attach(host);
             host.Load(MenuScene.Name);
-            for (int i = 0; i < 3000 && session.Next(host.World, f); i++) host.Frame(f);
+            for (int i = 0; i < 3000 && session.Next(host.World, f); i++)
+            {
+                host.Frame(f);
+                host = session.AfterFrame(host);
+            }
         }
         else
         {
@@ -559,16 +571,23 @@ public class ReplayTests
     public void A_scripted_players_recording_replays_to_the_same_state_without_the_scripted_player()
     {
         var file = new MemoryStream();
-        var session = new PlaySession(record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 2, autoplay: true), ownsStream: false), clockSeed: 2);
+        var session = new PlaySession(record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 2, autoplay: true), ownsStream: false), clockSeed: 2)
+        {
+            Catalog = Program.Catalog(), Player = w => ScriptedPlayer.Install(w, 2, "easy", gameSpeed: 3).Owner,
+        };
         var host = NewHost();
         session.Attach(host);
         host.Load(MenuScene.Name);
-        var player = ScriptedPlayer.Install(host.World, 2, "easy", gameSpeed: 3);
-        session.AfterLoad(host.World, player.Owner);
+        session.AfterLoad(host.World, ScriptedPlayer.Install(host.World, 2, "easy", gameSpeed: 3).Owner);
         var f = new InputFrame { RealSeconds = FixedSteps.Seconds };
-        for (int i = 0; i < 3000; i++) host.Frame(f);
+        for (int i = 0; i < 3000; i++)
+        {
+            host.Frame(f);
+            host = session.AfterFrame(host);
+        }
         session.Finish();
         session.Dispose();
+        Assert.Equal(GameScene.Name, SaveFile.Check(file.ToArray(), "replay file").Header.Scene);
         var recorded = StateHash.Of(host.World);
         Assert.Equal(recorded, Replay(file.ToArray(), out var replay));
         Assert.True(replay.Finish().matched, replay.Mismatch);
