@@ -25,6 +25,12 @@ sealed class Invariants
         if (Failures <= 10) Console.Error.WriteLine($"invariant: frame {h.World.Time.FrameCount} in '{h.World.SceneName}': {what}");
     }
 
+    static bool ResumeGiven(World w)
+    {
+        foreach (var o in OrderBook.Of(w).Given) if (o.Kind == OrderKind.Resume) return true;
+        return false;
+    }
+
     /// <summary>Checks everything; whether all held.</summary>
     public bool Check()
     {
@@ -42,7 +48,8 @@ sealed class Invariants
         if (scale == 0f)
         {
             bool menuUp = speed?.panelMenu != null && speed.panelMenu.ActiveInTree;
-            if (!menuUp && !adUp) Fail("time stands still with neither the pause menu nor an ad up");
+            // a resume given in this step's hooks applies at the start of the next one
+            if (!menuUp && !adUp && !ResumeGiven(w)) Fail("time stands still with neither the pause menu nor an ad up");
         }
         else if (speed?.opisSpeed != null && speed.IsActive)
         {

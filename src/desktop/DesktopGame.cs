@@ -70,6 +70,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly GraphicsDeviceManager graphics;
     readonly RawTouch[] touches = new RawTouch[10];
     readonly InputFrame input = new();
+    readonly Queue<char> typed = new();
     readonly FixedSteps steps = new();
     SystemEdges? systemEdges;
     System.Runtime.InteropServices.PosixSignalRegistration? terminate;
@@ -106,6 +107,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "Pocket Siege";
         Window.ClientSizeChanged += (_, _) => OnResized();
+        // typed characters as the system's keyboard layout makes them, for the game's text fields
+        Window.TextInput += (_, e) => { lock (typed) typed.Enqueue(e.Character); };
     }
 
     /// <summary>Whether the run ended as asked (its frames ran and the screenshot, if any, was saved).</summary>
@@ -374,6 +377,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         for (int i = 0; i < touchCount; i++) f.AddTouch(touches[i]);
         var bounds = Window.ClientBounds;
         f.EdgeCount = systemEdges?.Take(f.Edges, bounds.Width, bounds.Height) ?? 0;
+        f.TextCount = 0;
+        lock (typed)
+            while (typed.Count > 0) f.AddText(typed.Dequeue());
     }
 
     int ReadTouches()

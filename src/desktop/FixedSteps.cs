@@ -58,7 +58,7 @@ public sealed class FixedSteps
     /// <summary>Keeps a drawn frame's input: its held state replaces the last one, its edges join those waiting.</summary>
     public void Hold(InputFrame drawn)
     {
-        if (edgesHanded) step.EdgeCount = 0;
+        if (edgesHanded) step.EdgeCount = step.TextCount = 0;
         edgesHanded = false;
         step.Width = drawn.Width;
         step.Height = drawn.Height;
@@ -73,15 +73,18 @@ public sealed class FixedSteps
         step.TouchCount = Math.Min(drawn.TouchCount, step.Touches.Length);
         Array.Copy(drawn.Touches, step.Touches, step.TouchCount);
         // out of focus the feeder lets go of everything, the edges waiting for it too
-        if (!drawn.Focused) step.EdgeCount = 0;
+        if (!drawn.Focused) step.EdgeCount = step.TextCount = 0;
         else
+        {
             for (int i = 0; i < drawn.EdgeCount; i++) step.AddEdge(drawn.Edges[i]); // a flood beyond the room keeps the oldest
+            for (int i = 0; i < drawn.TextCount; i++) step.AddText(drawn.Text[i]); // typed text goes with the edges
+        }
     }
 
     /// <summary>The input of the next step due: the edges waiting go with the first step after they came, once.</summary>
     public InputFrame Next()
     {
-        if (edgesHanded) step.EdgeCount = 0;
+        if (edgesHanded) step.EdgeCount = step.TextCount = 0;
         edgesHanded = true;
         step.RealSeconds = Seconds;
         return step;
@@ -91,7 +94,7 @@ public sealed class FixedSteps
     public void Drop()
     {
         owed = 0;
-        step.EdgeCount = 0;
+        step.EdgeCount = step.TextCount = 0;
         edgesHanded = false;
     }
 }

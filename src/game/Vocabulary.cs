@@ -69,6 +69,16 @@ public static class Vocabulary
             NoticeCard = "noticeCard", NoticeOkButton = "noticeOkButton", ReplaysCard = "replaysCard", ReplayRowButton = "replayRowButton",
             ReplaysCloseButton = "replaysCloseButton", SaveAndQuitButton = "saveAndQuitButton";
 
+        /// <summary>Playing together: the menu's button, its card, fields and lines, and what shows in a match played together.</summary>
+        public const string TogetherButton = "togetherButton", TogetherCard = "togetherCard", TogetherHostButton = "togetherHostButton",
+            TogetherJoinButton = "togetherJoinButton", TogetherPortField = "togetherPortField", TogetherListenButton = "togetherListenButton",
+            TogetherAddressField = "togetherAddressField", TogetherJoinPortField = "togetherJoinPortField", TogetherConnectButton = "togetherConnectButton",
+            TogetherLookButton = "togetherLookButton", TogetherFoundRow = "togetherFoundRow", TogetherStatus = "togetherStatus",
+            TogetherBackButton = "togetherBackButton", TogetherStartButton = "togetherStartButton", TogetherCorner = "togetherCorner",
+            TogetherChatBox = "togetherChatBox", TogetherChatLine = "togetherChatLine", TogetherPausedLine = "togetherPausedLine",
+            TogetherRing = "togetherRing", TogetherPing = "togetherPing", TogetherUnavailable = "togetherUnavailable",
+            TogetherStallLine = "togetherStallLine";
+
         /// <summary>The heading of a unit's or building's own panel.</summary>
         public const string PanelTitle = "title";
 

@@ -108,10 +108,11 @@ public class ReplayTests
         host.BeforeStep = player.BeforeStep;
         session.Attach(host);
         host.Load(MenuScene.Name);
-        // whoever plays has an object of its own in the world, as the scripted player does; it is put in the new one too
+        // whoever plays has an object of its own in the world (the interface's), as the scripted player does; it is put in the new one too
         SceneObject Stand(World w)
         {
-            var o = w.Create("orderPlayer");
+            SceneObject o;
+            using (w.InterfaceScope()) o = w.Create("orderPlayer");
             w.MakePersistent(o);
             return o;
         }

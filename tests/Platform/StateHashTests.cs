@@ -6,7 +6,7 @@ namespace PocketSiege.Tests.Platform;
 enum Mood { Calm, Angry }
 
 // fixtures whose fields only the hash reads
-#pragma warning disable CS0414, CS0649
+#pragma warning disable CS0169, CS0414, CS0649
 
 /// <summary>A behaviour whose state is all private, of every kind the hash reads, and one field it leaves out.</summary>
 [Hashed("timer", "count", "mood", "target", "aim", "queue", "owed", "lastSeen", "pair", "path", "label", "Steps")]
@@ -81,7 +81,22 @@ sealed class ForgetsAField : Behaviour { public float x; public float y; }
 [NotHashed(Because.Player)]
 sealed class LeavesOutAll : Behaviour { public float x; float y = 0; public float Y => y; }
 
-#pragma warning restore CS0414, CS0649
+/// <summary>A behaviour of the interface whose fields still say what they would be.</summary>
+[NotHashed(Because.Interface)]
+[Hashed("x"), NotHashed(Because.Link, "label")]
+sealed class OfTheInterface : Behaviour { public float x; public Label? label; public void Later() => x++; }
+
+[Hashed("label", "buttons", "panel", "view", "count")]
+sealed class PointsAtTheInterface : Behaviour
+{
+    Label? label;
+    List<Button> buttons = new();
+    Dictionary<int, OfTheInterface> panel = new();
+    Camera? view;
+    int count;
+}
+
+#pragma warning restore CS0169, CS0414, CS0649
 
 public class StateHashTests
 {
@@ -99,6 +114,53 @@ public class StateHashTests
         Assert.True(undecided.Count == 0, "not classified for the state hash: " + string.Join(", ", undecided));
     }
 
+    // a type only the interface has: a widget, a camera, a behaviour of the interface
+    static bool OfInterfaceOnly(Type t) =>
+        typeof(Widget).IsAssignableFrom(t) || t == typeof(Camera) || StateHash.IsInterfaceBehaviour(t);
+
+    // the type itself and what it is made of: elements, keys and values, nullable's value
+    static IEnumerable<Type> Parts(Type t)
+    {
+        yield return t;
+        var inner = t.IsArray ? new[] { t.GetElementType()! } : t.IsGenericType ? t.GetGenericArguments() : Type.EmptyTypes;
+        foreach (var p in inner.SelectMany(Parts)) yield return p;
+    }
+
+    /// <summary>The hashed fields of behaviours of the match that can point only at something of the interface.</summary>
+    static List<string> HashedLinksToTheInterface(IEnumerable<Type> types) =>
+        types.Where(t => !StateHash.IsInterfaceBehaviour(t))
+            .SelectMany(StateHash.Decisions)
+            .Where(d => d.Hashed && Parts(d.Field.FieldType).Any(OfInterfaceOnly))
+            .Select(d => d.ToString()).Distinct().Order().ToList();
+
+    [Fact]
+    public void No_hashed_field_of_a_behaviour_of_the_match_points_only_at_the_interface()
+    {
+        // the check finds such fields: a widget, a list of buttons, a dictionary of an interface behaviour, a camera
+        Assert.Equal(new[] { "PointsAtTheInterface.buttons", "PointsAtTheInterface.label", "PointsAtTheInterface.panel", "PointsAtTheInterface.view" },
+            HashedLinksToTheInterface(new[] { typeof(PointsAtTheInterface), typeof(OfTheInterface) }));
+        var types = GameAssemblies.SelectMany(a => a.GetTypes()).Where(t => typeof(Behaviour).IsAssignableFrom(t) && !t.IsAbstract);
+        var found = HashedLinksToTheInterface(types);
+        Assert.True(found.Count == 0, "hashed, yet only the interface can be there: " + string.Join(", ", found));
+    }
+
+    [Fact]
+    public void A_class_of_the_interface_leaves_out_every_field_and_the_hash_passes_over_it_and_its_calls()
+    {
+        Assert.True(StateHash.IsInterfaceBehaviour(typeof(OfTheInterface)));
+        Assert.False(StateHash.IsInterfaceBehaviour(typeof(LeavesOutAll)));
+        Assert.All(StateHash.Decisions(typeof(OfTheInterface)).Where(d => d.Declarer == typeof(OfTheInterface)),
+            d => Assert.Equal((false, (Because?)Because.Interface), (d.Hashed, d.Reason)));
+
+        var (a, _) = WorldWith();
+        var (b, _) = WorldWith();
+        // on an object of the match, added, changed and waiting for a call: all of it unseen
+        var ui = b.Find("a")!.Add<OfTheInterface>();
+        ui.x = 5;
+        b.CallLater(ui, ui.Later, 1f);
+        Assert.Equal(StateHash.Of(a), StateHash.Of(b));
+    }
+
     /// <summary>A value one step away from this one, of the field's own type.</summary>
     static object? Nudged(object? v) => v switch
     {
@@ -114,14 +176,15 @@ public class StateHashTests
     };
 
     [Fact]
-    public void In_a_running_match_a_change_to_any_hashed_field_of_any_behaviour_changes_the_hash()
+    public void In_a_running_match_a_change_to_any_hashed_field_of_any_behaviour_of_the_match_changes_the_hash()
     {
         var m = new Match();
         var world = m.World;
         ulong plain = StateHash.Of(world);
         var unseen = new List<string>();
         var tried = new HashSet<FieldInfo>();
-        foreach (var o in world.AllObjects.ToList())
+        // the interface's objects are out of the hash whatever their behaviours name
+        foreach (var o in world.AllObjects.Where(o => !o.IsInterface).ToList())
             foreach (var b in o.Components.OfType<Behaviour>().Where(b => b.IsAlive))
                 foreach (var d in StateHash.Decisions(b.GetType()).Where(d => d.Hashed))
                 {

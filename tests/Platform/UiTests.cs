@@ -271,6 +271,33 @@ public class PointerBlockingTests
         Assert.Same(button, w.Ui.TopWidgetAt(new Vector2(50, 50)));
     }
 
+    // a canvas of the interface on its own, and one on an object of the match (a unit's bar), with the same sort order:
+    // the one made later is drawn on top and takes the pointer, whichever count numbered their roots
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Of_two_canvases_of_one_sort_order_the_later_made_is_on_top_whatever_numbered_them(bool hudFirst)
+    {
+        var w = new World();
+        Widget Hud() => Panel(null, "hudPanel");
+        Widget OnUnit() => Panel(w.Create("unit"), "unitPanel");
+        Widget Panel(SceneObject? on, string name)
+        {
+            SceneObject canvas;
+            using (w.InterfaceScope()) canvas = w.Create(name + "Canvas", on);
+            canvas.Add<Canvas>();
+            var image = w.Create(name, canvas).Add<Image>();
+            image.Stretch();
+            return image;
+        }
+        var first = hudFirst ? Hud() : OnUnit();
+        var later = hudFirst ? OnUnit() : Hud();
+        var drawn = new List<Widget>();
+        w.Ui.CollectDrawList(drawn);
+        Assert.True(drawn.IndexOf(later) > drawn.IndexOf(first));
+        Assert.Same(later, w.Ui.TopWidgetAt(new Vector2(50, 50)));
+    }
+
     // a text set by a formatter reads what the formatter writes, made once at the first read; the last write wins,
     // whichever kind it was
     [Theory]

@@ -25,7 +25,7 @@ static class ScreenFit
     public static readonly HashSet<string> Covering = new()
     {
         Widgets.PanelMenu, Widgets.ControlsCard, Widgets.EndGamePanel, Widgets.TimelineCard, Widgets.AdQuestion, Widgets.Nagroda, Widgets.WhitePanel,
-        "adOverlay", Widgets.SavedProblemCard, Widgets.ReplaysCard, Widgets.NoticeCard, Widgets.RestoreCard,
+        "adOverlay", Widgets.SavedProblemCard, Widgets.ReplaysCard, Widgets.NoticeCard, Widgets.RestoreCard, Widgets.TogetherCard,
     };
 
     /// <summary>The panels of selected objects, which stand in one place and may lie over each other.</summary>

@@ -18,6 +18,26 @@ public class ScreenFitTests
         ["menu: a saved match that cannot be continued"] = m => KeptMatches(m, SavedMatchState.Broken),
         ["menu: the replays list"] = m => { KeptMatches(m, SavedMatchState.Ready); m.Click(Widgets.ReplaysButton); },
         ["menu: bringing a saved match back"] = m => { KeptMatches(m, SavedMatchState.Ready).RestoreProgress = 0.4f; m.Host.Step(); },
+        ["menu: playing together, the host with a friend there"] = m =>
+        {
+            var t = Together(m);
+            m.Click(Widgets.TogetherButton);
+            m.Click(Widgets.TogetherHostButton);
+            m.Click(Widgets.TogetherListenButton);
+            t.State = PocketSiege.Game.TogetherState.Lobby;
+            t.Status = "A friend joined from 192.168.1.31.";
+            m.Host.Step();
+        },
+        ["menu: playing together, joining with hosts found"] = m =>
+        {
+            var t = Together(m);
+            t.Found.AddRange(["192.168.1.20:7777", "192.168.1.31:7777", "[fe80::1c2b:3a4d:5e6f:7a8b]:65535"]);
+            m.Click(Widgets.TogetherButton);
+            m.Click(Widgets.TogetherJoinButton);
+            t.Status = "The host plays another build of the game, and refused.";
+            m.Host.Step();
+        },
+        ["menu: Play together where there is none"] = m => m.Click(Widgets.TogetherButton),
         ["match start, with the task card"] = m => { },
         ["match, nothing selected"] = CloseTask,
         ["villager and its build menu"] = m => { CloseTask(m); SelectOnly(m, m.Villagers()[0]); },
@@ -72,6 +92,25 @@ public class ScreenFitTests
             m.Center.Get<RecruitButtons>()!.Buy(UnitKind.villager);
             m.Host.Step(3);
         },
+        ["match played together, stalled, with lines, a ping and the chat open"] = m =>
+        {
+            CloseTask(m);
+            var t = Together(m, playing: true);
+            for (int i = 0; i < 6; i++) t.Notes.Enqueue(new(PocketSiege.Game.TogetherNoteKind.Chat, (byte)(i % 2), Text: "Send the archers to the gold mine by the river, now"));
+            t.Notes.Enqueue(new(PocketSiege.Game.TogetherNoteKind.Ping, 1, m.Center.Position));
+            (t.State, t.RoundTripMs, t.StallSecondsLeft) = (PocketSiege.Game.TogetherState.Stalled, 1234, 28f);
+            m.Host.Step();
+            m.Key(Key.Enter);
+            m.Host.Hand.Type("On my way with the knights and the catapults, hold the line");
+        },
+        ["pause menu, paused by the other person"] = m =>
+        {
+            Together(m, playing: true);
+            m.Host.Step();
+            PocketSiege.Game.OrderBook.Of(m.World).Feed(new PocketSiege.Game.Order { Kind = PocketSiege.Game.OrderKind.Pause, Person = 1 });
+            m.Host.Step();
+            m.Click(Widgets.PauseButton);
+        },
         ["pause menu"] = m => m.Click(Widgets.PauseButton),
         ["controls card"] = m => { m.Click(Widgets.PauseButton); m.Click(Widgets.ControlsButton); },
         ["end panel"] = m =>
@@ -100,6 +139,15 @@ public class ScreenFitTests
             m.Host.Step();
         },
     };
+
+    static PocketSiege.Tests.Together.FakeTogether Together(Match m, bool playing = false)
+    {
+        var t = playing ? PocketSiege.Tests.Together.FakeTogether.Playing() : new PocketSiege.Tests.Together.FakeTogether();
+        t.OtherName = "Alexandra-Marguerite";
+        m.World.Services.Set<PocketSiege.Game.ITogether>(t);
+        m.Host.Step();
+        return t;
+    }
 
     /// <summary>A store of kept matches as the window's would be, with a saved match in the given state and ten replays.</summary>
     static KeptStore KeptMatches(Match m, SavedMatchState saved)

@@ -22,7 +22,9 @@ public sealed class ReplayedPlayer : Behaviour
 
     public static ReplayedPlayer Install(World world, IReadOnlyList<OldAction>? actions = null)
     {
-        var o = world.Create(ObjectName);
+        // whoever plays is no part of the match: its object takes no number of the match's
+        SceneObject o;
+        using (world.InterfaceScope()) o = world.Create(ObjectName);
         world.MakePersistent(o);
         var p = o.Add<ReplayedPlayer>();
         p.actions = actions ?? Array.Empty<OldAction>();

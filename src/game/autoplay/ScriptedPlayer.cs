@@ -58,7 +58,9 @@ public sealed partial class ScriptedPlayer : Behaviour
     {
         var existing = Of(world);
         if (existing != null) return existing;
-        var o = world.Create(ObjectName);
+        // whoever plays is no part of the match: its object takes no number of the match's
+        SceneObject o;
+        using (world.InterfaceScope()) o = world.Create(ObjectName);
         world.MakePersistent(o);
         var p = o.Add<ScriptedPlayer>();
         p.Seed = seed;

@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// Tap selection, on the main camera: a tap on one of the player's objects selects it (a press on a widget is the
 /// widget's, and selects nothing behind it).
 /// </summary>
+[NotHashed(Because.Interface)]
 [NotHashed(Because.Link, "gc")]
 public sealed class CameraController : Behaviour
 {

@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// player's city centre shortly after the match starts. Works on the main camera and on its own object (the rig).
 /// A press that went down on a widget is the widget's: it drags nothing.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("rotQuant", "touchStart", "zoomMAX", "zoomMIN"), NotHashed(Because.Link, "spawnCityCenter")]
 public sealed class CameraMove : Behaviour
 {

@@ -10,6 +10,7 @@ namespace PocketSiege.Game;
 /// rests on the interface there (the pause menu's or a card's shade covers the whole screen);
 /// Q and E turn the view as the turn buttons do. Letters are left to the commands.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("EdgePixels", "PanSpeed"), NotHashed(Because.Link, "move")]
 public sealed class KeyboardCamera : Behaviour
 {

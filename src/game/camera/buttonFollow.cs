@@ -4,6 +4,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>Buttons that follow an object on the screen: keeps two on-screen buttons 1.5 world units to the lower left and lower right of this object.</summary>
+[NotHashed(Because.Interface)]
 [NotHashed(Because.Link, "button1", "button2", "button3", "button4")]
 public sealed class buttonFollow : Behaviour
 {

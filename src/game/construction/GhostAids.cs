@@ -9,6 +9,7 @@ namespace PocketSiege.Game;
 /// pointer passes over the map. When the build menu lets it out, it is put on the free spot nearest the villager
 /// that shows whole on the screen, lies under no panel and leaves walkers a way all round it.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("checkedVersion", "confirmWaits", "outlineLift", "spotSearch"), NotHashed(Because.Link, "ghost", "outline"), NotHashed(Because.Scratch, "spotContacts")]
 public sealed class GhostAids : Behaviour
 {

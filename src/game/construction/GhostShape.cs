@@ -9,6 +9,7 @@ namespace PocketSiege.Game;
 /// made it reads the build-selection flags and sizes its body, its see-through model and its outline to match.
 /// The entries follow the order of the placeable kinds' rows, the order their flags are examined in.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("kind"), NotHashed(Because.Link, "body", "centers", "sizes"), NotHashed(Because.Looks, "look", "looks", "outline", "outlines")]
 public sealed class GhostShape : Behaviour
 {

@@ -10,6 +10,7 @@ namespace PocketSiege.Game;
 /// something. Its confirm gives the order to place the chosen kind under it (the match charges the kind's price and
 /// puts its building on the ground); confirming and cancelling both clear every build-selection flag.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("gone", "goodPlace", "rotacjaNaPlus"), NotHashed(Because.Link, "panelX", "panelYN", "res", "rigB", "templates")]
 public sealed class buildPlane : Behaviour
 {

@@ -9,7 +9,7 @@ namespace PocketSiege.Game;
 /// the cost), records the kind in the stockpile's build-selection flags and lets out the placement ghost. It charges nothing.
 /// Names, costs, messages, pictures and flags are read from each kind's row.
 /// </summary>
-[Hashed("choice"), NotHashed(Because.Link, "buildPlane", "buildPlaneInstance", "images", "noMoneyInfo", "panelBuild1", "panelBuild2", "plaCon", "res"), NotHashed(Because.Looks, "buildInfoTx", "noMoneyInfoTx", "unitName"), NotHashed(Because.Scratch, "waitingGhosts")]
+[NotHashed(Because.Interface, "choice"), NotHashed(Because.Link, "buildPlane", "buildPlaneInstance", "images", "noMoneyInfo", "panelBuild1", "panelBuild2", "plaCon", "res"), NotHashed(Because.Looks, "buildInfoTx", "noMoneyInfoTx", "unitName"), NotHashed(Because.Scratch, "waitingGhosts")]
 public sealed class builder : Behaviour
 {
     public Template? buildPlane;

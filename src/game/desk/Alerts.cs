@@ -13,6 +13,7 @@ public enum AlertKind { UnitsAttacked, BuildingAttacked, CityCentreAttacked, Vil
 /// <see cref="Cooldown"/> real seconds. Space jumps to the place of the last one (<see cref="DeskCommands"/>).
 /// It watches the game's state a few times a second and changes none of it.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("LastKind", "LastPlace", "Raised", "WatchSeconds", "gathered", "hitPoints", "lastRaised", "lineUntil", "newestVillager", "nextWatch", "shopLevels", "stamp", "upgradeLevels", "watching"), NotHashed(Because.Link, "Line", "Map", "Sound", "res"), NotHashed(Because.Scratch, "found", "gone", "gatheredNow")]
 public sealed class Alerts : Behaviour
 {

@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// 1…9 selects the group's living members again, the same number twice in quick succession centres the view on
 /// them. A small number floats over each member of a group.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("groups", "lastRecallTime", "lastRecalled"), NotHashed(Because.Link, "BadgeLayer", "Controller", "Desk"), NotHashed(Because.Looks, "badgeTexts", "badges"), NotHashed(Because.Scratch, "living", "selected")]
 public sealed class ControlGroups : Behaviour
 {

@@ -11,6 +11,7 @@ namespace PocketSiege.Game;
 /// idle villager, Space the place of the last alert. Nothing here while an ad or a blocking panel (pause menu, end
 /// panel) is up.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("armed", "boxing", "lastClickAt", "lastClickTime", "lastClicked", "lastIdleId"), NotHashed(Because.Link, "Alerts", "AttackMoveHint", "Blockers", "Box", "Controller", "Map"), NotHashed(Because.Scratch, "ordered", "picked", "players", "selected"), NotHashed(Because.Player, "appliedBefore", "keepSelected")]
 public sealed class DeskCommands : Behaviour
 {
@@ -193,7 +194,8 @@ public sealed class DeskCommands : Behaviour
         if (Input.LeftDown)
         {
             var at = Input.MousePosition;
-            if (Input.LeftClaimed && armed)
+            if (Input.LeftClaimedByAlt) { } // a ping, when playing together: no box, no view drag, no order
+            else if (Input.LeftClaimed && armed)
             {
                 Disarm();
                 AttackMove(at);

@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The selection mode, single or multi-selection, and the list of the player's objects that "deselect all" works on.</summary>
+[NotHashed(Because.Interface)]
 [Hashed("multiModOff"), NotHashed(Because.Scratch, "mercenaries")]
 public sealed class GameController : Behaviour
 {

@@ -7,6 +7,7 @@ namespace PocketSiege.Game;
 /// does what the period key does: selects the next of them and centres the view on it. The count is looked at a few
 /// times a second; the button dims while no villager stands idle.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("CountSeconds"), NotHashed(Because.Link, "Button", "Desk"), NotHashed(Because.Looks, "Caption", "Count", "nextCount", "shown"), NotHashed(Because.Scratch, "found")]
 public sealed class IdleVillagers : Behaviour
 {

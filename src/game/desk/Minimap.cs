@@ -9,6 +9,7 @@ namespace PocketSiege.Game;
 /// The dots are gathered a few times a second; the frame and the pings follow every frame. A left press on it moves
 /// the view there (and dragging keeps moving it); a right click there orders the selection (see <see cref="DeskCommands"/>).
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("Half", "RefreshSeconds", "draggingView"), NotHashed(Because.Link, "Map"), NotHashed(Because.Looks, "mine", "theirs", "nextRefresh", "pings", "turnSeen"), NotHashed(Because.Scratch, "found")]
 public sealed class Minimap : Behaviour
 {

@@ -9,6 +9,7 @@ namespace PocketSiege.Game;
 /// few seconds or until a click elsewhere or its fall. It selects nothing and orders nothing: the click does
 /// whatever else it does as before (selected units still take it as their order to attack).
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("ShowSeconds"), NotHashed(Because.Looks, "HitPoints", "Plate", "Title", "hpShown", "target", "targetHp", "until")]
 public sealed class OpponentInfo : Behaviour
 {

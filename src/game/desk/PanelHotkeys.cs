@@ -10,6 +10,7 @@ namespace PocketSiege.Game;
 /// another cannot be reached by its key either). A mode button is pressed on every selected
 /// unit's panel; any other once, on the panel drawn on top where it shows. Panels are dressed with their keys when first seen.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("ScanSeconds", "nextScan"), NotHashed(Because.Link, "Desk"), NotHashed(Because.Cache, "panels"), NotHashed(Because.Scratch, "found", "ghosts", "gone", "selected")]
 public sealed class PanelHotkeys : Behaviour
 {

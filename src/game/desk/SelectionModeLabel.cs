@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>Shows on the multi-selection button which selection mode is on.</summary>
+[NotHashed(Because.Interface)]
 [NotHashed(Because.Link, "Controller", "Label")]
 public sealed class SelectionModeLabel : Behaviour
 {

@@ -10,6 +10,7 @@ namespace PocketSiege.Game;
 /// a kind a line, the largest groups first. Each selected object still shows its own panel in its place; the list stands
 /// in the bottom-left column, where it stays whatever the selection shows. Looked at a few times a second.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("RefreshSeconds"), NotHashed(Because.Looks, "Panel", "Text", "nextRefresh", "shown"), NotHashed(Because.Scratch, "kinds", "selected", "text")]
 public sealed class SelectionSummary : Behaviour
 {

@@ -9,6 +9,7 @@ namespace PocketSiege.Game;
 /// pointer is over the interface, while a button is held and while the desk is blocked (pause menu, end panel, an ad).
 /// The ray under the mouse is cast a few times a second, not every frame.
 /// </summary>
+[NotHashed(Because.Interface)]
 [Hashed("LookSeconds"), NotHashed(Because.Link, "Desk"), NotHashed(Because.Looks, "Plate", "Text", "nextLook", "placedAt", "quantityShown", "shown")]
 public sealed class WorldHoverLabel : Behaviour
 {

@@ -74,10 +74,13 @@ public static class OrderRules
 
     static SceneObject? Gui(World w) => w.Find(Objects.Gui);
 
+    /// <summary>The match's live object an order names: never one of the interface's, whose numbers differ from machine to machine.</summary>
+    static SceneObject? Named(World w, long id) => id == 0 || SceneObject.IsInterfaceId(id) ? null : w.WithId(id);
+
     /// <summary>The player's own live object with this creation number: what an order on a building may name.</summary>
     static SceneObject? Own(World w, long id)
     {
-        var o = w.WithId(id);
+        var o = Named(w, id);
         return o != null && o.ActiveInTree && o.Tag == Tags.Player ? o : null;
     }
 
@@ -101,7 +104,7 @@ public static class OrderRules
 
     static void CommandUnits(World w, in Order o)
     {
-        var target = o.Target == 0 ? null : w.WithId(o.Target);
+        var target = Named(w, o.Target);
         // a target that is gone when the order arrives leaves a move to the point, as a tap on the ground there would
         if (target != null && !target.ActiveInTree) target = null;
         bool attackMove = o.Kind == OrderKind.AttackMove;

@@ -8,6 +8,7 @@ namespace PocketSiege.Game;
 /// chosen, and some it never hides (the villager's, the catapult's), so more than one may stand shown in the same place;
 /// each picture holds a face, and only the chosen kind's face is drawn.
 /// </summary>
+[NotHashed(Because.Interface)]
 [NotHashed(Because.Link, "Shop"), NotHashed(Because.Looks, "shown")]
 public sealed class ChosenPicture : Behaviour
 {

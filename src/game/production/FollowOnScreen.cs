@@ -4,6 +4,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>Keeps a widget on screen at a point above this object, so a building's progress shows over it on the map.</summary>
+[NotHashed(Because.Interface)]
 [NotHashed(Because.Link, "widget"), NotHashed(Because.Cache, "placed"), NotHashed(Because.Looks, "height")]
 public sealed class FollowOnScreen : Behaviour
 {

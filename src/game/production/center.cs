@@ -11,7 +11,7 @@ namespace PocketSiege.Game;
 /// centre's kinds run on one timer, the barrack's kinds share the other, so one of those runs at a time. Prices and
 /// texts are the kinds' rows'. What a building recruits follows only from the buy buttons its panel offers.
 /// </summary>
-[Hashed("queueOn", "queued", "setFlag", "timBarrack", "timCenter"), NotHashed(Because.Link, "InfoFlag", "buttons", "buttonX", "canvasWhitePanel", "costInfo", "door", "flag", "gc", "resor", "templates", "whiteBar", "whiteBar2", "whitePanel"), NotHashed(Because.Looks, "costInfoTx", "costInfoTxInBuildPanel", "counts")]
+[Hashed("queueOn", "queued", "timBarrack", "timCenter"), NotHashed(Because.Interface, "setFlag"), NotHashed(Because.Link, "InfoFlag", "buttons", "buttonX", "canvasWhitePanel", "costInfo", "door", "flag", "gc", "resor", "templates", "whiteBar", "whiteBar2", "whitePanel"), NotHashed(Because.Looks, "costInfoTx", "costInfoTxInBuildPanel", "counts")]
 public sealed class center : Behaviour
 {
     /// <summary>The kinds a city centre or a barrack recruits, in the order of the rows: the order queues run in.</summary>

@@ -10,7 +10,7 @@ namespace PocketSiege.Game;
 /// and gold, and the rally flag that the next tap places. Which kinds a level reaches is the panel's layout. The
 /// template, picture and order flag of every kind are kept by kind; the chosen kind is the one whose flag is set.
 /// </summary>
-[Hashed("kindOn", "lv1", "lv2", "lv3", "orderQuantity", "setFlag", "tim", "timeToUpdate"), NotHashed(Because.Link, "InfoFlag", "barPanel1", "barPanel2", "door", "flag", "lv2Button", "lv3Button", "noMoneyInfoPanel", "noMoneyInfoPanel2", "panelBuild1", "panelBuild2", "pictures", "resor", "templates", "whiteBarIn1", "whiteBarOut2"), NotHashed(Because.Looks, "noMoneyInfo", "noMoneyInfo2", "orderQuantityTX", "shown", "unitInfo1", "unitName")]
+[Hashed("kindOn", "lv1", "lv2", "lv3", "orderQuantity", "tim", "timeToUpdate"), NotHashed(Because.Interface, "setFlag"), NotHashed(Because.Link, "InfoFlag", "barPanel1", "barPanel2", "door", "flag", "lv2Button", "lv3Button", "noMoneyInfoPanel", "noMoneyInfoPanel2", "panelBuild1", "panelBuild2", "pictures", "resor", "templates", "whiteBarIn1", "whiteBarOut2"), NotHashed(Because.Looks, "noMoneyInfo", "noMoneyInfo2", "orderQuantityTX", "shown", "unitInfo1", "unitName")]
 public sealed class unitShop : Behaviour
 {
     readonly Dictionary<UnitKind, Template?> templates = UnitTable.Rows.ToDictionary(r => r.Kind, _ => (Template?)null);

@@ -7,6 +7,7 @@ namespace PocketSiege.Game;
 /// reads wears the chosen look, the others the plain one. It follows the label, so a setting changed in any way shows,
 /// and a button added to the row needs nothing more than its caption.
 /// </summary>
+[NotHashed(Because.Interface)]
 [NotHashed(Because.Link, "Buttons", "Value", "chosen"), NotHashed(Because.Looks, "ChosenFace", "ChosenText", "PlainFace", "PlainText", "drawn", "shown")]
 public sealed class ChoiceRow : Behaviour
 {

@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// Keeps one object out of sight while any of some others is shown: the running clock while the end panel gives the
 /// game time of the end (or its timeline stands in its place), so two times never stand on the screen together.
 /// </summary>
+[NotHashed(Because.Interface)]
 [NotHashed(Because.Link, "Target", "While")]
 public sealed class HiddenWhile : Behaviour
 {

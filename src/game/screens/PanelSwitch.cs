@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>Shows or hides one panel from a button: what a button's "show this object" would do in a scene editor.</summary>
+[NotHashed(Because.Interface)]
 [NotHashed(Because.Link, "Target")]
 public sealed class PanelSwitch : Behaviour
 {

@@ -6,6 +6,7 @@ namespace PocketSiege.Game;
 /// Esc opens the pause menu (pausing the game) and closes it again (resuming), as the pause button and the menu's
 /// Resume button do, by the same orders. While an ad covers the screen the key does nothing.
 /// </summary>
+[NotHashed(Because.Interface)]
 [NotHashed(Because.Link, "PanelMenu", "PauseControl")]
 public sealed class PauseMenuKey : Behaviour
 {

@@ -9,6 +9,7 @@ namespace PocketSiege.Game;
 /// layout put it, and moved back when the screen is wide again; the panels a template makes (the placement ghost's)
 /// are found by their object's tag as they come.
 /// </summary>
+[NotHashed(Because.Interface)]
 [NotHashed(Because.Link, "Moves", "TemplatePanels", "seen"), NotHashed(Because.Looks, "portrait")]
 public sealed class PortraitLayout : Behaviour
 {

@@ -12,6 +12,7 @@ public enum TimelineMeasure { Food, Wood, Gold, Population, Army, Losses }
 /// of the statistics; <see cref="showStatistics"/> goes back. When the end panel opens again (a second city centre
 /// fell) the statistics come to the front.
 /// </summary>
+[NotHashed(Because.Interface)]
 [NotHashed(Because.Link, "Card", "Charts", "Statistics", "Timeline"), NotHashed(Because.Cache, "filledVersion"), NotHashed(Because.Looks, "OpponentSwatch", "PlayerSwatch")]
 public sealed class TimelineView : Behaviour
 {

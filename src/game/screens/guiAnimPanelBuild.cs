@@ -3,6 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>The build panel's slide: moves it up and down through its animation parameter "ON".</summary>
+[NotHashed(Because.Interface)]
 [Hashed("up"), NotHashed(Because.Link, "anim")]
 public sealed class guiAnimPanelBuild : Behaviour
 {

@@ -3,7 +3,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Game;
 
 /// <summary>Pause, resume and the three game speeds, with the short caption and a banner that stays 2 s of game time.</summary>
-[Hashed("s1", "s2", "s3", "tim"), NotHashed(Because.Link, "panelMenu", "textSpeedGame"), NotHashed(Because.Looks, "opisSpeed", "textGameSpeed")]
+[Hashed("s1", "s2", "s3"), NotHashed(Because.Link, "panelMenu", "textSpeedGame"), NotHashed(Because.Looks, "opisSpeed", "textGameSpeed"), NotHashed(Because.Interface, "tim")]
 public sealed class pause : Behaviour
 {
     bool s1;

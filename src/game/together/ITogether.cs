@@ -82,4 +82,10 @@ public interface ITogether
 
     /// <summary>The next thing to show that the other person (or this one) did, if any.</summary>
     bool TryTakeNote(out TogetherNote note);
+
+    /// <summary>How the host set the match up, as the one who joined sees it in the lobby; null until the host has told.</summary>
+    MatchSetup? HostSetup => null;
+
+    /// <summary>The other person's name as the screens show it.</summary>
+    string OtherName => "Your friend";
 }

@@ -8,7 +8,7 @@ namespace PocketSiege.Game;
 /// The mind of one player unit, or the selection of one player building: population count, the walk to a rally flag,
 /// selection ring and panel, orders (which the press router and the desk give), and following the order target.
 /// </summary>
-[Hashed("armor", "attack", "attackMode", "build", "haveFlag", "isSelected", "kind", "ono", "range", "rangeAttackMode", "resourceCollector", "speedAttack", "startUnit", "tim"), NotHashed(Because.Link, "GOCanvas", "agent", "anim", "arrow", "axe", "bow", "flag", "pick", "playerSelection", "res", "target", "targetMarker"), NotHashed(Because.Cache, "endResourceAnimCall", "maleAttackCall", "shooterAttackCall"), NotHashed(Because.Looks, "armorTx", "attackModTx", "attackTx", "audioWeapon", "defenceModTx"), NotHashed(Because.Scratch, "flags", "reach")]
+[Hashed("armor", "attack", "attackMode", "build", "haveFlag", "kind", "ono", "range", "rangeAttackMode", "resourceCollector", "speedAttack", "startUnit", "tim"), NotHashed(Because.Link, "GOCanvas", "agent", "anim", "arrow", "axe", "bow", "flag", "pick", "playerSelection", "res", "target", "targetMarker"), NotHashed(Because.Cache, "endResourceAnimCall", "maleAttackCall", "shooterAttackCall"), NotHashed(Because.Looks, "armorTx", "attackModTx", "attackTx", "audioWeapon", "defenceModTx"), NotHashed(Because.Scratch, "flags", "reach"), NotHashed(Because.Interface, "isSelected")]
 public sealed partial class PlayerController : Behaviour
 {
     int attack;

@@ -9,7 +9,7 @@ namespace PocketSiege.Game;
 /// the population through <see cref="Enlist"/>; each tells <see cref="Changed"/>, which the labels follow. A player house adds five places of room while it stands; a fallen player unit gives back its place in the
 /// population, a fallen house its room.
 /// </summary>
-[Hashed("armorKnight", "armorViking", "attackAxeman", "attackBow", "attackCatapult", "attackCrossbowman", "attackSpearman", "attackSword", "attackViking", "attackVillager", "food", "gold", "lvAxe", "lvBow", "lvSpear", "lvSword", "selecting", "units", "unitsLimit", "wood"), NotHashed(Because.Looks, "foodTx", "goldTx", "unitsLimitTx", "woodTx"), NotHashed(Because.Link, "Changed")]
+[Hashed("armorKnight", "armorViking", "attackAxeman", "attackBow", "attackCatapult", "attackCrossbowman", "attackSpearman", "attackSword", "attackViking", "attackVillager", "food", "gold", "lvAxe", "lvBow", "lvSpear", "lvSword", "units", "unitsLimit", "wood"), NotHashed(Because.Looks, "foodTx", "goldTx", "unitsLimitTx", "woodTx"), NotHashed(Because.Link, "Changed"), NotHashed(Because.Interface, "selecting")]
 public sealed class resources : Behaviour
 {
     public float food;

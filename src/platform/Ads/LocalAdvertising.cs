@@ -74,7 +74,9 @@ public sealed class LocalAdvertising : IAdvertising
         Settings = settings;
         rewarded = new LocalRewardedVideo(this);
 
-        var root = world.Create("adService");
+        // the person's ads, shown over the interface: none of it is the match's
+        SceneObject root;
+        using (world.InterfaceScope()) root = world.Create("adService");
         world.MakePersistent(root);
         root.Add<AdServiceTicker>().Service = this;
 

@@ -42,4 +42,11 @@ public enum Because
 
     /// <summary>Whoever plays or watches: the scripted player, its stand-in in a replay and a replay watcher's own controls are no part of the game's state.</summary>
     Player,
+
+    /// <summary>
+    /// The person's interface, not the match: what is selected, which page or choice a panel shows, the view, hover,
+    /// badges. Two people's interfaces differ while their match is the same. Said of a whole class (no field named),
+    /// it makes the behaviour one of the interface's: the hash passes over it and the calls it waits for.
+    /// </summary>
+    Interface,
 }

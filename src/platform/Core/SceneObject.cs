@@ -43,17 +43,57 @@ public sealed class SceneObject
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
 
-    internal SceneObject(World world, string name, long id)
+    internal SceneObject(World world, string name, long id, bool ofInterface)
     {
         this.world = world;
         this.name = name;
         Id = id;
+        madeForInterface = interfaceInTree = ofInterface;
     }
+
+    /// <summary>Creation numbers from here up belong to objects of the interface, which count on their own.</summary>
+    public const long FirstInterfaceId = 1L << 62;
+
+    /// <summary>Whether a creation number is one the interface gave.</summary>
+    public static bool IsInterfaceId(long id) => id >= FirstInterfaceId;
+
+    // made for the interface (in an interface scope, under an interface object, or it carries a canvas or a camera),
+    // and whether it or an object above it was
+    bool madeForInterface;
+    bool interfaceInTree;
 
     public World World => world;
 
-    /// <summary>Creation order; lookups return objects in this order.</summary>
+    /// <summary>
+    /// Creation order; lookups return objects in this order. The match's objects count from 1; the interface's count
+    /// on their own from <see cref="FirstInterfaceId"/>, so that what a person's interface makes never moves the
+    /// numbers of the match's objects made after it.
+    /// </summary>
     public long Id { get; }
+
+    /// <summary>
+    /// Part of the interface, not of the match: what a person sees and touches (widgets, the camera, the placement
+    /// ghost, selection rings, labels). It is made so, or stands under an object that is. The state hash leaves it
+    /// out, and the match's physics queries do not see its colliders.
+    /// </summary>
+    public bool IsInterface => interfaceInTree;
+
+    /// <summary>Makes this object, and so everything under it, the interface's (its creation number stays as it is).</summary>
+    public void MarkInterface()
+    {
+        if (madeForInterface) return;
+        madeForInterface = true;
+        RefreshInterface();
+    }
+
+    void RefreshInterface()
+    {
+        bool now = madeForInterface || (parent != null && parent.interfaceInTree);
+        if (now == interfaceInTree) return;
+        interfaceInTree = now;
+        if (colliderCount > 0) world.Physics.InterfaceChanged(this, now);
+        for (int i = 0; i < children.Count; i++) children[i].RefreshInterface();
+    }
 
     public bool IsDestroyed { get; internal set; }
 
@@ -152,6 +192,7 @@ public sealed class SceneObject
         MarkDirty();
         if (keepWorldTransform) { Position = pos; Rotation = rot; }
         RefreshActive();
+        RefreshInterface();
     }
 
     /// <summary>A child by name, or a path of names separated by '/'.</summary>

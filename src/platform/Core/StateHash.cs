@@ -6,12 +6,14 @@ using System.Reflection;
 namespace PocketSiege.Platform;
 
 /// <summary>
-/// A hash of the state of a world: the clock; for every live object in creation order its name, tag, active
-/// flag, position, rotation and the time it is to be destroyed, and for each behaviour on it the fields the
-/// behaviour names with <see cref="HashedAttribute"/>, private ones included: numbers, flags, texts, vectors; an
-/// object or component by the object's creation number; collections by count and elements in order; then the
-/// delayed calls waiting. Two runs fed the same frames give the same hash; any difference in what decides play
-/// does not.
+/// A hash of the state of the match in a world: the clock; for every live object of the match in creation order its
+/// name, tag, active flag, position, rotation and the time it is to be destroyed, and for each behaviour on it the
+/// fields the behaviour names with <see cref="HashedAttribute"/>, private ones included: numbers, flags, texts,
+/// vectors; an object or component by the object's creation number; collections by count and elements in order;
+/// then the delayed calls waiting. The interface is left out: its objects and what stands under them, behaviours of
+/// an interface class, and the calls these wait for; a reference to an interface object reads only as "one of the
+/// interface's". Two runs fed the same frames give the same hash, whatever their interfaces did; any difference in
+/// what decides play does not.
 /// </summary>
 public static class StateHash
 {
@@ -22,11 +24,13 @@ public static class StateHash
         public override string ToString() => $"{Declarer.Name}.{Field.Name}";
     }
 
-    sealed class Plan(ulong name, FieldDecision[] decisions, Action<Behaviour, Hasher>? write)
+    sealed class Plan(ulong name, FieldDecision[] decisions, Action<Behaviour, Hasher>? write, bool ofInterface)
     {
         public readonly ulong Name = name;
         public readonly FieldDecision[] Decisions = decisions;
         public readonly Action<Behaviour, Hasher>? Write = write;
+        // a behaviour of the interface: the hash passes over it as if it were not there
+        public readonly bool Interface = ofInterface;
     }
 
     // shared by every world in the process, some of them hashed on other threads (tests, a save's checkpoint)
@@ -44,7 +48,7 @@ public static class StateHash
         for (int i = 0; i < all.Count; i++)
         {
             var o = all[i];
-            if (o.IsDestroyed) continue;
+            if (o.IsDestroyed || o.IsInterface) continue;
             h.Add(o.Name);
             h.Add(o.Tag);
             h.Add(o.ActiveFlag);
@@ -56,6 +60,7 @@ public static class StateHash
             {
                 if (components[j] is not Behaviour b || !b.IsAlive) continue;
                 var plan = plans.GetOrAdd(b.GetType(), makePlan);
+                if (plan.Interface) continue;
                 h.Add(plan.Name);
                 plan.Write?.Invoke(b, h);
             }
@@ -63,6 +68,16 @@ public static class StateHash
         world.HashDelayedCalls(h);
         return h.Value;
     }
+
+    /// <summary>
+    /// Whether the class is one of the interface's (it leaves out all its fields <see cref="Because.Interface"/>):
+    /// the hash passes over its behaviours wherever they sit, and over the calls they wait for.
+    /// </summary>
+    public static bool IsInterfaceBehaviour(Type behaviourType) =>
+        typeof(Behaviour).IsAssignableFrom(behaviourType) && plans.GetOrAdd(behaviourType, makePlan).Interface;
+
+    // whether the hash reads the calls this behaviour waits for
+    internal static bool Reads(Behaviour b) => !b.Owner.IsInterface && !plans.GetOrAdd(b.GetType(), makePlan).Interface;
 
     /// <summary>
     /// What the hash does with each instance field of a behaviour type and of the behaviour classes it stands on,
@@ -82,6 +97,11 @@ public static class StateHash
         chain.Reverse();
         var decisions = new List<FieldDecision>();
         foreach (var t in chain) decisions.AddRange(DecisionsOf(t));
+        bool ofInterface = type.GetCustomAttributes<NotHashedAttribute>(inherit: false).Any(a => a.Reason == Because.Interface && a.Fields.Count == 0);
+        // a class of the interface keeps the names it gives its fields (they are checked all the same), but none is read
+        if (ofInterface)
+            for (int i = 0; i < decisions.Count; i++)
+                if (decisions[i].Declarer == type) decisions[i] = decisions[i] with { Hashed = false, Reason = Because.Interface };
 
         var b = Expression.Parameter(typeof(Behaviour), "b");
         var h = Expression.Parameter(typeof(Hasher), "h");
@@ -94,7 +114,7 @@ public static class StateHash
 
         var name = new Hasher();
         name.Add(type.Name);
-        return new Plan(name.Value, decisions.ToArray(), write);
+        return new Plan(name.Value, decisions.ToArray(), ofInterface ? null : write, ofInterface);
     }
 
     static IEnumerable<FieldDecision> DecisionsOf(Type t)
@@ -243,10 +263,14 @@ public static class StateHash
             foreach (char c in s) { Byte((byte)c); Byte((byte)(c >> 8)); }
         }
 
+        // what an interface object reads as: that it is one, never which (its number is the person's)
+        const ulong InterfaceObject = ulong.MaxValue - 1;
+
         // an object by its creation number, the same in every run of the same frames (0 for none)
         public void Add(SceneObject? o)
         {
             if (o == null) { Bits(0); return; }
+            if (o.IsInterface) { Bits(InterfaceObject); return; }
             Bits((ulong)o.Id);
             Add(o.IsDestroyed);
         }

@@ -16,6 +16,9 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>Builds objects of the interface (a placement ghost, a marker only a person sees), numbered by the interface's own count.</summary>
+    public bool IsInterface { get; init; }
+
     internal SceneObject Build(World world) => build(world);
 
     public override string ToString() => Name;

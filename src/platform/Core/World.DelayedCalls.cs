@@ -18,13 +18,17 @@ public sealed partial class World
         delayed.Add(new DelayedCall(owner, operation, Time.Now + delay, nextCallSeq++));
     }
 
-    /// <summary>The calls waiting, in the order they were asked for: whose, which operation (by name) and when.</summary>
+    /// <summary>The match's calls waiting, in the order they were asked for: whose, which operation (by name) and when.</summary>
     internal void HashDelayedCalls(StateHash.Hasher h)
     {
-        h.Add(delayed.Count);
+        int n = 0;
+        for (int i = 0; i < delayed.Count; i++)
+            if (StateHash.Reads(delayed[i].Owner)) n++;
+        h.Add(n);
         for (int i = 0; i < delayed.Count; i++)
         {
             var d = delayed[i];
+            if (!StateHash.Reads(d.Owner)) continue;
             h.Add(d.Owner);
             h.Add(d.Operation.Method.Name);
             h.Add(d.Due);

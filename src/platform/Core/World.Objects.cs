@@ -6,11 +6,20 @@ namespace PocketSiege.Platform;
 public sealed partial class World
 {
     long nextId = 1;
+    long nextInterfaceId = SceneObject.FirstInterfaceId;
+    int interfaceScopes;
     int buildDepth;
     readonly List<SceneObject> objects = new();
     readonly Dictionary<long, SceneObject> byId = new();
+    // the indexes by name and by tag, the match's objects and the interface's apart: each list grows at its end as
+    // objects are made, and a lookup reads the match's objects first, then the interface's
     readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<SceneObject>> interfaceByName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<SceneObject>> interfaceByTag = new(StringComparer.Ordinal);
+
+    Dictionary<string, List<SceneObject>> NamesOf(SceneObject o) => SceneObject.IsInterfaceId(o.Id) ? interfaceByName : byName;
+    Dictionary<string, List<SceneObject>> TagsOf(SceneObject o) => SceneObject.IsInterfaceId(o.Id) ? interfaceByTag : byTag;
     readonly Dictionary<string, TagGrid> tagGrids = new(StringComparer.Ordinal);
     readonly List<SceneObject> destroyAtEnd = new();
     // objects with a pending delayed destruction; each keeps only its earliest due time
@@ -50,14 +59,18 @@ public sealed partial class World
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
-    /// <summary>A new, empty, active object at the origin.</summary>
+    /// <summary>
+    /// A new, empty, active object at the origin. Made in an interface scope or under an interface object, it is the
+    /// interface's and takes its number from the interface's own count.
+    /// </summary>
     public SceneObject Create(string name, SceneObject? parent = null)
     {
-        var o = new SceneObject(this, name, nextId++);
+        bool ofInterface = interfaceScopes > 0 || parent is { IsInterface: true };
+        var o = new SceneObject(this, name, ofInterface ? nextInterfaceId++ : nextId++, ofInterface);
         objects.Add(o);
         byId.Add(o.Id, o);
-        Index(byName, name, o);
-        Index(byTag, o.Tag, o);
+        Index(NamesOf(o), name, o);
+        Index(TagsOf(o), o.Tag, o);
         if (tagGrids.TryGetValue(o.Tag, out var grid)) grid.Add(o);
         if (parent != null) o.SetParent(parent);
         return o;
@@ -66,7 +79,10 @@ public sealed partial class World
     /// <summary>Runs a template's factory, names the root "&lt;name&gt;(Clone)", places it and runs its load hooks.</summary>
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
+        // a template of the interface, or one built under an interface object, builds interface objects
+        bool ofInterface = template.IsInterface || parent is { IsInterface: true };
         buildDepth++;
+        if (ofInterface) interfaceScopes++;
         SceneObject root;
         try
         {
@@ -80,8 +96,25 @@ public sealed partial class World
         {
             buildDepth--;
         }
-        RunPendingLoads();
+        // what its load hooks make is the interface's too
+        try { RunPendingLoads(); }
+        finally { if (ofInterface) interfaceScopes--; }
         return root;
+    }
+
+    /// <summary>
+    /// Until the scope is disposed, every object made is the interface's: <c>using (world.InterfaceScope()) { ... }</c>.
+    /// Scopes nest.
+    /// </summary>
+    public InterfaceScope InterfaceScope()
+    {
+        interfaceScopes++;
+        return new InterfaceScope(this);
+    }
+
+    internal void LeaveInterfaceScope()
+    {
+        if (interfaceScopes > 0) interfaceScopes--;
     }
 
     /// <summary>Builds objects in one go: their load hooks run together when the build ends, after all values are set.</summary>
@@ -93,29 +126,31 @@ public sealed partial class World
         RunPendingLoads();
     }
 
-    /// <summary>The first active object with this name, in creation order.</summary>
-    public SceneObject? Find(string name)
+    /// <summary>The first active object with this name, in creation order (the match's before the interface's).</summary>
+    public SceneObject? Find(string name) => FirstActive(byName, name) ?? FirstActive(interfaceByName, name);
+
+    /// <summary>The first active object with this tag, in creation order (the match's before the interface's).</summary>
+    public SceneObject? FindByTag(string tag) => FirstActive(byTag, tag) ?? FirstActive(interfaceByTag, tag);
+
+    static SceneObject? FirstActive(Dictionary<string, List<SceneObject>> map, string key)
     {
-        if (!byName.TryGetValue(name, out var list)) return null;
+        if (!map.TryGetValue(key, out var list)) return null;
         for (int i = 0; i < list.Count; i++)
             if (list[i].ActiveInTree) return list[i];
         return null;
     }
 
-    /// <summary>The first active object with this tag, in creation order.</summary>
-    public SceneObject? FindByTag(string tag)
-    {
-        if (!byTag.TryGetValue(tag, out var list)) return null;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].ActiveInTree) return list[i];
-        return null;
-    }
-
-    /// <summary>All active objects with this tag, in creation order, into <paramref name="into"/> (cleared first).</summary>
+    /// <summary>All active objects with this tag, in creation order (the match's before the interface's), into <paramref name="into"/> (cleared first).</summary>
     public void FindAllByTag(string tag, List<SceneObject> into)
     {
         into.Clear();
-        if (!byTag.TryGetValue(tag, out var list)) return;
+        AddActive(byTag, tag, into);
+        AddActive(interfaceByTag, tag, into);
+    }
+
+    static void AddActive(Dictionary<string, List<SceneObject>> map, string key, List<SceneObject> into)
+    {
+        if (!map.TryGetValue(key, out var list)) return;
         for (int i = 0; i < list.Count; i++)
             if (list[i].ActiveInTree) into.Add(list[i]);
     }
@@ -131,6 +166,7 @@ public sealed partial class World
         {
             byTag.TryGetValue(tag, out var members);
             tagGrids[tag] = grid = new TagGrid(members);
+            if (interfaceByTag.TryGetValue(tag, out var more)) foreach (var o in more) grid.Add(o);
         }
         float max2 = float.IsNaN(maxDistance) ? -1f : maxDistance * maxDistance;
         return grid.Nearest(point, max2);
@@ -179,8 +215,8 @@ public sealed partial class World
         // no longer active in the hierarchy: what its pieces' removal runs sees none of them as active
         obj.InactiveForGood();
         obj.DetachAll();
-        Unindex(byName, obj.Name, obj);
-        Unindex(byTag, obj.Tag, obj);
+        Unindex(NamesOf(obj), obj.Name, obj);
+        Unindex(TagsOf(obj), obj.Tag, obj);
         obj.tagGrid?.Remove(obj);
         obj.DetachFromParent();
         destroyedInList++;
@@ -237,15 +273,15 @@ public sealed partial class World
     internal void Renamed(SceneObject o, string old)
     {
         if (o.IsDestroyed) return;
-        Unindex(byName, old, o);
-        Index(byName, o.Name, o);
+        Unindex(NamesOf(o), old, o);
+        Index(NamesOf(o), o.Name, o);
     }
 
     internal void Retagged(SceneObject o, string old)
     {
         if (o.IsDestroyed) return;
-        Unindex(byTag, old, o);
-        Index(byTag, o.Tag, o);
+        Unindex(TagsOf(o), old, o);
+        Index(TagsOf(o), o.Tag, o);
         o.tagGrid?.Remove(o);
         if (tagGrids.TryGetValue(o.Tag, out var grid)) grid.Add(o);
         // its colliders move to the layer of the new tag
@@ -278,4 +314,14 @@ public sealed partial class World
             if (id < o.Id) lo = mid + 1; else hi = mid - 1;
         }
     }
+}
+
+/// <summary>While it lasts, the objects its world makes are the interface's (see <see cref="World.InterfaceScope"/>).</summary>
+public readonly struct InterfaceScope : IDisposable
+{
+    readonly World? world;
+
+    internal InterfaceScope(World world) => this.world = world;
+
+    public void Dispose() => world?.LeaveInterfaceScope();
 }

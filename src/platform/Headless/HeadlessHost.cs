@@ -60,6 +60,7 @@ public sealed class HeadlessHost
         feeder.Feed(World.Input, frame.ToRaw());
         World.Step(frameTime ?? FrameTime);
         frame.EdgeCount = 0;
+        frame.TextCount = 0;
     }
 
     /// <summary>Steps frames with no new input (whatever is held stays held).</summary>
@@ -309,6 +310,22 @@ public sealed class Hand
         Raw.AddEdge(RawEdge.KeyEdge(key, true));
         Raw.AddEdge(RawEdge.KeyEdge(key, false));
         foreach (var k in modifiers) Raw.AddEdge(RawEdge.KeyEdge(k, false));
+        host.Frame();
+        return this;
+    }
+
+    /// <summary>
+    /// Types the text in one frame, as the system's text input delivers it, after the keys given, each pressed and
+    /// let go before it, all between two frames (a quick typist's Backspaces, then a digit).
+    /// </summary>
+    public Hand Type(string text, params Key[] keysBefore)
+    {
+        foreach (var k in keysBefore)
+        {
+            Raw.AddEdge(RawEdge.KeyEdge(k, true));
+            Raw.AddEdge(RawEdge.KeyEdge(k, false));
+        }
+        Raw.AddText(text);
         host.Frame();
         return this;
     }

@@ -48,6 +48,9 @@ public ref struct RawFrame
     /// read once a frame and miss a press and release that both fall between two reads; these do not.
     /// </summary>
     public ReadOnlySpan<RawEdge> Edges;
+
+    /// <summary>The characters typed since the last frame, in order (the system's text input, with its layout and Shift applied).</summary>
+    public ReadOnlySpan<char> Text;
 }
 
 /// <summary>
@@ -108,6 +111,8 @@ public sealed class InputFeeder
             input.SetPointer(false, lastPointer);
             input.SetTouches(ReadOnlySpan<Touch>.Empty);
             input.SetScroll(0);
+            input.SetText(ReadOnlySpan<char>.Empty);
+            textCount = 0;
             for (int k = 0; k < KeyCount; k++) input.SetKey((Key)k, false);
             return;
         }
@@ -125,6 +130,7 @@ public sealed class InputFeeder
             input.SetKey((Key)k, keyFed[k]);
         }
         input.SetScroll(wheelDelta / (float)WheelUnitsPerNotch * ScrollPerNotch);
+        FeedText(input, frame.Text);
 
         if (raw.Length > 0)
         {
@@ -142,6 +148,27 @@ public sealed class InputFeeder
             input.SetMouse(mouseAt, mouseFed, rightFed, middleFed);
             FeedMouse(input, mouseAt, input.LeftForPointer);
         }
+    }
+
+    readonly char[] text = new char[InputFrame.MaxText];
+    int textCount;
+
+    /// <summary>
+    /// Typed text goes to the game once the key presses delivered before it have been taken: a Backspace pressed before
+    /// a digit was typed takes a character off before the digit joins, though the presses reach the game a frame each.
+    /// </summary>
+    void FeedText(InputState input, ReadOnlySpan<char> typed)
+    {
+        foreach (char c in typed)
+            if (textCount < text.Length) text[textCount++] = c;
+        foreach (var e in pending)
+            if (e.Kind == RawEdgeKind.Key)
+            {
+                input.SetText(ReadOnlySpan<char>.Empty);
+                return;
+            }
+        input.SetText(text.AsSpan(0, textCount));
+        textCount = 0;
     }
 
     /// <summary>The frame's fingers, with any finger that touched down and lifted again since the last frame.</summary>

@@ -34,6 +34,13 @@ public sealed class InputFrame
     public readonly RawEdge[] Edges = new RawEdge[InputFeeder.MaxPendingEdges];
     public int EdgeCount;
 
+    /// <summary>The characters the keyboard typed since the last frame, in order, as the system's text input gave them.</summary>
+    public readonly char[] Text = new char[MaxText];
+    public int TextCount;
+
+    /// <summary>Typed characters kept for one frame at most; a flood beyond it keeps the oldest.</summary>
+    public const int MaxText = 64;
+
     public bool IsKeyHeld(Key k) => (KeyBits & (1ul << (int)k)) != 0;
 
     public void SetKey(Key k, bool held)
@@ -52,11 +59,22 @@ public sealed class InputFrame
         if (EdgeCount < Edges.Length) Edges[EdgeCount++] = e;
     }
 
-    /// <summary>Clears what belongs to one frame only (touches and edges); held states stay.</summary>
+    public void AddText(char c)
+    {
+        if (TextCount < Text.Length) Text[TextCount++] = c;
+    }
+
+    public void AddText(string text)
+    {
+        foreach (char c in text) AddText(c);
+    }
+
+    /// <summary>Clears what belongs to one frame only (touches, edges and typed text); held states stay.</summary>
     public void BeginFrame()
     {
         TouchCount = 0;
         EdgeCount = 0;
+        TextCount = 0;
     }
 
     /// <summary>The frame as the input feeder reads it; valid until this frame is changed.</summary>
@@ -74,6 +92,7 @@ public sealed class InputFrame
             Keys = keys,
             Touches = Touches.AsSpan(0, TouchCount),
             Edges = Edges.AsSpan(0, EdgeCount),
+            Text = Text.AsSpan(0, TextCount),
         };
     }
 
@@ -94,5 +113,7 @@ public sealed class InputFrame
         Array.Copy(o.Touches, Touches, o.TouchCount);
         EdgeCount = o.EdgeCount;
         Array.Copy(o.Edges, Edges, o.EdgeCount);
+        TextCount = o.TextCount;
+        Array.Copy(o.Text, Text, o.TextCount);
     }
 }

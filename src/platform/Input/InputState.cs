@@ -77,9 +77,50 @@ public sealed class InputState
     /// <summary>A named axis; "Mouse ScrollWheel" is the wheel, in notches of 0.1.</summary>
     public float Axis(string name) => name == "Mouse ScrollWheel" ? ScrollWheel : 0f;
 
-    public bool IsKeyHeld(Key k) => held.Contains(k);
+    /// <summary>Whether the key is held; never while a text field has the keyboard (<see cref="KeyboardOwner"/>).</summary>
+    public bool IsKeyHeld(Key k) => KeyboardOwner == null && held.Contains(k);
 
-    public bool WasKeyPressed(Key k) => pressed.Contains(k);
+    /// <summary>Whether the key went down in this frame; never while a text field has the keyboard.</summary>
+    public bool WasKeyPressed(Key k) => KeyboardOwner == null && pressed.Contains(k);
+
+    // ---- typed text, and the text field that has the keyboard ----
+
+    readonly char[] typed = new char[InputFrame.MaxText];
+    int typedCount;
+    Component? keyboardOwner;
+
+    /// <summary>
+    /// The printable characters typed in this frame, in order, as the system's layout made them ("7", ".", ":", "A").
+    /// Control characters are left out: Enter, Backspace and Esc are read as keys.
+    /// </summary>
+    public ReadOnlySpan<char> Typed => typed.AsSpan(0, typedCount);
+
+    /// <summary>
+    /// The text field that has the keyboard, if any: while it has it, the keys are its own and the game's key reads
+    /// (<see cref="IsKeyHeld"/>, <see cref="WasKeyPressed"/>) see none, so typing moves no camera, presses no panel
+    /// letter and opens no pause menu. The field reads its keys with <see cref="FieldKeyPressed"/>. A field that is
+    /// gone or hidden holds it no more.
+    /// </summary>
+    public Component? KeyboardOwner
+    {
+        get
+        {
+            if (keyboardOwner != null && (!keyboardOwner.Exists() || !keyboardOwner.Owner.ActiveInTree)) keyboardOwner = null;
+            return keyboardOwner;
+        }
+        set => keyboardOwner = value;
+    }
+
+    /// <summary>Whether the key went down in this frame, whoever has the keyboard (what a text field reads).</summary>
+    public bool FieldKeyPressed(Key k) => pressed.Contains(k);
+
+    /// <summary>The characters typed in the coming frame; a control character is dropped.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        typedCount = 0;
+        foreach (char c in text)
+            if (!char.IsControl(c) && !char.IsSurrogate(c) && typedCount < typed.Length) typed[typedCount++] = c;
+    }
 
     /// <summary>
     /// Ctrl or Alt is held: a key pressed now belongs to a shortcut (full screen, a command's Ctrl+A or Ctrl+1…9),
@@ -112,6 +153,15 @@ public sealed class InputState
     /// primary pointer, so it is neither a tap nor a drag of the view. Cleared by that press.
     /// </summary>
     public bool ClaimNextPress { get; set; }
+
+    /// <summary>
+    /// Set while a left press begun with Alt held on the open view or a mouse widget means something of its own (a
+    /// ping on the map when playing together): such a press is claimed, and so neither taps nor drags the view.
+    /// </summary>
+    public bool ClaimAltPresses { get; set; }
+
+    /// <summary>The left press held now (or just released) was claimed because Alt was held (<see cref="ClaimAltPresses"/>).</summary>
+    public bool LeftClaimedByAlt { get; private set; }
 
     /// <summary>What lies under a screen point; the world sets it to ask its interface.</summary>
     public Func<Vector2, PressSpot>? SpotAt { get; set; }
@@ -173,10 +223,11 @@ public sealed class InputState
         {
             LeftDownPosition = position;
             var spot = SpotAt?.Invoke(position) ?? PressSpot.Open;
-            LeftClaimed = spot == PressSpot.MouseWidget || (spot == PressSpot.Open && (ClaimNextPress || IsKeyHeld(Key.Shift)));
+            LeftClaimedByAlt = ClaimAltPresses && spot != PressSpot.Interface && IsKeyHeld(Key.Alt);
+            LeftClaimed = LeftClaimedByAlt || spot == PressSpot.MouseWidget || (spot == PressSpot.Open && (ClaimNextPress || IsKeyHeld(Key.Shift)));
             ClaimNextPress = false;
         }
-        else if (!left && !LeftUp) LeftClaimed = false;
+        else if (!left && !LeftUp) LeftClaimed = LeftClaimedByAlt = false;
         LeftHeld = left;
         RightDown = right && !RightHeld;
         RightUp = !right && RightHeld;
@@ -206,6 +257,7 @@ public sealed class InputState
         touches.Clear();
         if (HasMouse) SetMouse(MousePosition, false, false, false);
         ClaimNextPress = false;
+        typedCount = 0;
         pressTravelled = true; // a press let go because the window lost focus is no click
         SetPointer(false, PointerPosition);
         ScrollWheel = 0;
@@ -214,6 +266,7 @@ public sealed class InputState
     internal void EndFrame()
     {
         pressed.Clear();
+        typedCount = 0;
         PointerDown = false;
         PointerUp = false;
         Tapped = false;

@@ -21,6 +21,8 @@ public abstract class Collider : Component
     // the tag it had when it last found no layer for it, and how many layers there were then
     internal string? layerlessTag;
     internal int layerlessAmong;
+    // on an object of the interface: the match's queries pass over it (kept here so they need not ask the object)
+    internal bool ofInterface;
 
     protected Collider() => Id = Interlocked.Increment(ref nextId);
 

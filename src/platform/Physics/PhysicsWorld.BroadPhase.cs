@@ -45,7 +45,8 @@ public sealed partial class PhysicsWorld
         // a collider whose object was set where it stood keeps its place in its tag's layer as it is
         bool sameBounds = (c.inHash || c.inLarge) && min == c.boundsMin && max == c.boundsMax;
         c.boundsMin = min; c.boundsMax = max;
-        if ((layers.Count > 0 || c.layer != null) && !(sameBounds && InItsLayer(c))) PlaceInLayer(c);
+        // the interface's colliders stay out of the tag layers, which only the match's queries read
+        if (!c.ofInterface && (layers.Count > 0 || c.layer != null) && !(sameBounds && InItsLayer(c))) PlaceInLayer(c);
         minY = MathF.Min(minY, min.Y); maxY = MathF.Max(maxY, max.Y);
         int x0 = CellOf(min.X), z0 = CellOf(min.Z), x1 = CellOf(max.X), z1 = CellOf(max.Z);
         long count = (long)(x1 - x0 + 1) * (z1 - z0 + 1);

@@ -87,18 +87,22 @@ public sealed partial class PhysicsWorld
         foreach (var (a, b) in begun) RaiseBegin(a, b);
     }
 
+    // A contact between the interface and the match is heard by the interface's side alone (a ghost turns red), so
+    // that no behaviour of the match learns of it.
+    static bool Hears(Collider self, Collider other) => self.ofInterface || !other.ofInterface;
+
     void RaiseBegin(Collider a, Collider b)
     {
         if (!a.IsAlive || !b.IsAlive) return;
-        world.RaiseCollision(a.Owner, new Collision(a, b), true);
-        if (b.IsAlive && a.IsAlive) world.RaiseCollision(b.Owner, new Collision(b, a), true);
+        if (Hears(a, b)) world.RaiseCollision(a.Owner, new Collision(a, b), true);
+        if (b.IsAlive && a.IsAlive && Hears(b, a)) world.RaiseCollision(b.Owner, new Collision(b, a), true);
     }
 
     // A contact also ends when one side was destroyed: the side that is left still hears of it.
     void RaiseEnd(Collider a, Collider b)
     {
-        if (a.IsAlive) world.RaiseCollision(a.Owner, new Collision(a, b), false);
-        if (b.IsAlive) world.RaiseCollision(b.Owner, new Collision(b, a), false);
+        if (a.IsAlive && Hears(a, b)) world.RaiseCollision(a.Owner, new Collision(a, b), false);
+        if (b.IsAlive && Hears(b, a)) world.RaiseCollision(b.Owner, new Collision(b, a), false);
     }
 
     static void CollectColliders(SceneObject o, List<Collider> into)

@@ -6,7 +6,7 @@ namespace PocketSiege.Platform;
 // object's colliders.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Every active collider that touches the sphere, in creation order, into <paramref name="results"/> (cleared first).</summary>
+    /// <summary>Every active collider of the match that touches the sphere, in creation order, into <paramref name="results"/> (cleared first).</summary>
     public int QuerySphere(Vector3 center, float radius, List<Collider> results)
     {
         results.Clear();
@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
 
     void Consider(Collider c, Vector3 center, float radius, List<Collider> results)
     {
-        if (c.queryStamp == stamp) return;
+        if (c.queryStamp == stamp || c.ofInterface) return;
         c.queryStamp = stamp;
         // the bounds first: they lie in the collider itself, while whether it is usable asks its object
         if (MayTouch(c, center, radius) && Usable(c) && c.TouchesSphereAsPlaced(center, radius)) results.Add(c);

@@ -18,10 +18,10 @@ public sealed partial class PhysicsWorld
             {
                 if (c.queryStamp == stamp) continue;
                 c.queryStamp = stamp;
-                if (c.Tag == tag) layer.Place(c);
+                if (c.Tag == tag && !c.ofInterface) layer.Place(c);
             }
         foreach (var c in large)
-            if (c.Tag == tag) layer.Place(c);
+            if (c.Tag == tag && !c.ofInterface) layer.Place(c);
         return layer;
     }
 

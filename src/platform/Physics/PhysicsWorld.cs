@@ -6,6 +6,8 @@ namespace PocketSiege.Platform;
 /// Colliders in a uniform grid of cells on the ground plane, so that a query looks only at what is near it;
 /// rigid bodies moved each fixed step; collision begin and end between a body's colliders and any other.
 /// Results come in a fixed order: overlaps by creation, ray hits by distance then creation.
+/// Colliders of the interface's objects (a placement ghost) are met by rays and by their own bodies' contacts, never by
+/// sphere or tag queries nor by the match's bodies: what the interface shows cannot change what the match finds.
 /// The room is in parts: the cells of every collider (broad phase), sphere queries, rays, the cells of each tag
 /// (tag layers), and bodies with their contacts.
 /// </summary>
@@ -35,6 +37,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider c)
     {
+        c.ofInterface = c.Owner.IsInterface;
         c.Owner.AddCollider(c);
         Moved(c.Owner);
     }
@@ -45,6 +48,24 @@ public sealed partial class PhysicsWorld
         if (o.queuedForPhysics) return;
         o.queuedForPhysics = true;
         moved.Add(o);
+    }
+
+    /// <summary>
+    /// The object became the interface's or stopped being it: its colliders leave the tag layers or may join them, and
+    /// are placed again at the next sync.
+    /// </summary>
+    internal void InterfaceChanged(SceneObject o, bool ofInterface)
+    {
+        var colliders = o.colliders;
+        for (int i = 0; i < o.colliderCount; i++)
+        {
+            var c = colliders[i];
+            c.ofInterface = ofInterface;
+            c.layer?.Remove(c);
+            c.layer = null;
+            c.layerlessTag = null;
+        }
+        Moved(o);
     }
 
     internal void Unregister(Collider c)

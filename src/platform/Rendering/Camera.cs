@@ -32,6 +32,8 @@ public sealed class Camera : Component
     // what the main camera shows changes with its object's moves, shows and hides, and with these
     protected internal override void OnAttached()
     {
+        // the view is the person's: the camera's object is the interface's
+        Owner.MarkInterface();
         Owner.CameraAdded();
         World.ViewChanged();
     }

@@ -159,7 +159,7 @@ public sealed class UiSystem
     /// <summary>
     /// Whether <paramref name="a"/> is drawn after <paramref name="b"/>, on top of it: the drawing goes depth first, so
     /// an object after its ancestors and after everything under an earlier sibling of any of them, whatever the depths.
-    /// Objects under different roots go by the roots' creation, as the canvases of one sort order are drawn.
+    /// Objects under different roots go by when their outermost canvases came, as the canvases of one sort order are drawn.
     /// </summary>
     static bool DrawnAfter(SceneObject a, SceneObject b)
     {
@@ -173,9 +173,19 @@ public sealed class UiSystem
             x = x.Parent!;
             y = y.Parent!;
         }
-        if (x.Parent == null) return x.Id > y.Id;
+        if (x.Parent == null) return OutermostCanvasOrder(a) > OutermostCanvasOrder(b);
         var siblings = x.Parent.Children;
         return IndexIn(siblings, x) > IndexIn(siblings, y);
+    }
+
+    // when the outermost canvas over the object came: the root canvases of one sort order are drawn in that order (the
+    // creation numbers cannot tell it, as the interface and the match count them apart)
+    static long OutermostCanvasOrder(SceneObject o)
+    {
+        long order = 0;
+        for (var p = o; p != null; p = p.Parent)
+            if (p.Get<Canvas>() is { } c) order = c.uiOrder;
+        return order;
     }
 
     static int Depth(SceneObject o)
@@ -191,14 +201,14 @@ public sealed class UiSystem
         return 0;
     }
 
-    /// <summary>The active canvases' widgets in drawing order (canvases by sort order, then depth first).</summary>
+    /// <summary>The active canvases' widgets in drawing order (canvases by sort order, then in the order they came, then depth first).</summary>
     public void CollectDrawList(List<Widget> into)
     {
         into.Clear();
         Prune();
         sortedCanvases.Clear();
         foreach (var c in canvases) if (c.Owner.ActiveInTree && CanvasOf(c) == c && IsRootCanvas(c)) sortedCanvases.Add(c);
-        sortedCanvases.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Owner.Id.CompareTo(b.Owner.Id));
+        sortedCanvases.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.uiOrder.CompareTo(b.uiOrder));
         foreach (var c in sortedCanvases) Walk(c.Owner, into);
     }
 

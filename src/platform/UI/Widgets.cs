@@ -124,6 +124,13 @@ public sealed class Canvas : Widget
 {
     public Canvas() => Stretch();
 
+    // a canvas and everything under it is the interface's
+    protected internal override void OnAttached()
+    {
+        Owner.MarkInterface();
+        base.OnAttached();
+    }
+
     public int SortOrder { get; set; }
 }
 

@@ -152,6 +152,8 @@ public static class DeskHud
         hover.Text = UiKit.Label(w, hoverPlate.Owner, Widgets.ButtonText, "", anchor: Anchor.Centre, offset: Vector2.Zero, size: new(170, 24),
             fontSize: 16, color: UiKit.GoldText);
 
+        TogetherHud.Build(w, rig, minimap, desk);
+
         var groups = rig.Add<ControlGroups>();
         groups.Controller = gc;
         groups.Desk = desk;

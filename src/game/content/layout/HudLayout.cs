@@ -140,6 +140,9 @@ public static class HudLayout
             (Vocabulary.Widgets.AlertLine, new(0, 102)), (Vocabulary.Widgets.AttackMoveHint, new(0, 102)), (Vocabulary.Widgets.InfoPanel, new(0, 222)),
             (Vocabulary.Widgets.MultiSelectButton, raise), (Vocabulary.Widgets.IdleVillagersButton, raise), (Vocabulary.Widgets.SelectionSummary, raise),
             (Vocabulary.Widgets.RotLeftButton, raise), (Vocabulary.Widgets.RotRightButton, raise), (Vocabulary.Widgets.MinimapFrame, raise),
+            (Vocabulary.Widgets.TogetherStallLine, new(0, 102)), (Vocabulary.Widgets.TogetherPausedLine, new(0, 102)),
+            (Vocabulary.Widgets.TogetherChatLine, new(0, 102)), (Vocabulary.Widgets.TogetherChatBox, new(0, 102)),
+            (Vocabulary.Widgets.TogetherCorner, TogetherHud.PortraitCornerShift),
         };
         var layout = Shifts(w, moves);
         layout.TemplatePanels.Add((Vocabulary.Construction.GhostTag, Vocabulary.Construction.PanelYN, raise));
@@ -147,7 +150,7 @@ public static class HudLayout
     }
 
     /// <summary>On a portrait screen the menu's ad button stands over the quit button, out of the play button's row.</summary>
-    public static void MenuPortrait(World w) => Shifts(w, [(Vocabulary.Widgets.SupportAdButton, new(-166, -62))]);
+    public static void MenuPortrait(World w) => Shifts(w, [(Vocabulary.Widgets.SupportAdButton, new(-166, -62)), (Vocabulary.Widgets.TogetherButton, new(0, -60)), (Vocabulary.Widgets.TogetherUnavailable, new(0, -60))]);
 
     /// <summary>Whether the world's screen moves its groups for a portrait screen, and so may use the narrower room there.</summary>
     public static bool LaidOutForPortrait(World w) => w.Find(PortraitLayoutName) != null;
@@ -156,7 +159,9 @@ public static class HudLayout
 
     static PortraitLayout Shifts(World w, (string name, Vector2 shift)[] moves)
     {
-        var layout = w.Create(PortraitLayoutName).Add<PortraitLayout>();
+        // made or not by the screen's shape: the interface's, so it moves no number of the match
+        PortraitLayout layout;
+        using (w.InterfaceScope()) layout = w.Create(PortraitLayoutName).Add<PortraitLayout>();
         foreach (var (name, shift) in moves)
             foreach (var o in w.AllObjects)
                 if (o.Name == name && o.Get<Widget>() is { } widget) layout.Moves.Add((widget, shift));

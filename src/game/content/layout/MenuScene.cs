@@ -40,6 +40,7 @@ public static class MenuScene
             tooltip: "Shows one short ad; the button goes away once you have seen it");
         clickAd.buttonClickAdsOn = support.Owner;
         KeptMatchesMenu.Build(w, canvas, scripts);
+        TogetherCard.Build(w, canvas, scripts, setting);
 
         // a white flash over the menu as it opens; a click dismisses it sooner
         var flashCanvas = UiKit.Canvas(w, "flashCanvas", 100).Owner;
@@ -58,7 +59,8 @@ public static class MenuScene
 
     static void BuildDiorama(World w)
     {
-        var rig = w.Create(Objects.MainCamera);
+        SceneObject rig;
+        using (w.InterfaceScope()) rig = w.Create(Objects.MainCamera);
         rig.Tag = Tags.MainCamera;
         rig.Rotation = Angles.Euler(Values.View.StartRotation);
         var cam = rig.Add<Camera>();

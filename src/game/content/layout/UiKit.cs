@@ -37,9 +37,11 @@ public static class UiKit
         return widget;
     }
 
+    /// <summary>A canvas is the interface's, and so is everything made under it: it takes the interface's own numbers.</summary>
     public static Canvas Canvas(World w, string name, int sortOrder, SceneObject? parent = null)
     {
-        var o = w.Create(name, parent);
+        SceneObject o;
+        using (w.InterfaceScope()) o = w.Create(name, parent);
         var c = o.Add<Canvas>();
         c.SortOrder = sortOrder;
         return c;

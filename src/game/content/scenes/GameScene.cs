@@ -78,7 +78,9 @@ public static class GameScene
 
     static void BuildCamera(World w)
     {
-        var rig = w.Create(Objects.MainCamera);
+        // the view is the person's: the rig is the interface's
+        SceneObject rig;
+        using (w.InterfaceScope()) rig = w.Create(Objects.MainCamera);
         rig.Tag = Tags.MainCamera;
         rig.Rotation = Angles.Euler(Values.View.StartRotation);
         var cam = rig.Add<Camera>();

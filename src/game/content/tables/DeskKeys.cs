@@ -88,6 +88,7 @@ public static class DeskKeys
         ("Arrows", "pan (also the screen's edges in full screen); Q and E turn"),
         ("Placing", "R and T turn the ghost, Enter builds, Backspace cancels"),
         ("Esc / F11", "pause menu / full screen (also Alt+Enter)"),
+        ("Playing together", "Alt+click: ping a place for both; Enter: a line to your friend"),
     };
 
     /// <summary>The bindings as lines of text, each "what to press: what it does".</summary>

@@ -258,6 +258,7 @@ public static class ConstructionTemplates
     /// <summary>
     /// The one placement ghost: a see-through body that takes the chosen kind's footprint and model when it is made,
     /// its panels (confirm, turns and cancel while the place is good; cancel only while it is blocked), and the outline.
+    /// It is the interface's: what it touches the match never hears of.
     /// </summary>
     public static readonly Template Ghost = new(C.Ghost, w =>
     {
@@ -317,7 +318,7 @@ public static class ConstructionTemplates
         aids.ghost = plane;
         aids.outline = outline.Owner;
         return o;
-    });
+    }) { IsInterface = true };
 
     static readonly Vector2 GhostButton = new(92, 42);
 

@@ -6,6 +6,8 @@ namespace PocketSiege.Game.Content;
 /// <summary>The templates of the match: units, the city centre, marker and flags.</summary>
 public static class Templates
 {
+    // The marker where a unit was sent is the interface's: a person's deselection hides it, so its shown state may
+    // differ between two people's machines; where it stands is what the unit's order set and its walk follows.
     public static readonly Template Marker = new(Parts.Marker, w =>
     {
         var o = w.Create(Parts.Marker);
@@ -13,7 +15,7 @@ public static class Templates
         r.Mesh = Models.Marker();
         r.CommonMaterial = new Material("marker", Rgba.White) { Unlit = true };
         return o;
-    });
+    }) { IsInterface = true };
 
     static readonly Dictionary<UnitKind, Template> units = new();
 
@@ -115,7 +117,9 @@ public static class Templates
 
     internal static SceneObject SelectionRing(World w, SceneObject owner, float radius)
     {
-        var ring = w.Create(Objects.SelectionRing, owner);
+        // what this person has selected: the interface's
+        SceneObject ring;
+        using (w.InterfaceScope()) ring = w.Create(Objects.SelectionRing, owner);
         var r = ring.Add<MeshRenderer>();
         r.Mesh = Models.SelectionRing(radius);
         r.CommonMaterial = new Material("select", Rgba.White) { Unlit = true };
