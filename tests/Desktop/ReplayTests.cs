@@ -8,7 +8,8 @@ namespace PocketSiege.Tests.Desktop;
 
 public class ReplayTests
 {
-    internal const string AfterOrdersMerge = "needs the state hash to read the match alone: today it still reads the interface's objects (a panel or the task card shown) that a hand opens without an order";
+    internal const string AfterOrdersMerge = "needs every effect of a hand on the match to come as an order: a selection still sets a shop's hashed fields (its first selection starts it) without one";
+    const string OldPlaces = "the older files' scripted player clicks buttons by their places in the object list, which this build's interface no longer has; a person's and random input's wait on every effect of a hand coming as an order";
 
     static readonly MatchSetup Easy = new(1, false, 1, 2);
 
@@ -388,28 +389,34 @@ public class ReplayTests
         }
         session.Finish();
         session.Dispose();
-        hash = StateHash.Of(host.World);
+        // the hash the recording ends on: random input may have left its match (which ends it) and gone on
+        hash = SaveFile.Check(file.ToArray(), "replay file").Hash;
         return file.ToArray();
     }
 
-    public static TheoryData<string, int, int> OrderRecordings() => new() { { "orders", 800, 600 }, { "orders", 1920, 1080 } };
-
-    public static TheoryData<string, int, int> HandRecordings()
+    static TheoryData<string, int, int> Sized(params string[] kinds)
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var kind in new[] { "autoplay-sandbox", "autoplay-easy", "autoplay-medium", "autoplay-hard", "autoplay-warlord", "random", "person" })
+        foreach (var kind in kinds)
             foreach (var (w, h) in new[] { (800, 600), (1920, 1080) })
                 data.Add(kind, w, h);
         return data;
     }
+
+    public static TheoryData<string, int, int> OrderRecordings() =>
+        Sized("orders", "autoplay-sandbox", "autoplay-easy", "autoplay-medium", "autoplay-hard", "autoplay-warlord");
+
+    public static TheoryData<string, int, int> HandRecordings() => Sized("random", "person");
 
     [Theory]
     [MemberData(nameof(OrderRecordings))]
     public void With_every_interface_group_37_px_off_its_place_a_recording_replays_to_its_hash(string kind, int width, int height)
     {
         var file = RecordingOf(kind, out var recorded);
-        Assert.Equal(recorded, ReplayShifted(file, width, height, out var session));
-        Assert.True(session.Finish().matched, session.Mismatch);
+        ReplayShifted(file, width, height, out var session);
+        var (line, matched) = session.Finish();
+        Assert.True(matched, session.Mismatch);
+        Assert.EndsWith($"hash={recorded:x16}", line);
     }
 
     [Theory(Skip = AfterOrdersMerge)]
@@ -535,7 +542,7 @@ public class ReplayTests
         Assert.False(File.Exists(Conversion.OldCopyOf(path)));
     }
 
-    [Theory(Skip = AfterOrdersMerge)]
+    [Theory(Skip = OldPlaces)]
     [MemberData(nameof(KeptNames))]
     public void A_kept_recording_of_the_older_version_converts_to_the_outcome_it_had(string name)
     {
@@ -568,7 +575,7 @@ public class ReplayTests
         }
     }
 
-    [Fact(Skip = AfterOrdersMerge)]
+    [Fact]
     public void A_scripted_players_recording_replays_to_the_same_state_without_the_scripted_player()
     {
         var file = new MemoryStream();
@@ -601,18 +608,24 @@ public class ReplayTests
         var file = new MemoryStream();
         ulong recorded;
         using (var session = new PlaySession(6, record: new ReplayWriter(file, PlaySession.HeaderFor(MenuScene.Name, 6), ownsStream: false),
-                   randomOptions: RandomInputOptions.Everything))
+                   randomOptions: RandomInputOptions.Everything) { Catalog = Program.Catalog() })
         {
             var host = NewHost();
             session.Attach(host);
             host.Load(MenuScene.Name);
             var f = new InputFrame();
-            for (int i = 0; i < 4000 && session.Next(host.World, f); i++) host.Frame(f);
+            for (int i = 0; i < 4000 && session.Next(host.World, f); i++)
+            {
+                host.Frame(f);
+                host = session.AfterFrame(host);
+            }
             session.Finish();
-            recorded = StateHash.Of(host.World);
         }
-        Assert.Equal(recorded, Replay(file.ToArray(), out var replay, 1920, 1080));
-        Assert.True(replay.Finish().matched, replay.Mismatch);
+        recorded = SaveFile.Check(file.ToArray(), "replay file").Hash;
+        Replay(file.ToArray(), out var replay, 1920, 1080);
+        var (line, matched) = replay.Finish();
+        Assert.True(matched, replay.Mismatch);
+        Assert.EndsWith($"hash={recorded:x16}", line);
     }
 
     /// <summary>Runs the command line and gives its exit code and what it printed.</summary>
