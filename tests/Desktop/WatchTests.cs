@@ -264,19 +264,17 @@ public class KeptMatchWatchTests
         Steps(2);
         host.World.Find(Objects.MenuScripts)!.Get<mm>()!.GRA();
         Steps(240);
-        Step(RawEdge.KeyEdge(Key.Escape, true), RawEdge.KeyEdge(Key.Escape, false));
-        Steps(2);
-        var r = host.World.Find(Widgets.MenuButton)!.Get<Button>()!.Rect;
-        var at = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Frame.Mouse = at;
-        Step(RawEdge.Mouse(true, at), RawEdge.Mouse(false, at));
+        // the orders of Esc and of the pause menu's Main menu
+        OrderBook.Of(host.World).Give(new Order(OrderKind.Pause));
         Steps(3);
+        OrderBook.Of(host.World).Give(new Order(OrderKind.Leave));
+        Steps(4);
         Assert.Equal(Vocabulary.Scenes.Menu, host.World.SceneName);
         keeper.WaitForWrites();
         return SaveFile.Read(Directory.GetFiles(keeper.Folder.ReplaysPath).Single(), "replay file");
     }
 
-    [Theory(Skip = ReplayTests.AfterOrdersMerge)]
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Played_or_jumped_to_its_end_it_stops_on_the_matchs_last_moment_not_the_menu(bool jump)
@@ -291,7 +289,7 @@ public class KeptMatchWatchTests
         Assert.Null(v.Failure);
         Assert.Equal(kept.Frames - 1, v.Frame);
         Assert.Equal(Vocabulary.Scenes.Game, v.Watched.World.SceneName);
-        Assert.True(v.Watched.World.Find(Widgets.PanelMenu)!.ActiveInTree); // the pause menu, as it was when left
+        Assert.Equal(0f, v.Watched.World.Time.TimeScale); // paused, as it was when left (the pause menu was the person's)
         Assert.Equal(v.Length, v.Seconds);
     }
 }
