@@ -35,7 +35,7 @@ static class SaveBench
             var saved = SaveFile.Read(path);
             // the same match played in a window that draws 300 frames a second: the window steps it a sixtieth at a
             // time, so the recording is the same, frame for frame
-            var drawn = DrawnAt(300, saved.Frames);
+            var drawn = DrawnAt(300, frames);
             Console.WriteLine(FormattableString.Invariant(
                 $"drawn fps=300 frames={drawn.Frames} bytes={drawn.Bytes.Length} same_recording={drawn.Bytes.AsSpan().SequenceEqual(saved.Bytes)}"));
             MatchRestore? last = null;
@@ -46,7 +46,7 @@ static class SaveBench
                 while (!last.Step(4096)) { }
                 double game = last.Host.World.Time.Now;
                 Console.WriteLine(FormattableString.Invariant(
-                    $"restore game_min={game / 60:0.0} frames={saved.Frames} bytes={saved.Bytes.Length} restore_s={last.Seconds:0.00} speedup={game / last.Seconds:0} matched={last.Matched}"));
+                    $"restore game_min={game / 60:0.0} frames={saved.Frames} bytes={saved.Bytes.Length} bytes_per_min_played={saved.Bytes.Length / Math.Max(saved.RealSeconds / 60, 1e-9):0} restore_s={last.Seconds:0.00} speedup={game / last.Seconds:0} matched={last.Matched}"));
             }
             var world = last!.Host.World;
             StateHash.Of(world); // the first hash of a type compiles its plan
@@ -81,21 +81,29 @@ static class SaveBench
         var file = new MemoryStream();
         var writer = new ReplayWriter(file, PlaySession.HeaderFor(scene, 7, autoplay: true), ownsStream: false);
         using var audio = new DesktopAudio(silent: true);
-        using var session = new PlaySession(record: writer, clockSeed: 7);
-        var host = new DesktopHost(catalog, new DesktopDevice(() => { }), audio)
+        using var session = new PlaySession(record: writer, clockSeed: 7)
         {
+            // the match begun from the menu is recorded from its start, built anew, as the command line does
+            Catalog = catalog, Player = w => PocketSiege.Game.ScriptedPlayer.Install(w, 7, "hard", gameSpeed: 3).Owner,
         };
+        var host = new DesktopHost(catalog, new DesktopDevice(() => { }), audio);
         session.Attach(host);
         host.Begin(scene, null);
-        session.AfterLoad(host.World, PocketSiege.Game.ScriptedPlayer.Install(host.World, 7, "hard", gameSpeed: 3));
+        session.AfterLoad(host.World, PocketSiege.Game.ScriptedPlayer.Install(host.World, 7, "hard", gameSpeed: 3).Owner);
         var clock = new FixedSteps();
         var window = new InputFrame { Width = 1280, Height = 720, Focused = true };
-        while (host.Frames < steps)
+        long ran = 0;
+        while (ran < steps)
         {
             window.BeginFrame();
             window.RealSeconds = 1f / fps;
-            int due = (int)Math.Min(clock.Take(window), steps - host.Frames);
-            for (int i = 0; i < due; i++) host.Frame(clock.Next());
+            int due = (int)Math.Min(clock.Take(window), steps - ran);
+            for (int i = 0; i < due; i++)
+            {
+                host.Frame(clock.Next());
+                host = session.AfterFrame(host);
+                ran++;
+            }
         }
         session.Finish();
         return SaveFile.Check(file.ToArray());

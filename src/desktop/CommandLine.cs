@@ -32,6 +32,9 @@ public sealed record Options
     /// <summary>The scripted player plays the player's side (seeded by <see cref="Seed"/>); the level it picks, if named.</summary>
     public bool Autoplay { get; init; }
     public string? AutoplayDifficulty { get; init; }
+
+    /// <summary>The window's size to start with, or the screen size a run without a window is played at; null for 1280×720.</summary>
+    public (int W, int H)? Size { get; init; }
 }
 
 /// <summary>Reads the command line. Every problem is a message for the player, never an exception.</summary>
@@ -42,7 +45,8 @@ public static class CommandLine
         Environment.NewLine + "In the window:" + Environment.NewLine +
         PocketSiege.Game.Content.DeskKeys.ControlsText("  ").Replace("\n", Environment.NewLine) + Environment.NewLine +
         "Watching a replay (the menu's Replays): Space pauses, 1 to 4 pick 1x/2x/4x/8x, a click on the bar jumps there," + Environment.NewLine +
-        "  a drag, the arrows and the wheel move only your view (H puts it back), Esc goes back to the menu." + Environment.NewLine +
+        "  a drag, the arrows and the wheel move only your view (H puts it back), \"Player's view\" follows the recorded" + Environment.NewLine +
+        "  person's view, Esc goes back to the menu." + Environment.NewLine +
         "Exit codes: 0 done (a replay or a saved match came back on the hash it was kept with);" + Environment.NewLine +
         "  1 a replay or a saved match played to its end but did not end as kept (damaged, or another build)," + Environment.NewLine +
         "    or the window could not save its screenshot;" + Environment.NewLine +
@@ -125,13 +129,33 @@ public static class CommandLine
         Arity = ArgumentArity.ZeroOrOne,
     };
 
+    static readonly Option<(int W, int H)?> SizeOption = new("--size")
+    {
+        Description = "the window's size to start with, or with --headless the screen size the run is played at (default 1280x720); "
+            + "a replay ends on the same hash at any size",
+        HelpName = "WxH",
+        CustomParser = Size,
+    };
+
+    static (int W, int H)? Size(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= DesktopGame.MinimumWidth && h >= DesktopGame.MinimumHeight && w <= 8192 && h <= 8192)
+            return (w, h);
+        r.AddError($"--size needs a width and a height like 1280x720, at least {DesktopGame.MinimumWidth}x{DesktopGame.MinimumHeight} and at most 8192x8192, not '{text}'");
+        return null;
+    }
+
     static readonly RootCommand Root = BuildRoot();
 
     static RootCommand BuildRoot()
     {
         var root = new RootCommand("Pocket Siege: a small real-time strategy game.");
         foreach (var o in new Option[] { SceneOption, FramesOption, ScreenshotOption, HeadlessOption, SeedOption, RecordOption, ReplayOption, AutoplayOption,
-                     SaveOption, ContinueOption, DataDirOption })
+                     SaveOption, ContinueOption, DataDirOption, SizeOption })
             root.Options.Add(o);
         SceneOption.Validators.Add(r => NotBlank(r, "--scene needs a scene name"));
         AutoplayOption.AcceptOnlyFromAmong("sandbox", "easy", "medium", "hard", "warlord");
@@ -205,6 +229,7 @@ public static class CommandLine
             Save = result.GetValue(SaveOption),
             Continue = result.GetValue(ContinueOption),
             DataDir = result.GetValue(DataDirOption),
+            Size = result.GetValue(SizeOption),
         };
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs the window; it cannot be used with --headless");
         if (o.Replay != null && (o.Scene != null || o.Seed != null || o.Record != null || o.Frames != null || o.Autoplay))

@@ -282,7 +282,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         float seconds = (float)gameTime.ElapsedGameTime.TotalSeconds;
         var session = settings.Session is { Scripted: true } s ? s : null;
         int due;
-        if (session != null) due = steps.Due(seconds);
+        if (session != null)
+        {
+            // a replay keeps nothing of the screen: it plays at the window's size
+            (f.Width, f.Height) = (vp.BackBufferWidth, vp.BackBufferHeight);
+            due = steps.Due(seconds);
+        }
         else
         {
             ReadSystem(f, kb, seconds, vp.BackBufferWidth, vp.BackBufferHeight);
@@ -294,6 +299,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             var step = session != null ? f : steps.Next();
             if (session != null && !session.Next(host.World, f)) { Exit(); return; } // the replay is over
             host.Frame(step);
+            if (settings.Session is { } played) host = played.AfterFrame(host);
             if (settings.Keeper is not { } keeper) continue;
             host = keeper.AfterFrame(host, step.RealSeconds);
             if (keeper.TakeWatch() is var (path, title))
@@ -317,7 +323,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         try
         {
-            var replay = SaveFile.Read(path, "replay file");
+            var replay = Conversion.Convert(settings.Catalog, SaveFile.Read(path, "replay file"), "replay file");
             if (!settings.Catalog.Contains(replay.Header.Scene))
                 throw new ReplayFormatException($"it starts in a scene this game does not have ('{replay.Header.Scene}')");
             viewer = new ReplayViewer(settings.Catalog, replay, title, host!.Audio);
@@ -441,7 +447,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// The replay at the size it was played, with the watcher's view laid over its camera, fitted into the window;
+    /// The replay at the window's size (it keeps nothing of the screen it was played on), with the watcher's view laid over its camera;
     /// the controls over it at the window's size.
     /// </summary>
     void DrawWatching(ReplayViewer v, int w, int h, float dt, RenderTarget2D? into)

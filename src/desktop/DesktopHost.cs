@@ -19,8 +19,9 @@ public sealed class DesktopHost
 
     readonly InputFeeder feeder = new();
     readonly List<int> secondsRead = new();
-    readonly List<ReplayAction> actions = new();
+    readonly List<Order> ordersApplied = new();
     ReplayWriter? recorder;
+    PlayerView? viewKept;
 
     public DesktopHost(SceneCatalog catalog, DesktopDevice device, DesktopAudio audio)
     {
@@ -30,6 +31,11 @@ public sealed class DesktopHost
         audio.Attach(World);
         LocalAdvertising.Install(World, HouseAds.Settings());
         device.SecondRead = NoteSecond;
+        // a recording keeps the orders each step applied, whoever gave them
+        OrderBook.Of(World).Applied += (_, orders) =>
+        {
+            if (recorder != null) ordersApplied.AddRange(orders);
+        };
         World.BeforeSceneReplaced = w => hashOfSceneLeft ??= StateHash.Of(w);
         World.Ui.Clicked += b =>
         {
@@ -119,32 +125,27 @@ public sealed class DesktopHost
     /// <summary>Frames played so far through <see cref="Frame(InputFrame)"/>.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Keeps every frame from now on in this recording (null stops).</summary>
+    /// <summary>Keeps every step from now on in this recording (null stops).</summary>
     public void Record(ReplayWriter? writer)
     {
         recorder = writer;
+        viewKept = null;
         secondsRead.Clear();
-        actions.Clear();
+        ordersApplied.Clear();
     }
 
-    /// <summary>Keeps what the scripted player did in the frame being played, when recording.</summary>
-    public void Note(ScriptedAction a)
+    /// <summary>Keeps the person's view in the recording now, if it moved since it was last kept.</summary>
+    public void KeepView()
     {
-        if (recorder == null) return;
-        int index = -1;
-        if (a.Button is { } b)
-        {
-            var all = World.AllObjects;
-            for (int i = 0; i < all.Count; i++)
-                if (all[i] == b.Owner) { index = i; break; }
-        }
-        actions.Add(new ReplayAction(a.Kind, a.At, index, a.View, a.Order));
+        if (recorder == null || PlayerView.Of(World) is not PlayerView v || v == viewKept) return;
+        recorder.View(v);
+        viewKept = v;
     }
 
     /// <summary>
     /// One step of the world as the window's clock (<see cref="FixedSteps"/>), a replay or a harness hands it over: the
-    /// window's size, then the input and the world's step by the frame's real time. A recording keeps the frame with the
-    /// wall-clock seconds read in it and what the scripted player did: one frame record a step.
+    /// window's size, then the input and the world's step by the frame's real time. A recording keeps the step's real
+    /// time, the wall-clock seconds read in it and the orders it applied: nothing of the screen or the hand.
     /// </summary>
     public void Frame(InputFrame f)
     {
@@ -160,14 +161,15 @@ public sealed class DesktopHost
         Resize(f.Width, f.Height);
         World.Screen.FullScreen = f.FullScreen;
         secondsRead.Clear();
-        actions.Clear();
+        ordersApplied.Clear();
         Frame(f.ToRaw(), f.RealSeconds);
         Frames++;
-        recorder?.Frame(f, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(secondsRead),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(actions));
+        recorder?.Step(f.RealSeconds, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(secondsRead),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ordersApplied));
+        if (Frames % ReplayFormat.ViewEvery == 0) KeepView();
         f.WheelTotal = ownWheel;
         secondsRead.Clear();
-        actions.Clear();
+        ordersApplied.Clear();
     }
 
     /// <summary>

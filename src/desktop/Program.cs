@@ -39,7 +39,7 @@ public static class Program
             try
             {
                 // checked whole before a frame is played: a file that cannot be played to its end is refused at once
-                var whole = SaveFile.Read(options.Replay, "replay file");
+                var whole = Conversion.Convert(catalog, SaveFile.Read(options.Replay, "replay file"), "replay file");
                 replay = new ReplayReader(new MemoryStream(whole.Bytes, writable: false));
             }
             catch (ReplayFormatException ex)
@@ -79,7 +79,7 @@ public static class Program
 
         // with the scripted player at the controls the seed is its own (and the wall clock's), not random input's
         using var session = new PlaySession(options.Autoplay ? null : options.Seed, replay, record,
-            clockSeed: options.Autoplay ? options.Seed : null) { RecordWord = saving != null ? "save" : "record" };
+            clockSeed: options.Autoplay ? options.Seed : null) { RecordWord = saving != null ? "save" : "record", Catalog = catalog };
         int code = options.Headless ? RunHeadless(catalog, scene, options, session) : RunWindow(catalog, scene, options, session);
         code = Finish(session, code, out var line);
         if (saving != null && record != null && line.Length > 0)
@@ -146,9 +146,13 @@ public static class Program
     static int Continue(SceneCatalog catalog, Options options)
     {
         SavedRecording saved;
+        bool carried = false;
         try
         {
             saved = SaveFile.Read(options.Continue!);
+            // a save of the older version is carried over first, and written back in its place
+            carried = saved.Version != ReplayFormat.Version && catalog.Contains(saved.Header.Scene);
+            if (carried) saved = Conversion.CarryOverSave(catalog, options.Continue!, saved);
         }
         catch (ReplayFormatException ex)
         {
@@ -161,6 +165,7 @@ public static class Program
         bool quit = false;
         using var restore = new MatchRestore(catalog, saved, new DesktopDevice(() => quit = true), new DesktopAudio(silent: true));
         while (!restore.Step(4096)) { }
+        if (carried) Conversion.SettleCarriedOver(options.Continue!, restore.Matched);
         if (!restore.Matched)
         {
             Console.Error.WriteLine($"PocketSiege: the saved match did not come back as it was saved: {restore.Failure}");
@@ -215,17 +220,18 @@ public static class Program
     static int RunHeadless(SceneCatalog catalog, string scene, Options options, PlaySession session)
     {
         bool quit = false;
-        var host = new DesktopHost(catalog, new DesktopDevice(() => quit = true), new DesktopAudio(silent: true))
-        {
-            BeforeStep = BeforeStep(options, session),
-        };
+        var host = new DesktopHost(catalog, new DesktopDevice(() => quit = true), new DesktopAudio(silent: true));
         session.Attach(host);
         host.Begin(scene, session.Setup);
         var player = Autoplay(host.World, options);
-        session.AfterLoad(host.World, player);
+        session.AfterLoad(host.World, player?.Owner);
+        // a recorded match begun from the menu starts again in a fresh world, and the scripted player with it
+        if (options.Autoplay) session.Player = w => (player = Autoplay(w, options))?.Owner;
         var frame = new InputFrame { RealSeconds = FixedSteps.Seconds };
+        if (options.Size is var (w, h)) (frame.Width, frame.Height) = (w, h);
         int frames = options.Frames ?? 600;
-        while (!quit && (options.Replay != null || host.Frames < frames))
+        long ran = 0;
+        while (!quit && (options.Replay != null || ran < frames))
         {
             if (session.Scripted)
             {
@@ -237,8 +243,10 @@ public static class Program
                 frame.RealSeconds = FixedSteps.Seconds;
             }
             host.Frame(frame);
+            host = session.AfterFrame(host);
+            ran++;
         }
-        Console.WriteLine($"ran {host.World.Time.FrameCount} frames from '{scene}', ending in '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)");
+        Console.WriteLine($"ran {ran} frames from '{scene}', ending in '{host.World.SceneName}' ({host.World.Time.Now:0.0} s of game time)");
         if (player != null) Console.WriteLine($"scripted player: {player.OrdersGiven} orders; last: {player.Doing}");
         return 0;
     }
@@ -246,10 +254,6 @@ public static class Program
     // The scripted player, when asked for, at game speed 3 so that a match is over in a quarter of an hour.
     static ScriptedPlayer? Autoplay(World world, Options options) =>
         options.Autoplay ? ScriptedPlayer.Install(world, options.Seed ?? 1, options.AutoplayDifficulty, gameSpeed: 3) : null;
-
-    /// <summary>After the window's input: a replayed scripted player's presses of an older recording (the scripted player itself gives orders).</summary>
-    static Action<World>? BeforeStep(Options options, PlaySession session) =>
-        !options.Autoplay && session.ReplaysScriptedPlayer ? session.BeforeStep : null;
 
     static int RunWindow(SceneCatalog catalog, string scene, Options options, PlaySession session)
     {
@@ -267,9 +271,14 @@ public static class Program
                 Scene = scene,
                 Frames = options.Frames,
                 Screenshot = options.Screenshot,
+                Width = options.Size?.W ?? 1280,
+                Height = options.Size?.H ?? 720,
                 Session = session,
-                AfterLoad = w => session.AfterLoad(w, Autoplay(w, options)),
-                BeforeStep = BeforeStep(options, session),
+                AfterLoad = w =>
+                {
+                    session.AfterLoad(w, Autoplay(w, options)?.Owner);
+                    if (options.Autoplay) session.Player = fresh => Autoplay(fresh, options)?.Owner;
+                },
             });
             game.Run();
             if (options.Frames != null && game.Host is { } h)

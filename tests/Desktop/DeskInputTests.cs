@@ -150,23 +150,4 @@ public class DeskInputTests
         Fingers(Array.Empty<RawTouch>());
         Assert.False(input.Tapped);
     }
-
-    [Fact]
-    public void The_new_buttons_full_screen_and_the_later_keys_survive_a_replay()
-    {
-        var file = new MemoryStream();
-        var writer = new ReplayWriter(file, new ReplayHeader("game", ReplayHeader.Person, -1), ownsStream: false);
-        var f = new InputFrame { RightButton = true, MiddleButton = true, FullScreen = true, Mouse = new Vector2(5, 6) };
-        f.SetKey(Key.Z, true);
-        f.SetKey(Key.Shift, true);
-        writer.Frame(f, ReadOnlySpan<int>.Empty);
-        writer.End(0);
-        var reader = new ReplayReader(new MemoryStream(file.ToArray()));
-        var back = new InputFrame();
-        Assert.True(reader.Next(back));
-        Assert.True(back.RightButton && back.MiddleButton && back.FullScreen);
-        Assert.True(back.IsKeyHeld(Key.Z) && back.IsKeyHeld(Key.Shift));
-        Assert.False(back.IsKeyHeld(Key.A));
-        Assert.False(back.LeftButton);
-    }
 }

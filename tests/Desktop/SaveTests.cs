@@ -57,7 +57,10 @@ public sealed class TempFolder : IDisposable
     }
 }
 
-/// <summary>One short match of the scripted player, saved by the command line, for the tests to continue and to damage.</summary>
+/// <summary>
+/// One short match saved by the command line, for the tests to continue and to damage: nobody at the player's controls,
+/// the opponent playing its side (its moves are the match's own, so the file holds the steps and the clock's reads).
+/// </summary>
 public sealed class SavedMatchFixture : IDisposable
 {
     readonly TempFolder folder = new();
@@ -65,7 +68,7 @@ public sealed class SavedMatchFixture : IDisposable
     public SavedMatchFixture()
     {
         SavePath = folder.File("first.save");
-        Code = Program.Run(new[] { "--headless", "--autoplay", "easy", "--seed", "3", "--frames", "900", "--save", SavePath });
+        Code = Program.Run(new[] { "--headless", "--scene", Vocabulary.Scenes.Game, "--frames", "900", "--save", SavePath });
         Bytes = File.ReadAllBytes(SavePath);
     }
 
@@ -91,14 +94,13 @@ public class SaveTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtur
         Assert.Equal(0, saved.Code);
         var s = SaveFile.Check(saved.Bytes);
         Assert.Equal(900, s.Frames);
-        Assert.Equal(ReplayHeader.Autoplay, s.Header.Player);
         using var r = Restore(s);
         Assert.True(r.Matched, r.Failure);
         Assert.Equal(s.Hash, r.Hash);
         Assert.Equal(s.Hash, StateHash.Of(r.Host.World));
         Assert.Equal(Vocabulary.Scenes.Game, r.Host.World.SceneName);
-        // the stand-in for the scripted player is gone: the world plays on by itself
-        Assert.Null(r.Host.World.Find(ReplayedPlayer.ObjectName));
+        // the world plays on, and takes the person's orders again
+        Assert.False(OrderBook.Of(r.Host.World).Closed);
         double before = r.Host.World.Time.Now;
         r.Host.Frame(new PocketSiege.Platform.InputFrame { RealSeconds = 1f / 60f, Width = 1280, Height = 720, Focused = true });
         Assert.True(r.Host.World.Time.Now > before);
@@ -125,7 +127,7 @@ public class SaveTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtur
         var path = dir.File("match.save");
         File.WriteAllBytes(path, saved.Bytes);
         Directory.CreateDirectory(SaveFile.AsideOf(path)); // the place it is written aside is taken
-        Assert.Throws<IOException>(() => SaveFile.Write(path, saved.Bytes.AsSpan(0, 100), 3, 42));
+        Assert.Throws<IOException>(() => SaveFile.Write(path, saved.Bytes.AsSpan(0, 20), 3, 42));
         Assert.Equal(saved.Bytes, File.ReadAllBytes(path));
     }
 
@@ -226,16 +228,34 @@ public class SaveTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtur
     [Theory]
     [InlineData("--continue")]
     [InlineData("--replay")]
-    public void A_file_of_the_version_before_is_refused_naming_both_versions(string option)
+    public void A_file_of_a_version_before_the_last_is_refused_naming_both_versions(string option)
     {
         // made before the state hash read private fields: its recorded hashes cannot be checked by this build
         using var dir = new TempFolder();
         var path = dir.File("older.save");
-        File.WriteAllBytes(path, Patch(saved.Bytes, 8, (byte)(ReplayFormat.Version - 1)));
+        File.WriteAllBytes(path, Patch(saved.Bytes, 8, (byte)(InputReplayFormat.Version - 1)));
         var args = option == "--continue" ? new[] { "--headless", "--continue", path } : new[] { "--headless", "--replay", path };
         Assert.Equal(2, Program.Run(args));
         var ex = Assert.Throws<ReplayFormatException>(() => SaveFile.Read(path));
-        Assert.Contains($"is version {ReplayFormat.Version - 1}; this game plays version {ReplayFormat.Version}", ex.Message);
+        Assert.Contains($"is version {InputReplayFormat.Version - 1}; this game plays version {ReplayFormat.Version}", ex.Message);
+    }
+
+    [Fact]
+    public void Continuing_a_save_of_the_older_version_carries_it_over_in_its_place()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("older.save");
+        var older = ReplayTests.OlderOf(ReplayTests.Unplayed(600), 1280, 720);
+        File.WriteAllBytes(path, older);
+        var old = SaveFile.Read(path);
+        var (code, output) = ReplayTests.Run("--headless", "--continue", path);
+        Assert.Equal(0, code);
+        Assert.Contains($"continue frames=600 hash={old.Hash:x16} ", output);
+        var now = SaveFile.Read(path);
+        Assert.Equal((ReplayFormat.Version, old.Frames, old.Hash), (now.Version, now.Frames, now.Hash));
+        Assert.False(File.Exists(Conversion.OldCopyOf(path)));
+        // and from then on it continues as any save of this version
+        Assert.Contains($"continue frames=600 hash={old.Hash:x16} ", ReplayTests.Run("--headless", "--continue", path).output);
     }
 
     static byte[] Patch(byte[] b, int at, byte value)

@@ -73,13 +73,33 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
         Assert.False(jumping.ActiveInTree);
     }
 
+    /// <summary>A match sped up to game speed 3 by two orders at its start, recorded for 900 steps.</summary>
+    static SavedRecording FastMatch()
+    {
+        var setup = new MatchSetup(1, false, 1, 2);
+        var file = new MemoryStream();
+        var writer = new ReplayWriter(file, new ReplayHeader(Vocabulary.Scenes.Game, ReplayHeader.Person, -1, setup), ownsStream: false);
+        var host = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+        host.Begin(Vocabulary.Scenes.Game, setup);
+        host.Record(writer);
+        for (int i = 0; i < 900; i++)
+        {
+            if (i is 30 or 31) OrderBook.Of(host.World).Give(new Order(OrderKind.Speed));
+            host.Frame(Window());
+        }
+        Assert.Equal(3f, host.World.Time.TimeScale);
+        writer.End(host.EndHash());
+        return SaveFile.Check(file.ToArray(), "replay file");
+    }
+
     [Fact]
     public void The_bar_and_the_time_count_the_matchs_game_time_as_its_clock_does()
     {
-        using var v = Viewer();
+        var fast = FastMatch();
+        using var v = Measured(new(Program.Catalog(), fast, "a match", new DesktopAudio(silent: true)));
         double start = v.Watched.World.Time.Now;
         // played at game speed 3 for most of it: far more game time than seconds of play
-        Assert.True(v.Length > SaveFile.Check(saved.Bytes).RealSeconds * 1.5, $"{v.Length} game s");
+        Assert.True(v.Length > fast.RealSeconds * 1.5, $"{v.Length} game s");
         v.Seek(v.Length / 2);
         Until(v, () => v.Jumping < 0f);
         Assert.InRange(v.Watched.World.Time.Now - start, v.Length / 2, v.Length / 2 + 0.1);
@@ -169,6 +189,55 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
         handled.RestoreView();
         Assert.Equal(before, (cam.Owner.Position, cam.OrthographicSize));
     }
+
+    [Fact]
+    public void Player_s_view_makes_the_watchers_view_follow_the_recorded_persons_camera()
+    {
+        // a match whose person moved the view twice and zoomed once
+        var setup = new MatchSetup(1, false, 1, 2);
+        var file = new MemoryStream();
+        var writer = new ReplayWriter(file, new ReplayHeader(Vocabulary.Scenes.Game, ReplayHeader.Person, -1, setup), ownsStream: false);
+        var host = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+        host.Begin(Vocabulary.Scenes.Game, setup);
+        host.Record(writer);
+        var cam = host.World.MainCamera!;
+        var start = cam.Owner.Position;
+        for (int i = 0; i < 600; i++)
+        {
+            if (i == 100) cam.Owner.Position = start + new Vector3(8, 0, 3);
+            if (i == 300) { cam.Owner.Position = start + new Vector3(-5, 0, 9); cam.OrthographicSize *= 1.5f; }
+            host.Frame(Window());
+        }
+        writer.End(host.EndHash());
+        var recording = SaveFile.Check(file.ToArray(), "replay file");
+        using var v = Measured(new(Program.Catalog(), recording, "a match", new DesktopAudio(silent: true)));
+        v.Update(Window());
+        var follow = v.Controls.World.Find("watchFollow")!;
+        Assert.True(follow.ActiveInTree);
+        Assert.Equal("Player's view", follow.FindChild(Widgets.ButtonText)!.Get<Label>()!.Text);
+
+        (Vector3, float) Drawn()
+        {
+            var c = v.Watched.World.MainCamera!;
+            v.ApplyView();
+            var seen = (c.Owner.Position, c.OrthographicSize);
+            v.RestoreView();
+            return seen;
+        }
+        v.Seek(400 * FixedSteps.Seconds);
+        Until(v, () => v.Jumping < 0f);
+        var own = Drawn();
+        follow.Get<Button>()!.Click();
+        Assert.True(v.FollowPlayer);
+        Assert.Equal((start + new Vector3(-5, 0, 9), cam.OrthographicSize), Drawn());
+        // the watcher's own move is laid over the followed view; off again, the view is the watcher's alone
+        v.MoveView(new Vector2(50, 0));
+        Assert.NotEqual(start + new Vector3(-5, 0, 9), Drawn().Item1);
+        follow.Get<Button>()!.Click();
+        v.ResetView();
+        Assert.Equal(own, Drawn());
+        Assert.NotEqual(own.Item1, start + new Vector3(-5, 0, 9));
+    }
 }
 
 /// <summary>Watching a match the window kept when it was left for the menu.</summary>
@@ -195,13 +264,11 @@ public class KeptMatchWatchTests
         Steps(2);
         host.World.Find(Objects.MenuScripts)!.Get<mm>()!.GRA();
         Steps(240);
-        Step(RawEdge.KeyEdge(Key.Escape, true), RawEdge.KeyEdge(Key.Escape, false));
-        Steps(2);
-        var r = host.World.Find(Widgets.MenuButton)!.Get<Button>()!.Rect;
-        var at = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        Frame.Mouse = at;
-        Step(RawEdge.Mouse(true, at), RawEdge.Mouse(false, at));
+        // the orders of Esc and of the pause menu's Main menu
+        OrderBook.Of(host.World).Give(new Order(OrderKind.Pause));
         Steps(3);
+        OrderBook.Of(host.World).Give(new Order(OrderKind.Leave));
+        Steps(4);
         Assert.Equal(Vocabulary.Scenes.Menu, host.World.SceneName);
         keeper.WaitForWrites();
         return SaveFile.Read(Directory.GetFiles(keeper.Folder.ReplaysPath).Single(), "replay file");
@@ -222,7 +289,7 @@ public class KeptMatchWatchTests
         Assert.Null(v.Failure);
         Assert.Equal(kept.Frames - 1, v.Frame);
         Assert.Equal(Vocabulary.Scenes.Game, v.Watched.World.SceneName);
-        Assert.True(v.Watched.World.Find(Widgets.PanelMenu)!.ActiveInTree); // the pause menu, as it was when left
+        Assert.Equal(0f, v.Watched.World.Time.TimeScale); // paused, as it was when left (the pause menu was the person's)
         Assert.Equal(v.Length, v.Seconds);
     }
 }

@@ -45,7 +45,7 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     bool matchInSave;
     Task writing = Task.CompletedTask;
 
-    bool leaveAsked, continueAsked;
+    bool leaveAsked, continueAsked, carried;
     MatchRestore? restore;
     int watchAsked = -1;
 
@@ -215,6 +215,8 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
 
     (byte[] bytes, int length, long frames, ulong hash) Snapshot(DesktopHost host)
     {
+        // a match kept to be continued keeps where the person's view stands at this moment
+        if (host.World.SceneName == Vocabulary.Scenes.Game) host.KeepView();
         writer!.Flush();
         return (buffer!.GetBuffer(), (int)buffer.Length, writer.Frames, host.EndHash());
     }
@@ -326,6 +328,9 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
             {
                 saved = SaveFile.Read(Folder.SavePath);
                 if (!catalog.Contains(saved.Header.Scene)) throw new ReplayFormatException($"it starts in a scene this game does not have");
+                // a save of the older version is carried over on its first Continue (a moment, out of sight)
+                carried = saved.Version != ReplayFormat.Version;
+                saved = Conversion.CarryOverSave(catalog, Folder.SavePath, saved);
             }
             catch (ReplayFormatException ex)
             {
@@ -353,6 +358,8 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         Console.Error.WriteLine(FormattableString.Invariant(
             $"PocketSiege: restored {r.Saved.Frames} frames in {r.Seconds:0.00} s{(r.Matched ? "" : $" ({r.Failure})")}"));
         if (!r.Matched) notice = "The saved match came back a little differently than it was saved.";
+        if (carried) Conversion.SettleCarriedOver(Folder.SavePath, r.Matched);
+        carried = false;
         var live = r.Host;
         live.TakeOver(host.Device, host.Audio);
         live.CountWheelOnFromHere();

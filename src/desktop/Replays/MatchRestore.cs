@@ -19,7 +19,7 @@ public sealed class MatchRestore : IDisposable
     {
         Saved = saved;
         session = new PlaySession(replay: new ReplayReader(new MemoryStream(saved.Bytes, writable: false), "saved match"));
-        Host = new DesktopHost(catalog, device, audio) { BeforeStep = session.ReplaysScriptedPlayer ? session.BeforeStep : null };
+        Host = new DesktopHost(catalog, device, audio);
         session.Attach(Host);
         Host.Begin(saved.Header.Scene, saved.Header.Setup);
         session.AfterLoad(Host.World, null);
@@ -70,8 +70,10 @@ public sealed class MatchRestore : IDisposable
         Hash = StateHash.Of(Host.World);
         Matched = matched && session.Failure == null;
         Failure = session.Failure ?? (matched ? null : session.Mismatch);
-        // from here on the world plays on: no stand-in, the real wall clock, quitting allowed
-        Host.BeforeStep = null;
+        // the person gets their view back where it stood when the match was kept
+        session.View?.ApplyTo(Host.World);
+        // from here on the world plays on: no stand-in, the real wall clock, quitting allowed, orders taken again
+        Game.OrderBook.Of(Host.World).Closed = false;
         Host.Device.SecondSource = static () => DateTime.Now.Second;
         Host.Device.QuitIgnored = false;
     }

@@ -8,6 +8,8 @@ namespace PocketSiege.Desktop.Replays;
 /// Who plays a run and what is kept of it: the person at the window, seeded random input or a replay file, and
 /// optionally a recording. It sets the host's wall clock to match (a seed's second, or the replay's), hands out
 /// each frame's input when the person is not playing, and says at the end what was played and where it ended.
+/// A replay gives no input at all: before each step it feeds the book that step's recorded orders, and the book is
+/// closed to anything given at this machine, so whatever the watcher's interface does reaches no order.
 /// </summary>
 public sealed class PlaySession : IDisposable
 {
@@ -16,7 +18,6 @@ public sealed class PlaySession : IDisposable
     readonly ReplayReader? replay;
     readonly ReplayWriter? record;
     DesktopHost? host;
-    ReplayedPlayer? replayed;
     SceneObject? hands;
 
     /// <summary>
@@ -33,8 +34,17 @@ public sealed class PlaySession : IDisposable
         if ((seed ?? clockSeed) is int c) clock = new Random(unchecked(c * 7919 + 13));
     }
 
+    /// <summary>The scenes a match recorded from the menu is built again from (null: a recording keeps the run as it goes).</summary>
+    public SceneCatalog? Catalog { get; init; }
+
+    /// <summary>Puts whoever plays (the scripted player) into a world built anew for a match; its object.</summary>
+    public Func<World, SceneObject?>? Player { get; set; }
+
     /// <summary>The word that starts a recording's closing line: "record", or "save" for a saved match.</summary>
     public string RecordWord { get; init; } = "record";
+
+    /// <summary>The recorded person's view as of the step last played, when the replay keeps one.</summary>
+    public PlayerView? View => replay?.View;
 
     /// <summary>How the replayed match was set up, when it starts from the menu's choices.</summary>
     public MatchSetup? Setup => replay?.Header.Setup;
@@ -44,29 +54,18 @@ public sealed class PlaySession : IDisposable
         autoplay ? new(scene, ReplayHeader.Autoplay, seed ?? 1) :
         new(scene, seed != null ? ReplayHeader.RandomInput : ReplayHeader.Person, seed ?? -1);
 
-    /// <summary>Whether a replay plays back the scripted player's actions.</summary>
+    /// <summary>Whether a replay is of the scripted player's run (its place is held by a stand-in).</summary>
     public bool ReplaysScriptedPlayer => replay?.Header.Player == ReplayHeader.Autoplay;
 
     /// <summary>
-    /// Once the first scene is built: keeps what the scripted player does in the recording, or, replaying its
-    /// recording, puts in its place the one that plays its actions back.
+    /// Once the first scene is built: the scripted player's object is whoever played, or, replaying its recording,
+    /// a stand-in takes its place so the objects made later get the creation numbers they had.
     /// </summary>
-    public void AfterLoad(World world, ScriptedPlayer? player)
+    public void AfterLoad(World world, SceneObject? player)
     {
-        if (player != null)
-        {
-            hands = player.Owner;
-            if (record != null && host != null) player.Acted = host.Note;
-        }
-        else if (ReplaysScriptedPlayer)
-        {
-            replayed = ReplayedPlayer.Install(world, replay!.Actions);
-            hands = replayed.Owner;
-        }
+        if (player != null) hands = player;
+        else if (ReplaysScriptedPlayer) hands = ReplayedPlayer.Install(world).Owner;
     }
-
-    /// <summary>Between feeding the window's input and the step: a replayed scripted player's presses and releases.</summary>
-    public void BeforeStep(World world) => replayed?.FeedInput(world.Input);
 
     /// <summary>Actions the random input has begun so far.</summary>
     public long Actions => random?.Actions ?? 0;
@@ -80,6 +79,45 @@ public sealed class PlaySession : IDisposable
     /// <summary>Why the run stopped early, when its replay file could not be read to the end.</summary>
     public string? Failure { get; private set; }
 
+    string? lastScene;
+    ReplayHeader? header;
+    ulong? closedOn;
+
+    /// <summary>
+    /// After each frame of a recorded run: a match begun from the menu is built again in a fresh world from the menu's
+    /// choices, exactly as its replay will be (the menu's buttons give no orders), and the recording begins again
+    /// there: it holds the last match begun, from its first step. A match left for the menu ends the recording when
+    /// nobody's own object plays (random input); the run may go on unrecorded. Returns the host to play on with.
+    /// </summary>
+    public DesktopHost AfterFrame(DesktopHost h)
+    {
+        if (record == null || Catalog == null || closedOn != null) return h;
+        var scene = h.World.SceneName;
+        var was = lastScene;
+        lastScene = scene;
+        if (was == Vocabulary.Scenes.Menu && scene == Vocabulary.Scenes.Game &&
+            h.World.Find(Vocabulary.Objects.Setting)?.Get<gameSetting>() is { } settings)
+        {
+            var setup = MatchSetup.Of(settings);
+            var fresh = new DesktopHost(Catalog, h.Device, h.Audio) { BeforeStep = h.BeforeStep };
+            h.Record(null);
+            header = (header ?? record.Header ?? new ReplayHeader(Vocabulary.Scenes.Game, ReplayHeader.Person, -1)) with { Scene = Vocabulary.Scenes.Game, Setup = setup };
+            record.Restart(header);
+            Attach(fresh);
+            fresh.Begin(Vocabulary.Scenes.Game, setup);
+            hands = Player?.Invoke(fresh.World);
+            lastScene = fresh.World.SceneName;
+            return fresh;
+        }
+        if (was == Vocabulary.Scenes.Game && scene != Vocabulary.Scenes.Game && header != null && hands == null)
+        {
+            closedOn = h.EndHash();
+            record.End(closedOn.Value);
+            h.Record(null);
+        }
+        return h;
+    }
+
     /// <summary>Ties the session to the host before its first scene is built.</summary>
     public void Attach(DesktopHost h)
     {
@@ -88,6 +126,7 @@ public sealed class PlaySession : IDisposable
         {
             h.Device.SecondSource = ReplaySecond;
             h.Device.QuitIgnored = true;
+            OrderBook.Of(h.World).Closed = true;
         }
         else if (clock != null) h.Device.SecondSource = () => clock.Next(60);
         if (record != null) h.Record(record);
@@ -100,20 +139,31 @@ public sealed class PlaySession : IDisposable
         return 0;
     }
 
-    /// <summary>Fills the next frame's input; false when a replay is over (or cannot be read further).</summary>
+    /// <summary>
+    /// Fills the next frame's input; false when a replay is over (or cannot be read further). A replay's frame is
+    /// empty but for the step's time (the window's size stays the caller's), and its orders are fed to the book.
+    /// </summary>
     public bool Next(World world, InputFrame f)
     {
         if (replay != null)
         {
             try
             {
-                return replay.Next(f);
+                if (!replay.Next()) return false;
             }
             catch (ReplayFormatException ex)
             {
                 Failure = ex.Message;
                 return false;
             }
+            f.BeginFrame();
+            f.RealSeconds = replay.RealSeconds;
+            f.LeftButton = f.RightButton = f.MiddleButton = false;
+            f.KeyBits = 0;
+            var book = OrderBook.Of(world);
+            var orders = replay.Orders;
+            for (int i = 0; i < orders.Count; i++) book.Feed(orders[i]);
+            return true;
         }
         random?.Next(world, f);
         return true;
@@ -129,6 +179,8 @@ public sealed class PlaySession : IDisposable
         // whoever played is no part of the game's state: a recording and its replay end on the same hash. Without
         // them, a run whose last frame left a scene (a match left for the menu) ends on the scene it left.
         ulong hash;
+        if (closedOn is ulong closed)
+            return ($"{RecordWord} frames={record!.Frames} hash={closed:x16}", true);
         if (hands != null)
         {
             if (!hands.IsDestroyed) host.World.DestroyNow(hands);
@@ -143,7 +195,7 @@ public sealed class PlaySession : IDisposable
         }
         if (replay != null)
         {
-            bool matched = replay.Ended && !WentAnotherWay && replayed is not { WentAnotherWay: true } && replay.RecordedHash == hash;
+            bool matched = replay.Ended && !WentAnotherWay && replay.RecordedHash == hash;
             return ($"replay frames={replay.Frames} hash={hash:x16}", matched);
         }
         return ("", true);
@@ -154,7 +206,6 @@ public sealed class PlaySession : IDisposable
         replay == null ? "" :
         !replay.Ended ? $"the replay was stopped after {replay.Frames} frames, before its end" :
         WentAnotherWay ? "the game read the wall clock more often than in the recording" :
-        replayed is { WentAnotherWay: true } ? "a button the scripted player clicked in the recording was not there to click" :
         $"the final state differs from the recording's (recorded hash={replay.RecordedHash:x16})";
 
     public void Dispose()

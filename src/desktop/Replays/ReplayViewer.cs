@@ -7,9 +7,9 @@ using PocketSiege.Platform;
 namespace PocketSiege.Desktop.Replays;
 
 /// <summary>
-/// Watching a kept replay in the window. The replay plays in a world of its own, fed the recorded frames at the
-/// chosen speed; the controls live in another world that takes the window's input, so the watcher's hand never
-/// reaches the match. The watcher's view is an offset and a zoom laid over the recorded camera only while drawing.
+/// Watching a kept replay in the window. The replay plays in a world of its own at the watcher's window size, fed
+/// each step's recorded orders at the chosen speed; the controls live in another world that takes the window's input,
+/// so the watcher's hand never reaches the match (and the replayed world's book takes no order given there). The watcher's view is an offset and a zoom laid over the recorded camera only while drawing.
 /// A jump plays the replay ahead out of sight, from the start when it goes back, a slice of each window frame.
 /// The bar and the time count the match's game time, as its clock does (a match played at 3x runs three game
 /// seconds a second): that is known only by playing, so a pass on another thread plays the replay through once when
@@ -40,6 +40,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
     Vector3 viewOffset;
     float viewZoom = 1f;
     Vector3 savedRig;
+    Quaternion savedTurn = Quaternion.Identity;
     float savedSize;
 
     public ReplayViewer(SceneCatalog catalog, SavedRecording recording, string title, DesktopAudio audio)
@@ -48,7 +49,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         this.recording = recording;
         this.audio = audio;
         Title = title;
-        endsAt = FrameTimes(recording);
+        endsAt = FrameTimes(recording, out hasViewTrack);
         measuring = Task.Run(() => GameTimes(catalog, recording, endsAt.Length, () => disposed));
         Controls = new DesktopHost(WatchScreen.With(new SceneCatalog()), new DesktopDevice(() => { }), audio);
         Controls.World.Services.Set<IReplayWatch>(this);
@@ -76,17 +77,17 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
     public static long ShownFrames(SavedRecording r) =>
         r.Header is { Player: ReplayHeader.Person, Setup: not null } && r.Frames > 1 ? r.Frames - 1 : r.Frames;
 
-    static double[] FrameTimes(SavedRecording r)
+    static double[] FrameTimes(SavedRecording r, out bool views)
     {
         var times = new double[ShownFrames(r)];
         using var reader = new ReplayReader(new MemoryStream(r.Bytes, writable: false));
-        var f = new InputFrame();
         double t = 0;
-        for (long i = 0; i < times.Length && reader.Next(f); i++)
+        for (long i = 0; i < times.Length && reader.Next(); i++)
         {
-            t += ReplayFormat.PlayedSeconds(f.RealSeconds);
+            t += ReplayFormat.PlayedSeconds(reader.RealSeconds);
             times[i] = t;
         }
+        views = reader.View != null;
         return times;
     }
 
@@ -96,7 +97,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         var times = new double[frames];
         using var session = new PlaySession(replay: new ReplayReader(new MemoryStream(r.Bytes, writable: false)));
         using var audio = new DesktopAudio(silent: true);
-        var host = new DesktopHost(catalog, new DesktopDevice(() => { }), audio) { BeforeStep = session.ReplaysScriptedPlayer ? session.BeforeStep : null };
+        var host = new DesktopHost(catalog, new DesktopDevice(() => { }), audio);
         session.Attach(host);
         host.Begin(r.Header.Scene, r.Header.Setup);
         session.AfterLoad(host.World, null);
@@ -136,7 +137,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
     {
         session?.Dispose();
         session = new PlaySession(replay: new ReplayReader(new MemoryStream(recording.Bytes, writable: false)));
-        Watched = new DesktopHost(catalog, new DesktopDevice(() => { }), audio) { BeforeStep = session.ReplaysScriptedPlayer ? session.BeforeStep : null };
+        Watched = new DesktopHost(catalog, new DesktopDevice(() => { }), audio);
         session.Attach(Watched);
         Watched.Begin(recording.Header.Scene, recording.Header.Setup);
         session.AfterLoad(Watched.World, null);
@@ -212,6 +213,19 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
 
     public void Leave() => Left = true;
 
+    /// <summary>Whether the replay keeps the recorded person's view (it has shown one so far, or will).</summary>
+    public bool HasPlayerView => hasViewTrack;
+
+    /// <summary>While on, the view drawn is the recorded person's as it moved, with the watcher's offset and zoom over it.</summary>
+    public bool FollowPlayer
+    {
+        get => follow && HasPlayerView;
+        set => follow = value;
+    }
+
+    bool follow;
+    readonly bool hasViewTrack;
+
     // ---------------------------------------------------------------- the window's frame
 
     /// <summary>One window frame: the controls take the window's input, then the replay goes on at its speed or jumps.</summary>
@@ -219,6 +233,9 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
     {
         TakeMeasure();
         Controls.Frame(window);
+        // the match is drawn at the watcher's window size: nothing of the recorded screen is kept
+        pending.Width = window.Width;
+        pending.Height = window.Height;
         if (target >= 0)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -275,11 +292,21 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
             if (w.ScreenPoint is Vector2 p) moved.Add((w, p));
         var rig = cam.Owner;
         savedRig = rig.Position;
+        savedTurn = rig.Rotation;
         savedSize = cam.OrthographicSize;
         worldPoints.Clear();
         for (int i = 0; i < moved.Count; i++) worldPoints.Add(cam.ScreenToWorld(moved[i].point));
-        rig.Position = savedRig + viewOffset;
-        cam.OrthographicSize = savedSize * viewZoom;
+        if (FollowPlayer && session.View is PlayerView v)
+        {
+            rig.Rotation = v.Rotation;
+            rig.Position = v.Position + viewOffset;
+            cam.OrthographicSize = v.Zoom * viewZoom;
+        }
+        else
+        {
+            rig.Position = savedRig + viewOffset;
+            cam.OrthographicSize = savedSize * viewZoom;
+        }
         for (int i = 0; i < moved.Count; i++) moved[i].widget.ScreenPoint = cam.WorldToScreen(worldPoints[i]);
     }
 
@@ -289,6 +316,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         var cam = Watched.World.MainCamera;
         if (cam == null) return;
         cam.Owner.Position = savedRig;
+        cam.Owner.Rotation = savedTurn;
         cam.OrthographicSize = savedSize;
         foreach (var (w, p) in moved) w.ScreenPoint = p;
         moved.Clear();

@@ -11,6 +11,9 @@ public sealed class SavedRecording
     public required long Frames { get; init; }
     public required ulong Hash { get; init; }
 
+    /// <summary>The file's version: the current one, or the older one that is carried over before it is played.</summary>
+    public ushort Version { get; init; } = ReplayFormat.Version;
+
     /// <summary>The real seconds its frames covered (as played, at whatever game speed; a stall counts as a short frame).</summary>
     public required double RealSeconds { get; init; }
 
@@ -20,7 +23,7 @@ public sealed class SavedRecording
 
 /// <summary>
 /// Saved matches and kept replays on disk. Both are recordings in the replay format, read and checked whole before
-/// anything is played. A file is written beside its place and renamed into it once complete and flushed to the
+/// anything is played (a file of the older version is checked as that version and carried over before it is played). A file is written beside its place and renamed into it once complete and flushed to the
 /// disk, so a write cut short by a crash never replaces a good file.
 /// </summary>
 public static class SaveFile
@@ -60,10 +63,21 @@ public static class SaveFile
     {
         if (bytes.Length == 0) throw new ReplayFormatException($"this {what} is empty");
         var stream = new MemoryStream(bytes, writable: false);
-        using var reader = new ReplayReader(stream, what);
-        var frame = new InputFrame();
         double seconds = 0;
-        while (reader.Next(frame)) seconds += ReplayFormat.PlayedSeconds(frame.RealSeconds);
+        if (ReplayFormat.VersionOf(bytes) == InputReplayFormat.Version)
+        {
+            using var old = new InputReplayReader(stream, what);
+            var frame = new InputFrame();
+            while (old.Next(frame)) seconds += ReplayFormat.PlayedSeconds(frame.RealSeconds);
+            if (stream.Position != bytes.Length) throw new ReplayFormatException($"this {what} has something after its end");
+            return new SavedRecording
+            {
+                Bytes = bytes, Header = old.Header, Frames = old.RecordedFrames, Hash = old.RecordedHash, RealSeconds = seconds,
+                Version = InputReplayFormat.Version,
+            };
+        }
+        using var reader = new ReplayReader(stream, what);
+        while (reader.Next()) seconds += ReplayFormat.PlayedSeconds(reader.RealSeconds);
         if (stream.Position != bytes.Length) throw new ReplayFormatException($"this {what} has something after its end");
         return new SavedRecording
         {

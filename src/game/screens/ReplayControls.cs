@@ -8,7 +8,7 @@ namespace PocketSiege.Game;
 /// of them, the time, and the way back to the menu. Everywhere else the watcher's hand moves only the view: a drag
 /// or the arrow keys pan it, the wheel zooms it, Home puts it back on the player's; Space pauses, Esc leaves.
 /// </summary>
-[NotHashed(Because.Link, "Bar", "BarFill", "JumpPlate", "JumpText", "MinuteMarks", "PauseText", "SpeedButtons", "TimeText", "TitleText"), NotHashed(Because.Looks, "BarWidth", "ChosenColor", "PlainColor", "shownLength", "shownSecond"), NotHashed(Because.Player, "dragging")]
+[NotHashed(Because.Link, "Bar", "BarFill", "FollowButton", "JumpPlate", "JumpText", "MinuteMarks", "PauseText", "SpeedButtons", "TimeText", "TitleText"), NotHashed(Because.Looks, "BarWidth", "ChosenColor", "PlainColor", "shownLength", "shownSecond"), NotHashed(Because.Player, "dragging")]
 public sealed class ReplayControls : Behaviour
 {
     public static readonly int[] Speeds = { 1, 2, 4, 8 };
@@ -18,6 +18,8 @@ public sealed class ReplayControls : Behaviour
     public Label? TimeText;
     public Label? PauseText;
     public Button[] SpeedButtons = Array.Empty<Button>();
+    /// <summary>"Player's view": the watcher's view follows the recorded person's (shown only when the replay keeps it).</summary>
+    public Button? FollowButton;
     public Button? Bar;
     public Image? BarFill;
     public Label? JumpText;
@@ -71,6 +73,11 @@ public sealed class ReplayControls : Behaviour
         if (PauseText != null) PauseText.Text = watch.Paused ? "Play" : "Pause";
         for (int i = 0; i < SpeedButtons.Length && i < Speeds.Length; i++)
             SpeedButtons[i].Color = Speeds[i] == watch.Speed ? ChosenColor : PlainColor;
+        if (FollowButton != null)
+        {
+            FollowButton.Owner.SetActiveFlag(watch.HasPlayerView);
+            FollowButton.Color = watch.FollowPlayer ? ChosenColor : PlainColor;
+        }
         // both in whole seconds down, so at the end the clock reads the length, not a second short of it
         int second = (int)watch.Seconds, length = (int)watch.Length;
         if (second != shownSecond || length != shownLength)
@@ -94,6 +101,12 @@ public sealed class ReplayControls : Behaviour
     public void TogglePause()
     {
         if (Watch is { } w) w.Paused = !w.Paused;
+    }
+
+    /// <summary>Turns following the recorded person's view on or off.</summary>
+    public void ToggleFollow()
+    {
+        if (Watch is { } w) w.FollowPlayer = !w.FollowPlayer;
     }
 
     public void Speed1() => SetSpeed(1);

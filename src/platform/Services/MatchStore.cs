@@ -76,6 +76,10 @@ public interface IReplayWatch
     void ZoomView(float notches);
     void ResetView();
 
+    /// <summary>Whether the replay keeps the recorded person's view, and whether the watcher's view follows it.</summary>
+    bool HasPlayerView => false;
+    bool FollowPlayer { get => false; set { } }
+
     /// <summary>Stops watching and goes back to the menu.</summary>
     void Leave();
 }

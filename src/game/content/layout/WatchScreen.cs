@@ -32,10 +32,12 @@ public static class WatchScreen
         var top = UiKit.Panel(w, canvas, "watchTitle", anchor: Anchor.Bottom, offset: new(0, -8 - 64 - 4), size: new(PanelWidth, 30),
             color: Opaque).Owner;
         top.Get<Image>()!.BlocksPointer = false;
-        controls.TitleText = UiKit.Label(w, top, "title", "REPLAY", anchor: Anchor.Left, offset: new(12, 0), size: new(420, 26), fontSize: 17,
+        controls.TitleText = UiKit.Label(w, top, "title", "REPLAY", anchor: Anchor.Left, offset: new(12, 0), size: new(330, 26), fontSize: 17,
             align: TextAlign.Left, color: UiKit.GoldText);
-        UiKit.Label(w, top, "watchHint", "Drag or arrow keys: move the view · wheel: zoom · H: the player's view", anchor: Anchor.Right,
-            offset: new(-12, 0), size: new(620, 26), fontSize: 14, align: TextAlign.Right, color: new Rgba(0.95f, 0.93f, 0.88f, 0.85f));
+        controls.FollowButton = UiKit.Button(w, top, "watchFollow", "Player's view", controls.ToggleFollow, anchor: Anchor.Left, offset: new(348, 0),
+            size: new(140, 26), fontSize: 14, tooltip: "Follow the view of the person who played, as it moved");
+        UiKit.Label(w, top, "watchHint", "Drag or arrow keys: move the view · wheel: zoom · H: back on the player's", anchor: Anchor.Right,
+            offset: new(-12, 0), size: new(580, 26), fontSize: 14, align: TextAlign.Right, color: new Rgba(0.95f, 0.93f, 0.88f, 0.85f));
 
         var panel = UiKit.Panel(w, canvas, "watchBar", anchor: Anchor.Bottom, offset: new(0, -8), size: new(PanelWidth, 64), color: Opaque).Owner;
         var pause = UiKit.Button(w, panel, "watchPause", "Pause", controls.TogglePause, anchor: Anchor.Left, offset: new(10, 0), size: new(100, 44),
