@@ -474,7 +474,7 @@ public class KeeperTests
         Assert.Single(Directory.GetFileSystemEntries(dir.Path));
     }
 
-    [Theory(Skip = ReplayTests.AfterOrdersMerge)]
+    [Theory]
     [InlineData(11)]
     [InlineData(12)]
     public void Random_input_through_menu_matches_saves_and_continues_breaks_nothing_and_every_save_comes_back(int seed)

@@ -8,8 +8,6 @@ namespace PocketSiege.Tests.Desktop;
 
 public class ReplayTests
 {
-    internal const string AfterOrdersMerge = "needs every effect of a hand on the match to come as an order: a selection still sets a shop's hashed fields (its first selection starts it) without one";
-    const string OldPlaces = "the older files' scripted player clicks buttons by their places in the object list, which this build's interface no longer has; a person's and random input's wait on every effect of a hand coming as an order";
 
     static readonly MatchSetup Easy = new(1, false, 1, 2);
 
@@ -419,7 +417,7 @@ public class ReplayTests
         Assert.EndsWith($"hash={recorded:x16}", line);
     }
 
-    [Theory(Skip = AfterOrdersMerge)]
+    [Theory]
     [MemberData(nameof(HandRecordings))]
     public void With_every_interface_group_37_px_off_its_place_a_recording_of_the_hand_replays_to_its_hash(string kind, int width, int height) =>
         With_every_interface_group_37_px_off_its_place_a_recording_replays_to_its_hash(kind, width, height);
@@ -542,8 +540,8 @@ public class ReplayTests
         Assert.False(File.Exists(Conversion.OldCopyOf(path)));
     }
 
-    [Theory(Skip = OldPlaces)]
-    [MemberData(nameof(KeptNames))]
+    [Theory]
+    [InlineData("person-easy")]
     public void A_kept_recording_of_the_older_version_converts_to_the_outcome_it_had(string name)
     {
         var old = SaveFile.Check(KeptRecordings.Read(name), "replay file");
@@ -562,7 +560,23 @@ public class ReplayTests
         Assert.True(session.Finish().matched, session.Mismatch);
     }
 
-    public static TheoryData<string> KeptNames() => new(KeptRecordings.Names);
+    // the scripted player's older files name the buttons it clicked by their places in the object list, and random
+    // input's tap a menu that has changed since: played through today's interface they part from what was recorded,
+    // so they are refused as another version, whole and unchanged, rather than converted into another match
+    [Theory]
+    [InlineData("autoplay-sandbox"), InlineData("autoplay-hard"), InlineData("random-6")]
+    public void A_kept_recording_that_no_longer_plays_as_recorded_is_refused_as_another_version(string name)
+    {
+        var older = KeptRecordings.Read(name);
+        var old = SaveFile.Check(older, "replay file");
+        var refused = Assert.Throws<ReplayFormatException>(() => Conversion.Convert(Program.Catalog(), old, "replay file"));
+        Assert.Contains("version 6", refused.Message);
+        using var dir = new TempFolder();
+        var path = dir.File(name + ".replay");
+        File.WriteAllBytes(path, older);
+        Assert.Equal(2, Program.Run(new[] { "--headless", "--replay", path }));
+        Assert.Equal(older, File.ReadAllBytes(path));
+    }
 
     [Fact]
     public void The_kept_recordings_of_the_older_version_still_read_whole()
@@ -602,7 +616,7 @@ public class ReplayTests
     }
 
 
-    [Fact(Skip = AfterOrdersMerge)]
+    [Fact]
     public void Random_input_recorded_through_the_interface_replays_to_the_same_state()
     {
         var file = new MemoryStream();
