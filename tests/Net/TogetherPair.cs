@@ -116,12 +116,12 @@ static class TogetherPair
 
     public static int Port(TogetherPeer host) => int.Parse(host.Session.Address[(host.Session.Address.LastIndexOf(':') + 1)..]);
 
-    /// <summary>The host hosts on a free port, the joiner joins it; both reach the lobby.</summary>
-    public static void Connect(TogetherPeer host, TogetherPeer joiner)
+    /// <summary>The host hosts on a free port (unless it already does), the joiner joins it (or a relay's port); both reach the lobby.</summary>
+    public static void Connect(TogetherPeer host, TogetherPeer joiner, int? through = null)
     {
-        host.Session.Host(0);
+        if (host.Session.State != TogetherState.Hosting) host.Session.Host(0);
         Assert.Equal(TogetherState.Hosting, host.Session.State);
-        joiner.Session.Join("127.0.0.1", Port(host));
+        joiner.Session.Join("127.0.0.1", through ?? Port(host));
         Assert.True(Until(() => host.Session.State == TogetherState.Lobby && joiner.Session.State == TogetherState.Lobby, [host, joiner]),
             $"host: {host.Session.Status}; joiner: {joiner.Session.Status}");
     }

@@ -20,12 +20,13 @@ public class TogetherTests
         TogetherOptions Net(TogetherOptions o) => new()
         {
             StartMatch = o.StartMatch, ListenV4 = o.ListenV4, ListenV6 = o.ListenV6, Second = o.Second, Report = o.Report,
-            FixedDelay = delay, LatencyMinMs = latencyMin, LatencyMaxMs = latencyMax, LossPercent = loss,
-            SilenceSeconds = 10f, DisconnectMs = 20000,
+            FixedDelay = delay, SilenceSeconds = 10f, DisconnectMs = 20000,
         };
         using var host = new TogetherPeer(1, Net);
         using var joiner = new TogetherPeer(2, Net);
-        TogetherPair.Connect(host, joiner);
+        host.Session.Host(0);
+        using var wire = latencyMax > 0 ? new LossyRelay(TogetherPair.Port(host), latencyMin, latencyMax, loss) : null;
+        TogetherPair.Connect(host, joiner, wire?.Port);
         TogetherPair.Start(host, joiner);
         Assert.True(TogetherPair.Play(host, joiner, FiveMinutes), $"stuck at {host.Steps} / {joiner.Steps}: {host.Session.Status}; {joiner.Session.Status}");
 
@@ -38,6 +39,7 @@ public class TogetherTests
         Assert.Contains(host.Session.History, h => h.Order.Person == 1);
         Assert.Contains(host.Session.History, h => h.Order.Person == 0);
         Assert.Equal(host.Session.History.Select(h => h.Step), joiner.Session.History.Select(h => h.Step));
+        if (wire != null) Assert.True(wire.Dropped > 100, "the relay lost packets");
     }
 
     public static TheoryData<string, ulong, ushort> OtherBuilds => new()

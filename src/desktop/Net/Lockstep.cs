@@ -46,7 +46,10 @@ public sealed class Lockstep
     /// <summary>Turns from the network dropped because they were too far ahead.</summary>
     public int OutOfTurn { get; private set; }
 
-    /// <summary>The orders of a person for a step still held (empty when none or not known).</summary>
+    /// <summary>
+    /// The orders of a person for a step still held (empty when none or not known); this machine's own stay held for
+    /// steps already run, until the window comes round to them.
+    /// </summary>
     public IReadOnlyList<Order> At(byte person, long step) => slots[person][Slot(step)];
 
     static int Slot(long step) => (int)(step & (Window - 1));
@@ -94,11 +97,10 @@ public sealed class Lockstep
         long s = Next;
         int i = Slot(s);
         for (int p = 0; p < 2; p++)
-        {
             foreach (var o in slots[p][i]) feed(s, o);
-            slots[p][i].Clear();
-            got[p][i] = false;
-        }
+        // this machine's own turns stay until the window comes round (the other may still lack them); the other's go
+        slots[Remote][i].Clear();
+        got[Remote][i] = false;
         Next++;
     }
 

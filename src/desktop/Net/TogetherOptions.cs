@@ -30,6 +30,12 @@ public sealed class TogetherOptions
     /// <summary>Steps of one turn: the empty steps committed are sent at least this often (orders go at once).</summary>
     public int TurnSteps { get; init; } = 3;
 
+    /// <summary>
+    /// Unreliable copies sent with each turn of every step the other machine may still lack, beside the reliable one:
+    /// a packet lost then costs no wait for the reliable channel's resend.
+    /// </summary>
+    public int SpareCopies { get; init; } = 2;
+
     /// <summary>Steps between state hashes sent to the other machine.</summary>
     public int HashEvery { get; init; } = 30;
 
@@ -41,11 +47,6 @@ public sealed class TogetherOptions
 
     /// <summary>Milliseconds of silence after which the connection is given up (the other may join again).</summary>
     public int DisconnectMs { get; init; } = 5000;
-
-    /// <summary>Simulated network for tests and the benchmark: one-way latency in ms (0 for none), and loss in percent.</summary>
-    public int LatencyMinMs { get; init; }
-    public int LatencyMaxMs { get; init; }
-    public int LossPercent { get; init; }
 
     /// <summary>The wall clock's second the host starts the match with; null reads the clock.</summary>
     public int? Second { get; init; }

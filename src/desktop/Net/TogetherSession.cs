@@ -176,17 +176,6 @@ public sealed class TogetherSession : ITogether, IDisposable
             AutoRecycle = true,
             IPv6Enabled = true,
         };
-        if (options.LatencyMaxMs > 0)
-        {
-            n.SimulateLatency = true;
-            n.SimulationMinLatency = options.LatencyMinMs;
-            n.SimulationMaxLatency = options.LatencyMaxMs;
-        }
-        if (options.LossPercent > 0)
-        {
-            n.SimulatePacketLoss = true;
-            n.SimulationPacketLossChance = options.LossPercent;
-        }
         return n;
     }
 
@@ -346,8 +335,9 @@ public sealed class TogetherSession : ITogether, IDisposable
         ownHashes.Clear();
         theirHashes.Clear();
         Array.Fill(digestStep, -1);
-        sentThrough = lockstep.Through(LocalPerson);
+        sentThrough = quickThrough = lockstep.Through(LocalPerson);
         peerHas = -1;
+        rtts.Clear();
         alone = false;
         outOfStepAt = -1;
     }
@@ -462,15 +452,35 @@ public sealed class TogetherSession : ITogether, IDisposable
         {
             if (State == TogetherState.Playing && peer != null && now - lastHeard > options.SilenceSeconds) BeginStall();
             if (State == TogetherState.Stalled && StallSecondsLeft <= 0) GoAlone("The other player did not come back: you play on alone.");
-            if (options.FixedDelay == null && lockstep.Next % 60 == 0) lockstep.Delay = AdaptedDelay();
+            if (lockstep.Next != lastSampled && lockstep.Next % 30 == 0 && RoundTripMs > 0)
+            {
+                lastSampled = lockstep.Next;
+                rtts.Add(RoundTripMs);
+                if (rtts.Count > 16) rtts.RemoveAt(0);
+                if (options.FixedDelay == null) lockstep.Delay = AdaptedDelay();
+            }
             Flush(false);
         }
         net.TriggerUpdate();
     }
 
+    readonly List<int> rtts = new();
+    readonly List<int> sorted = new();
+    long lastSampled = -1;
+
+    // the lower quarter of the last round trips measured: the library's figure swells now and then when a packet is lost
+    int SteadyRoundTrip()
+    {
+        if (rtts.Count == 0) return RoundTripMs;
+        sorted.Clear();
+        sorted.AddRange(rtts);
+        sorted.Sort();
+        return sorted[sorted.Count / 4];
+    }
+
     int AdaptedDelay()
     {
-        int rtt = RoundTripMs;
+        int rtt = SteadyRoundTrip();
         if (rtt < 0) return TogetherOptions.MinDelay + options.TurnSteps;
         // half the round trip to reach the other machine, a turn for the empty steps to be sent, and one more to spare
         int steps = (int)Math.Ceiling(rtt / 2.0 / (FixedSteps.Seconds * 1000.0)) + 2 * options.TurnSteps;
@@ -508,27 +518,39 @@ public sealed class TogetherSession : ITogether, IDisposable
         if (IsHost && peer != null) net?.DisconnectPeer(peer);
     }
 
-    // the turns committed here and not yet sent go reliably; those the other may still lack go again unreliably, so a
-    // packet lost costs no resend's wait
+    // every turn committed here goes on the reliable channel, a few turns to a packet; each turn also goes at once,
+    // unreliably and more than once, with every step the other machine may still lack, so that a packet lost costs
+    // no wait for the reliable channel's resend
     void Flush(bool force)
     {
         if (lockstep == null || peer == null || !peerGreeted || alone) return;
         long through = lockstep.Through(LocalPerson);
-        if (through <= sentThrough) return;
-        if (!force && !ordersWaiting && through - sentThrough < options.TurnSteps) return;
-        WriteTurns(sentThrough + 1, through);
-        Send(DeliveryMethod.ReliableOrdered);
-        long again = Math.Max(peerHas + 1, lockstep.Next);
-        if (again <= sentThrough)
+        if (through <= quickThrough && through <= sentThrough) return;
+        if (force || ordersWaiting || through - quickThrough >= options.TurnSteps)
         {
-            WriteTurns(again, through);
-            Send(DeliveryMethod.Unreliable);
+            long again = Math.Min(Math.Max(peerHas + 1, through - Lockstep.Window / 2), quickThrough + 1);
+            bool fits = WriteTurns(again, through) || WriteTurns(quickThrough + 1, through);
+            if (fits)
+                for (int i = 0; i < options.SpareCopies; i++) Send(DeliveryMethod.Unreliable);
+            else force = true;
+            quickThrough = through;
+            ordersWaiting = false;
         }
-        sentThrough = through;
-        ordersWaiting = false;
+        if (force || through - sentThrough >= ReliableTurns * options.TurnSteps)
+        {
+            WriteTurns(sentThrough + 1, through);
+            Send(DeliveryMethod.ReliableOrdered);
+            sentThrough = through;
+        }
     }
 
-    void WriteTurns(long first, long last)
+    /// <summary>Turns a reliable packet gathers.</summary>
+    const int ReliableTurns = 4;
+
+    long quickThrough = -1;
+
+    // whether what was written fits one unreliable packet
+    bool WriteTurns(long first, long last)
     {
         last = Math.Min(last, first + NetWire.MaxStepsPerPacket - 1);
         var w = writer.Begin(WireKind.Turns);
@@ -541,6 +563,7 @@ public sealed class TogetherSession : ITogether, IDisposable
             w.U8((byte)orders.Count);
             foreach (var o in orders) w.Order(o);
         }
+        return peer != null && w.Length <= peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable);
     }
 
     void Send(DeliveryMethod how)
@@ -756,7 +779,7 @@ public sealed class TogetherSession : ITogether, IDisposable
                     w.Order(o);
                 }
         Send(DeliveryMethod.ReliableOrdered);
-        sentThrough = ls.Through(0);
+        sentThrough = quickThrough = ls.Through(0);
         peerHas = -1;
     }
 
@@ -800,7 +823,7 @@ public sealed class TogetherSession : ITogether, IDisposable
                 lockstep.Restore(entries[at].Item2.Person, entries[at].Item1, entries[at].Item2);
         }
         finally { resimulating = false; }
-        sentThrough = through1;
+        sentThrough = quickThrough = through1;
         peerHas = through1;
         State = TogetherState.Playing;
         Status = "Playing together";
