@@ -32,6 +32,10 @@ public sealed record Options
     /// <summary>The scripted player plays the player's side (seeded by <see cref="Seed"/>); the level it picks, if named.</summary>
     public bool Autoplay { get; init; }
     public string? AutoplayDifficulty { get; init; }
+
+    /// <summary>Two recordings to play side by side (to <see cref="ToFrame"/>, or their end) until they first differ.</summary>
+    public IReadOnlyList<string>? Compare { get; init; }
+    public int? ToFrame { get; init; }
 }
 
 /// <summary>Reads the command line. Every problem is a message for the player, never an exception.</summary>
@@ -125,13 +129,30 @@ public static class CommandLine
         Arity = ArgumentArity.ZeroOrOne,
     };
 
+    // playing two recordings side by side, to find where two games played together parted
+    static readonly Option<string[]?> CompareOption = new("--compare")
+    {
+        Description = "play the two recordings A and B side by side without a window, to --to-frame F or their end, and print "
+            + "the first frame they differ at, with the first objects and fields that differ",
+        HelpName = "A B",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
+
+    static readonly Option<int?> ToFrameOption = new("--to-frame")
+    {
+        Description = "with --compare: the last frame to compare",
+        HelpName = "F",
+        CustomParser = r => WholeNumber(r, "--to-frame", 0),
+    };
+
     static readonly RootCommand Root = BuildRoot();
 
     static RootCommand BuildRoot()
     {
         var root = new RootCommand("Pocket Siege: a small real-time strategy game.");
         foreach (var o in new Option[] { SceneOption, FramesOption, ScreenshotOption, HeadlessOption, SeedOption, RecordOption, ReplayOption, AutoplayOption,
-                     SaveOption, ContinueOption, DataDirOption })
+                     SaveOption, ContinueOption, DataDirOption, CompareOption, ToFrameOption })
             root.Options.Add(o);
         SceneOption.Validators.Add(r => NotBlank(r, "--scene needs a scene name"));
         AutoplayOption.AcceptOnlyFromAmong("sandbox", "easy", "medium", "hard", "warlord");
@@ -205,7 +226,10 @@ public static class CommandLine
             Save = result.GetValue(SaveOption),
             Continue = result.GetValue(ContinueOption),
             DataDir = result.GetValue(DataDirOption),
+            Compare = result.GetValue(CompareOption),
+            ToFrame = result.GetValue(ToFrameOption),
         };
+        if (o.ToFrame != null && o.Compare == null) return (null, "--to-frame is for --compare");
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs the window; it cannot be used with --headless");
         if (o.Replay != null && (o.Scene != null || o.Seed != null || o.Record != null || o.Frames != null || o.Autoplay))
             return (null, "--replay plays the file as it was recorded: it cannot be used with --scene, --seed, --record, --frames or --autoplay");
