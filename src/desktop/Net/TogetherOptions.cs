@@ -31,10 +31,10 @@ public sealed class TogetherOptions
     public int TurnSteps { get; init; } = 3;
 
     /// <summary>
-    /// Unreliable copies sent with each turn of every step the other machine may still lack, beside the reliable one:
-    /// a packet lost then costs no wait for the reliable channel's resend.
+    /// Unreliable copies sent with each turn of every step the other machine may still lack, beside the reliable one
+    /// (one more when the turn holds orders): a packet lost then costs no wait for the reliable channel's resend.
     /// </summary>
-    public int SpareCopies { get; init; } = 2;
+    public int SpareCopies { get; init; } = 1;
 
     /// <summary>Steps between state hashes sent to the other machine.</summary>
     public int HashEvery { get; init; } = 30;

@@ -482,8 +482,8 @@ public sealed class TogetherSession : ITogether, IDisposable
     {
         int rtt = SteadyRoundTrip();
         if (rtt < 0) return TogetherOptions.MinDelay + options.TurnSteps;
-        // half the round trip to reach the other machine, a turn for the empty steps to be sent, and one more to spare
-        int steps = (int)Math.Ceiling(rtt / 2.0 / (FixedSteps.Seconds * 1000.0)) + 2 * options.TurnSteps;
+        // half the round trip to reach the other machine, a turn for the empty steps to be sent, and two steps to spare
+        int steps = (int)Math.Ceiling(rtt / 2.0 / (FixedSteps.Seconds * 1000.0)) + options.TurnSteps + 2;
         return Math.Clamp(steps, TogetherOptions.MinDelay, TogetherOptions.MaxDelay);
     }
 
@@ -525,19 +525,26 @@ public sealed class TogetherSession : ITogether, IDisposable
     {
         if (lockstep == null || peer == null || !peerGreeted || alone) return;
         long through = lockstep.Through(LocalPerson);
-        if (through <= quickThrough && through <= sentThrough) return;
-        if (force || ordersWaiting || through - quickThrough >= options.TurnSteps)
+        double now = options.Clock();
+        // while the steps stand still (both wait, or the other lacks what a lost packet held) the turns go again
+        bool late = now - quickAt > options.TurnSteps * FixedSteps.Seconds;
+        if (through <= quickThrough && through <= sentThrough && !(late && peerHas < through)) return;
+        if (force || ordersWaiting || through - quickThrough >= options.TurnSteps || (late && peerHas < through))
         {
+            quickAt = now;
             long again = Math.Min(Math.Max(peerHas + 1, through - Lockstep.Window / 2), quickThrough + 1);
             bool fits = WriteTurns(again, through) || WriteTurns(quickThrough + 1, through);
+            // a turn with orders goes once more: what a person did is what must not wait
             if (fits)
-                for (int i = 0; i < options.SpareCopies; i++) Send(DeliveryMethod.Unreliable);
+                for (int i = 0, n = options.SpareCopies + (ordersWaiting ? 1 : 0); i < n; i++) Send(DeliveryMethod.Unreliable);
             else force = true;
             quickThrough = through;
             ordersWaiting = false;
         }
-        if (force || through - sentThrough >= ReliableTurns * options.TurnSteps)
+        if (through > sentThrough && (force || through - sentThrough >= ReliableTurns * options.TurnSteps ||
+            now - reliableAt > ReliableTurns * options.TurnSteps * FixedSteps.Seconds))
         {
+            reliableAt = now;
             WriteTurns(sentThrough + 1, through);
             Send(DeliveryMethod.ReliableOrdered);
             sentThrough = through;
@@ -548,6 +555,7 @@ public sealed class TogetherSession : ITogether, IDisposable
     const int ReliableTurns = 4;
 
     long quickThrough = -1;
+    double quickAt, reliableAt;
 
     // whether what was written fits one unreliable packet
     bool WriteTurns(long first, long last)
