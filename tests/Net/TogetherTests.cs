@@ -231,6 +231,9 @@ public class TogetherTests
     {
         var w = new NetWire.Writer().Begin(WireKind.Turns);
         w.I32(-1);
+        w.I32(1);
+        w.I32(0);
+        w.U16(0);
         w.I32(first);
         w.U16((ushort)steps);
         for (int i = 0; i < steps; i++)

@@ -13,7 +13,7 @@ public enum WireKind : byte
     Hello = 1,
     /// <summary>The host starts the match: its setup, the wall clock's second and the first turn's delay.</summary>
     Start = 2,
-    /// <summary>One person's orders for a run of steps, and how far the sender has the receiver's.</summary>
+    /// <summary>One person's orders for a run of steps, how far the sender has the receiver's, and times that measure the round trip.</summary>
     Turns = 3,
     /// <summary>The state hash after a step.</summary>
     Hash = 4,

@@ -74,7 +74,7 @@ public sealed class TogetherSession : ITogether, IDisposable
     public string Status { get; private set; } = "";
     public string Address { get; private set; } = "";
     public IReadOnlyList<string> Found => found;
-    public int RoundTripMs => peer is { ConnectionState: ConnectionState.Connected } p ? p.RoundTripTime : -1;
+    public int RoundTripMs => peer is not { ConnectionState: ConnectionState.Connected } p ? -1 : rtts.Count > 0 ? SteadyRoundTrip() : p.RoundTripTime;
 
     public float StallSecondsLeft =>
         stallSince < 0 ? options.StallSeconds : (float)Math.Max(0, options.StallSeconds - (options.Clock() - stallSince));
@@ -452,12 +452,10 @@ public sealed class TogetherSession : ITogether, IDisposable
         {
             if (State == TogetherState.Playing && peer != null && now - lastHeard > options.SilenceSeconds) BeginStall();
             if (State == TogetherState.Stalled && StallSecondsLeft <= 0) GoAlone("The other player did not come back: you play on alone.");
-            if (lockstep.Next != lastSampled && lockstep.Next % 30 == 0 && RoundTripMs > 0)
+            if (options.FixedDelay == null && lockstep.Next != lastSampled && lockstep.Next % 30 == 0)
             {
                 lastSampled = lockstep.Next;
-                rtts.Add(RoundTripMs);
-                if (rtts.Count > 16) rtts.RemoveAt(0);
-                if (options.FixedDelay == null) lockstep.Delay = AdaptedDelay();
+                lockstep.Delay = AdaptedDelay();
             }
             Flush(false);
         }
@@ -468,10 +466,28 @@ public sealed class TogetherSession : ITogether, IDisposable
     readonly List<int> sorted = new();
     long lastSampled = -1;
 
-    // the lower quarter of the last round trips measured: the library's figure swells now and then when a packet is lost
+    // the turns' own round trips: each turns packet carries the time it was sent and echoes the last one received,
+    // with how long that was held, so every packet that arrives measures one (the last few dozen are kept)
+    uint theirStamp;
+    double theirStampAt;
+
+    uint Stamp() => (uint)(long)(options.Clock() * 1000.0);
+
+    void NoteRoundTrip(uint stamp, uint echo, ushort held)
+    {
+        theirStamp = stamp;
+        theirStampAt = options.Clock();
+        if (echo == 0) return;
+        long sample = (long)(uint)(Stamp() - echo) - held;
+        if (sample is < 0 or > 10_000) return;
+        rtts.Add((int)sample);
+        if (rtts.Count > 40) rtts.RemoveAt(0);
+    }
+
+    // the lower quarter of the last round trips measured: what the network takes, without the moments a packet waited
     int SteadyRoundTrip()
     {
-        if (rtts.Count == 0) return RoundTripMs;
+        if (rtts.Count == 0) return peer?.RoundTripTime ?? -1;
         sorted.Clear();
         sorted.AddRange(rtts);
         sorted.Sort();
@@ -563,6 +579,10 @@ public sealed class TogetherSession : ITogether, IDisposable
         last = Math.Min(last, first + NetWire.MaxStepsPerPacket - 1);
         var w = writer.Begin(WireKind.Turns);
         w.I32((int)lockstep!.Through(lockstep.Remote));
+        uint now = Stamp();
+        w.I32((int)(now == 0 ? 1 : now));
+        w.I32((int)theirStamp);
+        w.U16((ushort)Math.Clamp((options.Clock() - theirStampAt) * 1000.0, 0, ushort.MaxValue));
         w.I32((int)first);
         w.U16((ushort)(last - first + 1));
         for (long s = first; s <= last; s++)
@@ -697,7 +717,8 @@ public sealed class TogetherSession : ITogether, IDisposable
     bool ReadTurns(ref NetWire.Reader r)
     {
         if (lockstep == null || alone) return false;
-        if (!r.I32(out int ack) || !r.I32(out int first) || !r.U16(out ushort count) || first < 0 || count > NetWire.MaxStepsPerPacket) return false;
+        if (!r.I32(out int ack) || !r.I32(out int stamp) || !r.I32(out int echo) || !r.U16(out ushort held) ||
+            !r.I32(out int first) || !r.U16(out ushort count) || first < 0 || count > NetWire.MaxStepsPerPacket) return false;
         incoming.Clear();
         incomingSteps.Clear();
         byte remote = lockstep.Remote;
@@ -721,6 +742,7 @@ public sealed class TogetherSession : ITogether, IDisposable
         Ignored += ignored;
         if (ignored > 0) return false;
         if (ack > peerHas && ack <= lockstep.Through(LocalPerson)) peerHas = ack;
+        NoteRoundTrip((uint)stamp, (uint)echo, held);
         int at = 0;
         var one = new List<Order>();
         bool whole = true;
