@@ -148,7 +148,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         host.Begin(settings.Scene, settings.Session?.Setup);
         settings.AfterLoad?.Invoke(host.World);
         settings.Keeper?.Attach(host);
-        if (settings.Session == null)
+        if (settings.Session is not { Scripted: true })
         {
             together = new Net.TogetherSession(new Net.TogetherOptions { StartMatch = StartTogether });
             host.World.Services.Set<PocketSiege.Game.ITogether>(together);
@@ -331,9 +331,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// </summary>
     PocketSiege.Platform.World StartTogether(PocketSiege.Game.MatchSetup setup, int second)
     {
-        var old = host!;
-        var h = new DesktopHost(settings.Catalog, old.Device, old.Audio);
-        old.Device.SecondSource = () => second;
+        var h = new DesktopHost(settings.Catalog, new DesktopDevice(Exit) { SecondSource = () => second }, host!.Audio);
         var (w, hh) = ClientSize();
         h.Resize(w, hh);
         h.Begin(settings.Scene, setup);
