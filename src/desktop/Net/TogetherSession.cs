@@ -66,7 +66,10 @@ public sealed class TogetherSession : ITogether, IDisposable
         listener.PeerDisconnectedEvent += OnDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
         listener.NetworkReceiveUnconnectedEvent += OnUnconnected;
+        feed = Feed;
     }
+
+    readonly Action<long, Order> feed;
 
     public TogetherState State { get; private set; }
     public bool IsHost { get; private set; }
@@ -194,7 +197,8 @@ public sealed class TogetherSession : ITogether, IDisposable
     {
         // one friend at a time: a second one while the first plays is turned away; while the first is silent, the
         // one asking may be them again, on a new connection
-        if (!IsHost) { request.Reject(); return; }
+        // nor is anyone let in once the match went on alone or stopped
+        if (!IsHost || State == TogetherState.Ended) { request.Reject(); return; }
         if (peer != null && peer.ConnectionState == ConnectionState.Connected)
         {
             if (State != TogetherState.Stalled) { request.Reject(); return; }
@@ -370,7 +374,7 @@ public sealed class TogetherSession : ITogether, IDisposable
     {
         if (lockstep == null || alone) return State != TogetherState.Ended || alone || world == null;
         if (outOfStepAt >= 0 || State != TogetherState.Playing || !lockstep.Ready) return false;
-        lockstep.Take(Feed);
+        lockstep.Take(feed);
         return true;
     }
 
@@ -605,6 +609,7 @@ public sealed class TogetherSession : ITogether, IDisposable
 
     readonly List<Order> incoming = new();
     readonly List<(long Step, int Count)> incomingSteps = new();
+    readonly List<Order> oneStep = new();
 
     void OnReceive(NetPeer from, NetPacketReader reader, byte channel, DeliveryMethod how)
     {
@@ -744,7 +749,7 @@ public sealed class TogetherSession : ITogether, IDisposable
         if (ack > peerHas && ack <= lockstep.Through(LocalPerson)) peerHas = ack;
         NoteRoundTrip((uint)stamp, (uint)echo, held);
         int at = 0;
-        var one = new List<Order>();
+        var one = oneStep;
         bool whole = true;
         foreach (var (step, kept) in incomingSteps)
         {
