@@ -226,7 +226,7 @@ public static class CommandLine
             Save = result.GetValue(SaveOption),
             Continue = result.GetValue(ContinueOption),
             DataDir = result.GetValue(DataDirOption),
-            Compare = result.GetValue(CompareOption),
+            Compare = result.GetResult(CompareOption) != null ? result.GetValue(CompareOption) : null,
             ToFrame = result.GetValue(ToFrameOption),
         };
         if (o.ToFrame != null && o.Compare == null) return (null, "--to-frame is for --compare");

@@ -51,6 +51,25 @@ public class DesyncTests
         Assert.Contains(said, output.ToString());
     }
 
+    [Theory]
+    [InlineData(new[] { "--compare", "a.rep", "b.rep", "--to-frame", "9" }, "a.rep b.rep 9", null)]
+    [InlineData(new[] { "--compare", "a.rep", "b.rep" }, "a.rep b.rep ", null)]
+    [InlineData(new[] { "--to-frame", "9" }, null, "--to-frame is for --compare")]
+    [InlineData(new[] { "--compare", "a.rep" }, null, "--compare")]
+    [InlineData(new[] { "--compare", "a.rep", "b.rep", "--to-frame", "x" }, null, "--to-frame needs a whole number")]
+    public void The_command_line_takes_two_recordings_and_a_last_frame(string[] args, string? read, string? error)
+    {
+        var (o, problem) = CommandLine.Parse(args);
+        if (error != null)
+        {
+            Assert.Null(o);
+            Assert.Contains(error, problem);
+            return;
+        }
+        Assert.Equal(read, $"{string.Join(' ', o!.Compare!)} {o.ToFrame}");
+        Assert.Null(CommandLine.Parse(["--headless"]).options!.Compare);
+    }
+
     [Fact]
     public void A_file_that_is_no_recording_is_refused()
     {
