@@ -13,6 +13,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "soak": return SoakBench.Run(args[1..]);
     case "trips": return TripsBench.Run(args[1..]);
     case "save": return SaveBench.Run(args[1..]);
+    case "net": return NetBench.Run(args[1..]);
     case "--help" or "-h":
         Console.WriteLine("usage: dotnet run -c Release --project bench -- agents [N ...] | render | battle [N ...] [--rows R] [--blocks B] | match [LEVEL ...] [--seed S] | sweep [--seeds N] [--jobs J] [--difficulty D ...] [--player scripted|passive] [--minutes M] [--csv FILE] | monkey [--events N] [--seed S] | soak [--minutes M] [--seed S] | trips [--count N] | save [--minutes M]");
         return 0;

@@ -35,6 +35,9 @@ public sealed record Options
 
     /// <summary>The window's size to start with, or the screen size a run without a window is played at; null for 1280×720.</summary>
     public (int W, int H)? Size { get; init; }
+    /// <summary>Two recordings to play side by side (to <see cref="ToFrame"/>, or their end) until they first differ.</summary>
+    public IReadOnlyList<string>? Compare { get; init; }
+    public int? ToFrame { get; init; }
 }
 
 /// <summary>Reads the command line. Every problem is a message for the player, never an exception.</summary>
@@ -148,6 +151,22 @@ public static class CommandLine
         r.AddError($"--size needs a width and a height like 1280x720, at least {DesktopGame.MinimumWidth}x{DesktopGame.MinimumHeight} and at most 8192x8192, not '{text}'");
         return null;
     }
+    // playing two recordings side by side, to find where two games played together parted
+    static readonly Option<string[]?> CompareOption = new("--compare")
+    {
+        Description = "play the two recordings A and B side by side without a window, to --to-frame F or their end, and print "
+            + "the first frame they differ at, with the first objects and fields that differ",
+        HelpName = "A B",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+    };
+
+    static readonly Option<int?> ToFrameOption = new("--to-frame")
+    {
+        Description = "with --compare: the last frame to compare",
+        HelpName = "F",
+        CustomParser = r => WholeNumber(r, "--to-frame", 0),
+    };
 
     static readonly RootCommand Root = BuildRoot();
 
@@ -155,7 +174,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Pocket Siege: a small real-time strategy game.");
         foreach (var o in new Option[] { SceneOption, FramesOption, ScreenshotOption, HeadlessOption, SeedOption, RecordOption, ReplayOption, AutoplayOption,
-                     SaveOption, ContinueOption, DataDirOption, SizeOption })
+                     SaveOption, ContinueOption, DataDirOption, SizeOption, CompareOption, ToFrameOption })
             root.Options.Add(o);
         SceneOption.Validators.Add(r => NotBlank(r, "--scene needs a scene name"));
         AutoplayOption.AcceptOnlyFromAmong("sandbox", "easy", "medium", "hard", "warlord");
@@ -230,7 +249,10 @@ public static class CommandLine
             Continue = result.GetValue(ContinueOption),
             DataDir = result.GetValue(DataDirOption),
             Size = result.GetValue(SizeOption),
+            Compare = result.GetResult(CompareOption) != null ? result.GetValue(CompareOption) : null,
+            ToFrame = result.GetValue(ToFrameOption),
         };
+        if (o.ToFrame != null && o.Compare == null) return (null, "--to-frame is for --compare");
         if (o.Headless && o.Screenshot != null) return (null, "--screenshot needs the window; it cannot be used with --headless");
         if (o.Replay != null && (o.Scene != null || o.Seed != null || o.Record != null || o.Frames != null || o.Autoplay))
             return (null, "--replay plays the file as it was recorded: it cannot be used with --scene, --seed, --record, --frames or --autoplay");

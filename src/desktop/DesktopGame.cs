@@ -88,6 +88,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     ReplayViewer? viewer;
     RenderTarget2D? watchTarget;
     SpriteBatch? watchBatch;
+    Net.TogetherSession? together;
+    DesktopHost? togetherHost;
+    string title = "Pocket Siege";
 
     public DesktopGame(WindowSettings settings)
     {
@@ -148,6 +151,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         host.Begin(settings.Scene, settings.Session?.Setup);
         settings.AfterLoad?.Invoke(host.World);
         settings.Keeper?.Attach(host);
+        if (settings.Session is not { Scripted: true })
+        {
+            together = new Net.TogetherSession(new Net.TogetherOptions { StartMatch = StartTogether });
+            host.World.Services.Set<PocketSiege.Game.ITogether>(together);
+        }
         // asked to end (a session closing, a check script done with it): close as the window's own quit would
         try { terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; quitAsked = true; }); }
         catch (Exception ex) { Report("terminate signal", ex); }
@@ -294,12 +302,18 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             due = steps.Take(f);
         }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        together?.Poll();
+        TakeTogetherHost();
         for (int i = 0; i < due; i++)
         {
+            // played together, a step runs only once both people's orders for it are here
+            if (together != null && !together.TryStep()) break;
             var step = session != null ? f : steps.Next();
             if (session != null && !session.Next(host.World, f)) { Exit(); return; } // the replay is over
             host.Frame(step);
             if (settings.Session is { } played) host = played.AfterFrame(host);
+            together?.AfterStep();
+            if (TakeTogetherHost()) break;
             if (settings.Keeper is not { } keeper) continue;
             host = keeper.AfterFrame(host, step.RealSeconds);
             if (keeper.TakeWatch() is var (path, title))
@@ -316,7 +330,49 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
         LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        ShowRoundTrip();
         base.Update(gameTime);
+    }
+
+    /// <summary>
+    /// A match played together starts in a world of its own, from its first moment, with the host's wall-clock
+    /// second; the window goes over to it once the step under way is done.
+    /// </summary>
+    PocketSiege.Platform.World StartTogether(PocketSiege.Game.MatchSetup setup, int second)
+    {
+        var h = new DesktopHost(settings.Catalog, new DesktopDevice(Exit) { SecondSource = () => second }, host!.Audio);
+        var (w, hh) = ClientSize();
+        h.Resize(w, hh);
+        h.Begin(settings.Scene, setup);
+        h.World.Services.Set<PocketSiege.Game.ITogether>(together!);
+        settings.Keeper?.Attach(h);
+        togetherHost = h;
+        return h.World;
+    }
+
+    bool TakeTogetherHost()
+    {
+        if (togetherHost == null) return false;
+        host = togetherHost;
+        togetherHost = null;
+        steps.Drop();
+        return true;
+    }
+
+    // the round trip in the title while playing together, and that it stalls
+    void ShowRoundTrip()
+    {
+        if (together == null) return;
+        string t = together.State switch
+        {
+            PocketSiege.Game.TogetherState.Playing => $"Pocket Siege - together, {together.RoundTripMs} ms",
+            PocketSiege.Game.TogetherState.Stalled => $"Pocket Siege - waiting for the other player ({together.StallSecondsLeft:0} s)",
+            _ => "Pocket Siege",
+        };
+        if (t == title) return;
+        title = t;
+        try { Window.Title = t; }
+        catch (Exception ex) { Report("title", ex); }
     }
 
     void OpenViewer(MatchKeeper keeper, string path, string title)
@@ -523,6 +579,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             try { Console.Error.WriteLine(host.StateLine()); }
             catch (Exception ex) { Report("state line", ex); }
         }
+        together?.Dispose();
         systemEdges?.Dispose();
         systemEdges = null;
         terminate?.Dispose();

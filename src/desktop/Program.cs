@@ -31,6 +31,7 @@ public static class Program
             return 0;
         }
         var catalog = Catalog();
+        if (options.Compare is [var a, var b]) return Net.RecordingCompare.Run(catalog, a, b, options.ToFrame, Console.Out);
         if (options.Continue != null) return Continue(catalog, options);
 
         ReplayReader? replay = null;

@@ -69,6 +69,62 @@ public static class StateHash
         return h.Value;
     }
 
+    /// <summary>One part of an object's state as the hash reads it: the object's own place and flags ("object"), or one hashed field of a behaviour on it.</summary>
+    public readonly record struct Digest(long Object, string Name, string Field, ulong Value);
+
+    // each hashed field of a behaviour type, readable alone, for digests that say where two states part
+    static readonly ConcurrentDictionary<Type, (string Field, Action<Behaviour, Hasher> Write)[]> fieldPlans = new();
+
+    /// <summary>
+    /// The state, object by object and field by field, in the order the hash reads it: one digest for each live
+    /// object's own place and flags, then one for each hashed field of each behaviour on it. Two worlds whose hashes
+    /// differ differ first where their digests do. The list is cleared and filled (its room is kept).
+    /// </summary>
+    public static void Digests(World world, List<Digest> into)
+    {
+        into.Clear();
+        var h = new Hasher();
+        var all = world.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o.IsDestroyed || o.IsInterface) continue;
+            h.Reset();
+            h.Add(o.Name);
+            h.Add(o.Tag);
+            h.Add(o.ActiveFlag);
+            h.Add(o.Position);
+            h.Add(o.Rotation);
+            h.Add(o.destroyDue);
+            into.Add(new Digest(o.Id, o.Name, "object", h.Value));
+            var components = o.Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not Behaviour b || !b.IsAlive || plans.GetOrAdd(b.GetType(), makePlan).Interface) continue;
+                foreach (var (field, write) in fieldPlans.GetOrAdd(b.GetType(), FieldPlan))
+                {
+                    h.Reset();
+                    write(b, h);
+                    into.Add(new Digest(o.Id, o.Name, field, h.Value));
+                }
+            }
+        }
+    }
+
+    static (string, Action<Behaviour, Hasher>)[] FieldPlan(Type type)
+    {
+        var b = Expression.Parameter(typeof(Behaviour), "b");
+        var h = Expression.Parameter(typeof(Hasher), "h");
+        var list = new List<(string, Action<Behaviour, Hasher>)>();
+        foreach (var d in Decisions(type))
+        {
+            if (!d.Hashed) continue;
+            var body = Feed(h, Expression.Field(Expression.Convert(b, type), d.Field), d.ToString());
+            list.Add(($"{type.Name}.{d.Field.Name.Replace("k__BackingField", "").Trim('<', '>')}", Expression.Lambda<Action<Behaviour, Hasher>>(body, b, h).Compile()));
+        }
+        return list.ToArray();
+    }
+
     /// <summary>
     /// Whether the class is one of the interface's (it leaves out all its fields <see cref="Because.Interface"/>):
     /// the hash passes over its behaviours wherever they sit, and over the calls they wait for.
@@ -237,6 +293,8 @@ public static class StateHash
         ulong v = 14695981039346656037UL;
 
         public ulong Value => v;
+
+        public void Reset() => v = 14695981039346656037UL;
 
         void Byte(byte b) => v = (v ^ b) * 1099511628211UL;
 
