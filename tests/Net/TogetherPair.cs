@@ -38,6 +38,12 @@ sealed class TogetherPeer : IDisposable
         Host.World.StrictHooks = false;
         Host.Device.FixedSecond = second;
         setup.StartIn(Host.World);
+        if (ScriptedKeep >= 0)
+        {
+            // both machines run the same scripted player and each gives its share of its orders
+            var player = ScriptedPlayer.Install(Host.World, ScriptedSeed, "easy");
+            (player.ShareEvery, player.ShareKeep) = (2, ScriptedKeep);
+        }
         return Host.World;
     }
 
@@ -45,6 +51,10 @@ sealed class TogetherPeer : IDisposable
 
     /// <summary>Steps this machine ran of the match.</summary>
     public long Steps => Session.Turns?.Next ?? 0;
+
+    /// <summary>When 0 or 1, this machine gives no random orders: it runs the scripted player and gives every second of its orders, these.</summary>
+    public int ScriptedKeep = -1;
+    public int ScriptedSeed = 5;
 
     /// <summary>One in <see cref="OrderEvery"/> steps, on average, this machine gives an order.</summary>
     public int OrderEvery = 40;
@@ -71,7 +81,7 @@ sealed class TogetherPeer : IDisposable
 
     void GiveRandom()
     {
-        if (Host == null || rng.Next(OrderEvery) != 0) return;
+        if (Host == null || ScriptedKeep >= 0 || rng.Next(OrderEvery) != 0) return;
         var w = World;
         var book = OrderBook.Of(w);
         var centre = w.Find(Vocabulary.Objects.PlayerCityCenter);

@@ -42,6 +42,29 @@ public class TogetherTests
         if (wire != null) Assert.True(wire.Dropped > 100, "the relay lost packets");
     }
 
+    [Fact]
+    public void The_scripted_players_orders_shared_between_the_two_people_play_five_minutes_to_the_same_hash()
+    {
+        using var host = new TogetherPeer(1) { ScriptedKeep = 0 };
+        using var joiner = new TogetherPeer(2) { ScriptedKeep = 1 };
+        host.Session.Host(0);
+        TogetherPair.Connect(host, joiner, null);
+        TogetherPair.Start(host, joiner);
+        Assert.True(TogetherPair.Play(host, joiner, FiveMinutes), $"stuck at {host.Steps} / {joiner.Steps}: {host.Session.Status}; {joiner.Session.Status}");
+
+        Assert.Equal(-1, host.Session.OutOfStepAt);
+        Assert.Equal(StateHash.Of(host.World), StateHash.Of(joiner.World));
+        var history = host.Session.History;
+        Assert.True(history.Count(h => h.Order.Person == 0) > 10 && history.Count(h => h.Order.Person == 1) > 10,
+            $"{history.Count} orders");
+        // the people took turns with the scripted player's orders, so the match had each of them once
+        var player = ScriptedPlayer.Of(host.World)!;
+        Assert.Equal(player.OrdersGiven, ScriptedPlayer.Of(joiner.World)!.OrdersGiven);
+        Assert.InRange(history.Count, player.OrdersGiven - 8, player.OrdersGiven);
+        // and played: its recruits joined the side
+        Assert.True(host.World.Find(Objects.Scripts)!.Get<resources>()!.units > 5);
+    }
+
     public static TheoryData<string, ulong, ushort> OtherBuilds => new()
     {
         { "0.0.0.1-other", NetWire.ContentFingerprint, NetWire.ProtocolVersion },

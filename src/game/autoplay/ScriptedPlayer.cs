@@ -120,10 +120,20 @@ public sealed partial class ScriptedPlayer : Behaviour
 
     // ---------------------------------------------------------------- orders and clicks
 
+    /// <summary>
+    /// Two machines playing together may each run a scripted player of the same seed and share its orders between
+    /// their people: each gives only the orders whose count (from 0) leaves <see cref="ShareKeep"/> when divided by
+    /// <see cref="ShareEvery"/>. Both see the same match, so both decide the same orders, and each order is given once.
+    /// </summary>
+    public int ShareEvery { get; set; } = 1;
+
+    /// <inheritdoc cref="ShareEvery"/>
+    public int ShareKeep { get; set; }
+
     /// <summary>Gives the match an order, as the person at this machine: it applies at the coming step.</summary>
     void Give(in Order order)
     {
-        OrderBook.Of(World).Give(order);
+        if (OrdersGiven % Math.Max(1, ShareEvery) == ShareKeep) OrderBook.Of(World).Give(order);
         OrdersGiven++;
         Acted?.Invoke(new ScriptedAction(ScriptedActionKind.Order, Order: order));
     }
