@@ -93,7 +93,7 @@ public static class MenuScene
         Choice(w, card, Widgets.EasyButton, "Easy", s.latwy, 1, 132,
             "Every unit costs the opponent 70 extra, and it starts with a good store. Its first soldiers reach you at about 2:40; left alone, your city centre falls near 11:40.");
         Choice(w, card, Widgets.MediumButton, "Medium", s.sredni, 2, 132,
-            "Every unit costs the opponent 35 extra, and it starts with a good store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 9:10.");
+            "Every unit costs the opponent 35 extra, and it starts with a good store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 9:20.");
         Choice(w, card, Widgets.HardButton, "Hard", s.trudny, 3, 132,
             "Every unit costs the opponent 10 extra, and it starts with a little store. Its first soldiers reach you at about 1:40; left alone, your city centre falls near 9:00.");
         Choice(w, card, Widgets.WarlordButton, "Warlord", s.WarlordOn, 4, 132,
