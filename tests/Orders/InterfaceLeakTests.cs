@@ -1,6 +1,7 @@
 using PocketSiege.Desktop;
 using PocketSiege.Desktop.Audio;
 using PocketSiege.Desktop.Input;
+using PocketSiege.Desktop.Net;
 using PocketSiege.Desktop.Replays;
 using PocketSiege.Game;
 using PocketSiege.Game.Content;
@@ -19,15 +20,6 @@ public class InterfaceLeakTests
         host.Load(GameScene.Name);
         return host;
     }
-
-    static string Show(object? v) => v switch
-    {
-        null => "null",
-        SceneObject o => "#" + o.Id,
-        Component c => "#" + c.Owner.Id,
-        System.Collections.IEnumerable e and not string => string.Join(",", e.Cast<object?>().Select(Show)),
-        _ => v.ToString() ?? "",
-    };
 
     [Theory]
     [InlineData(3, false)]
@@ -61,27 +53,7 @@ public class InterfaceLeakTests
             still.BeginFrame();
             fed.Frame(still);
         }
-        if (played.EndHash() != fed.EndHash())
-        {
-            var a = played.World.AllObjects.Where(o => !o.IsInterface && !o.IsDestroyed).ToList();
-            var b = fed.World.AllObjects.Where(o => !o.IsInterface && !o.IsDestroyed).ToList();
-            var lines = new List<string> { $"frames {played.Frames} {fed.Frames} t {played.World.Time.Now} {fed.World.Time.Now} scale {played.World.Time.TimeScale} {fed.World.Time.TimeScale} objs {a.Count} {b.Count}" };
-            for (int i = 0; i < Math.Min(a.Count, b.Count) && lines.Count < 15; i++)
-                if (a[i].Name != b[i].Name || a[i].ActiveFlag != b[i].ActiveFlag || a[i].Position != b[i].Position || a[i].Id != b[i].Id)
-                    lines.Add($"{a[i].Id} {a[i].Name} {a[i].ActiveFlag} {a[i].Position} | {b[i].Id} {b[i].Name} {b[i].ActiveFlag} {b[i].Position} parent {a[i].Parent?.Name}");
-            for (int i = 0; i < Math.Min(a.Count, b.Count) && lines.Count < 25; i++)
-            {
-                var ca = a[i].Components.OfType<Behaviour>().ToList();
-                var cb = b[i].Components.OfType<Behaviour>().ToList();
-                for (int j = 0; j < Math.Min(ca.Count, cb.Count); j++)
-                    foreach (var d in StateHash.Decisions(ca[j].GetType()))
-                    {
-                        if (!d.Hashed) continue;
-                        string va = Show(d.Field.GetValue(ca[j])), vb = Show(d.Field.GetValue(cb[j]));
-                        if (va != vb) lines.Add($"{a[i].Id} {a[i].Name} {d}: {va} | {vb}");
-                    }
-            }
-            Assert.Fail(string.Join("\n", lines));
-        }
+        Assert.True(played.EndHash() == fed.EndHash(),
+            "the match went another way without the hand:\n" + string.Join("\n", RecordingCompare.Differences(played.World, fed.World, 12)));
     }
 }
