@@ -6,6 +6,7 @@
 # Run under a display two windows wide: xvfb-run -a -s "-screen 0 2600x720x24" bash .ci/together-check.sh
 set -uo pipefail
 cd "$(dirname "$0")/.."
+. .ci/state-line.sh
 
 game=src/desktop/bin/Debug/net10.0/PocketSiege   # built by .ci/run
 work="$(mktemp -d)"
@@ -56,18 +57,7 @@ click() { # click window x y
     sleep 0.6
 }
 
-state() { # state window: the game's state line now (asked for with SIGUSR1, printed on stderr)
-    local log=${logs[$1]} before
-    before=$(grep -c "^window state:" "$log")
-    kill -USR1 "${pids[$1]}" 2>/dev/null
-    for _ in $(seq 1 40); do
-        [ "$(grep -c "^window state:" "$log")" -gt "$before" ] && break
-        sleep 0.1
-    done
-    grep "^window state:" "$log" | tail -1
-}
-
-field() { sed -n "s/.* $2=\([^ ]*\).*/\1/p" <<<"$1"; }
+state() { state_of "${pids[$1]}" "${logs[$1]}"; } # state window: the window's state line now
 
 # how far the first villager moved on the screen between two villagers= lists (both windows list the same villagers
 # in the same order); with "any", the largest distance any of them moved

@@ -7,6 +7,7 @@
 # Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" bash .ci/window-checks.sh
 set -uo pipefail
 cd "$(dirname "$0")/.."
+. .ci/state-line.sh
 
 game=src/desktop/bin/Debug/net10.0/PocketSiege   # built by .ci/run
 work="$(mktemp -d)"
@@ -61,19 +62,7 @@ stop() {
 }
 
 # the game's state line now
-state() {
-    local before
-    before=$(grep -c "^window state:" "$log")
-    kill -USR1 "$pid" 2>/dev/null
-    for _ in $(seq 1 40); do
-        [ "$(grep -c "^window state:" "$log")" -gt "$before" ] && break
-        sleep 0.1
-    done
-    grep "^window state:" "$log" | tail -1
-}
-
-# one field of a state line: field "<line>" name
-field() { sed -n "s/.* $2=\([^ ]*\).*/\1/p" <<<"$1"; }
+state() { state_of "$pid" "$log"; }
 
 near() { # near x0 y0 x1 y1 slack
     awk -v a="$1" -v b="$2" -v c="$3" -v d="$4" -v s="$5" 'BEGIN { exit !((a-c)*(a-c) + (b-d)*(b-d) <= s*s) }'

@@ -13,6 +13,20 @@ public class ReplayTests
 
     static DesktopHost NewHost() => new(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
 
+    // a recording played to its end in a host of its own
+    static (ReplayReader reader, PlaySession session, DesktopHost host) PlayThrough(byte[] bytes)
+    {
+        var reader = new ReplayReader(new MemoryStream(bytes));
+        var session = new PlaySession(replay: reader);
+        var host = NewHost();
+        session.Attach(host);
+        host.Begin(reader.Header.Scene, reader.Header.Setup);
+        session.AfterLoad(host.World, null);
+        var f = new InputFrame();
+        while (session.Next(host.World, f)) host.Frame(f);
+        return (reader, session, host);
+    }
+
     /// <summary>A match from the menu's choices with a seeded order player at the controls, recorded; its file and final hash.</summary>
     static byte[] Record(int seed, int steps, out ulong hash, out int given, int width = 1280, int height = 720)
     {
@@ -272,14 +286,7 @@ public class ReplayTests
         try { s = SaveFile.Check(file, "replay file"); }
         catch (ReplayFormatException) { return; }
         // a file that still reads whole plays to its end, whatever its orders now name
-        var reader = new ReplayReader(new MemoryStream(s.Bytes));
-        var session = new PlaySession(replay: reader);
-        var host = NewHost();
-        session.Attach(host);
-        host.Begin(reader.Header.Scene, reader.Header.Setup);
-        session.AfterLoad(host.World, null);
-        var f = new InputFrame();
-        while (session.Next(host.World, f)) host.Frame(f);
+        var (reader, _, host) = PlayThrough(s.Bytes);
         Assert.True(reader.Ended);
         Assert.Equal(0, host.World.HookFailures);
     }
@@ -547,14 +554,7 @@ public class ReplayTests
         var old = SaveFile.Check(KeptRecordings.Read(name), "replay file");
         var carried = Conversion.Convert(Program.Catalog(), old, "replay file");
         // the hash may move where an order now takes effect at the step's place for orders; the outcome is the same
-        var reader = new ReplayReader(new MemoryStream(carried.Bytes));
-        var session = new PlaySession(replay: reader);
-        var host = NewHost();
-        session.Attach(host);
-        host.Begin(reader.Header.Scene, reader.Header.Setup);
-        session.AfterLoad(host.World, null);
-        var f = new InputFrame();
-        while (session.Next(host.World, f)) host.Frame(f);
+        var (_, session, host) = PlayThrough(carried.Bytes);
         string kept = KeptRecordings.KeptOutcome(name);
         Assert.StartsWith(KeptRecordings.Outcome(host.World), kept);
         Assert.True(session.Finish().matched, session.Mismatch);

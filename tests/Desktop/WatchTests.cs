@@ -73,8 +73,8 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
         Assert.False(jumping.ActiveInTree);
     }
 
-    /// <summary>A match sped up to game speed 3 by two orders at its start, recorded for 900 steps.</summary>
-    static SavedRecording FastMatch()
+    /// <summary>An easy match on the forest map begun and being recorded, as a person's.</summary>
+    static (DesktopHost host, ReplayWriter writer, MemoryStream file) RecordedMatch()
     {
         var setup = new MatchSetup(1, false, 1, 2);
         var file = new MemoryStream();
@@ -82,6 +82,13 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
         var host = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
         host.Begin(Vocabulary.Scenes.Game, setup);
         host.Record(writer);
+        return (host, writer, file);
+    }
+
+    /// <summary>A match sped up to game speed 3 by two orders at its start, recorded for 900 steps.</summary>
+    static SavedRecording FastMatch()
+    {
+        var (host, writer, file) = RecordedMatch();
         for (int i = 0; i < 900; i++)
         {
             if (i is 30 or 31) OrderBook.Of(host.World).Give(new Order(OrderKind.Speed));
@@ -194,12 +201,7 @@ public class WatchTests(SavedMatchFixture saved) : IClassFixture<SavedMatchFixtu
     public void Player_s_view_makes_the_watchers_view_follow_the_recorded_persons_camera()
     {
         // a match whose person moved the view twice and zoomed once
-        var setup = new MatchSetup(1, false, 1, 2);
-        var file = new MemoryStream();
-        var writer = new ReplayWriter(file, new ReplayHeader(Vocabulary.Scenes.Game, ReplayHeader.Person, -1, setup), ownsStream: false);
-        var host = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
-        host.Begin(Vocabulary.Scenes.Game, setup);
-        host.Record(writer);
+        var (host, writer, file) = RecordedMatch();
         var cam = host.World.MainCamera!;
         var start = cam.Owner.Position;
         for (int i = 0; i < 600; i++)

@@ -47,19 +47,7 @@ public sealed class InputReplayReader : IDisposable
     {
         this.what = what;
         r = new BinaryReader(stream, Encoding.UTF8, leaveOpen: false);
-        try
-        {
-            Span<byte> magic = stackalloc byte[8];
-            if (r.Read(magic) != 8 || !magic.SequenceEqual(ReplayFormat.Magic))
-                throw new ReplayFormatException($"this is not a {what}");
-            ushort version = r.ReadUInt16();
-            if (version != InputReplayFormat.Version) throw ReplayFormat.OtherVersion(what, version);
-            Header = ReplayFormat.ReadHeaderRest(r, what);
-        }
-        catch (EndOfStreamException)
-        {
-            throw new ReplayFormatException($"this {what} is cut short in its header");
-        }
+        Header = ReplayFormat.ReadHeader(r, what, InputReplayFormat.Version);
     }
 
     public ReplayHeader Header { get; }

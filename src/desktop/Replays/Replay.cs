@@ -131,8 +131,29 @@ public static class ReplayFormat
         w.Write(bytes);
     }
 
-    /// <summary>Reads the header after the magic and the version (an end of stream is the caller's to report).</summary>
-    internal static ReplayHeader ReadHeaderRest(BinaryReader r, string what)
+    /// <summary>
+    /// Reads the magic, the version (refused unless it is <paramref name="version"/>) and the header of a recording;
+    /// <paramref name="what"/> names the file in messages.
+    /// </summary>
+    internal static ReplayHeader ReadHeader(BinaryReader r, string what, ushort version)
+    {
+        try
+        {
+            Span<byte> magic = stackalloc byte[8];
+            if (r.Read(magic) != 8 || !magic.SequenceEqual(Magic))
+                throw new ReplayFormatException($"this is not a {what}");
+            ushort read = r.ReadUInt16();
+            if (read != version) throw OtherVersion(what, read);
+            return ReadHeaderRest(r, what);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new ReplayFormatException($"this {what} is cut short in its header");
+        }
+    }
+
+    // the header after the magic and the version (an end of stream is the caller's to report)
+    static ReplayHeader ReadHeaderRest(BinaryReader r, string what)
     {
         string scene = Text(r, what), player = Text(r, what);
         int seed = r.ReadInt32();
@@ -308,19 +329,7 @@ public sealed class ReplayReader : IDisposable
     {
         this.what = what;
         r = new BinaryReader(stream, Encoding.UTF8, leaveOpen: false);
-        try
-        {
-            Span<byte> magic = stackalloc byte[8];
-            if (r.Read(magic) != 8 || !magic.SequenceEqual(ReplayFormat.Magic))
-                throw new ReplayFormatException($"this is not a {what}");
-            ushort version = r.ReadUInt16();
-            if (version != ReplayFormat.Version) throw ReplayFormat.OtherVersion(what, version);
-            Header = ReplayFormat.ReadHeaderRest(r, what);
-        }
-        catch (EndOfStreamException)
-        {
-            throw new ReplayFormatException($"this {what} is cut short in its header");
-        }
+        Header = ReplayFormat.ReadHeader(r, what, ReplayFormat.Version);
     }
 
     public ReplayHeader Header { get; }

@@ -49,12 +49,7 @@ public static class StateHash
         {
             var o = all[i];
             if (o.IsDestroyed || o.IsInterface) continue;
-            h.Add(o.Name);
-            h.Add(o.Tag);
-            h.Add(o.ActiveFlag);
-            h.Add(o.Position);
-            h.Add(o.Rotation);
-            h.Add(o.destroyDue);
+            AddObject(h, o);
             var components = o.Components;
             for (int j = 0; j < components.Count; j++)
             {
@@ -67,6 +62,17 @@ public static class StateHash
         }
         world.HashDelayedCalls(h);
         return h.Value;
+    }
+
+    // an object's own part of the state: its name, tag, active flag, place, turn and when it is to be destroyed
+    static void AddObject(Hasher h, SceneObject o)
+    {
+        h.Add(o.Name);
+        h.Add(o.Tag);
+        h.Add(o.ActiveFlag);
+        h.Add(o.Position);
+        h.Add(o.Rotation);
+        h.Add(o.destroyDue);
     }
 
     /// <summary>One part of an object's state as the hash reads it: the object's own place and flags ("object"), or one hashed field of a behaviour on it.</summary>
@@ -90,12 +96,7 @@ public static class StateHash
             var o = all[i];
             if (o.IsDestroyed || o.IsInterface) continue;
             h.Reset();
-            h.Add(o.Name);
-            h.Add(o.Tag);
-            h.Add(o.ActiveFlag);
-            h.Add(o.Position);
-            h.Add(o.Rotation);
-            h.Add(o.destroyDue);
+            AddObject(h, o);
             into.Add(new Digest(o.Id, o.Name, "object", h.Value));
             var components = o.Components;
             for (int j = 0; j < components.Count; j++)
