@@ -91,7 +91,7 @@ public static class CommandLine
 
     static readonly Option<string?> RecordOption = new("--record")
     {
-        Description = "write every frame's time and input to this replay file; prints 'record frames=<N> hash=<hex>' at the end",
+        Description = "write the start and each step's orders (and the wall clock's seconds read) to this replay file; prints 'record frames=<N> hash=<hex>' at the end",
         HelpName = "FILE",
     };
 
