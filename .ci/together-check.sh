@@ -84,11 +84,12 @@ order_and_watch() { # order_and_watch giver watcher
     click "$1" "$ox" "$oy"
     sleep 3
     after=$(field "$(state "$2")" villagers)
-    far=$(moved "$before" "$after")
+    # the click may take a villager standing next to the first: whichever walks, it walks for the order
+    far=$(moved "$before" "$after" any)
     if [ -z "$before" ] || [ "${far:-0}" -lt "$MOVED" ]; then
-        fail "window $1 sent a villager from $x,$y to $ox,$oy, and window $2 did not show it walking (moved ${far:-0} px: $before -> $after)"
+        fail "window $1 sent a villager from $x,$y to $ox,$oy, and window $2 showed no villager walking (moved ${far:-0} px: $before -> $after)"
     else
-        echo "together check: window $1's order shows on window $2 (the villager walked $far px)"
+        echo "together check: window $1's order shows on window $2 (a villager walked $far px)"
     fi
 }
 
