@@ -153,7 +153,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         settings.Keeper?.Attach(host);
         if (settings.Session is not { Scripted: true })
         {
-            together = new Net.TogetherSession(new Net.TogetherOptions { StartMatch = StartTogether });
+            together = new Net.TogetherSession(new Net.TogetherOptions { StartMatch = StartTogether, StepOutOfSight = StepTogetherOutOfSight });
             host.World.Services.Set<PocketSiege.Game.ITogether>(together);
         }
         // asked to end (a session closing, a check script done with it): close as the window's own quit would
@@ -345,9 +345,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         h.Resize(w, hh);
         h.Begin(settings.Scene, setup);
         h.World.Services.Set<PocketSiege.Game.ITogether>(together!);
-        settings.Keeper?.Attach(h);
+        settings.Keeper?.KeepTogether(h, setup);
         togetherHost = h;
         return h.World;
+    }
+
+    readonly InputFrame outOfSight = new() { RealSeconds = FixedSteps.Seconds, Focused = true };
+
+    // a match played together brought back by joining again runs its steps so far through its host: they are recorded
+    void StepTogetherOutOfSight(PocketSiege.Platform.World w)
+    {
+        if (togetherHost?.World != w) { w.Step(FixedSteps.Seconds); return; }
+        (outOfSight.Width, outOfSight.Height) = ClientSize();
+        outOfSight.BeginFrame();
+        outOfSight.RealSeconds = FixedSteps.Seconds;
+        togetherHost.Frame(outOfSight);
     }
 
     bool TakeTogetherHost()

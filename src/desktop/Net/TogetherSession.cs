@@ -224,11 +224,20 @@ public sealed class TogetherSession : ITogether, IDisposable
         Send(DeliveryMethod.ReliableOrdered);
     }
 
+    static readonly byte[] ByeData = [(byte)WireKind.Bye];
+
     void OnDisconnected(NetPeer p, DisconnectInfo info)
     {
         if (p != peer) return;
+        bool bye = peerGreeted && info.Reason == DisconnectReason.RemoteConnectionClose && info.AdditionalData is { AvailableBytes: 1 } d &&
+            d.GetRemainingBytesSpan()[0] == (byte)WireKind.Bye;
         peer = null;
         peerGreeted = false;
+        if (bye)
+        {
+            OtherLeft();
+            return;
+        }
         if (State == TogetherState.Lobby)
         {
             notes.Enqueue(new TogetherNote(TogetherNoteKind.Left, (byte)(1 - LocalPerson)));
@@ -266,12 +275,8 @@ public sealed class TogetherSession : ITogether, IDisposable
 
     public void Leave()
     {
-        if (peer != null && peer.ConnectionState == ConnectionState.Connected)
-        {
-            writer.Begin(WireKind.Bye);
-            Send(DeliveryMethod.ReliableOrdered);
-            net?.TriggerUpdate();
-        }
+        // the goodbye rides on the disconnection itself: a packet sent just before the network stops may never go
+        if (peer != null && peer.ConnectionState == ConnectionState.Connected) net?.DisconnectPeer(peer, ByeData);
         net?.Stop(true);
         net = null;
         peer = null;
@@ -387,7 +392,14 @@ public sealed class TogetherSession : ITogether, IDisposable
     /// <summary>After a step ran: the state hash when one is due, and the turns committed sent on.</summary>
     public void AfterStep()
     {
-        if (lockstep == null || alone || world == null) return;
+        if (lockstep == null || world == null) return;
+        // this person left the match (to the menu, saved or not): the other is told, plays on alone, and the port closes
+        if (world.SceneName != Vocabulary.Scenes.Game)
+        {
+            Leave();
+            return;
+        }
+        if (alone) return;
         long step = lockstep.Next - 1;
         if (step % options.HashEvery == 0)
         {
@@ -678,13 +690,23 @@ public sealed class TogetherSession : ITogether, IDisposable
             }
             case WireKind.Bye:
                 if (!r.AtEnd) return false;
-                if (lockstep != null) GoAlone("The other player left: you play on alone.");
-                else if (IsHost) { State = TogetherState.Hosting; Status = $"Waiting for a friend to join {Address}"; }
-                else { State = TogetherState.Ended; Status = "The host closed the game."; }
+                OtherLeft();
                 return true;
             default:
                 return false;
         }
+    }
+
+    void OtherLeft()
+    {
+        if (lockstep != null) GoAlone("The other player left: you play on alone.");
+        else if (IsHost)
+        {
+            if (State == TogetherState.Lobby) notes.Enqueue(new TogetherNote(TogetherNoteKind.Left, 1));
+            State = TogetherState.Hosting;
+            Status = $"Waiting for a friend to join {Address}";
+        }
+        else { State = TogetherState.Ended; Status = "The host closed the game."; }
     }
 
     bool ReadHello(ref NetWire.Reader r)
@@ -851,7 +873,7 @@ public sealed class TogetherSession : ITogether, IDisposable
                     book!.Feed(entries[at].Item2);
                     at++;
                 }
-                world!.Step(FixedSteps.Seconds);
+                options.StepOutOfSight(world!);
             }
             lockstep!.Resume(next, through0, through1);
             for (; at < entries.Count; at++)
