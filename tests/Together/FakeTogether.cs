@@ -52,6 +52,10 @@ sealed class FakeTogether : ITogether
 
     public void Start(MatchSetup setup) => Started.Add(setup);
 
+    public readonly List<MatchSetup> Offered = new();
+
+    public void Offer(MatchSetup setup) => Offered.Add(setup);
+
     public void Leave()
     {
         Leaves++;

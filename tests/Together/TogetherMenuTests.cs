@@ -67,6 +67,8 @@ public class TogetherMenuTests
         m.Host.Step();
         Assert.Equal("Player 1 (host): you", m.Text("togetherPerson1"));
         Assert.Equal("Player 2: Sam", m.Text("togetherPerson2"));
+        // the friend is told the match as the menu has it
+        Assert.Equal(MatchSetup.Of(setting), t.Offered[^1]);
         m.Click(Widgets.TogetherStartButton);
         Assert.Equal([MatchSetup.Of(setting)], t.Started);
         Assert.Equal((3, true), (t.Started[0].Difficulty, t.Started[0].Desert));

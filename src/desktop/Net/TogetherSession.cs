@@ -84,6 +84,26 @@ public sealed class TogetherSession : ITogether, IDisposable
 
     public IReadOnlyList<long> OtherSelection => otherSelection;
 
+    public MatchSetup? HostSetup { get; private set; }
+
+    // the host's setup as its menu has it now, and as the one who joined was last told it
+    MatchSetup? offered, told;
+
+    public void Offer(MatchSetup matchSetup)
+    {
+        if (!IsHost || !matchSetup.IsValid) return;
+        offered = matchSetup;
+        TellSetup();
+    }
+
+    void TellSetup()
+    {
+        if (!IsHost || State != TogetherState.Lobby || !peerGreeted || offered is not { } s || told == s) return;
+        writer.Begin(WireKind.Setup).Setup(s);
+        Send(DeliveryMethod.ReliableOrdered);
+        told = s;
+    }
+
     /// <summary>The match world played together, once started.</summary>
     public World? World => world;
 
@@ -292,6 +312,7 @@ public sealed class TogetherSession : ITogether, IDisposable
         found.Clear();
         stallSince = -1;
         outOfStepAt = -1;
+        HostSetup = offered = told = null;
         State = TogetherState.Off;
         Status = "";
         Address = "";
@@ -649,6 +670,10 @@ public sealed class TogetherSession : ITogether, IDisposable
                 if (delay is < 1 or > Lockstep.Window / 2) return false;
                 BeginMatch(m, s, delay);
                 return true;
+            case WireKind.Setup:
+                if (IsHost || State != TogetherState.Lobby || !r.Setup(out var chosen) || !r.AtEnd) return false;
+                HostSetup = chosen;
+                return true;
             case WireKind.Turns: return ReadTurns(ref r);
             case WireKind.Hash:
             {
@@ -738,6 +763,8 @@ public sealed class TogetherSession : ITogether, IDisposable
         State = TogetherState.Lobby;
         Status = IsHost ? "A friend joined: start when ready" : "Joined: waiting for the host to start";
         notes.Enqueue(new TogetherNote(TogetherNoteKind.Joined, (byte)(1 - LocalPerson)));
+        told = null;
+        TellSetup();
         return true;
     }
 

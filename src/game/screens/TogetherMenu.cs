@@ -231,6 +231,8 @@ public sealed class TogetherMenu : Behaviour
         JoinPortField?.Owner.SetActiveFlag(!connected);
         Set(WaitLine, joined ? WaitingForHostText : "");
         var setup = t.IsHost ? (Setting != null ? MatchSetup.Of(Setting) : (MatchSetup?)null) : t.HostSetup;
+        // the one who joins sees the match as the host's menu sets it, as it changes
+        if (t.IsHost && setup is { } offer && state is TogetherState.Hosting or TogetherState.Lobby) t.Offer(offer);
         Set(SetupLine, lobby && setup is { } s ? (t.IsHost ? "The match: " : "The host chose: ") + Describe(s) : "");
         var found = t.Found;
         for (int i = 0; i < FoundRows.Count; i++)
