@@ -23,6 +23,7 @@ sealed class KeptPeer(int seed) : TogetherPeer(seed)
     {
         var h = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }) { SecondSource = () => second }, new DesktopAudio(silent: true));
         h.Begin(Vocabulary.Scenes.Game, setup);
+        h.World.Services.Set<ITogether>(Session);
         Keeper.KeepTogether(h, setup);
         Window = h;
         return h.World;
@@ -174,6 +175,48 @@ public class KeptTogetherTests
             while (!again.Step(512)) { }
             Assert.True(again.Matched, again.Failure);
             Assert.Equal(Vocabulary.Scenes.Menu, again.Host.World.SceneName);
+        }
+    }
+
+    [Fact]
+    public void Games_gone_out_of_step_stand_paused_on_both_say_so_and_each_leaves_keeping_its_match_to_continue_alone()
+    {
+        using var host = new KeptPeer(5);
+        using var joiner = new KeptPeer(6);
+        TogetherPair.Connect(host, joiner);
+        TogetherPair.Start(host, joiner);
+        Assert.True(TogetherPair.Play(host, joiner, 100));
+        // something no order did moves on one machine only
+        joiner.World.Find(Objects.PlayerCityCenter)!.Position += new Vector3(0.5f, 0f, 0f);
+        TogetherPair.Play(host, joiner, 400, idleRounds: 300);
+        Assert.True(TogetherPair.Until(() => host.Session.OutOfStepAt >= 0 && joiner.Session.OutOfStepAt >= 0, [host, joiner]));
+
+        foreach (var peer in new[] { host, joiner })
+        {
+            // the screen goes on, paused, and says why; the turns stand and what is given goes nowhere
+            long turns = peer.Steps;
+            peer.Frames(10);
+            long applied = OrderBook.Of(peer.World).AppliedCount;
+            var centre = peer.World.Find(Objects.PlayerCityCenter)!;
+            OrderBook.Of(peer.World).Give(Order.At(OrderKind.Recruit, peer.Session.LocalPerson, centre.Id, (int)Game.Content.UnitKind.villager));
+            peer.Frames(10);
+            Assert.Equal(turns, peer.Steps);
+            Assert.Equal(applied, OrderBook.Of(peer.World).AppliedCount);
+            Assert.Equal(0f, peer.World.Time.TimeScale);
+            var desk = peer.World.Find(Objects.MainCamera)!.Get<TogetherDesk>()!;
+            Assert.True(desk.EndShown);
+            Assert.Equal(peer.Session.Status, desk.EndLine!.Text);
+            Assert.StartsWith("The games went out of step at frame", peer.Session.Status); // whoever left first
+            Assert.Equal(TogetherDesk.KeptText, desk.EndNote!.Text);
+
+            desk.EndLeave!.Click();
+            peer.Frames(3);
+            Assert.Equal(TogetherState.Off, peer.Session.State);
+            Assert.Equal(Vocabulary.Scenes.Menu, peer.World.SceneName);
+            var saved = SaveFile.Read(peer.Keeper.Folder.SavePath);
+            Assert.True(saved.Frames > 130);
+            // the host's match is what its orders made; the joiner's was moved by nothing a recording holds
+            if (peer == host) ContinueAlone(peer, saved);
         }
     }
 }

@@ -71,7 +71,8 @@ class TogetherPeer : IDisposable
     {
         Session.Poll();
         int ran = 0;
-        while (ran < batch && (Session.Turns == null || Session.Alone || Steps < upTo) && AloneStepsBelow(upTo) && Session.TryStep())
+        // a match gone out of step stands: its turns are over
+        while (ran < batch && Session.OutOfStepAt < 0 && (Session.Turns == null || Session.Alone || Steps < upTo) && AloneStepsBelow(upTo) && Session.TryStep())
         {
             GiveRandom();
             StepOnce();

@@ -22,6 +22,7 @@ sealed class FakeTogether : ITogether
     IReadOnlyList<long> ITogether.OtherSelection => OtherSelection;
     public MatchSetup? HostSetup { get; set; }
     public string OtherName { get; set; } = "Sam";
+    public bool PlaysOn { get; set; }
 
     public readonly List<int> Hosted = new();
     public readonly List<(string Address, int Port)> Joined = new();

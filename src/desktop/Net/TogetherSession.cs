@@ -113,6 +113,8 @@ public sealed class TogetherSession : ITogether, IDisposable
     /// <summary>Whether the other left for good and this machine plays on by itself.</summary>
     public bool Alone => alone;
 
+    public bool PlaysOn => alone;
+
     /// <summary>Packets and orders from the network that were dropped: malformed, out of turn, or naming the other person.</summary>
     public int Malformed { get; private set; }
     public int Ignored { get; private set; }
@@ -394,11 +396,13 @@ public sealed class TogetherSession : ITogether, IDisposable
     /// <summary>
     /// Whether the match may run its next step now; when it may, both people's orders for it have been fed to the
     /// book, and the caller runs the step and then calls <see cref="AfterStep"/>. A match not played together (or
-    /// played on alone) always may; one paused for the other machine, or stopped, may not.
+    /// played on alone) always may; one paused for the other machine may not; one gone out of step runs paused,
+    /// taking no turns, until it is left.
     /// </summary>
     public bool TryStep()
     {
         if (lockstep == null || alone) return State != TogetherState.Ended || alone || world == null;
+        if (outOfStepAt >= 0) return true;
         if (outOfStepAt >= 0 || State != TogetherState.Playing || !lockstep.Ready) return false;
         lockstep.Take(feed);
         return true;
@@ -420,7 +424,7 @@ public sealed class TogetherSession : ITogether, IDisposable
             Leave();
             return;
         }
-        if (alone) return;
+        if (alone || outOfStepAt >= 0) return;
         long step = lockstep.Next - 1;
         if (step % options.HashEvery == 0)
         {
@@ -452,11 +456,25 @@ public sealed class TogetherSession : ITogether, IDisposable
         outOfStepAt = step;
         State = TogetherState.Ended;
         Status = $"The games went out of step at frame {step}";
+        // the match stands here, paused, and takes no more turns: its steps go on only for the screen, which says why,
+        // and the one way on is to leave it (it is kept, to be continued alone)
+        if (book != null)
+        {
+            book.Scheduler = OutOfStepGiven;
+            book.Feed(new Order(OrderKind.Pause, LocalPerson));
+        }
         if (!tell) return;
         var w = writer.Begin(WireKind.OutOfStep);
         w.I32((int)step);
         Send(DeliveryMethod.ReliableOrdered);
         SendDigests(step);
+    }
+
+    // what is given in a match gone out of step goes nowhere, but leaving it
+    void OutOfStepGiven(long frame, List<Order> given)
+    {
+        foreach (var o in given)
+            if (o.Kind == OrderKind.Leave) book?.Feed(o);
     }
 
     void SendDigests(long step)
@@ -485,7 +503,7 @@ public sealed class TogetherSession : ITogether, IDisposable
             refuseAt = -1;
             if (peer != null) net.DisconnectPeer(peer);
         }
-        if (lockstep != null && !alone)
+        if (lockstep != null && !alone && outOfStepAt < 0)
         {
             if (State == TogetherState.Playing && peer != null && now - lastHeard > options.SilenceSeconds) BeginStall();
             if (State == TogetherState.Stalled && StallSecondsLeft <= 0) GoAlone("The other player did not come back: you play on alone.");
@@ -724,7 +742,8 @@ public sealed class TogetherSession : ITogether, IDisposable
 
     void OtherLeft()
     {
-        if (lockstep != null) GoAlone("The other player left: you play on alone.");
+        // games gone out of step stay stopped, saying so, whoever leaves first
+        if (lockstep != null) { if (outOfStepAt < 0) GoAlone("The other player left: you play on alone."); }
         else if (IsHost)
         {
             if (State == TogetherState.Lobby) notes.Enqueue(new TogetherNote(TogetherNoteKind.Left, 1));
