@@ -330,6 +330,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
         LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        // a match waiting for the other machine runs no step: its corner and countdown are kept true meanwhile
+        if (together is { State: PocketSiege.Game.TogetherState.Stalled })
+            host.World.Find(PocketSiege.Game.Vocabulary.Objects.MainCamera)?.Get<PocketSiege.Game.TogetherDesk>()?.WhileWaiting();
         ShowRoundTrip();
         base.Update(gameTime);
     }

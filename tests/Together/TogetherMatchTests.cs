@@ -201,6 +201,21 @@ public class TogetherMatchTests
         Assert.Equal(state == TogetherState.Stalled, colour.R > 0.9f && colour.G < 0.5f);
     }
 
+    [Fact]
+    public void While_the_match_waits_for_the_other_and_runs_no_step_the_countdown_is_kept_true()
+    {
+        var (m, t) = Playing();
+        (t.State, t.StallSecondsLeft) = (TogetherState.Stalled, 29.5f);
+        long frame = m.World.Time.FrameCount;
+        Desk(m).WhileWaiting();
+        Assert.Equal("Waiting for your friend… 30 s", m.Text(Widgets.TogetherStallLine));
+        t.StallSecondsLeft = 11.2f;
+        Desk(m).WhileWaiting();
+        Assert.Equal("Waiting for your friend… 12 s", m.Text(Widgets.TogetherStallLine));
+        Assert.True(m.Get<Label>("togetherCornerText").Color.R > 0.9f);
+        Assert.Equal(frame, m.World.Time.FrameCount);
+    }
+
     [Theory]
     [InlineData("The games went out of step at frame 1830", false)]
     [InlineData("The other player left: you play on alone.", true)]

@@ -334,6 +334,17 @@ public sealed class TogetherDesk : Behaviour
         if (plate != null && plate.Get<Canvas>() == null && plate.ActiveFlag != shown) plate.SetActiveFlag(shown);
     }
 
+    /// <summary>
+    /// While the match waits for the other machine no step runs, so no frame hook: the window calls this each drawn
+    /// frame meanwhile, and the corner turns red and the countdown runs.
+    /// </summary>
+    public void WhileWaiting()
+    {
+        if (Together is not { State: TogetherState.Stalled } t || !this.Exists()) return;
+        if (!shownOn) Show(true);
+        ShowCorner(t);
+    }
+
     // ---------------------------------------------------------------- the end
 
     /// <summary>Whether the card that says the game together ended shows.</summary>
