@@ -1,6 +1,7 @@
 using PocketSiege.Desktop;
 using PocketSiege.Desktop.Audio;
 using PocketSiege.Desktop.Input;
+using PocketSiege.Desktop.Net;
 using PocketSiege.Desktop.Replays;
 using PocketSiege.Game;
 using PocketSiege.Tests.Desktop;
@@ -11,8 +12,17 @@ namespace PocketSiege.Tests;
 /// A machine of a game played together as the window runs it: the match on the window's own host, kept by the
 /// window's keeper in a data folder of its own.
 /// </summary>
-sealed class KeptPeer(int seed) : TogetherPeer(seed)
+sealed class KeptPeer : TogetherPeer
 {
+    public KeptPeer(int seed) : base(seed, Through) { }
+
+    // a peer that stops answering is soon given up, and may join again
+    static TogetherOptions Through(TogetherOptions o) => new()
+    {
+        StartMatch = o.StartMatch, ListenV4 = o.ListenV4, ListenV6 = o.ListenV6, Second = o.Second, Report = o.Report,
+        FixedDelay = o.FixedDelay, StepOutOfSight = o.StepOutOfSight, SilenceSeconds = 0.3f, DisconnectMs = 1500,
+    };
+
     public readonly TempFolder Dir = new();
     MatchKeeper? keeper;
     public MatchKeeper Keeper => keeper ??= new MatchKeeper(Program.Catalog(), DataFolder.Open(Dir.Path));
@@ -218,5 +228,32 @@ public class KeptTogetherTests
             // the host's match is what its orders made; the joiner's was moved by nothing a recording holds
             if (peer == host) ContinueAlone(peer, saved);
         }
+    }
+
+    [Fact]
+    public void A_joiner_killed_and_joined_again_keeps_the_match_from_its_start_and_continues_it_alone_to_its_hash()
+    {
+        using var host = new KeptPeer(7);
+        var first = new KeptPeer(8);
+        TogetherPair.Connect(host, first);
+        TogetherPair.Start(host, first);
+        Assert.True(TogetherPair.Play(host, first, 600));
+        first.Session.Kill();
+        Assert.True(TogetherPair.Until(() => host.Session.State == TogetherState.Stalled, [host]), host.Session.Status);
+
+        // joined again: the match is played from its start on this machine's host, and so recorded from its start
+        using var again = new KeptPeer(9);
+        again.Session.Join("127.0.0.1", TogetherPair.Port(host));
+        Assert.True(TogetherPair.Until(() => again.Session.State == TogetherState.Playing && host.Session.State == TogetherState.Playing, [host, again]),
+            $"host: {host.Session.Status}; again: {again.Session.Status}");
+        Assert.Equal(again.Steps, again.Keeper.RecordedFrames);
+        Assert.True(TogetherPair.Play(host, again, 1000));
+
+        again.Keeper.SaveAndLeave();
+        again.Frames(1);
+        var saved = SaveFile.Read(again.Keeper.Folder.SavePath);
+        Assert.Contains(OrdersOf(saved), o => o.Person == 1); // the host's, played again
+        ContinueAlone(again, saved);
+        first.Dispose();
     }
 }

@@ -23,6 +23,8 @@ class TogetherPeer : IDisposable
         var options = new TogetherOptions
         {
             StartMatch = StartMatch,
+            // a match played again out of sight runs its steps as this machine runs them
+            StepOutOfSight = _ => StepOnce(),
             ListenV4 = IPAddress.Loopback,
             ListenV6 = IPAddress.IPv6Loopback,
             Second = 17,
