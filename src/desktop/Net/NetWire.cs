@@ -27,7 +27,7 @@ public enum WireKind : byte
     OutOfStep = 8,
     /// <summary>The sender's object and field digests at a step, for the report of where the games parted.</summary>
     Digests = 9,
-    /// <summary>The sender leaves.</summary>
+    /// <summary>The sender leaves; it rides on the disconnection itself.</summary>
     Bye = 10,
     /// <summary>The host's setup of the match, shown to the one who joined while they wait for the start.</summary>
     Setup = 11,

@@ -12,10 +12,11 @@ namespace PocketSiege.Desktop.Net;
 /// hosting), the other joins it; a handshake refuses a game of another build; then both run the same match in
 /// lockstep of orders. The orders given at this machine go from the order book's scheduler into the coming turns and
 /// to the other machine; a step runs only once both people's orders for it are here, and both machines feed them in
-/// the same order. Every few steps each sends its state hash: a difference stops both, with a report of the first
-/// objects and fields that differ. A machine that goes silent pauses the match for a countdown; the one who joined
+/// the same order. Every few steps each sends its state hash: a difference stops both (each match stands paused,
+/// taking no more turns, until its person leaves it), with a report of the first objects and fields that differ. A machine that goes silent pauses the match for a countdown; the one who joined
 /// can join again (the host sends every order so far, and the game is played again from its start out of sight);
-/// when the countdown ends the one left plays on alone.
+/// when the countdown ends the one left plays on alone, as it does at once when the other leaves (the match left, the
+/// window closed). Each machine keeps the match as its own person's recording (the window's keeper records it).
 ///
 /// Everything runs on the thread that calls <see cref="Poll"/> and the steps: the network's events are taken there.
 /// Nothing received is used but as the numbers and orders it is read as.
