@@ -343,7 +343,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// </summary>
     PocketSiege.Platform.World StartTogether(PocketSiege.Game.MatchSetup setup, int second)
     {
-        var h = new DesktopHost(settings.Catalog, new DesktopDevice(Exit) { SecondSource = () => second }, host!.Audio);
+        // the host's second while the match lasts here; once it is left (the window stays on this host, in the menu,
+        // and later matches start from it) the clock's own
+        var session = together!;
+        var h = new DesktopHost(settings.Catalog, new DesktopDevice(Exit) { SecondSource = () => session.MatchSecond ?? DateTime.Now.Second }, host!.Audio);
         var (w, hh) = ClientSize();
         h.Resize(w, hh);
         h.Begin(settings.Scene, setup);

@@ -14,7 +14,10 @@ namespace PocketSiege.Tests;
 /// </summary>
 sealed class KeptPeer : TogetherPeer
 {
-    public KeptPeer(int seed) : base(seed, Through) { }
+    public KeptPeer(int seed) : base(seed, Through) => ownSecond = seed % 60;
+
+    // what this machine's clock would say: each machine's own, unlike the match's
+    readonly int ownSecond;
 
     // a peer that stops answering is soon given up, and may join again
     static TogetherOptions Through(TogetherOptions o) => new()
@@ -31,7 +34,8 @@ sealed class KeptPeer : TogetherPeer
 
     protected override World Begin(MatchSetup setup, int second)
     {
-        var h = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }) { SecondSource = () => second }, new DesktopAudio(silent: true));
+        var h = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }) { SecondSource = () => Session.MatchSecond ?? ownSecond },
+            new DesktopAudio(silent: true));
         h.Begin(Vocabulary.Scenes.Game, setup);
         h.World.Services.Set<ITogether>(Session);
         Keeper.KeepTogether(h, setup);
@@ -171,6 +175,9 @@ public class KeptTogetherTests
             return joiner.Session.State == TogetherState.Off && host.Session.Alone;
         }, [host, joiner]), $"{host.Session.Status}; {joiner.Session.Status}");
         Assert.Equal(Vocabulary.Scenes.Game, host.World.SceneName);
+        // the match left reads the wall clock's own second again (a new match from that menu does); the one played on, the host's
+        Assert.Null(joiner.Session.MatchSecond);
+        Assert.Equal(17, host.Session.MatchSecond);
         host.Frames(120);
         OrderBook.Of(host.World).Give(new Order(OrderKind.Leave, 0));
         host.Frames(2);

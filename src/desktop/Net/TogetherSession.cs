@@ -116,6 +116,12 @@ public sealed class TogetherSession : ITogether, IDisposable
 
     public bool PlaysOn => alone;
 
+    /// <summary>
+    /// The wall clock's second the match here reads (the host's, the same on both machines) while there is one; null
+    /// once it was left, when the clock's own second is read again.
+    /// </summary>
+    public int? MatchSecond { get; private set; }
+
     /// <summary>Packets and orders from the network that were dropped: malformed, out of turn, or naming the other person.</summary>
     public int Malformed { get; private set; }
     public int Ignored { get; private set; }
@@ -316,6 +322,7 @@ public sealed class TogetherSession : ITogether, IDisposable
         stallSince = -1;
         outOfStepAt = -1;
         HostSetup = offered = told = null;
+        MatchSecond = null;
         State = TogetherState.Off;
         Status = "";
         Address = "";
@@ -350,6 +357,7 @@ public sealed class TogetherSession : ITogether, IDisposable
     {
         setup = m;
         second = s;
+        MatchSecond = s;
         Attach(options.StartMatch(m, s), delay);
         State = TogetherState.Playing;
         Status = "Playing together";
@@ -906,6 +914,7 @@ public sealed class TogetherSession : ITogether, IDisposable
         if (!r.AtEnd) return false;
         setup = m;
         second = s;
+        MatchSecond = s;
         Attach(options.StartMatch(m, s), delay);
         // played again from the start out of sight: each step's orders fed as they were
         resimulating = true;
