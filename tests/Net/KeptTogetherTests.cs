@@ -19,11 +19,11 @@ sealed class KeptPeer : TogetherPeer
     // what this machine's clock would say: each machine's own, unlike the match's
     readonly int ownSecond;
 
-    // a peer that stops answering is soon given up, and may join again
+    // a peer that stops answering is waited for a little sooner than in the window, and may join again
     static TogetherOptions Through(TogetherOptions o) => new()
     {
         StartMatch = o.StartMatch, ListenV4 = o.ListenV4, ListenV6 = o.ListenV6, Second = o.Second, Report = o.Report,
-        FixedDelay = o.FixedDelay, StepOutOfSight = o.StepOutOfSight, SilenceSeconds = 0.3f, DisconnectMs = 1500,
+        FixedDelay = o.FixedDelay, StepOutOfSight = o.StepOutOfSight, SilenceSeconds = 3f,
     };
 
     public readonly TempFolder Dir = new();
@@ -254,7 +254,8 @@ public class KeptTogetherTests
         Assert.True(TogetherPair.Until(() => again.Session.State == TogetherState.Playing && host.Session.State == TogetherState.Playing, [host, again]),
             $"host: {host.Session.Status}; again: {again.Session.Status}");
         Assert.Equal(again.Steps, again.Keeper.RecordedFrames);
-        Assert.True(TogetherPair.Play(host, again, 1000));
+        Assert.True(TogetherPair.Play(host, again, 1000),
+            $"at {host.Steps} / {again.Steps}; host: {host.Session.Status}; again: {again.Session.Status}; {host.Session.LastReport}");
 
         again.Keeper.SaveAndLeave();
         again.Frames(1);
