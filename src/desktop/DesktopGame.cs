@@ -153,7 +153,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         settings.Keeper?.Attach(host);
         if (settings.Session is not { Scripted: true })
         {
-            together = new Net.TogetherSession(new Net.TogetherOptions { StartMatch = StartTogether });
+            together = new Net.TogetherSession(new Net.TogetherOptions { StartMatch = StartTogether, StepOutOfSight = StepTogetherOutOfSight });
             host.World.Services.Set<PocketSiege.Game.ITogether>(together);
         }
         // asked to end (a session closing, a check script done with it): close as the window's own quit would
@@ -330,6 +330,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
         LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        // a match waiting for the other machine runs no step: its corner and countdown are kept true meanwhile
+        if (together is { State: PocketSiege.Game.TogetherState.Stalled })
+            host.World.Find(PocketSiege.Game.Vocabulary.Objects.MainCamera)?.Get<PocketSiege.Game.TogetherDesk>()?.WhileWaiting();
         ShowRoundTrip();
         base.Update(gameTime);
     }
@@ -340,14 +343,29 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// </summary>
     PocketSiege.Platform.World StartTogether(PocketSiege.Game.MatchSetup setup, int second)
     {
-        var h = new DesktopHost(settings.Catalog, new DesktopDevice(Exit) { SecondSource = () => second }, host!.Audio);
+        // the host's second while the match lasts here; once it is left (the window stays on this host, in the menu,
+        // and later matches start from it) the clock's own
+        var session = together!;
+        var h = new DesktopHost(settings.Catalog, new DesktopDevice(Exit) { SecondSource = () => session.MatchSecond ?? DateTime.Now.Second }, host!.Audio);
         var (w, hh) = ClientSize();
         h.Resize(w, hh);
         h.Begin(settings.Scene, setup);
         h.World.Services.Set<PocketSiege.Game.ITogether>(together!);
-        settings.Keeper?.Attach(h);
+        settings.Keeper?.KeepTogether(h, setup);
         togetherHost = h;
         return h.World;
+    }
+
+    readonly InputFrame outOfSight = new() { RealSeconds = FixedSteps.Seconds, Focused = true };
+
+    // a match played together brought back by joining again runs its steps so far through its host: they are recorded
+    void StepTogetherOutOfSight(PocketSiege.Platform.World w)
+    {
+        if (togetherHost?.World != w) { w.Step(FixedSteps.Seconds); return; }
+        (outOfSight.Width, outOfSight.Height) = ClientSize();
+        outOfSight.BeginFrame();
+        outOfSight.RealSeconds = FixedSteps.Seconds;
+        togetherHost.Frame(outOfSight);
     }
 
     bool TakeTogetherHost()

@@ -31,10 +31,13 @@ public sealed class DesktopHost
         audio.Attach(World);
         LocalAdvertising.Install(World, HouseAds.Settings());
         device.SecondRead = NoteSecond;
-        // a recording keeps the orders each step applied, whoever gave them
+        // a recording keeps the orders each step applied, whoever gave them; the person at this machine is its first
+        // person (in a game played together, the one who joined keeps a match of their own, in which they left)
         OrderBook.Of(World).Applied += (_, orders) =>
         {
-            if (recorder != null) ordersApplied.AddRange(orders);
+            if (recorder == null) return;
+            byte local = OrderBook.Of(World).LocalPerson;
+            foreach (var o in orders) ordersApplied.Add(local == 0 || o.Person > 1 ? o : o with { Person = (byte)(1 - o.Person) });
         };
         World.BeforeSceneReplaced = w => hashOfSceneLeft ??= StateHash.Of(w);
         World.Ui.Clicked += b =>

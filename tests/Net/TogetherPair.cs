@@ -10,7 +10,7 @@ namespace PocketSiege.Tests;
 /// session started. It gives random orders a person could give (commands of its side's units to points near its
 /// centre, villagers recruited at the centre), from a seeded source, on the steps it runs.
 /// </summary>
-sealed class TogetherPeer : IDisposable
+class TogetherPeer : IDisposable
 {
     public readonly TogetherSession Session;
     public HeadlessHost? Host;
@@ -23,6 +23,8 @@ sealed class TogetherPeer : IDisposable
         var options = new TogetherOptions
         {
             StartMatch = StartMatch,
+            // a match played again out of sight runs its steps as this machine runs them
+            StepOutOfSight = _ => StepOnce(),
             ListenV4 = IPAddress.Loopback,
             ListenV6 = IPAddress.IPv6Loopback,
             Second = 17,
@@ -32,7 +34,12 @@ sealed class TogetherPeer : IDisposable
         Session = new TogetherSession(change?.Invoke(options) ?? options);
     }
 
-    World StartMatch(MatchSetup setup, int second)
+    World? world;
+
+    World StartMatch(MatchSetup setup, int second) => world = Begin(setup, second);
+
+    /// <summary>Builds the match the session starts, through its first moment.</summary>
+    protected virtual World Begin(MatchSetup setup, int second)
     {
         Host = new HeadlessHost(global::PocketSiege.Game.Content.Scenes.Catalog());
         Host.World.StrictHooks = false;
@@ -47,7 +54,7 @@ sealed class TogetherPeer : IDisposable
         return Host.World;
     }
 
-    public World World => Host!.World;
+    public World World => world!;
 
     /// <summary>Steps this machine ran of the match.</summary>
     public long Steps => Session.Turns?.Next ?? 0;
@@ -66,22 +73,30 @@ sealed class TogetherPeer : IDisposable
     {
         Session.Poll();
         int ran = 0;
-        while (ran < batch && (Session.Turns == null || Session.Alone || Steps < upTo) && AloneStepsBelow(upTo) && Session.TryStep())
+        // a match gone out of step stands: its turns are over
+        while (ran < batch && Session.OutOfStepAt < 0 && (Session.Turns == null || Session.Alone || Steps < upTo) && AloneStepsBelow(upTo) && Session.TryStep())
         {
             GiveRandom();
-            World.Step(global::PocketSiege.Desktop.FixedSteps.Seconds);
+            StepOnce();
             Session.AfterStep();
+            AfterStep();
             ran++;
         }
         Session.Poll();
         return ran > 0;
     }
 
+    /// <summary>Runs one step of the match.</summary>
+    protected virtual void StepOnce() => World.Step(global::PocketSiege.Desktop.FixedSteps.Seconds);
+
+    /// <summary>After a step and the session's look at it.</summary>
+    protected virtual void AfterStep() { }
+
     bool AloneStepsBelow(long upTo) => !Session.Alone || World.Time.FrameCount < upTo;
 
     void GiveRandom()
     {
-        if (Host == null || ScriptedKeep >= 0 || rng.Next(OrderEvery) != 0) return;
+        if (world == null || ScriptedKeep >= 0 || rng.Next(OrderEvery) != 0) return;
         var w = World;
         var book = OrderBook.Of(w);
         var centre = w.Find(Vocabulary.Objects.PlayerCityCenter);
@@ -104,7 +119,7 @@ sealed class TogetherPeer : IDisposable
         Given++;
     }
 
-    public void Dispose() => Session.Dispose();
+    public virtual void Dispose() => Session.Dispose();
 }
 
 /// <summary>A host and a joiner on the loopback address, connected and through the lobby.</summary>

@@ -92,6 +92,33 @@ public class TogetherTests
     }
 
     [Fact]
+    public void The_one_who_joined_is_told_the_hosts_setup_and_told_again_when_it_changes()
+    {
+        using var host = new TogetherPeer(1);
+        using var joiner = new TogetherPeer(2);
+        var first = new MatchSetup(3, true, 2, 1);
+        host.Session.Host(0);
+        host.Session.Offer(first); // set before anyone joined: told once they have
+        TogetherPair.Connect(host, joiner);
+        Assert.True(TogetherPair.Until(() => joiner.Session.HostSetup == first, [host, joiner]));
+        host.Session.Offer(TogetherPair.Setup);
+        Assert.True(TogetherPair.Until(() => joiner.Session.HostSetup == TogetherPair.Setup, [host, joiner]));
+
+        // what is no setup a menu can make, is cut short or runs on, or is not the sender's to tell, is dropped
+        int joinerBad = joiner.Session.Malformed, hostBad = host.Session.Malformed;
+        foreach (var bad in new byte[][] { [11, 9, 0, 1, 2], [11, 1, 2, 1, 2], [11, 1, 0, 0, 2], [11, 1, 0, 1], [11, 1, 0, 1, 2, 0] })
+            host.Session.SendUnchecked(bad, reliable: true);
+        joiner.Session.SendUnchecked([11, 2, 0, 1, 2], reliable: true);
+        Assert.True(TogetherPair.Until(() => joiner.Session.Malformed == joinerBad + 5 && host.Session.Malformed == hostBad + 1, [host, joiner]),
+            $"{joiner.Session.Malformed - joinerBad} / {host.Session.Malformed - hostBad}");
+        Assert.Equal(TogetherPair.Setup, joiner.Session.HostSetup);
+        Assert.Null(host.Session.HostSetup);
+
+        joiner.Session.Leave();
+        Assert.Null(joiner.Session.HostSetup);
+    }
+
+    [Fact]
     public void A_joiner_killed_and_joined_again_plays_on_to_the_same_hash()
     {
         TogetherOptions Quick(TogetherOptions o) => new()

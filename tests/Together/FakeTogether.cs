@@ -22,6 +22,7 @@ sealed class FakeTogether : ITogether
     IReadOnlyList<long> ITogether.OtherSelection => OtherSelection;
     public MatchSetup? HostSetup { get; set; }
     public string OtherName { get; set; } = "Sam";
+    public bool PlaysOn { get; set; }
 
     public readonly List<int> Hosted = new();
     public readonly List<(string Address, int Port)> Joined = new();
@@ -51,6 +52,10 @@ sealed class FakeTogether : ITogether
     public void Discover() => Discovers++;
 
     public void Start(MatchSetup setup) => Started.Add(setup);
+
+    public readonly List<MatchSetup> Offered = new();
+
+    public void Offer(MatchSetup setup) => Offered.Add(setup);
 
     public void Leave()
     {

@@ -200,4 +200,48 @@ public class TogetherMatchTests
         var colour = m.Get<Label>("togetherCornerText").Color;
         Assert.Equal(state == TogetherState.Stalled, colour.R > 0.9f && colour.G < 0.5f);
     }
+
+    [Fact]
+    public void While_the_match_waits_for_the_other_and_runs_no_step_the_countdown_is_kept_true()
+    {
+        var (m, t) = Playing();
+        (t.State, t.StallSecondsLeft) = (TogetherState.Stalled, 29.5f);
+        long frame = m.World.Time.FrameCount;
+        Desk(m).WhileWaiting();
+        Assert.Equal("Waiting for your friend… 30 s", m.Text(Widgets.TogetherStallLine));
+        t.StallSecondsLeft = 11.2f;
+        Desk(m).WhileWaiting();
+        Assert.Equal("Waiting for your friend… 12 s", m.Text(Widgets.TogetherStallLine));
+        Assert.True(m.Get<Label>("togetherCornerText").Color.R > 0.9f);
+        Assert.Equal(frame, m.World.Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData("The games went out of step at frame 1830", false)]
+    [InlineData("The other player left: you play on alone.", true)]
+    public void When_the_game_together_ends_the_screen_says_why_and_leads_to_the_menu_or_on_alone(string why, bool playsOn)
+    {
+        var (m, t) = Playing();
+        m.Host.Step(5);
+        Assert.False(Desk(m).EndShown);
+        (t.State, t.Status, t.PlaysOn) = (TogetherState.Ended, why, playsOn);
+        m.Host.Step();
+        Assert.True(m.Shown(TogetherDesk.EndPanelName));
+        Assert.Equal(why, m.Text(TogetherDesk.EndLineName));
+        Assert.Equal(playsOn, m.Shown(TogetherDesk.EndPlayOnName));
+        if (playsOn)
+        {
+            m.Click(TogetherDesk.EndPlayOnName);
+            Assert.False(m.Shown(TogetherDesk.EndPanelName));
+            m.Host.Step(30);
+            Assert.Equal(Vocabulary.Scenes.Game, m.World.SceneName);
+            Assert.Equal(0, t.Leaves);
+            return;
+        }
+        // the one way on leaves the game together and the match, for the menu
+        m.Click(TogetherDesk.EndLeaveName);
+        m.Host.Step(2);
+        Assert.Equal(1, t.Leaves);
+        Assert.Equal(Vocabulary.Scenes.Menu, m.World.SceneName);
+    }
 }

@@ -67,6 +67,8 @@ public class TogetherMenuTests
         m.Host.Step();
         Assert.Equal("Player 1 (host): you", m.Text("togetherPerson1"));
         Assert.Equal("Player 2: Sam", m.Text("togetherPerson2"));
+        // the friend is told the match as the menu has it
+        Assert.Equal(MatchSetup.Of(setting), t.Offered[^1]);
         m.Click(Widgets.TogetherStartButton);
         Assert.Equal([MatchSetup.Of(setting)], t.Started);
         Assert.Equal((3, true), (t.Started[0].Difficulty, t.Started[0].Desert));
@@ -187,5 +189,28 @@ public class TogetherMenuTests
         Assert.False(m.Shown(Widgets.TogetherStartButton));
         m.Get<TogetherMenu>(Objects.MenuScripts).StartMatch();
         Assert.Empty(t.Started);
+    }
+
+    [Theory]
+    [InlineData(TogetherState.Joining, "Refused by the host: the other game is another build (0.1, protocol 1); this one is 0.2, protocol 2.")]
+    [InlineData(TogetherState.Lobby, "The host closed the game.")]
+    public void A_lobby_refused_or_ended_goes_back_to_the_first_choice_and_says_why(TogetherState before, string why)
+    {
+        var (m, t) = Menu();
+        m.Click(Widgets.TogetherJoinButton);
+        TypeInto(m, Widgets.TogetherAddressField, "10.0.0.5");
+        m.Click(Widgets.TogetherConnectButton);
+        t.State = before;
+        m.Host.Step();
+        (t.State, t.Status) = (TogetherState.Ended, why);
+        m.Host.Step();
+        Assert.Equal(TogetherMenu.View.Choice, Card(m).Showing);
+        Assert.True(m.Shown(Widgets.TogetherHostButton) && m.Shown(Widgets.TogetherJoinButton));
+        Assert.Equal(why, m.Text(Widgets.TogetherStatus));
+        // Back forgets what ended; a new choice starts from there
+        m.Click(Widgets.TogetherBackButton);
+        Assert.Equal(1, t.Leaves);
+        Assert.Equal("", m.Text(Widgets.TogetherStatus));
+        Assert.True(m.Shown(Widgets.TogetherCard));
     }
 }

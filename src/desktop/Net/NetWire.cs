@@ -27,8 +27,10 @@ public enum WireKind : byte
     OutOfStep = 8,
     /// <summary>The sender's object and field digests at a step, for the report of where the games parted.</summary>
     Digests = 9,
-    /// <summary>The sender leaves.</summary>
+    /// <summary>The sender leaves; it rides on the disconnection itself.</summary>
     Bye = 10,
+    /// <summary>The host's setup of the match, shown to the one who joined while they wait for the start.</summary>
+    Setup = 11,
 }
 
 /// <summary>
@@ -38,7 +40,7 @@ public enum WireKind : byte
 public static class NetWire
 {
     /// <summary>Changes whenever the packets change.</summary>
-    public const ushort ProtocolVersion = 1;
+    public const ushort ProtocolVersion = 2;
 
     /// <summary>No packet is larger (a resume of a long match is the largest); anything larger is refused unread.</summary>
     public const int MaxPacket = 4 << 20;

@@ -57,6 +57,12 @@ public sealed class TogetherOptions
     /// </summary>
     public required Func<MatchSetup, int, World> StartMatch { get; init; }
 
+    /// <summary>
+    /// Runs one step of a match the session plays by itself, out of sight (one brought back by joining again, played
+    /// from its start): the window runs it through its host, so that its recording keeps the step.
+    /// </summary>
+    public Action<World> StepOutOfSight { get; init; } = static w => w.Step(FixedSteps.Seconds);
+
     /// <summary>Where the report of games gone out of step goes (the window's log by default).</summary>
     public Action<string> Report { get; init; } = Console.Error.WriteLine;
 

@@ -12,10 +12,11 @@ namespace PocketSiege.Desktop.Net;
 /// hosting), the other joins it; a handshake refuses a game of another build; then both run the same match in
 /// lockstep of orders. The orders given at this machine go from the order book's scheduler into the coming turns and
 /// to the other machine; a step runs only once both people's orders for it are here, and both machines feed them in
-/// the same order. Every few steps each sends its state hash: a difference stops both, with a report of the first
-/// objects and fields that differ. A machine that goes silent pauses the match for a countdown; the one who joined
+/// the same order. Every few steps each sends its state hash: a difference stops both (each match stands paused,
+/// taking no more turns, until its person leaves it), with a report of the first objects and fields that differ. A machine that goes silent pauses the match for a countdown; the one who joined
 /// can join again (the host sends every order so far, and the game is played again from its start out of sight);
-/// when the countdown ends the one left plays on alone.
+/// when the countdown ends the one left plays on alone, as it does at once when the other leaves (the match left, the
+/// window closed). Each machine keeps the match as its own person's recording (the window's keeper records it).
 ///
 /// Everything runs on the thread that calls <see cref="Poll"/> and the steps: the network's events are taken there.
 /// Nothing received is used but as the numbers and orders it is read as.
@@ -84,6 +85,26 @@ public sealed class TogetherSession : ITogether, IDisposable
 
     public IReadOnlyList<long> OtherSelection => otherSelection;
 
+    public MatchSetup? HostSetup { get; private set; }
+
+    // the host's setup as its menu has it now, and as the one who joined was last told it
+    MatchSetup? offered, told;
+
+    public void Offer(MatchSetup matchSetup)
+    {
+        if (!IsHost || !matchSetup.IsValid) return;
+        offered = matchSetup;
+        TellSetup();
+    }
+
+    void TellSetup()
+    {
+        if (!IsHost || State != TogetherState.Lobby || !peerGreeted || offered is not { } s || told == s) return;
+        writer.Begin(WireKind.Setup).Setup(s);
+        Send(DeliveryMethod.ReliableOrdered);
+        told = s;
+    }
+
     /// <summary>The match world played together, once started.</summary>
     public World? World => world;
 
@@ -92,6 +113,14 @@ public sealed class TogetherSession : ITogether, IDisposable
 
     /// <summary>Whether the other left for good and this machine plays on by itself.</summary>
     public bool Alone => alone;
+
+    public bool PlaysOn => alone;
+
+    /// <summary>
+    /// The wall clock's second the match here reads (the host's, the same on both machines) while there is one; null
+    /// once it was left, when the clock's own second is read again.
+    /// </summary>
+    public int? MatchSecond { get; private set; }
 
     /// <summary>Packets and orders from the network that were dropped: malformed, out of turn, or naming the other person.</summary>
     public int Malformed { get; private set; }
@@ -224,11 +253,20 @@ public sealed class TogetherSession : ITogether, IDisposable
         Send(DeliveryMethod.ReliableOrdered);
     }
 
+    static readonly byte[] ByeData = [(byte)WireKind.Bye];
+
     void OnDisconnected(NetPeer p, DisconnectInfo info)
     {
         if (p != peer) return;
+        bool bye = peerGreeted && info.Reason == DisconnectReason.RemoteConnectionClose && info.AdditionalData is { AvailableBytes: 1 } d &&
+            d.GetRemainingBytesSpan()[0] == (byte)WireKind.Bye;
         peer = null;
         peerGreeted = false;
+        if (bye)
+        {
+            OtherLeft();
+            return;
+        }
         if (State == TogetherState.Lobby)
         {
             notes.Enqueue(new TogetherNote(TogetherNoteKind.Left, (byte)(1 - LocalPerson)));
@@ -266,12 +304,8 @@ public sealed class TogetherSession : ITogether, IDisposable
 
     public void Leave()
     {
-        if (peer != null && peer.ConnectionState == ConnectionState.Connected)
-        {
-            writer.Begin(WireKind.Bye);
-            Send(DeliveryMethod.ReliableOrdered);
-            net?.TriggerUpdate();
-        }
+        // the goodbye rides on the disconnection itself: a packet sent just before the network stops may never go
+        if (peer != null && peer.ConnectionState == ConnectionState.Connected) net?.DisconnectPeer(peer, ByeData);
         net?.Stop(true);
         net = null;
         peer = null;
@@ -287,6 +321,8 @@ public sealed class TogetherSession : ITogether, IDisposable
         found.Clear();
         stallSince = -1;
         outOfStepAt = -1;
+        HostSetup = offered = told = null;
+        MatchSecond = null;
         State = TogetherState.Off;
         Status = "";
         Address = "";
@@ -321,6 +357,7 @@ public sealed class TogetherSession : ITogether, IDisposable
     {
         setup = m;
         second = s;
+        MatchSecond = s;
         Attach(options.StartMatch(m, s), delay);
         State = TogetherState.Playing;
         Status = "Playing together";
@@ -368,11 +405,13 @@ public sealed class TogetherSession : ITogether, IDisposable
     /// <summary>
     /// Whether the match may run its next step now; when it may, both people's orders for it have been fed to the
     /// book, and the caller runs the step and then calls <see cref="AfterStep"/>. A match not played together (or
-    /// played on alone) always may; one paused for the other machine, or stopped, may not.
+    /// played on alone) always may; one paused for the other machine may not; one gone out of step runs paused,
+    /// taking no turns, until it is left.
     /// </summary>
     public bool TryStep()
     {
         if (lockstep == null || alone) return State != TogetherState.Ended || alone || world == null;
+        if (outOfStepAt >= 0) return true;
         if (outOfStepAt >= 0 || State != TogetherState.Playing || !lockstep.Ready) return false;
         lockstep.Take(feed);
         return true;
@@ -387,7 +426,14 @@ public sealed class TogetherSession : ITogether, IDisposable
     /// <summary>After a step ran: the state hash when one is due, and the turns committed sent on.</summary>
     public void AfterStep()
     {
-        if (lockstep == null || alone || world == null) return;
+        if (lockstep == null || world == null) return;
+        // this person left the match (to the menu, saved or not): the other is told, plays on alone, and the port closes
+        if (world.SceneName != Vocabulary.Scenes.Game)
+        {
+            Leave();
+            return;
+        }
+        if (alone || outOfStepAt >= 0) return;
         long step = lockstep.Next - 1;
         if (step % options.HashEvery == 0)
         {
@@ -419,11 +465,25 @@ public sealed class TogetherSession : ITogether, IDisposable
         outOfStepAt = step;
         State = TogetherState.Ended;
         Status = $"The games went out of step at frame {step}";
+        // the match stands here, paused, and takes no more turns: its steps go on only for the screen, which says why,
+        // and the one way on is to leave it (it is kept, to be continued alone)
+        if (book != null)
+        {
+            book.Scheduler = OutOfStepGiven;
+            book.Feed(new Order(OrderKind.Pause, LocalPerson));
+        }
         if (!tell) return;
         var w = writer.Begin(WireKind.OutOfStep);
         w.I32((int)step);
         Send(DeliveryMethod.ReliableOrdered);
         SendDigests(step);
+    }
+
+    // what is given in a match gone out of step goes nowhere, but leaving it
+    void OutOfStepGiven(long frame, List<Order> given)
+    {
+        foreach (var o in given)
+            if (o.Kind == OrderKind.Leave) book?.Feed(o);
     }
 
     void SendDigests(long step)
@@ -452,7 +512,7 @@ public sealed class TogetherSession : ITogether, IDisposable
             refuseAt = -1;
             if (peer != null) net.DisconnectPeer(peer);
         }
-        if (lockstep != null && !alone)
+        if (lockstep != null && !alone && outOfStepAt < 0)
         {
             if (State == TogetherState.Playing && peer != null && now - lastHeard > options.SilenceSeconds) BeginStall();
             if (State == TogetherState.Stalled && StallSecondsLeft <= 0) GoAlone("The other player did not come back: you play on alone.");
@@ -637,6 +697,10 @@ public sealed class TogetherSession : ITogether, IDisposable
                 if (delay is < 1 or > Lockstep.Window / 2) return false;
                 BeginMatch(m, s, delay);
                 return true;
+            case WireKind.Setup:
+                if (IsHost || State != TogetherState.Lobby || !r.Setup(out var chosen) || !r.AtEnd) return false;
+                HostSetup = chosen;
+                return true;
             case WireKind.Turns: return ReadTurns(ref r);
             case WireKind.Hash:
             {
@@ -678,13 +742,24 @@ public sealed class TogetherSession : ITogether, IDisposable
             }
             case WireKind.Bye:
                 if (!r.AtEnd) return false;
-                if (lockstep != null) GoAlone("The other player left: you play on alone.");
-                else if (IsHost) { State = TogetherState.Hosting; Status = $"Waiting for a friend to join {Address}"; }
-                else { State = TogetherState.Ended; Status = "The host closed the game."; }
+                OtherLeft();
                 return true;
             default:
                 return false;
         }
+    }
+
+    void OtherLeft()
+    {
+        // games gone out of step stay stopped, saying so, whoever leaves first
+        if (lockstep != null) { if (outOfStepAt < 0) GoAlone("The other player left: you play on alone."); }
+        else if (IsHost)
+        {
+            if (State == TogetherState.Lobby) notes.Enqueue(new TogetherNote(TogetherNoteKind.Left, 1));
+            State = TogetherState.Hosting;
+            Status = $"Waiting for a friend to join {Address}";
+        }
+        else { State = TogetherState.Ended; Status = "The host closed the game."; }
     }
 
     bool ReadHello(ref NetWire.Reader r)
@@ -716,6 +791,8 @@ public sealed class TogetherSession : ITogether, IDisposable
         State = TogetherState.Lobby;
         Status = IsHost ? "A friend joined: start when ready" : "Joined: waiting for the host to start";
         notes.Enqueue(new TogetherNote(TogetherNoteKind.Joined, (byte)(1 - LocalPerson)));
+        told = null;
+        TellSetup();
         return true;
     }
 
@@ -837,6 +914,7 @@ public sealed class TogetherSession : ITogether, IDisposable
         if (!r.AtEnd) return false;
         setup = m;
         second = s;
+        MatchSecond = s;
         Attach(options.StartMatch(m, s), delay);
         // played again from the start out of sight: each step's orders fed as they were
         resimulating = true;
@@ -851,7 +929,7 @@ public sealed class TogetherSession : ITogether, IDisposable
                     book!.Feed(entries[at].Item2);
                     at++;
                 }
-                world!.Step(FixedSteps.Seconds);
+                options.StepOutOfSight(world!);
             }
             lockstep!.Resume(next, through0, through1);
             for (; at < entries.Count; at++)

@@ -188,10 +188,34 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
     {
         var settings = host.World.Find(Objects.Setting)?.Get<gameSetting>();
         if (settings == null) return host;
-        setup = MatchSetup.Of(settings);
+        var chosen = MatchSetup.Of(settings);
         // the match starts again in a fresh world, built from the menu's choices as its replay will be
         var fresh = new DesktopHost(catalog, host.Device, host.Audio) { BeforeStep = host.BeforeStep };
-        fresh.Begin(Vocabulary.Scenes.Game, setup);
+        fresh.Begin(Vocabulary.Scenes.Game, chosen);
+        BeginRecording(fresh, chosen);
+        return fresh;
+    }
+
+    /// <summary>
+    /// A match played together starts in a fresh world of its own, at its first moment, with no step run: it is kept
+    /// from there on this machine as any match is (saved every few seconds, on Save and quit and on closing, and as a
+    /// replay when left), as this person's own, which they can continue alone.
+    /// </summary>
+    public void KeepTogether(DesktopHost fresh, MatchSetup chosen)
+    {
+        if (restore != null || continueAsked || !FolderWritable())
+        {
+            Attach(fresh);
+            return;
+        }
+        // a match recorded before (one left by a game killed, joined again) is what its save holds
+        if (writer != null) StopRecording();
+        BeginRecording(fresh, chosen);
+    }
+
+    void BeginRecording(DesktopHost fresh, MatchSetup chosen)
+    {
+        setup = chosen;
         Attach(fresh);
         buffer = new MemoryStream(1 << 20);
         writer = new ReplayWriter(buffer, new ReplayHeader(Vocabulary.Scenes.Game, ReplayHeader.Person, -1, setup), ownsStream: false);
@@ -200,7 +224,6 @@ public sealed partial class MatchKeeper : IMatchStore, IDisposable
         startedAt = clock();
         sinceCheckpoint = 0;
         matchInSave = false;
-        return fresh;
     }
 
     /// <summary>Writes the recording so far to the save file on another thread; the bytes written are never changed again.</summary>

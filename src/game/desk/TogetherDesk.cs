@@ -11,8 +11,9 @@ namespace PocketSiege.Game;
 /// how long the match waits for it. Nothing shows while not playing together.
 /// </summary>
 [NotHashed(Because.Link, "Map", "Desk", "Corner", "CornerPlate", "WaitLine", "ChatBox", "ChatField", "ChatLines", "PausedLine", "Rings", "Pings", "MarkRoot",
-    "RingMesh", "PingMesh", "MarkMaterial", "ringMeshNow", "book", "appliedHook"),
- NotHashed(Because.Player, "shared", "lineUntil", "pingUntil", "pausedBy", "shownOther", "wasOn", "shownOn", "shownMs", "shownLeft"),
+    "RingMesh", "PingMesh", "MarkMaterial", "ringMeshNow", "book", "appliedHook", "EndPanel", "EndLine", "EndNote", "EndLeave", "EndPlayOn", "MakeEnd"),
+ NotHashed(Because.Player, "shared", "lineUntil", "pingUntil", "pausedBy", "shownOther", "wasOn", "shownOn", "shownMs", "shownLeft",
+    "hadGame", "endDismissed"),
  NotHashed(Because.Scratch, "selected", "current")]
 public sealed class TogetherDesk : Behaviour
 {
@@ -21,6 +22,11 @@ public sealed class TogetherDesk : Behaviour
 
     /// <summary>The teal of the other person's rings where player 2's colour is the side's own.</summary>
     public static readonly Rgba Teal = new(0.2f, 0.85f, 0.8f);
+
+    public const string EndPanelName = "togetherEnd", EndLineName = "togetherEndLine", EndLeaveName = "togetherEndLeave",
+        EndPlayOnName = "togetherEndPlayOn";
+
+    public const string KeptText = "The match is kept: you can continue it alone from the menu.";
 
     public Minimap? Map;
     public DeskCommands? Desk;
@@ -31,6 +37,14 @@ public sealed class TogetherDesk : Behaviour
     public SceneObject? ChatBox;
     public TextField? ChatField;
     public readonly List<Label> ChatLines = new();
+
+    /// <summary>The card that says the game together ended, why, and the way on.</summary>
+    public SceneObject? EndPanel;
+    public Label? EndLine, EndNote;
+    public Button? EndLeave, EndPlayOn;
+
+    /// <summary>Makes the end card (and sets the fields above) the first time a game together ends.</summary>
+    public Action? MakeEnd;
 
     /// <summary>Where rings and ping markers are made (through <see cref="TogetherMarks"/>), and their meshes.</summary>
     public SceneObject? MarkRoot;
@@ -48,7 +62,7 @@ public sealed class TogetherDesk : Behaviour
     readonly List<double> pingUntil = new();
     string pausedBy = "";
     int shownOther = -1;
-    bool wasOn, shownOn;
+    bool wasOn, shownOn, hadGame, endDismissed;
     int shownMs = int.MinValue, shownLeft = int.MinValue;
     OrderBook? book;
     Action<long, List<Order>>? appliedHook;
@@ -109,6 +123,8 @@ public sealed class TogetherDesk : Behaviour
             Show(on);
         }
         wasOn = on;
+        hadGame |= on;
+        ShowEnd(t);
         Input.ClaimAltPresses = on;
         if (!on || t == null)
         {
@@ -317,6 +333,54 @@ public sealed class TogetherDesk : Behaviour
         bool shown = shownOn && line.Text.Length > 0;
         if (plate != null && plate.Get<Canvas>() == null && plate.ActiveFlag != shown) plate.SetActiveFlag(shown);
     }
+
+    /// <summary>
+    /// While the match waits for the other machine no step runs, so no frame hook: the window calls this each drawn
+    /// frame meanwhile, and the corner turns red and the countdown runs.
+    /// </summary>
+    public void WhileWaiting()
+    {
+        if (Together is not { State: TogetherState.Stalled } t || !this.Exists()) return;
+        if (!shownOn) Show(true);
+        ShowCorner(t);
+    }
+
+    // ---------------------------------------------------------------- the end
+
+    /// <summary>Whether the card that says the game together ended shows.</summary>
+    public bool EndShown => EndPanel != null && EndPanel.ActiveFlag;
+
+    void ShowEnd(ITogether? t)
+    {
+        bool show = hadGame && !endDismissed && t is { State: TogetherState.Ended };
+        if (show && EndPanel == null) MakeEnd?.Invoke();
+        if (EndPanel != null && EndPanel.ActiveFlag != show) EndPanel.SetActiveFlag(show);
+        if (!show) return;
+        if (EndLine != null && EndLine.Text != t!.Status) EndLine.Text = t.Status;
+        string note = Services.Get<IMatchStore>() is { CanSave: true } ? KeptText : "";
+        if (EndNote != null && EndNote.Text != note) EndNote.Text = note;
+        bool on = t!.PlaysOn;
+        if (EndPlayOn != null && EndPlayOn.Owner.ActiveFlag != on) EndPlayOn.Owner.SetActiveFlag(on);
+        // the way to the menu stands in the middle when it stands alone
+        if (EndLeave != null) EndLeave.Offset = EndLeave.Offset with { X = on ? -110 : 0 };
+    }
+
+    /// <summary>Leaves the game together for the menu, keeping the match as a saved one where matches are kept.</summary>
+    public void LeaveToMenu()
+    {
+        Together?.Leave();
+        endDismissed = true;
+        if (Services.Get<IMatchStore>() is { CanSave: true } store)
+        {
+            store.SaveAndLeave();
+            return;
+        }
+        var b = OrderBook.Of(World);
+        b.Give(new Order(OrderKind.Leave, b.LocalPerson));
+    }
+
+    /// <summary>The other left for good: the card goes, and the match goes on alone.</summary>
+    public void PlayOn() => endDismissed = true;
 
     // ---------------------------------------------------------------- the corner
 

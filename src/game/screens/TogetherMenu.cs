@@ -11,7 +11,7 @@ namespace PocketSiege.Game;
 [NotHashed(Because.Link, "Card", "ChoiceView", "HostView", "JoinView", "PortField", "AddressField",
     "JoinPortField", "ListenButton", "ConnectButton", "AddressLine", "StatusLine", "Person1Line", "Person2Line", "SetupLine", "WaitLine",
     "StartButton", "BackButton", "PortCaption", "BackCaption", "FoundRows", "FoundTexts", "Setting", "UnavailableNote"),
- NotHashed(Because.Player, "view", "problem")]
+ NotHashed(Because.Player, "view", "problem", "seen")]
 public sealed class TogetherMenu : Behaviour
 {
     public const int DefaultPort = 7777, LowestPort = 1024, HighestPort = 65535;
@@ -35,6 +35,7 @@ public sealed class TogetherMenu : Behaviour
 
     View view;
     string problem = "";
+    TogetherState seen;
 
     public View Showing => view;
 
@@ -198,6 +199,9 @@ public sealed class TogetherMenu : Behaviour
     {
         var t = Together;
         var state = t?.State ?? TogetherState.Off;
+        // a lobby refused or ended (or a host that could not be reached) goes back to the first choice, saying why
+        if (state == TogetherState.Ended && seen is TogetherState.Joining or TogetherState.Lobby) view = View.Choice;
+        seen = state;
         ChoiceView?.SetActiveFlag(view == View.Choice);
         HostView?.SetActiveFlag(view == View.Host);
         // once connected the join view's fields give way to who is there and what the host chose
@@ -205,7 +209,7 @@ public sealed class TogetherMenu : Behaviour
 
         bool connected = Connected;
         Set(BackCaption, connected ? "Leave" : "Back");
-        Set(StatusLine, problem.Length > 0 ? problem : view == View.Choice ? "" : t?.Status ?? "");
+        Set(StatusLine, problem.Length > 0 ? problem : view == View.Choice && state != TogetherState.Ended ? "" : t?.Status ?? "");
         if (t == null) return;
 
         bool hosting = view == View.Host && t.IsHost && state is TogetherState.Hosting or TogetherState.Lobby;
@@ -231,6 +235,8 @@ public sealed class TogetherMenu : Behaviour
         JoinPortField?.Owner.SetActiveFlag(!connected);
         Set(WaitLine, joined ? WaitingForHostText : "");
         var setup = t.IsHost ? (Setting != null ? MatchSetup.Of(Setting) : (MatchSetup?)null) : t.HostSetup;
+        // the one who joins sees the match as the host's menu sets it, as it changes
+        if (t.IsHost && setup is { } offer && state is TogetherState.Hosting or TogetherState.Lobby) t.Offer(offer);
         Set(SetupLine, lobby && setup is { } s ? (t.IsHost ? "The match: " : "The host chose: ") + Describe(s) : "");
         var found = t.Found;
         for (int i = 0; i < FoundRows.Count; i++)

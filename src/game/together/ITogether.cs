@@ -86,6 +86,12 @@ public interface ITogether
     /// <summary>How the host set the match up, as the one who joined sees it in the lobby; null until the host has told.</summary>
     MatchSetup? HostSetup => null;
 
+    /// <summary>The host's menu is set up so now: the one who joins is told (again whenever it changes, while they wait).</summary>
+    void Offer(MatchSetup setup) { }
+
+    /// <summary>Whether the match goes on here after the game together ended (the other left for good).</summary>
+    bool PlaysOn => false;
+
     /// <summary>The other person's name as the screens show it.</summary>
     string OtherName => "Your friend";
 }

@@ -5,8 +5,8 @@ namespace PocketSiege.Game.Content;
 
 /// <summary>
 /// What a match played together adds to the desk: the corner with the round trip and the wait for a silent friend,
-/// the line that says who paused, the chat's column and its one-line box, and the rings and ping markers over the
-/// map. All of it is made through <see cref="TogetherMarks"/>, and shows only while playing together.
+/// the line that says who paused, the chat's column and its one-line box, the rings and ping markers over the
+/// map, and the card that says the game together ended and why. All of it is made through <see cref="TogetherMarks"/>, and shows only while playing together.
 /// </summary>
 public static class TogetherHud
 {
@@ -14,6 +14,8 @@ public static class TogetherHud
     public const int ChatRows = 5, ReadyRings = 24, ReadyPings = 4;
 
     const float ChatTop = 184f, ChatRow = 24f, ChatWidth = 440f;
+
+    static readonly Vector2 EndSize = new(560, 200);
 
     /// <summary>The round trip's corner: in the top row, right of the stockpile bar.</summary>
     public static readonly Vector2 CornerSize = new(124, 44);
@@ -56,6 +58,9 @@ public static class TogetherHud
         (field.Shown, field.MaxLength, field.Placeholder) = (text, 80, "");
         (desktop.ChatBox, desktop.ChatField) = (box.Owner, field);
 
+        // the end of the game together (why, and the way on): made only when a game together ends
+        desktop.MakeEnd = () => BuildEnd(w, canvas, desktop);
+
         // over the map: rings and pings, made ready here so that the match makes none in the common case
         var marks = TogetherMarks.Make(w, "togetherMarks");
         desktop.MarkRoot = marks;
@@ -70,6 +75,22 @@ public static class TogetherHud
         var ringMesh = desktop.RingMesh(TogetherDesk.Teal);
         for (int i = 0; i < ReadyRings; i++) desktop.Rings.Add(Mark(w, marks, Widgets.TogetherRing, ringMesh, material));
         for (int i = 0; i < ReadyPings; i++) desktop.Pings.Add(Mark(w, marks, Widgets.TogetherPing, desktop.PingMesh, material));
+    }
+
+    /// <summary>The card that says the game together ended and why, with the way to the menu (the match kept) and, when the match goes on alone, on.</summary>
+    static void BuildEnd(World w, SceneObject canvas, TogetherDesk desktop)
+    {
+        using var scope = w.InterfaceScope();
+        var end = UiKit.Panel(w, canvas, TogetherDesk.EndPanelName, Anchor.Centre, new(0, -40), EndSize);
+        end.Color = UiKit.SelectionPanelColor;
+        desktop.EndPanel = end.Owner;
+        desktop.EndLine = UiKit.Label(w, end.Owner, TogetherDesk.EndLineName, "", Anchor.Top, new(0, 22), new(EndSize.X - 40, 60), 22,
+            color: UiKit.GoldText);
+        desktop.EndNote = UiKit.Label(w, end.Owner, "togetherEndNote", "", Anchor.Top, new(0, 86), new(EndSize.X - 40, 28), 17);
+        desktop.EndLeave = UiKit.Button(w, end.Owner, TogetherDesk.EndLeaveName, "Main menu", desktop.LeaveToMenu, Anchor.Bottom, new(-110, -20),
+            new(190, 46), 21, tooltip: "Leave for the menu; the match is kept");
+        desktop.EndPlayOn = UiKit.Button(w, end.Owner, TogetherDesk.EndPlayOnName, "Play on", desktop.PlayOn, Anchor.Bottom, new(110, -20),
+            new(190, 46), 21, tooltip: "Go on with the match alone");
     }
 
     /// <summary>A dark plate for a line over the map, hung from the top middle; it takes no press.</summary>
