@@ -73,14 +73,17 @@ order_and_watch() { # order_and_watch giver watcher
     s=$(state "$1")
     v=$(field "$s" villagers)
     IFS=, read -r x y <<<"${v%%;*}"
-    IFS=, read -r ox oy <<<"$(field "$s" open)"
-    if [ -z "$x" ] || [ -z "$ox" ]; then fail "window $1: no villager or open ground to order ($s)"; return; fi
+    if [ -z "$x" ]; then fail "window $1: no villager to order ($s)"; return; fi
     before=$(field "$(state "$2")" villagers)
     sleep 1
     # they stand still before the order, so what walks afterwards walks for it
     still=$(moved "$before" "$(field "$(state "$2")" villagers)" any)
     [ "${still:-0}" -le 2 ] || fail "window $2's villagers were walking before window $1's order ($still px)"
     click "$1" "$x" "$y"
+    # open ground is looked for with the villager's panel open, so the click lands on the map and not on the panel
+    s=$(state "$1")
+    IFS=, read -r ox oy <<<"$(field "$s" open)"
+    if [ -z "$ox" ]; then fail "window $1: no open ground to order the villager to ($s)"; return; fi
     click "$1" "$ox" "$oy"
     sleep 3
     after=$(field "$(state "$2")" villagers)

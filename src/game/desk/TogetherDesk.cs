@@ -60,7 +60,7 @@ public sealed class TogetherDesk : Behaviour
     readonly List<PlayerController> selected = new();
     readonly List<double> lineUntil = new();
     readonly List<double> pingUntil = new();
-    string pausedBy = "";
+    string pausedBy = ""; // the line saying who paused, or none
     int shownOther = -1;
     bool wasOn, shownOn, hadGame, endDismissed;
     int shownMs = int.MinValue, shownLeft = int.MinValue;
@@ -108,7 +108,8 @@ public sealed class TogetherDesk : Behaviour
         if (t == null) return;
         foreach (var o in orders)
         {
-            if (o.Kind == OrderKind.Pause) pausedBy = o.Person != t.LocalPerson ? t.OtherName : "";
+            // the line is made once, when the pause comes, not every frame it shows
+            if (o.Kind == OrderKind.Pause) pausedBy = o.Person != t.LocalPerson ? t.OtherName + " paused" : "";
             else if (o.Kind == OrderKind.Resume) pausedBy = "";
         }
     }
@@ -405,8 +406,7 @@ public sealed class TogetherDesk : Behaviour
         }
         if (PausedLine != null)
         {
-            string paused = pausedBy.Length > 0 ? pausedBy + " paused" : "";
-            if (PausedLine.Text != paused) PausedLine.Text = paused;
+            if (PausedLine.Text != pausedBy) PausedLine.Text = pausedBy;
         }
     }
 }
