@@ -475,13 +475,14 @@ public class KeeperTests
     }
 
     [Theory]
-    [InlineData(11)]
-    [InlineData(12)]
-    public void Random_input_through_menu_matches_saves_and_continues_breaks_nothing_and_every_save_comes_back(int seed)
+    [InlineData(11, 4)]
+    [InlineData(12, 37)]
+    public void Random_input_through_menu_matches_saves_and_continues_breaks_nothing_and_every_save_comes_back(int seed, int second)
     {
         using var dir = new TempFolder();
         var keeper = new MatchKeeper(Program.Catalog(), DataFolder.Open(dir.Path));
-        var host = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }), new DesktopAudio(silent: true));
+        // the wall clock's second is the test's, so a run plays the same matches whenever it runs
+        var host = new DesktopHost(Program.Catalog(), new DesktopDevice(() => { }) { SecondSource = () => second }, new DesktopAudio(silent: true));
         host.Load(Vocabulary.Scenes.Menu);
         keeper.Attach(host);
         var random = new RandomInput(seed, RandomInputOptions.Everything);
