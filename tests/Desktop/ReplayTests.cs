@@ -18,10 +18,7 @@ public class ReplayTests
     {
         var reader = new ReplayReader(new MemoryStream(bytes));
         var session = new PlaySession(replay: reader);
-        var host = NewHost();
-        session.Attach(host);
-        host.Begin(reader.Header.Scene, reader.Header.Setup);
-        session.AfterLoad(host.World, null);
+        var host = session.OutOfSight(global::PocketSiege.Game.Content.Scenes.Catalog(), new DesktopAudio(silent: true));
         var f = new InputFrame();
         while (session.Next(host.World, f)) host.Frame(f);
         return (reader, session, host);

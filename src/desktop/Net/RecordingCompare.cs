@@ -109,10 +109,7 @@ public static class RecordingCompare
         public Played(SceneCatalog catalog, ReplayReader replay)
         {
             session = new PlaySession(null, replay, null);
-            host = new DesktopHost(catalog, new DesktopDevice(() => quit = true), new DesktopAudio(silent: true));
-            session.Attach(host);
-            host.Begin(replay.Header.Scene, session.Setup);
-            session.AfterLoad(host.World, null);
+            host = session.OutOfSight(catalog, new DesktopAudio(silent: true), new DesktopDevice(() => quit = true));
         }
 
         public World World => host.World;

@@ -92,10 +92,7 @@ public static class Conversion
     {
         using var session = new PlaySession(replay: new ReplayReader(new MemoryStream(r.Bytes, writable: false)));
         using var audio = new DesktopAudio(silent: true);
-        var host = new DesktopHost(catalog, new DesktopDevice(() => { }), audio);
-        session.Attach(host);
-        host.Begin(r.Header.Scene, r.Header.Setup);
-        session.AfterLoad(host.World, null);
+        var host = session.OutOfSight(catalog, audio);
         var f = new InputFrame { Width = width, Height = height };
         while (session.Next(host.World, f)) host.Frame(f);
         var (_, matched) = session.Finish();

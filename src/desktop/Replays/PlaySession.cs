@@ -1,3 +1,4 @@
+using PocketSiege.Desktop.Audio;
 using PocketSiege.Desktop.Input;
 using PocketSiege.Game;
 using PocketSiege.Platform;
@@ -116,6 +117,20 @@ public sealed class PlaySession : IDisposable
             h.Record(null);
         }
         return h;
+    }
+
+    /// <summary>
+    /// A recording's playback out of sight: a host of its own, begun at the recording's start with this session
+    /// attached, ready for <see cref="Next"/>; <paramref name="device"/> is the host's (a silent one when null).
+    /// </summary>
+    public DesktopHost OutOfSight(SceneCatalog catalog, DesktopAudio audio, DesktopDevice? device = null)
+    {
+        var header = replay?.Header ?? throw new InvalidOperationException("no recording to play");
+        var host = new DesktopHost(catalog, device ?? new DesktopDevice(() => { }), audio);
+        Attach(host);
+        host.Begin(header.Scene, header.Setup);
+        AfterLoad(host.World, null);
+        return host;
     }
 
     /// <summary>Ties the session to the host before its first scene is built.</summary>

@@ -97,10 +97,7 @@ public sealed class ReplayViewer : IReplayWatch, IDisposable
         var times = new double[frames];
         using var session = new PlaySession(replay: new ReplayReader(new MemoryStream(r.Bytes, writable: false)));
         using var audio = new DesktopAudio(silent: true);
-        var host = new DesktopHost(catalog, new DesktopDevice(() => { }), audio);
-        session.Attach(host);
-        host.Begin(r.Header.Scene, r.Header.Setup);
-        session.AfterLoad(host.World, null);
+        var host = session.OutOfSight(catalog, audio);
         double start = host.World.Time.Now, t = 0;
         var f = new InputFrame();
         for (int i = 0; i < frames; i++)
