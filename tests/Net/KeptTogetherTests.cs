@@ -20,11 +20,7 @@ sealed class KeptPeer : TogetherPeer
     readonly int ownSecond;
 
     // a peer that stops answering is waited for a little sooner than in the window, and may join again
-    static TogetherOptions Through(TogetherOptions o) => new()
-    {
-        StartMatch = o.StartMatch, ListenV4 = o.ListenV4, ListenV6 = o.ListenV6, Second = o.Second, Report = o.Report,
-        FixedDelay = o.FixedDelay, StepOutOfSight = o.StepOutOfSight, SilenceSeconds = 3f,
-    };
+    static TogetherOptions Through(TogetherOptions o) => o with { SilenceSeconds = 3f };
 
     public readonly TempFolder Dir = new();
     MatchKeeper? keeper;

@@ -17,11 +17,7 @@ public class TogetherTests
     [InlineData(70, 130, 5, 600)]
     public void Two_games_given_orders_on_both_machines_play_five_minutes_to_the_same_hash(int latencyMin, int latencyMax, int loss, int delay)
     {
-        TogetherOptions Net(TogetherOptions o) => new()
-        {
-            StartMatch = o.StartMatch, ListenV4 = o.ListenV4, ListenV6 = o.ListenV6, Second = o.Second, Report = o.Report,
-            FixedDelay = delay, SilenceSeconds = 10f, DisconnectMs = 20000,
-        };
+        TogetherOptions Net(TogetherOptions o) => o with { FixedDelay = delay, SilenceSeconds = 10f, DisconnectMs = 20000 };
         using var host = new TogetherPeer(1, Net);
         using var joiner = new TogetherPeer(2, Net);
         host.Session.Host(0);
@@ -76,10 +72,7 @@ public class TogetherTests
     public void A_game_of_another_build_is_refused_on_both_sides(string build, ulong fingerprint, ushort protocol)
     {
         using var host = new TogetherPeer(1);
-        using var joiner = new TogetherPeer(2, o => new TogetherOptions
-        {
-            StartMatch = o.StartMatch, Report = o.Report, BuildVersion = build, Fingerprint = fingerprint, Protocol = protocol,
-        });
+        using var joiner = new TogetherPeer(2, o => o with { BuildVersion = build, Fingerprint = fingerprint, Protocol = protocol });
         host.Session.Host(0);
         joiner.Session.Join("127.0.0.1", TogetherPair.Port(host));
         Assert.True(TogetherPair.Until(() => joiner.Session.State == TogetherState.Ended && host.Session.Status.StartsWith("Refused"), [host, joiner]),
@@ -121,11 +114,7 @@ public class TogetherTests
     [Fact]
     public void A_joiner_killed_and_joined_again_plays_on_to_the_same_hash()
     {
-        TogetherOptions Quick(TogetherOptions o) => new()
-        {
-            StartMatch = o.StartMatch, ListenV4 = o.ListenV4, ListenV6 = o.ListenV6, Second = o.Second, Report = o.Report,
-            FixedDelay = 8, SilenceSeconds = 0.3f, DisconnectMs = 1500,
-        };
+        TogetherOptions Quick(TogetherOptions o) => o with { FixedDelay = 8, SilenceSeconds = 0.3f, DisconnectMs = 1500 };
         using var host = new TogetherPeer(1, Quick);
         var first = new TogetherPeer(2, Quick);
         TogetherPair.Connect(host, first);
@@ -154,11 +143,7 @@ public class TogetherTests
     [Fact]
     public void When_the_countdown_ends_the_one_left_plays_on_alone()
     {
-        TogetherOptions Short(TogetherOptions o) => new()
-        {
-            StartMatch = o.StartMatch, ListenV4 = o.ListenV4, ListenV6 = o.ListenV6, Second = o.Second, Report = o.Report,
-            FixedDelay = 8, SilenceSeconds = 0.2f, StallSeconds = 0.3f,
-        };
+        TogetherOptions Short(TogetherOptions o) => o with { FixedDelay = 8, SilenceSeconds = 0.2f, StallSeconds = 0.3f };
         using var host = new TogetherPeer(1, Short);
         using var joiner = new TogetherPeer(2, Short);
         TogetherPair.Connect(host, joiner);

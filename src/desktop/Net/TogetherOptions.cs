@@ -5,7 +5,7 @@ using PocketSiege.Platform;
 namespace PocketSiege.Desktop.Net;
 
 /// <summary>How a game played together runs: what it tells the other machine it is, and the lockstep's limits.</summary>
-public sealed class TogetherOptions
+public sealed record class TogetherOptions
 {
     /// <summary>The port a host listens on when none is chosen, and the one discovery asks on the local network.</summary>
     public const int DefaultPort = 7777;
