@@ -95,6 +95,8 @@ public class InterfaceTests
         HeadlessHost Run(int w, int h)
         {
             var host = new HeadlessHost(global::PocketSiege.Game.Content.Scenes.Catalog(), w, h);
+            // the match reads the wall clock's second as it starts: both read the same one, whenever the test runs
+            host.Device.FixedSecond = 17;
             host.Load(GameScene.Name);
             host.Step(30);
             return host;
